@@ -1,0 +1,6 @@
+namespace Tumblestack;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}

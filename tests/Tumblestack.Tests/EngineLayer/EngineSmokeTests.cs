@@ -1,0 +1,18 @@
+using Tumblestack.Platform.Engine;
+
+namespace Tumblestack.Tests.EngineLayer;
+
+[Collection("game")]
+public class EngineSmokeTests
+{
+    [Fact]
+    public void A_fresh_engine_runs_frames()
+    {
+        var dir = Directory.CreateTempSubdirectory("ts-").FullName;
+        using var engine = new Platform.Engine.Engine(new EngineOptions { DataDir = dir, LogToStderr = false });
+        var go = new GameObject("probe");
+        for (int i = 0; i < 3; i++) engine.Frame(1 / 30f);
+        Assert.Equal(3, engine.Clock.FrameCount);
+        Assert.Same(go, GameObject.Find("probe"));
+    }
+}
