@@ -1,0 +1,70 @@
+using Tumblestack.Cli;
+using Tumblestack.Game.Content;
+using Tumblestack.Platform.Engine;
+
+namespace Tumblestack.Headless;
+
+/// <summary>What both hosts need to start the game: the engine options and the first scene.</summary>
+public sealed record GameLaunch
+{
+    public required string DataDir { get; init; }
+    public string? Language { get; init; }
+    public string? SettingsFile { get; init; }
+    public int? Scene { get; init; }
+    public DateTime? Clock { get; init; }
+    public Script? Script { get; init; }
+    public bool Headless { get; init; } = true;
+    public bool LogToStderr { get; init; } = true;
+
+    public static GameLaunch From(CommandLine cl) => new()
+    {
+        DataDir = cl.DataDir ?? DefaultDataDir(),
+        Language = cl.Language,
+        SettingsFile = cl.SettingsFile is { } s ? CheckedFile(s, "--settings") : null,
+        Scene = cl.Scene,
+        Clock = cl.Clock,
+        Script = cl.ScriptFile is { } f ? Script.Load(f) : null,
+        Headless = cl.Headless,
+    };
+
+    static string CheckedFile(string path, string option)
+        => File.Exists(path) ? path : throw new UsageException($"{option}: no such file {path}");
+
+    /// <summary>The per-user data folder + "Tumblestack".</summary>
+    public static string DefaultDataDir()
+    {
+        string root;
+        if (OperatingSystem.IsWindows()) root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+        else if (OperatingSystem.IsMacOS()) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support");
+        else root = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "Tumblestack");
+    }
+
+    /// <summary>Builds the engine, puts the game in and opens the first scene.</summary>
+    public Engine Start()
+    {
+        var engine = new Engine(new EngineOptions
+        {
+            DataDir = DataDir,
+            Language = Language,
+            Clock = Clock,
+            Headless = Headless,
+            LogToStderr = LogToStderr,
+            SettingsFile = SettingsFile,
+        });
+        try
+        {
+            TumblestackGame.Install(engine);
+            int first = Scene ?? 0;
+            if (!engine.Scenes.Has(first)) throw new UsageException($"--scene {first}: there is no scene {first} (scenes 0 to {engine.Scenes.SceneCount - 1})");
+            engine.Scenes.LoadNow(first);
+            return engine;
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
+    }
+}
