@@ -121,6 +121,7 @@ public sealed partial class Engine : IDisposable
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
     {
+        Clock.FrameCount++;
         Clock.Advance(realDelta);
         DeviceClock.Advance(TimeSpan.FromSeconds(realDelta));
         Input.BeginFrame();
@@ -140,7 +141,6 @@ public sealed partial class Engine : IDisposable
         FlushDestroyed();
         EndOfFrame?.Invoke();
         if (behavioursDirty) CompactBehaviours();
-        Clock.FrameCount++;
     }
 
     void DragStep()
@@ -156,7 +156,7 @@ public sealed partial class Engine : IDisposable
         {
             var comps = dragTarget.components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Behaviour b && b.liveNow && !b.destroyed) b.OnMouseDrag();
+                if (comps[i] is Behaviour b && b.liveNow && !b.destroyed) b.RunMouseDrag();
         }
         if (!Input.PointerHeld) dragTarget = null;
     }
@@ -171,10 +171,10 @@ public sealed partial class Engine : IDisposable
             if (!b.started)
             {
                 b.started = true;
-                b.Start();
+                b.RunStart();
                 if (b.destroyed || !b.liveNow) continue;
             }
-            b.Update();
+            b.RunUpdate();
         }
     }
 
@@ -268,7 +268,7 @@ public sealed partial class Engine : IDisposable
     {
         if (b.awoken) return;
         b.awoken = true;
-        b.Awake();
+        b.RunAwake();
     }
 
     void SetLive(Behaviour b, bool live)
@@ -276,10 +276,10 @@ public sealed partial class Engine : IDisposable
         if (b.liveNow == live) return;
         b.liveNow = live;
         b.OnLiveChanged(live);
-        if (live) b.OnEnable();
+        if (live) b.RunEnable();
         else
         {
-            b.OnDisable();
+            b.RunDisable();
             Routines.StopAll(b);
         }
     }
@@ -376,7 +376,7 @@ public sealed partial class Engine : IDisposable
         if (c is Behaviour b)
         {
             if (b.liveNow) SetLive(b, false);
-            if (b.awoken) b.OnDestroy();
+            if (b.awoken) b.RunDestroy();
             Routines.StopAll(b);
             Delayed.CancelAll(b);
             behavioursDirty = true;
@@ -462,7 +462,7 @@ public sealed partial class Engine : IDisposable
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (!b.destroyed && b.liveNow) b.OnApplicationPause(paused);
+            if (!b.destroyed && b.liveNow) b.RunApplicationPause(paused);
         }
     }
 
@@ -476,7 +476,7 @@ public sealed partial class Engine : IDisposable
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (!b.destroyed && b.awoken) b.OnApplicationQuit();
+            if (!b.destroyed && b.awoken) b.RunApplicationQuit();
         }
         QuitSteps?.Invoke();
     }
