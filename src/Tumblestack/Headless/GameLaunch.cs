@@ -15,6 +15,8 @@ public sealed record GameLaunch
     public Script? Script { get; init; }
     public bool Headless { get; init; } = true;
     public bool LogToStderr { get; init; } = true;
+    /// <summary>More scenes or templates put in after the game's own (tests use it).</summary>
+    public Action<Engine>? ExtraInstall { get; init; }
 
     public static GameLaunch From(CommandLine cl) => new()
     {
@@ -56,6 +58,7 @@ public sealed record GameLaunch
         try
         {
             TumblestackGame.Install(engine);
+            ExtraInstall?.Invoke(engine);
             int first = Scene ?? 0;
             if (!engine.Scenes.Has(first)) throw new UsageException($"--scene {first}: there is no scene {first} (scenes 0 to {engine.Scenes.SceneCount - 1})");
             engine.Scenes.LoadNow(first);
