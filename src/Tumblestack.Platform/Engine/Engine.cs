@@ -103,6 +103,14 @@ public sealed partial class Engine : IDisposable
     public void Dispose()
     {
         if (current != this) return;
+        // Every object of this game now tests empty, so static slots that outlive it (singletons,
+        // the loader's instance) search again in the next game instead of holding a dead one.
+        foreach (var go in objects)
+        {
+            go.destroyed = true;
+            foreach (var c in go.components) c.destroyed = true;
+        }
+        objects.Clear();
         foreach (var d in services.Values) (d as IDisposable)?.Dispose();
         services.Clear();
         Physics.Dispose();
