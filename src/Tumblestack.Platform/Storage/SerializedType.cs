@@ -274,6 +274,8 @@ internal sealed class SerializedType
         if (t.ContainsGenericParameters || t == typeof(object) || t == typeof(string) || t == typeof(decimal)) return false;
         if (typeof(Delegate).IsAssignableFrom(t) || typeof(EngineObject).IsAssignableFrom(t) || typeof(IEnumerable).IsAssignableFrom(t)) return false;
         if (Nullable.GetUnderlyingType(t) is not null) return false;
+        // The engine's own classes (sprites, materials, clips, templates) are assets, not data; its structs (Color, Rect) are data.
+        if (t.IsClass && t.Assembly == typeof(EngineObject).Assembly) return false;
         var ns = t.Namespace ?? "";
         // Vectors and quaternions are plain fields; DateTime, TimeSpan and friends keep private state.
         if ((ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal)) && ns != "System.Numerics") return false;

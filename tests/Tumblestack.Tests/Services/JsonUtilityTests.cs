@@ -37,6 +37,8 @@ public class JsonUtilityTests
         [NonSerialized] public int transientValue = 4;
         public int Property { get; set; } = 5;
         public GameObject? engineObject;
+        public Sprite? sprite;
+        public Color tint = new(1, 0, 0);
     }
 
     public class Wrapper<T>
@@ -48,7 +50,7 @@ public class JsonUtilityTests
     public void Keys_follow_declaration_order_base_class_first_and_leave_out_what_is_not_a_plain_field()
     {
         Assert.Equal(
-            """{"level":1,"secret":7,"name":"ball","nothing":"","speed":1.5,"on":true,"mood":5,"counts":[1,2],"items":[],"at":{"x":0,"y":0}}""",
+            """{"level":1,"secret":7,"name":"ball","nothing":"","speed":1.5,"on":true,"mood":5,"counts":[1,2],"items":[],"at":{"x":0,"y":0},"tint":{"R":1,"G":0,"B":0,"A":1}}""",
             JsonUtility.ToJson(new Record()));
     }
 
