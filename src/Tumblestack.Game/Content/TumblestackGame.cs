@@ -1,4 +1,4 @@
-using Tumblestack.Platform.Engine;
+using Tumblestack.Game.Stage;
 
 namespace Tumblestack.Game.Content;
 
@@ -8,5 +8,11 @@ public static class TumblestackGame
     public static void Install(Engine engine)
     {
         engine.Scenes.Register(0, "Demo", DemoScene.Build);
+        StageCatalog.Install(engine);
+        engine.StateProviders.Add(("gameManager", () =>
+        {
+            var gm = GameObject.Find("GameManager")?.GetComponent<GameManager>();
+            return gm is null ? null : PlainFields.Of(gm);
+        }));
     }
 }

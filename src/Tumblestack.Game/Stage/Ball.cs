@@ -1,0 +1,78 @@
+namespace Tumblestack.Game.Stage;
+
+/// <summary>
+/// A throwable ball: slides sideways under the pointer near the bottom of the screen until it is thrown,
+/// then feels the stage's wind beyond z = 0, whooshes through the sound volume and is removed 3.3 s after
+/// it enters a sound or removal volume.
+/// </summary>
+public sealed class Ball : Behaviour
+{
+    public AudioSource? theAudio;
+    public bool isCstForceLeft;
+    public bool isCstForceRight;
+    public float yPosOriginal;
+    public bool isAlreadyAddedForceOk;
+    public float yPosition;
+    public float ballPositionZ;
+    public GameManager? gameManager;
+    public float distance = 10f;
+
+    Rigidbody? body;
+    ConstantForce? wind;
+
+    protected override void Start()
+    {
+        gameManager = GameObject.Find("GameManager")?.GetComponent<GameManager>();
+        theAudio = GetComponent<AudioSource>();
+        body = GetComponent<Rigidbody>();
+        wind = GetComponent<ConstantForce>();
+    }
+
+    protected override void Update()
+    {
+        var at = Transform.Position;
+        ballPositionZ = at.Z;
+        yPosition = at.Y;
+
+        if (gameManager != null && gameManager.isCstForceGMRLeft) isCstForceLeft = true;
+        else if (gameManager != null && gameManager.isCstForceGMRRight) isCstForceRight = true;
+        else { isCstForceLeft = false; isCstForceRight = false; }
+
+        if (wind != null)
+        {
+            if (ballPositionZ <= 0f) wind.Force = Vector3.Zero;
+            else if (isCstForceLeft) { if (yPosition > 0f) wind.Force = new Vector3(-50f, 0f, 0f); }
+            else if (isCstForceRight) { if (yPosition > 0f) wind.Force = new Vector3(50f, 0f, 0f); }
+            else wind.Force = Vector3.Zero;
+        }
+
+        if (Input.GetMouseButton(0))
+        {
+            var cam = Camera.Main;
+            if (cam != null && Physics.Raycast(cam.ScreenPointToRay(Input.MousePosition), out var hit, 100f)
+                && hit.Collider.GameObject.CompareTag("ball"))
+                yPosOriginal = Transform.Position.Y;
+        }
+    }
+
+    protected override void OnMouseDrag()
+    {
+        if (isAlreadyAddedForceOk) return;
+        if (body != null) body.Constraints = RigidbodyConstraints.FreezePositionZ;
+        var pointer = Input.MousePosition;
+        if (pointer.Y >= 530f) return;
+        var cam = Camera.Main;
+        if (cam == null) return;
+        var world = cam.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, distance));
+        Transform.Position = new Vector3(world.X, yPosOriginal, world.Z);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var go = other.GameObject;
+        if (go.CompareTag("BallSound") || go.CompareTag("Resetter")) Invoke(BallisGone, 3.3f);
+        if (go.CompareTag("BallSound") && theAudio != null) theAudio.Play();
+    }
+
+    public void BallisGone() => Destroy(GameObject);
+}
