@@ -52,6 +52,14 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_settings_file_that_is_not_json_exits_with_two()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("settings.json"), "{ not json");
+        Assert.Equal(2, Run("--headless", "--data-dir", dir.Path, "--settings", dir.File("settings.json"), "--frames", "1"));
+    }
+
+    [Fact]
     public void An_exception_from_game_code_is_logged_with_its_stack_and_the_state_is_still_written()
     {
         using var dir = new TempDir();
