@@ -24,9 +24,10 @@ public sealed class Game_Data
 
         public const string LegacyFileName = "legacy.dat";
 
-        public static string ADDRESS_MOREGAMES => Settings.GetString("developerPageUrl", "");
+        public static string ADDRESS_MOREGAMES => Settings.Current.GetString("DeveloperPageUrl", "");
         public const int INTERSTITIAL_MAX = 3;
-        static Game_MGR? m_Instance;
+        // Never set: nothing registers this manager, so Instance stays empty.
+        static readonly Game_MGR? m_Instance = null;
 
         public Game_Data m_GD = new();
         public string key = "";

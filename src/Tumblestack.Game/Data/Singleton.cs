@@ -4,7 +4,7 @@ namespace Tumblestack.Game.Data;
 /// Base of the components that exist once per run and outlive scene changes. <see cref="Instance"/>
 /// finds the one in the loaded scenes, builds it from the "BxSingleton/" template, or makes it from nothing.
 /// </summary>
-public abstract class Singleton<T> : Behaviour where T : Singleton<T>
+public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
     static T? _instance;
 
