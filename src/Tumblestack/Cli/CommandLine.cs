@@ -1,0 +1,87 @@
+using System.Globalization;
+
+namespace Tumblestack.Cli;
+
+/// <summary>The parsed command line (see the README for the options).</summary>
+public sealed record CommandLine
+{
+    public string? DataDir { get; init; }
+    public string? Language { get; init; }
+    public string? SettingsFile { get; init; }
+    public int? Scene { get; init; }
+    public bool Headless { get; init; }
+    public string? ScriptFile { get; init; }
+    public int? Frames { get; init; }
+    public DateTime? Clock { get; init; }
+    public string? StateFile { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        usage: Tumblestack [options]
+          --data-dir DIR      persistent-data folder (GD.json, prefs, logs/latest.log)
+          --language NAME     the system language the game sees (English, Korean, Japanese, French, ...)
+          --settings FILE     build settings overriding the shipped ones
+          --scene N           open scene N instead of the lobby
+          --headless          no window; every frame is exactly 1/30 s
+          --script FILE       scripted input, in both modes
+          --frames N          stop after N frames
+          --clock ISO-8601    the device clock at start (default: now)
+          --state FILE        write the final state as JSON ("-" = stdout, the default when headless)
+          --screenshot FILE   window only: save the last frame as PNG
+        exit codes: 0 done; 1 the game threw (state still written); 2 bad arguments or no display
+        """;
+
+    /// <summary>Parses the arguments; a problem is reported as a <see cref="UsageException"/> with a one-line message.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var cl = new CommandLine();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new UsageException($"{a} needs a value");
+                return args[++i];
+            }
+            int Int(int min)
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min)
+                    throw new UsageException($"{a} takes a whole number of at least {min}, not '{v}'");
+                return n;
+            }
+            cl = a switch
+            {
+                "--data-dir" => cl with { DataDir = Value() },
+                "--language" => cl with { Language = Value() },
+                "--settings" => cl with { SettingsFile = Value() },
+                "--scene" => cl with { Scene = Int(0) },
+                "--headless" => cl with { Headless = true },
+                "--script" => cl with { ScriptFile = Value() },
+                "--frames" => cl with { Frames = Int(1) },
+                "--clock" => cl with { Clock = ParseClock(Value()) },
+                "--state" => cl with { StateFile = Value() },
+                "--screenshot" => cl with { ScreenshotFile = Value() },
+                "--help" or "-h" => cl with { Help = true },
+                _ => throw new UsageException($"unknown option '{a}' (see --help)"),
+            };
+        }
+        if (cl.Headless && cl.ScreenshotFile is not null)
+            throw new UsageException("--screenshot needs the window: leave out --headless");
+        return cl;
+    }
+
+    static DateTime ParseClock(string text)
+    {
+        if (!DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var dto))
+            throw new UsageException($"--clock takes an ISO-8601 date and time, not '{text}'");
+        // The device clock is local time; an explicit offset is converted to this machine's zone.
+        bool hasOffset = text.EndsWith('Z') || System.Text.RegularExpressions.Regex.IsMatch(text, @"[+-]\d\d:?\d\d$");
+        return hasOffset ? dto.LocalDateTime : DateTime.SpecifyKind(dto.DateTime, DateTimeKind.Local);
+    }
+}
+
+/// <summary>A bad command line: the message is printed as one line and the exit code is 2.</summary>
+public sealed class UsageException(string message) : Exception(message);

@@ -1,0 +1,71 @@
+using Tumblestack.Cli;
+using Tumblestack.Game.Content;
+using Tumblestack.Platform.Engine;
+
+namespace Tumblestack.Headless;
+
+/// <summary>What both hosts need to start the game: the engine options and the first scene.</summary>
+public sealed record GameLaunch
+{
+    public required string DataDir { get; init; }
+    public string? Language { get; init; }
+    public string? SettingsFile { get; init; }
+    public int? Scene { get; init; }
+    public DateTime? Clock { get; init; }
+    public Script? Script { get; init; }
+    public bool Headless { get; init; } = true;
+    public bool LogToStderr { get; init; } = true;
+    /// <summary>More scenes or templates put in after the game's own (tests use it).</summary>
+    public Action<Engine>? ExtraInstall { get; init; }
+
+    public static GameLaunch From(CommandLine cl) => new()
+    {
+        DataDir = cl.DataDir ?? DefaultDataDir(),
+        Language = cl.Language,
+        SettingsFile = cl.SettingsFile is { } s ? CheckedFile(s, "--settings") : null,
+        Scene = cl.Scene,
+        Clock = cl.Clock,
+        Script = cl.ScriptFile is { } f ? Script.Load(f) : null,
+        Headless = cl.Headless,
+    };
+
+    /// <summary>A settings file that is missing or not JSON is a bad argument, found before the game starts.</summary>
+    static string CheckedFile(string path, string option)
+    {
+        if (!File.Exists(path)) throw new UsageException($"{option}: no such file {path}");
+        try { Settings.Load(Settings.ShippedFile, path); }
+        catch (InvalidDataException e) { throw new UsageException($"{option}: {e.Message}"); }
+        return path;
+    }
+
+    /// <summary>The per-user data folder + "Tumblestack".</summary>
+    public static string DefaultDataDir() => DataFolder.Default();
+
+    /// <summary>Builds the engine, puts the game in and opens the first scene.</summary>
+    public Engine Start()
+    {
+        var engine = new Engine(new EngineOptions
+        {
+            DataDir = DataDir,
+            Language = Language,
+            Clock = Clock,
+            Headless = Headless,
+            LogToStderr = LogToStderr,
+            SettingsFile = SettingsFile,
+        });
+        try
+        {
+            TumblestackGame.Install(engine);
+            ExtraInstall?.Invoke(engine);
+            int first = Scene ?? 0;
+            if (!engine.Scenes.Has(first)) throw new UsageException($"--scene {first}: there is no scene {first} (scenes 0 to {engine.Scenes.SceneCount - 1})");
+            engine.Scenes.LoadNow(first);
+            return engine;
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Tumblestack.Cli;
+
+namespace Tumblestack.Headless;
+
+/// <summary>One scripted input step, applied at the start of its frame.</summary>
+public abstract record ScriptStep(int Frame);
+
+public sealed record PointerStep(int Frame, string Action, Vector2 Position) : ScriptStep(Frame);
+public sealed record SwipeStep(int Frame, Vector2 From, Vector2 To, int Frames) : ScriptStep(Frame);
+public sealed record ClickStep(int Frame, string Target) : ScriptStep(Frame);
+public sealed record KeyStep(int Frame, string Key) : ScriptStep(Frame);
+public sealed record BackgroundStep(int Frame, TimeSpan Span) : ScriptStep(Frame);
+
+/// <summary>A scripted-input file: a JSON array of steps (see the README).</summary>
+public sealed class Script
+{
+    public IReadOnlyList<ScriptStep> Steps { get; }
+
+    public Script(IEnumerable<ScriptStep> steps) => Steps = steps.OrderBy(s => s.Frame).ToList();
+
+    /// <summary>The frame after the script's last effect (a swipe ends its frames later; a click or key lifts one later).</summary>
+    public int LastFrame => Steps.Count == 0 ? 0 : Steps.Max(s => s switch
+    {
+        SwipeStep sw => sw.Frame + sw.Frames,
+        ClickStep or KeyStep => s.Frame + 1,
+        _ => s.Frame,
+    });
+
+    public static Script Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) { throw new UsageException($"cannot read script {path}: {e.Message}"); }
+        try { return Parse(text); }
+        catch (UsageException e) { throw new UsageException($"script {path}: {e.Message}"); }
+    }
+
+    public static Script Parse(string json)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json); }
+        catch (JsonException e) { throw new UsageException($"not valid JSON ({e.Message.Split('.')[0]})"); }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new UsageException("must be a JSON array of steps");
+            var steps = new List<ScriptStep>();
+            int index = 0;
+            foreach (var el in doc.RootElement.EnumerateArray())
+            {
+                steps.Add(ParseStep(el, index));
+                index++;
+            }
+            return new Script(steps);
+        }
+    }
+
+    static ScriptStep ParseStep(JsonElement el, int index)
+    {
+        string Where() => $"step {index}";
+        if (el.ValueKind != JsonValueKind.Object) throw new UsageException($"{Where()} is not an object");
+        if (!el.TryGetProperty("frame", out var f) || !f.TryGetInt32(out var frame) || frame < 0)
+            throw new UsageException($"{Where()} needs a \"frame\" of 0 or more");
+        if (el.TryGetProperty("click", out var click))
+            return new ClickStep(frame, click.GetString() ?? throw new UsageException($"{Where()}: click names an object"));
+        if (el.TryGetProperty("key", out var key))
+        {
+            var name = key.GetString() ?? throw new UsageException($"{Where()}: key names a key");
+            try { Keys.Parse(name); }
+            catch (UsageException e) { throw new UsageException($"{Where()}: {e.Message}"); }
+            return new KeyStep(frame, name);
+        }
+        if (el.TryGetProperty("pointer", out var p))
+        {
+            var action = p.GetString();
+            if (action is not ("down" or "move" or "up")) throw new UsageException($"{Where()}: pointer is down, move or up");
+            return new PointerStep(frame, action, new Vector2(Number(el, "x", Where()), Number(el, "y", Where())));
+        }
+        if (el.TryGetProperty("swipe", out var sw))
+        {
+            var from = Pair(sw, "from", Where());
+            var to = Pair(sw, "to", Where());
+            int frames = sw.TryGetProperty("frames", out var n) && n.TryGetInt32(out var nf) && nf >= 1 ? nf
+                : throw new UsageException($"{Where()}: swipe needs \"frames\" of 1 or more");
+            return new SwipeStep(frame, from, to, frames);
+        }
+        if (el.TryGetProperty("background", out var bg))
+            return new BackgroundStep(frame, ParseSpan(bg.GetString(), Where()));
+        throw new UsageException($"{Where()} has no known action (click, key, pointer, swipe, background)");
+    }
+
+    static float Number(JsonElement el, string name, string where)
+        => el.TryGetProperty(name, out var v) && v.TryGetSingle(out var f) ? f : throw new UsageException($"{where} needs a number \"{name}\"");
+
+    static Vector2 Pair(JsonElement el, string name, string where)
+    {
+        if (!el.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2
+            || !v[0].TryGetSingle(out var x) || !v[1].TryGetSingle(out var y))
+            throw new UsageException($"{where}: swipe needs \"{name}\": [x, y]");
+        return new Vector2(x, y);
+    }
+
+    /// <summary>"HH:MM:SS" with any number of hours (e.g. "25:00:00").</summary>
+    static TimeSpan ParseSpan(string? text, string where)
+    {
+        var parts = text?.Split(':');
+        if (parts is { Length: 3 }
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var m) && m < 60
+            && double.TryParse(parts[2], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s < 60)
+            return new TimeSpan(h, m, 0) + TimeSpan.FromSeconds(s);
+        throw new UsageException($"{where}: background takes a span \"HH:MM:SS\", not '{text}'");
+    }
+}
