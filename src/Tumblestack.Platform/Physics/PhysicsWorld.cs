@@ -269,7 +269,7 @@ public sealed class PhysicsWorld : IDisposable
         for (int i = 0; i < receivers.Count; i++)
         {
             var b = receivers[i];
-            if (!b.destroyed && b.liveNow) b.OnTriggerEnter(other);
+            if (!b.destroyed && b.liveNow) b.RunTriggerEnter(other);
         }
         receivers.Clear();
     }
@@ -283,7 +283,7 @@ public sealed class PhysicsWorld : IDisposable
             for (int i = 0; i < receivers.Count; i++)
             {
                 var b = receivers[i];
-                if (!b.destroyed && b.liveNow) b.OnCollisionEnter(collision);
+                if (!b.destroyed && b.liveNow) b.RunCollisionEnter(collision);
             }
         }
         receivers.Clear();
