@@ -50,7 +50,9 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Engine engine)
     {
         _ = engine; // one world per game; nothing to ask the engine for yet
-        world = new World();
+        // Single-threaded stepping alone repeats a run only within one process; the deterministic solver
+        // order makes the same input give the same run in every process (and costs nothing measurable here).
+        world = new World { SolveMode = SolveMode.Deterministic };
         contacts = new ContactTracker(world, this);
         world.NarrowPhaseFilter = contacts;
         world.BroadPhaseFilter = contacts;
