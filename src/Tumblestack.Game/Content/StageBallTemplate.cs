@@ -52,7 +52,8 @@ public static class StageBallTemplate
         trail.Width = StageLayout.BallRadius * 1.4f;
         trail.Time = 0.3f;
 
-        go.AddComponent<Ball>();
+        // The height a drag holds the ball at until the pointer first rests on a ball: the rail's.
+        go.AddComponent<Ball>().yPosOriginal = StageLayout.ThrowSpot.Y;
         return go;
     }
 }

@@ -260,31 +260,31 @@ public static class StageFileReader
     static int? Int(JsonElement e, string key, string file, string where, bool required = false)
     {
         if (!e.TryGetProperty(key, out var v)) return required ? throw Missing(file, where, key) : null;
-        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Fail(file, $"{Path(where, key)} must be a whole number");
+        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Fail(file, $"{At(where, key)} must be a whole number");
     }
 
     static float? Float(JsonElement e, string key, string file, string where, bool required = false)
     {
         if (!e.TryGetProperty(key, out var v)) return required ? throw Missing(file, where, key) : null;
-        return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Fail(file, $"{Path(where, key)} must be a number");
+        return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Fail(file, $"{At(where, key)} must be a number");
     }
 
     static bool? Bool(JsonElement e, string key, string file, string where)
     {
         if (!e.TryGetProperty(key, out var v)) return null;
-        return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Fail(file, $"{Path(where, key)} must be true or false");
+        return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Fail(file, $"{At(where, key)} must be true or false");
     }
 
     static string? Str(JsonElement e, string key, string file, string where, bool required = false)
     {
         if (!e.TryGetProperty(key, out var v)) return required ? throw Missing(file, where, key) : null;
-        return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Fail(file, $"{Path(where, key)} must be a text");
+        return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Fail(file, $"{At(where, key)} must be a text");
     }
 
     static Vector3? Vec(JsonElement e, string key, string file, string where, bool required = false)
     {
         if (!e.TryGetProperty(key, out var v)) return required ? throw Missing(file, where, key) : null;
-        var n = Numbers(v, 3, file, Path(where, key), "[x, y, z]");
+        var n = Numbers(v, 3, file, At(where, key), "[x, y, z]");
         return new Vector3(n[0], n[1], n[2]);
     }
 
@@ -297,9 +297,9 @@ public static class StageFileReader
         return result;
     }
 
-    static string Path(string where, string key) => where.Length == 0 ? key : where + "." + key;
+    static string At(string where, string key) => where.Length == 0 ? key : where + "." + key;
 
-    static StageFileException Missing(string file, string where, string key) => Fail(file, $"{Path(where, key)} is missing");
+    static StageFileException Missing(string file, string where, string key) => Fail(file, $"{At(where, key)} is missing");
 
     static StageFileException Fail(string file, string problem) => new($"stage file {file}: {problem}");
 

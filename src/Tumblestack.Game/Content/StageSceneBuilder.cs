@@ -39,9 +39,10 @@ public static class StageSceneBuilder
             new Vector3(StageLayout.TableHalfWidth * 2f, StageLayout.TableThickness, StageLayout.TableFar - StageLayout.TableNear),
             Color.FromHex(0xA0673A), friction: 0.7f);
         var legs = Color.FromHex(0x6B4226);
+        float legTop = StageLayout.TableTop - StageLayout.TableThickness;
         foreach (var x in new[] { -StageLayout.TableHalfWidth + 0.4f, StageLayout.TableHalfWidth - 0.4f })
             foreach (var z in new[] { StageLayout.TableNear + 0.4f, StageLayout.TableFar - 0.4f })
-                Decor("TableLeg", scenery, MeshShape.Box, new Vector3(x, -5.2f, z), new Vector3(0.45f, 8f, 0.45f), legs);
+                Decor("TableLeg", scenery, MeshShape.Box, new Vector3(x, (legTop - 9.2f) / 2f, z), new Vector3(0.45f, legTop + 9.2f, 0.45f), legs);
 
         var wall = Solid("BackPlane", scenery, MeshShape.Box, new Vector3(0, 4f, StageLayout.WallZ + 0.3f), new Vector3(30f, 30f, 0.6f), Color.FromHex(0xE8DCC8), friction: 0.4f);
         var thud = wall.AddComponent<AudioSource>();
@@ -52,11 +53,12 @@ public static class StageSceneBuilder
 
         // Cans that fall off the table go (everything below the table top, away from the tray), and so do
         // cans blown back towards the player (everything well below the tray).
-        var canRemoval = Volume("Resetter_Can", new Vector3(0, -31f, 41f), new Vector3(120f, 60f, 78f));
+        float removalTop = StageLayout.TableTop - 0.3f;
+        var canRemoval = Volume("Resetter_Can", new Vector3(0, (removalTop - 61f) / 2f, 40.75f), new Vector3(120f, removalTop + 61f, 78.5f));
         var low = canRemoval.AddComponent<BoxCollider>();
         low.IsTrigger = true;
-        low.Center = new Vector3(0, -1.5f, -41f - 21f + 1.5f);
-        low.Size = new Vector3(120f, 57f, 40f);
+        low.Size = new Vector3(120f, 61f - 3.2f, 41.5f);
+        low.Center = new Vector3(0, (-3.2f - 61f) / 2f - (removalTop - 61f) / 2f, (1.5f - 40f) / 2f - 40.75f);
         // Every thrown ball that heads for the table passes this curtain (its whoosh) and is gone 3.3 s later;
         // a ball that drops short falls into the removal volume below.
         Volume("BallSound", new Vector3(0, 6f, 3.3f), new Vector3(60f, 30f, 1.6f));

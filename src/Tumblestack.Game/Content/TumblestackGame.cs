@@ -14,5 +14,8 @@ public static class TumblestackGame
             var gm = GameObject.Find("GameManager")?.GetComponent<GameManager>();
             return gm is null ? null : PlainFields.Of(gm);
         }));
+        // The saved record and the reward state as they are in memory (without creating either).
+        engine.StateProviders.Add(("record", () => GameDataControl.Exists ? PlainFields.Of(GameDataControl.Instance.game_Data) : null));
+        engine.StateProviders.Add(("mainControler", () => MainControler.Exists ? PlainFields.Of(MainControler.Instance) : null));
     }
 }
