@@ -52,7 +52,8 @@ public sealed class TestGame : IDisposable
     public string DataDir { get; }
     public Platform.Engine.Engine Engine => Host.Engine;
 
-    public TestGame(int? scene = null, string? script = null, string? language = "English", string? dataDir = null, DateTime? clock = null)
+    public TestGame(int? scene = null, string? script = null, string? language = "English", string? dataDir = null, DateTime? clock = null,
+        Action<Platform.Engine.Engine>? install = null)
     {
         if (dataDir is null) { ownDir = new TempDir(); dataDir = ownDir.Path; }
         DataDir = dataDir;
@@ -64,6 +65,7 @@ public sealed class TestGame : IDisposable
             Clock = clock,
             Script = script is null ? null : Script.Parse(script),
             LogToStderr = false,
+            ExtraInstall = install,
         });
     }
 

@@ -1,0 +1,44 @@
+using Tumblestack.Game.Content;
+using Tumblestack.Game.Stage;
+using Tumblestack.Platform.Engine;
+using Tumblestack.Tests.Support;
+
+namespace Tumblestack.Tests.Stage;
+
+/// <summary>Opens a stage made from a stage file given inline, as scene <c>number</c>, in the real game.</summary>
+static class StageRig
+{
+    public const string OneCan = """
+        { "format": 1, "stageBallCount": 5, "ballForce": 3, "mission": "m",
+          "cans": [ { "position": [0, -0.2, 8] } ] }
+        """;
+
+    public static TestGame Open(string json, int number = 1, string? script = null, string? dataDir = null)
+        => new(scene: number, script: script, dataDir: dataDir,
+            install: e => e.Scenes.Register(number, "Test stage", () => StageSceneBuilder.Build(StageFileReader.Parse(json, "test.json", number))));
+
+    public static GameManager Manager => GameObject.Find("GameManager")!.GetComponent<GameManager>()!;
+
+    public static GameObject FrontBall => Manager.realBall[0];
+
+    /// <summary>The ball's screen point, where a press picks it up.</summary>
+    public static System.Numerics.Vector2 ScreenOf(GameObject go)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(go.Transform.Position);
+        return new System.Numerics.Vector2(p.X, p.Y);
+    }
+
+    public static void Pointer(TestGame game, bool held, System.Numerics.Vector2 at)
+    {
+        game.Engine.Input.SetPointer(held, at);
+        game.Run(1);
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves in even steps to <paramref name="to"/> over <paramref name="frames"/> frames, releases there.</summary>
+    public static void Swipe(TestGame game, System.Numerics.Vector2 from, System.Numerics.Vector2 to, int frames)
+    {
+        Pointer(game, true, from);
+        for (int k = 1; k <= frames; k++)
+            Pointer(game, k < frames, System.Numerics.Vector2.Lerp(from, to, (float)k / frames));
+    }
+}
