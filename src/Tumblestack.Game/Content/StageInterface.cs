@@ -59,7 +59,7 @@ public static class StageInterface
 
         var goldBox = Box("GoldBox", bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(200, 70), new Vector2(124, -6), new Color(0, 0, 0, 0.35f), "ui/rounded");
         Icon("GoldIcon", goldBox, "images/coin", new Vector2(54, 54), new Vector2(0, 0.5f), new Vector2(36, 0));
-        Label(labels, "txt_gold_topUI", goldBox, gold.ToString(CultureInfo.InvariantCulture), 34, new Vector2(130, 60), new Vector2(0, 0.5f), new Vector2(72 + 65, 0), Gold, TextAnchor.MiddleLeft, bold: true);
+        Label(labels, "Gold_topUI", goldBox, gold.ToString(CultureInfo.InvariantCulture), 34, new Vector2(130, 60), new Vector2(0, 0.5f), new Vector2(72 + 65, 0), Gold, TextAnchor.MiddleLeft, bold: true);
 
         Label(labels, "StageCaption", bar, "STAGE", 22, new Vector2(160, 30), new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Color(1, 1, 1, 0.7f), TextAnchor.MiddleCenter);
         Label(labels, "txt_stageNum", bar, number, 46, new Vector2(160, 56), new Vector2(0.5f, 0.5f), new Vector2(0, -16), Color.White, TextAnchor.MiddleCenter, bold: true);
@@ -97,7 +97,10 @@ public static class StageInterface
         Icon("ResultGoldIcon", goldRow, "images/coin", new Vector2(60, 60), new Vector2(0, 0.5f), new Vector2(50, 0));
         Label(labels, "ResultGoldPlus", goldRow, "+", 44, new Vector2(40, 70), new Vector2(0, 0.5f), new Vector2(105, 0), Ink, TextAnchor.MiddleCenter, bold: true);
         Label(labels, "txt_gold", goldRow, "0", 48, new Vector2(160, 70), new Vector2(0, 0.5f), new Vector2(205, 0), Ink, TextAnchor.MiddleLeft, bold: true);
-        var rewardHolder = Holder("resultRewardBtn", result.Card, new Vector2(0.5f, 1), new Vector2(300, 76), new Vector2(0, -480));
+        var total = Box("ResultTotalRow", result.Card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(260, 50), new Vector2(0, -440), Color.Clear);
+        Label(labels, "ResultTotalCaption", total, "YOU HAVE", 24, new Vector2(130, 44), new Vector2(0, 0.5f), new Vector2(65, 0), new Color(0.15f, 0.2f, 0.25f, 0.7f), TextAnchor.MiddleCenter);
+        Label(labels, "txt_gold_topUI", total, gold.ToString(CultureInfo.InvariantCulture), 30, new Vector2(130, 44), new Vector2(0, 0.5f), new Vector2(195, 0), Ink, TextAnchor.MiddleLeft, bold: true);
+        var rewardHolder = Holder("resultRewardBtn", result.Card, new Vector2(0.5f, 1), new Vector2(300, 76), new Vector2(0, -515));
         Button(buttons, "btnReward2x", rewardHolder, "x2 GOLD  (video)", new Vector2(300, 76), new Vector2(0.5f, 0.5f), Vector2.Zero, Warm, 28);
         rewardHolder.SetActive(false);
         Button(buttons, "toLobbyBtn", result.Card, "LOBBY", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(-195, 80), Cool, 30);
@@ -118,9 +121,6 @@ public static class StageInterface
         var cont = Panel("countinuePanel", root, new Vector2(600, 620), Shade);
         Label(labels, "ContinueTitle", cont.Card, "OUT OF BALLS", 50, new Vector2(540, 70), new Vector2(0.5f, 1), new Vector2(0, -65), Stop, TextAnchor.MiddleCenter, bold: true);
         Label(labels, "ContinueText", cont.Card, "Three more balls for 600 gold?", 32, new Vector2(520, 90), new Vector2(0.5f, 1), new Vector2(0, -160), Ink, TextAnchor.MiddleCenter);
-        var wallet = Box("ContinueGoldRow", cont.Card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(260, 66), new Vector2(0, -250), new Color(0, 0, 0, 0.08f), "ui/rounded");
-        Icon("ContinueGoldIcon", wallet, "images/coin", new Vector2(50, 50), new Vector2(0, 0.5f), new Vector2(40, 0));
-        Label(labels, "Gold_topUI", wallet, gold.ToString(CultureInfo.InvariantCulture), 38, new Vector2(170, 60), new Vector2(0, 0.5f), new Vector2(160, 0), Ink, TextAnchor.MiddleLeft, bold: true);
         var refill = Button(buttons, "BallRefill", cont.Card, "CONTINUE  600", new Vector2(400, 88), new Vector2(0.5f, 0), new Vector2(0, 250), Go, 32);
         Button(buttons, "freeBtn3", cont.Card, "FREE GOLD  (video)", new Vector2(400, 76), new Vector2(0.5f, 0), new Vector2(0, 150), Warm, 28);
         var giveUp = Button(buttons, "FailPanelPopup", cont.Card, "GIVE UP", new Vector2(240, 70), new Vector2(0.5f, 0), new Vector2(0, 60), Stop, 28);

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Tumblestack.Game.Stage;
+using Tumblestack.Platform.Engine;
+using Tumblestack.Tests.Support;
+
+namespace Tumblestack.Tests.Stage;
+
+/// <summary>The ball supply, the throw gesture and the flight of a ball, on a one-can stage.</summary>
+[Collection("game")]
+public class ThrowTests
+{
+    static string Stage(int balls, string extra = "") => $$"""
+        { "format": 1, "stageBallCount": {{balls}}, "ballForce": 3, "mission": "m"{{extra}},
+          "cans": [ { "position": [0, -0.2, 8] } ] }
+        """;
+
+    [Fact]
+    public void Five_balls_come_one_every_half_second_at_most_four_waiting_the_last_after_a_throw()
+    {
+        using var game = StageRig.Open(Stage(5));
+        var gm = StageRig.Manager;
+        int[] expected = [0, 1, 2, 3, 3, 3];
+        int[] at = [10, 20, 35, 50, 65, 120];
+        for (int i = 0, frame = 0; i < at.Length; i++)
+        {
+            game.Run(at[i] - frame);
+            frame = at[i];
+            Assert.Equal(expected[i], gm.checkBCount);
+            Assert.Equal(expected[i] + 1, gm.realBall.Count);
+        }
+        game.Run(40); // the tray has brought the queue in
+        StageRig.Swipe(game, StageRig.ScreenOf(StageRig.FrontBall), new Vector2(360, 700), 5);
+        Assert.Equal(3, gm.realBall.Count);
+        game.Run(16);
+        Assert.Equal(4, gm.checkBCount);
+        Assert.Equal(4, gm.realBall.Count);
+        float timer = gm.InstantiationTimer;
+        game.Run(30);
+        Assert.Equal(4, gm.checkBCount);
+        Assert.Equal(timer, gm.InstantiationTimer); // the supply has ended
+    }
+
+    [Fact]
+    public void One_ball_stage_never_spawns()
+    {
+        using var game = StageRig.Open(Stage(1));
+        game.Run(120);
+        Assert.Equal(0, StageRig.Manager.checkBCount);
+        Assert.Equal(1, GameObject.CountWithTag("ball"));
+    }
+
+    /// <summary>A quick flick throws harder, whitens the ball and shows its trail; a slow swipe does neither.</summary>
+    [Theory]
+    [InlineData(6, 7f, true)]    // 0.2 s
+    [InlineData(31, 2f, false)]  // 1 s
+    public void Release_scale_depends_on_the_hold(int frames, float extraForce, bool flick)
+    {
+        using var game = StageRig.Open(Stage(5));
+        game.Run(5);
+        var gm = StageRig.Manager;
+        var ball = StageRig.FrontBall;
+        var from = StageRig.ScreenOf(ball);
+        StageRig.Swipe(game, from, from + new Vector2(0, 300), frames);
+        Assert.Equal(extraForce, gm.extraForce, 3);
+        Assert.True(ball.GetComponent<Ball>()!.isAlreadyAddedForceOk);
+        Assert.Equal(4, gm.totalBallCnt);
+        Assert.Equal(flick, ball.GetComponent<TrailRenderer>()!.Enabled);
+        Assert.Equal(flick, ball.GetComponent<MeshRenderer>()!.Material.Color == Color.White);
+        game.Run(8);
+        Assert.True(ball.Transform.Position.Z > 1f, "the thrown ball flies towards the table");
+    }
+
+    [Fact]
+    public void A_flick_reaches_the_table_sooner_than_a_slow_swipe()
+    {
+        float Reach(int frames)
+        {
+            using var game = StageRig.Open(Stage(5));
+            game.Run(5);
+            var ball = StageRig.FrontBall;
+            StageRig.Swipe(game, StageRig.ScreenOf(ball), new Vector2(360, 650), frames);
+            game.Run(9);
+            return ball.Transform.Position.Z;
+        }
+        float flick = Reach(5), lob = Reach(20);
+        Assert.True(flick > 2f * lob, $"flick at z {flick}, slow swipe at z {lob}");
+    }
+
+    [Fact]
+    public void Horizontal_drag_never_throws_and_leaves_the_ball_where_it_went()
+    {
+        using var game = StageRig.Open(Stage(5));
+        game.Run(5);
+        var gm = StageRig.Manager;
+        var ball = StageRig.FrontBall;
+        var from = StageRig.ScreenOf(ball);
+        StageRig.Swipe(game, from, from + new Vector2(-400, 100), 12);
+        game.Run(30);
+        Assert.False(ball.GetComponent<Ball>()!.isAlreadyAddedForceOk);
+        Assert.Equal(5, gm.totalBallCnt);
+        Assert.Contains(ball, gm.realBall);
+        var p = ball.Transform.Position;
+        Assert.True(p.X < -1f, $"dragged to the left, at {p}");
+        Assert.Equal(0f, p.Z, 2);
+        Assert.Equal(RigidbodyConstraints.FreezePositionZ, ball.GetComponent<Rigidbody>()!.Constraints);
+    }
+
+    [Fact]
+    public void Ball_count_stops_at_zero()
+    {
+        using var game = StageRig.Open(Stage(1));
+        game.Run(5);
+        var gm = StageRig.Manager;
+        StageRig.Swipe(game, StageRig.ScreenOf(StageRig.FrontBall), new Vector2(360, 700), 5);
+        Assert.Equal(0, gm.totalBallCnt);
+        gm.ballInstance();
+        game.Run(60); // the tray brings the extra ball to the throwing spot
+        var extra = game.Engine.Objects.First(o => o.Name == "ball(Clone)");
+        StageRig.Swipe(game, StageRig.ScreenOf(extra), new Vector2(360, 700), 5);
+        Assert.True(extra.GetComponent<Ball>()!.isAlreadyAddedForceOk);
+        Assert.Equal(0, gm.totalBallCnt);
+    }
+
+    /// <summary>The wind force a ball writes for itself from the controller's flags and where it is.</summary>
+    [Theory]
+    [InlineData(true, false, 2f, 1f, -50f)]
+    [InlineData(false, true, 2f, 1f, 50f)]
+    [InlineData(true, true, 2f, 1f, -50f)]    // left wins
+    [InlineData(true, false, 2f, -0.5f, 7f)]  // below y 0 the force stays as it was
+    [InlineData(true, false, 0f, 1f, 0f)]     // at the throwing spot, none
+    [InlineData(false, false, 2f, 1f, 0f)]
+    public void Wind_force(bool left, bool right, float z, float y, float expected)
+    {
+        using var game = StageRig.Open(Stage(1));
+        game.Run(1);
+        var gm = StageRig.Manager;
+        gm.isCstForceGMRLeft = left;
+        gm.isCstForceGMRRight = right;
+        var ball = StageRig.FrontBall;
+        ball.GetComponent<Rigidbody>()!.IsKinematic = true;
+        ball.Transform.Position = new Vector3(0, y, z);
+        var wind = ball.GetComponent<ConstantForce>()!;
+        wind.Force = new Vector3(7f, 0, 0);
+        game.Run(1);
+        Assert.Equal(new Vector3(expected, 0, 0), wind.Force);
+    }
+
+    [Fact]
+    public void First_throw_in_a_windy_stage_turns_the_wind_on_for_good()
+    {
+        using var game = StageRig.Open(Stage(3, ", \"windLeft\": true"));
+        game.Run(5);
+        var gm = StageRig.Manager;
+        Assert.False(gm.isCstForceGMRLeft);
+        Assert.False(GameObject.Find("ParticleWindRight") != null);
+        Assert.True(GameObject.Find("ParticleWindLeft") != null);
+        var ball = StageRig.FrontBall;
+        StageRig.Swipe(game, StageRig.ScreenOf(ball), new Vector2(360, 700), 5);
+        Assert.True(gm.isCstForceGMRLeft);
+        Assert.False(gm.isCstForceGMRRight);
+        game.Run(10); // past z 0 and above y 0
+        Assert.Equal(-50f, ball.GetComponent<ConstantForce>()!.Force.X);
+    }
+
+    [Fact]
+    public void Thrown_ball_whooshes_through_the_sound_curtain_and_is_gone_three_point_three_seconds_later()
+    {
+        using var game = StageRig.Open(Stage(1));
+        game.Run(5);
+        var ball = StageRig.FrontBall;
+        var audio = ball.GetComponent<AudioSource>()!;
+        StageRig.Swipe(game, StageRig.ScreenOf(ball), new Vector2(360, 700), 5);
+        int heard = -1, gone = -1;
+        for (int f = 0; f < 200 && gone < 0; f++)
+        {
+            game.Run(1);
+            if (ball.IsDestroyed) gone = f;
+            else if (heard < 0 && audio.IsPlaying) heard = f;
+        }
+        Assert.True(heard >= 0, "no whoosh");
+        Assert.InRange(gone - heard, 98, 100); // 3.3 s of 1/30 s frames
+    }
+
+    [Fact]
+    public void Pointer_ray_away_from_the_aim_plane_leaves_the_marker()
+    {
+        using var game = StageRig.Open(Stage(1));
+        game.Run(2);
+        var target = StageRig.Manager.target!;
+        var before = target.Transform.Position;
+        Camera.Main!.Transform.Rotation = EulerMath.FromEuler(0, 180, 0); // looking away from z = 15
+        game.Engine.Input.SetPointer(false, new Vector2(100, 900));
+        var shake = Camera.Main!.GameObject.GetComponent<CameraShake>()!;
+        shake.Enabled = false;
+        game.Run(1);
+        Assert.Equal(before, target.Transform.Position);
+    }
+}
