@@ -24,7 +24,7 @@ public static class StageLayout
     public const float CanMinDiameter = 0.3f, CanMaxDiameter = 1.6f;
     public const float CanMinHeight = 0.4f, CanMaxHeight = 2.4f;
     /// <summary>Kilograms for a can of the standard size; other sizes scale with volume.</summary>
-    public const float CanMass = 1.2f;
+    public const float CanMass = 4f;
     /// <summary>Sideways gap between cans of a stacked row.</summary>
     public const float StackGap = 0.03f;
 
