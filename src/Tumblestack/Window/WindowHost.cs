@@ -1,0 +1,220 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Tumblestack.Cli;
+using Tumblestack.Headless;
+using Tumblestack.Platform.Engine;
+using Debug = Tumblestack.Platform.Engine.Debug;
+using RColor = Raylib_cs.Color;
+
+namespace Tumblestack.Window;
+
+/// <summary>
+/// Runs the game in a desktop window: a resizable portrait window titled "Tumblestack" (9:16, as tall as
+/// the screen allows). Each frame feeds the input, runs the engine frame with the real frame time, then
+/// draws the 3D stage and the interface into a render target at the game's resolution and shows it
+/// letterboxed in the window. F11 toggles full screen; closing the window runs the engine's quit steps.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    const int ReferenceWidth = 720, ReferenceHeight = 1280;
+
+    readonly Engine engine;
+    readonly ScriptPlayer? player;
+    readonly WindowInput input = new();
+    readonly SpriteTextures sprites;
+    readonly SceneRenderer scene;
+    readonly GlyphCache glyphs = new();
+    readonly TextDrawer text;
+    RenderTexture2D target;
+    int targetFps;
+
+    /// <summary>Where the frame sits in the window (letterboxed), in window pixels.</summary>
+    Rectangle frame;
+
+    /// <summary>Milliseconds the last frames took to draw (CPU side, up to the buffer swap).</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
+    WindowHost(Engine engine, Script? script)
+    {
+        this.engine = engine;
+        player = script is null ? null : new ScriptPlayer(script);
+        sprites = new SpriteTextures();
+        scene = new SceneRenderer(sprites);
+        text = new TextDrawer(glyphs);
+        MakeTarget();
+    }
+
+    public static bool HasDisplay() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>The window's whole run; returns the process exit code.</summary>
+    public static int Run(CommandLine cl, GameLaunch launch)
+    {
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("no display: run with --headless or set DISPLAY");
+            return 2;
+        }
+        OpenWindow();
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("no display: run with --headless or set DISPLAY");
+            return 2;
+        }
+        Engine engine;
+        try { engine = (launch with { Headless = false }).Start(); }
+        catch (UsageException e)
+        {
+            Raylib.CloseWindow();
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        int code = 0;
+        using (var host = new WindowHost(engine, launch.Script))
+        {
+            int frames = cl.Frames ?? (launch.Script is { } s ? s.LastFrame + 1 : int.MaxValue);
+            try { host.Loop(frames); }
+            catch (Exception e)
+            {
+                Debug.LogError($"the game threw at frame {engine.Clock.FrameCount}: {e}");
+                code = 1;
+            }
+            if (cl.ScreenshotFile is { } shot) host.SaveScreenshot(shot);
+            try
+            {
+                if (cl.StateFile is { } state) StateWriter.Write(StateWriter.Capture(engine), state);
+            }
+            finally
+            {
+                try { engine.Quit(); engine.Dispose(); }
+                catch (Exception e) { Debug.LogError($"shutdown failed: {e}"); code = 1; }
+            }
+        }
+        Raylib.CloseWindow();
+        return code;
+    }
+
+    /// <summary>A 9:16 window as tall as the screen allows, centred.</summary>
+    static void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(ReferenceWidth / 2, ReferenceHeight / 2, "Tumblestack");
+        if (!Raylib.IsWindowReady()) return;
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's Back key, not "close the window"
+        int monitor = Raylib.GetCurrentMonitor();
+        int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
+        int h = Math.Max(320, (int)(mh * 0.92f));
+        int w = h * 9 / 16;
+        if (w > mw) { w = mw; h = w * 16 / 9; }
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition((mw - w) / 2, Math.Max(0, (mh - h) / 2));
+        Raylib.SetWindowMinSize(180, 320);
+    }
+
+    /// <summary>The render target follows the resolution the game asked for: its width, at 9:16.</summary>
+    void MakeTarget()
+    {
+        int width = Math.Clamp(engine.RequestedResolution.Width, 360, 1440);
+        int height = width * 16 / 9;
+        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return;
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+    }
+
+    void Loop(int frames)
+    {
+        bool first = true;
+        for (int i = 0; i < frames && !engine.QuitRequested; i++)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            PaceFrames();
+            float dt = first ? 1f / Math.Max(targetFps, 1) : Raylib.GetFrameTime();
+            first = false;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            Layout();
+            if (player is null) input.Feed(engine.Input, frame, ReferenceWidth, ReferenceHeight);
+            else player.Apply(engine, engine.Clock.FrameCount);
+            engine.Frame(dt);
+            Draw();
+        }
+    }
+
+    void PaceFrames()
+    {
+        int want = engine.Clock.TargetFrameRate > 0 ? engine.Clock.TargetFrameRate : 60;
+        if (want == targetFps) return;
+        targetFps = want;
+        Raylib.SetTargetFPS(want);
+    }
+
+    /// <summary>Fits the 9:16 frame into the window (bars at the sides or top and bottom).</summary>
+    void Layout()
+    {
+        float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        float scale = MathF.Min(ww / target.Texture.Width, wh / target.Texture.Height);
+        float fw = target.Texture.Width * scale, fh = target.Texture.Height * scale;
+        frame = new Rectangle((ww - fw) / 2, (wh - fh) / 2, fw, fh);
+    }
+
+    void Draw()
+    {
+        var sw = Stopwatch.StartNew();
+        MakeTarget();
+        int w = target.Texture.Width, h = target.Texture.Height;
+        var cam = Tumblestack.Platform.Engine.Camera.Main;
+        ViewCamera view = cam is null ? default : new ViewCamera(cam, (float)w / h);
+        if (cam is not null)
+        {
+            scene.Collect(engine.Objects, view);
+            scene.DrawShadows(view);
+        }
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(RColor.Black);
+        if (cam is not null)
+        {
+            Backdrop.Draw(w, h, cam.BackgroundColor);
+            view.Begin();
+            scene.Draw(view);
+            Raylib.EndMode3D();
+        }
+        DrawOverlay(w, h);
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new RColor(12, 12, 16, 255));
+        // Render targets are stored upside down: a negative source height flips them back.
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), frame, Vector2.Zero, 0, RColor.White);
+        LastDrawMilliseconds = sw.Elapsed.TotalMilliseconds;
+        Raylib.EndDrawing();
+    }
+
+    void DrawOverlay(int w, int h)
+    {
+        text.DrawLine("Tumblestack 점수 スコア 得点 Счёт Điểm", new Vector2(20, 60), 36, RColor.White, true);
+    }
+
+    /// <summary>Saves the last frame (the render target, at the game's resolution) as a PNG.</summary>
+    unsafe void SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        if (!Raylib.ExportImage(image, full)) Debug.LogError($"screenshot: could not write {full}");
+        Raylib.UnloadImage(image);
+    }
+
+    public void Dispose()
+    {
+        text.Dispose();
+        glyphs.Dispose();
+        scene.Dispose();
+        sprites.Dispose();
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+    }
+}
