@@ -24,24 +24,30 @@ public sealed class WindowHost : IDisposable
     readonly WindowInput input = new();
     readonly SpriteTextures sprites;
     readonly SceneRenderer scene;
+    readonly TrailDrawer trails = new();
+    readonly ParticleDrawer particles;
     readonly GlyphCache glyphs = new();
     readonly TextDrawer text;
+    readonly SoundBank sound;
     RenderTexture2D target;
     int targetFps;
 
     /// <summary>Where the frame sits in the window (letterboxed), in window pixels.</summary>
     Rectangle frame;
 
-    /// <summary>Milliseconds the last frames took to draw (CPU side, up to the buffer swap).</summary>
+    /// <summary>Milliseconds the last frame took to draw, GPU work included (up to the buffer swap).</summary>
     public double LastDrawMilliseconds { get; private set; }
 
-    WindowHost(Engine engine, Script? script)
+    /// <summary>Puts a running game into the open window (see <see cref="Open"/>); scripted input replaces the player's.</summary>
+    public WindowHost(Engine engine, Script? script)
     {
         this.engine = engine;
         player = script is null ? null : new ScriptPlayer(script);
         sprites = new SpriteTextures();
         scene = new SceneRenderer(sprites);
+        particles = new ParticleDrawer(sprites);
         text = new TextDrawer(glyphs);
+        sound = SoundBank.Open();
         MakeTarget();
     }
 
@@ -58,8 +64,7 @@ public sealed class WindowHost : IDisposable
             Console.Error.WriteLine("no display: run with --headless or set DISPLAY");
             return 2;
         }
-        OpenWindow();
-        if (!Raylib.IsWindowReady())
+        if (!Open())
         {
             Console.Error.WriteLine("no display: run with --headless or set DISPLAY");
             return 2;
@@ -83,6 +88,7 @@ public sealed class WindowHost : IDisposable
                 code = 1;
             }
             if (cl.ScreenshotFile is { } shot) host.SaveScreenshot(shot);
+            Debug.Log($"window: {host.framesDrawn} frames, drawing took {host.AverageDrawMilliseconds:0.0} ms a frame on average");
             try
             {
                 if (cl.StateFile is { } state) StateWriter.Write(StateWriter.Capture(engine), state);
@@ -93,17 +99,17 @@ public sealed class WindowHost : IDisposable
                 catch (Exception e) { Debug.LogError($"shutdown failed: {e}"); code = 1; }
             }
         }
-        Raylib.CloseWindow();
+        Close();
         return code;
     }
 
-    /// <summary>A 9:16 window as tall as the screen allows, centred.</summary>
-    static void OpenWindow()
+    /// <summary>Opens the 9:16 window, as tall as the screen allows, centred. False when no window could be made.</summary>
+    public static bool Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(ReferenceWidth / 2, ReferenceHeight / 2, "Tumblestack");
-        if (!Raylib.IsWindowReady()) return;
+        if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's Back key, not "close the window"
         int monitor = Raylib.GetCurrentMonitor();
         int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
@@ -113,7 +119,10 @@ public sealed class WindowHost : IDisposable
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition((mw - w) / 2, Math.Max(0, (mh - h) / 2));
         Raylib.SetWindowMinSize(180, 320);
+        return true;
     }
+
+    public static void Close() => Raylib.CloseWindow();
 
     /// <summary>The render target follows the resolution the game asked for: its width, at 9:16.</summary>
     void MakeTarget()
@@ -126,7 +135,13 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
     }
 
-    void Loop(int frames)
+    int framesDrawn;
+    double drawTotal;
+
+    public double AverageDrawMilliseconds => framesDrawn == 0 ? 0 : drawTotal / framesDrawn;
+
+    /// <summary>Runs frames until <paramref name="frames"/> have run, the game quits or the window is closed.</summary>
+    public void Loop(int frames)
     {
         bool first = true;
         for (int i = 0; i < frames && !engine.QuitRequested; i++)
@@ -140,7 +155,12 @@ public sealed class WindowHost : IDisposable
             if (player is null) input.Feed(engine.Input, frame, ReferenceWidth, ReferenceHeight);
             else player.Apply(engine, engine.Clock.FrameCount);
             engine.Frame(dt);
+            trails.Update(engine.Objects, engine.Clock.Time);
+            particles.Update(engine.Objects, engine.Clock.DeltaTime);
+            sound.Update();
             Draw();
+            framesDrawn++;
+            drawTotal += LastDrawMilliseconds;
         }
     }
 
@@ -177,9 +197,12 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearBackground(RColor.Black);
         if (cam is not null)
         {
-            Backdrop.Draw(w, h, cam.BackgroundColor);
             view.Begin();
-            scene.Draw(view);
+            scene.DrawOpaque(view);
+            Backdrop.Draw(view, cam.BackgroundColor);
+            scene.DrawClear();
+            trails.Draw(view, engine.Clock.Time);
+            particles.Draw(view);
             Raylib.EndMode3D();
         }
         DrawOverlay(w, h);
@@ -189,6 +212,8 @@ public sealed class WindowHost : IDisposable
         Raylib.ClearBackground(new RColor(12, 12, 16, 255));
         // Render targets are stored upside down: a negative source height flips them back.
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), frame, Vector2.Zero, 0, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        GlDirect.Finish();
         LastDrawMilliseconds = sw.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
     }
@@ -199,7 +224,7 @@ public sealed class WindowHost : IDisposable
     }
 
     /// <summary>Saves the last frame (the render target, at the game's resolution) as a PNG.</summary>
-    unsafe void SaveScreenshot(string path)
+    public unsafe void SaveScreenshot(string path)
     {
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.ImageFlipVertical(ref image);
@@ -211,6 +236,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        sound.Dispose();
         text.Dispose();
         glyphs.Dispose();
         scene.Dispose();

@@ -21,7 +21,11 @@ public sealed class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        uniform vec3 viewPos;
+        uniform vec3 lampPos;
         out vec3 fragPos;
+        out vec3 fragView;
+        out vec3 fragLamp;
         out vec3 fragNormal;
         out vec2 fragUV;
         out vec4 fragColor;
@@ -30,6 +34,9 @@ public sealed class LitShader : IDisposable
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPos = world.xyz;
+            // Both vectors are affine in the position, so interpolating them is exact.
+            fragView = viewPos - world.xyz;
+            fragLamp = lampPos - world.xyz;
             fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
             fragUV = vertexTexCoord;
             fragColor = vertexColor;
@@ -41,12 +48,18 @@ public sealed class LitShader : IDisposable
     const string Fragment = """
         #version 330
         in vec3 fragPos;
+        in vec3 fragView;
+        in vec3 fragLamp;
         in vec3 fragNormal;
         in vec2 fragUV;
         in vec4 fragColor;
         in vec4 fragLight;
         uniform sampler2D texture0;
+        #ifdef HARDWARE_SHADOW
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform vec4 colDiffuse;
         uniform vec4 accent;
         uniform float gloss;
@@ -54,8 +67,6 @@ public sealed class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 skyColor;
         uniform vec3 groundColor;
-        uniform vec3 viewPos;
-        uniform vec3 lampPos;
         uniform vec3 lampColor;
         uniform float shadowTexel;
         out vec4 finalColor;
@@ -68,6 +79,15 @@ public sealed class LitShader : IDisposable
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0015 * (1.0 - dot(n, toLight)), 0.0004);
             float lit = 0.0;
+        #ifdef HARDWARE_SHADOW
+            // Four bilinear comparisons, each already a soft 2 x 2 answer, spread over a few texels.
+            vec2 o = vec2(shadowTexel);
+            lit += texture(shadowMap, vec3(p.xy + vec2(-o.x, -o.y), p.z - bias));
+            lit += texture(shadowMap, vec3(p.xy + vec2(o.x, -o.y), p.z - bias));
+            lit += texture(shadowMap, vec3(p.xy + vec2(-o.x, o.y), p.z - bias));
+            lit += texture(shadowMap, vec3(p.xy + vec2(o.x, o.y), p.z - bias));
+            return lit / 4.0;
+        #else
             // A 4 x 4 tap filter softens the edge of the shadow over a few texels.
             for (int x = -2; x < 2; x++)
                 for (int y = -2; y < 2; y++)
@@ -76,6 +96,7 @@ public sealed class LitShader : IDisposable
                     lit += (p.z - bias > d) ? 0.0 : 1.0;
                 }
             return lit / 16.0;
+        #endif
         }
 
         void main()
@@ -95,18 +116,18 @@ public sealed class LitShader : IDisposable
 
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
-            vec3 v = normalize(viewPos - fragPos);
+            vec3 v = normalize(fragView);
             float ndl = max(dot(n, toLight), 0.0);
             float shadow = ndl > 0.0 ? sunShadow(n) : 0.0;
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 h = normalize(toLight + v);
             float power = mix(12.0, 90.0, shine);
             float spec = pow(max(dot(n, h), 0.0), power) * shine * (0.5 + 1.5 * metal);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.18;
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.18;
             vec3 diffuse = base * (1.0 - 0.45 * metal);
-            vec3 toLamp = lampPos - fragPos;
-            float lampDist = length(toLamp);
-            float lamp = max(dot(n, toLamp / lampDist), 0.0) / (1.0 + 0.012 * lampDist * lampDist);
+            float lampDist2 = dot(fragLamp, fragLamp);
+            float lamp = max(dot(n, fragLamp) * inversesqrt(lampDist2), 0.0) / (1.0 + 0.012 * lampDist2);
             vec3 c = diffuse * (ambient + lightColor * ndl * shadow + lampColor * lamp)
                    + mix(vec3(1.0), base, metal) * lightColor * spec * shadow
                    + skyColor * rim * (0.4 + metal);
@@ -117,9 +138,11 @@ public sealed class LitShader : IDisposable
     public Shader Shader { get; }
     readonly int accentLoc, glossLoc, toLightLoc, lightColorLoc, skyLoc, groundLoc, viewLoc, lampPosLoc, lampColorLoc, lightVpLoc, shadowMapLoc, texelLoc;
 
-    public unsafe LitShader()
+    /// <param name="hardwareShadow">The shadow map compares in hardware (see <see cref="GlDirect.MakeShadowSampler"/>).</param>
+    public unsafe LitShader(bool hardwareShadow)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        var fragment = hardwareShadow ? Fragment.Replace("#version 330\n", "#version 330\n#define HARDWARE_SHADOW\n") : Fragment;
+        Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
         accentLoc = Raylib.GetShaderLocation(Shader, "accent");
         glossLoc = Raylib.GetShaderLocation(Shader, "gloss");
         toLightLoc = Raylib.GetShaderLocation(Shader, "toLight");

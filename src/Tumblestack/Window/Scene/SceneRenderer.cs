@@ -21,11 +21,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     // A warm lamp over the stage gives flat walls and the table top a gentle fall-off.
     static readonly Vector3 LampPosition = WorldMirror.Point(new Vector3(0f, 9f, 3f));
     static readonly Vector3 LampColor = new(0.55f, 0.5f, 0.42f);
-    const int ShadowSize = 2048;
+    const int ShadowSize = 1024;
     const float ShadowExtent = 34f;
 
     readonly Dictionary<MeshShape, Mesh> meshes = new();
-    readonly LitShader lit = new();
+    readonly LitShader lit;
     readonly DepthShader depthShader = new();
     readonly ShadowMap shadow = new(ShadowSize);
     readonly SpriteTextures sprites;
@@ -35,12 +35,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly List<DrawItem> opaque = new(256);
     readonly List<DrawItem> clear = new(64);
     readonly Comparison<DrawItem> backToFront = (a, b) => b.Depth.CompareTo(a.Depth);
+    readonly Comparison<DrawItem> frontToBack = (a, b) => a.Depth.CompareTo(b.Depth);
 
     readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 Model, float Depth);
 
     public SceneRenderer(SpriteTextures sprites)
     {
         this.sprites = sprites;
+        lit = new LitShader(GlDirect.MakeShadowSampler(shadow.Target.Depth.Id));
         meshes[MeshShape.Box] = MeshFactory.Box();
         meshes[MeshShape.Cylinder] = MeshFactory.Cylinder();
         meshes[MeshShape.Sphere] = MeshFactory.Sphere();
@@ -86,6 +88,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
         clear.Sort(backToFront);
+        opaque.Sort(frontToBack);
     }
 
     /// <summary>The sun's view of the shadow casters, into the shadow map. Outside any other render target.</summary>
@@ -107,13 +110,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         lightViewProjection = Raymath.MatrixMultiply(lightView, lightProjection);
     }
 
-    /// <summary>The lit pass, inside the frame's render target and 3D mode.</summary>
-    public void Draw(in ViewCamera view)
+    /// <summary>The lit pass of everything opaque, nearest first (so the depth test spares hidden pixels), inside 3D mode.</summary>
+    public void DrawOpaque(in ViewCamera view)
     {
         lit.SetFrame(ToSun, SunColor, SkyAmbient, GroundAmbient, LampPosition, LampColor, view.Camera.Position, lightViewProjection, ShadowSize);
         lit.BindShadowMap(shadow.Target.Depth.Id);
         foreach (var item in opaque) DrawItemNow(item);
         Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The see-through things, farthest first, after the opaque scene and the backdrop.</summary>
+    public void DrawClear()
+    {
         Rlgl.DisableDepthMask();
         foreach (var item in clear) DrawItemNow(item);
         Rlgl.DrawRenderBatchActive();
