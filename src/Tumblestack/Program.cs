@@ -6,7 +6,10 @@ namespace Tumblestack;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args);
+
+    /// <summary>The whole run; tests pass <paramref name="install"/> to add scenes of their own.</summary>
+    internal static int Run(string[] args, Action<Engine>? install = null)
     {
         CommandLine cl;
         GameLaunch launch;
@@ -14,7 +17,7 @@ public static class Program
         {
             cl = CommandLine.Parse(args);
             if (cl.Help) { Console.Out.WriteLine(CommandLine.Usage); return 0; }
-            launch = GameLaunch.From(cl);
+            launch = GameLaunch.From(cl) with { ExtraInstall = install };
         }
         catch (UsageException e)
         {

@@ -103,6 +103,14 @@ public sealed partial class Engine : IDisposable
     public void Dispose()
     {
         if (current != this) return;
+        // Every object of this game now tests empty, so static slots that outlive it (singletons,
+        // the loader's instance) search again in the next game instead of holding a dead one.
+        foreach (var go in objects)
+        {
+            go.destroyed = true;
+            foreach (var c in go.components) c.destroyed = true;
+        }
+        objects.Clear();
         foreach (var d in services.Values) (d as IDisposable)?.Dispose();
         services.Clear();
         Physics.Dispose();
@@ -121,6 +129,7 @@ public sealed partial class Engine : IDisposable
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
     {
+        Clock.FrameCount++;
         Clock.Advance(realDelta);
         DeviceClock.Advance(TimeSpan.FromSeconds(realDelta));
         Input.BeginFrame();
@@ -140,7 +149,6 @@ public sealed partial class Engine : IDisposable
         FlushDestroyed();
         EndOfFrame?.Invoke();
         if (behavioursDirty) CompactBehaviours();
-        Clock.FrameCount++;
     }
 
     void DragStep()
@@ -156,7 +164,7 @@ public sealed partial class Engine : IDisposable
         {
             var comps = dragTarget.components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is Behaviour b && b.liveNow && !b.destroyed) b.OnMouseDrag();
+                if (comps[i] is Behaviour b && b.liveNow && !b.destroyed) b.RunMouseDrag();
         }
         if (!Input.PointerHeld) dragTarget = null;
     }
@@ -171,10 +179,10 @@ public sealed partial class Engine : IDisposable
             if (!b.started)
             {
                 b.started = true;
-                b.Start();
+                b.RunStart();
                 if (b.destroyed || !b.liveNow) continue;
             }
-            b.Update();
+            b.RunUpdate();
         }
     }
 
@@ -268,7 +276,7 @@ public sealed partial class Engine : IDisposable
     {
         if (b.awoken) return;
         b.awoken = true;
-        b.Awake();
+        b.RunAwake();
     }
 
     void SetLive(Behaviour b, bool live)
@@ -276,10 +284,10 @@ public sealed partial class Engine : IDisposable
         if (b.liveNow == live) return;
         b.liveNow = live;
         b.OnLiveChanged(live);
-        if (live) b.OnEnable();
+        if (live) b.RunEnable();
         else
         {
-            b.OnDisable();
+            b.RunDisable();
             Routines.StopAll(b);
         }
     }
@@ -376,7 +384,7 @@ public sealed partial class Engine : IDisposable
         if (c is Behaviour b)
         {
             if (b.liveNow) SetLive(b, false);
-            if (b.awoken) b.OnDestroy();
+            if (b.awoken) b.RunDestroy();
             Routines.StopAll(b);
             Delayed.CancelAll(b);
             behavioursDirty = true;
@@ -462,7 +470,7 @@ public sealed partial class Engine : IDisposable
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (!b.destroyed && b.liveNow) b.OnApplicationPause(paused);
+            if (!b.destroyed && b.liveNow) b.RunApplicationPause(paused);
         }
     }
 
@@ -476,7 +484,7 @@ public sealed partial class Engine : IDisposable
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (!b.destroyed && b.awoken) b.OnApplicationQuit();
+            if (!b.destroyed && b.awoken) b.RunApplicationQuit();
         }
         QuitSteps?.Invoke();
     }

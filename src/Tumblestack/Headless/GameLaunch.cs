@@ -15,6 +15,8 @@ public sealed record GameLaunch
     public Script? Script { get; init; }
     public bool Headless { get; init; } = true;
     public bool LogToStderr { get; init; } = true;
+    /// <summary>More scenes or templates put in after the game's own (tests use it).</summary>
+    public Action<Engine>? ExtraInstall { get; init; }
 
     public static GameLaunch From(CommandLine cl) => new()
     {
@@ -27,19 +29,17 @@ public sealed record GameLaunch
         Headless = cl.Headless,
     };
 
+    /// <summary>A settings file that is missing or not JSON is a bad argument, found before the game starts.</summary>
     static string CheckedFile(string path, string option)
-        => File.Exists(path) ? path : throw new UsageException($"{option}: no such file {path}");
+    {
+        if (!File.Exists(path)) throw new UsageException($"{option}: no such file {path}");
+        try { Settings.Load(Settings.ShippedFile, path); }
+        catch (InvalidDataException e) { throw new UsageException($"{option}: {e.Message}"); }
+        return path;
+    }
 
     /// <summary>The per-user data folder + "Tumblestack".</summary>
-    public static string DefaultDataDir()
-    {
-        string root;
-        if (OperatingSystem.IsWindows()) root = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-        else if (OperatingSystem.IsMacOS()) root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support");
-        else root = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x ? x
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "Tumblestack");
-    }
+    public static string DefaultDataDir() => DataFolder.Default();
 
     /// <summary>Builds the engine, puts the game in and opens the first scene.</summary>
     public Engine Start()
@@ -56,6 +56,7 @@ public sealed record GameLaunch
         try
         {
             TumblestackGame.Install(engine);
+            ExtraInstall?.Invoke(engine);
             int first = Scene ?? 0;
             if (!engine.Scenes.Has(first)) throw new UsageException($"--scene {first}: there is no scene {first} (scenes 0 to {engine.Scenes.SceneCount - 1})");
             engine.Scenes.LoadNow(first);

@@ -66,7 +66,12 @@ public sealed class Script
         if (el.TryGetProperty("click", out var click))
             return new ClickStep(frame, click.GetString() ?? throw new UsageException($"{Where()}: click names an object"));
         if (el.TryGetProperty("key", out var key))
-            return new KeyStep(frame, key.GetString() ?? throw new UsageException($"{Where()}: key names a key"));
+        {
+            var name = key.GetString() ?? throw new UsageException($"{Where()}: key names a key");
+            try { Keys.Parse(name); }
+            catch (UsageException e) { throw new UsageException($"{Where()}: {e.Message}"); }
+            return new KeyStep(frame, name);
+        }
         if (el.TryGetProperty("pointer", out var p))
         {
             var action = p.GetString();

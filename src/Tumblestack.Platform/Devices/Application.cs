@@ -1,0 +1,117 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+
+namespace Tumblestack.Platform.Engine;
+
+/// <summary>The application's services: folders, frame rate, quitting, the browser, language, platform and network.</summary>
+public static class Application
+{
+    /// <summary>The persistent-data folder (GD.json, prefs.json, logs).</summary>
+    public static string PersistentDataPath => Path.GetFullPath(Engine.Current.Options.DataDir);
+
+    /// <summary>The read-only folder of shipped data files (the localization tables).</summary>
+    public static string StreamingAssetsPath => Path.GetFullPath(Engine.Current.Options.StreamingAssetsDir);
+
+    /// <summary>Frames per second the game asks for (-1: the platform's default).</summary>
+    public static int TargetFrameRate
+    {
+        get => Engine.Current.Clock.TargetFrameRate;
+        set => Engine.Current.Clock.TargetFrameRate = value;
+    }
+
+    /// <summary>Ends the run after this frame.</summary>
+    public static void Quit() => Engine.Current.RequestQuit();
+
+    /// <summary>Hands an address to the system browser. Replaceable so a host or a tool can route it elsewhere.</summary>
+    public static Action<string> LaunchBrowser { get; set; } = OpenInSystemBrowser;
+
+    /// <summary>
+    /// Opens an http or https address in the browser (in headless runs it is only recorded and logged).
+    /// Any other kind of address (file:, javascript:, intent:, ...) is refused and logged as an error.
+    /// </summary>
+    public static void OpenURL(string? url)
+    {
+        var engine = Engine.Current;
+        if (!IsWebAddress(url, out var uri))
+        {
+            Debug.LogError($"open url refused: only http and https addresses are opened, not '{url}'");
+            return;
+        }
+        ApplicationState.For(engine).Opened(url!);
+        Debug.Log($"open url: {url}");
+        if (engine.Options.Headless) return;
+        try { LaunchBrowser(uri.AbsoluteUri); }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
+        {
+            Debug.LogError($"open url failed: {e.Message}");
+        }
+    }
+
+    /// <summary>Every address opened in this game, oldest first.</summary>
+    public static IReadOnlyList<string> OpenedUrls => ApplicationState.For(Engine.Current).OpenedUrls;
+
+    public static bool IsWebAddress(string? url, out Uri uri)
+    {
+        uri = null!;
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var u)) return false;
+        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps || string.IsNullOrEmpty(u.Host)) return false;
+        uri = u;
+        return true;
+    }
+
+    static void OpenInSystemBrowser(string url)
+    {
+        // The address goes as one argument to the opener, never through a shell command line.
+        ProcessStartInfo psi;
+        if (OperatingSystem.IsWindows()) psi = new ProcessStartInfo(url) { UseShellExecute = true };
+        else
+        {
+            psi = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
+        }
+        using var _ = Process.Start(psi);
+    }
+
+    /// <summary>The device's interface language: --language if given, else the OS's interface culture.</summary>
+    public static SystemLanguage SystemLanguage => ApplicationState.For(Engine.Current).Language;
+
+    public static RuntimePlatform Platform =>
+        OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
+        OperatingSystem.IsMacOS() ? RuntimePlatform.OSXPlayer : RuntimePlatform.LinuxPlayer;
+
+    /// <summary>
+    /// Whether the internet can be reached: the setting "internetReachable" if set, else whether any
+    /// network interface other than loopback is up (a mobile-broadband one counts as carrier data).
+    /// </summary>
+    public static NetworkReachability InternetReachability
+    {
+        get
+        {
+            var settings = Settings.For(Engine.Current);
+            if (settings.Has("internetReachable"))
+                return settings.GetBool("internetReachable", true) ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+            return FromInterfaces();
+        }
+    }
+
+    static NetworkReachability FromInterfaces()
+    {
+        try
+        {
+            var best = NetworkReachability.NotReachable;
+            foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
+            {
+                if (nic.OperationalStatus != OperationalStatus.Up || nic.NetworkInterfaceType == NetworkInterfaceType.Loopback) continue;
+                if (nic.NetworkInterfaceType is NetworkInterfaceType.Wwanpp or NetworkInterfaceType.Wwanpp2)
+                    best = NetworkReachability.ReachableViaCarrierDataNetwork;
+                else return NetworkReachability.ReachableViaLocalAreaNetwork;
+            }
+            return best;
+        }
+        catch (NetworkInformationException)
+        {
+            return NetworkReachability.NotReachable;
+        }
+    }
+}

@@ -1,0 +1,4 @@
+namespace Tumblestack.Platform.Engine;
+
+/// <summary>The operating system the game runs on.</summary>
+public enum RuntimePlatform { Android, IPhonePlayer, WindowsPlayer, LinuxPlayer, OSXPlayer }

@@ -1,0 +1,137 @@
+using System.Net.Http;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Tumblestack.Platform.Engine;
+
+/// <summary>
+/// One HTTP GET, like a web request object: build it with <see cref="Get"/>, yield <see cref="Send"/>
+/// from a routine, read the outcome when it resumes, and <see cref="Dispose"/> it. The transfer runs
+/// on a worker thread, whose completion only stores the outcome; the routine sees it on the main
+/// thread in a later frame. No game code runs on the worker.
+/// </summary>
+public sealed class HttpGetRequest : IWait, IDisposable
+{
+    /// <summary>Largest response body taken; a bigger one fails the request.</summary>
+    public const int MaxResponseBytes = 8 * 1024 * 1024;
+
+    static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = true,
+        MaxAutomaticRedirections = 5,
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+    })
+    {
+        Timeout = Timeout.InfiniteTimeSpan, // each request keeps its own deadline
+        MaxResponseContentBufferSize = MaxResponseBytes,
+    };
+
+    /// <summary>Seconds a request may take from sending to the end of the body, unless it sets its own.</summary>
+    public static float DefaultTimeoutSeconds { get; set; } = 10f;
+
+    readonly CancellationTokenSource cancel = new();
+    volatile Outcome? outcome;
+    Outcome? seen;
+    bool sent;
+    bool disposed;
+
+    sealed record Outcome(bool NetworkError, int Code, string? Error, byte[] Body);
+
+    HttpGetRequest(string url) => Url = url;
+
+    public static HttpGetRequest Get(string url) => new(url ?? throw new ArgumentNullException(nameof(url)));
+
+    public string Url { get; }
+
+    public float TimeoutSeconds { get; set; } = DefaultTimeoutSeconds;
+
+    /// <summary>Starts the request; yield the result from a routine to wait for the answer.</summary>
+    public IWait Send()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        if (sent) throw new InvalidOperationException("this request has been sent already");
+        sent = true;
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+        {
+            outcome = new Outcome(true, 0, $"unsupported address '{Url}': only http and https are requested", Array.Empty<byte>());
+            return this;
+        }
+        var seconds = TimeoutSeconds > 0 ? TimeoutSeconds : DefaultTimeoutSeconds;
+        cancel.CancelAfter(TimeSpan.FromSeconds(seconds));
+        _ = Run(uri, seconds);
+        return this;
+    }
+
+    async Task Run(Uri uri, float seconds)
+    {
+        Outcome result;
+        try
+        {
+            using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
+            var body = await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
+            int code = (int)response.StatusCode;
+            string? error = code >= 400 ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}" : null;
+            result = new Outcome(false, code, error, body);
+        }
+        catch (OperationCanceledException)
+        {
+            result = new Outcome(true, 0, disposed ? "request aborted" : $"request timed out after {seconds:0.##} s", Array.Empty<byte>());
+        }
+        catch (HttpRequestException e)
+        {
+            var text = e.InnerException is SocketException s ? $"{e.Message} ({s.SocketErrorCode})" : e.Message;
+            result = new Outcome(true, 0, text, Array.Empty<byte>());
+        }
+        catch (Exception e)
+        {
+            // Whatever happened, the routine waiting on it must be released.
+            result = new Outcome(true, 0, e.Message, Array.Empty<byte>());
+        }
+        finally
+        {
+            cancel.Dispose();
+        }
+        outcome = result;
+    }
+
+    // The outcome is taken once, when the main thread first sees the request done, and read from there on.
+    Outcome? Seen => seen ??= outcome;
+
+    public bool IsDone => Seen is not null;
+    public bool KeepWaiting => sent && Seen is null;
+
+    /// <summary>No answer came: connection refused, name not found, timeout, unsupported address.</summary>
+    public bool IsNetworkError => Seen?.NetworkError ?? false;
+
+    /// <summary>An answer came with a status of 400 or more.</summary>
+    public bool IsHttpError => Seen is { NetworkError: false, Code: >= 400 };
+
+    /// <summary>The HTTP status code; 0 while pending or without an answer.</summary>
+    public long ResponseCode => Seen?.Code ?? 0;
+
+    public string? Error => Seen?.Error;
+
+    /// <summary>The response body as UTF-8 text ("" without one).</summary>
+    public string Text
+    {
+        get
+        {
+            var body = Seen?.Body;
+            if (body is null || body.Length == 0) return "";
+            var span = body.AsSpan();
+            if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[3..];
+            return Encoding.UTF8.GetString(span);
+        }
+    }
+
+    public byte[] Bytes => Seen?.Body ?? Array.Empty<byte>();
+
+    /// <summary>Releases the request; a transfer still running is aborted. Safe to call more than once.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        try { cancel.Cancel(); }
+        catch (ObjectDisposedException) { }
+    }
+}

@@ -1,0 +1,30 @@
+namespace Tumblestack.Platform.Engine;
+
+/// <summary>Where the game keeps its files when the command line names no data folder.</summary>
+public static class DataFolder
+{
+    public const string AppFolderName = "Tumblestack";
+
+    /// <summary>The per-user data folder of this OS joined with "Tumblestack".</summary>
+    public static string Default() => Default(CurrentOs(), Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    internal enum Os { Linux, Windows, MacOS }
+
+    internal static Os CurrentOs() =>
+        OperatingSystem.IsWindows() ? Os.Windows : OperatingSystem.IsMacOS() ? Os.MacOS : Os.Linux;
+
+    internal static string Default(Os os, Func<string, string?> env, string home)
+    {
+        string root = os switch
+        {
+            Os.Windows => Absolute(env("APPDATA")) ?? Path.Combine(home, "AppData", "Roaming"),
+            Os.MacOS => Path.Combine(home, "Library", "Application Support"),
+            // The XDG rules say a relative XDG_DATA_HOME is to be ignored.
+            _ => Absolute(env("XDG_DATA_HOME")) ?? Path.Combine(home, ".local", "share"),
+        };
+        return Path.Combine(root, AppFolderName);
+    }
+
+    static string? Absolute(string? path) => !string.IsNullOrEmpty(path) && Path.IsPathRooted(path) ? path : null;
+}

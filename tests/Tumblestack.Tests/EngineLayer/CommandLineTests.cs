@@ -1,0 +1,123 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Tumblestack.Platform.Engine;
+using Tumblestack.Tests.Support;
+
+namespace Tumblestack.Tests.EngineLayer;
+
+[Collection("game")]
+public class CommandLineTests
+{
+    static int Run(params string[] args) => Program.Run(args, ThrowingScene);
+
+    /// <summary>Scene 99 throws from a frame step in its fifth frame.</summary>
+    static void ThrowingScene(Platform.Engine.Engine e) => e.Scenes.Register(99, "Throws", () => new GameObject("bomb").AddComponent<Thrower>());
+
+    sealed class Thrower : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Time.FrameCount == 5) throw new InvalidOperationException("boom from a frame step");
+        }
+    }
+
+    [Theory]
+    [InlineData("--frobnicate")]
+    [InlineData("--headless", "--frames", "0")]
+    [InlineData("--headless", "--frames", "many")]
+    [InlineData("--headless", "--scene")]
+    [InlineData("--headless", "--clock", "yesterday")]
+    [InlineData("--headless", "--script", "/no/such/script.json")]
+    [InlineData("--headless", "--settings", "/no/such/settings.json")]
+    [InlineData("--headless", "--scene", "4242")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    public void Bad_arguments_exit_with_two(params string[] args)
+    {
+        using var dir = new TempDir();
+        Assert.Equal(2, Run([.. args, "--data-dir", dir.Path]));
+    }
+
+    [Theory]
+    [InlineData("[{\"frame\": 1}]")]
+    [InlineData("{\"frame\": 1}")]
+    [InlineData("[{\"frame\": 1, \"key\": \"hyper\"}]")]
+    [InlineData("[{\"frame\": 1, \"background\": \"tomorrow\"}]")]
+    [InlineData("not json")]
+    public void An_unusable_script_exits_with_two(string script)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("s.json"), script);
+        int code = Run("--headless", "--data-dir", dir.Path, "--script", dir.File("s.json"), "--frames", "3", "--state", dir.File("state.json"));
+        Assert.Equal(2, code);
+    }
+
+    [Fact]
+    public void A_settings_file_that_is_not_json_exits_with_two()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("settings.json"), "{ not json");
+        Assert.Equal(2, Run("--headless", "--data-dir", dir.Path, "--settings", dir.File("settings.json"), "--frames", "1"));
+    }
+
+    [Fact]
+    public void An_exception_from_game_code_is_logged_with_its_stack_and_the_state_is_still_written()
+    {
+        using var dir = new TempDir();
+        int code = Run("--headless", "--data-dir", dir.Path, "--scene", "99", "--frames", "20", "--state", dir.File("state.json"));
+        Assert.Equal(1, code);
+        var state = JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!;
+        Assert.Equal(5, (int)state["frame"]!);
+        var log = File.ReadAllText(Path.Combine(dir.Path, "logs", "latest.log"));
+        Assert.Contains("boom from a frame step", log);
+        Assert.Contains("Thrower.Update", log);
+    }
+
+    [Fact]
+    public void The_log_of_the_previous_run_is_kept()
+    {
+        using var dir = new TempDir();
+        Assert.Equal(0, Run("--headless", "--data-dir", dir.Path, "--frames", "2", "--state", dir.File("a.json")));
+        Assert.Equal(0, Run("--headless", "--data-dir", dir.Path, "--frames", "2", "--state", dir.File("b.json")));
+        Assert.True(File.Exists(Path.Combine(dir.Path, "logs", "previous.log")));
+        Assert.True(File.Exists(Path.Combine(dir.Path, "logs", "latest.log")));
+    }
+
+    [Fact]
+    public void A_scripted_run_gives_the_same_state_twice()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("s.json"), """
+            [ {"frame": 2, "pointer": "down", "x": 360, "y": 200},
+              {"frame": 4, "swipe": {"from": [360, 200], "to": [380, 900], "frames": 4}},
+              {"frame": 20, "key": "back"},
+              {"frame": 25, "background": "25:00:00"} ]
+            """);
+        string RunOnce(string name)
+        {
+            var data = Path.Combine(dir.Path, name);
+            Assert.Equal(0, Run("--headless", "--data-dir", data, "--script", dir.File("s.json"), "--frames", "90",
+                "--clock", "2026-12-01T10:00:00", "--state", dir.File(name + ".json")));
+            return File.ReadAllText(dir.File(name + ".json"));
+        }
+        Assert.Equal(RunOnce("one"), RunOnce("two"));
+    }
+
+    [Fact]
+    public async Task The_executable_prints_the_state_on_stdout_when_headless()
+    {
+        using var dir = new TempDir();
+        var exe = Path.Combine(AppContext.BaseDirectory, "Tumblestack.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { exe, "--headless", "--data-dir", dir.Path, "--frames", "30" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await p.WaitForExitAsync(timeout.Token);
+        Assert.True(p.ExitCode == 0, await stderr);
+        var state = JsonNode.Parse(await stdout)!.AsObject();
+        Assert.Equal(30, (int)state["frame"]!);
+        Assert.Equal(0, (int)state["scene"]!);
+        Assert.True(state.ContainsKey("active") && state.ContainsKey("tags") && state.ContainsKey("timeScale"));
+    }
+}
