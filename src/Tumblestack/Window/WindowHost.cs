@@ -29,6 +29,7 @@ public sealed class WindowHost : IDisposable
     readonly GlyphCache glyphs = new();
     readonly TextDrawer text;
     readonly SoundBank sound;
+    readonly AudioBridge audio;
     RenderTexture2D target;
     int targetFps;
 
@@ -48,6 +49,7 @@ public sealed class WindowHost : IDisposable
         particles = new ParticleDrawer(sprites);
         text = new TextDrawer(glyphs);
         sound = SoundBank.Open();
+        audio = new AudioBridge(engine, sound);
         MakeTarget();
     }
 
@@ -157,7 +159,7 @@ public sealed class WindowHost : IDisposable
             engine.Frame(dt);
             trails.Update(engine.Objects, engine.Clock.Time);
             particles.Update(engine.Objects, engine.Clock.DeltaTime);
-            sound.Update();
+            audio.Update();
             Draw();
             framesDrawn++;
             drawTotal += LastDrawMilliseconds;
@@ -236,6 +238,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        audio.Dispose();
         sound.Dispose();
         text.Dispose();
         glyphs.Dispose();

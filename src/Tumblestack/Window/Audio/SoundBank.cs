@@ -37,7 +37,8 @@ public sealed unsafe class SoundBank : IDisposable
         }
         var bank = new SoundBank(true);
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
-        foreach (var name in SoundSynth.ClipNames) bank.Load(name, SoundSynth.Make(name)!);
+        foreach (var clip in Tumblestack.Platform.Engine.AudioClip.All)
+            if (SoundSynth.Make(clip.Name) is { } samples) bank.Load(clip.Name, samples);
         return bank;
     }
 
@@ -45,9 +46,8 @@ public sealed unsafe class SoundBank : IDisposable
     {
         var pcm = new short[samples.Length];
         for (int i = 0; i < samples.Length; i++) pcm[i] = (short)Math.Clamp(samples[i] * 32767f, -32768f, 32767f);
-        // Any clip may be asked to loop; the tune is only ever streamed.
+        // Any clip may be asked to loop: those play from a stream of their own.
         loopSamples[name] = pcm;
-        if (SoundSynth.Loops(name)) return;
         Sound sound;
         fixed (short* p = pcm)
         {

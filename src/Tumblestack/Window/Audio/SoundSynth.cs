@@ -1,3 +1,5 @@
+using Tumblestack.Platform.Engine;
+
 namespace Tumblestack.Window;
 
 /// <summary>
@@ -9,33 +11,40 @@ public static class SoundSynth
 {
     public const int SampleRate = 44100;
 
-    public static readonly string[] ClipNames =
-    [
-        "ball_hit", "can_clank", "wall_thud", "bomb_blast", "throw_whoosh",
-        "button_click", "result_jingle", "stage_start", "bgm_loop",
-    ];
-
-    /// <summary>The samples of a clip by name; null for a name we have no sound for.</summary>
-    public static float[]? Make(string name) => name switch
+    /// <summary>
+    /// The samples of a clip by name, exactly as long as the game's clip of that name says (the game counts
+    /// a sound as playing for that long); null for a name we have no sound for.
+    /// </summary>
+    public static float[]? Make(string name)
     {
-        "ball_hit" => BallHit(),
-        "can_clank" => CanClank(),
-        "wall_thud" => WallThud(),
-        "bomb_blast" => BombBlast(),
-        "throw_whoosh" => ThrowWhoosh(),
-        "button_click" => ButtonClick(),
-        "result_jingle" => ResultJingle(),
-        "stage_start" => StageStart(),
-        "bgm_loop" => BackgroundLoop(),
-        _ => null,
-    };
+        var clip = AudioClip.All.FirstOrDefault(c => c.Name == name);
+        if (clip is null) return null;
+        var s = new float[(int)MathF.Round(clip.Length * SampleRate)];
+        switch (name)
+        {
+            case "ball_hit": BallHit(s); break;
+            case "can_clank": CanClank(s); break;
+            case "wall_thud": WallThud(s); break;
+            case "bomb_blast": BombBlast(s); break;
+            case "throw_whoosh": ThrowWhoosh(s); break;
+            case "button_click": ButtonClick(s); break;
+            case "result_jingle": ResultJingle(s); break;
+            case "stage_start": StageStart(s); break;
+            case "bgm_loop": BackgroundLoop(s); return s;
+            default: return null;
+        }
+        FadeOut(s, 0.15f);
+        return s;
+    }
 
-    /// <summary>True for clips that are meant to repeat.</summary>
-    public static bool Loops(string name) => name == "bgm_loop";
+    /// <summary>The last part of a clip fades to silence, so a sound cut to its length ends without a click.</summary>
+    static void FadeOut(float[] s, float fraction)
+    {
+        int n = (int)(s.Length * fraction);
+        for (int i = 0; i < n; i++) s[s.Length - 1 - i] *= i / (float)n;
+    }
 
     // ---- Building blocks ----
-
-    static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
 
     /// <summary>A repeatable noise source, so every start-up makes the same sounds.</summary>
     sealed class Noise(uint seed)
@@ -81,12 +90,11 @@ public static class SoundSynth
     static float Midi(int note) => 440f * MathF.Pow(2f, (note - 69) / 12f);
 
     /// <summary>Scales the clip so its loudest sample sits at <paramref name="peak"/>.</summary>
-    static float[] Normalise(float[] s, float peak)
+    static void Normalise(float[] s, float peak)
     {
         float max = 0;
         foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
         if (max > 0) for (int i = 0; i < s.Length; i++) s[i] *= peak / max;
-        return s;
     }
 
     /// <summary>Soft saturation: loud peaks round off instead of clipping.</summary>
@@ -95,9 +103,8 @@ public static class SoundSynth
     // ---- The clips ----
 
     /// <summary>A rubber ball bouncing off something: a short falling "pok".</summary>
-    static float[] BallHit()
+    static void BallHit(float[] s)
     {
-        var s = Buffer(0.16f);
         var noise = new Noise(11);
         float phase = 0;
         for (int i = 0; i < s.Length; i++)
@@ -107,13 +114,12 @@ public static class SoundSynth
             phase += MathF.Tau * f / SampleRate;
             s[i] = MathF.Sin(phase) * Decay(t, 0.04f) + noise.Next() * 0.35f * Decay(t, 0.004f);
         }
-        return Normalise(s, 0.8f);
+        Normalise(s, 0.8f);
     }
 
     /// <summary>A tin can struck: inharmonic partials that ring and die at different rates, over a tick of noise.</summary>
-    static float[] CanClank()
+    static void CanClank(float[] s)
     {
-        var s = Buffer(0.55f);
         var noise = new Noise(23);
         var partials = new (float Freq, float Gain, float Decay)[]
         {
@@ -130,13 +136,12 @@ public static class SoundSynth
             float tick = bp.Step(noise.Next(), 3200f, 2f) * Decay(t, 0.006f) * 2.5f;
             s[i] = v * Attack(t, 0.0008f) + tick;
         }
-        return Normalise(s, 0.75f);
+        Normalise(s, 0.75f);
     }
 
     /// <summary>A ball against the back wall: a dull, low thud.</summary>
-    static float[] WallThud()
+    static void WallThud(float[] s)
     {
-        var s = Buffer(0.3f);
         var noise = new Noise(37);
         var lp = new LowPass();
         float phase = 0;
@@ -149,13 +154,12 @@ public static class SoundSynth
             float knock = lp.Step(noise.Next(), 900f) * Decay(t, 0.03f) * 2.2f;
             s[i] = body + knock;
         }
-        return Normalise(s, 0.85f);
+        Normalise(s, 0.85f);
     }
 
     /// <summary>An explosion: a burst of noise whose brightness falls away, over a deep rumble.</summary>
-    static float[] BombBlast()
+    static void BombBlast(float[] s)
     {
-        var s = Buffer(1.8f);
         var noise = new Noise(41);
         var lp = new LowPass();
         var rumbleLp = new LowPass();
@@ -169,14 +173,13 @@ public static class SoundSynth
             float rumble = (MathF.Sin(phase) + rumbleLp.Step(noise.Next(), 90f) * 3f) * Decay(t, 0.6f) * Attack(t, 0.01f);
             s[i] = Saturate((burst * 2.2f + rumble * 0.9f) * 1.6f);
         }
-        return Normalise(s, 0.9f);
+        Normalise(s, 0.9f);
     }
 
     /// <summary>A throw: band-passed noise sweeping up and back down as the ball leaves the hand.</summary>
-    static float[] ThrowWhoosh()
+    static void ThrowWhoosh(float[] s)
     {
-        const float length = 0.42f;
-        var s = Buffer(length);
+        float length = s.Length / (float)SampleRate;
         var noise = new Noise(53);
         var bp = new BandPass();
         for (int i = 0; i < s.Length; i++)
@@ -187,13 +190,12 @@ public static class SoundSynth
             float env = MathF.Sin(MathF.PI * x);
             s[i] = bp.Step(noise.Next(), centre, 1.6f) * env * env;
         }
-        return Normalise(s, 0.6f);
+        Normalise(s, 0.6f);
     }
 
     /// <summary>An interface button: a short, bright blip with a click at its front.</summary>
-    static float[] ButtonClick()
+    static void ButtonClick(float[] s)
     {
-        var s = Buffer(0.07f);
         var noise = new Noise(67);
         for (int i = 0; i < s.Length; i++)
         {
@@ -201,7 +203,7 @@ public static class SoundSynth
             float blip = MathF.Sin(MathF.Tau * 1560f * t) * Decay(t, 0.014f) + MathF.Sin(MathF.Tau * 2340f * t) * 0.4f * Decay(t, 0.008f);
             s[i] = blip + noise.Next() * 0.3f * Decay(t, 0.0015f);
         }
-        return Normalise(s, 0.55f);
+        Normalise(s, 0.55f);
     }
 
     /// <summary>A bell-like tone: a sine with a fading octave and a touch of the fifth above it.</summary>
@@ -221,36 +223,33 @@ public static class SoundSynth
     }
 
     /// <summary>The result fanfare: a quick rising arpeggio in C major that lands on a ringing chord.</summary>
-    static float[] ResultJingle()
+    static void ResultJingle(float[] s)
     {
-        var s = Buffer(1.9f);
         int[] notes = [72, 76, 79, 84];
         for (int k = 0; k < notes.Length; k++) Note(s, k * 0.11f, Midi(notes[k]), 0.22f, 0.8f);
         foreach (var n in new[] { 72, 76, 79, 88 }) Note(s, 0.48f, Midi(n), 0.45f, 0.5f);
-        return Normalise(s, 0.7f);
+        Normalise(s, 0.7f);
     }
 
     /// <summary>The start of a stage: two rising "ready, go" tones.</summary>
-    static float[] StageStart()
+    static void StageStart(float[] s)
     {
-        var s = Buffer(1.0f);
         Note(s, 0, Midi(67), 0.12f, 0.8f);
         Note(s, 0.16f, Midi(67), 0.12f, 0.8f);
         foreach (var n in new[] { 72, 79 }) Note(s, 0.34f, Midi(n), 0.28f, 0.7f);
-        return Normalise(s, 0.65f);
+        Normalise(s, 0.65f);
     }
 
     /// <summary>
-    /// The background tune: eight bars at 128 beats a minute (15 s) over C – Am – F – G, with a bouncing
-    /// bass, offbeat chords, a plucked melody and light drums. Notes that ring past the end wrap to the start.
+    /// The background tune: eight bars over C – Am – F – G, paced to fill the clip (16 s: 120 beats a minute),
+    /// with a bouncing bass, offbeat chords, a plucked melody and light drums. Notes that ring past the end
+    /// wrap to the start.
     /// </summary>
-    static float[] BackgroundLoop()
+    static void BackgroundLoop(float[] s)
     {
-        const float bpm = 128f;
         const int bars = 8;
-        float beat = 60f / bpm;
-        int length = (int)(bars * 4 * beat * SampleRate);
-        var s = new float[length];
+        int length = s.Length;
+        float beat = length / (float)SampleRate / (bars * 4);
         var noise = new Noise(89);
 
         void Add(float start, float seconds, Func<float, float> voice, float gain)
@@ -312,7 +311,7 @@ public static class SoundSynth
             Add(b * beat, len * beat + 0.25f, t => (Bell(f, t, 0.3f) + 0.25f * Triangle(f * t) * Decay(t, 0.2f)) * (t < len * beat ? 1f : Decay(t - len * beat, 0.05f)), 0.38f);
         }
         for (int i = 0; i < length; i++) s[i] = Saturate(s[i] * 1.1f);
-        return Normalise(s, 0.5f);
+        Normalise(s, 0.5f);
     }
 
     static float Triangle(float cycles)

@@ -16,6 +16,8 @@ public sealed class GlyphAtlas
     public byte[] Pixels { get; private set; }
     /// <summary>Bumped when the atlas is resized or cleared: the texture must be made anew.</summary>
     public int Generation { get; private set; }
+    /// <summary>Times the atlas was emptied because it was full.</summary>
+    public int Resets { get; private set; }
     /// <summary>Rows [DirtyTop, DirtyBottom) changed since the last upload.</summary>
     public int DirtyTop { get; private set; }
     public int DirtyBottom { get; private set; }
@@ -26,11 +28,17 @@ public sealed class GlyphAtlas
     {
         Height = height;
         Pixels = new byte[Width * height * 2];
-        Clear();
+        Empty();
     }
 
     /// <summary>Forgets every glyph (all places become free again).</summary>
     public void Clear()
+    {
+        Resets++;
+        Empty();
+    }
+
+    void Empty()
     {
         Array.Clear(Pixels);
         for (int i = 0; i < Pixels.Length; i += 2) Pixels[i] = 255;
