@@ -1,0 +1,134 @@
+using System.Numerics;
+using Raylib_cs;
+using Tumblestack.Platform.Engine;
+using Tumblestack.Tests.Support;
+
+namespace Tumblestack.Tests.Window;
+
+[Collection("game")]
+public class WindowTests
+{
+    const int Frames = 60;
+
+    const string Script = """
+        [
+          {"frame": 10, "pointer": "down", "x": 360, "y": 300},
+          {"frame": 12, "pointer": "move", "x": 370, "y": 520},
+          {"frame": 14, "pointer": "up",   "x": 370, "y": 700},
+          {"frame": 30, "key": "space"}
+        ]
+        """;
+
+    [WindowFact]
+    public void The_demo_scene_in_a_window_shows_lit_cans_where_the_camera_sees_them()
+    {
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("script.json"), Script);
+        var shot = dir.File("shot.png");
+        var result = GameProcess.Run(
+            ["--data-dir", dir.File("data"), "--script", dir.File("script.json"), "--frames", Frames.ToString(), "--screenshot", shot],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display },
+            TimeSpan.FromSeconds(120));
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Stderr}");
+        Assert.True(File.Exists(shot), "no screenshot written");
+
+        using var image = new Png(shot);
+        Assert.Equal(720, image.Width);
+        Assert.Equal(1280, image.Height);
+        Assert.True(image.DistinctColours() > 2000, "the frame is (nearly) flat: nothing was drawn");
+
+        // Where the cans are after the same frames of the same scene, seen through the same camera.
+        using var game = new TestGame(script: Script);
+        game.Run(Frames);
+        var cam = Camera.Main!;
+        int checkedCans = 0;
+        foreach (var go in game.Engine.Objects)
+        {
+            var r = go.GetComponent<MeshRenderer>();
+            if (r is null || !go.ActiveInHierarchy || r.Shape is not (MeshShape.Can or MeshShape.BombCan or MeshShape.SkullCan)) continue;
+            // A point on the can's painted body, just above its label band, on the side facing the camera.
+            var body = go.Transform.Position + new Vector3(0, r.Size.Y * 0.3f, -r.Size.X * 0.45f);
+            var p = cam.WorldToScreenPoint(body);
+            int x = (int)p.X, y = image.Height - 1 - (int)p.Y;
+            var seen = image.Average(x, y, 2);
+            var paint = new Vector3(r.Material.Color.R, r.Material.Color.G, r.Material.Color.B);
+            // Lit and shaded, but still the can's own colour: nearer to it than to the wall behind or to grey.
+            var behind = image.Average(x + (int)(r.Size.X * 180), y, 2);
+            Assert.True(Hue(seen, paint) < 40, $"{go.Name} at ({x}, {y}) shows {seen}, its paint is {paint}");
+            Assert.True(Vector3.Distance(seen, behind) > 0.08f, $"{go.Name} at ({x}, {y}) does not stand out from its surroundings {behind}");
+            checkedCans++;
+        }
+        Assert.True(checkedCans >= 3, "the demo scene has no cans to look for");
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_says_so_and_exits_with_code_2()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        var result = GameProcess.Run(["--data-dir", dir.Path, "--frames", "5"],
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            TimeSpan.FromSeconds(60));
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal("no display: run with --headless or set DISPLAY", result.Stderr.Trim());
+    }
+
+    /// <summary>Hue difference in degrees (0 when either colour is too grey to have a hue).</summary>
+    static float Hue(Vector3 a, Vector3 b)
+    {
+        static (float Hue, float Sat) Of(Vector3 c)
+        {
+            float max = MathF.Max(c.X, MathF.Max(c.Y, c.Z)), min = MathF.Min(c.X, MathF.Min(c.Y, c.Z));
+            float d = max - min;
+            if (d < 1e-4f) return (0, 0);
+            float h = max == c.X ? (c.Y - c.Z) / d % 6 : max == c.Y ? (c.Z - c.X) / d + 2 : (c.X - c.Y) / d + 4;
+            return ((h * 60 + 360) % 360, d / MathF.Max(max, 1e-4f));
+        }
+        var (ha, sa) = Of(a);
+        var (hb, sb) = Of(b);
+        if (sa < 0.15f || sb < 0.15f) return 0;
+        float diff = MathF.Abs(ha - hb);
+        return MathF.Min(diff, 360 - diff);
+    }
+
+    /// <summary>A PNG read with raylib's image loader (no window needed).</summary>
+    sealed class Png : IDisposable
+    {
+        Image image;
+
+        public Png(string path) => image = Raylib.LoadImage(path);
+
+        public int Width => image.Width;
+        public int Height => image.Height;
+
+        public Vector3 At(int x, int y)
+        {
+            var c = Raylib.GetImageColor(image, Math.Clamp(x, 0, Width - 1), Math.Clamp(y, 0, Height - 1));
+            return new Vector3(c.R, c.G, c.B) / 255f;
+        }
+
+        public Vector3 Average(int x, int y, int radius)
+        {
+            var sum = Vector3.Zero;
+            int n = 0;
+            for (int dy = -radius; dy <= radius; dy++)
+                for (int dx = -radius; dx <= radius; dx++) { sum += At(x + dx, y + dy); n++; }
+            return sum / n;
+        }
+
+        public int DistinctColours()
+        {
+            var seen = new HashSet<int>();
+            for (int y = 0; y < Height; y += 2)
+                for (int x = 0; x < Width; x += 2)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    seen.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+            return seen.Count;
+        }
+
+        public void Dispose() => Raylib.UnloadImage(image);
+    }
+}
