@@ -30,7 +30,9 @@ public sealed class WindowHost : IDisposable
     readonly TextDrawer text;
     readonly SoundBank sound;
     readonly AudioBridge audio;
-    RenderTexture2D target;
+    readonly EdgeSmoother smoother = new();
+    /// <summary>The frame at the game's resolution, and the 3D scene before its edges are smoothed.</summary>
+    RenderTexture2D target, sceneTarget;
     int targetFps;
 
     /// <summary>Where the frame sits in the window (letterboxed), in window pixels.</summary>
@@ -132,9 +134,11 @@ public sealed class WindowHost : IDisposable
         int width = Math.Clamp(engine.RequestedResolution.Width, 360, 1440);
         int height = width * 16 / 9;
         if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return;
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        if (target.Id != 0) { Raylib.UnloadRenderTexture(target); Raylib.UnloadRenderTexture(sceneTarget); }
         target = Raylib.LoadRenderTexture(width, height);
+        sceneTarget = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
     }
 
     int framesDrawn;
@@ -163,7 +167,30 @@ public sealed class WindowHost : IDisposable
             Draw();
             framesDrawn++;
             drawTotal += LastDrawMilliseconds;
+            WatchFrameBudget();
         }
+    }
+
+    /// <summary>60 % of a frame at the game's 30 frames a second.</summary>
+    const double SmoothingBudgetMilliseconds = 20;
+    bool smoothEdges = true;
+    double recentDraw;
+    int recentFrames;
+
+    /// <summary>
+    /// Edge smoothing is a luxury: on a machine where drawing takes most of the frame (a software renderer on
+    /// few cores) it is switched off for the rest of the run, and the log says so once.
+    /// </summary>
+    void WatchFrameBudget()
+    {
+        if (!smoothEdges || framesDrawn <= 5) return;
+        recentDraw += LastDrawMilliseconds;
+        if (++recentFrames < 60) return;
+        double average = recentDraw / recentFrames;
+        recentDraw = 0; recentFrames = 0;
+        if (average <= SmoothingBudgetMilliseconds) return;
+        smoothEdges = false;
+        Debug.Log($"window: drawing takes {average:0.0} ms a frame; edge smoothing is off to keep the frame rate");
     }
 
     void PaceFrames()
@@ -195,10 +222,10 @@ public sealed class WindowHost : IDisposable
             scene.Collect(engine.Objects, view);
             scene.DrawShadows(view);
         }
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(RColor.Black);
         if (cam is not null)
         {
+            Raylib.BeginTextureMode(sceneTarget);
+            Raylib.ClearBackground(RColor.Black);
             view.Begin();
             scene.DrawOpaque(view);
             Backdrop.Draw(view, cam.BackgroundColor);
@@ -206,6 +233,14 @@ public sealed class WindowHost : IDisposable
             trails.Draw(view, engine.Clock.Time);
             particles.Draw(view);
             Raylib.EndMode3D();
+            Raylib.EndTextureMode();
+        }
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(RColor.Black);
+        if (cam is not null)
+        {
+            if (smoothEdges) smoother.Draw(sceneTarget.Texture);
+            else Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
         }
         DrawOverlay(w, h);
         Raylib.EndTextureMode();
@@ -244,6 +279,7 @@ public sealed class WindowHost : IDisposable
         glyphs.Dispose();
         scene.Dispose();
         sprites.Dispose();
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        smoother.Dispose();
+        if (target.Id != 0) { Raylib.UnloadRenderTexture(target); Raylib.UnloadRenderTexture(sceneTarget); }
     }
 }
