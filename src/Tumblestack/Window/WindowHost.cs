@@ -28,6 +28,7 @@ public sealed class WindowHost : IDisposable
     readonly ParticleDrawer particles;
     readonly GlyphCache glyphs = new();
     readonly TextDrawer text;
+    readonly UiDrawer interfaceDrawer;
     readonly SoundBank sound;
     readonly AudioBridge audio;
     readonly EdgeSmoother smoother = new();
@@ -50,6 +51,7 @@ public sealed class WindowHost : IDisposable
         scene = new SceneRenderer(sprites);
         particles = new ParticleDrawer(sprites);
         text = new TextDrawer(glyphs);
+        interfaceDrawer = new UiDrawer(sprites, text);
         sound = SoundBank.Open();
         audio = new AudioBridge(engine, sound);
         MakeTarget();
@@ -242,7 +244,7 @@ public sealed class WindowHost : IDisposable
             if (smoothEdges) smoother.Draw(sceneTarget.Texture);
             else Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
         }
-        DrawOverlay(w, h);
+        interfaceDrawer.Draw(engine, w);
         Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
@@ -253,11 +255,6 @@ public sealed class WindowHost : IDisposable
         GlDirect.Finish();
         LastDrawMilliseconds = sw.Elapsed.TotalMilliseconds;
         Raylib.EndDrawing();
-    }
-
-    void DrawOverlay(int w, int h)
-    {
-        text.DrawLine("Tumblestack 점수 スコア 得点 Счёт Điểm", new Vector2(20, 60), 36, RColor.White, true);
     }
 
     /// <summary>Saves the last frame (the render target, at the game's resolution) as a PNG.</summary>

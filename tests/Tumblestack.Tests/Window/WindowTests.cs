@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
+using Image = Raylib_cs.Image;
 
 namespace Tumblestack.Tests.Window;
 

@@ -205,8 +205,9 @@ public sealed class ParticleDrawer
 
     void DrawPass(in ViewCamera view, bool additive)
     {
-        Rlgl.SetTexture(soft.Id);
+        // The texture after Begin: a new kind of primitive starts a draw call with the default texture.
         Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(soft.Id);
         foreach (var e in effects.Values)
             for (int i = 0; i < e.Count; i++)
             {

@@ -96,23 +96,41 @@ public static class SpritePainter
         pm.Fill(Intersect(gloss, p => (p.Y - (c.Y - r * 0.1f))), new Vector4(1, 1, 0.9f, 0.45f));
     }
 
-    /// <summary>The stage button picture: a can outline, and in front of it the stars earned (0 to 3).</summary>
+    /// <summary>
+    /// The stage button picture: a rounded tile with a can on it, and along its foot the stars earned.
+    /// An uncleared stage (0 stars) shows only the can's outline; a cleared one a painted can and 1 to 3 gold stars
+    /// among the empty places.
+    /// </summary>
     static void CanState(Pixmap pm, int stars)
     {
         float w = pm.Width, h = pm.Height;
-        var body = RoundedRect(new(w * 0.31f, h * 0.12f), new(w * 0.69f, h * 0.8f), w * 0.07f);
-        var rimTop = Segment(new(w * 0.33f, h * 0.2f), new(w * 0.67f, h * 0.2f), w * 0.03f);
-        var rimBottom = Segment(new(w * 0.33f, h * 0.72f), new(w * 0.67f, h * 0.72f), w * 0.03f);
-        var band = Intersect(body, p => MathF.Abs(p.Y - h * 0.46f) - h * 0.14f);
-        pm.Fill(Offset(body, new(0, h * 0.02f)), new Vector4(0, 0, 0, 0.2f));
-        pm.Fill(body, new Vector4(1, 1, 1, stars == 0 ? 0.18f : 0.3f));
-        pm.Fill(band, new Vector4(1, 1, 1, 0.22f));
-        pm.Fill(Outline(body, w * 0.035f), White);
-        pm.Fill(rimTop, new Vector4(1, 1, 1, 0.85f));
-        pm.Fill(rimBottom, new Vector4(1, 1, 1, 0.85f));
-        if (stars == 0) return;
-        float r = w * 0.17f;
-        Span<Vector2> at = [new(w * 0.2f, h * 0.8f), new(w * 0.5f, h * 0.72f), new(w * 0.8f, h * 0.8f)];
+        var tile = RoundedRect(new(w * 0.04f, h * 0.04f), new(w * 0.96f, h * 0.92f), w * 0.16f);
+        pm.Fill(Offset(tile, new(0, h * 0.035f)), new Vector4(0, 0, 0, 0.3f));
+        pm.Fill(tile, stars == 0 ? Vertical(Rgb(0x8FA8C8), Rgb(0x5D7597), h * 0.04f, h * 0.92f) : Vertical(Rgb(0x6EC6FF), Rgb(0x2F7FD1), h * 0.04f, h * 0.92f));
+        pm.Fill(Outline(tile, w * 0.025f), new Vector4(1, 1, 1, 0.85f));
+        pm.Fill(Intersect(tile, p => p.Y - h * 0.3f), new Vector4(1, 1, 1, 0.12f));
+
+        var body = RoundedRect(new(w * 0.34f, h * 0.14f), new(w * 0.66f, h * 0.66f), w * 0.06f);
+        var band = Intersect(body, p => MathF.Abs(p.Y - h * 0.41f) - h * 0.1f);
+        var rimTop = Segment(new(w * 0.36f, h * 0.2f), new(w * 0.64f, h * 0.2f), w * 0.025f);
+        var rimBottom = Segment(new(w * 0.36f, h * 0.6f), new(w * 0.64f, h * 0.6f), w * 0.025f);
+        if (stars == 0)
+        {
+            // Not cleared yet: only the can's outline, as if drawn in chalk.
+            pm.Fill(body, new Vector4(1, 1, 1, 0.12f));
+            pm.Fill(Outline(body, w * 0.03f), new Vector4(1, 1, 1, 0.9f));
+            pm.Fill(rimTop, new Vector4(1, 1, 1, 0.7f));
+            pm.Fill(rimBottom, new Vector4(1, 1, 1, 0.7f));
+            return;
+        }
+        pm.Fill(Offset(body, new(w * 0.02f, h * 0.02f)), new Vector4(0, 0, 0, 0.25f));
+        pm.Fill(body, p => Vector4.Lerp(Rgb(0xF2F2F2), Rgb(0xA9B0B8), MathF.Abs(p.X - w * 0.45f) / (w * 0.2f)));
+        pm.Fill(band, p => Vector4.Lerp(Rgb(0xFF5A4E), Rgb(0xC0262C), MathF.Abs(p.X - w * 0.45f) / (w * 0.2f)));
+        pm.Fill(rimTop, Rgb(0x8C949C));
+        pm.Fill(rimBottom, Rgb(0x8C949C));
+        pm.Fill(Outline(body, w * 0.015f), Rgb(0x5A6470, 0.8f));
+        float r = w * 0.15f;
+        Span<Vector2> at = [new(w * 0.22f, h * 0.8f), new(w * 0.5f, h * 0.76f), new(w * 0.78f, h * 0.8f)];
         // Stars fill from the left: one of three, two of three, three of three.
         for (int i = 0; i < 3; i++) Star(pm, at[i], i == 1 ? r * 1.15f : r, filled: i < stars);
     }
