@@ -47,6 +47,8 @@ public static class DemoScene
         var mr = marker.AddComponent<MeshRenderer>();
         mr.Shape = MeshShape.Ring; mr.Size = new Vector3(0.8f, 0.8f, 0.1f); mr.Material = new Material(new Color(1, 1, 1, 0.8f));
         marker.AddComponent<Spinner>();
+
+        DemoInterface.Build();
     }
 
     /// <summary>Turns its object slowly about the view axis, so a frame shows the component loop ran.</summary>

@@ -57,15 +57,10 @@ public sealed class WindowHost : IDisposable
         MakeTarget();
     }
 
-    public static bool HasDisplay() =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     /// <summary>The window's whole run; returns the process exit code.</summary>
     public static int Run(CommandLine cl, GameLaunch launch)
     {
-        if (!HasDisplay())
+        if (!DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine("no display: run with --headless or set DISPLAY");
             return 2;
@@ -214,7 +209,7 @@ public sealed class WindowHost : IDisposable
 
     void Draw()
     {
-        var sw = Stopwatch.StartNew();
+        long started = Stopwatch.GetTimestamp();
         MakeTarget();
         int w = target.Texture.Width, h = target.Texture.Height;
         var cam = Tumblestack.Platform.Engine.Camera.Main;
@@ -253,7 +248,7 @@ public sealed class WindowHost : IDisposable
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), frame, Vector2.Zero, 0, RColor.White);
         Rlgl.DrawRenderBatchActive();
         GlDirect.Finish();
-        LastDrawMilliseconds = sw.Elapsed.TotalMilliseconds;
+        LastDrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Raylib.EndDrawing();
     }
 

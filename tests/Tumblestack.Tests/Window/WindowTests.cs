@@ -2,7 +2,8 @@ using System.Numerics;
 using Raylib_cs;
 using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
-using Image = Raylib_cs.Image;
+using Content = Tumblestack.Game.Content;
+using RImage = Raylib_cs.Image;
 
 namespace Tumblestack.Tests.Window;
 
@@ -11,17 +12,19 @@ public class WindowTests
 {
     const int Frames = 60;
 
+    // A swipe over the stage, a key, and a tap on the demo's button (which changes the greeting).
     const string Script = """
         [
-          {"frame": 10, "pointer": "down", "x": 360, "y": 300},
-          {"frame": 12, "pointer": "move", "x": 370, "y": 520},
-          {"frame": 14, "pointer": "up",   "x": 370, "y": 700},
-          {"frame": 30, "key": "space"}
+          {"frame": 5, "pointer": "down", "x": 360, "y": 700},
+          {"frame": 7, "pointer": "move", "x": 370, "y": 760},
+          {"frame": 9, "pointer": "up",   "x": 370, "y": 800},
+          {"frame": 12, "key": "space"},
+          {"frame": 20, "click": "B_Greet"}
         ]
         """;
 
     [WindowFact]
-    public void The_demo_scene_in_a_window_shows_lit_cans_where_the_camera_sees_them()
+    public void The_demo_scene_in_a_window_shows_lit_cans_and_its_interface_where_they_should_be()
     {
         using var display = VirtualDisplay.Start();
         using var dir = new TempDir();
@@ -61,15 +64,37 @@ public class WindowTests
             checkedCans++;
         }
         Assert.True(checkedCans >= 3, "the demo scene has no cans to look for");
+
+        // The interface: the button in its own colour, and the greeting the scripted tap put in the label.
+        var ui = UiSystem.Current;
+        var button = ui.Clickable("B_Greet")!;
+        var buttonRect = button.RectTransform.GetWorldRect();
+        var face = image.Average((int)(buttonRect.X + buttonRect.Width * 0.12f), image.Height - 1 - (int)(buttonRect.Y + buttonRect.Height * 0.5f), 2);
+        var green = button.TargetGraphic!.Color;
+        Assert.True(Hue(face, new Vector3(green.R, green.G, green.B)) < 25, $"the button shows {face}");
+        var label = GameObject.Find("txt_greeting")!.GetComponent<Text>()!;
+        Assert.Equal(Content.DemoInterface.Answer, label.text);
+        var ink = new Vector3(label.Color.R, label.Color.G, label.Color.B);
+        var labelRect = label.RectTransform.GetWorldRect();
+        // "Hello!" is one short line in the middle of the label; the answer takes two lines, the second near its foot.
+        var foot = labelRect with { Height = labelRect.Height * 0.3f };
+        int inked = image.Count(foot, c => Hue(c, ink) < 20 && Vector3.Distance(c, ink) < 0.35f);
+        Assert.True(inked > 150, $"only {inked} pixels of the greeting's colour at the foot of its label: the tap did not reach the window");
+        var korean = GameObject.Find("Text_Korean")!.GetComponent<Text>()!.RectTransform.GetWorldRect();
+        int dark = image.Count(korean, c => c.X + c.Y + c.Z < 0.9f);
+        Assert.True(dark > 600, $"the Korean sample label shows only {dark} dark pixels");
     }
 
-    [Fact]
-    public void Without_a_display_the_window_says_so_and_exits_with_code_2()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":473")]
+    public void Without_a_display_the_window_says_so_and_exits_with_code_2(string? display)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        // No DISPLAY at all, or one naming a server that is not there (which would crash the windowing library).
+        if (!OperatingSystem.IsLinux() || display is not null && File.Exists($"/tmp/.X11-unix/X{display[1..]}")) return;
         using var dir = new TempDir();
         var result = GameProcess.Run(["--data-dir", dir.Path, "--frames", "5"],
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
             TimeSpan.FromSeconds(60));
         Assert.Equal(2, result.ExitCode);
         Assert.Equal("no display: run with --headless or set DISPLAY", result.Stderr.Trim());
@@ -96,7 +121,7 @@ public class WindowTests
     /// <summary>A PNG read with raylib's image loader (no window needed).</summary>
     sealed class Png : IDisposable
     {
-        Image image;
+        RImage image;
 
         public Png(string path) => image = Raylib.LoadImage(path);
 
@@ -116,6 +141,16 @@ public class WindowTests
             for (int dy = -radius; dy <= radius; dy++)
                 for (int dx = -radius; dx <= radius; dx++) { sum += At(x + dx, y + dy); n++; }
             return sum / n;
+        }
+
+        /// <summary>Pixels in a screen rectangle (y up from the bottom) that pass the test.</summary>
+        public int Count(Rect r, Func<Vector3, bool> test)
+        {
+            int n = 0;
+            for (int y = (int)r.Y; y < (int)r.YMax; y++)
+                for (int x = (int)r.X; x < (int)r.XMax; x++)
+                    if (test(At(x, Height - 1 - y))) n++;
+            return n;
         }
 
         public int DistinctColours()
