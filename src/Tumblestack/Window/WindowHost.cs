@@ -89,7 +89,7 @@ public sealed class WindowHost : IDisposable
                 code = 1;
             }
             if (cl.ScreenshotFile is { } shot) host.SaveScreenshot(shot);
-            Debug.Log($"window: {host.framesDrawn} frames, drawing took {host.AverageDrawMilliseconds:0.0} ms a frame on average");
+            Debug.Log($"window: {host.framesDrawn} frames drawn, {host.MedianDrawMilliseconds:0.0} ms a frame (median of the last {Math.Min(host.framesDrawn, DrawTimes)})");
             try
             {
                 if (cl.StateFile is { } state) StateWriter.Write(StateWriter.Capture(engine), state);
@@ -143,6 +143,22 @@ public sealed class WindowHost : IDisposable
 
     public double AverageDrawMilliseconds => framesDrawn == 0 ? 0 : drawTotal / framesDrawn;
 
+    const int DrawTimes = 512;
+    readonly double[] drawTimes = new double[DrawTimes];
+
+    /// <summary>The median draw time of the last frames (the first frames, which build shaders and glyphs, soon drop out).</summary>
+    public double MedianDrawMilliseconds
+    {
+        get
+        {
+            int n = Math.Min(framesDrawn, DrawTimes);
+            if (n == 0) return 0;
+            var copy = drawTimes[..n];
+            Array.Sort(copy);
+            return copy[n / 2];
+        }
+    }
+
     /// <summary>Runs frames until <paramref name="frames"/> have run, the game quits or the window is closed.</summary>
     public void Loop(int frames)
     {
@@ -164,6 +180,7 @@ public sealed class WindowHost : IDisposable
             Draw();
             framesDrawn++;
             drawTotal += LastDrawMilliseconds;
+            drawTimes[(framesDrawn - 1) % DrawTimes] = LastDrawMilliseconds;
             WatchFrameBudget();
         }
     }
