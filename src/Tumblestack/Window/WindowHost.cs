@@ -139,9 +139,6 @@ public sealed class WindowHost : IDisposable
     }
 
     int framesDrawn;
-    double drawTotal;
-
-    public double AverageDrawMilliseconds => framesDrawn == 0 ? 0 : drawTotal / framesDrawn;
 
     const int DrawTimes = 512;
     readonly double[] drawTimes = new double[DrawTimes];
@@ -179,7 +176,6 @@ public sealed class WindowHost : IDisposable
             audio.Update();
             Draw();
             framesDrawn++;
-            drawTotal += LastDrawMilliseconds;
             drawTimes[(framesDrawn - 1) % DrawTimes] = LastDrawMilliseconds;
             WatchFrameBudget();
         }

@@ -54,7 +54,10 @@ public sealed class AudioBridge : IDisposable
         bank.MasterVolume = audio.ListenerVolume;
         ended.Clear();
         foreach (var source in loopClips.Keys)
+        {
             if (source == null || !source.IsPlaying) ended.Add(source!);
+            else bank.SetLoopVolume(source, source.Mute ? 0 : source.Volume);
+        }
         foreach (var source in ended) OnStopped(source);
         bank.Update();
     }

@@ -18,7 +18,6 @@ public sealed unsafe class SoundBank : IDisposable
     readonly Dictionary<string, int> nextVoice = new(StringComparer.Ordinal);
     readonly Dictionary<string, short[]> loopSamples = new(StringComparer.Ordinal);
     readonly Dictionary<object, LoopVoice> loops = new(ReferenceEqualityComparer.Instance);
-    readonly List<object> finished = new();
     readonly short[] chunk = new short[StreamFrames];
 
     public bool Ready { get; }
@@ -103,14 +102,10 @@ public sealed unsafe class SoundBank : IDisposable
         loops.Remove(owner);
     }
 
-    public bool IsLooping(object owner) => loops.ContainsKey(owner);
-
-    /// <summary>Stops every loop whose owner <paramref name="stillWanted"/> no longer wants (its source was destroyed).</summary>
-    public void StopLoopsExcept(Func<object, bool> stillWanted)
+    /// <summary>Follows a looping source's own volume while it plays.</summary>
+    public void SetLoopVolume(object owner, float volume)
     {
-        finished.Clear();
-        foreach (var owner in loops.Keys) if (!stillWanted(owner)) finished.Add(owner);
-        foreach (var owner in finished) StopLoop(owner);
+        if (loops.TryGetValue(owner, out var voice) && voice.Volume != volume) voice.Volume = volume;
     }
 
     /// <summary>Once a frame: tops up the loops' stream buffers.</summary>

@@ -143,7 +143,7 @@ public sealed class ParticleDrawer
             p = new Particle
             {
                 Kind = Kind.Fire, Position = origin + d * 0.4f * s, Velocity = (d * Range(2.5f, 7f) + new Vector3(0, 1.5f, 0)) * s,
-                Life = Range(0.35f, 0.8f), Size = Range(0.7f, 1.1f) * s, EndSize = Range(1.6f, 2.4f) * s, Color = new(1, 0.85f, 0.4f, 1),
+                Life = Range(0.35f, 0.8f), Size = Range(0.5f, 0.8f) * s, EndSize = Range(1.2f, 1.9f) * s, Color = new(1, 0.85f, 0.4f, 1),
             };
         }
         for (int k = 0; k < 26; k++)
@@ -153,7 +153,7 @@ public sealed class ParticleDrawer
             p = new Particle
             {
                 Kind = Kind.Smoke, Position = origin + d * 0.6f * s, Velocity = (d * Range(1f, 3f) + new Vector3(0, 1.2f, 0)) * s,
-                Life = Range(1.0f, 1.9f), Size = Range(0.8f, 1.2f) * s, EndSize = Range(2.6f, 3.6f) * s, Color = new(0.22f, 0.2f, 0.19f, 0.55f),
+                Life = Range(1.0f, 1.9f), Size = Range(0.8f, 1.2f) * s, EndSize = Range(2.6f, 3.6f) * s, Color = new(0.16f, 0.15f, 0.14f, 0.7f),
             };
         }
         for (int k = 0; k < 34; k++)
@@ -243,9 +243,9 @@ public sealed class ParticleDrawer
             case Kind.Flash: return new(c.R, c.G, c.B, (1 - t) * (1 - t));
             case Kind.Fire:
                 // White-hot, then orange, then a dull red as it burns out.
-                var hot = Vector3.Lerp(new(1, 0.95f, 0.7f), new(1, 0.5f, 0.1f), MathF.Min(1, t * 2));
-                hot = Vector3.Lerp(hot, new(0.5f, 0.12f, 0.05f), MathF.Max(0, t * 2 - 1));
-                return new(hot, (1 - t) * 0.9f);
+                var hot = Vector3.Lerp(new(1, 0.85f, 0.45f), new(1, 0.42f, 0.06f), MathF.Min(1, t * 2.5f));
+                hot = Vector3.Lerp(hot, new(0.45f, 0.1f, 0.03f), MathF.Max(0, t * 2 - 1));
+                return new(hot, (1 - t) * 0.7f);
             case Kind.Smoke: return new(c.R, c.G, c.B, c.A * MathF.Min(1, t * 4) * (1 - t));
             case Kind.Spark: return new(c.R, c.G, c.B, 1 - t);
             default: return new(c.R, c.G, c.B, c.A * MathF.Sin(MathF.PI * t));

@@ -30,8 +30,6 @@ public sealed unsafe class SpriteTextures : IDisposable
         return t;
     }
 
-    public bool Has(string name) => SpritePainter.Sizes.ContainsKey(name);
-
     static Texture2D Upload(Pixmap pm, bool mipmaps)
     {
         Texture2D t;
