@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
-using Content = Tumblestack.Game.Content;
 using RImage = Raylib_cs.Image;
 
 namespace Tumblestack.Tests.Window;
@@ -12,14 +11,14 @@ public class WindowTests
 {
     const int Frames = 60;
 
-    // A swipe over the stage, a key, and a tap on the demo's button (which changes the greeting).
+    // A swipe over the stage, a key, and a tap on the demo's button (which counts the presses in its caption).
     const string Script = """
         [
           {"frame": 5, "pointer": "down", "x": 360, "y": 700},
           {"frame": 7, "pointer": "move", "x": 370, "y": 760},
           {"frame": 9, "pointer": "up",   "x": 370, "y": 800},
           {"frame": 12, "key": "space"},
-          {"frame": 20, "click": "B_Greet"}
+          {"frame": 20, "click": "B_Play"}
         ]
         """;
 
@@ -65,24 +64,24 @@ public class WindowTests
         }
         Assert.True(checkedCans >= 3, "the demo scene has no cans to look for");
 
-        // The interface: the button in its own colour, and the greeting the scripted tap put in the label.
+        // The interface: the button in its own colour, its caption changed by the scripted tap, and the sample labels.
         var ui = UiSystem.Current;
-        var button = ui.Clickable("B_Greet")!;
+        var button = ui.Clickable("B_Play")!;
         var buttonRect = button.RectTransform.GetWorldRect();
-        var face = image.Average((int)(buttonRect.X + buttonRect.Width * 0.12f), image.Height - 1 - (int)(buttonRect.Y + buttonRect.Height * 0.5f), 2);
-        var green = button.TargetGraphic!.Color;
-        Assert.True(Hue(face, new Vector3(green.R, green.G, green.B)) < 25, $"the button shows {face}");
-        var label = GameObject.Find("txt_greeting")!.GetComponent<Text>()!;
-        Assert.Equal(Content.DemoInterface.Answer, label.text);
-        var ink = new Vector3(label.Color.R, label.Color.G, label.Color.B);
-        var labelRect = label.RectTransform.GetWorldRect();
-        // "Hello!" is one short line in the middle of the label; the answer takes two lines, the second near its foot.
-        var foot = labelRect with { Height = labelRect.Height * 0.3f };
-        int inked = image.Count(foot, c => Hue(c, ink) < 20 && Vector3.Distance(c, ink) < 0.35f);
-        Assert.True(inked > 150, $"only {inked} pixels of the greeting's colour at the foot of its label: the tap did not reach the window");
-        var korean = GameObject.Find("Text_Korean")!.GetComponent<Text>()!.RectTransform.GetWorldRect();
-        int dark = image.Count(korean, c => c.X + c.Y + c.Z < 0.9f);
-        Assert.True(dark > 600, $"the Korean sample label shows only {dark} dark pixels");
+        var face = image.Average((int)(buttonRect.X + buttonRect.Width * 0.08f), image.Height - 1 - (int)(buttonRect.Y + buttonRect.Height * 0.5f), 2);
+        var buttonPaint = button.TargetGraphic!.Color;
+        Assert.True(Hue(face, new Vector3(buttonPaint.R, buttonPaint.G, buttonPaint.B)) < 25, $"the button shows {face}");
+        Assert.Equal("PLAY (1)", button.GameObject.GetComponentInChildren<Text>()!.text);
+        // "PLAY" fits in the middle of the button; "PLAY (1)" reaches well into its right quarter.
+        var right = buttonRect with { X = buttonRect.X + buttonRect.Width * 0.74f, Width = buttonRect.Width * 0.16f };
+        int caption = image.Count(right, c => c.X > 0.9f && c.Y > 0.9f && c.Z > 0.9f);
+        Assert.True(caption > 80, $"only {caption} white pixels where the pressed caption ends: the tap did not reach the window");
+        foreach (var name in new[] { "Sample_ko", "Sample_ja" })
+        {
+            var rect = GameObject.Find(name)!.GetComponent<RectTransform>()!.GetWorldRect();
+            int ink = image.Count(rect, c => c.X > 0.85f && c.Y > 0.85f && c.Z > 0.85f);
+            Assert.True(ink > 800, $"the label {name} shows only {ink} white pixels");
+        }
     }
 
     [Theory]
