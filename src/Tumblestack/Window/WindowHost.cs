@@ -230,10 +230,8 @@ public sealed class WindowHost : IDisposable
         if (cam is not null)
         {
             scene.Collect(engine.Objects, view);
+            // The sun's view first: render targets do not nest.
             scene.DrawShadows(view);
-        }
-        if (cam is not null)
-        {
             Raylib.BeginTextureMode(sceneTarget);
             Raylib.ClearBackground(RColor.Black);
             view.Begin();

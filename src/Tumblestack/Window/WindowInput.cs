@@ -37,6 +37,8 @@ public sealed class WindowInput
 
     public void Feed(InputState input, Rectangle frame, int referenceWidth, int referenceHeight)
     {
+        // A minimised window has no frame to point into: the pointer stays where it was.
+        if (frame.Width < 1 || frame.Height < 1) return;
         // A click shorter than a frame still counts: pressed this frame means held for this frame.
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         var at = Raylib.GetMousePosition();

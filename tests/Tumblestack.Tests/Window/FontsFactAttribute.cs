@@ -7,16 +7,3 @@ public sealed class FontsFactAttribute : FactAttribute
 {
     public FontsFactAttribute() { if (FontsTheoryAttribute.Missing() is { } reason) Skip = reason; }
 }
-
-public sealed class FontsTheoryAttribute : TheoryAttribute
-{
-    public FontsTheoryAttribute() { if (Missing() is { } reason) Skip = reason; }
-
-    internal static string? Missing()
-    {
-        if (FontLocator.Find(TextScript.Latin, false) is null) return "no Latin font found through fontconfig (install fontconfig and fonts-dejavu-core)";
-        if (FontLocator.Find(TextScript.Hangul, false) is not { } ko || !ko.Path.Contains("CJK", StringComparison.OrdinalIgnoreCase))
-            return "no CJK font found through fontconfig (install fonts-noto-cjk)";
-        return null;
-    }
-}

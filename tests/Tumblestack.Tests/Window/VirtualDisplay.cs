@@ -67,9 +67,3 @@ public sealed class VirtualDisplay : IDisposable
         xvfb.Dispose();
     }
 }
-
-/// <summary>A fact that opens the real window; skipped, with the reason, where no display can be had.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute() { if (VirtualDisplay.Unavailable() is { } reason) Skip = reason; }
-}

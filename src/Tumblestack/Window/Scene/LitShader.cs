@@ -122,14 +122,14 @@ public sealed class LitShader : IDisposable
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 h = normalize(toLight + v);
             float power = mix(12.0, 90.0, shine);
-            float spec = pow(max(dot(n, h), 0.0), power) * shine * (0.5 + 1.5 * metal);
+            float glint = pow(max(dot(n, h), 0.0), power) * shine * (0.5 + 1.5 * metal);
             float edge = 1.0 - max(dot(n, v), 0.0);
             float rim = edge * edge * edge * 0.18;
             vec3 diffuse = base * (1.0 - 0.45 * metal);
             float lampDist2 = dot(fragLamp, fragLamp);
             float lamp = max(dot(n, fragLamp) * inversesqrt(lampDist2), 0.0) / (1.0 + 0.012 * lampDist2);
             vec3 c = diffuse * (ambient + lightColor * ndl * shadow + lampColor * lamp)
-                   + mix(vec3(1.0), base, metal) * lightColor * spec * shadow
+                   + mix(vec3(1.0), base, metal) * lightColor * glint * shadow
                    + skyColor * rim * (0.4 + metal);
             finalColor = vec4(sqrt(c), colDiffuse.a);
         }
