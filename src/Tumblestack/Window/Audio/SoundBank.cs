@@ -36,8 +36,12 @@ public sealed unsafe class SoundBank : IDisposable
         }
         var bank = new SoundBank(true);
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
-        foreach (var clip in Tumblestack.Platform.Engine.AudioClip.All)
-            if (SoundSynth.Make(clip.Name) is { } samples) bank.Load(clip.Name, samples);
+        // Synthesis is plain CPU work: every clip at once on the thread pool, then loaded into the device here.
+        var clips = Tumblestack.Platform.Engine.AudioClip.All.ToArray();
+        var made = new float[]?[clips.Length];
+        Parallel.For(0, clips.Length, i => made[i] = SoundSynth.Make(clips[i].Name));
+        for (int i = 0; i < clips.Length; i++)
+            if (made[i] is { } samples) bank.Load(clips[i].Name, samples);
         return bank;
     }
 

@@ -14,9 +14,14 @@ public sealed unsafe class SpriteTextures : IDisposable
 
     public SpriteTextures()
     {
-        foreach (var name in SpritePainter.Sizes.Keys) textures[name] = Upload(SpritePainter.Paint(name), mipmaps: true);
-        SkullDecal = Upload(SpritePainter.SkullDecal(), mipmaps: true);
-        StripeDecal = Upload(SpritePainter.StripeDecal(), mipmaps: true);
+        // Painting is plain CPU work: all pictures at once on the thread pool, then uploaded here on the GL thread.
+        var names = SpritePainter.Sizes.Keys.ToArray();
+        var painted = new Pixmap[names.Length + 2];
+        Parallel.For(0, painted.Length, i => painted[i] =
+            i < names.Length ? SpritePainter.Paint(names[i]) : i == names.Length ? SpritePainter.SkullDecal() : SpritePainter.StripeDecal());
+        for (int i = 0; i < names.Length; i++) textures[names[i]] = Upload(painted[i], mipmaps: true);
+        SkullDecal = Upload(painted[names.Length], mipmaps: true);
+        StripeDecal = Upload(painted[names.Length + 1], mipmaps: true);
         Blank = Upload(new Pixmap(1, 1), mipmaps: false);
         foreach (var t in new[] { SkullDecal, StripeDecal, Blank }) Raylib.SetTextureWrap(t, TextureWrap.Clamp);
     }
