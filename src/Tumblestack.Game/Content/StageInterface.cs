@@ -76,6 +76,10 @@ public static class StageInterface
         var windRight = Box("WindRight", gameUI, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(170, 56), new Vector2(-16, -130), new Color(0.2f, 0.45f, 0.85f, 0.8f), "ui/rounded");
         Label(labels, "WindRightText", windRight, "WIND >>", 28, new Vector2(160, 50), new Vector2(0.5f, 0.5f), Vector2.Zero, Color.White, TextAnchor.MiddleCenter, bold: true);
 
+        // As the stage starts: only the wind that blows is shown.
+        windLeft.SetActive(stage.WindLeft);
+        windRight.SetActive(stage.WindRight);
+
         var adPlusBall = Button(buttons, "adPlusBall", gameUI, "+1 BALL", new Vector2(170, 76), new Vector2(1, 1), new Vector2(-101, -230), Warm, 28);
         adPlusBall.GameObject.SetActive(false);
 

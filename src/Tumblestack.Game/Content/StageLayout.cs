@@ -11,7 +11,7 @@ public static class StageLayout
     public const float TableHalfWidth = 3.75f;
     public const float TableNear = 5f;
     public const float TableFar = 11f;
-    public const float TableThickness = 1.2f;
+    public const float TableThickness = 0.4f;
     /// <summary>Highest a can's centre may start, so a stack stays in view.</summary>
     public const float CanHighest = 9f;
 
