@@ -306,7 +306,14 @@ public sealed partial class Engine : IDisposable
         Propagate(go, parentActive);
     }
 
-    internal void ParentChanged(GameObject go) => RefreshActive(go);
+    /// <summary>Bumped whenever an object changes parent, so caches of the object tree (interface layout) notice moves.</summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void ParentChanged(GameObject go)
+    {
+        HierarchyVersion++;
+        RefreshActive(go);
+    }
 
     void Propagate(GameObject go, bool parentActive)
     {

@@ -17,12 +17,20 @@ public sealed class BareEngine : IDisposable
     readonly TempDir dir = new();
     public Platform.Engine.Engine Engine { get; }
 
-    public BareEngine(DateTime? clock = null)
+    public BareEngine(DateTime? clock = null, string? language = "English", string? streamingAssets = null, string? dataDir = null)
     {
-        Engine = new Platform.Engine.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false, Clock = clock });
+        DataDir = dataDir ?? dir.Path;
+        Engine = new Platform.Engine.Engine(new EngineOptions
+        {
+            DataDir = DataDir,
+            LogToStderr = false,
+            Clock = clock,
+            Language = language,
+            StreamingAssetsDir = streamingAssets ?? System.IO.Path.Combine(dir.Path, "streaming"),
+        });
     }
 
-    public string DataDir => dir.Path;
+    public string DataDir { get; }
 
     public void Frames(int n = 1)
     {
