@@ -35,13 +35,16 @@ public sealed class ScrollPositionMove : Behaviour
 
     public void ViewPositionY()
     {
-        preValueY = lobbyStageNum2 / 4 * RowHeight + 436f + 830f;
+        preValueY = PreValueY(lobbyStageNum2);
         if (scrollRect == null || scrollRect.Content == null) return;
         float contentHeight = scrollRect.Content.Rect.Height;
         float viewHeight = scrollRect.RectTransform.Rect.Height;
         scrollValue = ScrollValue(preValueY, contentHeight, viewHeight);
         scrollRect.VerticalNormalizedPosition = scrollValue;
     }
+
+    /// <summary>How far below the top of the list the view's bottom edge goes for this next stage.</summary>
+    public static float PreValueY(int nextStage) => nextStage / 4 * RowHeight + 436f + 830f;
 
     /// <summary>
     /// The vertical position that puts <paramref name="fromTop"/> at the bottom of the view. A list no taller
