@@ -108,18 +108,18 @@ public static class LobbyPanels
         var (root, card) = Popup("helpPanel", safe, 640, 820, "helpTitle", "How to play");
         lobby.helpPanel = root;
         PopupSound(root);
-        (string Key, string Text, string Picture)[] steps =
+        (string Key, string Text, string Picture, Color Tint)[] steps =
         {
-            ("help1", "Drag the ball at the bottom sideways to aim.", "images/state_can01"),
-            ("help2", "Flick it upwards to throw.", "images/star"),
-            ("help3", "Knock every can off the table before you run out of balls.", "images/state_can04"),
-            ("help4", "Bomb cans blast their neighbours away. Never let a skull can fall!", "icons/exit"),
+            ("help1", "Drag the ball at the bottom sideways to aim.", "images/state_can01", Color.White),
+            ("help2", "Flick it upwards to throw.", "images/star", Color.White),
+            ("help3", "Knock every can off the table before you run out of balls.", "images/state_can04", Color.White),
+            ("help4", "Bomb cans blast their neighbours away. Never let a skull can fall!", "icons/exit", Berry),
         };
         for (int i = 0; i < steps.Length; i++)
         {
             var step = At("HelpStep" + (i + 1), card, 30, 588 - i * 140, 580, 128);
             Paint(step, Dusk.WithAlpha(0.08f));
-            Picture(At("HelpPicture" + (i + 1), step, 10, 14, 100, 100), steps[i].Picture);
+            Picture(At("HelpPicture" + (i + 1), step, 10, 14, 100, 100), steps[i].Picture, steps[i].Tint);
             var text = Label(At("HelpText" + (i + 1), step, 124, 8, 446, 112), steps[i].Key, steps[i].Text, 26, Ink, TextAnchor.MiddleLeft);
             text.Wrap = true;
         }
@@ -146,13 +146,13 @@ public static class LobbyPanels
     /// <summary>The first-run terms: shown to Korean players on their first start, closed once both boxes are ticked.</summary>
     static void Terms(RectTransform safe, LobbyManager lobby, GameDataControl data)
     {
-        var (root, card) = Popup("termsOfService", safe, 640, 720, "termsTitle", "Terms of Service");
+        var (root, card) = Popup("termsOfService", safe, 640, 600, "termsTitle", "Terms of Service");
         root.GetComponent<Image>()!.Color = Ink;
-        var body = Label(At("TermsBody", card, 40, 400, 560, 200), "termsBody",
+        var body = Label(At("TermsBody", card, 40, 340, 560, 140), "termsBody",
             "Before you play, please read and accept the terms below.", 28, Ink, TextAnchor.MiddleLeft);
         body.Wrap = true;
-        var first = CheckBox("termsBtn1", card, 40, 260, 560, 100, "termsAgree1", "I accept the Terms of Service", 26, Ink);
-        var second = CheckBox("termsBtn2", card, 40, 140, 560, 100, "termsAgree2", "I agree to the collection and use of my personal data", 26, Ink);
+        var first = CheckBox("termsBtn1", card, 40, 200, 560, 100, "termsAgree1", "I accept the Terms of Service", 26, Ink);
+        var second = CheckBox("termsBtn2", card, 40, 70, 560, 100, "termsAgree2", "I agree to the collection and use of my personal data", 26, Ink);
 
         lobby.termsOfService = root;
         data.termsPanel = root;

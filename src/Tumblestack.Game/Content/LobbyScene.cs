@@ -146,10 +146,10 @@ public static class LobbyScene
         (string Name, string Icon, string Key, string Text, Action Do)[] row =
         {
             ("B_Language", "icons/language", "language", "Language", lobby.B_Language),
-            ("B_CS", "icons/cs", "customerService", "Support", lobby.B_CS),
+            ("B_CS", "images/coin", "customerService", "Support", lobby.B_CS),
             ("B_Help", "icons/help", "help", "How to play", lobby.B_Help),
             ("B_CheckIn", "icons/checkin", "checkIn", "Daily gift", lobby.B_CheckIn),
-            ("B_MoreGame", "icons/moregames", "moreGames", "More games", lobby.B_MoreGame),
+            ("B_MoreGame", "images/star", "moreGames", "More games", lobby.B_MoreGame),
             ("B_Exit_PopUp", "icons/exit", "quit", "Quit", lobby.B_Exit_PopUp),
         };
         const float w = 104, h = 96, gap = (720 - 2 * 24 - 6 * w) / 5;
