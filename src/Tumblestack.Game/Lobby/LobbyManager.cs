@@ -38,8 +38,8 @@ public sealed class LobbyManager : Behaviour
 
     protected override void Awake()
     {
-        // Local notifications are set up by their own service: it does not handle received ones itself,
-        // starts identifiers at 2 and does not count them up.
+        // The local-notifications package is set up here when the build carries one: received notifications
+        // are not handled by the game, identifiers start at 2 and are not counted up.
         Application.TargetFrameRate = 30;
         // The desktop keeps the player's window or full-screen choice; only the render size follows the lobby.
         Screen.SetResolution(720, (int)(720f / Screen.Width * Screen.Height), Screen.FullScreen);

@@ -11,9 +11,11 @@ public static class SceneSwitch
     {
         if (!Exists(sceneNum))
         {
-            // A stage past the last shipped one: stay where we are rather than fail mid-switch.
-            Debug.LogError($"scene {sceneNum} is not in the scene list; staying in scene {Engine.Current.Scenes.Active.BuildIndex}");
-            return;
+            // A stage past the last shipped one: the lobby is where the player can go on from.
+            bool inLobby = ActiveSceneNum == 0;
+            Debug.LogError($"scene {sceneNum} is not in the scene list; {(inLobby ? "staying in" : "going to")} the lobby");
+            if (inLobby) return;
+            sceneNum = 0;
         }
         Engine.Current.Scenes.LoadScene(sceneNum);
     }
