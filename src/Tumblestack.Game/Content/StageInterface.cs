@@ -122,10 +122,10 @@ public static class StageInterface
         spine.clip = [AudioClip.Get("result_jingle")];
         result.Root.AddComponent<AudioSource>().PlayOnAwake = false;
 
-        var cont = Panel("countinuePanel", root, new Vector2(600, 620), Shade);
+        var cont = Panel("countinuePanel", root, new Vector2(600, 540), Shade);
         Label(labels, "ContinueTitle", cont.Card, "OUT OF BALLS", 50, new Vector2(540, 70), new Vector2(0.5f, 1), new Vector2(0, -65), Stop, TextAnchor.MiddleCenter, bold: true);
         Label(labels, "ContinueText", cont.Card, "Three more balls for 600 gold?", 32, new Vector2(520, 90), new Vector2(0.5f, 1), new Vector2(0, -160), Ink, TextAnchor.MiddleCenter);
-        var refill = Button(buttons, "BallRefill", cont.Card, "CONTINUE  600", new Vector2(400, 88), new Vector2(0.5f, 0), new Vector2(0, 250), Go, 32);
+        var refill = Button(buttons, "BallRefill", cont.Card, "CONTINUE  600", new Vector2(400, 88), new Vector2(0.5f, 0), new Vector2(0, 255), Go, 32);
         Button(buttons, "freeBtn3", cont.Card, "FREE GOLD  (video)", new Vector2(400, 76), new Vector2(0.5f, 0), new Vector2(0, 150), Warm, 28);
         var giveUp = Button(buttons, "FailPanelPopup", cont.Card, "GIVE UP", new Vector2(240, 70), new Vector2(0.5f, 0), new Vector2(0, 60), Stop, 28);
         // A paid continue is the pair in this order: the balls are made while the gold is still there, then it is paid.

@@ -7,7 +7,7 @@ namespace Tumblestack.Game.Content;
 public static class StageLayout
 {
     // The table the cans stand on, low enough that a throw from the rail clears its front edge.
-    public const float TableTop = -0.8f;
+    public const float TableTop = -1.4f;
     public const float TableHalfWidth = 3.75f;
     public const float TableNear = 5f;
     public const float TableFar = 11f;

@@ -11,7 +11,7 @@ public class ObstacleTests
 {
     static TestGame With(string component, Vector3 at, string settings = "{}") => StageRig.Open($$"""
         { "format": 1, "stageBallCount": 1, "ballForce": 3, "mission": "m",
-          "cans": [ { "position": [0, -0.2, 8] } ],
+          "cans": [ { "position": [0, -0.8, 8] } ],
           "obstacles": [ { "component": "{{component}}", "position": [{{at.X}}, {{at.Y}}, {{at.Z}}], "size": [1, 0.5, 0.3], "settings": {{settings}} } ] }
         """.Replace(",  ", ", "));
 

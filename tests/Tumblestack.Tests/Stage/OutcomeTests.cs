@@ -12,7 +12,7 @@ public class OutcomeTests
 {
     const string OneBallStage = """
         { "format": 1, "stageBallCount": 1, "ballForce": 3, "mission": "m",
-          "cans": [ { "position": [0, -0.2, 8] } ] }
+          "cans": [ { "position": [0, -0.8, 8] } ] }
         """;
 
     /// <summary>Makes the stage hold exactly <paramref name="count"/> ball objects (it starts with one).</summary>
@@ -133,7 +133,7 @@ public class OutcomeTests
 
     const string SkullStage = """
         { "format": 1, "stageBallCount": 3, "ballForce": 3, "mission": "m",
-          "cans": [ { "position": [-1, -0.2, 8] }, { "kind": "skull", "position": [2, -0.2, 8] } ] }
+          "cans": [ { "position": [-1, -0.8, 8] }, { "kind": "skull", "position": [2, -0.8, 8] } ] }
         """;
 
     [Fact]

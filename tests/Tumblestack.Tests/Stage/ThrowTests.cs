@@ -11,7 +11,7 @@ public class ThrowTests
 {
     static string Stage(int balls, string extra = "") => $$"""
         { "format": 1, "stageBallCount": {{balls}}, "ballForce": 3, "mission": "m"{{extra}},
-          "cans": [ { "position": [0, -0.2, 8] } ] }
+          "cans": [ { "position": [0, -0.8, 8] } ] }
         """;
 
     [Fact]
@@ -84,6 +84,26 @@ public class ThrowTests
         }
         float flick = Reach(5), lob = Reach(20);
         Assert.True(flick > 2f * lob, $"flick at z {flick}, slow swipe at z {lob}");
+    }
+
+    /// <summary>A flick at the upper half of a lone can, wherever it stands on the table, knocks it off (gone within two seconds).</summary>
+    [Theory]
+    [InlineData(0f, 6.5f)]
+    [InlineData(0f, 8f)]
+    [InlineData(1.5f, 8f)]
+    [InlineData(-2f, 9.5f)]
+    [InlineData(2.8f, 10.2f)]
+    public void Flick_at_a_can_knocks_it_off(float x, float z)
+    {
+        using var game = StageRig.Open($$"""
+            { "format": 1, "stageBallCount": 5, "ballForce": 3, "mission": "m", "cans": [ { "position": [{{x}}, -0.8, {{z}}] } ] }
+            """);
+        game.Run(5);
+        var can = GameObject.FindWithTag("can")!;
+        var (from, to) = StageRig.FlickAt(can.Transform.Position + new Vector3(0, 0.45f, -0.2f));
+        StageRig.Swipe(game, from, to, 5);
+        for (int f = 0; f < 60 && !can.IsDestroyed; f++) game.Run(1);
+        Assert.True(can.IsDestroyed, $"the can stays at {can.Transform.Position}");
     }
 
     [Fact]
