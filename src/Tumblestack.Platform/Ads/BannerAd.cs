@@ -66,8 +66,14 @@ public sealed class BannerAd
         }
         if (show && strip is null) strip = AdBannerStrip.Open(Size, Position);
         strip?.SetShown(show);
+        if (raise is not null) Deliver(raise);
+    }
+
+    // Apart from the tick, so that the tick itself allocates nothing.
+    void Deliver(EventArgs raise)
+    {
         if (raise is AdFailedToLoadEventArgs failed) service.Events.Deliver(() => FailedToLoad?.Invoke(this, failed));
-        else if (raise is not null) service.Events.Deliver(() => Loaded?.Invoke(this, EventArgs.Empty));
+        else service.Events.Deliver(() => Loaded?.Invoke(this, EventArgs.Empty));
     }
 
     internal Dictionary<string, object?> Snapshot()

@@ -155,12 +155,15 @@ public abstract class FullScreenAd
             if (closeCard) { card.Close(); card = null; }
         }
 
-        if (due.Count > 0)
-        {
-            var batch = due.ToArray();
-            due.Clear();
-            service.Events.Deliver(() => { foreach (var (kind, args) in batch) Raise(kind, args); });
-        }
+        if (due.Count > 0) DeliverDue();
+    }
+
+    // Apart from the tick, so that the tick itself allocates nothing.
+    void DeliverDue()
+    {
+        var batch = due.ToArray();
+        due.Clear();
+        service.Events.Deliver(() => { foreach (var (kind, args) in batch) Raise(kind, args); });
     }
 
     /// <summary>More events right after the opening (the rewarded video's playback start).</summary>
@@ -197,5 +200,5 @@ public abstract class FullScreenAd
             };
     }
 
-    public override string ToString() => $"{GetType().Name} ({(IsLoaded() ? "loaded" : "not loaded")})";
+    public override string ToString() => GetType().FullName!;
 }
