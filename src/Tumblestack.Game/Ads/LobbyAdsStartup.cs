@@ -2,7 +2,8 @@ namespace Tumblestack.Game.Ads;
 
 /// <summary>
 /// The lobby's advertising start, once per run: start the service with the application id and ask
-/// for the first interstitial and rewarded video. The lobby also provides the banner controller.
+/// for the first interstitial and rewarded video. The lobby also provides the banner controller,
+/// once the saved record has been read.
 /// </summary>
 public sealed class LobbyAdsStartup : Behaviour
 {
@@ -17,7 +18,13 @@ public sealed class LobbyAdsStartup : Behaviour
             GoogleInterstitialAds.Instance.RequestInterstitial();
             GoogleRewardAds.Instance.RequestRewardedAd();
         }
+    }
+
+    protected override void Start()
+    {
+        // The banner controller reads the ad-free flag when it starts, so the record must be read first.
         // A second lobby's banner controller removes itself; the first stays for the run.
+        GameDataControl.Instance.LoadData();
         new GameObject(nameof(GoogleAds)).AddComponent<GoogleAds>();
     }
 }
