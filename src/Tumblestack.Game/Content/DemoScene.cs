@@ -47,6 +47,48 @@ public static class DemoScene
         var mr = marker.AddComponent<MeshRenderer>();
         mr.Shape = MeshShape.Ring; mr.Size = new Vector3(0.8f, 0.8f, 0.1f); mr.Material = new Material(new Color(1, 1, 1, 0.8f));
         marker.AddComponent<Spinner>();
+
+        BuildInterface();
+    }
+
+    /// <summary>A title, a button and labels in several scripts, so a screenshot shows text and controls.</summary>
+    static void BuildInterface()
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+
+        var title = Label(canvas.Transform, "Title", "Tumblestack", 72, new Vector2(0, -120));
+        title.Bold = true;
+
+        var samples = new[] { ("Sample_ko", "한국어: 캔을 모두 쓰러뜨리세요"), ("Sample_ja", "日本語: 缶をぜんぶ倒そう"), ("Sample_zh", "中文: 把罐子全部打倒"), ("Sample_ru", "Русский: сбей все банки"), ("Sample_vi", "Tiếng Việt: hạ hết lon") };
+        for (int i = 0; i < samples.Length; i++)
+            Label(canvas.Transform, samples[i].Item1, samples[i].Item2, 34, new Vector2(0, -220 - 52 * i));
+
+        var rt = RectTransform.Create("B_Play", canvas.Transform);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0f);
+        rt.SizeDelta = new Vector2(380, 120);
+        rt.AnchoredPosition = new Vector2(0, 180);
+        rt.GameObject.AddComponent<Image>().Color = Color.FromHex(0xF4A259);
+        var button = rt.GameObject.AddComponent<Button>();
+        var caption = Label(rt.Transform, "Text", "PLAY", 52, Vector2.Zero);
+        caption.RectTransform.Stretch();
+        caption.Alignment = TextAnchor.MiddleCenter;
+        caption.Bold = true;
+        int presses = 0;
+        button.OnClick.AddListener(() => caption.text = $"PLAY ({++presses})");
+    }
+
+    static Text Label(Transform parent, string name, string text, int size, Vector2 fromTop)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
+        rt.SizeDelta = new Vector2(680, size * 1.4f);
+        rt.AnchoredPosition = fromTop;
+        var label = rt.GameObject.AddComponent<Text>();
+        label.text = text;
+        label.FontSize = size;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Color = Color.White;
+        return label;
     }
 
     /// <summary>Turns its object slowly about the view axis, so a frame shows the component loop ran.</summary>

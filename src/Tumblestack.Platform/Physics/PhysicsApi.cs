@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Tumblestack.Platform.Engine;
 
-// The physics surface the game calls. PhysicsWorld.cs, Rigidbody.cs and Colliders.cs implement it on Jitter2.
+// The physics surface the game calls. PhysicsWorld.cs, Rigidbody.cs and the collider files implement it on Jitter2.
 
 [Flags]
 public enum RigidbodyConstraints
@@ -32,7 +32,10 @@ public struct RaycastHit
     public readonly Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 }
 
-/// <summary>A collision that began: the other side.</summary>
+/// <summary>
+/// A collision that began, as one side sees it: the other side's collider, where they met, the contact normal
+/// pointing from the other side towards this one, and this side's velocity relative to the other's at impact.
+/// </summary>
 public sealed class Collision
 {
     public Collision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
@@ -61,6 +64,12 @@ public static class Physics
 
     /// <summary>Every collider that overlaps the sphere (allocates an array).</summary>
     public static Collider[] OverlapSphere(Vector3 center, float radius) => W.OverlapSphere(center, radius);
+
+    /// <summary>Every collider that overlaps the sphere, into the caller's list (no allocation); returns the count.</summary>
+    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results) => W.OverlapSphere(center, radius, results);
+
+    /// <summary>Whether raycasts stop at trigger volumes (off by default).</summary>
+    public static bool QueriesHitTriggers { get => W.QueriesHitTriggers; set => W.QueriesHitTriggers = value; }
 
     /// <summary>Switches collisions between two layers off (true) or on again (false).</summary>
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);

@@ -1,0 +1,156 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Tumblestack.Platform.Engine;
+
+/// <summary>A pair of colliders that touch (or overlap, for a trigger), ordered by creation.</summary>
+internal struct ContactPair
+{
+    public Collider A, B;
+    public bool Trigger;
+    public int LastSeen;
+    public int Missing;
+}
+
+/// <summary>A pair that began touching in the last step; <see cref="Normal"/> points from A to B, <see cref="RelativeVelocity"/> is B's velocity minus A's.</summary>
+internal readonly record struct ContactBegin(ulong Key, Collider A, Collider B, bool Trigger, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
+
+/// <summary>
+/// Jitter's collision filters and the game's record of which colliders touch. Jitter has no trigger flag
+/// and reports contacts again whenever bodies wake, so the record is ours: the narrow phase marks every
+/// pair it detects (and drops trigger contacts so they push nothing); a pair counts as separated only
+/// after a few steps in which it was neither detected nor kept by a live Jitter contact, and only while
+/// one of its bodies is awake (sleeping bodies are not tested at all). A new pair is one entry.
+/// </summary>
+internal sealed class ContactTracker(World world, PhysicsWorld physics) : INarrowPhaseFilter, IBroadPhaseFilter
+{
+    /// <summary>Steps a pair may go unseen before it counts as separated: rides over one-step flicker of resting contacts.</summary>
+    const int SeparationSteps = 3;
+
+    readonly Dictionary<ulong, ContactPair> pairs = new(512);
+    readonly List<ulong> doomed = new(64);
+    int step;
+
+    /// <summary>Pairs that began in the last step, in a fixed order.</summary>
+    public readonly List<ContactBegin> Began = new(64);
+
+    public int PairCount => pairs.Count;
+
+    static ulong Key(Collider a, Collider b) => (ulong)(uint)a.order << 32 | (uint)b.order;
+
+    public void BeginStep()
+    {
+        step++;
+        Began.Clear();
+    }
+
+    /// <summary>Drops pairs that have separated and sorts the step's new pairs.</summary>
+    public void EndStep()
+    {
+        foreach (var kv in pairs)
+        {
+            ref var p = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, kv.Key);
+            if (p.LastSeen == step) continue;
+            if (StillTouching(in p)) { p.Missing = 0; continue; }
+            if (++p.Missing >= SeparationSteps) doomed.Add(kv.Key);
+        }
+        RemoveDoomed();
+        if (Began.Count > 1) CollectionsMarshal.AsSpan(Began).Sort(static (x, y) => x.Key.CompareTo(y.Key));
+    }
+
+    bool StillTouching(in ContactPair p)
+    {
+        var sa = p.A.shape;
+        var sb = p.B.shape;
+        if (sa?.RigidBody is not { } ba || sb?.RigidBody is not { } bb) return false;
+        var pa = (PhysicsBody)ba.Tag!;
+        var pb = (PhysicsBody)bb.Tag!;
+        // Nothing tests a pair of which no body is awake: it is as it was when they fell asleep.
+        if (!pa.IsAwake && !pb.IsAwake) return true;
+        if (p.Trigger) return false;
+        ulong i0 = sa.ShapeId, i1 = sb.ShapeId;
+        if (i0 > i1) (i0, i1) = (i1, i0);
+        return world.GetArbiter(i0, i1, out _);
+    }
+
+    /// <summary>Forgets every pair with this collider (it left the world): no callbacks, no stale entries.</summary>
+    public void Forget(Collider c)
+    {
+        if (pairs.Count == 0) return;
+        foreach (var kv in pairs)
+            if (ReferenceEquals(kv.Value.A, c) || ReferenceEquals(kv.Value.B, c)) doomed.Add(kv.Key);
+        RemoveDoomed();
+    }
+
+    /// <summary>Separates at once the pairs between two layers whose collisions were just switched off.</summary>
+    public void SeparateLayers(int layerA, int layerB)
+    {
+        foreach (var kv in pairs)
+        {
+            var p = kv.Value;
+            int la = p.A.gameObject.Layer & 31, lb = p.B.gameObject.Layer & 31;
+            if (!(la == layerA && lb == layerB || la == layerB && lb == layerA)) continue;
+            doomed.Add(kv.Key);
+            if (p.A.shape is { RigidBody: { } ba } sa && p.B.shape is { RigidBody: { } bb } sb)
+            {
+                ulong i0 = sa.ShapeId, i1 = sb.ShapeId;
+                if (i0 > i1) (i0, i1) = (i1, i0);
+                if (world.GetArbiter(i0, i1, out var arbiter)) world.Remove(arbiter);
+                ba.SetActivationState(true);
+                bb.SetActivationState(true);
+            }
+        }
+        RemoveDoomed();
+    }
+
+    void RemoveDoomed()
+    {
+        for (int i = 0; i < doomed.Count; i++) pairs.Remove(doomed[i]);
+        doomed.Clear();
+    }
+
+    public void Clear()
+    {
+        pairs.Clear();
+        Began.Clear();
+    }
+
+    // Broad phase: layer-pair switching.
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is ColliderShape a && proxyB is ColliderShape b)
+            return !physics.GetIgnoreLayerCollision(a.Collider.gameObject.Layer & 31, b.Collider.gameObject.Layer & 31);
+        return true;
+    }
+
+    // Narrow phase: record the touch; triggers push nothing.
+    public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+    {
+        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
+        bool trigger = a.IsTrigger || b.IsTrigger;
+        bool aFirst = a.Collider.order < b.Collider.order;
+        var first = aFirst ? a : b;
+        var second = aFirst ? b : a;
+        ulong key = Key(first.Collider, second.Collider);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
+        if (!exists)
+        {
+            pair.A = first.Collider;
+            pair.B = second.Collider;
+            // Jitter's normal pushes shape B along it, so it points from A to B.
+            var n = normal.ToNumerics();
+            if (!aFirst) n = -n;
+            var relative = second.RigidBody!.Velocity.ToNumerics() - first.RigidBody!.Velocity.ToNumerics();
+            var point = (pointA.ToNumerics() + pointB.ToNumerics()) * 0.5f;
+            Began.Add(new ContactBegin(key, first.Collider, second.Collider, trigger, point, n, relative));
+        }
+        pair.Trigger = trigger;
+        pair.LastSeen = step;
+        pair.Missing = 0;
+        return !trigger;
+    }
+}
