@@ -1,4 +1,3 @@
-using Tumblestack.Game.Ads;
 using Tumblestack.Platform.Engine;
 
 namespace Tumblestack.Game.Content;
@@ -9,26 +8,6 @@ public static class TumblestackGame
     public static void Install(Engine engine)
     {
         engine.Scenes.Register(0, "Demo", DemoScene.Build);
-        SceneLoaderTemplate.Register(engine);
-        AdTemplates.Register(engine);
-
-        // The advertising service is there from the start, so the state always reports it.
-        AdService.For(engine);
-        AdSettings.CheckIds(Settings.For(engine));
-        AddState(engine, "record", () => GameDataControl.Exists ? PlainFields.Of(GameDataControl.Instance.game_Data) : null);
-        AddState(engine, "mainControler", () => MainControler.Exists ? PlainFields.Of(MainControler.Instance) : null);
-
-        // Until the lobby has its controller, the lobby scene's advertising start lives in its own object.
-        engine.Scenes.SceneLoaded += (scene, _) =>
-        {
-            if (scene.BuildIndex == 0 && EngineObject.FindObjectOfType<LobbyAdsStartup>() == null)
-                new GameObject(nameof(LobbyAdsStartup)).AddComponent<LobbyAdsStartup>();
-        };
-    }
-
-    static void AddState(Engine engine, string key, Func<object?> read)
-    {
-        foreach (var (k, _) in engine.StateProviders) if (k == key) return;
-        engine.StateProviders.Add((key, read));
+        FlowAndAdsInstall.Install(engine);
     }
 }
