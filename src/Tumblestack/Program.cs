@@ -52,16 +52,5 @@ public static class Program
         return code;
     }
 
-    static int RunWindow(CommandLine cl, GameLaunch launch)
-    {
-        if (!OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS()
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Console.Error.WriteLine("no display: run with --headless or set DISPLAY");
-            return 2;
-        }
-        Console.Error.WriteLine("the window is not part of this build yet: run with --headless");
-        return 2;
-    }
+    static int RunWindow(CommandLine cl, GameLaunch launch) => Window.WindowHost.Run(cl, launch);
 }

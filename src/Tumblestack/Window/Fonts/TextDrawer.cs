@@ -1,0 +1,89 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Tumblestack.Window;
+
+/// <summary>
+/// Draws text with the glyphs of <see cref="GlyphCache"/>: keeps the atlas texture in step with the atlas
+/// pixels and puts one textured quad per glyph (raylib batches them). Coordinates are render-target
+/// pixels, y down. Glyphs no font has come from raylib's built-in font, the last resort.
+/// </summary>
+public sealed unsafe class TextDrawer : IDisposable
+{
+    readonly GlyphCache cache;
+    Texture2D texture;
+    int textureGeneration = -1;
+
+    public TextDrawer(GlyphCache cache) => this.cache = cache;
+
+    public GlyphCache Cache => cache;
+
+    /// <summary>Draws one line with its baseline at <paramref name="baseline"/>.</summary>
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 baseline, float size, RColor color, bool bold)
+    {
+        var flavour = TextScripts.HanFlavour(text);
+        float x = baseline.X;
+        Glyph prev = default;
+        bool hasPrev = false;
+        for (int i = 0; i < text.Length;)
+        {
+            if (Rune.DecodeFromUtf16(text[i..], out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
+            i += used;
+            var g = cache.Get(rune.Value, size, bold, flavour);
+            if (hasPrev) x += cache.Kerning(prev, g, size);
+            if (g.Missing) DrawLastResort(rune.Value, x, baseline.Y, size, color);
+            else if (g.W > 0)
+            {
+                Sync();
+                var src = new Rectangle(g.X, g.Y, g.W, g.H);
+                var dst = new Rectangle(MathF.Round(x) + g.OffsetX, MathF.Round(baseline.Y) + g.OffsetY, g.W, g.H);
+                Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0, color);
+            }
+            x += g.Advance;
+            prev = g; hasPrev = true;
+        }
+    }
+
+    void DrawLastResort(int codepoint, float x, float baseline, float size, RColor color)
+    {
+        var font = Raylib.GetFontDefault();
+        float h = size * 0.8f;
+        Raylib.DrawTextCodepoint(font, codepoint, new Vector2(x, baseline - h * 0.8f), h, color);
+    }
+
+    /// <summary>Brings the texture up to date with the atlas pixels before a glyph from it is drawn.</summary>
+    void Sync()
+    {
+        var atlas = cache.Atlas;
+        if (textureGeneration != atlas.Generation)
+        {
+            // Quads already batched still refer to the old texture: draw them before it goes.
+            Rlgl.DrawRenderBatchActive();
+            if (texture.Id != 0) Raylib.UnloadTexture(texture);
+            fixed (byte* p = atlas.Pixels)
+            {
+                var image = new Image { Data = p, Width = GlyphAtlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+                texture = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            textureGeneration = atlas.Generation;
+            atlas.MarkUploaded();
+        }
+        else if (atlas.Dirty)
+        {
+            Rlgl.DrawRenderBatchActive();
+            int top = atlas.DirtyTop, rows = atlas.DirtyBottom - atlas.DirtyTop;
+            fixed (byte* p = atlas.Pixels)
+                Rlgl.UpdateTexture(texture.Id, 0, top, GlyphAtlas.Width, rows, PixelFormat.UncompressedGrayAlpha, p + top * GlyphAtlas.Width * 2);
+            atlas.MarkUploaded();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (texture.Id != 0) Raylib.UnloadTexture(texture);
+        texture = default;
+    }
+}

@@ -1,0 +1,314 @@
+using System.Numerics;
+using static Tumblestack.Window.Pixmap;
+
+namespace Tumblestack.Window;
+
+/// <summary>
+/// Every picture of the game, drawn by our own code: the stage buttons' can-state pictures, stars, the
+/// coin, the interface icons, and the decals and soft shapes the window itself uses. Icons are white so
+/// that an image's colour tints them; the pictures carry their own colours.
+/// </summary>
+public static class SpritePainter
+{
+    /// <summary>The sprite names the game can ask for, with the size each is painted at.</summary>
+    public static readonly IReadOnlyDictionary<string, int> Sizes = new Dictionary<string, int>
+    {
+        ["images/state_can01"] = 160,
+        ["images/state_can02"] = 160,
+        ["images/state_can03"] = 160,
+        ["images/state_can04"] = 160,
+        ["images/star"] = 128,
+        ["images/star_empty"] = 128,
+        ["images/coin"] = 128,
+        ["icons/sound"] = 128,
+        ["icons/sound_off"] = 128,
+        ["icons/language"] = 128,
+        ["icons/help"] = 128,
+        ["icons/exit"] = 128,
+        ["icons/checkin"] = 128,
+        ["icons/check"] = 96,
+        ["ui/rounded"] = 96,
+        ["ui/shadow"] = 96,
+        ["fx/soft"] = 64,
+    };
+
+    public static Pixmap Paint(string name)
+    {
+        int size = Sizes.TryGetValue(name, out var s) ? s : 64;
+        var pm = new Pixmap(size, size);
+        switch (name)
+        {
+            case "images/state_can01": CanState(pm, 0); break;
+            case "images/state_can02": CanState(pm, 1); break;
+            case "images/state_can03": CanState(pm, 2); break;
+            case "images/state_can04": CanState(pm, 3); break;
+            case "images/star": Star(pm, new Vector2(size / 2f, size * 0.53f), size * 0.46f, filled: true); break;
+            case "images/star_empty": Star(pm, new Vector2(size / 2f, size * 0.53f), size * 0.46f, filled: false); break;
+            case "images/coin": Coin(pm); break;
+            case "icons/sound": Speaker(pm, muted: false); break;
+            case "icons/sound_off": Speaker(pm, muted: true); break;
+            case "icons/language": Globe(pm); break;
+            case "icons/help": Help(pm); break;
+            case "icons/exit": Exit(pm); break;
+            case "icons/checkin": Calendar(pm); break;
+            case "icons/check": Check(pm); break;
+            case "ui/rounded": pm.Fill(RoundedRect(new(0, 0), new(size, size), size * 0.3f), Vector4.One); break;
+            case "ui/shadow": SoftRect(pm); break;
+            case "fx/soft": SoftDisc(pm); break;
+            default: pm.Fill(RoundedRect(new(2, 2), new(size - 2, size - 2), size * 0.2f), Vector4.One); break;
+        }
+        return pm;
+    }
+
+    static readonly Vector4 White = Vector4.One;
+    static readonly Vector4 Shadow = new(0, 0, 0, 0.28f);
+    static readonly Vector4 GoldTop = Rgb(0xFFE680), GoldBottom = Rgb(0xF5A000), GoldEdge = Rgb(0xA65E00);
+
+    static Func<Vector2, Vector4> Vertical(Vector4 top, Vector4 bottom, float y0, float y1) =>
+        p => Vector4.Lerp(top, bottom, Math.Clamp((p.Y - y0) / (y1 - y0), 0, 1));
+
+    static Shape Offset(Shape s, Vector2 by) => p => s(p - by);
+
+    /// <summary>A white icon shape with a soft shadow under it.</summary>
+    static void Icon(Pixmap pm, Shape shape)
+    {
+        float u = pm.Width / 128f;
+        pm.Fill(p => Offset(shape, new Vector2(0, 3 * u))(p) - 1.5f * u, Shadow);
+        pm.Fill(shape, White);
+    }
+
+    static void Star(Pixmap pm, Vector2 c, float r, bool filled)
+    {
+        var outer = Polygon(StarPoints(c, r, r * 0.47f));
+        var rounded = (Shape)(p => outer(p) + r * 0.035f);
+        float edge = MathF.Max(2, r * 0.09f);
+        if (!filled)
+        {
+            pm.Fill(rounded, new Vector4(0, 0, 0, 0.22f));
+            pm.Fill(Outline(rounded, edge * 0.8f), new Vector4(1, 1, 1, 0.55f));
+            return;
+        }
+        pm.Fill(p => rounded(p - new Vector2(0, r * 0.05f)), new Vector4(0, 0, 0, 0.25f));
+        pm.Fill(rounded, Vertical(GoldTop, GoldBottom, c.Y - r, c.Y + r * 0.8f));
+        pm.Fill(Outline(rounded, edge), GoldEdge);
+        // A gloss on the upper-left arm catches the light.
+        var gloss = Polygon(StarPoints(c - new Vector2(r * 0.05f, r * 0.08f), r * 0.55f, r * 0.27f));
+        pm.Fill(Intersect(gloss, p => (p.Y - (c.Y - r * 0.1f))), new Vector4(1, 1, 0.9f, 0.45f));
+    }
+
+    /// <summary>
+    /// The stage button picture: a rounded tile with a can on it, and along its foot the stars earned.
+    /// An uncleared stage (0 stars) shows only the can's outline; a cleared one a painted can and 1 to 3 gold stars
+    /// among the empty places.
+    /// </summary>
+    static void CanState(Pixmap pm, int stars)
+    {
+        float w = pm.Width, h = pm.Height;
+        var tile = RoundedRect(new(w * 0.04f, h * 0.04f), new(w * 0.96f, h * 0.92f), w * 0.16f);
+        pm.Fill(Offset(tile, new(0, h * 0.035f)), new Vector4(0, 0, 0, 0.3f));
+        pm.Fill(tile, stars == 0 ? Vertical(Rgb(0x8FA8C8), Rgb(0x5D7597), h * 0.04f, h * 0.92f) : Vertical(Rgb(0x6EC6FF), Rgb(0x2F7FD1), h * 0.04f, h * 0.92f));
+        pm.Fill(Outline(tile, w * 0.025f), new Vector4(1, 1, 1, 0.85f));
+        pm.Fill(Intersect(tile, p => p.Y - h * 0.3f), new Vector4(1, 1, 1, 0.12f));
+
+        var body = RoundedRect(new(w * 0.34f, h * 0.14f), new(w * 0.66f, h * 0.66f), w * 0.06f);
+        var band = Intersect(body, p => MathF.Abs(p.Y - h * 0.41f) - h * 0.1f);
+        var rimTop = Segment(new(w * 0.36f, h * 0.2f), new(w * 0.64f, h * 0.2f), w * 0.025f);
+        var rimBottom = Segment(new(w * 0.36f, h * 0.6f), new(w * 0.64f, h * 0.6f), w * 0.025f);
+        if (stars == 0)
+        {
+            // Not cleared yet: only the can's outline, as if drawn in chalk.
+            pm.Fill(body, new Vector4(1, 1, 1, 0.12f));
+            pm.Fill(Outline(body, w * 0.03f), new Vector4(1, 1, 1, 0.9f));
+            pm.Fill(rimTop, new Vector4(1, 1, 1, 0.7f));
+            pm.Fill(rimBottom, new Vector4(1, 1, 1, 0.7f));
+            return;
+        }
+        pm.Fill(Offset(body, new(w * 0.02f, h * 0.02f)), new Vector4(0, 0, 0, 0.25f));
+        pm.Fill(body, p => Vector4.Lerp(Rgb(0xF2F2F2), Rgb(0xA9B0B8), MathF.Abs(p.X - w * 0.45f) / (w * 0.2f)));
+        pm.Fill(band, p => Vector4.Lerp(Rgb(0xFF5A4E), Rgb(0xC0262C), MathF.Abs(p.X - w * 0.45f) / (w * 0.2f)));
+        pm.Fill(rimTop, Rgb(0x8C949C));
+        pm.Fill(rimBottom, Rgb(0x8C949C));
+        pm.Fill(Outline(body, w * 0.015f), Rgb(0x5A6470, 0.8f));
+        float r = w * 0.15f;
+        Span<Vector2> at = [new(w * 0.22f, h * 0.8f), new(w * 0.5f, h * 0.76f), new(w * 0.78f, h * 0.8f)];
+        // Stars fill from the left: one of three, two of three, three of three.
+        for (int i = 0; i < 3; i++) Star(pm, at[i], i == 1 ? r * 1.15f : r, filled: i < stars);
+    }
+
+    static void Coin(Pixmap pm)
+    {
+        float s = pm.Width;
+        var c = new Vector2(s / 2, s / 2);
+        float r = s * 0.44f;
+        pm.Fill(Circle(c + new Vector2(0, s * 0.03f), r), new Vector4(0, 0, 0, 0.25f));
+        pm.Fill(Circle(c, r), Vertical(Rgb(0xFFD84A), Rgb(0xE08A00), c.Y - r, c.Y + r));
+        pm.Fill(Ring(c, r - s * 0.02f, s * 0.035f), GoldEdge);
+        pm.Fill(Ring(c, r * 0.74f, s * 0.03f), Rgb(0xC27400, 0.8f));
+        var star = Polygon(StarPoints(c + new Vector2(0, s * 0.02f), r * 0.5f, r * 0.23f));
+        pm.Fill(Offset(star, new(0, s * 0.015f)), Rgb(0xA65E00, 0.8f));
+        pm.Fill(star, Rgb(0xFFF1A8));
+        pm.Fill(Intersect(Circle(c - new Vector2(r * 0.2f, r * 0.25f), r * 0.75f), Circle(c, r * 0.95f)), new Vector4(1, 1, 1, 0.12f));
+    }
+
+    static void Speaker(Pixmap pm, bool muted)
+    {
+        float s = pm.Width / 128f;
+        var box = RoundedRect(new(18 * s, 48 * s), new(42 * s, 80 * s), 4 * s);
+        var cone = Polygon(new(36 * s, 50 * s), new(64 * s, 24 * s), new(64 * s, 104 * s), new(36 * s, 78 * s));
+        Shape speaker = Union(box, p => cone(p) - 2 * s);
+        if (!muted)
+        {
+            speaker = Union(speaker, Arc(new(62 * s, 64 * s), 20 * s, -0.9f, 0.9f, 9 * s));
+            speaker = Union(speaker, Arc(new(62 * s, 64 * s), 40 * s, -0.85f, 0.85f, 9 * s));
+        }
+        else
+        {
+            speaker = Union(speaker, Segment(new(78 * s, 46 * s), new(110 * s, 82 * s), 10 * s));
+            speaker = Union(speaker, Segment(new(110 * s, 46 * s), new(78 * s, 82 * s), 10 * s));
+        }
+        Icon(pm, speaker);
+    }
+
+    static void Globe(Pixmap pm)
+    {
+        float s = pm.Width / 128f;
+        var c = new Vector2(64 * s, 64 * s);
+        float r = 46 * s, line = 7 * s;
+        var disc = Circle(c, r);
+        Shape meridian = p => MathF.Abs((Vector2.Distance(new(c.X + (p.X - c.X) * 2.2f, p.Y), c) - r)) / 2.2f - line / 2;
+        Shape lines = Union(Ring(c, r, line), meridian);
+        lines = Union(lines, Intersect(disc, p => MathF.Abs(p.X - c.X) - line / 2));
+        lines = Union(lines, Intersect(disc, p => MathF.Abs(p.Y - c.Y) - line / 2));
+        lines = Union(lines, Intersect(disc, p => MathF.Abs(MathF.Abs(p.Y - c.Y) - r * 0.55f) - line / 2.4f));
+        Icon(pm, lines);
+    }
+
+    static void Help(Pixmap pm)
+    {
+        float s = pm.Width / 128f;
+        var c = new Vector2(64 * s, 64 * s);
+        Shape mark = Ring(c, 50 * s, 8 * s);
+        mark = Union(mark, Arc(new(64 * s, 50 * s), 15 * s, -1.0f, MathF.PI * 1.02f, 11 * s));
+        mark = Union(mark, Segment(new(71 * s, 63 * s), new(64 * s, 72 * s), 11 * s));
+        mark = Union(mark, Circle(new(64 * s, 91 * s), 7.5f * s));
+        Icon(pm, mark);
+    }
+
+    static void Exit(Pixmap pm)
+    {
+        float s = pm.Width / 128f;
+        var frame = Outline(RoundedRect(new(20 * s, 18 * s), new(76 * s, 110 * s), 8 * s), 9 * s);
+        // The frame is open where the arrow leaves it.
+        Shape door = Subtract(frame, RoundedRect(new(60 * s, 44 * s), new(90 * s, 84 * s), 2 * s));
+        var shaft = Segment(new(44 * s, 64 * s), new(100 * s, 64 * s), 10 * s);
+        var head = Polygon(new(92 * s, 44 * s), new(118 * s, 64 * s), new(92 * s, 84 * s));
+        Icon(pm, Union(door, Union(shaft, p => head(p) - 2 * s)));
+    }
+
+    static void Calendar(Pixmap pm)
+    {
+        float s = pm.Width / 128f;
+        var page = RoundedRect(new(16 * s, 26 * s), new(112 * s, 112 * s), 12 * s);
+        var header = Intersect(page, p => p.Y - 48 * s);
+        Shape shape = Union(Outline(page, 8 * s), header);
+        shape = Union(shape, Segment(new(42 * s, 14 * s), new(42 * s, 34 * s), 10 * s));
+        shape = Union(shape, Segment(new(86 * s, 14 * s), new(86 * s, 34 * s), 10 * s));
+        var tick = Union(Segment(new(40 * s, 80 * s), new(57 * s, 96 * s), 11 * s), Segment(new(57 * s, 96 * s), new(90 * s, 62 * s), 11 * s));
+        Icon(pm, Union(shape, tick));
+    }
+
+    static void Check(Pixmap pm)
+    {
+        float s = pm.Width / 96f;
+        Icon(pm, Union(Segment(new(20 * s, 50 * s), new(40 * s, 70 * s), 13 * s), Segment(new(40 * s, 70 * s), new(78 * s, 28 * s), 13 * s)));
+    }
+
+    /// <summary>A rounded rectangle whose edge fades out: drop shadows of panels.</summary>
+    static void SoftRect(Pixmap pm)
+    {
+        float s = pm.Width;
+        var rect = RoundedRect(new(s * 0.25f, s * 0.25f), new(s * 0.75f, s * 0.75f), s * 0.12f);
+        for (int y = 0; y < pm.Height; y++)
+            for (int x = 0; x < pm.Width; x++)
+            {
+                float d = rect(new(x + 0.5f, y + 0.5f));
+                float a = Math.Clamp(1 - (d + s * 0.25f) / (s * 0.5f), 0, 1);
+                a = a * a * (3 - 2 * a);
+                int o = (y * pm.Width + x) * 4;
+                pm.Pixels[o] = pm.Pixels[o + 1] = pm.Pixels[o + 2] = 0;
+                pm.Pixels[o + 3] = (byte)(a * 255);
+            }
+    }
+
+    /// <summary>A white disc that fades to nothing at its edge: particles.</summary>
+    static void SoftDisc(Pixmap pm)
+    {
+        float r = pm.Width / 2f;
+        for (int y = 0; y < pm.Height; y++)
+            for (int x = 0; x < pm.Width; x++)
+            {
+                float d = Vector2.Distance(new(x + 0.5f, y + 0.5f), new(r, r)) / r;
+                float a = Math.Clamp(1 - d, 0, 1);
+                int o = (y * pm.Width + x) * 4;
+                pm.Pixels[o] = pm.Pixels[o + 1] = pm.Pixels[o + 2] = 255;
+                pm.Pixels[o + 3] = (byte)(a * a * 255);
+            }
+    }
+
+    // ---- Can decals: they wrap once around the label band; u = 0.5 faces the player. ----
+
+    public const int DecalWidth = 1024, DecalHeight = 256;
+
+    /// <summary>A skull and crossed bones on the front of the band.</summary>
+    public static Pixmap SkullDecal()
+    {
+        var pm = new Pixmap(DecalWidth, DecalHeight);
+        var c = new Vector2(DecalWidth / 2f, DecalHeight * 0.46f);
+        float u = DecalHeight / 256f;
+        var bone1 = Segment(c + new Vector2(-95, 80) * u, c + new Vector2(95, -62) * u, 26 * u);
+        var bone2 = Segment(c + new Vector2(-95, -62) * u, c + new Vector2(95, 80) * u, 26 * u);
+        Shape bones = Union(bone1, bone2);
+        foreach (var end in new[] { new Vector2(-95, 80), new Vector2(95, -62), new Vector2(-95, -62), new Vector2(95, 80) })
+        {
+            var dir = Vector2.Normalize(end) * 10 * u;
+            var perp = new Vector2(-dir.Y, dir.X);
+            bones = Union(bones, Circle(c + end * u + dir + perp * 1.1f, 17 * u));
+            bones = Union(bones, Circle(c + end * u + dir - perp * 1.1f, 17 * u));
+        }
+        var cranium = Circle(c + new Vector2(0, -14) * u, 76 * u);
+        var jaw = RoundedRect(c + new Vector2(-44, 30) * u, c + new Vector2(44, 96) * u, 18 * u);
+        Shape skull = Union(cranium, jaw);
+        var bone = Rgb(0xF4F1E6);
+        var edge = Rgb(0x1C1C1C);
+        pm.Fill(p => bones(p) - 5 * u, edge);
+        pm.Fill(bones, bone);
+        pm.Fill(p => skull(p) - 6 * u, edge);
+        pm.Fill(skull, bone);
+        pm.Fill(Circle(c + new Vector2(-30, -8) * u, 22 * u), edge);
+        pm.Fill(Circle(c + new Vector2(30, -8) * u, 22 * u), edge);
+        pm.Fill(Polygon(c + new Vector2(-11, 34) * u, c + new Vector2(11, 34) * u, c + new Vector2(0, 16) * u), edge);
+        for (int i = -2; i <= 2; i++)
+            pm.Fill(Segment(c + new Vector2(i * 16, 64) * u, c + new Vector2(i * 16, 94) * u, 5 * u), edge);
+        return pm;
+    }
+
+    /// <summary>Yellow and black warning stripes all the way round, with a dark edge line above and below.</summary>
+    public static Pixmap StripeDecal()
+    {
+        var pm = new Pixmap(DecalWidth, DecalHeight);
+        var yellow = Rgb(0xFFCC12);
+        var black = Rgb(0x1B1B1B);
+        float period = DecalWidth / 16f;
+        int top = 6, bottom = DecalHeight - 6;
+        pm.Fill(p => p.Y < top || p.Y > bottom ? 1 : -1, yellow);
+        pm.Fill(p =>
+        {
+            if (p.Y < top || p.Y > bottom) return 1;
+            float t = (p.X + p.Y) / period;
+            float f = t - MathF.Floor(t);
+            return (MathF.Abs(f - 0.5f) - 0.25f) * period * 0.7f;
+        }, black);
+        pm.Fill(p => MathF.Min(MathF.Abs(p.Y - top - 22), MathF.Abs(p.Y - bottom + 22)) - 5, black);
+        return pm;
+    }
+}

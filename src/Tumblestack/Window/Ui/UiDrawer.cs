@@ -1,0 +1,253 @@
+using System.Numerics;
+using Raylib_cs;
+using Tumblestack.Platform.Engine;
+using EngineColor = Tumblestack.Platform.Engine.Color;
+using Image = Tumblestack.Platform.Engine.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Tumblestack.Window;
+
+/// <summary>
+/// Draws the interface model over the 3D view, item by item in the model's drawing order. How a graphic looks:
+/// <list type="bullet">
+/// <item>the graphic of a button: a rounded, raised button with a lip and a gloss; pressed it sinks, disabled it greys out;</item>
+/// <item>the graphic of a toggle: a rounded box; its checkmark graphic without a sprite: a drawn tick;</item>
+/// <item>an image with a sprite: the painted sprite (stretched, sliced or filled);</item>
+/// <item>an image without a sprite: sliced = a rounded panel with a soft shadow, simple = a plain rectangle
+/// (covers, fades, bars), filled = its filled part (the loader's bar, with rounded ends);</item>
+/// <item>a label: our text, wrapped and aligned, with a faint shadow under light text.</item>
+/// </list>
+/// Scroll views and masks clip with the scissor; canvas-group fades come with the item colours.
+/// </summary>
+public sealed class UiDrawer
+{
+    readonly UiPainter paint;
+    readonly TextDrawer text;
+    readonly List<TextLine> lines = new();
+    readonly Dictionary<Text, FitMemo> fits = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The best-fit size a label had for its text and rectangle, so it is searched only when they change.</summary>
+    readonly record struct FitMemo(string Text, float Width, float Height, float Scale, int Size);
+
+    float k;          // render-target pixels per screen pixel
+    float screenHeight;
+
+    public UiDrawer(SpriteTextures sprites, TextDrawer text)
+    {
+        paint = new UiPainter(sprites);
+        this.text = text;
+    }
+
+    public void Draw(Engine engine, int targetWidth)
+    {
+        var ui = engine.GetService<UiSystem>();
+        if (ui is null) return;
+        k = targetWidth / (float)engine.ScreenWidth;
+        screenHeight = engine.ScreenHeight;
+        var items = ui.BuildDrawList();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            paint.Clip(item.Clipped ? ToTarget(item.Clip) : null);
+            if (item.Graphic is Text label) DrawLabel(label, item);
+            else if (item.Graphic is Image image) DrawImage(image, item);
+        }
+        paint.Clip(null);
+        if (fits.Count > 64) fits.Clear();
+    }
+
+    /// <summary>Screen pixels (y up) to render-target pixels (y down).</summary>
+    Rectangle ToTarget(Rect r) => new(r.X * k, (screenHeight - r.Y - r.Height) * k, r.Width * k, r.Height * k);
+
+    static RColor Bytes(EngineColor c) => SceneRenderer.ToBytes(c);
+
+    // ---- Images ----
+
+    void DrawImage(Image image, in UiDrawItem item)
+    {
+        var r = Offset(ToTarget(item.Rect), PressDepth(image.GameObject));
+        var color = item.Color;
+        if (color.A <= 0.002f) return;
+        bool isTarget = item.Control is not null && item.Control.TargetGraphic == image;
+        if (isTarget && image.Sprite is null)
+        {
+            if (item.Control is Toggle) ToggleBox(r, item);
+            else ButtonBody(r, item);
+            return;
+        }
+        if (image.Sprite is null && IsCheckmark(image))
+        {
+            paint.Sprite("icons/check", Inset(r, r.Width * 0.08f), Bytes(color), preserveAspect: true);
+            return;
+        }
+        if (image.Type == ImageType.Filled) { Filled(image, r, color); return; }
+        if (image.Sprite is { } sprite)
+        {
+            if (image.Type == ImageType.Sliced) paint.SlicedSprite(sprite.Name, r, 24 * k * item.Scale, Bytes(color));
+            else paint.Sprite(sprite.Name, r, Bytes(color), image.PreserveAspect);
+            return;
+        }
+        if (image.Type == ImageType.Sliced) Panel(r, color, item.Scale);
+        else Raylib.DrawRectangleRec(r, Bytes(color));
+    }
+
+    void Panel(Rectangle r, EngineColor color, float scale)
+    {
+        float radius = 26 * k * scale;
+        paint.Shadow(Offset(r, 6 * k * scale), 10 * k * scale, new RColor((byte)0, (byte)0, (byte)0, (byte)(90 * color.A)));
+        paint.Rounded(r, radius, Bytes(color));
+        // A thin lighter rim along the top edge makes the panel read as a surface, not a hole.
+        var rim = Inset(r, 3 * k * scale);
+        rim.Height = MathF.Min(rim.Height, radius * 1.2f);
+        paint.Rounded(rim, radius * 0.85f, new RColor((byte)255, (byte)255, (byte)255, (byte)(28 * color.A)));
+    }
+
+    /// <summary>A raised button: shadow, a darker lip below, the face, a gloss on its upper half.</summary>
+    void ButtonBody(Rectangle r, in UiDrawItem item)
+    {
+        var control = item.Control!;
+        bool pressed = control.IsPressed;
+        bool disabled = !control.IsInteractable();
+        var c = item.Color;
+        if (disabled)
+        {
+            // Disabled: most of the colour drains away, whatever the tint says.
+            float grey = (c.R + c.G + c.B) / 3;
+            c = new EngineColor(grey + (c.R - grey) * 0.25f, grey + (c.G - grey) * 0.25f, grey + (c.B - grey) * 0.25f, c.A);
+        }
+        float s = k * item.Scale;
+        float lip = (pressed ? 2 : 7) * s;
+        float radius = MathF.Min(28 * s, r.Height * 0.45f);
+        // The face sits above its lip: r is where the whole button stands, the face is lifted by the lip.
+        var face = new Rectangle(r.X, r.Y, r.Width, r.Height - 7 * s);
+        face.Y += 7 * s - lip;
+        paint.Shadow(Offset(face, lip + 3 * s), 10 * s, new RColor((byte)0, (byte)0, (byte)0, (byte)((disabled ? 40 : pressed ? 45 : 80) * c.A)));
+        paint.Rounded(Offset(face, lip), radius, Bytes(Shade(c, 0.68f)));
+        paint.Rounded(face, radius, Bytes(c));
+        var gloss = Inset(face, 4 * s);
+        gloss.Height *= 0.46f;
+        paint.Rounded(gloss, radius * 0.8f, new RColor((byte)255, (byte)255, (byte)255, (byte)((disabled ? 20 : 55) * c.A)));
+    }
+
+    void ToggleBox(Rectangle r, in UiDrawItem item)
+    {
+        var c = item.Color;
+        float s = k * item.Scale;
+        float radius = MathF.Min(14 * s, MathF.Min(r.Width, r.Height) * 0.3f);
+        paint.Shadow(Offset(r, 3 * s), 5 * s, new RColor((byte)0, (byte)0, (byte)0, (byte)(70 * c.A)));
+        paint.Rounded(r, radius, Bytes(Shade(c, 0.6f)));
+        paint.Rounded(Inset(r, 4 * s), radius * 0.7f, Bytes(c));
+    }
+
+    /// <summary>Only the filled part: cut with the scissor for straight fills, swept for radial ones.</summary>
+    void Filled(Image image, Rectangle r, EngineColor color)
+    {
+        float f = image.FillAmount;
+        if (f <= 0) return;
+        var c = Bytes(color);
+        if (image.FillMethod == FillMethod.Radial360)
+        {
+            float start = image.FillOrigin switch { 1 => 0, 2 => MathF.PI / 2, 3 => MathF.PI, _ => -MathF.PI / 2 };
+            float sweep = MathF.Tau * f * (image.FillClockwise ? -1 : 1);
+            paint.Radial(image.Sprite is { } sp ? paint.Sprites.Get(sp.Name) : null, r, start, sweep, c);
+            return;
+        }
+        var part = r;
+        if (image.FillMethod == FillMethod.Horizontal)
+        {
+            part.Width = r.Width * f;
+            if (image.FillOrigin == 1) part.X = r.X + r.Width - part.Width;
+        }
+        else
+        {
+            part.Height = r.Height * f;
+            if (image.FillOrigin == 0) part.Y = r.Y + r.Height - part.Height;
+        }
+        if (image.Sprite is { } sprite)
+        {
+            // The picture stays put and is uncovered, as a bar's artwork should be.
+            var t = paint.Sprites.Get(sprite.Name);
+            var src = new Rectangle((part.X - r.X) / r.Width * t.Width, (part.Y - r.Y) / r.Height * t.Height, part.Width / r.Width * t.Width, part.Height / r.Height * t.Height);
+            Raylib.DrawTexturePro(t, src, part, Vector2.Zero, 0, c);
+        }
+        else paint.Rounded(part, MathF.Min(part.Height, part.Width) / 2, c);
+    }
+
+    /// <summary>A toggle's checkmark: the graphic some toggle at or above it shows while on.</summary>
+    static bool IsCheckmark(Graphic g)
+    {
+        var t = g.Transform;
+        for (int depth = 0; t is not null && depth < 4; depth++, t = t.Parent)
+            if (t.GameObject.GetComponent<Toggle>() is { } toggle && toggle.Checkmark == g) return true;
+        return false;
+    }
+
+    /// <summary>How far a pressed button's contents sink: everything inside a pressed button moves with its face.</summary>
+    float PressDepth(GameObject go)
+    {
+        for (var t = go.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Button>() is not { } b) continue;
+            if (!b.IsPressed || b.TargetGraphic is not Image { Sprite: null }) return 0;
+            return 5 * k * b.RectTransform.WorldScale.Y;
+        }
+        return 0;
+    }
+
+    static Rectangle Offset(Rectangle r, float dy) => new(r.X, r.Y + dy, r.Width, r.Height);
+    static Rectangle Inset(Rectangle r, float by) => new(r.X + by, r.Y + by, MathF.Max(0, r.Width - by * 2), MathF.Max(0, r.Height - by * 2));
+    static EngineColor Shade(EngineColor c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
+
+    // ---- Labels ----
+
+    void DrawLabel(Text label, in UiDrawItem item)
+    {
+        var s = label.text;
+        if (s.Length == 0 || item.Color.A <= 0.002f) return;
+        var r = Offset(ToTarget(item.Rect), PressDepth(label.GameObject));
+        float perUnit = item.Scale * k;
+        var cache = text.Cache;
+        int size = label.BestFit ? BestFit(label, r, perUnit) : label.FontSize;
+        float px = MathF.Max(1, size * perUnit);
+        cache.Wrap(s, px, label.Bold, label.Wrap ? r.Width : float.PositiveInfinity, lines);
+        float lineHeight = cache.LineHeight(px) * label.LineSpacing;
+        float block = lineHeight * (lines.Count - 1) + cache.AscentOf(px) + cache.DescentOf(px);
+        int column = (int)label.Alignment % 3, row = (int)label.Alignment / 3;
+        float top = row switch { 0 => r.Y, 1 => r.Y + (r.Height - block) / 2, _ => r.Y + r.Height - block };
+        var color = Bytes(item.Color);
+        var c = item.Color;
+        bool light = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B > 0.6f;
+        var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(90 * c.A));
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            float x = column switch { 0 => r.X, 1 => r.X + (r.Width - line.Width) / 2, _ => r.X + r.Width - line.Width };
+            float baseline = top + cache.AscentOf(px) + i * lineHeight;
+            var span = s.AsSpan(line.Start, line.Length);
+            if (light) text.DrawLine(span, new Vector2(x, baseline + MathF.Max(1, px * 0.06f)), px, shadow, label.Bold);
+            text.DrawLine(span, new Vector2(x, baseline), px, color, label.Bold);
+        }
+    }
+
+    /// <summary>The largest size between the label's bounds at which its text fits its rectangle.</summary>
+    int BestFit(Text label, Rectangle r, float perUnit)
+    {
+        if (fits.TryGetValue(label, out var memo) && ReferenceEquals(memo.Text, label.text) && memo.Width == r.Width && memo.Height == r.Height && memo.Scale == perUnit)
+            return memo.Size;
+        var cache = text.Cache;
+        int lo = Math.Max(1, label.MinFontSize), hi = Math.Max(lo, label.MaxFontSize), best = lo;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            float px = mid * perUnit;
+            cache.Wrap(label.text, px, label.Bold, label.Wrap ? r.Width : float.PositiveInfinity, lines);
+            float height = cache.LineHeight(px) * label.LineSpacing * (lines.Count - 1) + cache.AscentOf(px) + cache.DescentOf(px);
+            float width = 0;
+            foreach (var l in lines) width = MathF.Max(width, l.Width);
+            if (height <= r.Height + 0.5f && width <= r.Width + 0.5f) { best = mid; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        fits[label] = new FitMemo(label.text, r.Width, r.Height, perUnit, best);
+        return best;
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Raylib_cs;
+using Tumblestack.Platform.Engine;
+using Tumblestack.Tests.Support;
+using RImage = Raylib_cs.Image;
+
+namespace Tumblestack.Tests.Window;
+
+[Collection("game")]
+public class WindowTests
+{
+    const int Frames = 60;
+
+    // A swipe over the stage, a key, and a tap on the demo's button (which counts the presses in its caption).
+    const string Script = """
+        [
+          {"frame": 5, "pointer": "down", "x": 360, "y": 700},
+          {"frame": 7, "pointer": "move", "x": 370, "y": 760},
+          {"frame": 9, "pointer": "up",   "x": 370, "y": 800},
+          {"frame": 12, "key": "space"},
+          {"frame": 20, "click": "B_Play"}
+        ]
+        """;
+
+    [WindowFact]
+    public void The_demo_scene_in_a_window_shows_lit_cans_and_its_interface_where_they_should_be()
+    {
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("script.json"), Script);
+        var shot = dir.File("shot.png");
+        var result = GameProcess.Run(
+            ["--data-dir", dir.File("data"), "--script", dir.File("script.json"), "--frames", Frames.ToString(), "--screenshot", shot],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display },
+            TimeSpan.FromSeconds(120));
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Stderr}");
+        Assert.True(File.Exists(shot), "no screenshot written");
+
+        using var image = new Png(shot);
+        Assert.Equal(720, image.Width);
+        Assert.Equal(1280, image.Height);
+        Assert.True(image.DistinctColours() > 2000, "the frame is (nearly) flat: nothing was drawn");
+
+        // Where the cans are after the same frames of the same scene, seen through the same camera.
+        using var game = new TestGame(script: Script);
+        game.Run(Frames);
+        var cam = Camera.Main!;
+        int checkedCans = 0;
+        foreach (var go in game.Engine.Objects)
+        {
+            var r = go.GetComponent<MeshRenderer>();
+            if (r is null || !go.ActiveInHierarchy || r.Shape is not (MeshShape.Can or MeshShape.BombCan or MeshShape.SkullCan)) continue;
+            // A point on the can's painted body, just above its label band, on the side facing the camera.
+            var body = go.Transform.Position + new Vector3(0, r.Size.Y * 0.3f, -r.Size.X * 0.45f);
+            var p = cam.WorldToScreenPoint(body);
+            int x = (int)p.X, y = image.Height - 1 - (int)p.Y;
+            var seen = image.Average(x, y, 2);
+            var paint = new Vector3(r.Material.Color.R, r.Material.Color.G, r.Material.Color.B);
+            // Lit and shaded, but still the can's own colour: nearer to it than to the wall behind or to grey.
+            var behind = image.Average(x + (int)(r.Size.X * 180), y, 2);
+            Assert.True(Hue(seen, paint) < 40, $"{go.Name} at ({x}, {y}) shows {seen}, its paint is {paint}");
+            Assert.True(Vector3.Distance(seen, behind) > 0.08f, $"{go.Name} at ({x}, {y}) does not stand out from its surroundings {behind}");
+            checkedCans++;
+        }
+        Assert.True(checkedCans >= 3, "the demo scene has no cans to look for");
+
+        // The interface: the button in its own colour, its caption changed by the scripted tap, and the sample labels.
+        var ui = UiSystem.Current;
+        var button = ui.Clickable("B_Play")!;
+        var buttonRect = button.RectTransform.GetWorldRect();
+        var face = image.Average((int)(buttonRect.X + buttonRect.Width * 0.08f), image.Height - 1 - (int)(buttonRect.Y + buttonRect.Height * 0.5f), 2);
+        var buttonPaint = button.TargetGraphic!.Color;
+        Assert.True(Hue(face, new Vector3(buttonPaint.R, buttonPaint.G, buttonPaint.B)) < 25, $"the button shows {face}");
+        Assert.Equal("PLAY (1)", button.GameObject.GetComponentInChildren<Text>()!.text);
+        // "PLAY" fits in the middle of the button; "PLAY (1)" reaches well into its right quarter.
+        var right = buttonRect with { X = buttonRect.X + buttonRect.Width * 0.74f, Width = buttonRect.Width * 0.16f };
+        int caption = image.Count(right, c => c.X > 0.9f && c.Y > 0.9f && c.Z > 0.9f);
+        Assert.True(caption > 80, $"only {caption} white pixels where the pressed caption ends: the tap did not reach the window");
+        foreach (var name in new[] { "Sample_ko", "Sample_ja" })
+        {
+            var rect = GameObject.Find(name)!.GetComponent<RectTransform>()!.GetWorldRect();
+            int ink = image.Count(rect, c => c.X > 0.85f && c.Y > 0.85f && c.Z > 0.85f);
+            Assert.True(ink > 800, $"the label {name} shows only {ink} white pixels");
+        }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":473")]
+    public void Without_a_display_the_window_says_so_and_exits_with_code_2(string? display)
+    {
+        // No DISPLAY at all, or one naming a server that is not there (which would crash the windowing library).
+        if (!OperatingSystem.IsLinux() || display is not null && File.Exists($"/tmp/.X11-unix/X{display[1..]}")) return;
+        using var dir = new TempDir();
+        var result = GameProcess.Run(["--data-dir", dir.Path, "--frames", "5"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null },
+            TimeSpan.FromSeconds(60));
+        Assert.Equal(2, result.ExitCode);
+        Assert.Equal("no display: run with --headless or set DISPLAY", result.Stderr.Trim());
+    }
+
+    /// <summary>Hue difference in degrees (0 when either colour is too grey to have a hue).</summary>
+    static float Hue(Vector3 a, Vector3 b)
+    {
+        static (float Hue, float Sat) Of(Vector3 c)
+        {
+            float max = MathF.Max(c.X, MathF.Max(c.Y, c.Z)), min = MathF.Min(c.X, MathF.Min(c.Y, c.Z));
+            float d = max - min;
+            if (d < 1e-4f) return (0, 0);
+            float h = max == c.X ? (c.Y - c.Z) / d % 6 : max == c.Y ? (c.Z - c.X) / d + 2 : (c.X - c.Y) / d + 4;
+            return ((h * 60 + 360) % 360, d / MathF.Max(max, 1e-4f));
+        }
+        var (ha, sa) = Of(a);
+        var (hb, sb) = Of(b);
+        if (sa < 0.15f || sb < 0.15f) return 0;
+        float diff = MathF.Abs(ha - hb);
+        return MathF.Min(diff, 360 - diff);
+    }
+
+    /// <summary>A PNG read with raylib's image loader (no window needed).</summary>
+    sealed class Png : IDisposable
+    {
+        RImage image;
+
+        public Png(string path) => image = Raylib.LoadImage(path);
+
+        public int Width => image.Width;
+        public int Height => image.Height;
+
+        public Vector3 At(int x, int y)
+        {
+            var c = Raylib.GetImageColor(image, Math.Clamp(x, 0, Width - 1), Math.Clamp(y, 0, Height - 1));
+            return new Vector3(c.R, c.G, c.B) / 255f;
+        }
+
+        public Vector3 Average(int x, int y, int radius)
+        {
+            var sum = Vector3.Zero;
+            int n = 0;
+            for (int dy = -radius; dy <= radius; dy++)
+                for (int dx = -radius; dx <= radius; dx++) { sum += At(x + dx, y + dy); n++; }
+            return sum / n;
+        }
+
+        /// <summary>Pixels in a screen rectangle (y up from the bottom) that pass the test.</summary>
+        public int Count(Rect r, Func<Vector3, bool> test)
+        {
+            int n = 0;
+            for (int y = (int)r.Y; y < (int)r.YMax; y++)
+                for (int x = (int)r.X; x < (int)r.XMax; x++)
+                    if (test(At(x, Height - 1 - y))) n++;
+            return n;
+        }
+
+        public int DistinctColours()
+        {
+            var seen = new HashSet<int>();
+            for (int y = 0; y < Height; y += 2)
+                for (int x = 0; x < Width; x += 2)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    seen.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+            return seen.Count;
+        }
+
+        public void Dispose() => Raylib.UnloadImage(image);
+    }
+}
