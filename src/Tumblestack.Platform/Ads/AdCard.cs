@@ -43,7 +43,7 @@ internal sealed class AdCard
         panelImage.Type = ImageType.Sliced;
         panelImage.Color = Color.FromHex(0xF6F1E4);
 
-        var tag = Label("AdTag", panel.Transform, "Ad", 26, new Vector2(0, 1), new Vector2(44, -40), new Vector2(80, 44));
+        var tag = Label("AdTag", panel.Transform, "Ad", 26, new Vector2(0, 1), new Vector2(64, -44), new Vector2(80, 44));
         tag.Bold = true;
         tag.Color = Color.FromHex(0xB8860B);
 
@@ -58,21 +58,21 @@ internal sealed class AdCard
 
         bool rewarded = kind == AdCardKind.RewardedVideo;
         var title = Label("AdTitle", panel.Transform, rewarded ? "Watch to earn your reward" : "Tumblestack",
-            44, new Vector2(0.5f, 1), new Vector2(0, -470), new Vector2(560, 70));
+            42, new Vector2(0.5f, 1), new Vector2(0, -480), new Vector2(560, 110));
         title.Bold = true;
         title.Alignment = TextAnchor.MiddleCenter;
         Label("AdBody", panel.Transform,
             rewarded ? "A short message from our studio. Your reward arrives when the countdown ends."
                      : "New stages of cans every week. Aim, swipe, and clear the table!",
-            30, new Vector2(0.5f, 1), new Vector2(0, -570), new Vector2(540, 120)).Alignment = TextAnchor.MiddleCenter;
+            30, new Vector2(0.5f, 1), new Vector2(0, -610), new Vector2(540, 130)).Alignment = TextAnchor.MiddleCenter;
 
-        var count = Label("AdCountdown", panel.Transform, "", 36, new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(540, 60));
+        var count = Label("AdCountdown", panel.Transform, "", 36, new Vector2(0.5f, 0), new Vector2(0, 205), new Vector2(540, 60));
         count.Alignment = TextAnchor.MiddleCenter;
         count.Color = Color.FromHex(0x37474F);
 
         var close = Rect(CloseButtonName, panel.Transform);
         close.AnchorMin = close.AnchorMax = new Vector2(0.5f, 0);
-        close.AnchoredPosition = new Vector2(0, 110);
+        close.AnchoredPosition = new Vector2(0, 95);
         close.SizeDelta = new Vector2(360, 100);
         var closeImage = close.GameObject.AddComponent<Image>();
         closeImage.Sprite = new Sprite("ui/rounded");
