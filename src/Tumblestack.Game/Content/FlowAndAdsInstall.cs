@@ -13,20 +13,14 @@ public static class FlowAndAdsInstall
         // The advertising service is there from the start, so the state always reports it.
         AdService.For(engine);
         AdSettings.CheckIds(Settings.For(engine));
-        AddState(engine, "record", () => GameDataControl.Exists ? PlainFields.Of(GameDataControl.Instance.game_Data) : null);
-        AddState(engine, "mainControler", () => MainControler.Exists ? PlainFields.Of(MainControler.Instance) : null);
 
-        // Until the lobby has its controller, the lobby scene's advertising start lives in its own object.
+        // The lobby provides the banner controller. It is added after the lobby's own objects, so it starts
+        // after the lobby has read the saved record (whose ad-free flag it reads when it starts); none is added while the
+        // first lives (a second would only remove itself).
         engine.Scenes.SceneLoaded += (scene, _) =>
         {
-            if (scene.BuildIndex == 0 && EngineObject.FindObjectOfType<LobbyAdsStartup>() == null)
-                new GameObject(nameof(LobbyAdsStartup)).AddComponent<LobbyAdsStartup>();
+            if (scene.BuildIndex == 0 && EngineObject.FindObjectOfType<GoogleAds>() == null)
+                new GameObject(nameof(GoogleAds)).AddComponent<GoogleAds>();
         };
-    }
-
-    static void AddState(Engine engine, string key, Func<object?> read)
-    {
-        foreach (var (k, _) in engine.StateProviders) if (k == key) return;
-        engine.StateProviders.Add((key, read));
     }
 }

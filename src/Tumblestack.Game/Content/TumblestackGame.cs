@@ -1,13 +1,32 @@
-using Tumblestack.Platform.Engine;
+using System.Text.Json.Nodes;
+using Tumblestack.Game.StageUi;
 
 namespace Tumblestack.Game.Content;
 
 /// <summary>Puts the game into an engine: its scenes, templates and the pieces of state the host reports.</summary>
 public static class TumblestackGame
 {
+    /// <summary>The engine's show scene, kept apart from the stages for the window's own checks.</summary>
+    public const int DemoSceneIndex = 1000;
+
     public static void Install(Engine engine)
     {
-        engine.Scenes.Register(0, "Demo", DemoScene.Build);
+        LobbyScene.Register(engine);
+        engine.Scenes.Register(DemoSceneIndex, "Demo", DemoScene.Build);
+        DesktopSafeArea.Install(engine);
         FlowAndAdsInstall.Install(engine);
+        AddState(engine, "record", () => GameDataControl.Exists
+            ? JsonNode.Parse(JsonUtility.ToJson(GameDataControl.Instance.game_Data))
+            : null);
+        // A component, which the record serializer does not take: its public fields of plain type instead.
+        AddState(engine, "mainControler", () => MainControler.Exists ? PlainFields.Of(MainControler.Instance) : null);
+    }
+
+    /// <summary>Adds a piece of the state dump unless another part of the game already reports it.</summary>
+    static void AddState(Engine engine, string key, Func<object?> read)
+    {
+        foreach (var (k, _) in engine.StateProviders)
+            if (k == key) return;
+        engine.StateProviders.Add((key, read));
     }
 }

@@ -11,8 +11,16 @@ internal sealed class AdBannerStrip
     public const int SortOrder = 900;
 
     readonly GameObject root;
+    readonly RectTransform strip;
 
-    AdBannerStrip(GameObject root) => this.root = root;
+    AdBannerStrip(GameObject root, RectTransform strip)
+    {
+        this.root = root;
+        this.strip = strip;
+    }
+
+    /// <summary>Screen pixels the strip takes from the top or bottom edge while shown.</summary>
+    public float ShownHeight => !root.IsDestroyed && root.ActiveInHierarchy ? strip.GetWorldRect().Height : 0f;
 
     public static AdBannerStrip Open(AdSize size, AdPosition position)
     {
@@ -37,7 +45,7 @@ internal sealed class AdBannerStrip
         label.FontSize = 30;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.FromHex(0xECEFF1);
-        return new AdBannerStrip(root);
+        return new AdBannerStrip(root, strip);
     }
 
     public void SetShown(bool shown)

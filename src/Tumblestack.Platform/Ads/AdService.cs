@@ -61,6 +61,12 @@ public sealed class AdService : IDisposable
     public bool Started { get; private set; }
     public string? ApplicationId { get; private set; }
 
+    /// <summary>
+    /// Screen pixels that shown banners cover at the top edge. The game keeps its interface below them
+    /// (a phone's banner sits over the game the same way, and games leave it room).
+    /// </summary>
+    public float TopBannerPixels { get; private set; }
+
     /// <summary>Thread id of the callback thread, once it has raised something (-1 before).</summary>
     public int CallbackThreadId => Events.ThreadId;
 
@@ -93,12 +99,15 @@ public sealed class AdService : IDisposable
             ad.Tick(now);
         }
         lock (gate) n = banners.Count;
+        float top = 0f;
         for (int i = 0; i < n; i++)
         {
             BannerAd ad;
             lock (gate) ad = banners[i];
             ad.Tick(now);
+            if (ad.Position == AdPosition.Top) top = MathF.Max(top, ad.CoveredHeight);
         }
+        TopBannerPixels = top;
     }
 
     /// <summary>The "ads" piece of the state dump: the rewarded video, the interstitials summed, the banner.</summary>

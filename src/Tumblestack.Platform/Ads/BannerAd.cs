@@ -76,6 +76,9 @@ public sealed class BannerAd
         else service.Events.Deliver(() => Loaded?.Invoke(this, EventArgs.Empty));
     }
 
+    /// <summary>Screen pixels the banner covers at its edge now (0 while hidden or not loaded).</summary>
+    internal float CoveredHeight => strip?.ShownHeight ?? 0f;
+
     internal Dictionary<string, object?> Snapshot()
     {
         lock (gate)

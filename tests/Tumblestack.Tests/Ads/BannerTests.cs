@@ -29,6 +29,8 @@ public class BannerTests
         Assert.Equal(requested, banner is not null);
         Assert.Equal(visible, banner is not null && (bool)banner["visible"]!);
         Assert.Equal(visible, game.Engine.FindAnyByName("AdBannerStrip")?.ActiveInHierarchy ?? false);
+        // The interface keeps clear of a shown banner, so nothing of it hides under the strip.
+        Assert.Equal(visible ? 1180f : 1280f, game.Engine.SafeArea.YMax);
 
         // Showing again is refused while the player is ad-free; asking for a second banner makes none.
         GoogleAds.Instance.ShowBanner();

@@ -1,4 +1,5 @@
 using Tumblestack.Game.Ads;
+using Tumblestack.Game.Lobby;
 using Tumblestack.Game.SceneFlow;
 using Tumblestack.Platform.Engine;
 
@@ -79,7 +80,7 @@ public class InterstitialTests
         game.Run(5);
         Assert.False(PanelUp(ads));
 
-        var lobbyObject = game.Engine.FindAnyByName("Table");
+        var lobbyObject = EngineObject.FindObjectOfType<LobbyManager>()!.GameObject;
         SceneLoader.Instance.LoadSceneNum(0);
         game.Run(60);
         Assert.True(lobbyObject!.IsDestroyed);

@@ -109,7 +109,7 @@ public class RewardFlowTests
         Assert.Equal(1, AdGame.LogCount("NOT Loaded Reward"));
     }
 
-    /// <summary>The whole lobby free-gold flow from scripted input: press the button, watch, close; the state tells the result.</summary>
+    /// <summary>The lobby's free-gold button from scripted input: press it, watch, close; the state tells the result.</summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -118,8 +118,7 @@ public class RewardFlowTests
         var script = autoClose
             ? """[{"frame": 20, "click": "freeBtn2"}]"""
             : """[{"frame": 20, "click": "freeBtn2"}, {"frame": 190, "click": "AdCloseButton"}]""";
-        using var game = new AdGame($$"""{"adLoadDelaySeconds": 0.2, "adAutoClose": {{(autoClose ? "true" : "false")}}}""", script: script,
-            install: e => e.Scenes.Register(0, "FreeGold", FreeGoldScene.Build));
+        using var game = new AdGame($$"""{"adLoadDelaySeconds": 0.2, "adAutoClose": {{(autoClose ? "true" : "false")}}}""", script: script);
         game.Run(200);
 
         var state = game.State();
@@ -131,22 +130,6 @@ public class RewardFlowTests
         Assert.True((bool)mc["rewardVideoResult"]!);
         var video = state["ads"]!["rewarded"]!;
         Assert.Equal((1, 1, 1), ((int)video["shown"]!, (int)video["rewarded"]!, (int)video["closed"]!));
-    }
-
-    /// <summary>A lobby-like scene: the free-gold button wired to the video, and the lobby's 50-gold amount.</summary>
-    sealed class FreeGoldScene : Behaviour
-    {
-        public static void Build()
-        {
-            new GameObject("Lobby").AddComponent<FreeGoldScene>();
-            var canvas = new GameObject("Canvas").AddComponent<Canvas>();
-            var rt = RectTransform.Create("freeBtn2", canvas.Transform);
-            rt.SizeDelta = new System.Numerics.Vector2(200, 100);
-            rt.GameObject.AddComponent<Image>();
-            var button = rt.GameObject.AddComponent<Button>();
-            button.OnClick.AddListener(() => GoogleRewardAds.Instance.ShowRewardedAd(button));
-        }
-
-        protected override void Start() => MainControler.Instance.rewarededCnt = 50;
+        Assert.DoesNotContain("freeBtn2", state["active"]!.AsArray().Select(n => (string)n!));
     }
 }

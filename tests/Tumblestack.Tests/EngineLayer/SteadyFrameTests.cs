@@ -12,7 +12,7 @@ public class SteadyFrameTests
     [Fact]
     public void The_steady_frame_loop_allocates_nothing()
     {
-        using var game = new TestGame(scene: 0);
+        using var game = new TestGame(scene: Game.Content.TumblestackGame.DemoSceneIndex);
         game.Run(150); // let the stack settle and every path run once
         long before = GC.GetAllocatedBytesForCurrentThread();
         game.Run(300);

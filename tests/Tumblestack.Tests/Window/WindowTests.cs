@@ -10,6 +10,7 @@ namespace Tumblestack.Tests.Window;
 public class WindowTests
 {
     const int Frames = 60;
+    static readonly string DemoScene = Game.Content.TumblestackGame.DemoSceneIndex.ToString();
 
     // A swipe over the stage, a key, and a tap on the demo's button (which counts the presses in its caption).
     const string Script = """
@@ -30,7 +31,7 @@ public class WindowTests
         File.WriteAllText(dir.File("script.json"), Script);
         var shot = dir.File("shot.png");
         var result = GameProcess.Run(
-            ["--data-dir", dir.File("data"), "--script", dir.File("script.json"), "--frames", Frames.ToString(), "--screenshot", shot],
+            ["--data-dir", dir.File("data"), "--scene", DemoScene, "--script", dir.File("script.json"), "--frames", Frames.ToString(), "--screenshot", shot],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display },
             TimeSpan.FromSeconds(120));
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Stderr}");
@@ -42,7 +43,7 @@ public class WindowTests
         Assert.True(image.DistinctColours() > 2000, "the frame is (nearly) flat: nothing was drawn");
 
         // Where the cans are after the same frames of the same scene, seen through the same camera.
-        using var game = new TestGame(script: Script);
+        using var game = new TestGame(scene: Game.Content.TumblestackGame.DemoSceneIndex, script: Script);
         game.Run(Frames);
         var cam = Camera.Main!;
         int checkedCans = 0;

@@ -1,0 +1,288 @@
+namespace Tumblestack.Game.Lobby;
+
+/// <summary>
+/// The lobby: starts the run-wide services, shows the gold and the next stage, draws the stage list with each
+/// stage's result and unlocks the stage after every cleared one, opens and closes the lobby's panels, and
+/// starts the chosen stage.
+/// </summary>
+public sealed class LobbyManager : Behaviour
+{
+    public const int StageSlots = 500;
+
+    public Text? goldText;
+    public Text? m_Text_CS_ID;
+    public GameObject? optionPanel;
+    public GameObject? languagePanel;
+    public GameObject? ExitPanel;
+    public GameObject? csPanel;
+    public GameObject? helpPanel;
+    public GameObject? termsOfService;
+    public GameObject? checkInPanel;
+    public GameObject? checkInObj;
+    public bool isExitPanel;
+    public AudioSource? theAudio;
+    /// <summary>0: button sound; 1: stage-start sound.</summary>
+    public AudioClip?[] clip = new AudioClip?[2];
+    public Text? txt_gold;
+    public Text? txt_lobbyStageNum;
+    public int goldTotal;
+    public GameObject?[] stageNum = new GameObject?[StageSlots];
+    public int lobbyStageNum = 1;
+    public Button? freeBtn2;
+
+    /// <summary>The start-next button, and what shows in its place once every shipped stage is cleared.</summary>
+    public Button? startLobbyBtn;
+    public GameObject? allClearedPanel;
+
+    static readonly string[] StatePictures = { "images/state_can01", "images/state_can02", "images/state_can03", "images/state_can04" };
+
+    protected override void Awake()
+    {
+        // The local-notifications package is set up here when the build carries one: received notifications
+        // are not handled by the game, identifiers start at 2 and are not counted up.
+        Application.TargetFrameRate = 30;
+        // The desktop keeps the player's window or full-screen choice; only the render size follows the lobby.
+        Screen.SetResolution(720, (int)(720f / Screen.Width * Screen.Height), Screen.FullScreen);
+
+        if (freeBtn2 != null)
+        {
+            var button = freeBtn2;
+            button.OnClick.AddListener(() => AdCalls.ShowRewardedAd(button));
+        }
+
+        var main = MainControler.Instance;
+        if (!main.isInitializedAdmobAlready)
+        {
+            Debug.Log("====>> 광고 초기화");
+            main.isInitializedAdmobAlready = true;
+            AdCalls.StartSdk();
+            AdCalls.RequestInterstitial();
+            AdCalls.RequestRewardedAd();
+        }
+    }
+
+    protected override void Start()
+    {
+        var data = GameDataControl.Instance;
+        data.LoadData();
+        MainControler.Instance.rewarededCnt = 50;
+        LobbyStageNow();
+        Time.TimeScale = 1;
+        theAudio = GetComponent<AudioSource>();
+        Debug.Log("theAudio : " + theAudio);
+
+        goldTotal = data.game_Data.m_Gold;
+        if (txt_gold != null) txt_gold.text = goldTotal.ToString();
+        if (txt_lobbyStageNum != null) txt_lobbyStageNum.text = lobbyStageNum.ToString();
+
+        ChangeStarImage();
+        ShowAllClearedIfDone();
+    }
+
+    protected override void Update()
+    {
+        if (checkInPanel != null)
+        {
+            bool termsShown = termsOfService != null && termsOfService.ActiveSelf;
+            checkInPanel.SetActive(!termsShown);
+        }
+
+        if (Input.GetKeyUp(KeyCode.Back))
+        {
+            if (isExitPanel)
+            {
+                B_Exit_Exit();
+                isExitPanel = false;
+            }
+            else
+            {
+                B_Exit_PopUp();
+                isExitPanel = true;
+            }
+        }
+    }
+
+    /// <summary>The next stage to play: the one after the highest cleared stage, capped at the number of entries.</summary>
+    public void LobbyStageNow()
+    {
+        var info = GameDataControl.Instance.game_Data.m_ClearStageInfo;
+        for (int k = 0; k < info.Length; k++)
+        {
+            if (info[k] < 1) continue;
+            lobbyStageNum = k + 2;
+            if (lobbyStageNum > info.Length) lobbyStageNum = info.Length;
+        }
+    }
+
+    /// <summary>Draws the stage list: each stage's can-state picture, and the stage after every cleared one made clickable.</summary>
+    public void ChangeStarImage()
+    {
+        stageNum = new GameObject?[StageSlots];
+        var data = GameDataControl.Instance;
+        var info = data.game_Data.m_ClearStageInfo;
+        if (info.Length != StageSlots)
+        {
+            var widened = new int[StageSlots];
+            Array.Copy(info, widened, Math.Min(info.Length, StageSlots));
+            data.game_Data.m_ClearStageInfo = info = widened;
+            data.SaveData();
+        }
+
+        var levels = GameObject.Find("Levels");
+        for (int idx = 0; idx < StageSlots; idx++)
+        {
+            if (levels == null || idx >= levels.Transform.ChildCount) break;
+            var child = levels.Transform.GetChild(idx).GameObject;
+            stageNum[idx] = child;
+
+            int stars = info[idx];
+            var image = child.GetComponent<Image>();
+            if (image != null && stars >= 0 && stars < StatePictures.Length)
+                image.Sprite = Resources.Load<Sprite>(StatePictures[stars]);
+
+            if (stars >= 1 && idx + 1 < StageSlots && idx + 1 < levels.Transform.ChildCount)
+            {
+                var next = levels.Transform.GetChild(idx + 1).GameObject;
+                stageNum[idx + 1] = next;
+                var button = next.GetComponent<Button>();
+                if (button != null) button.Interactable = true;
+            }
+        }
+    }
+
+    /// <summary>
+    /// After the last shipped stage there is no scene to start: the start-next button gives way to a
+    /// "cleared" notice instead of sending the loader to a scene that does not exist.
+    /// </summary>
+    void ShowAllClearedIfDone()
+    {
+        int shipped = SceneSwitch.ShippedStages(Engine.Current);
+        bool done = shipped > 0 && lobbyStageNum > shipped;
+        if (startLobbyBtn != null) startLobbyBtn.GameObject.SetActive(!done);
+        if (allClearedPanel != null) allClearedPanel.SetActive(done);
+    }
+
+    // ---- Starting a stage ----
+
+    public void B_Start(int stage)
+    {
+        GameDataControl.Instance.LoadData();
+        SceneSwitch.ViaLoader(stage);
+        Play(1);
+    }
+
+    /// <summary>Starts the next stage to play; the argument is ignored.</summary>
+    public void B_StartLobby(int stage)
+    {
+        GameDataControl.Instance.LoadData();
+        Debug.Log("Selected Stage number : " + lobbyStageNum);
+        SceneSwitch.ViaLoader(lobbyStageNum);
+        Play(1);
+    }
+
+    // ---- Panels ----
+
+    public void B_Exit_PopUp()
+    {
+        Play(0);
+        Time.TimeScale = 1;
+        Show(ExitPanel, true);
+    }
+
+    public void B_Exit_Exit()
+    {
+        Play(0);
+        Time.TimeScale = 1;
+        Show(ExitPanel, false);
+    }
+
+    public void B_Exit()
+    {
+        Play(0);
+        Application.Quit();
+        Debug.Log("Game Quit!");
+    }
+
+    public void B_Option()
+    {
+        Play(0);
+        var id = GameDataControl.Instance.game_Data.m_CS_ID;
+        if (!string.IsNullOrEmpty(id) && m_Text_CS_ID != null) m_Text_CS_ID.text = "USER ID:" + id;
+        Show(optionPanel, true);
+    }
+
+    public void B_Option_Exit()
+    {
+        Play(0);
+        Show(optionPanel, false);
+        SceneSwitch.Immediate(0);
+    }
+
+    public void B_Language()
+    {
+        Play(0);
+        Time.TimeScale = 0;
+        Show(languagePanel, true);
+    }
+
+    public void B_Language_Exit()
+    {
+        Play(0);
+        Time.TimeScale = 0;
+        Show(languagePanel, false);
+        GameDataControl.Instance.SaveData();
+        SceneSwitch.Immediate(0);
+    }
+
+    public void B_CS()
+    {
+        Play(0);
+        Time.TimeScale = 0;
+        Show(csPanel, true);
+    }
+
+    public void B_CS_Exit()
+    {
+        Play(0);
+        Time.TimeScale = 0;
+        Show(csPanel, false);
+    }
+
+    public void B_Help()
+    {
+        Play(0);
+        Time.TimeScale = 0;
+        Show(helpPanel, true);
+    }
+
+    public void B_Help_Exit()
+    {
+        Play(0);
+        Time.TimeScale = 0;
+        Show(helpPanel, false);
+    }
+
+    public void B_CheckIn()
+    {
+        Play(0);
+        Show(checkInObj, true);
+    }
+
+    public void B_MoreGame()
+    {
+        Play(0);
+        Application.OpenURL(Settings.Current.GetString("DeveloperPageUrl"));
+    }
+
+    public void B_BtnSound() => Play(0);
+
+    void Play(int index)
+    {
+        if (theAudio != null && index < clip.Length) theAudio.PlayOneShot(clip[index]);
+    }
+
+    static void Show(GameObject? panel, bool shown)
+    {
+        if (panel != null) panel.SetActive(shown);
+    }
+}

@@ -1,0 +1,59 @@
+namespace Tumblestack.Game.Lobby;
+
+/// <summary>Scrolls the stage list so that the next stage to play is in view when the lobby opens.</summary>
+public sealed class ScrollPositionMove : Behaviour
+{
+    /// <summary>Height of one row of four stage buttons, and the list's fixed offset above the first row.</summary>
+    public const float RowHeight = 163.8f;
+    public const float TopOffset = 436f + 830f;
+
+    public ScrollRect? scrollRect;
+    public int lobbyStageNum2;
+    public float preValueY;
+    public float scrollValue;
+
+    protected override void Start()
+    {
+        GameDataControl.Instance.LoadData();
+        scrollRect = GetComponent<ScrollRect>();
+        LobbyStageNow2();
+        ViewPositionY();
+    }
+
+    /// <summary>The next stage to play, counted like the lobby does but from 0 when nothing is cleared.</summary>
+    public void LobbyStageNow2()
+    {
+        var info = GameDataControl.Instance.game_Data.m_ClearStageInfo;
+        for (int k = 0; k < info.Length; k++)
+        {
+            if (info[k] < 1) continue;
+            lobbyStageNum2 = k + 2;
+            if (lobbyStageNum2 > info.Length) lobbyStageNum2 = info.Length;
+        }
+        Debug.Log("===== lobbyStageNum2 : " + lobbyStageNum2);
+    }
+
+    public void ViewPositionY()
+    {
+        preValueY = PreValueY(lobbyStageNum2);
+        if (scrollRect == null || scrollRect.Content == null) return;
+        float contentHeight = scrollRect.Content.Rect.Height;
+        float viewHeight = scrollRect.RectTransform.Rect.Height;
+        scrollValue = ScrollValue(preValueY, contentHeight, viewHeight);
+        scrollRect.VerticalNormalizedPosition = scrollValue;
+    }
+
+    /// <summary>How far below the top of the list the view's bottom edge goes for this next stage.</summary>
+    public static float PreValueY(int nextStage) => nextStage / 4 * RowHeight + 436f + 830f;
+
+    /// <summary>
+    /// The vertical position that puts <paramref name="fromTop"/> at the bottom of the view. A list no taller
+    /// than its view cannot scroll: it stays at the top instead of dividing by nothing.
+    /// </summary>
+    public static float ScrollValue(float fromTop, float contentHeight, float viewHeight)
+    {
+        float range = contentHeight - viewHeight;
+        if (range <= 0) return 1f;
+        return (contentHeight - fromTop) / range;
+    }
+}

@@ -1,0 +1,207 @@
+using Tumblestack.Game.Data;
+using Tumblestack.Game.Lobby;
+using Tumblestack.Platform.Engine;
+
+namespace Tumblestack.Tests.Lobby;
+
+[Collection("game")]
+public class LobbyTests
+{
+    /// <summary>"1=3,2=1" clears stage 1 with 3 stars and stage 2 with 1.</summary>
+    static Action<GameDataControl.Game_Data> Cleared(string stages) => d =>
+    {
+        foreach (var part in stages.Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var kv = part.Split('=');
+            d.m_ClearStageInfo[int.Parse(kv[0]) - 1] = int.Parse(kv[1]);
+        }
+    };
+
+    [Theory]
+    [InlineData("", 1, "images/state_can01,images/state_can01", "1")]
+    [InlineData("1=3,2=1,3=2", 4, "images/state_can04,images/state_can02,images/state_can03,images/state_can01,images/state_can01", "1,2,3,4")]
+    [InlineData("5=1", 6, "images/state_can01,images/state_can01,images/state_can01,images/state_can01,images/state_can02,images/state_can01", "1,6")]
+    [InlineData("500=3", 500, "images/state_can01", "1")]
+    public void The_list_shows_each_result_and_opens_the_stage_after_every_cleared_one(string cleared, int next, string pictures, string open)
+    {
+        using var game = new LobbyGame(record: Cleared(cleared));
+        var lobby = game.Find<LobbyManager>();
+        Assert.Equal(next, lobby.lobbyStageNum);
+        Assert.Equal(next.ToString(), game.Label("txt_lobbyStageNum"));
+
+        var expected = pictures.Split(',');
+        for (int i = 0; i < expected.Length; i++)
+            Assert.Equal(expected[i], game.Object("Level" + (i + 1)).GetComponent<Image>()!.Sprite?.Name);
+
+        var opened = open.Split(',').Select(int.Parse).ToHashSet();
+        for (int n = 1; n <= 12; n++)
+            Assert.Equal(opened.Contains(n), game.Object("Level" + n).GetComponent<Button>()!.Interactable);
+    }
+
+    [Fact]
+    public void The_start_button_starts_the_next_stage_to_play()
+    {
+        using var game = new LobbyGame(record: Cleared("1=2,2=3"));
+        game.Click("B_StartLobby");
+        game.Frames(90);
+        Assert.Equal(3, game.Scene);
+        Assert.True(Debug.Contains("Selected Stage number : 3"));
+    }
+
+    [Fact]
+    public void A_stage_button_starts_its_own_stage()
+    {
+        using var game = new LobbyGame(record: Cleared("1=1,2=1,3=1"));
+        game.Click("Level2");
+        game.Frames(90);
+        Assert.Equal(2, game.Scene);
+    }
+
+    [Fact]
+    public void After_the_last_shipped_stage_the_lobby_says_so_instead_of_starting_a_missing_scene()
+    {
+        using var game = new LobbyGame(stages: 12);
+        int shipped = SceneSwitch.ShippedStages(game.Engine);
+        for (int i = 0; i < shipped; i++) game.Record.m_ClearStageInfo[i] = 2;
+        GameDataControl.Instance.SaveData();
+        game.Click("B_Option");
+        game.Click("B_Option_Exit");
+        game.Frames(2);
+
+        Assert.Equal(shipped + 1, game.Find<LobbyManager>().lobbyStageNum);
+        Assert.False(game.CanClick("B_StartLobby"));
+        Assert.True(game.Shown("AllCleared"));
+        // The last stage itself can still be played again.
+        Assert.True(game.CanClick("Level" + shipped));
+    }
+
+    [Fact]
+    public void A_short_saved_list_is_widened_to_every_stage_slot_and_saved()
+    {
+        using var dir = new Support.TempDir();
+        var data = new GameDataControl.Game_Data { m_Language = "localization_en.json", m_ClearStageInfo = new int[300] };
+        data.m_ClearStageInfo[0] = 3;
+        data.m_ClearStageInfo[299] = 2;
+        File.WriteAllText(dir.File("GD.json"), JsonUtility.ToJson(data, true));
+
+        using var game = new LobbyGame(dataDir: dir.Path);
+        var saved = game.SavedRecord.m_ClearStageInfo;
+        Assert.Equal(500, saved.Length);
+        Assert.Equal(3, saved[0]);
+        Assert.Equal(2, saved[299]);
+        Assert.All(saved[300..], v => Assert.Equal(0, v));
+        Assert.Equal(500, game.Record.m_ClearStageInfo.Length);
+    }
+
+    [Fact]
+    public void The_advertising_start_up_happens_once_per_run_however_often_the_lobby_opens()
+    {
+        using var game = new LobbyGame();
+        game.Click("B_Option");
+        game.Click("B_Option_Exit");
+        game.Frames(2);
+        game.Click("B_Help");
+        game.Click("B_Help_Exit");
+        Assert.Equal(1, Debug.Lines.Count(l => l.Text == "====>> 광고 초기화"));
+        Assert.True(MainControler.Instance.isInitializedAdmobAlready);
+        Assert.Equal(50, MainControler.Instance.rewarededCnt);
+    }
+
+    [Fact]
+    public void Back_opens_the_quit_pop_up_and_a_second_back_closes_it()
+    {
+        using var game = new LobbyGame();
+        game.Back();
+        Assert.True(game.Shown("ExitPanel"));
+        game.Back();
+        Assert.False(game.Shown("ExitPanel"));
+    }
+
+    [Fact]
+    public void Closing_the_pop_up_by_its_button_leaves_the_back_toggle_set_so_the_next_back_only_closes()
+    {
+        using var game = new LobbyGame();
+        game.Back();
+        game.Click("B_Exit_Exit");
+        Assert.False(game.Shown("ExitPanel"));
+        game.Back();
+        Assert.False(game.Shown("ExitPanel"));
+        game.Back();
+        Assert.True(game.Shown("ExitPanel"));
+    }
+
+    [Fact]
+    public void Quitting_from_the_pop_up_ends_the_run()
+    {
+        using var game = new LobbyGame();
+        game.Click("B_Exit_PopUp");
+        game.Click("B_Exit");
+        Assert.True(game.Engine.QuitRequested);
+        Assert.True(Debug.Contains("Game Quit!"));
+    }
+
+    [Theory]
+    [InlineData("A1B2", "USER ID:A1B2")]
+    [InlineData("", "USER ID: -")]
+    public void The_options_panel_shows_the_user_id_right_after_the_colon(string id, string shown)
+    {
+        using var game = new LobbyGame(record: d => d.m_CS_ID = id);
+        game.Click("B_Option");
+        Assert.True(game.Shown("optionPanel"));
+        Assert.Equal(shown, game.Label("m_Text_CS_ID"));
+    }
+
+    [Theory]
+    [InlineData("B_Help", "helpPanel", "B_Help_Exit", 0f)]
+    [InlineData("B_CS", "csPanel", "B_CS_Exit", 0f)]
+    [InlineData("B_Language", "languagePanel", "B_Language_Exit", 1f)]
+    [InlineData("B_CheckIn", "checkInObj", "buttonCloseWindow", 1f)]
+    [InlineData("B_Exit_PopUp", "ExitPanel", "B_Exit_Exit", 1f)]
+    public void Each_panel_opens_and_closes_from_its_buttons(string open, string panel, string close, float timeScaleAfter)
+    {
+        using var game = new LobbyGame();
+        Assert.False(game.Shown(panel));
+        game.Click(open);
+        Assert.True(game.Shown(panel));
+        game.Click(close);
+        game.Frames();
+        Assert.False(game.Shown(panel));
+        Assert.Equal(0, game.Scene);
+        Assert.Equal(timeScaleAfter, Time.TimeScale);
+    }
+
+    [Fact]
+    public void Closing_the_options_reloads_the_lobby_and_sets_the_clock_going_again()
+    {
+        using var game = new LobbyGame();
+        game.Click("B_Help");
+        game.Click("B_Help_Exit");
+        Assert.Equal(0f, Time.TimeScale);
+        var first = game.Find<LobbyManager>();
+        game.Click("B_Option");
+        game.Click("B_Option_Exit");
+        game.Frames(2);
+        Assert.True(first.IsDestroyed);
+        Assert.NotSame(first, game.Find<LobbyManager>());
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void More_games_opens_the_developer_page_from_the_settings()
+    {
+        using var game = new LobbyGame(settings: """{"DeveloperPageUrl": "https://example.com/dev?id=7"}""");
+        game.Click("B_MoreGame");
+        Assert.Equal("https://example.com/dev?id=7", Application.OpenedUrls[^1]);
+    }
+
+    [Fact]
+    public void A_steady_lobby_allocates_nothing_per_frame()
+    {
+        using var game = new LobbyGame();
+        game.Frames(60);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Frames(120);
+        long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
+        Assert.True(perFrame == 0, $"{perFrame} bytes allocated per frame");
+    }
+}

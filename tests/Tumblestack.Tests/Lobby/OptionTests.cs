@@ -1,0 +1,108 @@
+using Tumblestack.Game.Lobby;
+using Tumblestack.Platform.Engine;
+
+namespace Tumblestack.Tests.Lobby;
+
+[Collection("game")]
+public class OptionTests
+{
+    static bool[] Ticked(OptionManager options) => options.langChk.Select(t => t!.IsOn).ToArray();
+
+    [Theory]
+    [InlineData(5, 5)]
+    [InlineData(13, 13)]
+    [InlineData(14, -1)]
+    [InlineData(-3, -1)]
+    public void The_panel_ticks_the_saved_language_toggle_only(int saved, int ticked)
+    {
+        using var game = new LobbyGame(record: d => d.m_LangToggleChk = saved);
+        var shown = Ticked(OptionManager.Instance);
+        for (int i = 0; i < 14; i++) Assert.Equal(i == ticked, shown[i]);
+        // Showing the saved choice is not choosing: the table stays as it was.
+        Assert.Equal("localization_en.json", game.SavedRecord.m_Language);
+    }
+
+    [Fact]
+    public void On_a_first_start_toggle_0_shows_whatever_table_was_picked()
+    {
+        using var game = new LobbyGame(language: "Japanese");
+        Assert.Equal("localization_en.json", game.Record.m_Language);
+        Assert.True(OptionManager.Instance.langChk[0]!.IsOn);
+        Assert.Equal(0, game.Record.m_LangToggleChk);
+    }
+
+    [Fact]
+    public void A_language_action_without_a_name_picks_english_and_saves()
+    {
+        using var game = new LobbyGame(record: d => { d.m_LangToggleChk = 4; d.m_Language = "localization_es.json"; });
+        OptionManager.Instance.B_Language("");
+        var saved = game.SavedRecord;
+        Assert.Equal(13, saved.m_LangToggleChk);
+        Assert.Equal("localization_en.json", saved.m_Language);
+        Assert.True(OptionManager.Instance.langChk[13]!.IsOn);
+    }
+
+    [Fact]
+    public void With_several_toggles_ticked_the_highest_is_stored()
+    {
+        using var game = new LobbyGame();
+        var options = OptionManager.Instance;
+        foreach (var t in options.langChk) t!.Group = null;
+        options.langChk[2]!.SetIsOnWithoutNotify(true);
+        options.langChk[9]!.SetIsOnWithoutNotify(true);
+        options.B_Language("localization_ru.json");
+        Assert.Equal(9, game.SavedRecord.m_LangToggleChk);
+        Assert.Equal("localization_ru.json", game.SavedRecord.m_Language);
+    }
+
+    [Fact]
+    public void The_sound_box_silences_the_game_until_it_is_unticked_also_across_runs()
+    {
+        using var dir = new Support.TempDir();
+        using (var game = new LobbyGame(dataDir: dir.Path, record: d => d.m_BGMSound = true))
+        {
+            Assert.Equal(1f, AudioListener.Volume);
+            game.Click("B_Option");
+            game.Click("soundOnOff");
+            Assert.True(OptionManager.Instance.soundOnOff!.IsOn);
+            Assert.Equal(0f, AudioListener.Volume);
+            Assert.False(game.SavedRecord.m_BGMSound);
+        }
+        using (var game = new LobbyGame(dataDir: dir.Path))
+        {
+            Assert.Equal(0f, AudioListener.Volume);
+            game.Click("B_Option");
+            Assert.True(OptionManager.Instance.soundOnOff!.IsOn);
+            game.Click("soundOnOff");
+            Assert.Equal(1f, AudioListener.Volume);
+            Assert.True(game.SavedRecord.m_BGMSound);
+        }
+    }
+
+    [Fact]
+    public void A_language_picked_in_the_panel_shows_once_the_lobby_reloads_and_the_new_panel_answers_too()
+    {
+        using var game = new LobbyGame();
+        Assert.Equal("PLAY", game.Label("B_StartLobbyText"));
+        game.Click("B_Language");
+        game.Click("langChk5");
+        // Not before the reload: labels keep their texts until their scene starts again.
+        Assert.Equal("PLAY", game.Label("B_StartLobbyText"));
+        game.Click("B_Language_Exit");
+        game.Frames(2);
+        Assert.Equal("JOUER", game.Label("B_StartLobbyText"));
+        Assert.Equal("Niveau", game.Label("Text_Stage"));
+        Assert.Equal(5, game.SavedRecord.m_LangToggleChk);
+        Assert.Equal("localization_fr.json", game.SavedRecord.m_Language);
+
+        // The reloaded lobby's toggles belong to the controller that stayed, and still work.
+        Assert.True(OptionManager.Instance.langChk[5]!.IsOn);
+        game.Click("B_Language");
+        game.Click("langChk1");
+        game.Click("B_Language_Exit");
+        game.Frames(2);
+        Assert.Equal("プレイ", game.Label("B_StartLobbyText"));
+        Assert.Equal(1, game.SavedRecord.m_LangToggleChk);
+        Assert.Single(EngineObject.FindObjectsOfType<OptionManager>());
+    }
+}
