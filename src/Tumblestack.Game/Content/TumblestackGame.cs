@@ -15,6 +15,7 @@ public static class TumblestackGame
         LobbyScene.Register(engine);
         engine.Scenes.Register(DemoSceneIndex, "Demo", DemoScene.Build);
         DesktopSafeArea.Install(engine);
+        FlowAndAdsInstall.Install(engine);
         StageCatalog.Install(engine);
         AddState(engine, "gameManager", () =>
         {
@@ -24,9 +25,8 @@ public static class TumblestackGame
         AddState(engine, "record", () => GameDataControl.Exists
             ? JsonNode.Parse(JsonUtility.ToJson(GameDataControl.Instance.game_Data))
             : null);
-        AddState(engine, "mainControler", () => MainControler.Exists
-            ? JsonNode.Parse(JsonUtility.ToJson(MainControler.Instance))
-            : null);
+        // A component, which the record serializer does not take: its public fields of plain type instead.
+        AddState(engine, "mainControler", () => MainControler.Exists ? PlainFields.Of(MainControler.Instance) : null);
     }
 
     /// <summary>Adds a piece of the state dump unless another part of the game already reports it.</summary>

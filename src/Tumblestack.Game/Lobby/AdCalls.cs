@@ -1,3 +1,5 @@
+using Tumblestack.Game.Ads;
+
 namespace Tumblestack.Game.Lobby;
 
 /// <summary>
@@ -7,20 +9,18 @@ namespace Tumblestack.Game.Lobby;
 public static class AdCalls
 {
     /// <summary>Starts the advertising SDK with the game's application id (once per run; the caller checks).</summary>
-    public static void StartSdk() => Pending("start the advertising SDK");
+    public static void StartSdk() => AdService.Current.Start(AdSettings.ApplicationId);
 
-    public static void RequestInterstitial() => Pending("request an interstitial");
+    public static void RequestInterstitial() => GoogleInterstitialAds.Instance.RequestInterstitial();
 
-    public static void RequestRewardedAd() => Pending("request a rewarded video");
+    public static void RequestRewardedAd() => GoogleRewardAds.Instance.RequestRewardedAd();
 
     /// <summary>Plays a rewarded video for the pressed button (which the controller hides while it plays).</summary>
-    public static void ShowRewardedAd(Button? button) => Pending("show a rewarded video");
+    public static void ShowRewardedAd(Button? button) => GoogleRewardAds.Instance.ShowRewardedAd(button);
 
     /// <summary>Shows an interstitial now, unless the player is ad-free or offline.</summary>
-    public static void ShowInterstitial() => Pending("show an interstitial");
+    public static void ShowInterstitial() => GoogleInterstitialAds.Instance.Show();
 
     /// <summary>Counts a navigation press; every third one shows an interstitial.</summary>
-    public static void ShowInterAds() => Pending("count an interstitial press");
-
-    static void Pending(string what) => Debug.Log($"ads: {what} (no advertising controller in this build)");
+    public static void ShowInterAds() => GoogleInterstitialAds.Instance.ShowInterAds();
 }

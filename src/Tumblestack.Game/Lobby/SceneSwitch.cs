@@ -1,3 +1,5 @@
+using Tumblestack.Game.SceneFlow;
+
 namespace Tumblestack.Game.Lobby;
 
 /// <summary>
@@ -17,7 +19,7 @@ public static class SceneSwitch
             if (inLobby) return;
             sceneNum = 0;
         }
-        Engine.Current.Scenes.LoadScene(sceneNum);
+        SceneLoader.Instance.LoadSceneNum(sceneNum);
     }
 
     /// <summary>Switches to scene <paramref name="sceneNum"/> at the end of this frame, with no fade.</summary>

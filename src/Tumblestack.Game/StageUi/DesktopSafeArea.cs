@@ -3,13 +3,16 @@ namespace Tumblestack.Game.StageUi;
 /// <summary>
 /// The desktop's safe area: the whole window, less the insets the settings give ("safeAreaInsetTop",
 /// "safeAreaInsetBottom", "safeAreaInsetLeft", "safeAreaInsetRight", in screen pixels), so that layouts can be
-/// tried against a notch. Worked out again whenever the window changes size.
+/// tried against a notch, and less the banner at the top while it shows. Worked out again whenever the
+/// window changes size or the banner comes or goes.
 /// </summary>
 public sealed class DesktopSafeArea
 {
     readonly Engine engine;
     readonly float top, bottom, left, right;
+    readonly AdService ads;
     int seenWidth = -1, seenHeight = -1;
+    float seenBanner = -1;
 
     DesktopSafeArea(Engine engine)
     {
@@ -19,6 +22,7 @@ public sealed class DesktopSafeArea
         bottom = Inset(settings, "safeAreaInsetBottom");
         left = Inset(settings, "safeAreaInsetLeft");
         right = Inset(settings, "safeAreaInsetRight");
+        ads = AdService.For(engine);
     }
 
     static float Inset(Settings settings, string key)
@@ -38,10 +42,13 @@ public sealed class DesktopSafeArea
 
     void Update()
     {
-        if (engine.ScreenWidth == seenWidth && engine.ScreenHeight == seenHeight) return;
+        float banner = ads.TopBannerPixels;
+        if (engine.ScreenWidth == seenWidth && engine.ScreenHeight == seenHeight && banner == seenBanner) return;
         seenWidth = engine.ScreenWidth;
         seenHeight = engine.ScreenHeight;
-        engine.SafeArea = For(seenWidth, seenHeight, top, bottom, left, right);
+        seenBanner = banner;
+        // The banner sits at the top edge, over any notch inset there.
+        engine.SafeArea = For(seenWidth, seenHeight, MathF.Max(top, banner), bottom, left, right);
     }
 
     /// <summary>The window less its insets; insets that would leave nothing are shrunk to fit.</summary>

@@ -1,0 +1,55 @@
+using System.Numerics;
+
+namespace Tumblestack.Platform.Engine;
+
+/// <summary>
+/// The banner as drawn: a full-width strip on its own canvas, above the game's interface and below the
+/// full-screen cards. It survives scene loads like the banner itself.
+/// </summary>
+internal sealed class AdBannerStrip
+{
+    public const int SortOrder = 900;
+
+    readonly GameObject root;
+    readonly RectTransform strip;
+
+    AdBannerStrip(GameObject root, RectTransform strip)
+    {
+        this.root = root;
+        this.strip = strip;
+    }
+
+    /// <summary>Screen pixels the strip takes from the top or bottom edge while shown.</summary>
+    public float ShownHeight => !root.IsDestroyed && root.ActiveInHierarchy ? strip.GetWorldRect().Height : 0f;
+
+    public static AdBannerStrip Open(AdSize size, AdPosition position)
+    {
+        var engine = Engine.Current;
+        var root = new GameObject("AdBanner");
+        EngineObject.DontDestroyOnLoad(root);
+        root.AddComponent<Canvas>().SortOrder = SortOrder;
+
+        // Canvas units are half a density-independent unit: the reference screen is 720 wide, a phone 360.
+        float height = 2f * (size.IsSmart ? AdSize.SmartHeightFor(engine.ScreenWidth, engine.ScreenHeight) : size.Height);
+        float y = position == AdPosition.Top ? 1 : 0;
+        var strip = RectTransform.Create("AdBannerStrip", root.Transform);
+        strip.AnchorMin = new Vector2(size.IsSmart ? 0 : 0.5f, y);
+        strip.AnchorMax = new Vector2(size.IsSmart ? 1 : 0.5f, y);
+        strip.Pivot = new Vector2(0.5f, y);
+        strip.SizeDelta = new Vector2(size.IsSmart ? 0 : 2f * size.Width, height);
+        strip.GameObject.AddComponent<Image>().Color = Color.FromHex(0x263238);
+
+        var text = RectTransform.Create("AdBannerText", strip.Transform).Stretch();
+        var label = text.GameObject.AddComponent<Text>();
+        label.text = "Ad · Tumblestack — new stages every week";
+        label.FontSize = 30;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Color = Color.FromHex(0xECEFF1);
+        return new AdBannerStrip(root, strip);
+    }
+
+    public void SetShown(bool shown)
+    {
+        if (!root.IsDestroyed && root.ActiveSelf != shown) root.SetActive(shown);
+    }
+}

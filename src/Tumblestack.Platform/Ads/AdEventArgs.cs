@@ -1,0 +1,14 @@
+namespace Tumblestack.Platform.Engine;
+
+/// <summary>A load that came back empty, with the service's reason.</summary>
+public sealed class AdFailedToLoadEventArgs(string message) : EventArgs
+{
+    public string Message { get; } = message;
+}
+
+/// <summary>What a rewarded video pays, as set up for its ad unit: a kind of reward and an amount.</summary>
+public sealed class AdReward(string type, double amount) : EventArgs
+{
+    public string Type { get; } = type;
+    public double Amount { get; } = amount;
+}

@@ -1,0 +1,135 @@
+using Tumblestack.Game.Ads;
+using Tumblestack.Game.Data;
+using Tumblestack.Platform.Engine;
+
+namespace Tumblestack.Tests.Ads;
+
+/// <summary>The rewarded-video controller's flows end to end: the button, the house ad, the grant, the close.</summary>
+[Collection("game")]
+public class RewardFlowTests
+{
+    static void Show(string kind, Button? button)
+    {
+        var ads = GoogleRewardAds.Instance;
+        switch (kind)
+        {
+            case "ball": ads.ShowRewardedAdForAddingBall(button); break;
+            case "daily": ads.ShowRewardedAdForGoldX2(button); break;
+            default: ads.ShowRewardedAd(button); break;
+        }
+    }
+
+    /// <summary>
+    /// Lobby free gold (50), a stage's doubling (40), a gold video with nothing pending (80), the extra ball and
+    /// the daily double: what each pays, saves and flags on the grant, and what the close puts back.
+    /// </summary>
+    [Theory]
+    [InlineData("gold", 50, 50, true, 100, 80)]
+    [InlineData("gold", 40, 40, true, 80, 80)]
+    [InlineData("gold", 80, 80, false, 7, 80)]
+    [InlineData("ball", 50, 0, false, 7, 80)]
+    [InlineData("daily", 50, 0, false, 7, 50)]
+    public void A_granted_video_pays_as_its_button_asked(string kind, int pending, int paid, bool watched, int forText, int cntAfterGrant)
+    {
+        using var game = new AdGame();
+        game.Run(10);
+        Assert.True(GoogleRewardAds.Instance.IsRewardedVideoLoaded());
+        var mc = game.Mc;
+        mc.rewarededCnt = pending;
+        mc.rewarededCntForText = 7;
+        int gold = game.Gold;
+        var button = game.MakeButton("rewardButton");
+
+        Show(kind, button);
+        Assert.False(button.GameObject.ActiveSelf);
+        Assert.Equal(kind switch { "ball" => 1, "daily" => 2, _ => 0 }, mc.rewardType);
+        Assert.Equal(kind == "daily", mc.rewardVideoPending);
+
+        game.Run(150);
+        Assert.False(mc.rewardVideoResult); // the video is still playing
+        game.Run(2);
+
+        Assert.Equal(gold + paid, game.Gold);
+        if (paid > 0) Assert.Equal(gold + paid, game.SavedGold);
+        Assert.Equal(watched, mc.isWatched);
+        Assert.Equal(forText, mc.rewarededCntForText);
+        Assert.Equal(kind == "ball", mc.isRewardBall);
+        Assert.True(mc.rewardVideoResult);
+        Assert.Equal(cntAfterGrant, mc.rewarededCnt);
+        Assert.Equal(kind == "daily", mc.rewardVideoPending);
+
+        game.Click("AdCloseButton");
+        game.Run(1);
+        Assert.Equal(50, mc.rewarededCnt);
+        Assert.Equal(0, mc.rewardType);
+        Assert.False(mc.rewardVideoPending);
+        Assert.Equal(gold + paid, game.Gold);
+        Assert.Equal(1, AdGame.LogCount("===> HandleRewardedAdClosed event received"));
+        game.Run(10);
+        Assert.True(GoogleRewardAds.Instance.IsRewardedVideoLoaded()); // the close asked for the next one
+    }
+
+    /// <summary>No video ready: every reward button greys freeBtn, logs, and changes nothing else.</summary>
+    [Theory]
+    [InlineData("gold")]
+    [InlineData("ball")]
+    [InlineData("daily")]
+    public void Without_a_loaded_video_a_reward_button_only_greys_freeBtn(string kind)
+    {
+        using var game = new AdGame("""{"adLoadDelaySeconds": 100}""");
+        game.Run(5);
+        var free = game.MakeButton("freeBtn");
+        GoogleRewardAds.Instance.freeBtn = free.GameObject;
+        var button = game.MakeButton("pressed");
+        var mc = game.Mc;
+
+        Show(kind, button);
+        game.Run(2);
+
+        Assert.Equal(0, mc.rewardType);
+        Assert.False(mc.rewardVideoPending);
+        Assert.True(button.GameObject.ActiveSelf);
+        Assert.Equal(new Color(135 / 255f, 135 / 255f, 135 / 255f, 1f), free.GetComponent<Image>()!.Color);
+        Assert.Equal(1, AdGame.LogCount("NOT Loaded Reward"));
+        Assert.False(game.Ads.Rewarded.IsShowing);
+    }
+
+    /// <summary>A failed rewarded load is not retried (the run has no more videos); a failed interstitial is, without end.</summary>
+    [Fact]
+    public void A_failed_load_ends_the_rewarded_cycle_but_not_the_interstitial_one()
+    {
+        using var game = new AdGame("""{"adLoadDelaySeconds": 0.2, "adFill": false}""");
+        game.Run(150);
+        Assert.Equal(1, AdGame.LogCount("===> HandleRewardedAdFailedToLoad event received with message: No fill"));
+        var state = game.State()["ads"]!;
+        Assert.Equal(1, (int)state["rewarded"]!["loads"]!);
+        Assert.True((int)state["interstitial"]!["failed"]! >= 10);
+
+        GoogleRewardAds.Instance.ShowRewardedAd(null);
+        Assert.Equal(1, AdGame.LogCount("NOT Loaded Reward"));
+    }
+
+    /// <summary>The lobby's free-gold button from scripted input: press it, watch, close; the state tells the result.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scripted_free_gold_run_ends_with_the_gold_and_the_flags(bool autoClose)
+    {
+        var script = autoClose
+            ? """[{"frame": 20, "click": "freeBtn2"}]"""
+            : """[{"frame": 20, "click": "freeBtn2"}, {"frame": 190, "click": "AdCloseButton"}]""";
+        using var game = new AdGame($$"""{"adLoadDelaySeconds": 0.2, "adAutoClose": {{(autoClose ? "true" : "false")}}}""", script: script);
+        game.Run(200);
+
+        var state = game.State();
+        Assert.Equal(50, (int)state["record"]!["m_Gold"]!);
+        var mc = state["mainControler"]!;
+        Assert.Equal(50, (int)mc["rewarededCnt"]!);
+        Assert.Equal(100, (int)mc["rewarededCntForText"]!);
+        Assert.True((bool)mc["isWatched"]!);
+        Assert.True((bool)mc["rewardVideoResult"]!);
+        var video = state["ads"]!["rewarded"]!;
+        Assert.Equal((1, 1, 1), ((int)video["shown"]!, (int)video["rewarded"]!, (int)video["closed"]!));
+        Assert.DoesNotContain("freeBtn2", state["active"]!.AsArray().Select(n => (string)n!));
+    }
+}
