@@ -31,6 +31,8 @@ internal sealed class AdCard
     {
         var root = new GameObject("AdCard");
         EngineObject.DontDestroyOnLoad(root);
+        // The card stands for a full-screen ad: the game under it gets no pointer while it is up.
+        Engine.Current.Input.BlockGamePointer(true);
         root.AddComponent<Canvas>().SortOrder = SortOrder;
 
         var backdrop = Rect("AdBackdrop", root.Transform).Stretch();
@@ -105,7 +107,15 @@ internal sealed class AdCard
         closeButton.SetActive(true);
     }
 
-    public void Close() => EngineObject.Destroy(root);
+    public void Close()
+    {
+        if (closed) return;
+        closed = true;
+        Engine.Current.Input.BlockGamePointer(false);
+        EngineObject.Destroy(root);
+    }
+
+    bool closed;
 
     static RectTransform Rect(string name, Transform parent) => RectTransform.Create(name, parent);
 

@@ -153,6 +153,7 @@ public sealed partial class Engine : IDisposable
 
     void DragStep()
     {
+        if (Input.GamePointerBlocked) { dragTarget = null; return; }
         if (Input.PointerDown)
         {
             dragTarget = null;

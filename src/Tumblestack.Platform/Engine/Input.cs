@@ -29,6 +29,14 @@ public sealed class InputState
     public bool PointerUp => !held && wasHeld;
     public float Wheel => wheel;
 
+    /// <summary>
+    /// While a full-screen card (a house ad) covers the game, the game's own pointer reads see nothing;
+    /// the interface, which draws the card, still gets the pointer. Counted, so cards may overlap.
+    /// </summary>
+    public bool GamePointerBlocked => gamePointerBlocks > 0;
+    int gamePointerBlocks;
+    internal void BlockGamePointer(bool block) => gamePointerBlocks = Math.Max(0, gamePointerBlocks + (block ? 1 : -1));
+
     // Host side: set what the devices say for the coming frame.
     HostPointer pending;
     readonly HashSet<KeyCode> pendingKeys = new();
@@ -67,12 +75,12 @@ public static class Input
     public static Vector3 MousePosition => new(S.PointerPosition, 0);
 
     /// <summary>Button 0 is the primary pointer (the left mouse button or a touch).</summary>
-    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
-    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerDown;
-    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp;
+    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld && !S.GamePointerBlocked;
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerDown && !S.GamePointerBlocked;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp && !S.GamePointerBlocked;
 
     /// <summary>Touch count: the desktop pointer counts as one touch while held.</summary>
-    public static int TouchCount => S.PointerHeld ? 1 : 0;
+    public static int TouchCount => S.PointerHeld && !S.GamePointerBlocked ? 1 : 0;
 
     public static bool GetKey(KeyCode k) => S.GetKey(k);
     public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);

@@ -90,6 +90,30 @@ public class StageRewardTests
         Assert.Equal(gold, record.m_Gold);
     }
 
+    [Fact]
+    public void A_swipe_while_the_house_ad_covers_the_stage_throws_nothing()
+    {
+        using var game = OpenStage();
+        var gm = StageRig.Manager;
+        game.Run(60); // the first balls roll into place
+        gm.totalBallCnt = 3;
+        game.Run(1);
+        Assert.True(UiSystem.Current.TryGetClickPoint("adPlusBall", out var p));
+        StageRig.Pointer(game, true, p);
+        StageRig.Pointer(game, false, p);
+        Assert.True(AdService.Current.Rewarded.IsShowing);
+
+        var (from, to) = StageRig.FlickAt(GameObject.FindWithTag("can")!.Transform.Position);
+        StageRig.Swipe(game, from, to, 5);
+        Assert.Equal(3, gm.totalBallCnt);
+
+        game.Run(160); // the card closes itself; the granted ball arrives and the game has its pointer again
+        Assert.False(AdService.Current.Rewarded.IsShowing);
+        Assert.Equal(4, gm.totalBallCnt);
+        StageRig.Swipe(game, from, to, 5);
+        Assert.Equal(3, gm.totalBallCnt);
+    }
+
     /// <summary>
     /// The result sets the amount a video would pay again and offers the doubling only with gold paid and a video
     /// ready; a clear worth 60 logs whether a gold video was watched.
