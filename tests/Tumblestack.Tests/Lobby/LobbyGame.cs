@@ -17,7 +17,8 @@ public sealed class LobbyGame : IDisposable
     public Platform.Engine.Engine Engine => Host.Engine;
 
     public LobbyGame(string language = "English", Action<GameDataControl.Game_Data>? record = null,
-        string? dataDir = null, string? settings = null, int? scene = null, int stages = 40)
+        string? dataDir = null, string? settings = null, int? scene = null, int stages = 40,
+        Action<Platform.Engine.Engine>? beforeFirstFrame = null)
     {
         if (dataDir is null) { ownDir = new TempDir(); dataDir = ownDir.Path; }
         DataDir = dataDir;
@@ -46,6 +47,7 @@ public sealed class LobbyGame : IDisposable
                     if (!e.Scenes.Has(n)) e.Scenes.Register(n, "Stage" + n, () => { _ = new GameObject("StageStandIn"); });
             },
         });
+        beforeFirstFrame?.Invoke(Engine);
         Frames(2);
     }
 
@@ -56,6 +58,16 @@ public sealed class LobbyGame : IDisposable
     {
         var targets = Engine.Service<IClickTargets>();
         Assert.True(targets.TryGetClickPoint(name, out var p), $"no active, interactable '{name}' to tap");
+        Engine.Input.SetPointer(true, p);
+        Frames();
+        Engine.Input.SetPointer(false, p);
+        Frames();
+    }
+
+    /// <summary>A press and release on the spot (no swipe), as a first touch that closes a stage's mission panel.</summary>
+    public void Tap(float x, float y)
+    {
+        var p = new System.Numerics.Vector2(x, y);
         Engine.Input.SetPointer(true, p);
         Frames();
         Engine.Input.SetPointer(false, p);
