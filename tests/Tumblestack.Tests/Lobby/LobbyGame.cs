@@ -6,8 +6,8 @@ using Tumblestack.Tests.Support;
 namespace Tumblestack.Tests.Lobby;
 
 /// <summary>
-/// The real game opened on the lobby, with a saved record written beforehand, and the taps and keys a
-/// player uses. Stages the build does not ship yet are stood in for by empty scenes, so the list has buttons.
+/// The real game opened on the lobby (or a stage), with a saved record written beforehand, settled, and the
+/// taps and keys a player uses. Stages the build does not ship yet are stood in for by empty scenes, so the list has buttons.
 /// </summary>
 public sealed class LobbyGame : IDisposable
 {
@@ -48,7 +48,8 @@ public sealed class LobbyGame : IDisposable
             },
         });
         beforeFirstFrame?.Invoke(Engine);
-        Frames(2);
+        // Long enough for the house banner to load and take its strip at the top, so nothing moves under a tap later.
+        Frames(45);
     }
 
     public void Frames(int n = 1) => Host.Run(n);
