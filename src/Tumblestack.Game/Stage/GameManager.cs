@@ -1,3 +1,5 @@
+using Tumblestack.Game.Ads;
+
 namespace Tumblestack.Game.Stage;
 
 /// <summary>
@@ -300,17 +302,59 @@ public sealed class GameManager : Behaviour
             label.text = GameDataControl.Instance.game_Data.m_Gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    // ---- Rewarded extras (the rewarded-video side fills these in) ----
+    // ---- Rewarded extras ----
 
-    /// <summary>Scene start: the click action of the extra-ball button.</summary>
-    void AttachExtraBallButton() { }
+    /// <summary>Scene start: the extra-ball button plays a video, and the controller hides the button while it runs.</summary>
+    void AttachExtraBallButton()
+    {
+        if (adPlusBall == null) return;
+        var button = adPlusBall;
+        button.OnClick.AddListener(() => GoogleRewardAds.Instance.ShowRewardedAdForAddingBall(button));
+    }
 
     /// <summary>Frame step 1: the extra-ball button's visibility, a granted extra ball, the doubled result gold.</summary>
-    void RewardedExtrasStep() { }
+    void RewardedExtrasStep()
+    {
+        BallRewardBtnShow();
+        var reward = MainControler.Instance;
+        if (reward.isRewardBall)
+        {
+            ballInstance();
+            totalBallCnt += 1;
+            reward.isRewardBall = false;
+        }
+        if (reward.isWatched)
+        {
+            if (txt_gold != null) txt_gold.text = reward.rewarededCntForText.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            reward.isWatched = false;
+        }
+    }
+
+    /// <summary>The extra ball is offered with three balls left, and withdrawn at four (one was just granted) or one.</summary>
+    public void BallRewardBtnShow()
+    {
+        if (adPlusBallObj == null) return;
+        if (totalBallCnt == 1 || totalBallCnt == 4) adPlusBallObj.SetActive(false);
+        else if (totalBallCnt == 3) adPlusBallObj.SetActive(true);
+    }
+
+    /// <summary>Hides the extra-ball button (bound to a button of the scene).</summary>
+    public void btnPlusBall()
+    {
+        if (adPlusBallObj != null) adPlusBallObj.SetActive(false);
+    }
 
     /// <summary>Inside the result, right after <paramref name="amount"/> gold was credited and shown.</summary>
-    void RewardedResultAdditions(int amount) { _ = amount; }
+    void RewardedResultAdditions(int amount)
+    {
+        var reward = MainControler.Instance;
+        reward.rewarededCnt = amount;
+        if (reward.isWatched && txt_gold != null)
+            txt_gold.text = (2 * amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (amount == 60) Debug.Log("00000 isWatched : " + (reward.isWatched ? "True" : "False"));
+        if (GoogleRewardAds.Instance.IsRewardedVideoLoaded() && resultRewardBtn != null) resultRewardBtn.SetActive(true);
+    }
 
-    /// <summary>Inside the gold continue, when the gold is short.</summary>
-    void RewardedContinueAddition() { }
+    /// <summary>Inside the gold continue, when the gold is short: a free-gold video watched now pays 50.</summary>
+    void RewardedContinueAddition() => MainControler.Instance.rewarededCnt = 50;
 }

@@ -1,0 +1,182 @@
+using Tumblestack.Game.Ads;
+using Tumblestack.Game.Data;
+using Tumblestack.Game.Stage;
+using Tumblestack.Platform.Engine;
+using Tumblestack.Tests.Stage;
+using Tumblestack.Tests.Support;
+
+namespace Tumblestack.Tests.Ads;
+
+/// <summary>The stage controller's side of the rewarded videos: the extra ball and the doubled result gold.</summary>
+[Collection("game")]
+public class StageRewardTests
+{
+    const string FiveBalls = """
+        { "format": 1, "stageBallCount": 5, "ballForce": 3, "mission": "m",
+          "cans": [ { "position": [0, -0.8, 8] } ] }
+        """;
+
+    /// <summary>One ball and no more coming, so every ball object present is one the test accounts for.</summary>
+    const string OneBall = """
+        { "format": 1, "stageBallCount": 1, "ballForce": 3, "mission": "m",
+          "cans": [ { "position": [0, -0.8, 8] } ] }
+        """;
+
+    /// <summary>A stage opened straight from the command line, with the video requested as the lobby would have done.</summary>
+    static TestGame OpenStage(bool videoReady = true, string stage = FiveBalls)
+    {
+        var game = StageRig.Open(stage, number: 4);
+        var ads = AdService.Current;
+        ads.LoadDelaySeconds = videoReady ? 0 : 100;
+        ads.AutoClose = true;
+        GoogleRewardAds.Instance.RequestRewardedAd();
+        game.Run(2);
+        StageRig.Manager.missionPanel!.SetActive(false);
+        return game;
+    }
+
+    static void Clear(TestGame game, int balls, int oldBest)
+    {
+        var gm = StageRig.Manager;
+        GameDataControl.Instance.game_Data.m_ClearStageInfo[gm.stageIndex] = oldBest;
+        int present = GameObject.CountWithTag("ball");
+        for (int i = present; i < balls; i++) gm.ballInstance();
+        game.Run(1);
+        EngineObject.Destroy(GameObject.FindWithTag("can"));
+        game.Run(2);
+    }
+
+    /// <summary>Three balls left offers the extra ball; four (one just granted) or one withdraws it; other counts leave it.</summary>
+    [Theory]
+    [InlineData(3, false, true)]
+    [InlineData(4, true, false)]
+    [InlineData(1, true, false)]
+    [InlineData(2, true, true)]
+    [InlineData(2, false, false)]
+    [InlineData(5, false, false)]
+    public void The_extra_ball_button_follows_the_balls_left(int balls, bool shownBefore, bool shownAfter)
+    {
+        using var game = OpenStage();
+        var gm = StageRig.Manager;
+        gm.adPlusBallObj!.SetActive(shownBefore);
+        gm.totalBallCnt = balls;
+        game.Run(1);
+        Assert.Equal(shownAfter, gm.adPlusBallObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_granted_extra_ball_video_adds_a_ball_and_withdraws_the_offer()
+    {
+        using var game = OpenStage(stage: OneBall);
+        var gm = StageRig.Manager;
+        gm.totalBallCnt = 3;
+        game.Run(1);
+        var record = GameDataControl.Instance.game_Data;
+        int gold = record.m_Gold, ballObjects = GameObject.CountWithTag("ball");
+
+        Assert.True(UiSystem.Current.TryGetClickPoint("adPlusBall", out var p));
+        StageRig.Pointer(game, true, p);
+        StageRig.Pointer(game, false, p);
+        Assert.Equal(1, MainControler.Instance.rewardType);
+        Assert.True(AdService.Current.Rewarded.IsShowing);
+        Assert.Equal(3, gm.totalBallCnt);
+
+        game.Run(155);
+        Assert.Equal(4, gm.totalBallCnt);
+        Assert.Equal(ballObjects + 1, GameObject.CountWithTag("ball"));
+        Assert.False(gm.adPlusBallObj!.ActiveSelf);
+        Assert.False(MainControler.Instance.isRewardBall);
+        Assert.Equal(0, MainControler.Instance.rewardType);
+        Assert.Equal(gold, record.m_Gold);
+    }
+
+    /// <summary>
+    /// The result sets the amount a video would pay again and offers the doubling only with gold paid and a video
+    /// ready; a clear worth 60 logs whether a gold video was watched.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 0, true, 60, true)]
+    [InlineData(2, 0, true, 40, true)]
+    [InlineData(2, 0, false, 40, false)]
+    [InlineData(3, 3, true, 80, false)]
+    public void The_result_offers_the_doubling(int balls, int oldBest, bool videoReady, int pending, bool offered)
+    {
+        using var game = OpenStage(videoReady);
+        Clear(game, balls, oldBest);
+        var gm = StageRig.Manager;
+        Assert.True(gm.isShowResultPop);
+        Assert.Equal(pending, MainControler.Instance.rewarededCnt);
+        Assert.Equal(offered, gm.resultRewardBtn!.ActiveSelf);
+        Assert.Equal(pending == 60, Debug.Contains("00000 isWatched : False"));
+    }
+
+    [Fact]
+    public void A_doubled_clear_of_40_pays_80_in_all_and_shows_80()
+    {
+        using var game = OpenStage();
+        int gold = GameDataControl.Instance.game_Data.m_Gold;
+        Clear(game, balls: 2, oldBest: 0);
+        var gm = StageRig.Manager;
+        Assert.Equal("40", gm.txt_gold!.text);
+
+        // The result panel's doubling button, as the stage interface binds it.
+        GoogleRewardAds.Instance.ShowRewardedAd(game.Engine.FindAnyByName("btnReward2x")!.GetComponent<Button>());
+        game.Run(155);
+
+        Assert.Equal("80", gm.txt_gold.text);
+        Assert.Equal(gold + 80, GameDataControl.Instance.game_Data.m_Gold);
+        Assert.False(MainControler.Instance.isWatched);
+        Assert.Equal(50, MainControler.Instance.rewarededCnt); // closed since
+    }
+
+    [Fact]
+    public void A_gold_video_watched_in_the_lobby_shows_in_the_next_stages_first_frame()
+    {
+        using var game = StageRig.Open(FiveBalls);
+        var mc = MainControler.Instance;
+        mc.isWatched = true;
+        mc.rewarededCntForText = 100;
+        game.Run(1);
+        Assert.Equal("100", StageRig.Manager.txt_gold!.text);
+        Assert.False(mc.isWatched);
+    }
+
+    [Fact]
+    public void A_continue_without_the_gold_makes_a_free_gold_video_pay_50()
+    {
+        using var game = OpenStage();
+        GameDataControl.Instance.game_Data.m_Gold = 599;
+        MainControler.Instance.rewarededCnt = 80;
+        StageRig.Manager.GoldContinue();
+        Assert.Equal(50, MainControler.Instance.rewarededCnt);
+    }
+
+    /// <summary>
+    /// From the lobby: play stage 1, throw two balls wide (three left, the offer shows), take the extra ball; the
+    /// state reports four balls, no gold paid, and the reward state back at rest.
+    /// </summary>
+    [Fact]
+    public void A_scripted_extra_ball_run_from_the_lobby()
+    {
+        const string script = """
+            [
+              {"frame": 20, "click": "B_StartLobby"},
+              {"frame": 105, "swipe": {"from": [360, 167], "to": [60, 1000], "frames": 5}},
+              {"frame": 180, "swipe": {"from": [360, 167], "to": [660, 1000], "frames": 5}},
+              {"frame": 240, "click": "adPlusBall"}
+            ]
+            """;
+        using var game = new AdGame("""{"adLoadDelaySeconds": 0.2, "adAutoClose": true}""", script: script);
+        game.Run(239);
+        Assert.Equal(3, (int)game.State()["gameManager"]!["totalBallCnt"]!);
+        game.Run(180);
+
+        var state = game.State();
+        Assert.Equal(1, (int)state["scene"]!);
+        Assert.Equal(4, (int)state["gameManager"]!["totalBallCnt"]!);
+        Assert.Equal(0, (int)state["record"]!["m_Gold"]!);
+        var mc = state["mainControler"]!;
+        Assert.Equal((0, 50, false, true), ((int)mc["rewardType"]!, (int)mc["rewarededCnt"]!, (bool)mc["isRewardBall"]!, (bool)mc["rewardVideoResult"]!));
+        Assert.Equal(1, (int)state["ads"]!["rewarded"]!["rewarded"]!);
+    }
+}
