@@ -231,7 +231,14 @@ public static class StageInterface
         foreach (var (label, key) in Captions)
         {
             var found = FindBelow(ui.Canvas.Transform, label);
-            if (found is not null && found.GetComponent<Text>() is not null) found.AddComponent<LocalizedText>().key = key;
+            var text = found?.GetComponent<Text>();
+            if (found is null || text is null) continue;
+            found.AddComponent<LocalizedText>().key = key;
+            // Other languages run longer: a caption shrinks to fit, and a button's caption stays on one line.
+            text.BestFit = true;
+            text.MaxFontSize = text.FontSize;
+            text.MinFontSize = Math.Max(10, text.FontSize / 2);
+            if (found.Transform.Parent?.GameObject.GetComponent<Button>() is not null) text.Wrap = false;
         }
         var stageWord = Localized.Lookup("stage");
         if (stageWord.Length > 0) ui.Labels["MissionTitle"].text = stageWord + " " + stageNumber.ToString(CultureInfo.InvariantCulture);
