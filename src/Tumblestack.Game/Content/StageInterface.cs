@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tumblestack.Game.Stage;
+using Tumblestack.Game.StageUi;
 
 namespace Tumblestack.Game.Content;
 
@@ -160,6 +161,96 @@ public static class StageInterface
 
         return new StageInterfaceObjects(canvas, gameUI, result.Root, cont.Root, fail.Root, mission.Root, pause.Root, review.Root,
             rewardHolder, adPlusBall, windLeft, windRight, stars[0], stars[1], stars[2], labels, buttons);
+    }
+
+    /// <summary>Captions and the table key each shows (the numbers and the stage's own mission text stay as built).</summary>
+    static readonly (string Label, string Key)[] Captions =
+    {
+        ("StageCaption", "stage"), ("BallCaption", "balls"), ("CansCaption", "cansLeft"),
+        ("WindLeftText", "windLeft"), ("WindRightText", "windRight"), ("adPlusBallText", "continueBall"),
+        ("MissionBallsCaption", "balls"), ("MissionCansCaption", "cans"), ("MissionHint", "missionHint"),
+        ("ResultTitle", "clear"), ("ResultTotalCaption", "youHave"), ("btnReward2xText", "reward2x"),
+        ("toLobbyBtnText", "lobby"), ("reTryBtnText", "retry"), ("nextLevelBtnText", "next"), ("RB_nextLevelReviewText", "next"),
+        ("ContinueTitle", "continueTitle"), ("ContinueText", "continueBody"), ("BallRefillText", "continueGold"),
+        ("freeBtn3Text", "freeGold"), ("FailPanelPopupText", "giveUp"),
+        ("FailTitle", "fail"), ("FailStageCaption", "stage"), ("SceneToLobbyText", "lobby"), ("B_RestartText", "retry"), ("RB_nextLevelText", "skip"),
+        ("PauseTitle", "paused"), ("PauseText", "pauseBody"), ("B_Back_YesText", "yes"), ("B_Back_NoText", "no"),
+        ("optreTryBtnText", "restart"), ("optExitBtnText", "lobby"),
+        ("ReviewTitle", "reviewTitle"), ("ReviewText", "reviewBody"), ("B_ReviewExitText", "reviewLater"), ("B_ReviewGoWebText", "reviewRate"),
+    };
+
+    /// <summary>
+    /// Puts the stage's interface controller on the interface: its labels, panels and buttons, the actions of
+    /// the pause dialog, the end-of-stage panels and the review prompt, and the captions in the player's language.
+    /// </summary>
+    public static UIManager AttachController(StageInterfaceObjects ui, GameObject gameScene, int stageNumber)
+    {
+        var go = new GameObject("UIManager");
+        go.AddComponent<AudioSource>().PlayOnAwake = false;
+        var m = go.AddComponent<UIManager>();
+        m.clip = [AudioClip.ButtonClick];
+
+        m.txt_canCount = ui.Labels["txt_canCount"];
+        m.txt_targetCount = ui.Labels["txt_targetCount"];
+        m.txt_stageNum = ui.Labels["txt_stageNum"];
+        m.txt_stageNumFail = ui.Labels["txt_stageNumFail"];
+        m.txt_ballCount = ui.Labels["txt_ballCount"];
+        m.txt_ballCount_Mission = ui.Labels["txt_ballCount_Mission"];
+        m.txt_gold_topUI = ui.Labels["txt_gold_topUI"];
+        m.pausePanel = ui.PausePanel;
+        m.reviewPanel = ui.ReviewPanel;
+        m.gameScene = gameScene;
+        m.GameUI = ui.GameUI;
+        m.windLeft = ui.WindLeft;
+        m.windRight = ui.WindRight;
+
+        var b = ui.Buttons;
+        m.btnReward2x = b["btnReward2x"];
+        m.freeBtn3 = b["freeBtn3"];
+        m.toLobbyBtn = b["toLobbyBtn"];
+        m.reTryBtn = b["reTryBtn"];
+        m.nextLevelBtn = b["nextLevelBtn"];
+        m.optreTryBtn = b["optreTryBtn"];
+        m.optExitBtn = b["optExitBtn"];
+
+        b["B_Back"].OnClick.AddListener(m.B_Back);
+        b["B_Back_Yes"].OnClick.AddListener(m.B_Back_Yes);
+        b["B_Back_No"].OnClick.AddListener(m.B_Back_No);
+        b["optreTryBtn"].OnClick.AddListener(m.B_Restart);
+        b["optExitBtn"].OnClick.AddListener(m.SceneToLobby);
+        b["toLobbyBtn"].OnClick.AddListener(m.SceneToLobby);
+        b["reTryBtn"].OnClick.AddListener(m.B_Restart);
+        b["nextLevelBtn"].OnClick.AddListener(m.RB_nextLevel);
+        b["RB_nextLevelReview"].OnClick.AddListener(m.RB_nextLevelReview);
+        b["SceneToLobby"].OnClick.AddListener(m.SceneToLobby);
+        b["B_Restart"].OnClick.AddListener(m.B_Restart);
+        b["RB_nextLevel"].OnClick.AddListener(m.RB_nextLevel);
+        b["B_ReviewExit"].OnClick.AddListener(m.B_ReviewExit);
+        b["B_ReviewGoWeb"].OnClick.AddListener(m.B_ReviewGoWeb);
+
+        foreach (var (label, key) in Captions)
+        {
+            var found = FindBelow(ui.Canvas.Transform, label);
+            var text = found?.GetComponent<Text>();
+            if (found is null || text is null) continue;
+            found.AddComponent<LocalizedText>().key = key;
+            // Other languages run longer: a caption shrinks to fit, and a button's caption stays on one line.
+            text.BestFit = true;
+            text.MaxFontSize = text.FontSize;
+            text.MinFontSize = Math.Max(10, text.FontSize / 2);
+            if (found.Transform.Parent?.GameObject.GetComponent<Button>() is not null) text.Wrap = false;
+        }
+        var stageWord = Localized.Lookup("stage");
+        if (stageWord.Length > 0) ui.Labels["MissionTitle"].text = stageWord + " " + stageNumber.ToString(CultureInfo.InvariantCulture);
+        return m;
+    }
+
+    static GameObject? FindBelow(Transform t, string name)
+    {
+        if (t.GameObject.Name == name) return t.GameObject;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (FindBelow(t.GetChild(i), name) is { } found) return found;
+        return null;
     }
 
     // ---- Pieces ----

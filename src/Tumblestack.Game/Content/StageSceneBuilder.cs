@@ -103,6 +103,7 @@ public static class StageSceneBuilder
         gm.resultRewardBtn = ui.ResultRewardBtn;
         gm.adPlusBall = ui.AdPlusBall;
         gm.adPlusBallObj = ui.AdPlusBall.GameObject;
+        StageInterface.AttachController(ui, scenery, stage.Number);
 
         return new Built(gm, tray, ui);
     }

@@ -12,6 +12,8 @@ public sealed class ScrollPositionMove : Behaviour
     public float preValueY;
     public float scrollValue;
 
+    float placedViewHeight;
+
     protected override void Start()
     {
         GameDataControl.Instance.LoadData();
@@ -41,6 +43,17 @@ public sealed class ScrollPositionMove : Behaviour
         float viewHeight = scrollRect.RectTransform.Rect.Height;
         scrollValue = ScrollValue(preValueY, contentHeight, viewHeight);
         scrollRect.VerticalNormalizedPosition = scrollValue;
+        placedViewHeight = viewHeight;
+    }
+
+    /// <summary>
+    /// The view can change size after the list was placed (a banner arriving takes a strip off the top, the
+    /// window is resized): the next stage is placed in view again.
+    /// </summary>
+    protected override void Update()
+    {
+        if (scrollRect == null || placedViewHeight <= 0) return;
+        if (MathF.Abs(scrollRect.RectTransform.Rect.Height - placedViewHeight) > 0.5f) ViewPositionY();
     }
 
     /// <summary>How far below the top of the list the view's bottom edge goes for this next stage.</summary>

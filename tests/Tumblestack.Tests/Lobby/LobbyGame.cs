@@ -6,8 +6,8 @@ using Tumblestack.Tests.Support;
 namespace Tumblestack.Tests.Lobby;
 
 /// <summary>
-/// The real game opened on the lobby, with a saved record written beforehand, and the taps and keys a
-/// player uses. Stages the build does not ship yet are stood in for by empty scenes, so the list has buttons.
+/// The real game opened on the lobby (or a stage), with a saved record written beforehand, settled, and the
+/// taps and keys a player uses. Stages the build does not ship yet are stood in for by empty scenes, so the list has buttons.
 /// </summary>
 public sealed class LobbyGame : IDisposable
 {
@@ -17,7 +17,8 @@ public sealed class LobbyGame : IDisposable
     public Platform.Engine.Engine Engine => Host.Engine;
 
     public LobbyGame(string language = "English", Action<GameDataControl.Game_Data>? record = null,
-        string? dataDir = null, string? settings = null, int? scene = null, int stages = 40)
+        string? dataDir = null, string? settings = null, int? scene = null, int stages = 40,
+        Action<Platform.Engine.Engine>? beforeFirstFrame = null)
     {
         if (dataDir is null) { ownDir = new TempDir(); dataDir = ownDir.Path; }
         DataDir = dataDir;
@@ -46,7 +47,9 @@ public sealed class LobbyGame : IDisposable
                     if (!e.Scenes.Has(n)) e.Scenes.Register(n, "Stage" + n, () => { _ = new GameObject("StageStandIn"); });
             },
         });
-        Frames(2);
+        beforeFirstFrame?.Invoke(Engine);
+        // Long enough for the house banner to load and take its strip at the top, so nothing moves under a tap later.
+        Frames(45);
     }
 
     public void Frames(int n = 1) => Host.Run(n);
@@ -56,6 +59,16 @@ public sealed class LobbyGame : IDisposable
     {
         var targets = Engine.Service<IClickTargets>();
         Assert.True(targets.TryGetClickPoint(name, out var p), $"no active, interactable '{name}' to tap");
+        Engine.Input.SetPointer(true, p);
+        Frames();
+        Engine.Input.SetPointer(false, p);
+        Frames();
+    }
+
+    /// <summary>A press and release on the spot (no swipe), as a first touch that closes a stage's mission panel.</summary>
+    public void Tap(float x, float y)
+    {
+        var p = new System.Numerics.Vector2(x, y);
         Engine.Input.SetPointer(true, p);
         Frames();
         Engine.Input.SetPointer(false, p);
