@@ -59,6 +59,13 @@ public sealed class LobbyManager : Behaviour
             AdCalls.RequestInterstitial();
             AdCalls.RequestRewardedAd();
         }
+
+        // Only a log line depends on the result, so the completion may run on the SDK's own thread.
+        AppServices.CheckAndFixDependenciesAsync(status =>
+        {
+            if (status != DependencyStatus.Available)
+                Debug.LogError("Could not resolve all app-services dependencies: " + status);
+        });
     }
 
     protected override void Start()

@@ -1,0 +1,34 @@
+namespace Tumblestack.Platform.Engine;
+
+/// <summary>What the app-services dependency check found.</summary>
+public enum DependencyStatus
+{
+    Available = 0,
+    UnavailableDisabled,
+    UnavailableInvalid,
+    UnavailableMissing,
+    UnavailablePermission,
+    UnavailableUpdating,
+    UnavailableUpdaterequired,
+    UnavailableOther,
+}
+
+/// <summary>
+/// The desktop stand-in of the app-services SDK, of which the game uses only the asynchronous dependency
+/// check. It completes on a worker thread, as the SDK's does; the status comes from the setting
+/// "appServicesStatus" (a status name, default Available) so tests can make it fail.
+/// </summary>
+public static class AppServices
+{
+    /// <summary>Runs the check; <paramref name="completed"/> is called on a worker thread and must only log.</summary>
+    public static Task CheckAndFixDependenciesAsync(Action<DependencyStatus> completed)
+    {
+        var wanted = Settings.Current.GetString("appServicesStatus", nameof(DependencyStatus.Available));
+        if (!Enum.TryParse<DependencyStatus>(wanted, ignoreCase: true, out var status))
+        {
+            Debug.LogError($"setting appServicesStatus: unknown status '{wanted}'");
+            status = DependencyStatus.UnavailableOther;
+        }
+        return Task.Run(() => completed(status));
+    }
+}

@@ -1,0 +1,38 @@
+using Tumblestack.Platform.Engine;
+using Tumblestack.Tests.Ads;
+
+namespace Tumblestack.Tests.Lobby;
+
+[Collection("game")]
+public class AppServicesCheckTests
+{
+    const string Line = "Could not resolve all app-services dependencies: ";
+
+    static bool Logged(string text, TimeSpan within)
+    {
+        var until = DateTime.UtcNow + within;
+        while (DateTime.UtcNow < until)
+        {
+            if (Debug.Lines.Any(l => l.Level == LogLevel.Error && l.Text.StartsWith(text))) return true;
+            Thread.Sleep(10);
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_failed_dependency_check_only_writes_an_error_line_naming_the_status()
+    {
+        using var game = new AdGame(settings: """{"adLoadDelaySeconds": 0.2, "appServicesStatus": "UnavailableMissing"}""");
+        Assert.True(Logged(Line + "UnavailableMissing", TimeSpan.FromSeconds(5)));
+        game.Run(30);
+        Assert.Equal(0, game.Engine.Scenes.Active.BuildIndex);
+    }
+
+    [Fact]
+    public void A_passed_dependency_check_logs_nothing()
+    {
+        using var game = new AdGame();
+        game.Run(5);
+        Assert.False(Logged(Line, TimeSpan.FromMilliseconds(300)));
+    }
+}
