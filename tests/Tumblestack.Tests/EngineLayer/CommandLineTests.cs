@@ -102,6 +102,37 @@ public class CommandLineTests
         Assert.Equal(RunOnce("one"), RunOnce("two"));
     }
 
+    /// <summary>Physics must not differ between processes: a stage played twice by the real executable ends alike.</summary>
+    [Fact]
+    public async Task Two_separate_runs_of_a_scripted_stage_end_in_the_same_state()
+    {
+        using var dir = new TempDir();
+        var script = Path.Combine(AppContext.BaseDirectory, "Stage", "Scripts", "stage003.json");
+        var states = new List<string>();
+        for (int i = 0; i < 2; i++)
+        {
+            var state = dir.File($"state{i}.json");
+            var (code, _, err) = await RunExecutable("--headless", "--scene", "3", "--data-dir", dir.File($"data{i}"),
+                "--script", script, "--frames", "400", "--clock", "2026-12-01T10:00:00", "--state", state);
+            Assert.True(code == 0, err);
+            states.Add(File.ReadAllText(state));
+        }
+        Assert.Equal(states[0], states[1]);
+    }
+
+    static async Task<(int Code, string Out, string Err)> RunExecutable(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tumblestack.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        await p.WaitForExitAsync(timeout.Token);
+        return (p.ExitCode, await stdout, await stderr);
+    }
+
     [Fact]
     public async Task The_executable_prints_the_state_on_stdout_when_headless()
     {
