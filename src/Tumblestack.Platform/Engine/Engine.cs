@@ -24,7 +24,7 @@ public sealed class EngineOptions
 
 /// <summary>
 /// The running game: objects, scenes, clocks, input, physics, routines and delayed calls.
-/// One engine runs at a time; the specification-style ambient calls (<c>GameObject.Find</c>,
+/// One engine runs at a time; the ambient calls the game code makes (<c>GameObject.Find</c>,
 /// <c>Time.DeltaTime</c>, singletons) are bound to <see cref="Current"/>.
 /// </summary>
 public sealed partial class Engine : IDisposable
