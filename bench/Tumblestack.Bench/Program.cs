@@ -1,13 +1,29 @@
 using System.Diagnostics;
 using Tumblestack.Headless;
+using Tumblestack.Window;
 
-// Speed and memory figures of the game's hot paths. Run: dotnet run -c Release --project bench/Tumblestack.Bench
-// Prints one line per measure; nothing here is a pass/fail test.
+// Speed and memory figures of the game's hot paths. Nothing here is a pass/fail test.
+//   dotnet run -c Release --project bench/Tumblestack.Bench [-- SCENE]          headless frames
+//   xvfb-run -a dotnet run -c Release --project bench/Tumblestack.Bench -- window [SCENE] [FRAMES]
+//                                                                               drawing in the window
 
 var dir = Directory.CreateTempSubdirectory("ts-bench-").FullName;
 try
 {
-    int scene = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 0;
+    bool window = args.Length > 0 && args[0] == "window";
+    var rest = window ? args[1..] : args;
+    int scene = rest.Length > 0 && int.TryParse(rest[0], out var s) ? s : 0;
+    if (window) return Window(scene, rest.Length > 1 && int.TryParse(rest[1], out var f) ? f : 300, dir);
+    Headless(scene, dir);
+    return 0;
+}
+finally
+{
+    Directory.Delete(dir, recursive: true);
+}
+
+static void Headless(int scene, string dir)
+{
     using var host = HeadlessHost.Start(new GameLaunch { DataDir = dir, Scene = scene, LogToStderr = false });
     host.Run(120); // warm up: let stacks settle, JIT the paths
     const int frames = 600;
@@ -19,7 +35,23 @@ try
     Console.WriteLine($"headless frame (scene {scene}): {sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame over {frames} frames");
     Console.WriteLine($"headless steady allocation: {alloc / (double)frames:0.0} bytes/frame");
 }
-finally
+
+// The window's own drawing time per frame (GPU work included, up to the buffer swap), median of the last frames.
+static int Window(int scene, int frames, string dir)
 {
-    Directory.Delete(dir, recursive: true);
+    if (!WindowHost.Open())
+    {
+        Console.Error.WriteLine("no display: run under xvfb-run or set DISPLAY");
+        return 2;
+    }
+    var engine = new GameLaunch { DataDir = dir, Scene = scene, Headless = false, LogToStderr = false }.Start();
+    using (var host = new WindowHost(engine, script: null))
+    {
+        host.Loop(frames);
+        Console.WriteLine($"window frame (scene {scene}): {host.MedianDrawMilliseconds:0.0} ms to draw (median), over {frames} frames");
+        engine.Quit();
+        engine.Dispose();
+    }
+    WindowHost.Close();
+    return 0;
 }
