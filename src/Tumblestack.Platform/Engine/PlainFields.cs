@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Reflection;
 
 namespace Tumblestack.Platform.Engine;
@@ -23,6 +22,4 @@ public static class PlainFields
         if (t.IsArray) return IsPlain(t.GetElementType()!);
         return t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal);
     }
-
-    internal static bool IsEnumerable(object o) => o is IEnumerable and not string;
 }
