@@ -234,10 +234,7 @@ public static class StageInterface
             var text = found?.GetComponent<Text>();
             if (found is null || text is null) continue;
             found.AddComponent<LocalizedText>().key = key;
-            // Other languages run longer: a caption shrinks to fit, and a button's caption stays on one line.
-            text.BestFit = true;
-            text.MaxFontSize = text.FontSize;
-            text.MinFontSize = Math.Max(10, text.FontSize / 2);
+            // Other languages run longer: every label already shrinks to fit, and a button's caption stays on one line.
             if (found.Transform.Parent?.GameObject.GetComponent<Button>() is not null) text.Wrap = false;
         }
         var stageWord = Localized.Lookup("stage");
@@ -255,34 +252,27 @@ public static class StageInterface
 
     // ---- Pieces ----
 
-    static GameObject Stretch(string name, RectTransform parent)
-    {
-        var rt = RectTransform.Create(name, parent.Transform);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        rt.AnchoredPosition = Vector2.Zero;
-        return rt.GameObject;
-    }
+    static GameObject Stretch(string name, RectTransform parent) => LobbyWidgets.Fill(name, parent).GameObject;
 
-    /// <summary>An empty rectangle that holds other pieces (shown and hidden as one).</summary>
-    static GameObject Holder(string name, GameObject parent, Vector2 anchor, Vector2 size, Vector2 position)
+    /// <summary>A rectangle of <paramref name="size"/> anchored at one point of its parent, moved by <paramref name="position"/>.</summary>
+    static RectTransform Place(string name, GameObject parent, Vector2 anchor, Vector2 size, Vector2 position)
     {
         var rt = RectTransform.Create(name, parent.Transform);
         rt.AnchorMin = rt.AnchorMax = anchor;
         rt.SizeDelta = size;
         rt.AnchoredPosition = position;
-        return rt.GameObject;
+        return rt;
     }
+
+    /// <summary>An empty rectangle that holds other pieces (shown and hidden as one).</summary>
+    static GameObject Holder(string name, GameObject parent, Vector2 anchor, Vector2 size, Vector2 position)
+        => Place(name, parent, anchor, size, position).GameObject;
 
     static GameObject Box(string name, GameObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position, Color color, string? sprite = null)
     {
-        var rt = RectTransform.Create(name, parent.Transform);
-        rt.AnchorMin = anchorMin;
+        var rt = Place(name, parent, anchorMin, size, position);
         rt.AnchorMax = anchorMax;
         rt.Pivot = pivot;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
         var img = rt.GameObject.AddComponent<Image>();
         img.Color = color;
         if (sprite is not null) img.Sprite = new Sprite(sprite);
@@ -290,63 +280,30 @@ public static class StageInterface
     }
 
     static void Icon(string name, GameObject parent, string sprite, Vector2 size, Vector2 anchor, Vector2 position)
-    {
-        var rt = RectTransform.Create(name, parent.Transform);
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
-        var img = rt.GameObject.AddComponent<Image>();
-        img.Sprite = new Sprite(sprite);
-        img.PreserveAspect = true;
-        img.RaycastTarget = false;
-    }
+        => LobbyWidgets.Picture(Place(name, parent, anchor, size, position), sprite);
 
     static Text Label(Dictionary<string, Text> labels, string name, GameObject parent, string text, int size, Vector2 box, Vector2 anchor, Vector2 position, Color color, TextAnchor align, bool bold = false)
     {
-        var rt = RectTransform.Create(name, parent.Transform);
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.SizeDelta = box;
-        rt.AnchoredPosition = position;
-        var label = rt.GameObject.AddComponent<Text>();
-        label.text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = align;
-        label.Bold = bold;
+        var label = LobbyWidgets.Label(Place(name, parent, anchor, box, position), null, text, size, color, align, bold);
         labels[name] = label;
         return label;
     }
 
     static Button Button(Dictionary<string, Button> buttons, string name, GameObject parent, string caption, Vector2 size, Vector2 anchor, Vector2 position, Color color, int fontSize)
     {
-        var rt = RectTransform.Create(name, parent.Transform);
-        rt.AnchorMin = rt.AnchorMax = anchor;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = position;
+        var rt = Place(name, parent, anchor, size, position);
         var img = rt.GameObject.AddComponent<Image>();
         img.Color = color;
         img.Sprite = new Sprite("ui/rounded");
         var button = rt.GameObject.AddComponent<Button>();
-        var captionRt = RectTransform.Create(name + "Text", rt.Transform);
-        captionRt.AnchorMin = Vector2.Zero;
-        captionRt.AnchorMax = Vector2.One;
-        captionRt.SizeDelta = Vector2.Zero;
-        var label = captionRt.GameObject.AddComponent<Text>();
-        label.text = caption;
-        label.FontSize = fontSize;
-        label.Color = Color.White;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.Bold = true;
+        LobbyWidgets.Label(LobbyWidgets.Fill(name + "Text", rt), null, caption, fontSize, Color.White, TextAnchor.MiddleCenter, bold: true);
         buttons[name] = button;
         return button;
     }
 
     static (GameObject Root, GameObject Card) Panel(string name, RectTransform canvas, Vector2 size, Color shade)
     {
-        var rt = RectTransform.Create(name, canvas.Transform);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
+        var rt = LobbyWidgets.Fill(name, canvas);
         var back = rt.GameObject.AddComponent<Image>();
         back.Color = shade;
         var card = Box(name + "Card", rt.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, new Vector2(0, 40), Paper, "ui/rounded");
