@@ -19,23 +19,3 @@ public sealed record StageFile(
     /// <summary>Cans that have to leave the table for the stage to be cleared (skull cans do not).</summary>
     public int TargetCount => Cans.Count(c => c.Kind != CanKind.Skull);
 }
-
-public enum CanKind { Can, Bomb, Skull }
-
-/// <summary>One can: where its centre starts, its turn (degrees), its size.</summary>
-public sealed record StageCan(CanKind Kind, Vector3 Position, Vector3 Rotation, float Diameter, float Height);
-
-public enum ObstacleShape { Box, Cylinder, Sphere }
-
-/// <summary>One moving obstacle: its look, its pose, the component that moves it and that component's settings.</summary>
-public sealed record StageObstacle(
-    string Component,
-    ObstacleShape Shape,
-    Vector3 Position,
-    Vector3 Rotation,
-    Vector3 Size,
-    Color Color,
-    IReadOnlyDictionary<string, object> Settings);
-
-/// <summary>A stage file that cannot be played; the message names the file and the problem.</summary>
-public sealed class StageFileException(string message) : Exception(message);

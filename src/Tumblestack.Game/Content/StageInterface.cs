@@ -4,26 +4,6 @@ using Tumblestack.Game.StageUi;
 
 namespace Tumblestack.Game.Content;
 
-/// <summary>The stage's interface objects that code refers to, as the builder made them.</summary>
-public sealed record StageInterfaceObjects(
-    Canvas Canvas,
-    GameObject GameUI,
-    GameObject ResultPanel,
-    GameObject CountinuePanel,
-    GameObject FailPanel,
-    GameObject MissionPanel,
-    GameObject PausePanel,
-    GameObject ReviewPanel,
-    GameObject ResultRewardBtn,
-    Button AdPlusBall,
-    GameObject WindLeft,
-    GameObject WindRight,
-    GameObject StarSpine1,
-    GameObject StarSpine2,
-    GameObject StarSpine3,
-    IReadOnlyDictionary<string, Text> Labels,
-    IReadOnlyDictionary<string, Button> Buttons);
-
 /// <summary>
 /// Builds a stage's interface at the 720 × 1280 reference: the top bar (pause, gold, stage, balls), the can
 /// count and wind indicators, the extra-ball button, and the mission, result, continue, fail, pause and review

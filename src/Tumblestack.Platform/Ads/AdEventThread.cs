@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ads;
 
 /// <summary>
 /// The advertising service's own callback thread: every ad event is raised here, never on the frame

@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ads;
 
 /// <summary>
 /// A banner strip at the top or bottom of the window. Once its load completes it shows by itself;

@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Audio;
 
 /// <summary>
 /// A named sound of the game. The clips are fixed: the window synthesises each one from its name,

@@ -1,8 +1,9 @@
 using System.ComponentModel;
-using System.Diagnostics;
+using Process = System.Diagnostics.Process;
+using ProcessStartInfo = System.Diagnostics.ProcessStartInfo;
 using System.Net.NetworkInformation;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Devices;
 
 /// <summary>The application's services: folders, frame rate, quitting, the browser, language, platform and network.</summary>
 public static class Application

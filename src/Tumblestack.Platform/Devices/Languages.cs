@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Devices;
 
 /// <summary>Turns language names ("Korean") and culture tags ("ko-KR", "zh-Hant-TW") into <see cref="SystemLanguage"/>.</summary>
 public static class Languages

@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Storage;
 
 /// <summary>Where the game keeps its files when the command line names no data folder.</summary>
 public static class DataFolder

@@ -1,6 +1,7 @@
 using Tumblestack.Cli;
 using Tumblestack.Game.Content;
-using Tumblestack.Platform.Engine;
+using Tumblestack.Platform.Core;
+using Tumblestack.Platform.Storage;
 
 namespace Tumblestack.Headless;
 

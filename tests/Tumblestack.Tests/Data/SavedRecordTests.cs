@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tumblestack.Game.Data;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
+using Tumblestack.Headless;
 
 namespace Tumblestack.Tests.Data;
 

@@ -1,6 +1,5 @@
 using Tumblestack.Game.Content;
 using Tumblestack.Game.SceneFlow;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.SceneFlow;
@@ -10,7 +9,7 @@ sealed class LoaderWorld : IDisposable
 {
     readonly BareEngine bare = new();
 
-    public Platform.Engine.Engine Engine => bare.Engine;
+    public Platform.Core.Engine Engine => bare.Engine;
 
     /// <summary>Build indices of the scenes loaded since the world was made, in order.</summary>
     public List<int> Loads { get; } = new();

@@ -1,6 +1,5 @@
 using Tumblestack.Game.Content;
 using Tumblestack.Game.SceneFlow;
-using Tumblestack.Platform.Engine;
 
 namespace Tumblestack.Tests.SceneFlow;
 

@@ -1,5 +1,5 @@
-using Tumblestack.Platform.Engine;
 using Tumblestack.Window;
+using Tumblestack.Window.Audio;
 
 namespace Tumblestack.Tests.Window;
 

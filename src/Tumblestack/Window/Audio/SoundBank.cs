@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Debug = Tumblestack.Platform.Engine.Debug;
+using Debug = Tumblestack.Platform.Core.Debug;
+using Tumblestack.Platform.Core;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Audio;
 
 /// <summary>
 /// The game's sounds on raylib's audio device: every clip synthesised at start-up, a few voices per
@@ -37,7 +38,7 @@ public sealed unsafe class SoundBank : IDisposable
         var bank = new SoundBank(true);
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         // Synthesis is plain CPU work: every clip at once on the thread pool, then loaded into the device here.
-        var clips = Tumblestack.Platform.Engine.AudioClip.All.ToArray();
+        var clips = Tumblestack.Platform.Audio.AudioClip.All.ToArray();
         var made = new float[]?[clips.Length];
         Parallel.For(0, clips.Length, i => made[i] = SoundSynth.Make(clips[i].Name));
         for (int i = 0; i < clips.Length; i++)

@@ -1,6 +1,6 @@
-using Tumblestack.Platform.Engine;
+using Tumblestack.Platform.Audio;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Audio;
 
 /// <summary>
 /// Every sound of the game, made by code at start-up (mono, 44.1 kHz, samples in −1..1): no sound files.

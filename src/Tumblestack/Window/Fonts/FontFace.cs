@@ -1,7 +1,7 @@
 using StbTrueTypeSharp;
 using static StbTrueTypeSharp.StbTrueType;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Fonts;
 
 /// <summary>One face of a font file, read by stb_truetype: glyph lookup, metrics and rasterising.</summary>
 public sealed unsafe class FontFace

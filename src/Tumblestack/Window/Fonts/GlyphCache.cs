@@ -1,7 +1,7 @@
 using System.Text;
-using Tumblestack.Platform.Engine;
+using Tumblestack.Platform.Core;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Fonts;
 
 /// <summary>
 /// Glyphs of the texts on screen, taken from the system's fonts: per codepoint the font of its script first,

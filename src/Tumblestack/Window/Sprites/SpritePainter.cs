@@ -1,7 +1,8 @@
 using System.Numerics;
-using static Tumblestack.Window.Pixmap;
+using static Tumblestack.Window.Sprites.Pixmap;
+using Tumblestack.Window.Render;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Sprites;
 
 /// <summary>
 /// Every picture of the game, drawn by our own code: the stage buttons' can-state pictures, stars, the

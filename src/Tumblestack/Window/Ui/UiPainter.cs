@@ -1,8 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using Tumblestack.Window.Sprites;
+using Tumblestack.Platform.Core;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Ui;
 
 /// <summary>
 /// The shapes the interface is drawn with, in render-target pixels (y down): rounded panels from a painted
