@@ -1,4 +1,6 @@
 global using System.Numerics;
+global using Tumblestack.Game.Data;
+global using Tumblestack.Game.Localization;
 global using Tumblestack.Platform.Ads;
 global using Tumblestack.Platform.Audio;
 global using Tumblestack.Platform.Core;
@@ -9,5 +11,3 @@ global using Tumblestack.Platform.Physics;
 global using Tumblestack.Platform.Rendering;
 global using Tumblestack.Platform.Storage;
 global using Tumblestack.Platform.Ui;
-global using Tumblestack.Game.Data;
-global using Tumblestack.Game.Localization;

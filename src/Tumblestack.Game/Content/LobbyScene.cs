@@ -98,7 +98,7 @@ public static class LobbyScene
         button.OnClick.AddListener(() => lobby.B_Start(stage));
         var badge = At("Badge", rt, 6, 100, 56, 42);
         Paint(badge, Night.WithAlpha(0.85f));
-        Label(Inset("Level" + stage + "Num", badge, 4, 2), null, stage.ToString(), 28, Paper, bold: true);
+        Label(Inset("Level" + stage + "Num", badge, 4, 2), null, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), 28, Paper, bold: true);
     }
 
     static void TopBar(RectTransform safe, LobbyManager lobby)

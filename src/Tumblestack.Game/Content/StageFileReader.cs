@@ -33,7 +33,7 @@ public static class StageFileReader
             [nameof(ObstacleZaxisPublic)] = Fields(("delta", typeof(float)), ("speed", typeof(float))),
         };
 
-    static IReadOnlyDictionary<string, Type> Fields(params (string Name, Type Type)[] fields)
+    static Dictionary<string, Type> Fields(params (string Name, Type Type)[] fields)
         => fields.ToDictionary(f => f.Name, f => f.Type, StringComparer.Ordinal);
 
     public static StageFile Read(string path, int number)

@@ -165,7 +165,8 @@ public static class StageSceneBuilder
             CanKind.Bomb => Color.FromHex(0x222222),
             CanKind.Skull => Color.FromHex(0xECECEC),
             _ => Color.FromHex(CanColours[index % CanColours.Length]),
-        }) { Gloss = 0.7f };
+        })
+        { Gloss = 0.7f };
         mesh.Accent = kind switch { CanKind.Bomb => Color.FromHex(0xFFB400), CanKind.Skull => Color.FromHex(0x111111), _ => Color.White };
 
         var collider = go.AddComponent<CylinderCollider>();

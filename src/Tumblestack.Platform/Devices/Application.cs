@@ -1,7 +1,7 @@
 using System.ComponentModel;
+using System.Net.NetworkInformation;
 using Process = System.Diagnostics.Process;
 using ProcessStartInfo = System.Diagnostics.ProcessStartInfo;
-using System.Net.NetworkInformation;
 
 namespace Tumblestack.Platform.Devices;
 

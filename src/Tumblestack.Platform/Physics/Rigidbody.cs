@@ -137,7 +137,7 @@ public sealed class Rigidbody : Component
         return axes;
     }
 
-    internal protected override void OnLiveChanged(bool value) { live = value; Refresh(); }
+    internal protected override void OnLiveChanged(bool live) { this.live = live; Refresh(); }
 
     internal protected override void OnRemoved() { live = false; Refresh(); }
 

@@ -171,45 +171,45 @@ internal sealed class SerializedType
             case ValueKind.String:
                 return e.ValueKind == JsonValueKind.String ? e.GetString() : throw Mismatch(path, "a string", e);
             case ValueKind.Object:
-            {
-                var shape = Of(type);
-                var target = existing ?? shape.Create();
-                shape.Populate(e, target, path);
-                return target;
-            }
-            case ValueKind.Array:
-            {
-                if (e.ValueKind != JsonValueKind.Array) throw Mismatch(path, "an array", e);
-                int n = e.GetArrayLength();
-                if (elementType == typeof(int))
                 {
-                    var ints = new int[n];
-                    int k = 0;
+                    var shape = Of(type);
+                    var target = existing ?? shape.Create();
+                    shape.Populate(e, target, path);
+                    return target;
+                }
+            case ValueKind.Array:
+                {
+                    if (e.ValueKind != JsonValueKind.Array) throw Mismatch(path, "an array", e);
+                    int n = e.GetArrayLength();
+                    if (elementType == typeof(int))
+                    {
+                        var ints = new int[n];
+                        int k = 0;
+                        foreach (var item in e.EnumerateArray())
+                        {
+                            ints[k] = (int)ReadInteger(item, typeof(int), $"{path}[{k}]");
+                            k++;
+                        }
+                        return ints;
+                    }
+                    var array = Array.CreateInstance(elementType!, n);
+                    int i = 0;
                     foreach (var item in e.EnumerateArray())
                     {
-                        ints[k] = (int)ReadInteger(item, typeof(int), $"{path}[{k}]");
-                        k++;
+                        array.SetValue(ReadElement(item, elementKind, elementType!, $"{path}[{i}]"), i);
+                        i++;
                     }
-                    return ints;
+                    return array;
                 }
-                var array = Array.CreateInstance(elementType!, n);
-                int i = 0;
-                foreach (var item in e.EnumerateArray())
-                {
-                    array.SetValue(ReadElement(item, elementKind, elementType!, $"{path}[{i}]"), i);
-                    i++;
-                }
-                return array;
-            }
             case ValueKind.List:
-            {
-                if (e.ValueKind != JsonValueKind.Array) throw Mismatch(path, "an array", e);
-                var list = (IList)Activator.CreateInstance(type)!;
-                int i = 0;
-                foreach (var item in e.EnumerateArray())
-                    list.Add(ReadElement(item, elementKind, elementType!, $"{path}[{i++}]"));
-                return list;
-            }
+                {
+                    if (e.ValueKind != JsonValueKind.Array) throw Mismatch(path, "an array", e);
+                    var list = (IList)Activator.CreateInstance(type)!;
+                    int i = 0;
+                    foreach (var item in e.EnumerateArray())
+                        list.Add(ReadElement(item, elementKind, elementType!, $"{path}[{i++}]"));
+                    return list;
+                }
             default:
                 return existing;
         }

@@ -3,14 +3,14 @@ using System.Numerics;
 using Raylib_cs;
 using Tumblestack.Cli;
 using Tumblestack.Headless;
-using Debug = Tumblestack.Platform.Core.Debug;
-using RColor = Raylib_cs.Color;
+using Tumblestack.Platform.Core;
 using Tumblestack.Window.Audio;
 using Tumblestack.Window.Fonts;
 using Tumblestack.Window.Render;
 using Tumblestack.Window.Sprites;
 using Tumblestack.Window.Ui;
-using Tumblestack.Platform.Core;
+using Debug = Tumblestack.Platform.Core.Debug;
+using RColor = Raylib_cs.Color;
 
 namespace Tumblestack.Window;
 

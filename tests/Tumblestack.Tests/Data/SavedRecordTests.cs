@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Tumblestack.Game.Data;
-using Tumblestack.Tests.Support;
 using Tumblestack.Headless;
+using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Data;
 

@@ -1,5 +1,5 @@
-using Tumblestack.Tests.Support;
 using Tumblestack.Headless;
+using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Lobby;
 

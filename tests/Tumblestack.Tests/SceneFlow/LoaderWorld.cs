@@ -22,7 +22,7 @@ sealed class LoaderWorld : IDisposable
             int n = i;
             Engine.Scenes.Register(n, "Scene" + n, () =>
             {
-                new GameObject("Marker" + n);
+                _ = new GameObject("Marker" + n);
                 extra?.Invoke(n);
             });
         }

@@ -14,7 +14,11 @@ public class SafeAreaTests
         File.WriteAllText(settings, $$"""{"safeAreaInsetTop": {{top}}, "safeAreaInsetBottom": {{bottom}}}""");
         var engine = new Platform.Core.Engine(new EngineOptions
         {
-            DataDir = dir.Path, LogToStderr = false, ScreenWidth = width, ScreenHeight = height, SettingsFile = settings,
+            DataDir = dir.Path,
+            LogToStderr = false,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            SettingsFile = settings,
         });
         DesktopSafeArea.Install(engine);
         return (engine, dir);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
+using Tumblestack.Headless;
 using Tumblestack.Tests.Support;
 using RImage = Raylib_cs.Image;
-using Tumblestack.Headless;
 
 namespace Tumblestack.Tests.Window;
 

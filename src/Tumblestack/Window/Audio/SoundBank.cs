@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Debug = Tumblestack.Platform.Core.Debug;
 using Tumblestack.Platform.Core;
+using Debug = Tumblestack.Platform.Core.Debug;
 
 namespace Tumblestack.Window.Audio;
 
@@ -204,8 +204,8 @@ public sealed unsafe class SoundBank : IDisposable
                 int nul = open("/dev/null", 1);
                 if (nul < 0) return;
                 saved = dup(2);
-                dup2(nul, 2);
-                close(nul);
+                _ = dup2(nul, 2);
+                _ = close(nul);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { saved = -1; }
         }
@@ -215,11 +215,11 @@ public sealed unsafe class SoundBank : IDisposable
         public void Dispose()
         {
             if (saved < 0) return;
-            dup2(saved, 2);
-            close(saved);
+            _ = dup2(saved, 2);
+            _ = close(saved);
         }
 
-        [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
         [DllImport("libc", SetLastError = true)] static extern int dup(int fd);
         [DllImport("libc", SetLastError = true)] static extern int dup2(int fd, int fd2);
         [DllImport("libc", SetLastError = true)] static extern int close(int fd);

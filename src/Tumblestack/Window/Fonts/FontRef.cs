@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using Debug = Tumblestack.Platform.Core.Debug;
 using Tumblestack.Platform.Core;
+using Debug = Tumblestack.Platform.Core.Debug;
 
 namespace Tumblestack.Window.Fonts;
 

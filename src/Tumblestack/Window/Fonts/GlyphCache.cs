@@ -249,6 +249,7 @@ public sealed unsafe class GlyphCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var f in faces) f.Dispose();
         foreach (var f in files.Values) f.Dispose();
         files.Clear();
         faces.Clear();

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Tumblestack.Window.Sprites;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Rendering;
+using Tumblestack.Window.Sprites;
 
 namespace Tumblestack.Window.Render;
 
@@ -111,8 +111,13 @@ public sealed class ParticleDrawer
                     ref var p = ref e.Add();
                     p = new Particle
                     {
-                        Kind = Kind.Twinkle, Position = origin + InSphere() * ps.Radius, Velocity = new(0, 0.3f, 0),
-                        Life = Range(0.5f, 1f), Size = ps.Radius * 0.12f, EndSize = 0, Color = ps.Color,
+                        Kind = Kind.Twinkle,
+                        Position = origin + InSphere() * ps.Radius,
+                        Velocity = new(0, 0.3f, 0),
+                        Life = Range(0.5f, 1f),
+                        Size = ps.Radius * 0.12f,
+                        EndSize = 0,
+                        Color = ps.Color,
                     };
                 }
                 break;
@@ -128,8 +133,15 @@ public sealed class ParticleDrawer
         var start = origin + new Vector3(-dir * r * 1.2f + Range(-r * 0.6f, r * 0.6f), Range(-r * 0.5f, r * 0.5f), Range(-r * 0.4f, r * 0.4f));
         p = new Particle
         {
-            Kind = Kind.Streak, Position = start + velocity * preAge * life, Velocity = velocity, Age = preAge * life,
-            Life = life, Size = 0.045f, EndSize = 0.045f, Length = Range(0.7f, 1.5f), Color = ps.Color,
+            Kind = Kind.Streak,
+            Position = start + velocity * preAge * life,
+            Velocity = velocity,
+            Age = preAge * life,
+            Life = life,
+            Size = 0.045f,
+            EndSize = 0.045f,
+            Length = Range(0.7f, 1.5f),
+            Color = ps.Color,
         };
     }
 
@@ -144,8 +156,13 @@ public sealed class ParticleDrawer
             var d = InSphere();
             p = new Particle
             {
-                Kind = Kind.Fire, Position = origin + d * 0.4f * s, Velocity = (d * Range(2.5f, 7f) + new Vector3(0, 1.5f, 0)) * s,
-                Life = Range(0.35f, 0.8f), Size = Range(0.5f, 0.8f) * s, EndSize = Range(1.2f, 1.9f) * s, Color = new(1, 0.85f, 0.4f, 1),
+                Kind = Kind.Fire,
+                Position = origin + d * 0.4f * s,
+                Velocity = (d * Range(2.5f, 7f) + new Vector3(0, 1.5f, 0)) * s,
+                Life = Range(0.35f, 0.8f),
+                Size = Range(0.5f, 0.8f) * s,
+                EndSize = Range(1.2f, 1.9f) * s,
+                Color = new(1, 0.85f, 0.4f, 1),
             };
         }
         for (int k = 0; k < 26; k++)
@@ -154,8 +171,13 @@ public sealed class ParticleDrawer
             var d = InSphere();
             p = new Particle
             {
-                Kind = Kind.Smoke, Position = origin + d * 0.6f * s, Velocity = (d * Range(1f, 3f) + new Vector3(0, 1.2f, 0)) * s,
-                Life = Range(1.0f, 1.9f), Size = Range(0.8f, 1.2f) * s, EndSize = Range(2.6f, 3.6f) * s, Color = new(0.16f, 0.15f, 0.14f, 0.7f),
+                Kind = Kind.Smoke,
+                Position = origin + d * 0.6f * s,
+                Velocity = (d * Range(1f, 3f) + new Vector3(0, 1.2f, 0)) * s,
+                Life = Range(1.0f, 1.9f),
+                Size = Range(0.8f, 1.2f) * s,
+                EndSize = Range(2.6f, 3.6f) * s,
+                Color = new(0.16f, 0.15f, 0.14f, 0.7f),
             };
         }
         for (int k = 0; k < 34; k++)
@@ -164,8 +186,14 @@ public sealed class ParticleDrawer
             var d = Vector3.Normalize(InSphere() + new Vector3(0, 0.35f, 0));
             p = new Particle
             {
-                Kind = Kind.Spark, Position = origin, Velocity = d * Range(8f, 15f) * s,
-                Life = Range(0.4f, 0.9f), Size = 0.07f * s, EndSize = 0.03f * s, Length = 0.5f * s, Color = new(1, 0.8f, 0.3f, 1),
+                Kind = Kind.Spark,
+                Position = origin,
+                Velocity = d * Range(8f, 15f) * s,
+                Life = Range(0.4f, 0.9f),
+                Size = 0.07f * s,
+                EndSize = 0.03f * s,
+                Length = 0.5f * s,
+                Color = new(1, 0.8f, 0.3f, 1),
             };
         }
     }

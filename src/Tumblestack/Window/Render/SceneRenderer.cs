@@ -1,11 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
-using EngineCamera = Tumblestack.Platform.Rendering.Camera;
-using RColor = Raylib_cs.Color;
-using Material = Raylib_cs.Material;
-using Tumblestack.Window.Sprites;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Rendering;
+using Tumblestack.Window.Sprites;
+using EngineCamera = Tumblestack.Platform.Rendering.Camera;
+using Material = Raylib_cs.Material;
+using RColor = Raylib_cs.Color;
 
 namespace Tumblestack.Window.Render;
 

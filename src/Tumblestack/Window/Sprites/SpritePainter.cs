@@ -1,6 +1,6 @@
 using System.Numerics;
-using static Tumblestack.Window.Sprites.Pixmap;
 using Tumblestack.Window.Render;
+using static Tumblestack.Window.Sprites.Pixmap;
 
 namespace Tumblestack.Window.Sprites;
 

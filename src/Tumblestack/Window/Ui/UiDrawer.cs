@@ -1,13 +1,13 @@
 using System.Numerics;
 using Raylib_cs;
-using EngineColor = Tumblestack.Platform.Rendering.Color;
-using Image = Tumblestack.Platform.Ui.Image;
-using RColor = Raylib_cs.Color;
+using Tumblestack.Platform.Core;
+using Tumblestack.Platform.Ui;
 using Tumblestack.Window.Fonts;
 using Tumblestack.Window.Render;
 using Tumblestack.Window.Sprites;
-using Tumblestack.Platform.Core;
-using Tumblestack.Platform.Ui;
+using EngineColor = Tumblestack.Platform.Rendering.Color;
+using Image = Tumblestack.Platform.Ui.Image;
+using RColor = Raylib_cs.Color;
 
 namespace Tumblestack.Window.Ui;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using RColor = Raylib_cs.Color;
-using Tumblestack.Window.Sprites;
 using Tumblestack.Platform.Core;
+using Tumblestack.Window.Sprites;
+using RColor = Raylib_cs.Color;
 
 namespace Tumblestack.Window.Ui;
 
