@@ -1,4 +1,5 @@
 using Tumblestack.Game.Ads;
+using Tumblestack.Game.Content.Catalogue;
 
 namespace Tumblestack.Game.Content;
 
@@ -11,7 +12,7 @@ public static class FlowAndAdsInstall
         AdTemplates.Register(engine);
 
         // The advertising service is there from the start, so the state always reports it.
-        AdService.For(engine);
+        AdService.For(engine).Copy = HouseAds.Copy;
         AdSettings.CheckIds(Settings.For(engine));
 
         // The lobby provides the banner controller. It is added after the lobby's own objects, so it starts

@@ -1,3 +1,4 @@
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Lobby;
 using static Tumblestack.Game.Content.LobbyWidgets;
 
@@ -164,6 +165,6 @@ public static class LobbyPanels
     {
         var source = popup.AddComponent<AudioSource>();
         source.PlayOnAwake = false;
-        popup.AddComponent<SoundPopup>().clip = new AudioClip?[] { AudioClip.ButtonClick };
+        popup.AddComponent<SoundPopup>().clip = new AudioClip?[] { GameSounds.ButtonClick };
     }
 }

@@ -1,3 +1,4 @@
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Lobby;
 using Tumblestack.Game.StageUi;
 using static Tumblestack.Game.Content.LobbyWidgets;
@@ -35,7 +36,7 @@ public static class LobbyScene
         var audio = lobbyObject.AddComponent<AudioSource>();
         audio.PlayOnAwake = false;
         var lobby = lobbyObject.AddComponent<LobbyManager>();
-        lobby.clip = new AudioClip?[] { AudioClip.ButtonClick, AudioClip.StageStart };
+        lobby.clip = new AudioClip?[] { GameSounds.ButtonClick, GameSounds.StageStart };
 
         var options = new GameObject("OptionManager").AddComponent<OptionManager>();
         options.lbMGR = lobby;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Stage;
 using Tumblestack.Game.StageUi;
 
@@ -168,7 +169,7 @@ public static class StageInterface
         var go = new GameObject("UIManager");
         go.AddComponent<AudioSource>().PlayOnAwake = false;
         var m = go.AddComponent<UIManager>();
-        m.clip = [AudioClip.ButtonClick];
+        m.clip = [GameSounds.ButtonClick];
 
         m.txt_canCount = ui.Labels["txt_canCount"];
         m.txt_targetCount = ui.Labels["txt_targetCount"];

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Stage;
 
 namespace Tumblestack.Game.Content;
@@ -76,7 +77,8 @@ public static class StageSceneBuilder
         var target = new GameObject("target");
         target.Transform.Position = new Vector3(0, 2f, 15f);
         var ring = target.AddComponent<MeshRenderer>();
-        ring.Shape = MeshShape.Ring;
+        ring.Shape = MeshShape.Cylinder;
+        ring.Model = GameModels.AimRing;
         ring.Size = new Vector3(0.9f, 0.9f, 0.1f);
         ring.Material = new Material(new Color(1f, 1f, 1f, 0.85f));
         ring.CastShadow = false;
@@ -158,7 +160,8 @@ public static class StageSceneBuilder
         go.Transform.Rotation = EulerMath.FromEuler(can.Rotation);
 
         var mesh = go.AddComponent<MeshRenderer>();
-        mesh.Shape = kind switch { CanKind.Bomb => MeshShape.BombCan, CanKind.Skull => MeshShape.SkullCan, _ => MeshShape.Can };
+        mesh.Shape = MeshShape.Cylinder;
+        mesh.Model = kind switch { CanKind.Bomb => GameModels.BombCan, CanKind.Skull => GameModels.SkullCan, _ => GameModels.Can };
         mesh.Size = new Vector3(can.Diameter, can.Height, can.Diameter);
         mesh.Material = new Material(kind switch
         {

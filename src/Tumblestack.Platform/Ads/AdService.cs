@@ -58,6 +58,9 @@ public sealed class AdService : IDisposable
 
     public RewardedVideo Rewarded { get; }
 
+    /// <summary>The words and pictures of the house ads (the game sets its own).</summary>
+    public HouseAdCopy Copy { get; set; } = new();
+
     public bool Started { get; private set; }
     public string? ApplicationId { get; private set; }
 

@@ -146,7 +146,7 @@ public abstract class FullScreenAd
         if (openCard)
         {
             card?.Close();
-            card = AdCard.Open(CardKind, this, (int)Math.Ceiling(CloseAfterSeconds));
+            card = AdCard.Open(CardKind, this, (int)Math.Ceiling(CloseAfterSeconds), service.Copy);
         }
         if (card is not null)
         {

@@ -15,7 +15,7 @@ public sealed class GameObject : EngineObject
 
     public Transform Transform { get; }
 
-    /// <summary>The physics layer (0–31). Layer 9 is the balls.</summary>
+    /// <summary>The physics layer (0–31); pairs of layers can be kept from colliding.</summary>
     public int Layer { get; set; }
 
     public GameObject(string name = "GameObject")

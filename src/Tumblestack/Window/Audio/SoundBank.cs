@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Platform.Core;
 using Debug = Tumblestack.Platform.Core.Debug;
 
@@ -38,7 +39,7 @@ public sealed unsafe class SoundBank : IDisposable
         var bank = new SoundBank(true);
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         // Synthesis is plain CPU work: every clip at once on the thread pool, then loaded into the device here.
-        var clips = Tumblestack.Platform.Audio.AudioClip.All.ToArray();
+        var clips = GameSounds.All.ToArray();
         var made = new float[]?[clips.Length];
         Parallel.For(0, clips.Length, i => made[i] = SoundSynth.Make(clips[i].Name));
         for (int i = 0; i < clips.Length; i++)

@@ -1,3 +1,4 @@
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Platform.Audio;
 
 namespace Tumblestack.Window.Audio;
@@ -17,7 +18,7 @@ public static class SoundSynth
     /// </summary>
     public static float[]? Make(string name)
     {
-        var clip = AudioClip.All.FirstOrDefault(c => c.Name == name);
+        var clip = GameSounds.All.FirstOrDefault(c => c.Name == name);
         if (clip is null) return null;
         var s = new float[(int)MathF.Round(clip.Length * SampleRate)];
         switch (name)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Rendering;
 using Tumblestack.Window.Sprites;
@@ -27,6 +28,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     const float ShadowExtent = 34f;
 
     readonly Dictionary<MeshShape, Mesh> meshes = new();
+    /// <summary>The game's own models by name (the names of its content catalogue).</summary>
+    readonly Dictionary<string, Mesh> models = new(StringComparer.Ordinal);
     readonly LitShader lit;
     readonly DepthShader depthShader = new();
     readonly ShadowMap shadow = new(ShadowSize);
@@ -50,10 +53,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         meshes[MeshShape.Sphere] = MeshFactory.Sphere();
         meshes[MeshShape.Plane] = MeshFactory.Plane();
         meshes[MeshShape.Capsule] = MeshFactory.Capsule();
-        meshes[MeshShape.Can] = MeshFactory.Can();
-        meshes[MeshShape.SkullCan] = MeshFactory.Can();
-        meshes[MeshShape.BombCan] = MeshFactory.BombCan();
-        meshes[MeshShape.Ring] = MeshFactory.Ring();
+        models[GameModels.Can] = MeshFactory.Can();
+        models[GameModels.SkullCan] = MeshFactory.Can();
+        models[GameModels.BombCan] = MeshFactory.BombCan();
+        models[GameModels.AimRing] = MeshFactory.Ring();
         plain = MakeMaterial(lit.Shader, sprites.Blank);
         skull = MakeMaterial(lit.Shader, sprites.SkullDecal);
         stripes = MakeMaterial(lit.Shader, sprites.StripeDecal);
@@ -106,7 +109,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var lightView = Rlgl.GetMatrixModelview();
         var lightProjection = Rlgl.GetMatrixProjection();
         foreach (var item in opaque)
-            if (item.Renderer.CastShadow) Raylib.DrawMesh(meshes[item.Renderer.Shape], depth, item.Model);
+            if (item.Renderer.CastShadow) Raylib.DrawMesh(MeshOf(item.Renderer), depth, item.Model);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         lightViewProjection = Raymath.MatrixMultiply(lightView, lightProjection);
@@ -133,12 +136,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawItemNow(in DrawItem item)
     {
         var r = item.Renderer;
-        var material = r.Shape switch { MeshShape.SkullCan => skull, MeshShape.BombCan => stripes, _ => plain };
+        var material = r.Model switch { GameModels.SkullCan => skull, GameModels.BombCan => stripes, _ => plain };
         var c = r.Material.Color;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(c);
         lit.SetSurface(new Vector4(r.Accent.R, r.Accent.G, r.Accent.B, r.Accent.A), r.Material.Gloss);
-        Raylib.DrawMesh(meshes[r.Shape], material, item.Model);
+        Raylib.DrawMesh(MeshOf(r), material, item.Model);
     }
+
+    /// <summary>The game's model of that name, else the primitive solid.</summary>
+    Mesh MeshOf(MeshRenderer r) => r.Model is { } name && models.TryGetValue(name, out var model) ? model : meshes[r.Shape];
 
     public static RColor ToBytes(Tumblestack.Platform.Rendering.Color c) => new(
         (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
@@ -147,6 +153,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var m in models.Values) Raylib.UnloadMesh(m);
         meshes.Clear();
         lit.Dispose();
         depthShader.Dispose();
