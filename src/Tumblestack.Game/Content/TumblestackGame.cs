@@ -1,5 +1,8 @@
 using System.Text.Json.Nodes;
+using Tumblestack.Game.Content.Ads;
 using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Game.Content.Lobby;
+using Tumblestack.Game.Content.Stage;
 using Tumblestack.Game.Stage;
 using Tumblestack.Game.StageUi;
 

@@ -1,4 +1,5 @@
 using Tumblestack.Game.Content;
+using Tumblestack.Game.Content.Flow;
 using Tumblestack.Game.SceneFlow;
 
 namespace Tumblestack.Tests.SceneFlow;

@@ -1,4 +1,5 @@
 using Tumblestack.Game.Content;
+using Tumblestack.Game.Content.Stage;
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Stage;
 using Tumblestack.Tests.Support;

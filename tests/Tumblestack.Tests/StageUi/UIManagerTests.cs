@@ -190,7 +190,7 @@ public class UIManagerTests
     [Fact]
     public void Next_after_the_last_shipped_stage_goes_back_to_the_lobby()
     {
-        int last = Game.Content.StageCatalog.Files(Game.Content.StageCatalog.Folder).Max(f => f.Number);
+        int last = Game.Content.Stage.StageCatalog.Files(Game.Content.Stage.StageCatalog.Folder).Max(f => f.Number);
         using var game = new LobbyGame(scene: last, stages: 0, record: d => d.review = 1);
         Clear(game);
         game.Click(last % 5 == 0 ? "RB_nextLevelReview" : "nextLevelBtn");

@@ -1,8 +1,8 @@
 using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Lobby;
-using static Tumblestack.Game.Content.LobbyWidgets;
+using static Tumblestack.Game.Content.Common.Widgets;
 
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Lobby;
 
 /// <summary>The lobby's panels: options, language, quit, customer service, help, daily check-in and the first-run terms.</summary>
 public static class LobbyPanels

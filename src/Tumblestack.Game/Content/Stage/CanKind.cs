@@ -1,3 +1,3 @@
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Stage;
 
 public enum CanKind { Can, Bomb, Skull }

@@ -1,4 +1,4 @@
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>One moving obstacle: its look, its pose, the component that moves it and that component's settings.</summary>
 public sealed record StageObstacle(

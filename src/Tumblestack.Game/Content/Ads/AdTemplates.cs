@@ -1,6 +1,6 @@
 using Tumblestack.Game.Ads;
 
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Ads;
 
 /// <summary>
 /// The interstitial controller's template: the controller with its black panel, a full-screen black

@@ -1,6 +1,6 @@
 using Tumblestack.Game.Stage;
 
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>
 /// The ball of a stage: a sphere on physics layer 9 with a rigid body, a wind force, a whoosh, a trail for the

@@ -1,3 +1,3 @@
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Stage;
 
 public enum ObstacleShape { Box, Cylinder, Sphere }

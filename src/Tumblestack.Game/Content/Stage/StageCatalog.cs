@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>
 /// The stage files shipped in assets/stages ("stage001.json" is stage 1, scene 1). Every file found becomes its

@@ -2,7 +2,7 @@ using System.Globalization;
 using Tumblestack.Game.Stage;
 using Tumblestack.Game.StageUi;
 
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>The stage's interface objects that code refers to, as the builder made them.</summary>
 public sealed record StageInterfaceObjects(

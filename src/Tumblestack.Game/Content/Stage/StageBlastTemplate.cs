@@ -1,6 +1,6 @@
 using Tumblestack.Game.Stage;
 
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>The bomb can's blast: a burst of fire, a bang, gone after two seconds.</summary>
 public static class StageBlastTemplate

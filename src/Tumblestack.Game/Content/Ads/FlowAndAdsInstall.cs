@@ -1,7 +1,8 @@
 using Tumblestack.Game.Ads;
 using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Game.Content.Flow;
 
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Ads;
 
 /// <summary>The scene loader's and the advertising's part of putting the game into an engine.</summary>
 public static class FlowAndAdsInstall

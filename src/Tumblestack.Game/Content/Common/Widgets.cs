@@ -1,11 +1,11 @@
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Common;
 
 /// <summary>
 /// The building blocks the lobby and the stage interface are made of: rectangles placed in canvas units of
 /// the 720 × 1280 reference (x from the left, y up from the bottom of the parent), rounded cards, labels that
 /// take their text from the localization table, buttons and check boxes.
 /// </summary>
-public static class LobbyWidgets
+public static class Widgets
 {
     public static readonly Color Ink = Color.FromHex(0x23304F);
     public static readonly Color Night = Color.FromHex(0x141C33);

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Game.Content.Common;
 using Tumblestack.Game.Stage;
 using Tumblestack.Game.StageUi;
 
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>
 /// Builds a stage's interface at the 720 × 1280 reference: the top bar (pause, gold, stage, balls), the can
@@ -233,7 +234,7 @@ public static class StageInterface
 
     // ---- Pieces ----
 
-    static GameObject Stretch(string name, RectTransform parent) => LobbyWidgets.Fill(name, parent).GameObject;
+    static GameObject Stretch(string name, RectTransform parent) => Widgets.Fill(name, parent).GameObject;
 
     /// <summary>A rectangle of <paramref name="size"/> anchored at one point of its parent, moved by <paramref name="position"/>.</summary>
     static RectTransform Place(string name, GameObject parent, Vector2 anchor, Vector2 size, Vector2 position)
@@ -261,11 +262,11 @@ public static class StageInterface
     }
 
     static void Icon(string name, GameObject parent, string sprite, Vector2 size, Vector2 anchor, Vector2 position)
-        => LobbyWidgets.Picture(Place(name, parent, anchor, size, position), sprite);
+        => Widgets.Picture(Place(name, parent, anchor, size, position), sprite);
 
     static Text Label(Dictionary<string, Text> labels, string name, GameObject parent, string text, int size, Vector2 box, Vector2 anchor, Vector2 position, Color color, TextAnchor align, bool bold = false)
     {
-        var label = LobbyWidgets.Label(Place(name, parent, anchor, box, position), null, text, size, color, align, bold);
+        var label = Widgets.Label(Place(name, parent, anchor, box, position), null, text, size, color, align, bold);
         labels[name] = label;
         return label;
     }
@@ -277,14 +278,14 @@ public static class StageInterface
         img.Color = color;
         img.Sprite = new Sprite("ui/rounded");
         var button = rt.GameObject.AddComponent<Button>();
-        LobbyWidgets.Label(LobbyWidgets.Fill(name + "Text", rt), null, caption, fontSize, Color.White, TextAnchor.MiddleCenter, bold: true);
+        Widgets.Label(Widgets.Fill(name + "Text", rt), null, caption, fontSize, Color.White, TextAnchor.MiddleCenter, bold: true);
         buttons[name] = button;
         return button;
     }
 
     static (GameObject Root, GameObject Card) Panel(string name, RectTransform canvas, Vector2 size, Color shade)
     {
-        var rt = LobbyWidgets.Fill(name, canvas);
+        var rt = Widgets.Fill(name, canvas);
         var back = rt.GameObject.AddComponent<Image>();
         back.Color = shade;
         var card = Box(name + "Card", rt.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, new Vector2(0, 40), Paper, "ui/rounded");

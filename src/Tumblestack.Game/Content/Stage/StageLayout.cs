@@ -1,4 +1,4 @@
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>
 /// The fixed geometry of every stage scene and the feel values chosen for it (masses, sizes, the tray, the

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Tumblestack.Game.Stage;
 
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>
 /// Reads and checks a stage file (assets/stages/stageNNN.json, format in the README there). Anything the game

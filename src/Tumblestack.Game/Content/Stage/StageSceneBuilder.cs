@@ -2,7 +2,7 @@ using System.Reflection;
 using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Stage;
 
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>
 /// Builds the scene of one stage from its file: camera, controller, table, wall, the removal and sound volumes,

@@ -1,9 +1,9 @@
 using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Lobby;
 using Tumblestack.Game.StageUi;
-using static Tumblestack.Game.Content.LobbyWidgets;
+using static Tumblestack.Game.Content.Common.Widgets;
 
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Lobby;
 
 /// <summary>
 /// Scene 0, the lobby, at the 720 × 1280 reference: a top bar with the gold, the free-gold button and the

@@ -1,6 +1,6 @@
 using Tumblestack.Game.SceneFlow;
 
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Flow;
 
 /// <summary>
 /// The "SceneLoader" template: a full-screen cover (faded by its canvas group) with a little stack of

@@ -1,4 +1,4 @@
-namespace Tumblestack.Game.Content;
+namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>What a stage file says: the ball allowance, the throw scale, the wind, the cans, the obstacles and the mission.</summary>
 public sealed record StageFile(
