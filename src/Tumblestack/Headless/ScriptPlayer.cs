@@ -72,7 +72,7 @@ public sealed class ScriptPlayer
                 break;
             case BackgroundStep b:
                 engine.Pause(true);
-                engine.DeviceClock.Set(engine.DeviceClock.Now + b.Span);
+                engine.DeviceClock.Advance(b.Span);
                 engine.Pause(false);
                 break;
         }

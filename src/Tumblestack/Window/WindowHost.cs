@@ -59,6 +59,8 @@ public sealed class WindowHost : IDisposable
         interfaceDrawer = new UiDrawer(sprites, text);
         sound = SoundBank.Open();
         audio = new AudioBridge(engine, sound);
+        // The share sheet's "Copy link" reaches the system clipboard through the window.
+        Tumblestack.Platform.Devices.Clipboard.For(engine).Writer = Raylib.SetClipboardText;
         MakeTarget();
     }
 
