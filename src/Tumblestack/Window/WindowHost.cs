@@ -196,6 +196,7 @@ public sealed class WindowHost : IDisposable
 
     public void Dispose()
     {
+        input.Dispose();
         audio.Dispose();
         sound.Dispose();
         presenter.Dispose();

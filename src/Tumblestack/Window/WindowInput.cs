@@ -9,10 +9,24 @@ namespace Tumblestack.Window;
 /// millisecond while it waits for the next frame and reads the button and key changes after each poll, so
 /// a press is reported where the button went down and a flick that goes down and up within one frame is
 /// still a press and a release. The left button is the primary pointer, converted from window pixels to the
-/// 720 × 1280 reference screen (y up from the bottom); Esc is the Back key; the wheel scrolls.
+/// 720 × 1280 reference screen (y up from the bottom); Esc is the Back key; the wheel scrolls. On X11 the
+/// button, the pointer and the keys a tap may be quick on are watched apart from the drawing as well
+/// (<see cref="X11InputSampler"/>), so that a flick made while a slow frame draws is not lost either.
 /// </summary>
-public sealed class WindowInput
+public sealed class WindowInput : IDisposable
 {
+    /// <summary>Keys a player taps quickly, with their X keysyms: the sampler watches these.</summary>
+    static readonly (KeyboardKey Key, long Keysym)[] QuickKeys =
+    [
+        (KeyboardKey.Escape, 0xff1b), (KeyboardKey.Space, 0x20), (KeyboardKey.Enter, 0xff0d), (KeyboardKey.Tab, 0xff09),
+        (KeyboardKey.Backspace, 0xff08), (KeyboardKey.Left, 0xff51), (KeyboardKey.Up, 0xff52), (KeyboardKey.Right, 0xff53),
+        (KeyboardKey.Down, 0xff54), (KeyboardKey.F11, 0xffc8),
+    ];
+
+    readonly X11InputSampler? sampler = X11InputSampler.TryStart(QuickKeys.Select(k => ((int)k.Key, k.Keysym)).ToArray());
+    /// <summary>True while the held button went down inside the window (a press elsewhere is not the game's).</summary>
+    bool pressOwned;
+
     static readonly Dictionary<KeyboardKey, KeyCode> KeyMap = BuildKeyMap();
 
     static Dictionary<KeyboardKey, KeyCode> BuildKeyMap()
@@ -56,9 +70,11 @@ public sealed class WindowInput
     /// </summary>
     public void Collect(InputState? input, Rectangle frame, int referenceWidth, int referenceHeight)
     {
+        if (sampler is not null) CollectSampled(input, frame, referenceWidth, referenceHeight);
         while (Raylib.GetKeyPressed() is var k and not 0)
         {
             var key = (KeyboardKey)k;
+            if (sampler is not null && IsQuick(key)) continue;
             if (key == KeyboardKey.F11) FullScreenAsked = true;
             if (!KeyMap.TryGetValue(key, out var code) || keysDown.Contains(key)) continue;
             keysDown.Add(key);
@@ -75,7 +91,7 @@ public sealed class WindowInput
         if (wheel != 0) input?.AddWheel(wheel);
 
         // A minimised window has no frame to point into: the pointer stays where it was.
-        if (frame.Width < 1 || frame.Height < 1) return;
+        if (sampler is not null || frame.Width < 1 || frame.Height < 1) return;
         var at = ToReference(Raylib.GetMousePosition(), frame, referenceWidth, referenceHeight);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -84,6 +100,43 @@ public sealed class WindowInput
         else if (held != Raylib.IsMouseButtonDown(MouseButton.Left)) Report(input, !held, at); // a change the edges missed
         else if (at != lastPoint) Report(input, held, at);
     }
+
+    static bool IsQuick(KeyboardKey key)
+    {
+        foreach (var q in QuickKeys) if (q.Key == key) return true;
+        return false;
+    }
+
+    /// <summary>The sampler's changes since the last frame, in order; a press counts only inside the window.</summary>
+    void CollectSampled(InputState? input, Rectangle frame, int referenceWidth, int referenceHeight)
+    {
+        var origin = Raylib.GetWindowPosition();
+        float width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        bool minimised = frame.Width < 1 || frame.Height < 1;
+        while (sampler!.Changes.TryDequeue(out var c))
+        {
+            if (c.IsKey)
+            {
+                var key = (KeyboardKey)c.Key;
+                if (key == KeyboardKey.F11 && c.Down) FullScreenAsked = true;
+                if (KeyMap.TryGetValue(key, out var code)) input?.SetKey(code, c.Down);
+                continue;
+            }
+            if (minimised) continue;
+            var local = new Vector2(c.X - origin.X, c.Y - origin.Y);
+            var at = ToReference(local, frame, referenceWidth, referenceHeight);
+            if (c.Down != held)
+            {
+                if (c.Down) pressOwned = local.X >= 0 && local.Y >= 0 && local.X < width && local.Y < height;
+                if (pressOwned) Report(input, c.Down, at);
+                else held = c.Down;
+                if (!c.Down) pressOwned = false;
+            }
+            else if (!held || pressOwned) Report(input, held, at);
+        }
+    }
+
+    public void Dispose() => sampler?.Dispose();
 
     void Report(InputState? input, bool isHeld, Vector2 at)
     {
