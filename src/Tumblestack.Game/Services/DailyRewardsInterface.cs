@@ -40,6 +40,8 @@ public sealed class DailyRewardsInterface : Behaviour
     readonly List<DailyRewardUI> dailyRewardsUI = new();
     public DailyRewards? dailyRewards;
     bool isClaimX2;
+    long shownSeconds = -1;
+    string? shownText;
 
     /// <summary>The day cells in day order (read by tests and the state).</summary>
     public IReadOnlyList<DailyRewardUI> Cells => dailyRewardsUI;
@@ -214,8 +216,15 @@ public sealed class DailyRewardsInterface : Behaviour
         var remaining = dailyRewards.GetTimeDifference();
         if (remaining.TotalSeconds > 0)
         {
-            if (textTimeDue != null)
-                textTimeDue.text = Words(ComeBackKey, ComeBackText).Replace("{0}", DailyRewards.GetFormattedTime(remaining), StringComparison.Ordinal);
+            // The line changes once a second and only while it can be seen: it is written only then, so a
+            // lobby with the panel closed makes no garbage.
+            long seconds = (long)remaining.TotalSeconds;
+            if (textTimeDue != null && textTimeDue.GameObject.ActiveInHierarchy
+                && (seconds != shownSeconds || !ReferenceEquals(textTimeDue.text, shownText)))
+            {
+                shownSeconds = seconds;
+                textTimeDue.text = shownText = Words(ComeBackKey, ComeBackText).Replace("{0}", DailyRewards.GetFormattedTime(remaining), StringComparison.Ordinal);
+            }
         }
         else
         {

@@ -109,7 +109,12 @@ public sealed class LocalNotifications
 
     void Tick()
     {
-        if (engine.DeviceClock.UtcNow < nextDueUtc) return;
+        if (engine.DeviceClock.UtcNow >= nextDueUtc) DeliverDue();
+    }
+
+    // Apart from the tick, so that a tick with nothing due allocates nothing.
+    void DeliverDue()
+    {
         var now = engine.DeviceClock.UtcNow;
         foreach (var n in pending.Values.Where(n => n.Due.UtcDateTime <= now).ToList())
         {
