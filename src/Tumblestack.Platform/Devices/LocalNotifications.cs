@@ -120,7 +120,7 @@ public sealed class LocalNotifications
         {
             pending.Remove(n.Id);
             delivered.Add(n);
-            Debug.Log($"notification #{n.Id}: {n.Title}: {n.Body.Trim()}");
+            Debug.Log($"notification #{n.Id}: {n.Title.Trim()}: {n.Body.Trim()}");
             if (HandlesReceivedNotifications) Received?.Invoke(n);
             else if (!engine.Options.Headless) DesktopNotifier.Show(n.Title, n.Title, n.Body, DesktopFailed);
         }
@@ -142,7 +142,7 @@ public sealed class LocalNotifications
         foreach (var n in missed)
         {
             pending.Remove(n.Id);
-            Debug.Log($"notification #{n.Id} fell due at {n.Due.ToString("O", CultureInfo.InvariantCulture)} while the game was closed: {n.Title}: {n.Body.Trim()}");
+            Debug.Log($"notification #{n.Id} fell due at {n.Due.ToString("O", CultureInfo.InvariantCulture)} while the game was closed: {n.Title.Trim()}: {n.Body.Trim()}");
         }
         if (missed.Count > 0) Changed();
         else FindNextDue();
