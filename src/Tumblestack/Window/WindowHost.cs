@@ -140,6 +140,7 @@ public sealed class WindowHost : IDisposable
             presenter.Draw(); // presenting polls the devices once
             framesDrawn++;
             drawTimes[(framesDrawn - 1) % DrawTimes] = presenter.LastDrawMilliseconds;
+            if (framesDrawn == 1) Debug.Log("window: first frame presented");
             Collect();
             WaitForNextFrame(clock, now);
         }
