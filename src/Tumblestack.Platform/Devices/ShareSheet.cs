@@ -216,22 +216,31 @@ public sealed class ShareSheet
     /// <summary>Two overlapping sheets: the usual picture of "copy".</summary>
     static void CopyIcon(RectTransform button)
     {
-        Icon(Place("ShareCopyBack", button, 128, 70, 34, 40), new Color(1, 1, 1, 0.55f));
-        Icon(Place("ShareCopyFront", button, 140, 62, 34, 40), Color.White);
+        Sheet(Place("ShareCopyBack", button, 130, 74, 30, 36), Copy, 0.6f);
+        Sheet(Place("ShareCopyFront", button, 142, 64, 30, 36), Copy, 1);
     }
 
-    /// <summary>A round globe with its equator: the usual picture of "web".</summary>
+    static void Sheet(RectTransform rt, Color under, float alpha)
+    {
+        Icon(rt, new Color(1, 1, 1, alpha), rounded: false);
+        Icon(Place(rt.GameObject.Name + "Inner", rt, 4, 4, 22, 28), under, rounded: false);
+    }
+
+    /// <summary>A browser window: a frame with its title bar, and the page in it.</summary>
     static void GlobeIcon(RectTransform button)
     {
-        var globe = Place("ShareGlobe", button, 128, 62, 46, 46);
-        Icon(globe, Color.White);
-        Icon(Place("ShareGlobeBand", globe, 4, 20, 38, 6), Browse);
-        Icon(Place("ShareGlobeMeridian", globe, 20, 4, 6, 38), Browse);
+        var window = Place("ShareWindow", button, 126, 66, 48, 40);
+        Icon(window, Color.White, rounded: false);
+        Icon(Place("SharePage", window, 4, 4, 40, 24), Browse, rounded: false);
+        Icon(Place("ShareDot", window, 6, 31, 5, 5), Browse, rounded: false);
+        Icon(Place("ShareDot2", window, 14, 31, 5, 5), Browse, rounded: false);
     }
 
-    static void Icon(RectTransform rt, Color color)
+    static void Icon(RectTransform rt, Color color, bool rounded)
     {
-        var image = Panel(rt, color);
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.Type = rounded ? ImageType.Sliced : ImageType.Simple;
         image.RaycastTarget = false;
     }
 }

@@ -56,7 +56,9 @@ public static class CheckInPanel
         var view = At("CalendarScroll", frame, 10, 12, 580, 490);
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
-        var content = Band("Calendar", view, 3 * CellHeight + 2 * 18, top: false);
+        // Room above the top row, so the last day scrolled into view shows its tag whole.
+        var padding = new RectOffset(0, 0, 56, 10);
+        var content = Band("Calendar", view, 3 * CellHeight + 2 * 18 + padding.Vertical, top: false);
         scroll.Content = content;
         var grid = content.GameObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(CellWidth, CellHeight);
@@ -65,6 +67,7 @@ public static class CheckInPanel
         grid.ConstraintCount = 3;
         grid.StartCorner = GridCorner.LowerLeft;
         grid.ChildAlignment = TextAnchor.LowerLeft;
+        grid.Padding = padding;
         panel.scrollRect = scroll;
         panel.dailyRewardsGroup = grid;
         panel.dailyRewardPrefab = new Prefab("DailyReward", Cell);
@@ -75,7 +78,8 @@ public static class CheckInPanel
 
         panel.buttonClaim = Button("buttonClaim", card, 40, lift + 26, 270, 112, Green, "dailyClaim", "Claim", 36, null);
         panel.buttonClaimX2 = Button("buttonClaimX2", card, 330, lift + 26, 270, 112, Orange, "dailyClaimX2", "Claim ×2", 36, null);
-        Picture(At("VideoBadge", panel.buttonClaimX2, 270 - 58, 112 - 46, 48, 40), "icons/video");
+        // The video badge sits on the corner, clear of the caption.
+        Picture(At("VideoBadge", panel.buttonClaimX2, 270 - 40, 112 - 20, 52, 44), "icons/video", Berry);
         panel.buttonClose = Button("buttonClose", card, 170, lift + 26, 300, 112, Sky, "close", "Close", 36, null);
 
         if (debug) DebugRow(card, panel);
@@ -100,9 +104,9 @@ public static class CheckInPanel
         Picture(At("AmountCoin", rt, 26, 14, 38, 38), "images/coin");
         cell.textReward = Label(At("textReward", rt, 66, 10, 100, 46), null, "0", 34, Ink, TextAnchor.MiddleLeft, bold: true);
 
-        // Claimed: the day dims under a veil and gets a green tick.
+        // Claimed: the day fades under a pale veil and gets a green tick.
         var claimed = Fill("ClaimedMark", rt);
-        Paint(claimed, Night.WithAlpha(0.38f));
+        Paint(claimed, Paper.WithAlpha(0.55f));
         var tick = At("ClaimedTick", claimed, CellWidth - 62, CellHeight - 62, 54, 54);
         Paint(tick, Green);
         Picture(Inset("ClaimedTickIcon", tick, 8, 8), "icons/check");
