@@ -63,9 +63,6 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Bodies in the world (static ones included).</summary>
     public int BodyCount => bodies.Count;
 
-    /// <summary>Collider pairs currently recorded as touching.</summary>
-    public int ContactPairCount => contacts.PairCount;
-
     /// <summary>Steps run since the start.</summary>
     public long StepCount { get; private set; }
 

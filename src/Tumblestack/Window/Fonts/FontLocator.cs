@@ -8,7 +8,7 @@ namespace Tumblestack.Window.Fonts;
 /// Asks fontconfig which installed font suits a script. We ship no font file: every desktop has fonts,
 /// and fontconfig knows which of them covers Korean or Japanese best.
 /// </summary>
-public static class FontLocator
+internal static class FontLocator
 {
     static readonly Dictionary<(TextScript, bool), FontRef?> cache = new();
 
