@@ -1,9 +1,4 @@
-using System.Numerics;
 using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 
 namespace Tumblestack.Platform.Physics;
 
@@ -62,9 +57,6 @@ public sealed class PhysicsWorld : IDisposable
 
     /// <summary>Bodies in the world (static ones included).</summary>
     public int BodyCount => bodies.Count;
-
-    /// <summary>Collider pairs currently recorded as touching.</summary>
-    public int ContactPairCount => contacts.PairCount;
 
     /// <summary>Steps run since the start.</summary>
     public long StepCount { get; private set; }
