@@ -193,7 +193,7 @@ public sealed class DailyRewardsInterface : Behaviour
     public void SnapToReward()
     {
         if (dailyRewards == null || scrollRect == null || dailyRewardsUI.Count == 0) return;
-        Canvas.ForceUpdateCanvases();
+        UiSystem.Current.ForceLayout();
         int index = Math.Min(dailyRewards.lastReward, dailyRewardsUI.Count - 1);
         var cell = dailyRewardsUI[index].Transform;
         var content = scrollRect.Content;

@@ -1,12 +1,11 @@
 using System.Globalization;
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Services;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Services;
 
 /// <summary>What the check-in tests share: a lobby whose preference store holds a given last claim, and looks inside.</summary>
-public static class CheckIn
+internal static class CheckIn
 {
     public static readonly DateTime Clock = new(2025, 6, 1, 10, 0, 0, DateTimeKind.Local);
 

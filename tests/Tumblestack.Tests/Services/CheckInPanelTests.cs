@@ -1,5 +1,4 @@
 using Tumblestack.Game.Services;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Services;
 

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Tumblestack.Tests.Support;
 using Tumblestack.Tests.Window;
 
 namespace Tumblestack.Tests.Services;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tumblestack.Game.Services;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Services;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Services;
 

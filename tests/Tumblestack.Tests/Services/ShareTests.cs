@@ -1,5 +1,3 @@
-using Tumblestack.Tests.Support;
-
 namespace Tumblestack.Tests.Services;
 
 /// <summary>Sharing the store page from the options panel: the bridge calls, the share sheet and its two ways out.</summary>

@@ -70,7 +70,7 @@ public static class LobbyPanels
     static void ShareLogged(AndroidShareUsing share)
     {
         try { share.Share(); }
-        catch (AndroidJavaException e) { Debug.LogException(e); }
+        catch (AndroidJavaException e) { Debug.LogError(e.ToString()); }
     }
 
     static void LanguagePanel(RectTransform safe, LobbyManager lobby, OptionManager options)

@@ -7,7 +7,7 @@ namespace Tumblestack.Window.Sprites;
 /// The daily check-in's prize pictures, growing with the prize: one coin, two, three, a stack, a pouch, a heap
 /// and a treasure chest; and the white icons of its buttons (a video badge, share).
 /// </summary>
-public static class PrizePainter
+internal static class PrizePainter
 {
     public static readonly IReadOnlyDictionary<string, int> Sizes = new Dictionary<string, int>
     {
