@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tumblestack.Game.Services;
 
 namespace Tumblestack.Tests.Services;
 
@@ -41,6 +42,7 @@ public class NotificationTests
         var pending = Pending(game);
         Assert.Equal(new[] { 2, 3 }, pending.Select(p => p.Id));
         Assert.Equal(new DateTimeOffset(Clock.AddHours(1)).AddSeconds(25920), pending[1].Due, TimeSpan.FromSeconds(1));
+        Assert.Single(game.Engine.Objects, o => o.GetComponent<NotificationManager>() is not null);
         using var file = JsonDocument.Parse(File.ReadAllText(dir.File("notifications.json")));
         Assert.Equal(2, file.RootElement.GetProperty("pending").GetArrayLength());
     }

@@ -42,7 +42,9 @@ public static class LobbyScene
         var options = new GameObject("OptionManager").AddComponent<OptionManager>();
         options.lbMGR = lobby;
         new GameObject("LocalizationManager").AddComponent<LocalizationManager>();
-        // Every lobby start schedules the two reminders again (the new pair replaces the pending one).
+        // Every lobby start schedules the two reminders again (the new pair replaces the pending one). Their
+        // object survives scene loads, so the one of the last visit goes first: one per run, not one per visit.
+        if (EngineObject.FindObjectOfType<NotificationManager>() is { } earlier) EngineObject.Destroy(earlier.GameObject);
         new GameObject("NotificationManager").AddComponent<NotificationManager>();
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
