@@ -16,6 +16,9 @@ public sealed class Ball : Behaviour
     public float ballPositionZ;
     public GameManager? gameManager;
     public float distance = 10f;
+    /// <summary>How far sideways a drag may carry the ball: the rail it rests on (a ball dragged off it would be lost uncounted).</summary>
+    public float dragMinX = float.NegativeInfinity;
+    public float dragMaxX = float.PositiveInfinity;
 
     Rigidbody? body;
     ConstantForce? wind;
@@ -64,7 +67,7 @@ public sealed class Ball : Behaviour
         var cam = Camera.Main;
         if (cam == null) return;
         var world = cam.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, distance));
-        Transform.Position = new Vector3(world.X, yPosOriginal, world.Z);
+        Transform.Position = new Vector3(Math.Clamp(world.X, dragMinX, dragMaxX), yPosOriginal, world.Z);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -16,6 +16,7 @@ public sealed record CommandLine
     public DateTime? Clock { get; init; }
     public string? StateFile { get; init; }
     public string? ScreenshotFile { get; init; }
+    public bool Verbose { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -30,6 +31,7 @@ public sealed record CommandLine
           --clock ISO-8601    the device clock at start (default: now)
           --state FILE        write the final state as JSON ("-" = stdout, the default when headless)
           --screenshot FILE   window only: save the last frame as PNG
+          --verbose           every log line on the terminal too (default: warnings and errors only; all go to logs/latest.log)
         exit codes: 0 done; 1 the game threw (state still written); 2 bad arguments or no display
         """;
 
@@ -65,6 +67,7 @@ public sealed record CommandLine
                 "--clock" => cl with { Clock = ParseClock(Value()) },
                 "--state" => cl with { StateFile = Value() },
                 "--screenshot" => cl with { ScreenshotFile = Value() },
+                "--verbose" => cl with { Verbose = true },
                 "--help" or "-h" => cl with { Help = true },
                 _ => throw new UsageException($"unknown option '{a}' (see --help)"),
             };
