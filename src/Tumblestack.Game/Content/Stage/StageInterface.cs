@@ -90,7 +90,8 @@ public static class StageInterface
         Label(labels, "txt_gold", goldRow, "0", 48, new Vector2(160, 70), new Vector2(0, 0.5f), new Vector2(205, 0), Ink, TextAnchor.MiddleLeft, bold: true);
         var total = Box("ResultTotalRow", result.Card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(260, 50), new Vector2(0, -440), Color.Clear);
         Label(labels, "ResultTotalCaption", total, "YOU HAVE", 24, new Vector2(130, 44), new Vector2(0, 0.5f), new Vector2(65, 0), new Color(0.15f, 0.2f, 0.25f, 0.7f), TextAnchor.MiddleCenter);
-        Label(labels, "txt_gold_topUI", total, gold.ToString(CultureInfo.InvariantCulture), 30, new Vector2(130, 44), new Vector2(0, 0.5f), new Vector2(195, 0), Ink, TextAnchor.MiddleLeft, bold: true);
+        Label(labels, "ResultGoldTotal", total, gold.ToString(CultureInfo.InvariantCulture), 30, new Vector2(130, 44), new Vector2(0, 0.5f), new Vector2(195, 0), Ink, TextAnchor.MiddleLeft, bold: true)
+            .GameObject.AddComponent<GoldLabel>();
         var rewardHolder = Holder("resultRewardBtn", result.Card, new Vector2(0.5f, 1), new Vector2(300, 76), new Vector2(0, -515));
         Button(buttons, "btnReward2x", rewardHolder, "x2 GOLD  (video)", new Vector2(300, 76), new Vector2(0.5f, 0.5f), Vector2.Zero, Warm, 28);
         rewardHolder.SetActive(false);
@@ -112,6 +113,9 @@ public static class StageInterface
         var cont = Panel("countinuePanel", safe, new Vector2(600, 540), Shade);
         Label(labels, "ContinueTitle", cont.Card, "OUT OF BALLS", 50, new Vector2(540, 70), new Vector2(0.5f, 1), new Vector2(0, -65), Stop, TextAnchor.MiddleCenter, bold: true);
         Label(labels, "ContinueText", cont.Card, "Three more balls for 600 gold?", 32, new Vector2(520, 90), new Vector2(0.5f, 1), new Vector2(0, -160), Ink, TextAnchor.MiddleCenter);
+        var shortOfGold = Label(labels, "notEnoughGold", cont.Card, "Not enough gold", 26, new Vector2(520, 36), new Vector2(0.5f, 0), new Vector2(0, 320), Stop, TextAnchor.MiddleCenter, bold: true);
+        shortOfGold.GameObject.SetActive(false);
+        gm.notEnoughGold = shortOfGold.GameObject;
         var refill = Button(buttons, "BallRefill", cont.Card, "CONTINUE  600", new Vector2(400, 88), new Vector2(0.5f, 0), new Vector2(0, 255), Go, 32);
         Button(buttons, "freeBtn3", cont.Card, "FREE GOLD  (video)", new Vector2(400, 76), new Vector2(0.5f, 0), new Vector2(0, 150), Warm, 28);
         var giveUp = Button(buttons, "FailPanelPopup", cont.Card, "GIVE UP", new Vector2(240, 70), new Vector2(0.5f, 0), new Vector2(0, 60), Stop, 28);
@@ -157,7 +161,7 @@ public static class StageInterface
         ("MissionBallsCaption", "balls"), ("MissionCansCaption", "cans"), ("MissionHint", "missionHint"),
         ("ResultTitle", "clear"), ("ResultTotalCaption", "youHave"), ("btnReward2xText", "reward2x"),
         ("toLobbyBtnText", "lobby"), ("reTryBtnText", "retry"), ("nextLevelBtnText", "next"), ("RB_nextLevelReviewText", "next"),
-        ("ContinueTitle", "continueTitle"), ("ContinueText", "continueBody"), ("BallRefillText", "continueGold"),
+        ("ContinueTitle", "continueTitle"), ("ContinueText", "continueBody"), ("notEnoughGold", "notEnoughGold"), ("BallRefillText", "continueGold"),
         ("freeBtn3Text", "freeGold"), ("FailPanelPopupText", "giveUp"),
         ("FailTitle", "fail"), ("FailStageCaption", "stage"), ("SceneToLobbyText", "lobby"), ("B_RestartText", "retry"), ("RB_nextLevelText", "skip"),
         ("PauseTitle", "paused"), ("PauseText", "pauseBody"), ("B_Back_YesText", "yes"), ("B_Back_NoText", "no"),
@@ -182,7 +186,8 @@ public static class StageInterface
         m.txt_stageNumFail = ui.Labels["txt_stageNumFail"];
         m.txt_ballCount = ui.Labels["txt_ballCount"];
         m.txt_ballCount_Mission = ui.Labels["txt_ballCount_Mission"];
-        m.txt_gold_topUI = ui.Labels["txt_gold_topUI"];
+        // The gold of the top bar: the label the stage controller's own refresh writes too.
+        m.txt_gold_topUI = ui.Labels["Gold_topUI"];
         m.pausePanel = ui.PausePanel;
         m.reviewPanel = ui.ReviewPanel;
         m.gameScene = gameScene;
