@@ -16,7 +16,7 @@ public sealed class Ball : Behaviour
     public float ballPositionZ;
     public GameManager? gameManager;
     public float distance = 10f;
-    /// <summary>How far sideways a drag may carry the ball: the rail it rests on (a ball dragged off it would be lost uncounted).</summary>
+    /// <summary>How far sideways a waiting ball may go: the rail it rests on (a ball off it would be lost uncounted).</summary>
     public float dragMinX = float.NegativeInfinity;
     public float dragMaxX = float.PositiveInfinity;
 
@@ -47,6 +47,13 @@ public sealed class Ball : Behaviour
             else if (isCstForceLeft) { if (yPosition > 0f) wind.Force = new Vector3(-50f, 0f, 0f); }
             else if (isCstForceRight) { if (yPosition > 0f) wind.Force = new Vector3(50f, 0f, 0f); }
             else wind.Force = Vector3.Zero;
+        }
+
+        // A waiting ball never leaves the rail: neither a drag nor a ball the tray rolls in behind it pushes it off an end.
+        if (!isAlreadyAddedForceOk && (at.X < dragMinX || at.X > dragMaxX))
+        {
+            Transform.Position = new Vector3(Math.Clamp(at.X, dragMinX, dragMaxX), at.Y, at.Z);
+            if (body != null) body.Velocity = new Vector3(0f, body.Velocity.Y, body.Velocity.Z);
         }
 
         if (Input.GetMouseButton(0))
