@@ -9,11 +9,10 @@ public sealed class GoldLabel : Behaviour
     Text? label;
     int shown = -1;
 
-    protected override void Start()
-    {
-        label = GetComponent<Text>();
-        Refresh();
-    }
+    protected override void Awake() => label = GetComponent<Text>();
+
+    // Right when it comes into view (a panel opening), not a frame later.
+    protected override void OnEnable() => Refresh();
 
     protected override void Update() => Refresh();
 

@@ -28,7 +28,7 @@ public class AdServiceTests
     [InlineData("-1e39")]
     public void A_load_delay_that_is_not_finite_is_refused_and_ads_still_load(string value)
     {
-        using var game = new AdGame($$"""{"adLoadDelaySeconds": {{value}}}""");
+        using var game = TestGame.WithAds($$"""{"adLoadDelaySeconds": {{value}}}""");
         game.Run(45);
         Assert.Equal(1f, game.Ads.LoadDelaySeconds);
         Assert.True(Game.Ads.GoogleRewardAds.Instance.IsRewardedVideoLoaded());
@@ -113,10 +113,8 @@ public class AdServiceTests
         e.Frames(30); // the card waits for the player
         Assert.True(ad.IsShowing);
         Assert.True(ui.TryGetClickPoint("AdCloseButton", out var p));
-        e.Engine.Input.SetPointer(true, p);
-        e.Frames(1);
-        e.Engine.Input.SetPointer(false, p);
-        e.Frames(2);
+        e.Driver.Tap(p);
+        e.Frames(3);
 
         var expected = rewarded ? new[] { "opening", "started", "rewarded gems 2.5", "closed" } : new[] { "opening", "closed" };
         Assert.Equal(expected, events);

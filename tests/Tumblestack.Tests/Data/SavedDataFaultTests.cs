@@ -1,8 +1,6 @@
 using System.Text.Json;
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Stage;
-using Tumblestack.Tests.Ads;
-using Tumblestack.Tests.Lobby;
 using Tumblestack.Tests.Stage;
 using Tumblestack.Tests.Support;
 
@@ -34,7 +32,7 @@ public class SavedDataFaultTests
         Assert.Contains(replace, Player);
         var text = Player.Replace(replace, by);
         File.WriteAllText(dir.File("GD.json"), text);
-        using var game = new LobbyGame(dataDir: dir.Path);
+        using var game = TestGame.Lobby(dataDir: dir.Path);
         var r = game.Record;
 
         Assert.Equal(field == "m_Gold" ? 0 : 1000, r.m_Gold);
@@ -146,7 +144,7 @@ public class SavedDataFaultTests
             Assert.Equal(after, GameDataControl.Instance.game_Data.m_Gold);
             Assert.Equal(after, JsonUtility.FromJson<GameDataControl.Game_Data>(File.ReadAllText(dir.File("GD.json"))).m_Gold);
         }
-        using var lobby = new AdGame("""{"adLoadDelaySeconds": 0.2, "adAutoClose": true}""", record: $$"""{"m_Language": "localization_en.json", "m_Gold": {{before}}}""");
+        using var lobby = TestGame.WithAds("""{"adLoadDelaySeconds": 0.2, "adAutoClose": true}""", record: $$"""{"m_Language": "localization_en.json", "m_Gold": {{before}}}""");
         lobby.Run(10);
         lobby.Click("freeBtn2");
         lobby.Run(160);
@@ -161,7 +159,7 @@ public class SavedDataFaultTests
     [FrozenFileFact]
     public void A_failed_save_keeps_the_record_in_memory_until_a_save_succeeds()
     {
-        using var game = new AdGame("""{"adLoadDelaySeconds": 0.2, "adAutoClose": true}""", record: """{"m_Language": "localization_en.json", "m_Gold": 10}""");
+        using var game = TestGame.WithAds("""{"adLoadDelaySeconds": 0.2, "adAutoClose": true}""", record: """{"m_Language": "localization_en.json", "m_Gold": 10}""");
         game.Run(10);
         using (new FrozenFile(Path.Combine(game.DataDir, "GD.json")))
         {
@@ -195,7 +193,7 @@ public class SavedDataFaultTests
         File.WriteAllText(leftover, "{\"m_Gold\": 1");
         File.WriteAllText(dir.File("notes.tmp"), "not ours");
 
-        using var game = new LobbyGame(dataDir: dir.Path);
+        using var game = TestGame.Lobby(dataDir: dir.Path);
         Assert.Equal("keep me", File.ReadAllText(target));
         Assert.Null(new FileInfo(dir.File("db")).LinkTarget);
         using (var db = JsonDocument.Parse(File.ReadAllText(dir.File("db")))) Assert.True(db.RootElement.TryGetProperty("items", out _));

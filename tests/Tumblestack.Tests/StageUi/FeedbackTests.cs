@@ -1,8 +1,7 @@
 using Tumblestack.Game.Ads;
 using Tumblestack.Game.Lobby;
 using Tumblestack.Game.Stage;
-using Tumblestack.Tests.Ads;
-using Tumblestack.Tests.Lobby;
+using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.StageUi;
 
@@ -13,12 +12,12 @@ public class FeedbackTests
     [Fact]
     public void A_continue_without_the_gold_says_so_for_a_moment_and_keeps_its_log_line()
     {
-        using var game = new LobbyGame(scene: 1, record: d => d.m_Gold = 599);
+        using var game = TestGame.Lobby(scene: 1, record: d => d.m_Gold = 599);
         game.Tap(360, 640);
         var gm = game.Find<GameManager>();
         gm.checkBCount = gm.stageBallCount;
         foreach (var ball in GameObject.FindGameObjectsWithTag("ball")) EngineObject.Destroy(ball);
-        game.Frames(2);
+        game.Run(2);
         Assert.False(game.Shown("notEnoughGold"));
 
         game.Click("BallRefill");
@@ -27,7 +26,7 @@ public class FeedbackTests
         Assert.Equal("Not enough gold", game.Label("notEnoughGold"));
         Assert.True(Debug.Contains("U r not enough money!!"));
         Assert.Equal(599, game.Record.m_Gold);
-        game.Frames(65);
+        game.Run(65);
         Assert.False(game.Shown("notEnoughGold"));
     }
 
@@ -39,13 +38,13 @@ public class FeedbackTests
     [InlineData(new[] { 1, 2, 3 }, false, 4)]
     public void All_stages_cleared_shows_only_when_every_shipped_stage_is_cleared(int[] cleared, bool notice, int next)
     {
-        using var game = new LobbyGame(stages: 10, record: d => { foreach (var n in cleared) d.m_ClearStageInfo[n - 1] = 2; });
+        using var game = TestGame.Lobby(stages: 10, record: d => { foreach (var n in cleared) d.m_ClearStageInfo[n - 1] = 2; });
         Assert.Equal(notice, game.Shown("AllCleared"));
         Assert.Equal(!notice, game.Shown("B_StartLobby"));
         if (notice) return;
         Assert.Equal(next.ToString(System.Globalization.CultureInfo.InvariantCulture), game.Label("txt_lobbyStageNum"));
         game.Click("B_StartLobby");
-        game.Frames(90);
+        game.Run(90);
         Assert.Equal(next, game.Scene);
     }
 
@@ -55,14 +54,14 @@ public class FeedbackTests
     [InlineData(1, "freeBtn3")]
     public void A_video_button_with_no_video_turns_grey(int? scene, string button)
     {
-        using var game = new LobbyGame(scene: scene, settings: """{"adFill": false}""", record: _ => { });
+        using var game = TestGame.Lobby(scene: scene, settings: """{"adFill": false}""", record: _ => { });
         if (scene is not null)
         {
             game.Tap(360, 640);
             var gm = game.Find<GameManager>();
             gm.checkBCount = gm.stageBallCount;
             foreach (var ball in GameObject.FindGameObjectsWithTag("ball")) EngineObject.Destroy(ball);
-            game.Frames(2);
+            game.Run(2);
         }
         var image = game.Object(button).GetComponent<Image>()!;
         var before = image.Color;
@@ -76,7 +75,7 @@ public class FeedbackTests
     [Fact]
     public void Two_shows_asked_for_before_a_load_show_one_interstitial()
     {
-        using var game = new AdGame("""{"adLoadDelaySeconds": 2, "adAutoClose": true}""");
+        using var game = TestGame.WithAds("""{"adLoadDelaySeconds": 2, "adAutoClose": true}""");
         game.Run(2);
         var ads = GoogleInterstitialAds.Instance;
         Assert.False(ads.IsInterstitialLoaded());
@@ -84,6 +83,6 @@ public class FeedbackTests
         ads.Show();
         game.Run(300);
         Assert.Equal(1, (int)game.State()["ads"]!["interstitial"]!["shown"]!);
-        Assert.Equal(1, AdGame.LogCount("InterAdsShow!!!"));
+        Assert.Equal(1, TestGame.LogCount("InterAdsShow!!!"));
     }
 }

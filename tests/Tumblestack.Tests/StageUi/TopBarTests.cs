@@ -1,6 +1,6 @@
 using Tumblestack.Game.Ads;
 using Tumblestack.Game.Stage;
-using Tumblestack.Tests.Ads;
+using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.StageUi;
 
@@ -11,14 +11,14 @@ public class TopBarTests
     [Fact]
     public void A_stage_entered_from_the_lobby_keeps_its_top_bar_clear_of_the_banner()
     {
-        using var game = new AdGame();
+        using var game = TestGame.WithAds();
         game.Run(45);
         Assert.True((bool)game.State()["ads"]!["banner"]!["visible"]!);
         game.Click("B_StartLobby");
         game.Run(90);
         Assert.Equal(1, game.Engine.Scenes.Active.BuildIndex);
         // The first touch closes the mission panel, as it does for a player.
-        Tap(game);
+        game.Tap(360, 640);
         game.Click("B_Back");
         Assert.True(GameObject.Find("pausePanel")?.ActiveSelf ?? false, "the pause button lies under the banner");
         Assert.True((bool)game.State()["ads"]!["banner"]!["visible"]!);
@@ -26,19 +26,11 @@ public class TopBarTests
 
     static string Label(string name) => GameObject.Find(name)!.GetComponent<Text>()!.text;
 
-    static void Tap(AdGame game)
-    {
-        game.Engine.Input.SetPointer(true, new System.Numerics.Vector2(360, 640));
-        game.Run(1);
-        game.Engine.Input.SetPointer(false, new System.Numerics.Vector2(360, 640));
-        game.Run(1);
-    }
-
     /// <summary>Every way gold changes shows in the label in view at once: a lobby video, a paid continue, a clear.</summary>
     [Fact]
     public void The_gold_in_view_follows_a_video_a_continue_and_a_clear()
     {
-        using var game = new AdGame(settings: """{"adLoadDelaySeconds": 0.2, "adAutoClose": true}""",
+        using var game = TestGame.WithAds(settings: """{"adLoadDelaySeconds": 0.2, "adAutoClose": true}""",
             record: """{"m_Language": "localization_en.json", "m_BGMSound": true, "m_Gold": 650}""");
         game.Run(45);
         Assert.Equal("650", Label("txt_gold"));
@@ -49,7 +41,7 @@ public class TopBarTests
 
         game.Click("B_StartLobby");
         game.Run(90);
-        Tap(game);
+        game.Tap(360, 640);
         Assert.Equal("700", Label("Gold_topUI"));
 
         // Out of balls with cans standing: the continue is paid from the gold.
@@ -63,7 +55,7 @@ public class TopBarTests
         Assert.Equal("100", Label("Gold_topUI"));
 
         foreach (var can in GameObject.FindGameObjectsWithTag("can")) EngineObject.Destroy(can);
-        game.Run(2);
+        game.Run(3);
         Assert.True(gm.isShowResultPop);
         Assert.True(game.Gold > 100);
         Assert.Equal(game.Gold.ToString(System.Globalization.CultureInfo.InvariantCulture), Label("Gold_topUI"));
