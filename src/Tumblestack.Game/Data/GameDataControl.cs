@@ -75,7 +75,7 @@ public sealed partial class GameDataControl : Singleton<GameDataControl>
             AtomicFile.WriteAllText(DataPath, json);
             FileBehind = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e)
         {
             // The previous file stays as it was and the record in memory stays as it is; the next save tries again.
             FileBehind = true;

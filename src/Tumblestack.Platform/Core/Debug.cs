@@ -72,8 +72,9 @@ public static class Debug
                 var stream = new FileStream(latest, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
                 file = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (Exception e)
             {
+                // The log is never a reason for the game not to run.
                 file = null;
                 Console.Error.WriteLine($"log file unavailable: {e.Message}");
             }
