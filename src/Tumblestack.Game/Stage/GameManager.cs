@@ -67,7 +67,7 @@ public sealed class GameManager : Behaviour
 
     /// <summary>Shown for a moment on the continue panel when the gold does not reach the price.</summary>
     public GameObject? notEnoughGold;
-    float noticeUntil;
+    double noticeUntil;
 
     protected override void Awake() => RefreshText();
 
@@ -113,7 +113,7 @@ public sealed class GameManager : Behaviour
         // 3. End-of-stage checks.
         CanCount();
         CountinuePanelPopup();
-        if (notEnoughGold != null && notEnoughGold.ActiveSelf && Time.RealtimeSinceStartup >= noticeUntil) notEnoughGold.SetActive(false);
+        if (notEnoughGold != null && notEnoughGold.ActiveSelf && Time.RealtimeAsDouble >= noticeUntil) notEnoughGold.SetActive(false);
 
         bool held = Input.GetMouseButton(0);
         var pointer = Input.MousePosition;
@@ -322,7 +322,7 @@ public sealed class GameManager : Behaviour
             if (notEnoughGold != null)
             {
                 notEnoughGold.SetActive(true);
-                noticeUntil = Time.RealtimeSinceStartup + NoticeSeconds;
+                noticeUntil = Time.RealtimeAsDouble + NoticeSeconds;
             }
         }
         RefreshText();

@@ -40,8 +40,6 @@ public static class Debug
     public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
     public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
 
-    public static void LogException(Exception e) => Write(LogLevel.Error, e.ToString());
-
     /// <summary>True when any line still kept equals <paramref name="text"/>.</summary>
     public static bool Contains(string text)
     {
