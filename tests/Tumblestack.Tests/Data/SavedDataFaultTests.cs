@@ -202,4 +202,16 @@ public class SavedDataFaultTests
         Assert.False(File.Exists(leftover));
         Assert.True(File.Exists(dir.File("notes.tmp")));
     }
+
+    /// <summary>A scratch copy that cannot be written (a folder in its place) is logged; the table loads all the same.</summary>
+    [Fact]
+    public void A_db_that_cannot_be_written_still_leaves_the_table_loaded()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("db"));
+        using var game = TestGame.Lobby(dataDir: dir.Path);
+        Assert.NotEmpty(game.Record.m_localizedText!);
+        Assert.NotEqual("", game.Label("B_StartLobbyText"));
+        Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("the table copy could not be written"));
+    }
 }
