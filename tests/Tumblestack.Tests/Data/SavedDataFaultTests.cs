@@ -2,7 +2,6 @@ using System.Text.Json;
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Stage;
 using Tumblestack.Tests.Stage;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Data;
 

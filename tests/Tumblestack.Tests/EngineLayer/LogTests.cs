@@ -1,4 +1,3 @@
-using Tumblestack.Tests.Support;
 using Tumblestack.Tests.Window;
 
 namespace Tumblestack.Tests.EngineLayer;

@@ -1,7 +1,5 @@
 using Tumblestack.Game.Ads;
-using Tumblestack.Game.Lobby;
 using Tumblestack.Game.Stage;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.StageUi;
 

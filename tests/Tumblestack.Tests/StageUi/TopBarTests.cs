@@ -1,6 +1,4 @@
-using Tumblestack.Game.Ads;
 using Tumblestack.Game.Stage;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.StageUi;
 
