@@ -116,6 +116,8 @@ public static class LobbyScene
         Paint(pill, Dusk);
         Picture(At("Coin", pill, 6, 6, 52, 52), "images/coin");
         lobby.txt_gold = Label(At("txt_gold", pill, 66, 4, 150, 56), null, "0", 36, Gold, TextAnchor.MiddleLeft, bold: true);
+        // Gold a lobby video credits shows at once.
+        lobby.txt_gold.GameObject.AddComponent<GoldLabel>();
         lobby.goldText = lobby.txt_gold;
 
         var free = Button("freeBtn2", bar, 258, 18, 190, 64, Green, "freeGold", "Free gold", 24, null);

@@ -68,7 +68,8 @@ public static class StageSceneBuilder
         var trayObject = new GameObject("BallTray");
         var rail = StageLayout.ThrowSpot;
         var railTop = rail.Y - StageLayout.BallRadius;
-        Solid("BallRail", trayObject, MeshShape.Box, new Vector3(-6.5f, railTop - 0.15f, 0), new Vector3(16f, 0.3f, 1.1f), Color.FromHex(0x39424E), friction: 0.8f);
+        Solid("BallRail", trayObject, MeshShape.Box, new Vector3((StageLayout.RailLeft + StageLayout.RailRight) / 2f, railTop - 0.15f, 0),
+            new Vector3(StageLayout.RailRight - StageLayout.RailLeft, 0.3f, 1.1f), Color.FromHex(0x39424E), friction: 0.8f);
         var tray = trayObject.AddComponent<BallTray>();
         tray.frontSlot = rail;
         tray.spacing = StageLayout.TraySpacing;
