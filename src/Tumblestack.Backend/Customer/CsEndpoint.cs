@@ -1,0 +1,76 @@
+using System.Data.Common;
+using Tumblestack.Backend.Hosting;
+using Tumblestack.Backend.Storage;
+
+namespace Tumblestack.Backend.Customer;
+
+/// <summary>
+/// GET /quillmarsh/cs.php?q=…: an empty "csid" of a known game gets a new id (100); a known id gets the gold
+/// granted to it and not yet paid (200, gold 0 when there is none); an unknown id or game gets 300.
+/// A request that is not of that form gets 400 and a one-line reason; it never reaches the database.
+/// </summary>
+public static class CsEndpoint
+{
+    public const string Path = "/quillmarsh/cs.php";
+
+    /// <summary>The request log reads the outcome from here.</summary>
+    public const string ResultItem = "cs.result";
+
+    public static async Task Handle(HttpContext ctx, GrantStore store, BackendOptions options, ILoggerFactory logs)
+    {
+        var log = logs.CreateLogger("Tumblestack.Backend.CustomerService");
+        ctx.Response.Headers.CacheControl = "no-store";
+        var request = CsRequest.Parse(ctx.Request.QueryString.Value, out var error);
+        if (request is null)
+        {
+            log.LogWarning("rejected reward request: {Reason}", error);
+            ctx.Items[ResultItem] = "bad request";
+            ctx.Response.StatusCode = StatusCodes.Status400BadRequest;
+            ctx.Response.ContentType = "text/plain; charset=utf-8";
+            await ctx.Response.WriteAsync($"bad request: {error}\n");
+            return;
+        }
+
+        int result, gold = 0;
+        string csid = "";
+        var ct = ctx.RequestAborted;
+        try
+        {
+            if (!options.GameIds.Contains(request.GameId))
+            {
+                log.LogWarning("reward request for an unknown game");
+                result = CsAnswer.Unknown;
+            }
+            else if (request.CsId.Length == 0)
+            {
+                csid = await store.IssueIdAsync(request.GameId, CancellationToken.None);
+                result = CsAnswer.NewId;
+            }
+            else if (!PlayerIds.IsWellFormed(request.CsId))
+            {
+                result = CsAnswer.Unknown;
+            }
+            else
+            {
+                // Not cancelled by the client going away: once paying has begun it finishes and commits as one.
+                var paid = await store.PayAsync(request.GameId, request.CsId, CancellationToken.None);
+                result = paid.Known ? CsAnswer.Reward : CsAnswer.Unknown;
+                if (paid.Known) { csid = request.CsId; gold = paid.Gold; }
+                if (paid.Gold > 0) log.LogInformation("paid {Gold} gold", paid.Gold);
+            }
+        }
+        catch (DbException e)
+        {
+            log.LogError("database error while answering a reward request: {Error}", e.Message);
+            ctx.Items[ResultItem] = "database error";
+            ctx.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            ctx.Response.ContentType = "text/plain; charset=utf-8";
+            await ctx.Response.WriteAsync("service unavailable\n", CancellationToken.None);
+            return;
+        }
+
+        ctx.Items[ResultItem] = result;
+        ctx.Response.ContentType = "text/plain; charset=utf-8";
+        await ctx.Response.WriteAsync(CsAnswer.Encode(result, csid, gold), ct);
+    }
+}
