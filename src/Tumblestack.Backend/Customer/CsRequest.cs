@@ -28,6 +28,7 @@ public sealed record CsRequest(string GameId, string CsId)
         var bytes = new byte[q.Length * 3 / 4 + 3];
         if (!Convert.TryFromBase64String(q, bytes, out int n)) { error = "q is not Base64"; return null; }
 
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.AsSpan(0, n))) { error = "q is not UTF-8"; return null; }
         try
         {
             using var doc = JsonDocument.Parse(bytes.AsMemory(0, n), JsonOptions);
@@ -46,7 +47,6 @@ public sealed record CsRequest(string GameId, string CsId)
         }
         catch (JsonException)
         {
-            // Also invalid UTF-8: the reader checks every string it reads.
             error = "q is not UTF-8 JSON";
             return null;
         }
