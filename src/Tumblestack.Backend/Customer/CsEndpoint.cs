@@ -9,16 +9,15 @@ namespace Tumblestack.Backend.Customer;
 /// granted to it and not yet paid (200, gold 0 when there is none); an unknown id or game gets 300.
 /// A request that is not of that form gets 400 and a one-line reason; it never reaches the database.
 /// </summary>
-public static class CsEndpoint
+public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger log)
 {
     public const string Path = "/quillmarsh/cs.php";
 
     /// <summary>The request log reads the outcome from here.</summary>
     public const string ResultItem = "cs.result";
 
-    public static async Task Handle(HttpContext ctx, GrantStore store, BackendOptions options, ILoggerFactory logs)
+    public async Task Handle(HttpContext ctx)
     {
-        var log = logs.CreateLogger("Tumblestack.Backend.CustomerService");
         ctx.Response.Headers.CacheControl = "no-store";
         var request = CsRequest.Parse(ctx.Request.QueryString.Value, out var error);
         if (request is null)

@@ -86,9 +86,11 @@ public sealed class BackendServer : IAsyncDisposable
             ctx.Response.ContentType = "text/plain; charset=utf-8";
             await ctx.Response.WriteAsync("internal error\n");
         }));
-        app.Use(RequestLog);
+        var requests = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tumblestack.Backend.Requests");
+        app.Use((ctx, next) => RequestLog(ctx, next, requests));
 
-        app.MapGet(CsEndpoint.Path, CsEndpoint.Handle);
+        var cs = new CsEndpoint(store, options, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tumblestack.Backend.CustomerService"));
+        app.MapGet(CsEndpoint.Path, cs.Handle);
         app.MapGet("/healthz", async (GrantStore s, CancellationToken ct) =>
             await s.PingAsync(ct) ? Results.Text("ok\n") : Results.Text("database unreachable\n", statusCode: StatusCodes.Status503ServiceUnavailable));
         AdminApi.Map(app, gate);
@@ -97,7 +99,7 @@ public sealed class BackendServer : IAsyncDisposable
     }
 
     /// <summary>One structured line per request: method, path (never the query: it carries player ids), status, time, and the reward result.</summary>
-    static async Task RequestLog(HttpContext ctx, RequestDelegate next)
+    static async Task RequestLog(HttpContext ctx, RequestDelegate next, ILogger log)
     {
         var started = Stopwatch.GetTimestamp();
         try
@@ -106,7 +108,6 @@ public sealed class BackendServer : IAsyncDisposable
         }
         finally
         {
-            var log = ctx.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Tumblestack.Backend.Requests");
             if (log.IsEnabled(LogLevel.Information))
                 log.LogInformation("{Method} {Path} {Status} {ElapsedMs:0.0} ms {Result}", ctx.Request.Method, ctx.Request.Path.Value,
                     ctx.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds, ctx.Items.TryGetValue(CsEndpoint.ResultItem, out var r) ? r : "-");

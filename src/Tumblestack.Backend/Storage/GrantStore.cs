@@ -96,15 +96,20 @@ public sealed class GrantStore : IAsyncDisposable
     public async Task<PayResult> PayAsync(string gameId, string id, CancellationToken ct = default)
     {
         await using var c = await dialect.OpenAsync(ct);
-        if (await ScalarAsync(c, null, "SELECT 1 FROM players WHERE id = @id AND game_id = @game", ct, ("id", id), ("game", gameId)) is null)
-            return PayResult.Unknown;
-
-        // Reading first keeps the common answer (nothing granted) off the write lock. A grant committed just
-        // after this read is paid by the next request.
+        // Reading first keeps the common answer (nothing granted) off the write lock: one query says whether
+        // the id is known and what it has unpaid. A grant committed just after this read is paid by the next request.
         var unpaid = new List<(long Id, int Gold)>();
-        await using (var cmd = Command(c, null, $"SELECT id, gold FROM grants WHERE player_id = @id AND paid_at IS NULL ORDER BY id LIMIT {MaxGrantsPerPayment}", ("id", id)))
+        bool known = false;
+        await using (var cmd = Command(c, null,
+            "SELECT g.id, g.gold FROM players p LEFT JOIN grants g ON g.player_id = p.id AND g.paid_at IS NULL " +
+            $"WHERE p.id = @id AND p.game_id = @game ORDER BY g.id LIMIT {MaxGrantsPerPayment}", ("id", id), ("game", gameId)))
         await using (var r = await cmd.ExecuteReaderAsync(ct))
-            while (await r.ReadAsync(ct)) unpaid.Add((Convert.ToInt64(r.GetValue(0)), Convert.ToInt32(r.GetValue(1))));
+            while (await r.ReadAsync(ct))
+            {
+                known = true;
+                if (!r.IsDBNull(0)) unpaid.Add((Convert.ToInt64(r.GetValue(0)), Convert.ToInt32(r.GetValue(1))));
+            }
+        if (!known) return PayResult.Unknown;
         if (unpaid.Count == 0) return new PayResult(true, 0);
 
         long last = unpaid[0].Id, sum = 0;

@@ -32,13 +32,11 @@ public sealed class SqliteDialect : SqlDialect
 
     public override async Task<DbConnection> OpenAsync(CancellationToken ct)
     {
+        // Opening a pooled connection is cheap; a PRAGMA on every open is not, so the connection's settings
+        // come from the connection string and the file: a busy file is retried for DefaultTimeout, WAL is
+        // kept by the file, and synchronous stays at SQLite's FULL, so a granted or paid mark survives a power cut.
         var c = new SqliteConnection(connectionString);
         await c.OpenAsync(ct);
-        // Another process (the grant command) may hold the write lock for a moment: wait for it rather than fail.
-        // FULL makes every commit durable before the answer leaves, so a granted or paid mark survives a power cut.
-        await using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA busy_timeout = 10000; PRAGMA foreign_keys = ON; PRAGMA synchronous = FULL;";
-        await cmd.ExecuteNonQueryAsync(ct);
         return c;
     }
 
