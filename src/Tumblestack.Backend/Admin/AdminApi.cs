@@ -6,7 +6,7 @@ namespace Tumblestack.Backend.Admin;
 
 /// <summary>
 /// The staff API, for scripts and support tools:
-///   GET  /admin/api/players/{id}   the id's record and grant history
+///   GET  /admin/api/players/{id}   the id's record and grant history (newest first; ?limit=N, default 500)
 ///   POST /admin/api/grants         {"id":"…","gold":N,"reason":"…"} grants gold (1 to 1,000,000)
 /// Every call carries "Authorization: Bearer TOKEN". Errors are JSON {"error":"…"}.
 /// </summary>
@@ -31,9 +31,9 @@ public static class AdminApi
             return await next(ctx);
         });
 
-        api.MapGet("/players/{id}", async (string id, GrantStore store, CancellationToken ct) =>
+        api.MapGet("/players/{id}", async (string id, int? limit, GrantStore store, CancellationToken ct) =>
         {
-            var p = await store.FindAsync(id, ct: ct);
+            var p = await store.FindAsync(id, limit ?? 500, ct);
             return p is null ? Error(StatusCodes.Status404NotFound, "no such id") : Results.Json(Describe(p));
         });
 
