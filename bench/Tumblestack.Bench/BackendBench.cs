@@ -1,7 +1,7 @@
 using System.Diagnostics;
+using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using System.Text;
 using Tumblestack.Backend.Hosting;
 
 namespace Tumblestack.Bench;

@@ -1,6 +1,6 @@
 using Tumblestack.Cli;
 using Tumblestack.Headless;
-using Tumblestack.Platform.Engine;
+using Tumblestack.Platform.Core;
 
 namespace Tumblestack;
 

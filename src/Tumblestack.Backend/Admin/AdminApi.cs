@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Text.Json;
+using Tumblestack.Backend.Hosting;
 using Tumblestack.Backend.Storage;
 
 namespace Tumblestack.Backend.Admin;
@@ -16,6 +17,7 @@ public static class AdminApi
 
     public static void Map(IEndpointRouteBuilder app, AdminGate gate)
     {
+        var log = app.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger("Tumblestack.Backend.Admin");
         var api = app.MapGroup("/admin/api");
         api.AddEndpointFilter(async (ctx, next) =>
         {
@@ -24,8 +26,7 @@ public static class AdminApi
             if (!gate.CheckBearer(http))
             {
                 http.Response.Headers.WWWAuthenticate = "Bearer";
-                http.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger("Tumblestack.Backend.Admin")
-                    .LogWarning("admin API call without a valid token from {Remote}", http.Connection.RemoteIpAddress);
+                BackendLog.Unauthorized(log, http.Connection.RemoteIpAddress);
                 return Error(StatusCodes.Status401Unauthorized, "a valid admin token is required");
             }
             return await next(ctx);
@@ -37,7 +38,7 @@ public static class AdminApi
             return p is null ? Error(StatusCodes.Status404NotFound, "no such id") : Results.Json(Describe(p));
         });
 
-        api.MapPost("/grants", async (HttpContext http, GrantStore store, ILoggerFactory logs) =>
+        api.MapPost("/grants", async (HttpContext http, GrantStore store) =>
         {
             var (id, gold, reason, error) = await ReadGrant(http);
             if (error is not null) return Error(StatusCodes.Status400BadRequest, error);
@@ -45,7 +46,7 @@ public static class AdminApi
             {
                 var g = await store.GrantAsync(id!, gold, reason!, "admin api", http.RequestAborted);
                 if (g is null) return Error(StatusCodes.Status404NotFound, "no such id");
-                logs.CreateLogger("Tumblestack.Backend.Admin").LogInformation("granted {Gold} gold as grant {Grant} through the admin API", g.Gold, g.Id);
+                BackendLog.Granted(log, g.Gold, g.Id, "admin API");
                 return Results.Json(Describe(g), statusCode: StatusCodes.Status201Created);
             }
             catch (ArgumentException e)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
+using Tumblestack.Backend.Hosting;
 using Tumblestack.Backend.Storage;
 
 namespace Tumblestack.Backend.Admin;
@@ -16,7 +17,8 @@ public static class AdminPage
 
     public static void Map(IEndpointRouteBuilder app, AdminGate gate)
     {
-        app.MapGet("/admin", async (HttpContext http, GrantStore store) =>
+        var log = app.ServiceProvider.GetRequiredService<ILoggerFactory>().CreateLogger("Tumblestack.Backend.Admin");
+        app.MapGet("/admin", async Task<IResult> (HttpContext http, GrantStore store) =>
         {
             if (!gate.Enabled) return Page(StatusCodes.Status503ServiceUnavailable, "Admin off", Notice(AdminGate.OffMessage, "error"));
             var session = gate.Session(http);
@@ -37,20 +39,20 @@ public static class AdminPage
             return Page(StatusCodes.Status200OK, "Customer service", body.ToString());
         });
 
-        app.MapPost("/admin/login", async (HttpContext http, ILoggerFactory logs) =>
+        app.MapPost("/admin/login", async Task<IResult> (HttpContext http) =>
         {
             if (!gate.Enabled) return Page(StatusCodes.Status503ServiceUnavailable, "Admin off", Notice(AdminGate.OffMessage, "error"));
             var form = await ReadForm(http);
             if (form is null || !gate.Check(form["token"].ToString()))
             {
-                logs.CreateLogger("Tumblestack.Backend.Admin").LogWarning("failed admin page login from {Remote}", http.Connection.RemoteIpAddress);
+                BackendLog.FailedLogin(log, http.Connection.RemoteIpAddress);
                 return Page(StatusCodes.Status401Unauthorized, "Log in", LoginForm("That token is not right."));
             }
             gate.Open(http);
             return Results.Redirect("/admin", permanent: false, preserveMethod: false);
         });
 
-        app.MapPost("/admin/grant", async (HttpContext http, GrantStore store, ILoggerFactory logs) =>
+        app.MapPost("/admin/grant", async Task<IResult> (HttpContext http, GrantStore store) =>
         {
             var session = gate.Session(http);
             if (session is null) return Page(StatusCodes.Status401Unauthorized, "Log in", LoginForm("Please log in again."));
@@ -71,7 +73,7 @@ public static class AdminPage
                     if (g is null) error = $"No player has the id {id}.";
                     else
                     {
-                        logs.CreateLogger("Tumblestack.Backend.Admin").LogInformation("granted {Gold} gold as grant {Grant} on the admin page", g.Gold, g.Id);
+                        BackendLog.Granted(log, g.Gold, g.Id, "admin page");
                         return Results.Redirect($"/admin?id={Uri.EscapeDataString(id)}&granted={g.Gold}", permanent: false, preserveMethod: false);
                     }
                 }
@@ -152,7 +154,7 @@ public static class AdminPage
     static string PlayerSection(PlayerInfo p)
     {
         var sb = new StringBuilder();
-        sb.Append($"""
+        sb.Append(CultureInfo.InvariantCulture, $"""
             <section class="card">
               <h2>Player {H(p.Id)}</h2>
               <dl>
@@ -167,7 +169,7 @@ public static class AdminPage
         {
             sb.Append("<table id=\"history\"><thead><tr><th>#</th><th>Granted</th><th>Gold</th><th>Reason</th><th>By</th><th>Collected</th></tr></thead><tbody>");
             foreach (var g in p.Grants)
-                sb.Append($"<tr><td>{g.Id}</td><td>{H(When(g.GrantedAt))}</td><td>{g.Gold}</td><td>{H(g.Reason)}</td><td>{H(g.Source)}</td>" +
+                sb.Append(CultureInfo.InvariantCulture, $"<tr><td>{g.Id}</td><td>{H(When(g.GrantedAt))}</td><td>{g.Gold}</td><td>{H(g.Reason)}</td><td>{H(g.Source)}</td>" +
                           $"<td class=\"{(g.PaidAt is null ? "unpaid" : "paid")}\">{(g.PaidAt is { } t ? "paid " + H(When(t)) : "not yet paid")}</td></tr>");
             sb.Append("</tbody></table>");
         }
@@ -175,7 +177,7 @@ public static class AdminPage
         return sb.ToString();
     }
 
-    static IResult Page(int status, string title, string body) => new HtmlResult(status,
+    static HtmlResult Page(int status, string title, string body) => new HtmlResult(status,
         $$"""
         <!doctype html>
         <html lang="en">

@@ -22,7 +22,7 @@ public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger
         var request = CsRequest.Parse(ctx.Request.QueryString.Value, out var error);
         if (request is null)
         {
-            log.LogWarning("rejected reward request: {Reason}", error);
+            BackendLog.Rejected(log, error);
             ctx.Items[ResultItem] = "bad request";
             ctx.Response.StatusCode = StatusCodes.Status400BadRequest;
             ctx.Response.ContentType = "text/plain; charset=utf-8";
@@ -37,7 +37,7 @@ public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger
         {
             if (!options.GameIds.Contains(request.GameId))
             {
-                log.LogWarning("reward request for an unknown game");
+                BackendLog.UnknownGame(log);
                 result = CsAnswer.Unknown;
             }
             else if (request.CsId.Length == 0)
@@ -55,12 +55,12 @@ public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger
                 var paid = await store.PayAsync(request.GameId, request.CsId, CancellationToken.None);
                 result = paid.Known ? CsAnswer.Reward : CsAnswer.Unknown;
                 if (paid.Known) { csid = request.CsId; gold = paid.Gold; }
-                if (paid.Gold > 0) log.LogInformation("paid {Gold} gold", paid.Gold);
+                if (paid.Gold > 0) BackendLog.Paid(log, paid.Gold);
             }
         }
         catch (DbException e)
         {
-            log.LogError("database error while answering a reward request: {Error}", e.Message);
+            BackendLog.DatabaseError(log, e.Message);
             ctx.Items[ResultItem] = "database error";
             ctx.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             ctx.Response.ContentType = "text/plain; charset=utf-8";

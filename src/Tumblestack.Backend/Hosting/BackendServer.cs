@@ -38,8 +38,9 @@ public sealed class BackendServer : IAsyncDisposable
             await app.StartAsync(ct);
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
             var url = addresses.First().TrimEnd('/');
-            app.Logger.LogInformation("serving on {Urls} with {Database}; admin side {Admin}", string.Join(", ", addresses), store.Describe,
-                options.AdminToken is null ? "off (no admin token set)" : "on");
+            var listening = string.Join(", ", addresses);
+            var database = store.Describe;
+            BackendLog.Serving(app.Logger, listening, database, options.AdminToken is null ? "off (no admin token set)" : "on");
             return new BackendServer(app, store, url);
         }
         catch
@@ -109,8 +110,11 @@ public sealed class BackendServer : IAsyncDisposable
         finally
         {
             if (log.IsEnabled(LogLevel.Information))
-                log.LogInformation("{Method} {Path} {Status} {ElapsedMs:0.0} ms {Result}", ctx.Request.Method, ctx.Request.Path.Value,
-                    ctx.Response.StatusCode, Stopwatch.GetElapsedTime(started).TotalMilliseconds, ctx.Items.TryGetValue(CsEndpoint.ResultItem, out var r) ? r : "-");
+            {
+                double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                object result = ctx.Items.TryGetValue(CsEndpoint.ResultItem, out var r) && r is not null ? r : "-";
+                BackendLog.Request(log, ctx.Request.Method, ctx.Request.Path.Value, ctx.Response.StatusCode, ms, result);
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Globalization;
 using Tumblestack.Backend.Hosting;
 
 namespace Tumblestack.Backend.Storage;
@@ -51,7 +52,7 @@ public sealed class GrantStore : IAsyncDisposable
         await dialect.LockForMigrationAsync(c, tx, ct);
         await ExecAsync(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)", ct);
         var found = await ScalarAsync(c, tx, "SELECT MAX(version) FROM schema_version", ct);
-        int version = found is null or DBNull ? 0 : Convert.ToInt32(found);
+        int version = found is null or DBNull ? 0 : Convert.ToInt32(found, CultureInfo.InvariantCulture);
         if (version > dialect.Migrations.Count)
             throw new InvalidOperationException($"the database has schema version {version}, newer than this service knows ({dialect.Migrations.Count}); run a newer build");
         for (int v = version; v < dialect.Migrations.Count; v++)
@@ -65,7 +66,7 @@ public sealed class GrantStore : IAsyncDisposable
     public async Task<int> ReadSchemaVersionAsync(CancellationToken ct = default)
     {
         await using var c = await dialect.OpenAsync(ct);
-        return Convert.ToInt32(await ScalarAsync(c, null, "SELECT MAX(version) FROM schema_version", ct));
+        return Convert.ToInt32(await ScalarAsync(c, null, "SELECT MAX(version) FROM schema_version", ct), CultureInfo.InvariantCulture);
     }
 
     /// <summary>Issues a new id for a player of the game.</summary>
@@ -107,7 +108,7 @@ public sealed class GrantStore : IAsyncDisposable
             while (await r.ReadAsync(ct))
             {
                 known = true;
-                if (!r.IsDBNull(0)) unpaid.Add((Convert.ToInt64(r.GetValue(0)), Convert.ToInt32(r.GetValue(1))));
+                if (!r.IsDBNull(0)) unpaid.Add((Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture), Convert.ToInt32(r.GetValue(1), CultureInfo.InvariantCulture)));
             }
         if (!known) return PayResult.Unknown;
         if (unpaid.Count == 0) return new PayResult(true, 0);
@@ -129,7 +130,7 @@ public sealed class GrantStore : IAsyncDisposable
                 "UPDATE grants SET paid_at = @now WHERE player_id = @id AND paid_at IS NULL AND id <= @last RETURNING gold",
                 ("now", DateTime.UtcNow), ("id", id), ("last", last)))
             await using (var r = await cmd.ExecuteReaderAsync(ct))
-                while (await r.ReadAsync(ct)) paid += Convert.ToInt64(r.GetValue(0));
+                while (await r.ReadAsync(ct)) paid += Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture);
             if (paid > int.MaxValue && attempt == 0)
             {
                 // Grants below 'last' committed after the read: pay only the oldest one this time.
@@ -159,7 +160,7 @@ public sealed class GrantStore : IAsyncDisposable
             "INSERT INTO grants (player_id, gold, reason, source, granted_at) " +
             "SELECT id, @gold, @reason, @source, @now FROM players WHERE id = @id RETURNING id", ct,
             ("id", id), ("gold", gold), ("reason", reason), ("source", source), ("now", now));
-        return newId is null ? null : new Grant(Convert.ToInt64(newId), id, gold, reason, source, now, null);
+        return newId is null ? null : new Grant(Convert.ToInt64(newId, CultureInfo.InvariantCulture), id, gold, reason, source, now, null);
     }
 
     /// <summary>The id's record and its grant history (newest first, at most <paramref name="limit"/>); null when unknown.</summary>
@@ -181,7 +182,7 @@ public sealed class GrantStore : IAsyncDisposable
             $"SELECT id, gold, reason, source, granted_at, paid_at FROM grants WHERE player_id = @id ORDER BY id DESC LIMIT {Math.Clamp(limit, 1, 10_000)}", ("id", id)))
         await using (var r = await cmd.ExecuteReaderAsync(ct))
             while (await r.ReadAsync(ct))
-                grants.Add(new Grant(Convert.ToInt64(r.GetValue(0)), id, Convert.ToInt32(r.GetValue(1)), r.GetString(2), r.GetString(3),
+                grants.Add(new Grant(Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture), id, Convert.ToInt32(r.GetValue(1), CultureInfo.InvariantCulture), r.GetString(2), r.GetString(3),
                     Utc(r.GetDateTime(4)), r.IsDBNull(5) ? null : Utc(r.GetDateTime(5))));
         return new PlayerInfo(id, gameId, created, grants);
     }

@@ -57,5 +57,9 @@ public sealed class PostgresDialect : SqlDialect
         ],
     ];
 
-    public override ValueTask DisposeAsync() => source.DisposeAsync();
+    protected override async ValueTask DisposeAsyncCore()
+    {
+        await source.DisposeAsync();
+        await base.DisposeAsyncCore();
+    }
 }

@@ -84,10 +84,10 @@ public sealed class SqliteDialect : SqlDialect
         ],
     ];
 
-    public override ValueTask DisposeAsync()
+    protected override async ValueTask DisposeAsyncCore()
     {
         // Pooled handles keep the file open (and its -wal beside it) until they are cleared.
         SqliteConnection.ClearAllPools();
-        return ValueTask.CompletedTask;
+        await base.DisposeAsyncCore();
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tumblestack.Platform.Engine;
+using Tumblestack.Game.Content.Catalogue;
 
 namespace Tumblestack.Game.Content;
 
@@ -35,7 +35,7 @@ public static class DemoScene
                 var can = new GameObject("Can" + n) { Tag = "can" };
                 can.Transform.Position = new Vector3((i - (2 - row) / 2f) * 0.72f, 0.6f + row * 1.2f, 5);
                 var r = can.AddComponent<MeshRenderer>();
-                r.Shape = MeshShape.Can; r.Size = new Vector3(0.66f, 1.2f, 0.66f);
+                r.Shape = MeshShape.Cylinder; r.Model = GameModels.Can; r.Size = new Vector3(0.66f, 1.2f, 0.66f);
                 r.Material = new Material(Color.FromHex((uint)colours[n % colours.Length])); r.Accent = Color.White;
                 var c = can.AddComponent<CylinderCollider>(); c.Radius = 0.33f; c.Height = 1.2f;
                 can.AddComponent<Rigidbody>().Mass = 0.35f;
@@ -45,7 +45,7 @@ public static class DemoScene
         var marker = new GameObject("target");
         marker.Transform.Position = new Vector3(0, 1.5f, 15);
         var mr = marker.AddComponent<MeshRenderer>();
-        mr.Shape = MeshShape.Ring; mr.Size = new Vector3(0.8f, 0.8f, 0.1f); mr.Material = new Material(new Color(1, 1, 1, 0.8f));
+        mr.Shape = MeshShape.Cylinder; mr.Model = GameModels.AimRing; mr.Size = new Vector3(0.8f, 0.8f, 0.1f); mr.Material = new Material(new Color(1, 1, 1, 0.8f));
         marker.AddComponent<Spinner>();
 
         BuildInterface();

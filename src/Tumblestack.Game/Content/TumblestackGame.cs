@@ -1,4 +1,8 @@
 using System.Text.Json.Nodes;
+using Tumblestack.Game.Content.Ads;
+using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Game.Content.Lobby;
+using Tumblestack.Game.Content.Stage;
 using Tumblestack.Game.Stage;
 using Tumblestack.Game.StageUi;
 
@@ -12,6 +16,8 @@ public static class TumblestackGame
 
     public static void Install(Engine engine)
     {
+        // The sounds are known before any host makes their samples.
+        _ = GameSounds.All;
         LobbyScene.Register(engine);
         engine.Scenes.Register(DemoSceneIndex, "Demo", DemoScene.Build);
         DesktopSafeArea.Install(engine);

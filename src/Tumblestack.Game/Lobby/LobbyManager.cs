@@ -79,8 +79,8 @@ public sealed class LobbyManager : Behaviour
         Debug.Log("theAudio : " + theAudio);
 
         goldTotal = data.game_Data.m_Gold;
-        if (txt_gold != null) txt_gold.text = goldTotal.ToString();
-        if (txt_lobbyStageNum != null) txt_lobbyStageNum.text = lobbyStageNum.ToString();
+        if (txt_gold != null) txt_gold.text = goldTotal.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (txt_lobbyStageNum != null) txt_lobbyStageNum.text = lobbyStageNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         ChangeStarImage();
         ShowAllClearedIfDone();

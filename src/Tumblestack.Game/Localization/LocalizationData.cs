@@ -7,13 +7,3 @@ public sealed class LocalizationData
 
     public override string ToString() => nameof(LocalizationData);
 }
-
-public sealed class LocalizationItem
-{
-    public string key = "";
-    public string value = "";
-
-    public LocalizationItem() { }
-
-    public LocalizationItem(string key, string value) { this.key = key; this.value = value; }
-}

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ads;
 
 /// <summary>
 /// The banner as drawn: a full-width strip on its own canvas, above the game's interface and below the
@@ -22,7 +22,7 @@ internal sealed class AdBannerStrip
     /// <summary>Screen pixels the strip takes from the top or bottom edge while shown.</summary>
     public float ShownHeight => !root.IsDestroyed && root.ActiveInHierarchy ? strip.GetWorldRect().Height : 0f;
 
-    public static AdBannerStrip Open(AdSize size, AdPosition position)
+    public static AdBannerStrip Open(AdSize size, AdPosition position, HouseAdCopy copy)
     {
         var engine = Engine.Current;
         var root = new GameObject("AdBanner");
@@ -41,7 +41,7 @@ internal sealed class AdBannerStrip
 
         var text = RectTransform.Create("AdBannerText", strip.Transform).Stretch();
         var label = text.GameObject.AddComponent<Text>();
-        label.text = "Ad · Tumblestack — new stages every week";
+        label.text = copy.BannerText;
         label.FontSize = 30;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.FromHex(0xECEFF1);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ads;
 
 /// <summary>
 /// The full-screen house ad: an ordinary interface tree on a canvas above everything else, so the
@@ -27,7 +27,7 @@ internal sealed class AdCard
         this.closeButton = closeButton;
     }
 
-    public static AdCard Open(AdCardKind kind, FullScreenAd owner, int seconds)
+    public static AdCard Open(AdCardKind kind, FullScreenAd owner, int seconds, HouseAdCopy copy)
     {
         var root = new GameObject("AdCard");
         EngineObject.DontDestroyOnLoad(root);
@@ -41,11 +41,11 @@ internal sealed class AdCard
         var panel = Rect("AdPanel", root.Transform);
         panel.SizeDelta = new Vector2(620, 940);
         var panelImage = panel.GameObject.AddComponent<Image>();
-        panelImage.Sprite = new Sprite("ui/rounded");
+        if (copy.PanelSprite is { } panelSprite) panelImage.Sprite = new Sprite(panelSprite);
         panelImage.Type = ImageType.Sliced;
         panelImage.Color = Color.FromHex(0xF6F1E4);
 
-        var tag = Label("AdTag", panel.Transform, "Ad", 26, new Vector2(0, 1), new Vector2(64, -44), new Vector2(80, 44));
+        var tag = Label("AdTag", panel.Transform, copy.Tag, 26, new Vector2(0, 1), new Vector2(64, -44), new Vector2(80, 44));
         tag.Bold = true;
         tag.Color = Color.FromHex(0xB8860B);
 
@@ -54,18 +54,19 @@ internal sealed class AdCard
         art.AnchoredPosition = new Vector2(0, -250);
         art.SizeDelta = new Vector2(300, 300);
         var artImage = art.GameObject.AddComponent<Image>();
-        artImage.Sprite = new Sprite(kind == AdCardKind.RewardedVideo ? "images/coin" : "images/state_can04");
+        var artName = kind == AdCardKind.RewardedVideo ? copy.RewardedArt : copy.InterstitialArt;
+        if (artName is not null) artImage.Sprite = new Sprite(artName);
+        else art.GameObject.SetActive(false);
         artImage.PreserveAspect = true;
         artImage.RaycastTarget = false;
 
         bool rewarded = kind == AdCardKind.RewardedVideo;
-        var title = Label("AdTitle", panel.Transform, rewarded ? "Watch to earn your reward" : "Tumblestack",
+        var title = Label("AdTitle", panel.Transform, rewarded ? copy.RewardedTitle : copy.InterstitialTitle,
             42, new Vector2(0.5f, 1), new Vector2(0, -480), new Vector2(560, 110));
         title.Bold = true;
         title.Alignment = TextAnchor.MiddleCenter;
         Label("AdBody", panel.Transform,
-            rewarded ? "A short message from our studio. Your reward arrives when the countdown ends."
-                     : "New stages of cans every week. Aim, swipe, and clear the table!",
+            rewarded ? copy.RewardedBody : copy.InterstitialBody,
             30, new Vector2(0.5f, 1), new Vector2(0, -610), new Vector2(540, 130)).Alignment = TextAnchor.MiddleCenter;
 
         var count = Label("AdCountdown", panel.Transform, "", 36, new Vector2(0.5f, 0), new Vector2(0, 205), new Vector2(540, 60));
@@ -77,7 +78,7 @@ internal sealed class AdCard
         close.AnchoredPosition = new Vector2(0, 95);
         close.SizeDelta = new Vector2(360, 100);
         var closeImage = close.GameObject.AddComponent<Image>();
-        closeImage.Sprite = new Sprite("ui/rounded");
+        if (copy.PanelSprite is { } buttonSprite) closeImage.Sprite = new Sprite(buttonSprite);
         closeImage.Type = ImageType.Sliced;
         closeImage.Color = Color.FromHex(0x2E7D32);
         close.GameObject.AddComponent<Button>().OnClick.AddListener(owner.RequestClose);

@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ads;
 
 /// <summary>The two full-screen cards.</summary>
 public enum AdCardKind { RewardedVideo, Interstitial }

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ads;
 
 /// <summary>
 /// The advertising service's own callback thread: every ad event is raised here, never on the frame
@@ -12,10 +12,12 @@ sealed class AdEventThread : IDisposable
 {
     static readonly TimeSpan HandlerLimit = TimeSpan.FromSeconds(5);
 
-    sealed class Delivery(Action raise)
+    /// <summary>The waiter disposes it once it has stopped waiting.</summary>
+    sealed class Delivery(Action raise) : IDisposable
     {
         public readonly Action Raise = raise;
         public readonly ManualResetEventSlim Done = new(false);
+        public void Dispose() => Done.Dispose();
     }
 
     readonly BlockingCollection<Delivery> queue = new();
@@ -44,7 +46,7 @@ sealed class AdEventThread : IDisposable
             }
             queue.Add(d);
         }
-        using (d.Done)
+        using (d)
             if (!d.Done.Wait(HandlerLimit))
                 Debug.LogError("ads: an ad event handler did not return within 5 s; the game goes on without waiting");
     }

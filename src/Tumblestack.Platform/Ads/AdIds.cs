@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ads;
 
 /// <summary>
 /// The form of the advertising identifiers: the network's 11-character prefix, the 16-digit account

@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ads;
 
 /// <summary>
 /// The advertising service of the desktop build: house ads drawn inside the window in place of a
@@ -57,6 +57,9 @@ public sealed class AdService : IDisposable
     public float InterstitialCloseSeconds { get; set; } = 2f;
 
     public RewardedVideo Rewarded { get; }
+
+    /// <summary>The words and pictures of the house ads (the game sets its own).</summary>
+    public HouseAdCopy Copy { get; set; } = new();
 
     public bool Started { get; private set; }
     public string? ApplicationId { get; private set; }

@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ads;
 
 /// <summary>A banner's size in density-independent units; <see cref="SmartBanner"/> takes the full screen width.</summary>
 public readonly record struct AdSize(int Width, int Height)
@@ -16,6 +16,3 @@ public readonly record struct AdSize(int Width, int Height)
         return heightUnits <= 400 ? 32 : heightUnits <= 720 ? 50 : 90;
     }
 }
-
-/// <summary>Where a banner sits.</summary>
-public enum AdPosition { Top, Bottom }

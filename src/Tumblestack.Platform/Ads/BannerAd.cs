@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ads;
 
 /// <summary>
 /// A banner strip at the top or bottom of the window. Once its load completes it shows by itself;
@@ -64,7 +64,7 @@ public sealed class BannerAd
             }
             show = loaded && visible;
         }
-        if (show && strip is null) strip = AdBannerStrip.Open(Size, Position);
+        if (show && strip is null) strip = AdBannerStrip.Open(Size, Position, service.Copy);
         strip?.SetShown(show);
         if (raise is not null) Deliver(raise);
     }

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ads;
 
 /// <summary>
 /// Hands work from other threads to the frame loop: anything posted runs at the start of the next

@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ads;
 
 /// <summary>
 /// What the rewarded video and the interstitial share: a load that completes after the service's delay
@@ -146,7 +146,7 @@ public abstract class FullScreenAd
         if (openCard)
         {
             card?.Close();
-            card = AdCard.Open(CardKind, this, (int)Math.Ceiling(CloseAfterSeconds));
+            card = AdCard.Open(CardKind, this, (int)Math.Ceiling(CloseAfterSeconds), service.Copy);
         }
         if (card is not null)
         {

@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ads;
 
 /// <summary>
 /// A full-screen interstitial for one ad unit. Each object holds one ad at a time: load it, show it

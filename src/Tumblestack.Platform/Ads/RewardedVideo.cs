@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ads;
 
 /// <summary>
 /// The rewarded video. There is one per application (<see cref="Instance"/>): loads replace nothing,

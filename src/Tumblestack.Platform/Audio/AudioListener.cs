@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Audio;
 
 /// <summary>The ears of the game: one global volume over every sound.</summary>
 public static class AudioListener

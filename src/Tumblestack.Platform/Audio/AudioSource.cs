@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Audio;
 
 /// <summary>
 /// Plays clips from an object. A clip counts as playing for its length (divided by the pitch) in

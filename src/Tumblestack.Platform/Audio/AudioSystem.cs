@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Audio;
 
 /// <summary>
 /// The game's audio without a speaker: the global listener volume, and a record of every sound

@@ -1,17 +1,4 @@
-namespace Tumblestack.Platform.Engine;
-
-/// <summary>What the app-services dependency check found.</summary>
-public enum DependencyStatus
-{
-    Available = 0,
-    UnavailableDisabled,
-    UnavailableInvalid,
-    UnavailableMissing,
-    UnavailablePermission,
-    UnavailableUpdating,
-    UnavailableUpdaterequired,
-    UnavailableOther,
-}
+namespace Tumblestack.Platform.Devices;
 
 /// <summary>
 /// The desktop stand-in of the app-services SDK, of which the game uses only the asynchronous dependency

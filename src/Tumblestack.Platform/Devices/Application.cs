@@ -1,8 +1,9 @@
 using System.ComponentModel;
-using System.Diagnostics;
 using System.Net.NetworkInformation;
+using Process = System.Diagnostics.Process;
+using ProcessStartInfo = System.Diagnostics.ProcessStartInfo;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Devices;
 
 /// <summary>The application's services: folders, frame rate, quitting, the browser, language, platform and network.</summary>
 public static class Application

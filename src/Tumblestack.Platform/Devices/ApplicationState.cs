@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Devices;
 
 /// <summary>What <see cref="Application"/> keeps per game: the addresses opened and the language resolved.</summary>
 public sealed class ApplicationState

@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Devices;
 
 /// <summary>How the device reaches the internet.</summary>
 public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }

@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Devices;
 
 /// <summary>The language of the device's interface, as the game sees it.</summary>
 public enum SystemLanguage

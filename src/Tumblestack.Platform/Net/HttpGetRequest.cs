@@ -2,7 +2,7 @@ using System.Net.Http;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Net;
 
 /// <summary>
 /// One HTTP GET, like a web request object: build it with <see cref="Get"/>, yield <see cref="Send"/>

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Net;
 
 /// <summary>
 /// Reads a shipped file by path or file:// address, the way the game reads its streaming assets.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Physics;
 
 /// <summary>A capsule along local y: <see cref="Height"/> is the full length, caps included.</summary>
 public sealed class CapsuleCollider : Collider

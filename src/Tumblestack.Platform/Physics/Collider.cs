@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Physics;
 
 /// <summary>
 /// A collision shape on an object. With a <see cref="Rigidbody"/> on the object (or an ancestor) it is part of
@@ -58,7 +58,7 @@ public abstract class Collider : Component
     /// <summary>Jitter refuses empty shapes; a zero or negative size becomes a sliver.</summary>
     internal static float Positive(float v) => float.IsFinite(v) && v > 1e-4f ? v : 1e-4f;
 
-    internal protected override void OnLiveChanged(bool value) { live = value; Refresh(); }
+    internal protected override void OnLiveChanged(bool live) { this.live = live; Refresh(); }
 
     internal protected override void OnRemoved() { live = false; Refresh(); }
 

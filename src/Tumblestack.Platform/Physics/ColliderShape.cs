@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Physics;
 
 /// <summary>
 /// The Jitter shape of one collider: its primitive placed in the body's frame. The filters and queries

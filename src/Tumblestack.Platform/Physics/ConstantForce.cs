@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Physics;
 
 /// <summary>A force pushed on its object's rigid body in every physics step (wind, thrusters).</summary>
 public sealed class ConstantForce : Component

@@ -5,19 +5,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Tumblestack.Platform.Engine;
-
-/// <summary>A pair of colliders that touch (or overlap, for a trigger), ordered by creation.</summary>
-internal struct ContactPair
-{
-    public Collider A, B;
-    public bool Trigger;
-    public int LastSeen;
-    public int Missing;
-}
-
-/// <summary>A pair that began touching in the last step; <see cref="Normal"/> points from A to B, <see cref="RelativeVelocity"/> is B's velocity minus A's.</summary>
-internal readonly record struct ContactBegin(ulong Key, Collider A, Collider B, bool Trigger, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
+namespace Tumblestack.Platform.Physics;
 
 /// <summary>
 /// Jitter's collision filters and the game's record of which colliders touch. Jitter has no trigger flag

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Physics;
 
 /// <summary>An upright cylinder (axis along local y) of <see cref="Radius"/> and full <see cref="Height"/>: the can shape.</summary>
 public sealed class CylinderCollider : Collider

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Physics;
 
 /// <summary>Between our System.Numerics values and Jitter's own vector and quaternion types (same layout, same conventions).</summary>
 internal static class JitterConvert

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Physics;
 
 /// <summary>
 /// One Jitter body and the game object it stands for: the object of a <see cref="Rigidbody"/>, or an object

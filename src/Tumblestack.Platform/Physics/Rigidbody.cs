@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Physics;
 
 /// <summary>
 /// Makes its object a simulated body: the colliders on the object (and on children without a rigid body of
@@ -137,7 +137,7 @@ public sealed class Rigidbody : Component
         return axes;
     }
 
-    internal protected override void OnLiveChanged(bool value) { live = value; Refresh(); }
+    internal protected override void OnLiveChanged(bool live) { this.live = live; Refresh(); }
 
     internal protected override void OnRemoved() { live = false; Refresh(); }
 

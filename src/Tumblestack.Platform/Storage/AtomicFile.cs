@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Storage;
 
 /// <summary>
 /// Whole-file reads and writes. A write goes to a temporary file in the same folder, is flushed

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Storage;
 
 /// <summary>
 /// The engine's JSON object serializer for the game's data records. It writes public instance

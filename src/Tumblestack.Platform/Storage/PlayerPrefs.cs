@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Storage;
 
 /// <summary>
 /// The key-value preference store of the running game (see <see cref="PreferenceStore"/>):

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Storage;
 
 /// <summary>
 /// The key-value preference store of one data folder, kept in "prefs.json". Every change is written

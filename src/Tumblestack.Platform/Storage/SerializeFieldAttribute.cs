@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Storage;
 
 /// <summary>Makes <see cref="JsonUtility"/> write and read a non-public field as if it were public.</summary>
 [AttributeUsage(AttributeTargets.Field, Inherited = true, AllowMultiple = false)]

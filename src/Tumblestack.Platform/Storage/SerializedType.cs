@@ -5,7 +5,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Storage;
 
 /// <summary>
 /// What <see cref="JsonUtility"/> knows about one record type: its serialized fields in key order
@@ -171,45 +171,45 @@ internal sealed class SerializedType
             case ValueKind.String:
                 return e.ValueKind == JsonValueKind.String ? e.GetString() : throw Mismatch(path, "a string", e);
             case ValueKind.Object:
-            {
-                var shape = Of(type);
-                var target = existing ?? shape.Create();
-                shape.Populate(e, target, path);
-                return target;
-            }
-            case ValueKind.Array:
-            {
-                if (e.ValueKind != JsonValueKind.Array) throw Mismatch(path, "an array", e);
-                int n = e.GetArrayLength();
-                if (elementType == typeof(int))
                 {
-                    var ints = new int[n];
-                    int k = 0;
+                    var shape = Of(type);
+                    var target = existing ?? shape.Create();
+                    shape.Populate(e, target, path);
+                    return target;
+                }
+            case ValueKind.Array:
+                {
+                    if (e.ValueKind != JsonValueKind.Array) throw Mismatch(path, "an array", e);
+                    int n = e.GetArrayLength();
+                    if (elementType == typeof(int))
+                    {
+                        var ints = new int[n];
+                        int k = 0;
+                        foreach (var item in e.EnumerateArray())
+                        {
+                            ints[k] = (int)ReadInteger(item, typeof(int), $"{path}[{k}]");
+                            k++;
+                        }
+                        return ints;
+                    }
+                    var array = Array.CreateInstance(elementType!, n);
+                    int i = 0;
                     foreach (var item in e.EnumerateArray())
                     {
-                        ints[k] = (int)ReadInteger(item, typeof(int), $"{path}[{k}]");
-                        k++;
+                        array.SetValue(ReadElement(item, elementKind, elementType!, $"{path}[{i}]"), i);
+                        i++;
                     }
-                    return ints;
+                    return array;
                 }
-                var array = Array.CreateInstance(elementType!, n);
-                int i = 0;
-                foreach (var item in e.EnumerateArray())
-                {
-                    array.SetValue(ReadElement(item, elementKind, elementType!, $"{path}[{i}]"), i);
-                    i++;
-                }
-                return array;
-            }
             case ValueKind.List:
-            {
-                if (e.ValueKind != JsonValueKind.Array) throw Mismatch(path, "an array", e);
-                var list = (IList)Activator.CreateInstance(type)!;
-                int i = 0;
-                foreach (var item in e.EnumerateArray())
-                    list.Add(ReadElement(item, elementKind, elementType!, $"{path}[{i++}]"));
-                return list;
-            }
+                {
+                    if (e.ValueKind != JsonValueKind.Array) throw Mismatch(path, "an array", e);
+                    var list = (IList)Activator.CreateInstance(type)!;
+                    int i = 0;
+                    foreach (var item in e.EnumerateArray())
+                        list.Add(ReadElement(item, elementKind, elementType!, $"{path}[{i++}]"));
+                    return list;
+                }
             default:
                 return existing;
         }
@@ -286,39 +286,4 @@ internal sealed class SerializedType
         t.IsArray ? "an array (wrap it in a record)" :
         t.IsPrimitive || t == typeof(string) || t.IsEnum ? $"the plain value type {t.Name}" :
         $"{t.Name}";
-}
-
-internal enum ValueKind { Unsupported, Bool, Integer, Float, String, Enum, Object, Array, List }
-
-/// <summary>One serialized field: its key, its kind and, for arrays and lists, its element's kind.</summary>
-internal sealed class SerializedField
-{
-    public required FieldInfo Info { get; init; }
-    public required string Name { get; init; }
-    public required ValueKind Kind { get; init; }
-    public required Type ValueType { get; init; }
-    public ValueKind ElementKind { get; init; }
-    public Type? ElementType { get; init; }
-
-    public static SerializedField? For(FieldInfo f)
-    {
-        var t = f.FieldType;
-        var kind = SerializedType.KindOf(t);
-        if (kind == ValueKind.Unsupported) return null; // dictionaries, engine objects and the like are left out
-        Type? element = kind switch
-        {
-            ValueKind.Array => t.GetElementType(),
-            ValueKind.List => t.GetGenericArguments()[0],
-            _ => null,
-        };
-        return new SerializedField
-        {
-            Info = f,
-            Name = f.Name,
-            Kind = kind,
-            ValueType = t,
-            ElementType = element,
-            ElementKind = element is null ? ValueKind.Unsupported : SerializedType.KindOf(element, asElement: true),
-        };
-    }
 }

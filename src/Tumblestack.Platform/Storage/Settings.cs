@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Storage;
 
 /// <summary>
 /// The build settings: the shipped assets/settings.json with the keys of an optional override file

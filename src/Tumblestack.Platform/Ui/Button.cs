@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>A push button: a press released over it runs its <see cref="OnClick"/> actions in the order they were added.</summary>
 public sealed class Button : Selectable

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>
 /// The root of an interface: a rectangle covering the screen whose children are drawn over the 3D view.

@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>
 /// Fades and locks a whole branch of the interface: its <see cref="Alpha"/> multiplies into every graphic below

@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>
 /// Sizes its rectangle to the preferred size of the layout group on the same object, so a scroll view's content

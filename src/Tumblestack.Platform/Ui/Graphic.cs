@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>
 /// Something the window draws in an interface rectangle: an <see cref="Image"/> or a <see cref="Text"/>.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>
 /// Lays its children out in cells of one size, row by row from <see cref="StartCorner"/>. Each child is anchored

@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>
 /// A picture in a rectangle: a sprite (drawn by name; a plain rectangle of <see cref="Graphic.Color"/> when none)

@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>Forces the layout pass, for code that reads sizes right after building a list.</summary>
 public static class LayoutRebuilder

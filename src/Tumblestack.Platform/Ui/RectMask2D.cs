@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>Cuts off everything below this object at its rectangle, for drawing and for the pointer alike.</summary>
 public sealed class RectMask2D : Component

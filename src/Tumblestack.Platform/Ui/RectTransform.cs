@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>
 /// The rectangle of an interface object, placed inside its parent's rectangle.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>
 /// A scroll view: <see cref="Content"/> moves behind <see cref="Viewport"/> (its own rectangle when no viewport is

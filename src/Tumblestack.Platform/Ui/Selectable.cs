@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>
 /// A control the pointer presses: a <see cref="Button"/> or a <see cref="Toggle"/>. It catches the pointer over its

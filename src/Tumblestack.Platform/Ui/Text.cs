@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>
 /// A text label. Sizes are in canvas units. Unlike images, labels do not catch the pointer unless asked

@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>
 /// A check box: a completed press flips <see cref="IsOn"/>. Its <see cref="Checkmark"/> object is shown exactly while

@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>Makes its toggles exclusive: turning one on turns the others off (with their change actions).</summary>
 public sealed class ToggleGroup : Component

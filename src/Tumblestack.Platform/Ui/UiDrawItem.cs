@@ -1,4 +1,4 @@
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>
 /// One graphic to draw, in drawing order (see <see cref="UiSystem.BuildDrawList"/>).

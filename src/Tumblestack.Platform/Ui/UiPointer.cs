@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblestack.Platform.Engine;
+namespace Tumblestack.Platform.Ui;
 
 /// <summary>
 /// The primary pointer over the interface, once per frame:

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tumblestack.Platform.Core;
 
 namespace Tumblestack.Cli;
 
@@ -82,6 +83,3 @@ public sealed record CommandLine
         return hasOffset ? dto.LocalDateTime : DateTime.SpecifyKind(dto.DateTime, DateTimeKind.Local);
     }
 }
-
-/// <summary>A bad command line: the message is printed as one line and the exit code is 2.</summary>
-public sealed class UsageException(string message) : Exception(message);

@@ -1,6 +1,7 @@
 using Tumblestack.Cli;
 using Tumblestack.Game.Content;
-using Tumblestack.Platform.Engine;
+using Tumblestack.Platform.Core;
+using Tumblestack.Platform.Storage;
 
 namespace Tumblestack.Headless;
 
@@ -39,7 +40,7 @@ public sealed record GameLaunch
     }
 
     /// <summary>The per-user data folder + "Tumblestack".</summary>
-    public static string DefaultDataDir() => DataFolder.Default();
+    public static string DefaultDataDir() => DataFolder.Default("Tumblestack");
 
     /// <summary>Builds the engine, puts the game in and opens the first scene.</summary>
     public Engine Start()

@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Tumblestack.Platform.Engine;
+using Tumblestack.Platform.Core;
 
 namespace Tumblestack.Headless;
 

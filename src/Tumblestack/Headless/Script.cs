@@ -5,15 +5,6 @@ using Tumblestack.Cli;
 
 namespace Tumblestack.Headless;
 
-/// <summary>One scripted input step, applied at the start of its frame.</summary>
-public abstract record ScriptStep(int Frame);
-
-public sealed record PointerStep(int Frame, string Action, Vector2 Position) : ScriptStep(Frame);
-public sealed record SwipeStep(int Frame, Vector2 From, Vector2 To, int Frames) : ScriptStep(Frame);
-public sealed record ClickStep(int Frame, string Target) : ScriptStep(Frame);
-public sealed record KeyStep(int Frame, string Key) : ScriptStep(Frame);
-public sealed record BackgroundStep(int Frame, TimeSpan Span) : ScriptStep(Frame);
-
 /// <summary>A scripted-input file: a JSON array of steps (see the README).</summary>
 public sealed class Script
 {

@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tumblestack.Platform.Engine;
+using Tumblestack.Platform.Core;
 
 namespace Tumblestack.Headless;
 

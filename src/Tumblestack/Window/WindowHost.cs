@@ -3,8 +3,13 @@ using System.Numerics;
 using Raylib_cs;
 using Tumblestack.Cli;
 using Tumblestack.Headless;
-using Tumblestack.Platform.Engine;
-using Debug = Tumblestack.Platform.Engine.Debug;
+using Tumblestack.Platform.Core;
+using Tumblestack.Window.Audio;
+using Tumblestack.Window.Fonts;
+using Tumblestack.Window.Render;
+using Tumblestack.Window.Sprites;
+using Tumblestack.Window.Ui;
+using Debug = Tumblestack.Platform.Core.Debug;
 using RColor = Raylib_cs.Color;
 
 namespace Tumblestack.Window;
@@ -225,7 +230,7 @@ public sealed class WindowHost : IDisposable
         long started = Stopwatch.GetTimestamp();
         MakeTarget();
         int w = target.Texture.Width, h = target.Texture.Height;
-        var cam = Tumblestack.Platform.Engine.Camera.Main;
+        var cam = Tumblestack.Platform.Rendering.Camera.Main;
         ViewCamera view = cam is null ? default : new ViewCamera(cam, (float)w / h);
         if (cam is not null)
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using Tumblestack.Platform.Engine;
+using Tumblestack.Platform.Input;
 
 namespace Tumblestack.Window;
 

@@ -38,6 +38,7 @@ public static class TestDatabases
             await c.OpenAsync();
             await using var cmd = new NpgsqlCommand($"DROP SCHEMA {schema} CASCADE", c);
             await cmd.ExecuteNonQueryAsync();
-        });
+        }
+        );
     }
 }

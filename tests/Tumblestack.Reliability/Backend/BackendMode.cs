@@ -72,7 +72,8 @@ public sealed class BackendMode : ReliabilityMode
             MaxConnectionsPerServer = loops + 16,
             ConnectTimeout = TimeSpan.FromSeconds(5),
             UseCookies = false,
-        }) { Timeout = TimeSpan.FromSeconds(30) };
+        })
+        { Timeout = TimeSpan.FromSeconds(30) };
         try
         {
             await service.StartAsync(context.Cancel);

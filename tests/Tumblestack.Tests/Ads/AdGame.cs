@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Tumblestack.Game.Data;
 using Tumblestack.Headless;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Ads;
@@ -15,10 +14,10 @@ sealed class AdGame : IDisposable
     readonly TempDir dir = new();
 
     public HeadlessHost Host { get; }
-    public Platform.Engine.Engine Engine => Host.Engine;
+    public Platform.Core.Engine Engine => Host.Engine;
     public string DataDir => dir.Path;
 
-    public AdGame(string settings = """{"adLoadDelaySeconds": 0.2}""", string? record = null, string? script = null, Action<Platform.Engine.Engine>? install = null)
+    public AdGame(string settings = """{"adLoadDelaySeconds": 0.2}""", string? record = null, string? script = null, Action<Platform.Core.Engine>? install = null)
     {
         File.WriteAllText(dir.File("settings.json"), settings);
         if (record is not null) File.WriteAllText(dir.File("GD.json"), record);

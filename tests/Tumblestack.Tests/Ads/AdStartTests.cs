@@ -1,6 +1,5 @@
 using Tumblestack.Game.Ads;
 using Tumblestack.Game.SceneFlow;
-using Tumblestack.Platform.Engine;
 
 namespace Tumblestack.Tests.Ads;
 

@@ -1,6 +1,5 @@
 using Tumblestack.Game.Ads;
 using Tumblestack.Game.Data;
-using Tumblestack.Platform.Engine;
 
 namespace Tumblestack.Tests.Ads;
 

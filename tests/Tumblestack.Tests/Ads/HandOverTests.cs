@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Tumblestack.Game.Ads;
-using Tumblestack.Platform.Engine;
 
 namespace Tumblestack.Tests.Ads;
 

@@ -1,7 +1,6 @@
 using Tumblestack.Game.Ads;
 using Tumblestack.Game.Lobby;
 using Tumblestack.Game.SceneFlow;
-using Tumblestack.Platform.Engine;
 
 namespace Tumblestack.Tests.Ads;
 

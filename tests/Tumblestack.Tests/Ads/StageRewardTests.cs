@@ -1,7 +1,6 @@
 using Tumblestack.Game.Ads;
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Stage;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Stage;
 using Tumblestack.Tests.Support;
 

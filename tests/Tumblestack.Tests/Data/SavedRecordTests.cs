@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Tumblestack.Game.Data;
-using Tumblestack.Platform.Engine;
+using Tumblestack.Headless;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Data;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.EngineLayer;
@@ -11,7 +10,7 @@ public class CommandLineTests
     static int Run(params string[] args) => Program.Run(args, ThrowingScene);
 
     /// <summary>Scene 99 throws from a frame step in its fifth frame.</summary>
-    static void ThrowingScene(Platform.Engine.Engine e) => e.Scenes.Register(99, "Throws", () => new GameObject("bomb").AddComponent<Thrower>());
+    static void ThrowingScene(Platform.Core.Engine e) => e.Scenes.Register(99, "Throws", () => new GameObject("bomb").AddComponent<Thrower>());
 
     sealed class Thrower : Behaviour
     {

@@ -1,4 +1,3 @@
-using Tumblestack.Platform.Engine;
 
 namespace Tumblestack.Tests.EngineLayer;
 
@@ -9,7 +8,7 @@ public class EngineSmokeTests
     public void A_fresh_engine_runs_frames()
     {
         var dir = Directory.CreateTempSubdirectory("ts-").FullName;
-        using var engine = new Platform.Engine.Engine(new EngineOptions { DataDir = dir, LogToStderr = false });
+        using var engine = new Platform.Core.Engine(new EngineOptions { DataDir = dir, LogToStderr = false });
         var go = new GameObject("probe");
         for (int i = 0; i < 3; i++) engine.Frame(1 / 30f);
         Assert.Equal(3, engine.Clock.FrameCount);

@@ -1,4 +1,3 @@
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.EngineLayer;
@@ -149,7 +148,7 @@ public class LifecycleTests
         GameObject? keep = null, drop = null;
         int loaded = 0;
         e.Engine.Scenes.Register(0, "A", () => { keep = new GameObject("keep"); new GameObject("child").Transform.SetParent(keep.Transform); drop = new GameObject("drop"); });
-        e.Engine.Scenes.Register(1, "B", () => new GameObject("b"));
+        e.Engine.Scenes.Register(1, "B", () => _ = new GameObject("b"));
         e.Engine.Scenes.SceneLoaded += (s, _) => loaded = s.BuildIndex;
         e.Engine.Scenes.LoadNow(0);
         EngineObject.DontDestroyOnLoad(keep);
@@ -166,8 +165,8 @@ public class LifecycleTests
     public void An_asynchronous_load_stops_at_point_nine_until_activation_is_allowed()
     {
         using var e = new BareEngine();
-        e.Engine.Scenes.Register(0, "A", () => new GameObject("a"));
-        e.Engine.Scenes.Register(1, "B", () => new GameObject("b"));
+        e.Engine.Scenes.Register(0, "A", () => _ = new GameObject("a"));
+        e.Engine.Scenes.Register(1, "B", () => _ = new GameObject("b"));
         e.Engine.Scenes.LoadNow(0);
         var op = e.Engine.Scenes.LoadSceneAsync(1);
         op.AllowSceneActivation = false;

@@ -1,4 +1,3 @@
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Ads;
 
 namespace Tumblestack.Tests.Lobby;

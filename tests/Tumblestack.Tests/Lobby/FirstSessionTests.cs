@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tumblestack.Game.Lobby;
 using Tumblestack.Game.SceneFlow;
-using Tumblestack.Platform.Engine;
 
 namespace Tumblestack.Tests.Lobby;
 

@@ -1,6 +1,5 @@
 using Tumblestack.Game.Data;
 using Tumblestack.Headless;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Lobby;
@@ -14,11 +13,11 @@ public sealed class LobbyGame : IDisposable
     readonly TempDir? ownDir;
     public HeadlessHost Host { get; }
     public string DataDir { get; }
-    public Platform.Engine.Engine Engine => Host.Engine;
+    public Platform.Core.Engine Engine => Host.Engine;
 
     public LobbyGame(string language = "English", Action<GameDataControl.Game_Data>? record = null,
         string? dataDir = null, string? settings = null, int? scene = null, int stages = 40,
-        Action<Platform.Engine.Engine>? beforeFirstFrame = null)
+        Action<Platform.Core.Engine>? beforeFirstFrame = null)
     {
         if (dataDir is null) { ownDir = new TempDir(); dataDir = ownDir.Path; }
         DataDir = dataDir;

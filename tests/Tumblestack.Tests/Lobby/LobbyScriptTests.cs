@@ -1,3 +1,4 @@
+using Tumblestack.Headless;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Lobby;
@@ -38,7 +39,7 @@ public class LobbyScriptTests
         var active = state["active"]!.AsArray().Select(n => (string?)n).ToHashSet();
         foreach (var panel in new[] { "optionPanel", "helpPanel", "csPanel", "checkInObj", "ExitPanel", "languagePanel" })
             Assert.DoesNotContain(panel, active);
-        Assert.DoesNotContain(Platform.Engine.Debug.Lines, l => l.Text.StartsWith("script:"));
+        Assert.DoesNotContain(Platform.Core.Debug.Lines, l => l.Text.StartsWith("script:"));
     }
 
     /// <summary>
@@ -55,7 +56,7 @@ public class LobbyScriptTests
         game.Run(Headless.Script.Parse(script).LastFrame + 10);
 
         Assert.Equal(new[] { 0, 0, 1, 0, 1, 2, 0 }, visited);
-        Assert.DoesNotContain(Platform.Engine.Debug.Lines, l => l.Text.StartsWith("script:"));
+        Assert.DoesNotContain(Platform.Core.Debug.Lines, l => l.Text.StartsWith("script:"));
         var state = game.Host.State();
         int stars = (int)state["record"]!["m_ClearStageInfo"]![0]!;
         Assert.InRange(stars, 1, 3);
@@ -64,7 +65,7 @@ public class LobbyScriptTests
         Assert.Equal("2", (string?)labels["txt_lobbyStageNum"]);
         Assert.Equal("JOUER", (string?)labels["B_StartLobbyText"]);
         Assert.Equal("images/state_can0" + (stars + 1),
-            game.Engine.FindAnyByName("Level1")!.GetComponent<Platform.Engine.Image>()!.Sprite!.Name);
-        Assert.True(game.Engine.FindAnyByName("Level2")!.GetComponent<Platform.Engine.Button>()!.Interactable);
+            game.Engine.FindAnyByName("Level1")!.GetComponent<Platform.Ui.Image>()!.Sprite!.Name);
+        Assert.True(game.Engine.FindAnyByName("Level2")!.GetComponent<Platform.Ui.Button>()!.Interactable);
     }
 }

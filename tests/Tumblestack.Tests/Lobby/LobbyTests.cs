@@ -1,6 +1,5 @@
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Lobby;
-using Tumblestack.Platform.Engine;
 
 namespace Tumblestack.Tests.Lobby;
 

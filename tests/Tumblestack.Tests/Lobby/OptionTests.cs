@@ -1,5 +1,4 @@
 using Tumblestack.Game.Lobby;
-using Tumblestack.Platform.Engine;
 
 namespace Tumblestack.Tests.Lobby;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Physics;
@@ -18,7 +17,7 @@ public class ForceTests
         game.Frames(2);
 
         // As a bomb can does it: every collider in the blast radius that has a rigid body.
-        foreach (var c in Platform.Engine.Physics.OverlapSphere(centre, 10f))
+        foreach (var c in Platform.Physics.Physics.OverlapSphere(centre, 10f))
             c.AttachedRigidbody?.AddExplosionForce(40f, centre, 10f, 4f, ForceMode.Impulse);
         beyond.AddExplosionForce(40f, centre, 10f, 4f, ForceMode.Impulse); // out of reach even when asked directly
         game.Frames(1);

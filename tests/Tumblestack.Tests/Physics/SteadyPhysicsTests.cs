@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Physics;
@@ -27,7 +26,7 @@ public class SteadyPhysicsTests
         public readonly List<Collider> Found = new(16);
         protected override void Update()
         {
-            Platform.Engine.Physics.Raycast(new Ray(new Vector3(0, 10, 5), -Vector3.UnitY), out _, 100f);
+            Platform.Physics.Physics.Raycast(new Ray(new Vector3(0, 10, 5), -Vector3.UnitY), out _, 100f);
             Engine.Current.Physics.OverlapSphere(new Vector3(-6, 0.5f, 0), 1f, Found);
             if (Watched is not null) Engine.Current.Physics.TryGetRenderPose(Watched, out _, out _);
         }

@@ -1,6 +1,6 @@
 using Tumblestack.Game.Content;
+using Tumblestack.Game.Content.Flow;
 using Tumblestack.Game.SceneFlow;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.SceneFlow;
@@ -10,7 +10,7 @@ sealed class LoaderWorld : IDisposable
 {
     readonly BareEngine bare = new();
 
-    public Platform.Engine.Engine Engine => bare.Engine;
+    public Platform.Core.Engine Engine => bare.Engine;
 
     /// <summary>Build indices of the scenes loaded since the world was made, in order.</summary>
     public List<int> Loads { get; } = new();
@@ -23,7 +23,7 @@ sealed class LoaderWorld : IDisposable
             int n = i;
             Engine.Scenes.Register(n, "Scene" + n, () =>
             {
-                new GameObject("Marker" + n);
+                _ = new GameObject("Marker" + n);
                 extra?.Invoke(n);
             });
         }

@@ -1,6 +1,6 @@
 using Tumblestack.Game.Content;
+using Tumblestack.Game.Content.Flow;
 using Tumblestack.Game.SceneFlow;
-using Tumblestack.Platform.Engine;
 
 namespace Tumblestack.Tests.SceneFlow;
 

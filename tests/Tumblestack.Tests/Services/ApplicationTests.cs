@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Services;
@@ -26,7 +25,7 @@ public class ApplicationTests
             try
             {
                 using var dir = new TempDir();
-                using var engine = new Platform.Engine.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false, Headless = headless });
+                using var engine = new Platform.Core.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false, Headless = headless });
                 Application.OpenURL(url);
 
                 Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), Application.OpenedUrls);
@@ -55,7 +54,7 @@ public class ApplicationTests
     public void The_language_option_takes_names_in_any_case_and_culture_tags(string option, SystemLanguage expected)
     {
         using var dir = new TempDir();
-        using var engine = new Platform.Engine.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false, Language = option });
+        using var engine = new Platform.Core.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false, Language = option });
         Assert.Equal(expected, Application.SystemLanguage);
     }
 
@@ -74,7 +73,7 @@ public class ApplicationTests
         try
         {
             using var dir = new TempDir();
-            using var engine = new Platform.Engine.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false, Language = option });
+            using var engine = new Platform.Core.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false, Language = option });
             Assert.Equal(expected, Application.SystemLanguage);
             if (option is not null) Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(option));
         }
@@ -91,7 +90,7 @@ public class ApplicationTests
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File("settings.json"), overrides);
-        using var engine = new Platform.Engine.Engine(new EngineOptions { DataDir = dir.File("data"), LogToStderr = false, SettingsFile = dir.File("settings.json") });
+        using var engine = new Platform.Core.Engine(new EngineOptions { DataDir = dir.File("data"), LogToStderr = false, SettingsFile = dir.File("settings.json") });
         Assert.Equal(expected, Application.InternetReachability);
     }
 }

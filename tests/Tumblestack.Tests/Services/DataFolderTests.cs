@@ -1,5 +1,4 @@
 using System.Text;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Services;
@@ -15,6 +14,6 @@ public class DataFolderTests
     public void The_default_folder_follows_the_conventions_of_each_system(string os, string? xdg, string? appData, string expected)
     {
         string? Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "APPDATA" => appData, _ => null };
-        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), DataFolder.Default(Enum.Parse<DataFolder.Os>(os), Env, "/home/p").Replace('/', Path.DirectorySeparatorChar));
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), Path.Combine(DataFolder.Default(Enum.Parse<DataFolder.Os>(os), Env, "/home/p"), "Tumblestack").Replace('/', Path.DirectorySeparatorChar));
     }
 }

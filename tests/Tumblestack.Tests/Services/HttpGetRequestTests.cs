@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Services;
@@ -103,7 +102,7 @@ public sealed class HttpGetRequestTests : IDisposable
             _ => $"http://127.0.0.1:{Port}/{target}?q=eyJnaWQiOiJ4In0=",
         };
         using var dir = new TempDir();
-        using var engine = new Platform.Engine.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false });
+        using var engine = new Platform.Core.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false });
         var fetcher = new GameObject("OptionManager").AddComponent<Fetcher>();
         fetcher.StartCoroutine(fetcher.Fetch(url, timeout: 0.5f));
 

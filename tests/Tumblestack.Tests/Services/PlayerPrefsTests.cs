@@ -1,4 +1,3 @@
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Services;
@@ -6,7 +5,7 @@ namespace Tumblestack.Tests.Services;
 [Collection("game")]
 public class PlayerPrefsTests
 {
-    static Platform.Engine.Engine Game(string dir) => new(new EngineOptions { DataDir = dir, LogToStderr = false });
+    static Platform.Core.Engine Game(string dir) => new(new EngineOptions { DataDir = dir, LogToStderr = false });
 
     [Fact]
     public void Values_survive_a_reload_without_an_explicit_save()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tumblestack.Game.Stage;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Stage;
@@ -86,7 +85,7 @@ public class CanTests
         plain.RunCollisionEnter(HitBy(clone));
         Assert.DoesNotContain(Debug.Lines, l => l.Text.StartsWith("coArray : "));
 
-        var inReach = Platform.Engine.Physics.OverlapSphere(bomb.Transform.Position, 5).Length;
+        var inReach = Platform.Physics.Physics.OverlapSphere(bomb.Transform.Position, 5).Length;
         plain.RunCollisionEnter(HitBy(GameObject.Find("ball")!));
         Assert.Equal(inReach, Debug.Lines.Count(l => l.Text.StartsWith("coArray : ")));
         Assert.True(inReach > 5, "the table, the volumes and the neighbours are all in reach");

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tumblestack.Game.Stage;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Stage;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Stage;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Stage;

@@ -1,6 +1,6 @@
 using Tumblestack.Game.Content;
+using Tumblestack.Game.Content.Stage;
 using Tumblestack.Game.Stage;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Stage;
@@ -44,7 +44,7 @@ static class StageRig
         var ball = FrontBall.Transform.Position;
         var from3 = cam.WorldToScreenPoint(ball);
         var from = new System.Numerics.Vector2(from3.X, from3.Y);
-        float scale = Manager.ballForce + 7f, mass = Tumblestack.Game.Content.StageLayout.BallMass, g = 9.81f;
+        float scale = Manager.ballForce + 7f, mass = Tumblestack.Game.Content.Stage.StageLayout.BallMass, g = 9.81f;
         var to = new System.Numerics.Vector2(360, 650);
         for (int it = 0; it < 5; it++)
         {

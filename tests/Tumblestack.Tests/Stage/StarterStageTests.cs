@@ -1,7 +1,7 @@
 using Tumblestack.Game.Content;
+using Tumblestack.Game.Content.Stage;
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Stage;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Stage;

@@ -1,5 +1,4 @@
 using Tumblestack.Game.StageUi;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Lobby;
 using Tumblestack.Tests.Support;
 
@@ -8,14 +7,18 @@ namespace Tumblestack.Tests.StageUi;
 [Collection("game")]
 public class SafeAreaTests
 {
-    static (Platform.Engine.Engine Engine, TempDir Dir) Game(int width, int height, float top, float bottom)
+    static (Platform.Core.Engine Engine, TempDir Dir) Game(int width, int height, float top, float bottom)
     {
         var dir = new TempDir();
         var settings = dir.File("settings.json");
         File.WriteAllText(settings, $$"""{"safeAreaInsetTop": {{top}}, "safeAreaInsetBottom": {{bottom}}}""");
-        var engine = new Platform.Engine.Engine(new EngineOptions
+        var engine = new Platform.Core.Engine(new EngineOptions
         {
-            DataDir = dir.Path, LogToStderr = false, ScreenWidth = width, ScreenHeight = height, SettingsFile = settings,
+            DataDir = dir.Path,
+            LogToStderr = false,
+            ScreenWidth = width,
+            ScreenHeight = height,
+            SettingsFile = settings,
         });
         DesktopSafeArea.Install(engine);
         return (engine, dir);

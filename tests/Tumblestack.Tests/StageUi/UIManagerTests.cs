@@ -1,7 +1,6 @@
 using Tumblestack.Game.SceneFlow;
 using Tumblestack.Game.Stage;
 using Tumblestack.Game.StageUi;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Lobby;
 
 namespace Tumblestack.Tests.StageUi;
@@ -13,7 +12,7 @@ public class UIManagerTests
     const int Switch = 90;
 
     static LobbyGame Stage(int stage, string? dataDir = null, Action<Game.Data.GameDataControl.Game_Data>? record = null,
-        Action<Platform.Engine.Engine>? beforeFirstFrame = null)
+        Action<Platform.Core.Engine>? beforeFirstFrame = null)
         => new(scene: stage, dataDir: dataDir, record: record, beforeFirstFrame: beforeFirstFrame);
 
     /// <summary>The first touch of a stage: it closes the mission panel that covers the play screen.</summary>
@@ -185,13 +184,13 @@ public class UIManagerTests
         game.Click("B_ReviewGoWeb");
         Assert.False(game.Shown("reviewPanel"));
         Assert.Equal(1, game.SavedRecord.review);
-        Assert.Equal(Platform.Engine.Settings.Current.GetString("StorePageUrl"), Application.OpenedUrls[^1]);
+        Assert.Equal(Platform.Storage.Settings.Current.GetString("StorePageUrl"), Application.OpenedUrls[^1]);
     }
 
     [Fact]
     public void Next_after_the_last_shipped_stage_goes_back_to_the_lobby()
     {
-        int last = Game.Content.StageCatalog.Files(Game.Content.StageCatalog.Folder).Max(f => f.Number);
+        int last = Game.Content.Stage.StageCatalog.Files(Game.Content.Stage.StageCatalog.Folder).Max(f => f.Number);
         using var game = new LobbyGame(scene: last, stages: 0, record: d => d.review = 1);
         Clear(game);
         game.Click(last % 5 == 0 ? "RB_nextLevelReview" : "nextLevelBtn");

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumblestack.Platform.Engine;
 
 namespace Tumblestack.Tests.Ui;
 

@@ -1,4 +1,3 @@
-using Tumblestack.Platform.Engine;
 
 namespace Tumblestack.Tests.Ui;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tumblestack.Headless;
-using Tumblestack.Platform.Engine;
 
 namespace Tumblestack.Tests.Ui;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumblestack.Platform.Engine;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Ui;
@@ -8,12 +7,12 @@ namespace Tumblestack.Tests.Ui;
 public sealed class UiScene : IDisposable
 {
     readonly TempDir dir = new();
-    public Platform.Engine.Engine Engine { get; }
+    public Platform.Core.Engine Engine { get; }
     public Canvas Canvas { get; }
 
     public UiScene(int width = 720, int height = 1280)
     {
-        Engine = new Platform.Engine.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false, ScreenWidth = width, ScreenHeight = height });
+        Engine = new Platform.Core.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false, ScreenWidth = width, ScreenHeight = height });
         Canvas = new GameObject("Canvas").AddComponent<Canvas>();
     }
 

@@ -1,4 +1,5 @@
 using Tumblestack.Window;
+using Tumblestack.Window.Fonts;
 
 namespace Tumblestack.Tests.Window;
 

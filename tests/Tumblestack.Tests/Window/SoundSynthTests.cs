@@ -1,5 +1,6 @@
-using Tumblestack.Platform.Engine;
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Window;
+using Tumblestack.Window.Audio;
 
 namespace Tumblestack.Tests.Window;
 
@@ -8,7 +9,7 @@ public class SoundSynthTests
     public static TheoryData<string> Clips()
     {
         var data = new TheoryData<string>();
-        foreach (var c in AudioClip.All) data.Add(c.Name);
+        foreach (var c in GameSounds.All) data.Add(c.Name);
         return data;
     }
 
@@ -16,7 +17,7 @@ public class SoundSynthTests
     [MemberData(nameof(Clips))]
     public void Every_clip_of_the_game_has_a_sound_as_long_as_the_game_thinks_it_plays(string name)
     {
-        var clip = AudioClip.All.Single(c => c.Name == name);
+        var clip = GameSounds.All.Single(c => c.Name == name);
         var s = SoundSynth.Make(name);
         Assert.NotNull(s);
         Assert.Equal((int)MathF.Round(clip.Length * SoundSynth.SampleRate), s.Length);

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Tumblestack.Platform.Engine;
+using Tumblestack.Game.Content;
+using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Headless;
 using Tumblestack.Tests.Support;
 using RImage = Raylib_cs.Image;
 
@@ -50,7 +52,7 @@ public class WindowTests
         foreach (var go in game.Engine.Objects)
         {
             var r = go.GetComponent<MeshRenderer>();
-            if (r is null || !go.ActiveInHierarchy || r.Shape is not (MeshShape.Can or MeshShape.BombCan or MeshShape.SkullCan)) continue;
+            if (r is null || !go.ActiveInHierarchy || r.Model is not (GameModels.Can or GameModels.BombCan or GameModels.SkullCan)) continue;
             // A point on the can's painted body, just above its label band, on the side facing the camera.
             var body = go.Transform.Position + new Vector3(0, r.Size.Y * 0.3f, -r.Size.X * 0.45f);
             var p = cam.WorldToScreenPoint(body);

@@ -1,6 +1,7 @@
-using Tumblestack.Platform.Engine;
+using Tumblestack.Platform.Audio;
+using Tumblestack.Platform.Core;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Audio;
 
 /// <summary>
 /// Makes the game's audio model audible: every sound an audio source starts is played on the sound bank,

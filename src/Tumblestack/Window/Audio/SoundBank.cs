@@ -1,8 +1,10 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Debug = Tumblestack.Platform.Engine.Debug;
+using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Platform.Core;
+using Debug = Tumblestack.Platform.Core.Debug;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Audio;
 
 /// <summary>
 /// The game's sounds on raylib's audio device: every clip synthesised at start-up, a few voices per
@@ -37,7 +39,7 @@ public sealed unsafe class SoundBank : IDisposable
         var bank = new SoundBank(true);
         Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
         // Synthesis is plain CPU work: every clip at once on the thread pool, then loaded into the device here.
-        var clips = Tumblestack.Platform.Engine.AudioClip.All.ToArray();
+        var clips = GameSounds.All.ToArray();
         var made = new float[]?[clips.Length];
         Parallel.For(0, clips.Length, i => made[i] = SoundSynth.Make(clips[i].Name));
         for (int i = 0; i < clips.Length; i++)
@@ -203,8 +205,8 @@ public sealed unsafe class SoundBank : IDisposable
                 int nul = open("/dev/null", 1);
                 if (nul < 0) return;
                 saved = dup(2);
-                dup2(nul, 2);
-                close(nul);
+                _ = dup2(nul, 2);
+                _ = close(nul);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { saved = -1; }
         }
@@ -214,11 +216,11 @@ public sealed unsafe class SoundBank : IDisposable
         public void Dispose()
         {
             if (saved < 0) return;
-            dup2(saved, 2);
-            close(saved);
+            _ = dup2(saved, 2);
+            _ = close(saved);
         }
 
-        [DllImport("libc", SetLastError = true)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
         [DllImport("libc", SetLastError = true)] static extern int dup(int fd);
         [DllImport("libc", SetLastError = true)] static extern int dup2(int fd, int fd2);
         [DllImport("libc", SetLastError = true)] static extern int close(int fd);

@@ -1,6 +1,7 @@
-using Tumblestack.Platform.Engine;
+using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Platform.Audio;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Audio;
 
 /// <summary>
 /// Every sound of the game, made by code at start-up (mono, 44.1 kHz, samples in −1..1): no sound files.
@@ -17,7 +18,7 @@ public static class SoundSynth
     /// </summary>
     public static float[]? Make(string name)
     {
-        var clip = AudioClip.All.FirstOrDefault(c => c.Name == name);
+        var clip = GameSounds.All.FirstOrDefault(c => c.Name == name);
         if (clip is null) return null;
         var s = new float[(int)MathF.Round(clip.Length * SampleRate)];
         switch (name)

@@ -1,10 +1,10 @@
 using StbTrueTypeSharp;
 using static StbTrueTypeSharp.StbTrueType;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Fonts;
 
 /// <summary>One face of a font file, read by stb_truetype: glyph lookup, metrics and rasterising.</summary>
-public sealed unsafe class FontFace
+public sealed unsafe class FontFace : IDisposable
 {
     readonly stbtt_fontinfo info = new();
     readonly FontFile file;
@@ -68,4 +68,6 @@ public sealed unsafe class FontFace
 
     /// <summary>Keeps the file alive as long as a face refers to it.</summary>
     public FontFile File => file;
+
+    public void Dispose() => info.Dispose();
 }

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Fonts;
 
 /// <summary>
 /// A font file's bytes in unmanaged memory, where stb_truetype can point into them for as long as the

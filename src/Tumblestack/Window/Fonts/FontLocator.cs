@@ -1,11 +1,8 @@
 using System.Diagnostics;
-using Debug = Tumblestack.Platform.Engine.Debug;
-using Tumblestack.Platform.Engine;
+using Tumblestack.Platform.Core;
+using Debug = Tumblestack.Platform.Core.Debug;
 
-namespace Tumblestack.Window;
-
-/// <summary>A face inside a font file: collections (.ttc) hold several, picked by index.</summary>
-public readonly record struct FontRef(string Path, int Index);
+namespace Tumblestack.Window.Fonts;
 
 /// <summary>
 /// Asks fontconfig which installed font suits a script. We ship no font file: every desktop has fonts,

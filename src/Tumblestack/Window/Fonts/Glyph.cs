@@ -1,10 +1,7 @@
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Fonts;
 
 /// <summary>
 /// A rasterised glyph: where it sits in the atlas, where to put it relative to the pen on the baseline
 /// (y down), and how far it moves the pen. <see cref="Missing"/> means no font we found has it.
 /// </summary>
 public readonly record struct Glyph(short X, short Y, short W, short H, short OffsetX, short OffsetY, float Advance, short Face, int Index, bool Missing);
-
-/// <summary>One line of laid-out text: a slice of the string and its width in pixels.</summary>
-public readonly record struct TextLine(int Start, int Length, float Width);

@@ -1,4 +1,4 @@
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Fonts;
 
 /// <summary>
 /// The pixels of our glyph atlas: white with the glyph coverage as alpha (two bytes a pixel, raylib's

@@ -1,7 +1,7 @@
 using System.Text;
-using Tumblestack.Platform.Engine;
+using Tumblestack.Platform.Core;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Fonts;
 
 /// <summary>
 /// Glyphs of the texts on screen, taken from the system's fonts: per codepoint the font of its script first,
@@ -249,6 +249,7 @@ public sealed unsafe class GlyphCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var f in faces) f.Dispose();
         foreach (var f in files.Values) f.Dispose();
         files.Clear();
         faces.Clear();

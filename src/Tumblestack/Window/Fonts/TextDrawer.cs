@@ -3,7 +3,7 @@ using System.Text;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Fonts;
 
 /// <summary>
 /// Draws text with the glyphs of <see cref="GlyphCache"/>: keeps the atlas texture in step with the atlas

@@ -1,4 +1,4 @@
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Fonts;
 
 /// <summary>Which script a codepoint belongs to, as far as choosing a font goes.</summary>
 public static class TextScripts

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Sprites;
 
 /// <summary>
 /// A small RGBA picture painted by code at start-up. Shapes are given as signed distance functions

@@ -1,7 +1,8 @@
 using System.Numerics;
-using static Tumblestack.Window.Pixmap;
+using Tumblestack.Window.Render;
+using static Tumblestack.Window.Sprites.Pixmap;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Sprites;
 
 /// <summary>
 /// Every picture of the game, drawn by our own code: the stage buttons' can-state pictures, stars, the

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Sprites;
 
 /// <summary>The painted pictures as GPU textures, by sprite name. Painted once at start-up.</summary>
 public sealed unsafe class SpriteTextures : IDisposable

@@ -1,11 +1,15 @@
 using System.Numerics;
 using Raylib_cs;
-using Tumblestack.Platform.Engine;
-using EngineColor = Tumblestack.Platform.Engine.Color;
-using Image = Tumblestack.Platform.Engine.Image;
+using Tumblestack.Platform.Core;
+using Tumblestack.Platform.Ui;
+using Tumblestack.Window.Fonts;
+using Tumblestack.Window.Render;
+using Tumblestack.Window.Sprites;
+using EngineColor = Tumblestack.Platform.Rendering.Color;
+using Image = Tumblestack.Platform.Ui.Image;
 using RColor = Raylib_cs.Color;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Ui;
 
 /// <summary>
 /// Draws the interface model over the 3D view, item by item in the model's drawing order. How a graphic looks:

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
+using Tumblestack.Platform.Core;
+using Tumblestack.Window.Sprites;
 using RColor = Raylib_cs.Color;
 
-namespace Tumblestack.Window;
+namespace Tumblestack.Window.Ui;
 
 /// <summary>
 /// The shapes the interface is drawn with, in render-target pixels (y down): rounded panels from a painted

@@ -1,0 +1,184 @@
+namespace Tumblestack.Game.Content.Common;
+
+/// <summary>
+/// The building blocks the lobby and the stage interface are made of: rectangles placed in canvas units of
+/// the 720 × 1280 reference (x from the left, y up from the bottom of the parent), rounded cards, labels that
+/// take their text from the localization table, buttons and check boxes.
+/// </summary>
+public static class Widgets
+{
+    public static readonly Color Ink = Color.FromHex(0x23304F);
+    public static readonly Color Night = Color.FromHex(0x141C33);
+    public static readonly Color Dusk = Color.FromHex(0x25345E);
+    public static readonly Color Slate = Color.FromHex(0x33467A);
+    public static readonly Color Paper = Color.FromHex(0xFFF8EC);
+    public static readonly Color Gold = Color.FromHex(0xFFCF40);
+    public static readonly Color Orange = Color.FromHex(0xFF7A2F);
+    public static readonly Color Green = Color.FromHex(0x35B86A);
+    public static readonly Color Sky = Color.FromHex(0x3F8BE0);
+    public static readonly Color Berry = Color.FromHex(0xD9465B);
+    public static readonly Color Dim = new(0.03f, 0.05f, 0.1f, 0.72f);
+
+    static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
+
+    /// <summary>The picture of this name (the window paints each by its name).</summary>
+    public static Sprite Sprite(string name)
+    {
+        lock (Sprites)
+        {
+            if (!Sprites.TryGetValue(name, out var s)) Sprites[name] = s = new Sprite(name);
+            return s;
+        }
+    }
+
+    /// <summary>A rectangle with its lower-left corner at (x, y) in the parent's units.</summary>
+    public static RectTransform At(string name, Component parent, float x, float y, float w, float h)
+    {
+        var rt = RectTransform.Create(name, parent.Transform);
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(w, h);
+        rt.AnchoredPosition = new Vector2(x, y);
+        return rt;
+    }
+
+    /// <summary>A rectangle of size (w, h) centred on the parent's centre, moved by (dx, dy).</summary>
+    public static RectTransform Centre(string name, Component parent, float w, float h, float dx = 0, float dy = 0)
+    {
+        var rt = RectTransform.Create(name, parent.Transform);
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f);
+        rt.SizeDelta = new Vector2(w, h);
+        rt.AnchoredPosition = new Vector2(dx, dy);
+        return rt;
+    }
+
+    /// <summary>A rectangle that fills its parent.</summary>
+    public static RectTransform Fill(string name, Component parent) => RectTransform.Create(name, parent.Transform).Stretch();
+
+    /// <summary>A band along the top (or bottom) edge of the parent, full width, <paramref name="h"/> tall.</summary>
+    public static RectTransform Band(string name, Component parent, float h, bool top)
+    {
+        var rt = RectTransform.Create(name, parent.Transform);
+        float edge = top ? 1 : 0;
+        rt.AnchorMin = new Vector2(0, edge);
+        rt.AnchorMax = new Vector2(1, edge);
+        rt.Pivot = new Vector2(0.5f, edge);
+        rt.SizeDelta = new Vector2(0, h);
+        rt.AnchoredPosition = Vector2.Zero;
+        return rt;
+    }
+
+    public static Image Paint(RectTransform rt, Color color, string? sprite = "ui/rounded")
+    {
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Color = color;
+        if (sprite is not null)
+        {
+            image.Sprite = Sprite(sprite);
+            image.Type = ImageType.Sliced;
+        }
+        return image;
+    }
+
+    /// <summary>A picture (an icon or a can state) kept in proportion; it lets presses through to what it sits on.</summary>
+    public static Image Picture(RectTransform rt, string sprite, Color? tint = null)
+    {
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Sprite = Sprite(sprite);
+        image.PreserveAspect = true;
+        image.Color = tint ?? Color.White;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>
+    /// A label. With a <paramref name="key"/> it shows that key's text from the loaded table when its scene
+    /// starts (the given text shows only until then).
+    /// </summary>
+    public static Text Label(RectTransform rt, string? key, string text, int size, Color color,
+        TextAnchor align = TextAnchor.MiddleCenter, bool bold = false)
+    {
+        var label = rt.GameObject.AddComponent<Text>();
+        label.text = text;
+        label.FontSize = size;
+        label.Color = color;
+        label.Alignment = align;
+        label.Bold = bold;
+        label.BestFit = true;
+        label.MaxFontSize = size;
+        label.MinFontSize = Math.Max(10, size / 2);
+        if (key is not null) rt.GameObject.AddComponent<LocalizedText>().key = key;
+        return label;
+    }
+
+    /// <summary>A rounded button with a caption (a table key, or fixed text when the key is null).</summary>
+    public static Button Button(string name, Component parent, float x, float y, float w, float h, Color color,
+        string? key, string text, int size, Action? onClick, Color? textColor = null)
+    {
+        var rt = At(name, parent, x, y, w, h);
+        Paint(rt, color);
+        var button = rt.GameObject.AddComponent<Button>();
+        if (onClick is not null) button.OnClick.AddListener(onClick);
+        if (text.Length > 0 || key is not null)
+            Label(Inset(name + "Text", rt, 12, 6), key, text, size, textColor ?? Color.White, bold: true);
+        return button;
+    }
+
+    /// <summary>A square icon button with a small caption under the icon.</summary>
+    public static Button IconButton(string name, Component parent, float x, float y, float w, float h, Color color,
+        string icon, string? key, string text, Action onClick)
+    {
+        var rt = At(name, parent, x, y, w, h);
+        Paint(rt, color);
+        var button = rt.GameObject.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
+        Picture(At("Icon", rt, (w - 46) / 2, h - 56, 46, 46), icon);
+        Label(At(name + "Text", rt, 4, 4, w - 8, 30), key, text, 17, Paper, bold: true);
+        return button;
+    }
+
+    /// <summary>A check box with its caption to the right; the tick is shown while it is on.</summary>
+    public static Toggle CheckBox(string name, Component parent, float x, float y, float w, float h,
+        string? key, string text, int size, Color textColor)
+    {
+        var rt = At(name, parent, x, y, w, h);
+        var toggle = rt.GameObject.AddComponent<Toggle>();
+        var box = At("Box", rt, 0, (h - 52) / 2, 52, 52);
+        toggle.TargetGraphic = Paint(box, Color.White);
+        var tick = At("Checkmark", box, 6, 6, 40, 40);
+        toggle.Checkmark = Picture(tick, "icons/check", Green);
+        Label(At(name + "Text", rt, 66, 0, w - 66, h), key, text, size, textColor, TextAnchor.MiddleLeft);
+        return toggle;
+    }
+
+    /// <summary>A rectangle inside <paramref name="parent"/> with margins of (mx, my) on every side.</summary>
+    public static RectTransform Inset(string name, RectTransform parent, float mx, float my)
+    {
+        var rt = Fill(name, parent);
+        rt.OffsetMin = new Vector2(mx, my);
+        rt.OffsetMax = new Vector2(-mx, -my);
+        return rt;
+    }
+
+    /// <summary>
+    /// A pop-up: a dimmed full-screen backdrop that swallows presses, with a rounded card of (w, h) in the
+    /// middle. Returns the pop-up's root (hidden) and its card.
+    /// </summary>
+    public static (GameObject Root, RectTransform Card) Popup(string name, Component parent, float w, float h,
+        string? titleKey, string title)
+    {
+        var root = Fill(name, parent);
+        Paint(root, Dim, null);
+        var shadow = Centre("Shadow", root, w + 36, h + 36, 0, -8);
+        Picture(shadow, "ui/shadow", new Color(0, 0, 0, 0.55f)).PreserveAspect = false;
+        var card = Centre("Card", root, w, h);
+        Paint(card, Paper);
+        if (titleKey is not null || title.Length > 0)
+        {
+            var band = At("TitleBand", card, 0, h - 92, w, 92);
+            Paint(band, Dusk);
+            Label(Inset(name + "Title", band, 24, 8), titleKey, title, 40, Gold, bold: true);
+        }
+        root.GameObject.SetActive(false);
+        return (root.GameObject, card);
+    }
+}

@@ -1,0 +1,170 @@
+using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Game.Lobby;
+using static Tumblestack.Game.Content.Common.Widgets;
+
+namespace Tumblestack.Game.Content.Lobby;
+
+/// <summary>The lobby's panels: options, language, quit, customer service, help, daily check-in and the first-run terms.</summary>
+public static class LobbyPanels
+{
+    /// <summary>The language toggles in order: each passes its table's file name, and shows the language's own name.</summary>
+    public static readonly (string File, string Name)[] Languages =
+    {
+        ("localization_ko.json", "한국어"),
+        ("localization_ja.json", "日本語"),
+        ("localization_zh-Hans.json", "简体中文"),
+        ("localization_zh-Hant.json", "繁體中文"),
+        ("localization_es.json", "Español"),
+        ("localization_fr.json", "Français"),
+        ("localization_de.json", "Deutsch"),
+        ("localization_it.json", "Italiano"),
+        ("localization_pt.json", "Português"),
+        ("localization_ru.json", "Русский"),
+        ("localization_tr.json", "Türkçe"),
+        ("localization_id.json", "Bahasa Indonesia"),
+        ("localization_vi.json", "Tiếng Việt"),
+        ("localization_en.json", "English"),
+    };
+
+    public static void Build(RectTransform safe, LobbyManager lobby, OptionManager options, GameDataControl data)
+    {
+        OptionPanel(safe, lobby, options);
+        LanguagePanel(safe, lobby, options);
+        ExitPanel(safe, lobby);
+        CsPanel(safe, lobby);
+        HelpPanel(safe, lobby);
+        CheckIn(safe, lobby);
+        Terms(safe, lobby, data);
+    }
+
+    static void OptionPanel(RectTransform safe, LobbyManager lobby, OptionManager options)
+    {
+        var (root, card) = Popup("optionPanel", safe, 600, 560, "option", "Options");
+        lobby.optionPanel = root;
+
+        var row = At("SoundRow", card, 40, 330, 520, 96);
+        Paint(row, Dusk.WithAlpha(0.08f));
+        Picture(At("SoundIcon", row, 14, 18, 60, 60), "icons/sound_off", Dusk);
+        var sound = CheckBox("soundOnOff", row, 96, 12, 410, 72, "soundOff", "Sound off", 30, Ink);
+        sound.OnValueChanged.AddListener(_ => OptionManager.Instance.B_BGM_OnOff());
+        options.soundOnOff = sound;
+
+        // Shows "USER ID:" and the id once customer service has issued one.
+        var id = Label(At("m_Text_CS_ID", card, 40, 200, 520, 64), null, "USER ID: -", 28, Ink, TextAnchor.MiddleLeft);
+        lobby.m_Text_CS_ID = id;
+        options.m_Text_CS_ID = id;
+
+        Button("B_Option_Exit", card, 150, 40, 300, 96, Sky, "close", "Close", 34, lobby.B_Option_Exit);
+    }
+
+    static void LanguagePanel(RectTransform safe, LobbyManager lobby, OptionManager options)
+    {
+        var (root, card) = Popup("languagePanel", safe, 640, 940, "language", "Language");
+        lobby.languagePanel = root;
+
+        var list = At("LanguageList", card, 30, 160, 580, 660);
+        var group = list.GameObject.AddComponent<ToggleGroup>();
+        for (int i = 0; i < Languages.Length; i++)
+        {
+            var (file, name) = Languages[i];
+            int col = i % 2, rowIndex = i / 2;
+            var cell = At("LanguageCell" + i, list, col * 296, 660 - (rowIndex + 1) * 94, 284, 84);
+            Paint(cell, Dusk.WithAlpha(0.08f));
+            var toggle = CheckBox("langChk" + i, cell, 14, 6, 262, 72, null, name, 28, Ink);
+            toggle.Group = group;
+            toggle.OnValueChanged.AddListener(on =>
+            {
+                if (on) OptionManager.Instance.B_Language(file);
+            });
+            options.langChk[i] = toggle;
+        }
+
+        Button("B_Language_Exit", card, 170, 40, 300, 96, Sky, "close", "Close", 34, lobby.B_Language_Exit);
+    }
+
+    static void ExitPanel(RectTransform safe, LobbyManager lobby)
+    {
+        var (root, card) = Popup("ExitPanel", safe, 560, 380, "quitTitle", "Leave the game?");
+        lobby.ExitPanel = root;
+        PopupSound(root);
+        Label(At("ExitBody", card, 40, 160, 480, 100), "quitBody", "Your progress is saved.", 30, Ink);
+        Button("B_Exit_Exit", card, 40, 40, 220, 96, Slate, "no", "No", 34, lobby.B_Exit_Exit);
+        Button("B_Exit", card, 300, 40, 220, 96, Berry, "yes", "Yes", 34, lobby.B_Exit);
+    }
+
+    static void CsPanel(RectTransform safe, LobbyManager lobby)
+    {
+        var (root, card) = Popup("csPanel", safe, 600, 560, "csTitle", "Customer service");
+        lobby.csPanel = root;
+        PopupSound(root);
+        Picture(At("CsIcon", card, 250, 336, 100, 100), "images/coin");
+        var body = Label(At("CsBody", card, 40, 160, 520, 170), "csBody",
+            "Quote your user ID when you write to us.", 26, Ink, TextAnchor.UpperCenter);
+        body.Wrap = true;
+        Button("B_CS_Exit", card, 150, 40, 300, 96, Sky, "close", "Close", 34, lobby.B_CS_Exit);
+    }
+
+    static void HelpPanel(RectTransform safe, LobbyManager lobby)
+    {
+        var (root, card) = Popup("helpPanel", safe, 640, 820, "helpTitle", "How to play");
+        lobby.helpPanel = root;
+        PopupSound(root);
+        (string Key, string Text, string Picture, Color Tint)[] steps =
+        {
+            ("help1", "Drag the ball at the bottom sideways to aim.", "images/state_can01", Color.White),
+            ("help2", "Flick it upwards to throw.", "images/star", Color.White),
+            ("help3", "Knock every can off the table before you run out of balls.", "images/state_can04", Color.White),
+            ("help4", "Bomb cans blast their neighbours away. Never let a skull can fall!", "icons/exit", Berry),
+        };
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var step = At("HelpStep" + (i + 1), card, 30, 588 - i * 140, 580, 128);
+            Paint(step, Dusk.WithAlpha(0.08f));
+            Picture(At("HelpPicture" + (i + 1), step, 10, 14, 100, 100), steps[i].Picture, steps[i].Tint);
+            var text = Label(At("HelpText" + (i + 1), step, 124, 8, 446, 112), steps[i].Key, steps[i].Text, 26, Ink, TextAnchor.MiddleLeft);
+            text.Wrap = true;
+        }
+        Button("B_Help_Exit", card, 170, 30, 300, 96, Sky, "close", "Close", 34, lobby.B_Help_Exit);
+    }
+
+    /// <summary>The daily check-in's container (shown whenever the terms are not) and its panel, opened by the check-in button.</summary>
+    static void CheckIn(RectTransform safe, LobbyManager lobby)
+    {
+        var container = Fill("checkInPanel", safe);
+        lobby.checkInPanel = container.GameObject;
+        var (root, card) = Popup("checkInObj", container, 600, 520, "checkInTitle", "Daily gift");
+        lobby.checkInObj = root;
+        PopupSound(root);
+        Picture(At("CheckInIcon", card, 240, 260, 120, 120), "icons/checkin", Orange);
+        Label(At("CheckInBody", card, 40, 160, 520, 90), "checkInBody", "Come back every day for a gift of gold!", 28, Ink);
+        Button("buttonCloseWindow", card, 150, 40, 300, 96, Sky, "close", "Close", 34, () =>
+        {
+            lobby.B_BtnSound();
+            root.SetActive(false);
+        });
+    }
+
+    /// <summary>The first-run terms: shown to Korean players on their first start, closed once both boxes are ticked.</summary>
+    static void Terms(RectTransform safe, LobbyManager lobby, GameDataControl data)
+    {
+        var (root, card) = Popup("termsOfService", safe, 640, 600, "termsTitle", "Terms of Service");
+        root.GetComponent<Image>()!.Color = Ink;
+        var body = Label(At("TermsBody", card, 40, 340, 560, 140), "termsBody",
+            "Before you play, please read and accept the terms below.", 28, Ink, TextAnchor.MiddleLeft);
+        body.Wrap = true;
+        var first = CheckBox("termsBtn1", card, 40, 200, 560, 100, "termsAgree1", "I accept the Terms of Service", 26, Ink);
+        var second = CheckBox("termsBtn2", card, 40, 70, 560, 100, "termsAgree2", "I agree to the collection and use of my personal data", 26, Ink);
+
+        lobby.termsOfService = root;
+        data.termsPanel = root;
+        data.termsBtn1 = first;
+        data.termsBtn2 = second;
+    }
+
+    static void PopupSound(GameObject popup)
+    {
+        var source = popup.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        popup.AddComponent<SoundPopup>().clip = new AudioClip?[] { GameSounds.ButtonClick };
+    }
+}

@@ -1,0 +1,163 @@
+using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Game.Lobby;
+using Tumblestack.Game.StageUi;
+using static Tumblestack.Game.Content.Common.Widgets;
+
+namespace Tumblestack.Game.Content.Lobby;
+
+/// <summary>
+/// Scene 0, the lobby, at the 720 × 1280 reference: a top bar with the gold, the free-gold button and the
+/// options; the stage list (four to a row) scrolling under it; a bottom bar with the next stage, its start
+/// button and the round buttons of the lobby's panels; and the panels themselves.
+/// </summary>
+public static class LobbyScene
+{
+    public const float TopBarHeight = 100;
+    public const float BottomBarHeight = 280;
+    /// <summary>Where the first row of stage buttons starts below the top of the list, and the room left under the last.</summary>
+    public const float ListTop = 330;
+    public const float ListBottom = 300;
+    public const float Cell = 150;
+    public const float Gap = 20;
+
+    public static readonly string[] StatePictures = { "images/state_can01", "images/state_can02", "images/state_can03", "images/state_can04" };
+
+    public static void Register(Engine engine)
+    {
+        foreach (var path in StatePictures) engine.Resources.Register(path, Sprite(path));
+        engine.Scenes.Register(0, "Lobby", Build);
+    }
+
+    public static void Build()
+    {
+        var data = GameDataControl.Instance;
+
+        var lobbyObject = new GameObject("LobbyManager");
+        var audio = lobbyObject.AddComponent<AudioSource>();
+        audio.PlayOnAwake = false;
+        var lobby = lobbyObject.AddComponent<LobbyManager>();
+        lobby.clip = new AudioClip?[] { GameSounds.ButtonClick, GameSounds.StageStart };
+
+        var options = new GameObject("OptionManager").AddComponent<OptionManager>();
+        options.lbMGR = lobby;
+        new GameObject("LocalizationManager").AddComponent<LocalizationManager>();
+
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        canvas.MatchWidthOrHeight = 0.5f;
+        Paint(Fill("Background", canvas), Ink, null);
+        var safe = Fill("SafeAreaPanel", canvas);
+        safe.GameObject.AddComponent<SafeArea>();
+
+        StageList(safe, lobby);
+        TopBar(safe, lobby);
+        BottomBar(safe, lobby);
+        LobbyPanels.Build(safe, lobby, options, data);
+    }
+
+    static void StageList(RectTransform safe, LobbyManager lobby)
+    {
+        int stages = Math.Min(SceneSwitch.ShippedStages(Engine.Current), LobbyManager.StageSlots);
+        int rows = (stages + 3) / 4;
+        float gridHeight = rows == 0 ? 0 : rows * ScrollPositionMove.RowHeight - (ScrollPositionMove.RowHeight - Cell);
+
+        var view = Fill("StageScroll", safe);
+        view.OffsetMax = new Vector2(0, -TopBarHeight);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+
+        var content = Band("LevelsContent", view, ListTop + gridHeight + ListBottom, top: true);
+        scroll.Content = content;
+
+        Label(At("Title", content, 30, content.SizeDelta.Y - 215, 660, 120), null, "TUMBLESTACK", 86, Gold, bold: true);
+        Label(At("Tagline", content, 30, content.SizeDelta.Y - 262, 660, 44), "missionBody", "Knock every can off the table!", 28, Paper);
+        var heading = At("StagesHeading", content, 30, content.SizeDelta.Y - ListTop + 12, 660, 50);
+        Label(heading, "stages", "Stages", 32, Paper.WithAlpha(0.8f), TextAnchor.MiddleLeft, bold: true);
+
+        var levels = Band("Levels", content, gridHeight, top: true);
+        levels.AnchoredPosition = new Vector2(0, -ListTop);
+        var grid = levels.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(Cell, Cell);
+        grid.Spacing = new Vector2(Gap, ScrollPositionMove.RowHeight - Cell);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 4;
+        grid.ChildAlignment = TextAnchor.UpperCenter;
+
+        for (int n = 1; n <= stages; n++) StageButton(levels, n, lobby);
+
+        view.GameObject.AddComponent<ScrollPositionMove>();
+    }
+
+    static void StageButton(RectTransform levels, int stage, LobbyManager lobby)
+    {
+        var rt = RectTransform.Create("Level" + stage, levels.Transform);
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Sprite = Sprite(StatePictures[0]);
+        image.PreserveAspect = true;
+        var button = rt.GameObject.AddComponent<Button>();
+        // Only stage 1 is open in a new list; the lobby opens the stage after each cleared one.
+        button.Interactable = stage == 1;
+        button.OnClick.AddListener(() => lobby.B_Start(stage));
+        var badge = At("Badge", rt, 6, 100, 56, 42);
+        Paint(badge, Night.WithAlpha(0.85f));
+        Label(Inset("Level" + stage + "Num", badge, 4, 2), null, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), 28, Paper, bold: true);
+    }
+
+    static void TopBar(RectTransform safe, LobbyManager lobby)
+    {
+        var bar = Band("TopBar", safe, TopBarHeight, top: true);
+        Paint(bar, Night.WithAlpha(0.94f), null);
+
+        var pill = At("GoldPill", bar, 16, 18, 230, 64);
+        Paint(pill, Dusk);
+        Picture(At("Coin", pill, 6, 6, 52, 52), "images/coin");
+        lobby.txt_gold = Label(At("txt_gold", pill, 66, 4, 150, 56), null, "0", 36, Gold, TextAnchor.MiddleLeft, bold: true);
+        lobby.goldText = lobby.txt_gold;
+
+        var free = Button("freeBtn2", bar, 258, 18, 190, 64, Green, "freeGold", "Free gold", 24, null);
+        lobby.freeBtn2 = free;
+
+        var option = At("B_Option", bar, 720 - 16 - 190, 18, 190, 64);
+        Paint(option, Slate);
+        option.GameObject.AddComponent<Button>().OnClick.AddListener(lobby.B_Option);
+        // The table loader writes the "option" text into this label whenever it loads a table.
+        Label(Inset("Text_Option", option, 12, 6), null, "Options", 26, Paper, bold: true);
+    }
+
+    static void BottomBar(RectTransform safe, LobbyManager lobby)
+    {
+        var bar = Band("BottomBar", safe, BottomBarHeight, top: false);
+        Paint(bar, Night.WithAlpha(0.96f), null);
+
+        var card = At("NextStageCard", bar, 24, 126, 232, 134);
+        Paint(card, Dusk);
+        // The table loader writes the "stage" text into this label whenever it loads a table.
+        Label(At("Text_Stage", card, 10, 84, 212, 44), null, "Stage", 28, Paper.WithAlpha(0.85f), bold: true);
+        lobby.txt_lobbyStageNum = Label(At("txt_lobbyStageNum", card, 10, 6, 212, 82), null, "1", 66, Gold, bold: true);
+
+        var start = Button("B_StartLobby", bar, 272, 126, 424, 134, Orange, "play", "PLAY", 56, () => lobby.B_StartLobby(0));
+        lobby.startLobbyBtn = start;
+
+        var cleared = At("AllCleared", bar, 272, 126, 424, 134);
+        Paint(cleared, Green);
+        Label(Inset("AllClearedText", cleared, 16, 10), "allCleared", "All stages cleared!", 36, Color.White, bold: true);
+        cleared.GameObject.SetActive(false);
+        lobby.allClearedPanel = cleared.GameObject;
+
+        // The lobby's panels, one round button each.
+        (string Name, string Icon, string Key, string Text, Action Do)[] row =
+        {
+            ("B_Language", "icons/language", "language", "Language", lobby.B_Language),
+            ("B_CS", "images/coin", "customerService", "Support", lobby.B_CS),
+            ("B_Help", "icons/help", "help", "How to play", lobby.B_Help),
+            ("B_CheckIn", "icons/checkin", "checkIn", "Daily gift", lobby.B_CheckIn),
+            ("B_MoreGame", "images/star", "moreGames", "More games", lobby.B_MoreGame),
+            ("B_Exit_PopUp", "icons/exit", "quit", "Quit", lobby.B_Exit_PopUp),
+        };
+        const float w = 104, h = 96, gap = (720 - 2 * 24 - 6 * w) / 5;
+        for (int i = 0; i < row.Length; i++)
+        {
+            var r = row[i];
+            IconButton(r.Name, bar, 24 + i * (w + gap), 16, w, h, Slate, r.Icon, r.Key, r.Text, r.Do);
+        }
+    }
+}

@@ -1,0 +1,3 @@
+namespace Tumblestack.Game.Content.Stage;
+
+public enum ObstacleShape { Box, Cylinder, Sphere }

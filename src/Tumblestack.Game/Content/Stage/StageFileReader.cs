@@ -1,0 +1,309 @@
+using System.Globalization;
+using System.Text.Json;
+using Tumblestack.Game.Stage;
+
+namespace Tumblestack.Game.Content.Stage;
+
+/// <summary>
+/// Reads and checks a stage file (assets/stages/stageNNN.json, format in the README there). Anything the game
+/// could not play as written is refused with a message that names the file and the problem: an unknown key or
+/// value, a missing value, a can out of the table's reach, cans overlapping, or no can to knock off.
+/// </summary>
+public static class StageFileReader
+{
+    static readonly HashSet<string> TopKeys = new(StringComparer.Ordinal)
+    { "format", "title", "stageBallCount", "ballForce", "windLeft", "windRight", "mission", "stacks", "cans", "obstacles" };
+    static readonly HashSet<string> StackKeys = new(StringComparer.Ordinal) { "x", "z", "rows", "size" };
+    static readonly HashSet<string> CanKeys = new(StringComparer.Ordinal) { "kind", "position", "rotation", "size" };
+    static readonly HashSet<string> ObstacleKeys = new(StringComparer.Ordinal) { "component", "shape", "position", "rotation", "size", "color", "settings" };
+
+    /// <summary>The settings a stage may give each obstacle component, with their types.</summary>
+    public static readonly IReadOnlyDictionary<string, IReadOnlyDictionary<string, Type>> ObstacleSettings =
+        new Dictionary<string, IReadOnlyDictionary<string, Type>>(StringComparer.Ordinal)
+        {
+            [nameof(ObstacleControl)] = Fields(("moveSpeed", typeof(int))),
+            [nameof(ObstacleControl1)] = Fields(
+                ("isMDoorL", typeof(bool)), ("isMDoorR", typeof(bool)), ("isMDoorLFast", typeof(bool)), ("isMDoorRFast", typeof(bool)),
+                ("isTurnOtc", typeof(bool)), ("isTurnOtcHrz", typeof(bool)), ("isTurnOtcHrzSpeed", typeof(bool)),
+                ("turnSpeed", typeof(float)), ("turnLeft", typeof(bool)), ("turnRight", typeof(bool))),
+            [nameof(ObstacleHorizon)] = Fields(),
+            [nameof(ObstacleHorizonPublic)] = Fields(("delta", typeof(float)), ("speed", typeof(float))),
+            [nameof(ObstacleRotate)] = Fields(("turnSpeed", typeof(float))),
+            [nameof(ObstacleVertical)] = Fields(("delta", typeof(float)), ("speed", typeof(float))),
+            [nameof(ObstacleZaxisPublic)] = Fields(("delta", typeof(float)), ("speed", typeof(float))),
+        };
+
+    static Dictionary<string, Type> Fields(params (string Name, Type Type)[] fields)
+        => fields.ToDictionary(f => f.Name, f => f.Type, StringComparer.Ordinal);
+
+    public static StageFile Read(string path, int number)
+    {
+        string name = Path.GetFileName(path);
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StageFileException($"stage file {name}: cannot be read ({e.Message})");
+        }
+        return Parse(text, name, number);
+    }
+
+    public static StageFile Parse(string json, string fileName, int number)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw Fail(fileName, $"is not valid JSON ({e.Message.Split(". ")[0]})"); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw Fail(fileName, "must hold one JSON object");
+            Keys(root, TopKeys, fileName, "");
+
+            int format = Int(root, "format", fileName, "", required: true)!.Value;
+            if (format != StageFile.FormatVersion)
+                throw Fail(fileName, $"format {format} is not known (this game reads format {StageFile.FormatVersion})");
+
+            int balls = Int(root, "stageBallCount", fileName, "", required: true)!.Value;
+            if (balls < 1 || balls > 99) throw Fail(fileName, $"stageBallCount {balls} must be 1 to 99");
+            int force = Int(root, "ballForce", fileName, "", required: true)!.Value;
+            if (force < 0 || force > 40) throw Fail(fileName, $"ballForce {force} must be 0 to 40");
+            bool windLeft = Bool(root, "windLeft", fileName, "") ?? false;
+            bool windRight = Bool(root, "windRight", fileName, "") ?? false;
+            string mission = Str(root, "mission", fileName, "", required: true)!;
+            string title = Str(root, "title", fileName, "") ?? $"Stage {number}";
+
+            var cans = new List<StageCan>();
+            if (root.TryGetProperty("stacks", out var stacks))
+            {
+                int i = 0;
+                foreach (var s in Array(stacks, fileName, "stacks")) ReadStack(s, fileName, $"stacks[{i++}]", cans);
+            }
+            if (root.TryGetProperty("cans", out var single))
+            {
+                int i = 0;
+                foreach (var c in Array(single, fileName, "cans")) cans.Add(ReadCan(c, fileName, $"cans[{i++}]"));
+            }
+            if (!cans.Any(c => c.Kind != CanKind.Skull)) throw Fail(fileName, "has no cans to knock off (skull cans do not count)");
+            for (int i = 0; i < cans.Count; i++) CheckReach(cans[i], fileName, i);
+            CheckOverlaps(cans, fileName);
+
+            var obstacles = new List<StageObstacle>();
+            if (root.TryGetProperty("obstacles", out var obs))
+            {
+                int i = 0;
+                foreach (var o in Array(obs, fileName, "obstacles")) obstacles.Add(ReadObstacle(o, fileName, $"obstacles[{i++}]"));
+            }
+
+            return new StageFile(number, fileName, title, balls, force, windLeft, windRight, mission, cans, obstacles);
+        }
+    }
+
+    // ---- Cans ----
+
+    static void ReadStack(JsonElement s, string file, string where, List<StageCan> cans)
+    {
+        if (s.ValueKind != JsonValueKind.Object) throw Fail(file, $"{where} must be an object");
+        Keys(s, StackKeys, file, where);
+        float x = Float(s, "x", file, where, required: true)!.Value;
+        float z = Float(s, "z", file, where, required: true)!.Value;
+        var (d, h) = Size(s, file, where);
+        float pitch = d + StageLayout.StackGap;
+        if (!s.TryGetProperty("rows", out var rows)) throw Fail(file, $"{where} needs \"rows\"");
+        int r = 0;
+        foreach (var row in Array(rows, file, $"{where}.rows"))
+        {
+            var pattern = row.ValueKind == JsonValueKind.String ? row.GetString()! : throw Fail(file, $"{where}.rows[{r}] must be a text such as \"ccb\"");
+            if (pattern.Length == 0) throw Fail(file, $"{where}.rows[{r}] is empty");
+            float y = StageLayout.TableTop + h / 2f + r * h + 0.002f * (r + 1);
+            for (int i = 0; i < pattern.Length; i++)
+            {
+                float cx = x + (i - (pattern.Length - 1) / 2f) * pitch;
+                CanKind kind = pattern[i] switch
+                {
+                    'c' => CanKind.Can,
+                    'b' => CanKind.Bomb,
+                    's' => CanKind.Skull,
+                    '.' => (CanKind)(-1),
+                    var other => throw Fail(file, $"{where}.rows[{r}] has '{other}': use c (can), b (bomb), s (skull) or . (gap)"),
+                };
+                if ((int)kind >= 0) cans.Add(new StageCan(kind, new Vector3(cx, y, z), Vector3.Zero, d, h));
+            }
+            r++;
+        }
+        if (r == 0) throw Fail(file, $"{where}.rows is empty");
+    }
+
+    static StageCan ReadCan(JsonElement c, string file, string where)
+    {
+        if (c.ValueKind != JsonValueKind.Object) throw Fail(file, $"{where} must be an object");
+        Keys(c, CanKeys, file, where);
+        var kindText = Str(c, "kind", file, where) ?? "can";
+        var kind = kindText switch
+        {
+            "can" => CanKind.Can,
+            "bomb" => CanKind.Bomb,
+            "skull" => CanKind.Skull,
+            _ => throw Fail(file, $"{where}.kind \"{kindText}\" is not a can kind (can, bomb, skull)"),
+        };
+        var pos = Vec(c, "position", file, where, required: true)!.Value;
+        var rot = Vec(c, "rotation", file, where) ?? Vector3.Zero;
+        var (d, h) = Size(c, file, where);
+        return new StageCan(kind, pos, rot, d, h);
+    }
+
+    static (float D, float H) Size(JsonElement e, string file, string where)
+    {
+        if (!e.TryGetProperty("size", out var size)) return (StageLayout.CanDiameter, StageLayout.CanHeight);
+        var v = Numbers(size, 2, file, $"{where}.size", "[diameter, height]");
+        if (v[0] < StageLayout.CanMinDiameter || v[0] > StageLayout.CanMaxDiameter)
+            throw Fail(file, $"{where}.size: diameter {F(v[0])} must be {F(StageLayout.CanMinDiameter)} to {F(StageLayout.CanMaxDiameter)}");
+        if (v[1] < StageLayout.CanMinHeight || v[1] > StageLayout.CanMaxHeight)
+            throw Fail(file, $"{where}.size: height {F(v[1])} must be {F(StageLayout.CanMinHeight)} to {F(StageLayout.CanMaxHeight)}");
+        return (v[0], v[1]);
+    }
+
+    static void CheckReach(StageCan can, string file, int index)
+    {
+        var p = can.Position;
+        float r = can.Diameter / 2f;
+        bool onTable = p.X - r >= -StageLayout.TableHalfWidth && p.X + r <= StageLayout.TableHalfWidth
+            && p.Z - r >= StageLayout.TableNear && p.Z + r <= StageLayout.TableFar;
+        bool height = p.Y - can.Height / 2f >= StageLayout.TableTop - 0.01f && p.Y <= StageLayout.CanHighest;
+        if (!onTable || !height)
+            throw Fail(file, $"can {index + 1} at {V(p)} is out of the table's reach (x {F(-StageLayout.TableHalfWidth)} to {F(StageLayout.TableHalfWidth)}, " +
+                $"z {F(StageLayout.TableNear)} to {F(StageLayout.TableFar)}, standing on the top at y {F(StageLayout.TableTop)}, centre at most y {F(StageLayout.CanHighest)})");
+    }
+
+    /// <summary>Upright cans whose bodies intersect would burst apart at the start.</summary>
+    static void CheckOverlaps(List<StageCan> cans, string file)
+    {
+        for (int i = 0; i < cans.Count; i++)
+            for (int j = i + 1; j < cans.Count; j++)
+            {
+                var a = cans[i]; var b = cans[j];
+                float vertical = (a.Height + b.Height) / 2f - MathF.Abs(a.Position.Y - b.Position.Y);
+                float dx = a.Position.X - b.Position.X, dz = a.Position.Z - b.Position.Z;
+                float across = (a.Diameter + b.Diameter) / 2f - MathF.Sqrt(dx * dx + dz * dz);
+                if (vertical > 0.01f && across > 0.01f)
+                    throw Fail(file, $"cans {i + 1} at {V(a.Position)} and {j + 1} at {V(b.Position)} overlap");
+            }
+    }
+
+    // ---- Obstacles ----
+
+    static StageObstacle ReadObstacle(JsonElement o, string file, string where)
+    {
+        if (o.ValueKind != JsonValueKind.Object) throw Fail(file, $"{where} must be an object");
+        Keys(o, ObstacleKeys, file, where);
+        var component = Str(o, "component", file, where, required: true)!;
+        if (!ObstacleSettings.TryGetValue(component, out var allowed))
+            throw Fail(file, $"{where}.component \"{component}\" is not an obstacle ({string.Join(", ", ObstacleSettings.Keys)})");
+        var shapeText = Str(o, "shape", file, where) ?? "box";
+        var shape = shapeText switch
+        {
+            "box" => ObstacleShape.Box,
+            "cylinder" => ObstacleShape.Cylinder,
+            "sphere" => ObstacleShape.Sphere,
+            _ => throw Fail(file, $"{where}.shape \"{shapeText}\" is not a shape (box, cylinder, sphere)"),
+        };
+        var pos = Vec(o, "position", file, where, required: true)!.Value;
+        if (MathF.Abs(pos.X) > 20f || pos.Y < -4f || pos.Y > 14f || pos.Z < 1.5f || pos.Z > StageLayout.WallZ - 0.5f)
+            throw Fail(file, $"{where} at {V(pos)} is outside the play field (x -20 to 20, y -4 to 14, z 1.5 to {F(StageLayout.WallZ - 0.5f)})");
+        var rot = Vec(o, "rotation", file, where) ?? Vector3.Zero;
+        var size = Vec(o, "size", file, where, required: true)!.Value;
+        if (size.X <= 0.05f || size.Y <= 0.05f || size.Z <= 0.05f || size.X > 20f || size.Y > 20f || size.Z > 20f)
+            throw Fail(file, $"{where}.size {V(size)} must be between 0.05 and 20 on every axis");
+        var color = Color.FromHex(0x6C5B7B);
+        if (Str(o, "color", file, where) is { } hex)
+        {
+            if (hex.Length != 7 || hex[0] != '#' || !uint.TryParse(hex.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb))
+                throw Fail(file, $"{where}.color \"{hex}\" must be #RRGGBB");
+            color = Color.FromHex(rgb);
+        }
+
+        var settings = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (o.TryGetProperty("settings", out var set))
+        {
+            if (set.ValueKind != JsonValueKind.Object) throw Fail(file, $"{where}.settings must be an object");
+            foreach (var p in set.EnumerateObject())
+            {
+                if (!allowed.TryGetValue(p.Name, out var type))
+                    throw Fail(file, $"{where}.settings has \"{p.Name}\", which {component} does not take" +
+                        (allowed.Count == 0 ? " (it takes none)" : $" ({string.Join(", ", allowed.Keys)})"));
+                settings[p.Name] = Setting(p.Value, type, file, $"{where}.settings.{p.Name}");
+            }
+        }
+        return new StageObstacle(component, shape, pos, rot, size, color, settings);
+    }
+
+    static object Setting(JsonElement v, Type type, string file, string where)
+    {
+        if (type == typeof(bool))
+            return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Fail(file, $"{where} must be true or false");
+        if (type == typeof(int))
+            return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Fail(file, $"{where} must be a whole number");
+        return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Fail(file, $"{where} must be a number");
+    }
+
+    // ---- Values ----
+
+    static void Keys(JsonElement e, HashSet<string> known, string file, string where)
+    {
+        foreach (var p in e.EnumerateObject())
+            if (!known.Contains(p.Name))
+                throw Fail(file, $"{(where.Length == 0 ? "" : where + " has ")}unknown field \"{p.Name}\" (known: {string.Join(", ", known)})");
+    }
+
+    static JsonElement.ArrayEnumerator Array(JsonElement e, string file, string where)
+        => e.ValueKind == JsonValueKind.Array ? e.EnumerateArray() : throw Fail(file, $"{where} must be an array");
+
+    static int? Int(JsonElement e, string key, string file, string where, bool required = false)
+    {
+        if (!e.TryGetProperty(key, out var v)) return required ? throw Missing(file, where, key) : null;
+        return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Fail(file, $"{At(where, key)} must be a whole number");
+    }
+
+    static float? Float(JsonElement e, string key, string file, string where, bool required = false)
+    {
+        if (!e.TryGetProperty(key, out var v)) return required ? throw Missing(file, where, key) : null;
+        return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Fail(file, $"{At(where, key)} must be a number");
+    }
+
+    static bool? Bool(JsonElement e, string key, string file, string where)
+    {
+        if (!e.TryGetProperty(key, out var v)) return null;
+        return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Fail(file, $"{At(where, key)} must be true or false");
+    }
+
+    static string? Str(JsonElement e, string key, string file, string where, bool required = false)
+    {
+        if (!e.TryGetProperty(key, out var v)) return required ? throw Missing(file, where, key) : null;
+        return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Fail(file, $"{At(where, key)} must be a text");
+    }
+
+    static Vector3? Vec(JsonElement e, string key, string file, string where, bool required = false)
+    {
+        if (!e.TryGetProperty(key, out var v)) return required ? throw Missing(file, where, key) : null;
+        var n = Numbers(v, 3, file, At(where, key), "[x, y, z]");
+        return new Vector3(n[0], n[1], n[2]);
+    }
+
+    static float[] Numbers(JsonElement v, int count, string file, string where, string shape)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count) throw Fail(file, $"{where} must be {shape}");
+        var result = new float[count];
+        for (int i = 0; i < count; i++)
+            if (!v[i].TryGetSingle(out result[i]) || !float.IsFinite(result[i])) throw Fail(file, $"{where} must be {shape} of numbers");
+        return result;
+    }
+
+    static string At(string where, string key) => where.Length == 0 ? key : where + "." + key;
+
+    static StageFileException Missing(string file, string where, string key) => Fail(file, $"{At(where, key)} is missing");
+
+    static StageFileException Fail(string file, string problem) => new($"stage file {file}: {problem}");
+
+    static string F(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+
+    static string V(Vector3 v) => $"({F(v.X)}, {F(v.Y)}, {F(v.Z)})";
+}

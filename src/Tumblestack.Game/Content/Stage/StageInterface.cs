@@ -1,0 +1,319 @@
+using System.Globalization;
+using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Game.Content.Common;
+using Tumblestack.Game.Stage;
+using Tumblestack.Game.StageUi;
+
+namespace Tumblestack.Game.Content.Stage;
+
+/// <summary>
+/// Builds a stage's interface at the 720 × 1280 reference: the top bar (pause, gold, stage, balls), the can
+/// count and wind indicators, the extra-ball button, and the mission, result, continue, fail, pause and review
+/// panels, centred. Objects carry the names code and scripts look them up by. Only the continue and fail
+/// actions of the stage controller are wired here; the interface controller adds its own bindings.
+/// </summary>
+public static class StageInterface
+{
+    static readonly Color Ink = Color.FromHex(0x26323F);
+    static readonly Color Paper = Color.FromHex(0xFFF8EC);
+    static readonly Color Bar = new(0.08f, 0.1f, 0.14f, 0.72f);
+    static readonly Color Shade = new(0f, 0f, 0f, 0.45f);
+    static readonly Color Go = Color.FromHex(0x2BB673);
+    static readonly Color Warm = Color.FromHex(0xF6A623);
+    static readonly Color Cool = Color.FromHex(0x3D8BD9);
+    static readonly Color Stop = Color.FromHex(0xE5484D);
+    static readonly Color Gold = Color.FromHex(0xFFC928);
+
+    public static StageInterfaceObjects Build(StageFile stage, GameManager gm, int gold)
+    {
+        var labels = new Dictionary<string, Text>(StringComparer.Ordinal);
+        var buttons = new Dictionary<string, Button>(StringComparer.Ordinal);
+        string number = stage.Number.ToString(CultureInfo.InvariantCulture);
+
+        var root = RectTransform.Create("StageCanvas");
+        var canvas = root.GameObject.AddComponent<Canvas>();
+        canvas.SortOrder = 0;
+
+        // ---- The play screen ----
+        var gameUI = Stretch("GameUI", root);
+
+        var bar = Box("TopBar", gameUI, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 118), Vector2.Zero, Bar);
+        Button(buttons, "B_Back", bar, "II", new Vector2(84, 84), new Vector2(0, 0.5f), new Vector2(20 + 42, -6), Cool, 36);
+
+        var goldBox = Box("GoldBox", bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(200, 70), new Vector2(124, -6), new Color(0, 0, 0, 0.35f), "ui/rounded");
+        Icon("GoldIcon", goldBox, "images/coin", new Vector2(54, 54), new Vector2(0, 0.5f), new Vector2(36, 0));
+        Label(labels, "Gold_topUI", goldBox, gold.ToString(CultureInfo.InvariantCulture), 34, new Vector2(130, 60), new Vector2(0, 0.5f), new Vector2(72 + 65, 0), Gold, TextAnchor.MiddleLeft, bold: true);
+
+        Label(labels, "StageCaption", bar, "STAGE", 22, new Vector2(160, 30), new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Color(1, 1, 1, 0.7f), TextAnchor.MiddleCenter);
+        Label(labels, "txt_stageNum", bar, number, 46, new Vector2(160, 56), new Vector2(0.5f, 0.5f), new Vector2(0, -16), Color.White, TextAnchor.MiddleCenter, bold: true);
+
+        Label(labels, "BallCaption", bar, "BALLS", 22, new Vector2(150, 30), new Vector2(1, 0.5f), new Vector2(-95, 22), new Color(1, 1, 1, 0.7f), TextAnchor.MiddleCenter);
+        Label(labels, "txt_ballCount", bar, stage.StageBallCount.ToString(CultureInfo.InvariantCulture), 46, new Vector2(150, 56), new Vector2(1, 0.5f), new Vector2(-95, -16), Color.White, TextAnchor.MiddleCenter, bold: true);
+
+        var cansBox = Box("CansBox", gameUI, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(230, 56), new Vector2(0, -130), new Color(0, 0, 0, 0.35f), "ui/rounded");
+        Label(labels, "CansCaption", cansBox, "CANS LEFT", 24, new Vector2(140, 50), new Vector2(0, 0.5f), new Vector2(82, 0), Color.White, TextAnchor.MiddleCenter);
+        Label(labels, "txt_canCount", cansBox, stage.TargetCount.ToString(CultureInfo.InvariantCulture), 34, new Vector2(70, 50), new Vector2(1, 0.5f), new Vector2(-42, 0), Color.White, TextAnchor.MiddleCenter, bold: true);
+
+        var windLeft = Box("WindLeft", gameUI, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(170, 56), new Vector2(16, -130), new Color(0.2f, 0.45f, 0.85f, 0.8f), "ui/rounded");
+        Label(labels, "WindLeftText", windLeft, "<< WIND", 28, new Vector2(160, 50), new Vector2(0.5f, 0.5f), Vector2.Zero, Color.White, TextAnchor.MiddleCenter, bold: true);
+        var windRight = Box("WindRight", gameUI, new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(170, 56), new Vector2(-16, -130), new Color(0.2f, 0.45f, 0.85f, 0.8f), "ui/rounded");
+        Label(labels, "WindRightText", windRight, "WIND >>", 28, new Vector2(160, 50), new Vector2(0.5f, 0.5f), Vector2.Zero, Color.White, TextAnchor.MiddleCenter, bold: true);
+
+        // As the stage starts: only the wind that blows is shown.
+        windLeft.SetActive(stage.WindLeft);
+        windRight.SetActive(stage.WindRight);
+
+        var adPlusBall = Button(buttons, "adPlusBall", gameUI, "+1 BALL", new Vector2(170, 76), new Vector2(1, 1), new Vector2(-101, -230), Warm, 28);
+        adPlusBall.GameObject.SetActive(false);
+
+        // ---- Panels, each over a shade that covers the play screen ----
+        var mission = Panel("missionPanel", root, new Vector2(600, 560), Shade);
+        Label(labels, "MissionTitle", mission.Card, "STAGE " + number, 52, new Vector2(540, 70), new Vector2(0.5f, 1), new Vector2(0, -60), Ink, TextAnchor.MiddleCenter, bold: true);
+        Label(labels, "MissionText", mission.Card, stage.Mission, 32, new Vector2(520, 150), new Vector2(0.5f, 1), new Vector2(0, -185), Ink, TextAnchor.MiddleCenter);
+        Label(labels, "MissionBallsCaption", mission.Card, "BALLS", 26, new Vector2(200, 36), new Vector2(0.5f, 0), new Vector2(-120, 225), Ink, TextAnchor.MiddleCenter);
+        Label(labels, "txt_ballCount_Mission", mission.Card, stage.StageBallCount.ToString(CultureInfo.InvariantCulture), 60, new Vector2(200, 70), new Vector2(0.5f, 0), new Vector2(-120, 170), Cool, TextAnchor.MiddleCenter, bold: true);
+        Label(labels, "MissionCansCaption", mission.Card, "CANS", 26, new Vector2(200, 36), new Vector2(0.5f, 0), new Vector2(120, 225), Ink, TextAnchor.MiddleCenter);
+        Label(labels, "txt_targetCount", mission.Card, stage.TargetCount.ToString(CultureInfo.InvariantCulture), 60, new Vector2(200, 70), new Vector2(0.5f, 0), new Vector2(120, 170), Stop, TextAnchor.MiddleCenter, bold: true);
+        Label(labels, "MissionHint", mission.Card, "Swipe a ball up to throw it", 28, new Vector2(520, 50), new Vector2(0.5f, 0), new Vector2(0, 70), new Color(0.15f, 0.2f, 0.25f, 0.7f), TextAnchor.MiddleCenter);
+
+        var result = Panel("resultPanel", root, new Vector2(620, 760), Shade);
+        Label(labels, "ResultTitle", result.Card, "STAGE CLEAR!", 56, new Vector2(560, 80), new Vector2(0.5f, 1), new Vector2(0, -70), Go, TextAnchor.MiddleCenter, bold: true);
+        var stars = new GameObject[3];
+        for (int n = 1; n <= 3; n++) stars[n - 1] = StarRow("starSpine" + n, result.Card, n);
+        var goldRow = Box("ResultGoldRow", result.Card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(300, 80), new Vector2(0, -380), new Color(0, 0, 0, 0.08f), "ui/rounded");
+        Icon("ResultGoldIcon", goldRow, "images/coin", new Vector2(60, 60), new Vector2(0, 0.5f), new Vector2(50, 0));
+        Label(labels, "ResultGoldPlus", goldRow, "+", 44, new Vector2(40, 70), new Vector2(0, 0.5f), new Vector2(105, 0), Ink, TextAnchor.MiddleCenter, bold: true);
+        Label(labels, "txt_gold", goldRow, "0", 48, new Vector2(160, 70), new Vector2(0, 0.5f), new Vector2(205, 0), Ink, TextAnchor.MiddleLeft, bold: true);
+        var total = Box("ResultTotalRow", result.Card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(260, 50), new Vector2(0, -440), Color.Clear);
+        Label(labels, "ResultTotalCaption", total, "YOU HAVE", 24, new Vector2(130, 44), new Vector2(0, 0.5f), new Vector2(65, 0), new Color(0.15f, 0.2f, 0.25f, 0.7f), TextAnchor.MiddleCenter);
+        Label(labels, "txt_gold_topUI", total, gold.ToString(CultureInfo.InvariantCulture), 30, new Vector2(130, 44), new Vector2(0, 0.5f), new Vector2(195, 0), Ink, TextAnchor.MiddleLeft, bold: true);
+        var rewardHolder = Holder("resultRewardBtn", result.Card, new Vector2(0.5f, 1), new Vector2(300, 76), new Vector2(0, -515));
+        Button(buttons, "btnReward2x", rewardHolder, "x2 GOLD  (video)", new Vector2(300, 76), new Vector2(0.5f, 0.5f), Vector2.Zero, Warm, 28);
+        rewardHolder.SetActive(false);
+        Button(buttons, "toLobbyBtn", result.Card, "LOBBY", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(-195, 80), Cool, 30);
+        Button(buttons, "reTryBtn", result.Card, "RETRY", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(0, 80), Cool, 30);
+        var next = Button(buttons, "nextLevelBtn", result.Card, "NEXT", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(195, 80), Go, 34);
+        var nextReview = Button(buttons, "RB_nextLevelReview", result.Card, "NEXT", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(195, 80), Go, 34);
+        // Stages that ask for a review show the review-asking next button in place of the plain one.
+        bool asksReview = stage.Number % 5 == 0;
+        next.GameObject.SetActive(!asksReview);
+        nextReview.GameObject.SetActive(asksReview);
+        var spine = result.Root.AddComponent<SpineController>();
+        spine.starSpine1 = stars[0];
+        spine.starSpine2 = stars[1];
+        spine.starSpine3 = stars[2];
+        spine.clip = [AudioClip.Get("result_jingle")];
+        result.Root.AddComponent<AudioSource>().PlayOnAwake = false;
+
+        var cont = Panel("countinuePanel", root, new Vector2(600, 540), Shade);
+        Label(labels, "ContinueTitle", cont.Card, "OUT OF BALLS", 50, new Vector2(540, 70), new Vector2(0.5f, 1), new Vector2(0, -65), Stop, TextAnchor.MiddleCenter, bold: true);
+        Label(labels, "ContinueText", cont.Card, "Three more balls for 600 gold?", 32, new Vector2(520, 90), new Vector2(0.5f, 1), new Vector2(0, -160), Ink, TextAnchor.MiddleCenter);
+        var refill = Button(buttons, "BallRefill", cont.Card, "CONTINUE  600", new Vector2(400, 88), new Vector2(0.5f, 0), new Vector2(0, 255), Go, 32);
+        Button(buttons, "freeBtn3", cont.Card, "FREE GOLD  (video)", new Vector2(400, 76), new Vector2(0.5f, 0), new Vector2(0, 150), Warm, 28);
+        var giveUp = Button(buttons, "FailPanelPopup", cont.Card, "GIVE UP", new Vector2(240, 70), new Vector2(0.5f, 0), new Vector2(0, 60), Stop, 28);
+        // A paid continue is the pair in this order: the balls are made while the gold is still there, then it is paid.
+        refill.OnClick.AddListener(gm.BallRefill);
+        refill.OnClick.AddListener(gm.GoldContinue);
+        giveUp.OnClick.AddListener(gm.FailPanelPopup);
+
+        var fail = Panel("failPanel", root, new Vector2(600, 520), Shade);
+        Label(labels, "FailTitle", fail.Card, "STAGE FAILED", 54, new Vector2(540, 80), new Vector2(0.5f, 1), new Vector2(0, -70), Stop, TextAnchor.MiddleCenter, bold: true);
+        Label(labels, "FailStageCaption", fail.Card, "STAGE", 28, new Vector2(200, 40), new Vector2(0.5f, 1), new Vector2(0, -150), Ink, TextAnchor.MiddleCenter);
+        Label(labels, "txt_stageNumFail", fail.Card, number, 64, new Vector2(200, 80), new Vector2(0.5f, 1), new Vector2(0, -215), Ink, TextAnchor.MiddleCenter, bold: true);
+        Button(buttons, "SceneToLobby", fail.Card, "LOBBY", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(-195, 80), Cool, 30);
+        Button(buttons, "B_Restart", fail.Card, "RETRY", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(0, 80), Go, 30);
+        Button(buttons, "RB_nextLevel", fail.Card, "SKIP", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(195, 80), Warm, 30);
+
+        var pause = Panel("pausePanel", root, new Vector2(580, 560), Shade);
+        Label(labels, "PauseTitle", pause.Card, "PAUSED", 56, new Vector2(520, 80), new Vector2(0.5f, 1), new Vector2(0, -65), Ink, TextAnchor.MiddleCenter, bold: true);
+        Label(labels, "PauseText", pause.Card, "Leave the stage for the lobby?", 32, new Vector2(520, 60), new Vector2(0.5f, 1), new Vector2(0, -150), Ink, TextAnchor.MiddleCenter);
+        Button(buttons, "B_Back_Yes", pause.Card, "YES", new Vector2(200, 86), new Vector2(0.5f, 1), new Vector2(-115, -250), Stop, 32);
+        Button(buttons, "B_Back_No", pause.Card, "NO", new Vector2(200, 86), new Vector2(0.5f, 1), new Vector2(115, -250), Go, 32);
+        Button(buttons, "optreTryBtn", pause.Card, "RESTART", new Vector2(200, 76), new Vector2(0.5f, 0), new Vector2(-115, 70), Cool, 28);
+        Button(buttons, "optExitBtn", pause.Card, "EXIT", new Vector2(200, 76), new Vector2(0.5f, 0), new Vector2(115, 70), Cool, 28);
+
+        var review = Panel("reviewPanel", root, new Vector2(580, 460), Shade);
+        Label(labels, "ReviewTitle", review.Card, "ENJOYING IT?", 50, new Vector2(520, 70), new Vector2(0.5f, 1), new Vector2(0, -65), Ink, TextAnchor.MiddleCenter, bold: true);
+        Label(labels, "ReviewText", review.Card, "A rating in the store helps a lot.", 32, new Vector2(500, 90), new Vector2(0.5f, 1), new Vector2(0, -165), Ink, TextAnchor.MiddleCenter);
+        Button(buttons, "B_ReviewExit", review.Card, "LATER", new Vector2(200, 86), new Vector2(0.5f, 0), new Vector2(-115, 70), Cool, 30);
+        Button(buttons, "B_ReviewGoWeb", review.Card, "RATE", new Vector2(200, 86), new Vector2(0.5f, 0), new Vector2(115, 70), Go, 32);
+
+        mission.Root.SetActive(true);
+        foreach (var hidden in new[] { result.Root, cont.Root, fail.Root, pause.Root, review.Root }) hidden.SetActive(false);
+
+        return new StageInterfaceObjects(canvas, gameUI, result.Root, cont.Root, fail.Root, mission.Root, pause.Root, review.Root,
+            rewardHolder, adPlusBall, windLeft, windRight, stars[0], stars[1], stars[2], labels, buttons);
+    }
+
+    /// <summary>Captions and the table key each shows (the numbers and the stage's own mission text stay as built).</summary>
+    static readonly (string Label, string Key)[] Captions =
+    {
+        ("StageCaption", "stage"), ("BallCaption", "balls"), ("CansCaption", "cansLeft"),
+        ("WindLeftText", "windLeft"), ("WindRightText", "windRight"), ("adPlusBallText", "continueBall"),
+        ("MissionBallsCaption", "balls"), ("MissionCansCaption", "cans"), ("MissionHint", "missionHint"),
+        ("ResultTitle", "clear"), ("ResultTotalCaption", "youHave"), ("btnReward2xText", "reward2x"),
+        ("toLobbyBtnText", "lobby"), ("reTryBtnText", "retry"), ("nextLevelBtnText", "next"), ("RB_nextLevelReviewText", "next"),
+        ("ContinueTitle", "continueTitle"), ("ContinueText", "continueBody"), ("BallRefillText", "continueGold"),
+        ("freeBtn3Text", "freeGold"), ("FailPanelPopupText", "giveUp"),
+        ("FailTitle", "fail"), ("FailStageCaption", "stage"), ("SceneToLobbyText", "lobby"), ("B_RestartText", "retry"), ("RB_nextLevelText", "skip"),
+        ("PauseTitle", "paused"), ("PauseText", "pauseBody"), ("B_Back_YesText", "yes"), ("B_Back_NoText", "no"),
+        ("optreTryBtnText", "restart"), ("optExitBtnText", "lobby"),
+        ("ReviewTitle", "reviewTitle"), ("ReviewText", "reviewBody"), ("B_ReviewExitText", "reviewLater"), ("B_ReviewGoWebText", "reviewRate"),
+    };
+
+    /// <summary>
+    /// Puts the stage's interface controller on the interface: its labels, panels and buttons, the actions of
+    /// the pause dialog, the end-of-stage panels and the review prompt, and the captions in the player's language.
+    /// </summary>
+    public static UIManager AttachController(StageInterfaceObjects ui, GameObject gameScene, int stageNumber)
+    {
+        var go = new GameObject("UIManager");
+        go.AddComponent<AudioSource>().PlayOnAwake = false;
+        var m = go.AddComponent<UIManager>();
+        m.clip = [GameSounds.ButtonClick];
+
+        m.txt_canCount = ui.Labels["txt_canCount"];
+        m.txt_targetCount = ui.Labels["txt_targetCount"];
+        m.txt_stageNum = ui.Labels["txt_stageNum"];
+        m.txt_stageNumFail = ui.Labels["txt_stageNumFail"];
+        m.txt_ballCount = ui.Labels["txt_ballCount"];
+        m.txt_ballCount_Mission = ui.Labels["txt_ballCount_Mission"];
+        m.txt_gold_topUI = ui.Labels["txt_gold_topUI"];
+        m.pausePanel = ui.PausePanel;
+        m.reviewPanel = ui.ReviewPanel;
+        m.gameScene = gameScene;
+        m.GameUI = ui.GameUI;
+        m.windLeft = ui.WindLeft;
+        m.windRight = ui.WindRight;
+
+        var b = ui.Buttons;
+        m.btnReward2x = b["btnReward2x"];
+        m.freeBtn3 = b["freeBtn3"];
+        m.toLobbyBtn = b["toLobbyBtn"];
+        m.reTryBtn = b["reTryBtn"];
+        m.nextLevelBtn = b["nextLevelBtn"];
+        m.optreTryBtn = b["optreTryBtn"];
+        m.optExitBtn = b["optExitBtn"];
+
+        b["B_Back"].OnClick.AddListener(m.B_Back);
+        b["B_Back_Yes"].OnClick.AddListener(m.B_Back_Yes);
+        b["B_Back_No"].OnClick.AddListener(m.B_Back_No);
+        b["optreTryBtn"].OnClick.AddListener(m.B_Restart);
+        b["optExitBtn"].OnClick.AddListener(m.SceneToLobby);
+        b["toLobbyBtn"].OnClick.AddListener(m.SceneToLobby);
+        b["reTryBtn"].OnClick.AddListener(m.B_Restart);
+        b["nextLevelBtn"].OnClick.AddListener(m.RB_nextLevel);
+        b["RB_nextLevelReview"].OnClick.AddListener(m.RB_nextLevelReview);
+        b["SceneToLobby"].OnClick.AddListener(m.SceneToLobby);
+        b["B_Restart"].OnClick.AddListener(m.B_Restart);
+        b["RB_nextLevel"].OnClick.AddListener(m.RB_nextLevel);
+        b["B_ReviewExit"].OnClick.AddListener(m.B_ReviewExit);
+        b["B_ReviewGoWeb"].OnClick.AddListener(m.B_ReviewGoWeb);
+
+        foreach (var (label, key) in Captions)
+        {
+            var found = FindBelow(ui.Canvas.Transform, label);
+            var text = found?.GetComponent<Text>();
+            if (found is null || text is null) continue;
+            found.AddComponent<LocalizedText>().key = key;
+            // Other languages run longer: every label already shrinks to fit, and a button's caption stays on one line.
+            if (found.Transform.Parent?.GameObject.GetComponent<Button>() is not null) text.Wrap = false;
+        }
+        var stageWord = Localized.Lookup("stage");
+        if (stageWord.Length > 0) ui.Labels["MissionTitle"].text = stageWord + " " + stageNumber.ToString(CultureInfo.InvariantCulture);
+        return m;
+    }
+
+    static GameObject? FindBelow(Transform t, string name)
+    {
+        if (t.GameObject.Name == name) return t.GameObject;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (FindBelow(t.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+
+    // ---- Pieces ----
+
+    static GameObject Stretch(string name, RectTransform parent) => Widgets.Fill(name, parent).GameObject;
+
+    /// <summary>A rectangle of <paramref name="size"/> anchored at one point of its parent, moved by <paramref name="position"/>.</summary>
+    static RectTransform Place(string name, GameObject parent, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        var rt = RectTransform.Create(name, parent.Transform);
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = position;
+        return rt;
+    }
+
+    /// <summary>An empty rectangle that holds other pieces (shown and hidden as one).</summary>
+    static GameObject Holder(string name, GameObject parent, Vector2 anchor, Vector2 size, Vector2 position)
+        => Place(name, parent, anchor, size, position).GameObject;
+
+    static GameObject Box(string name, GameObject parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 size, Vector2 position, Color color, string? sprite = null)
+    {
+        var rt = Place(name, parent, anchorMin, size, position);
+        rt.AnchorMax = anchorMax;
+        rt.Pivot = pivot;
+        var img = rt.GameObject.AddComponent<Image>();
+        img.Color = color;
+        if (sprite is not null) img.Sprite = new Sprite(sprite);
+        return rt.GameObject;
+    }
+
+    static void Icon(string name, GameObject parent, string sprite, Vector2 size, Vector2 anchor, Vector2 position)
+        => Widgets.Picture(Place(name, parent, anchor, size, position), sprite);
+
+    static Text Label(Dictionary<string, Text> labels, string name, GameObject parent, string text, int size, Vector2 box, Vector2 anchor, Vector2 position, Color color, TextAnchor align, bool bold = false)
+    {
+        var label = Widgets.Label(Place(name, parent, anchor, box, position), null, text, size, color, align, bold);
+        labels[name] = label;
+        return label;
+    }
+
+    static Button Button(Dictionary<string, Button> buttons, string name, GameObject parent, string caption, Vector2 size, Vector2 anchor, Vector2 position, Color color, int fontSize)
+    {
+        var rt = Place(name, parent, anchor, size, position);
+        var img = rt.GameObject.AddComponent<Image>();
+        img.Color = color;
+        img.Sprite = new Sprite("ui/rounded");
+        var button = rt.GameObject.AddComponent<Button>();
+        Widgets.Label(Widgets.Fill(name + "Text", rt), null, caption, fontSize, Color.White, TextAnchor.MiddleCenter, bold: true);
+        buttons[name] = button;
+        return button;
+    }
+
+    static (GameObject Root, GameObject Card) Panel(string name, RectTransform canvas, Vector2 size, Color shade)
+    {
+        var rt = Widgets.Fill(name, canvas);
+        var back = rt.GameObject.AddComponent<Image>();
+        back.Color = shade;
+        var card = Box(name + "Card", rt.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, new Vector2(0, 40), Paper, "ui/rounded");
+        return (rt.GameObject, card);
+    }
+
+    /// <summary>One, two or three gold stars in a row, with empty ones for the stars not earned, and the star animation.</summary>
+    static GameObject StarRow(string name, GameObject card, int earned)
+    {
+        var rt = RectTransform.Create(name, card.Transform);
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
+        rt.SizeDelta = new Vector2(480, 170);
+        rt.AnchoredPosition = new Vector2(0, -225);
+        for (int i = 0; i < 3; i++)
+        {
+            var star = RectTransform.Create(name + "_star" + (i + 1), rt.Transform);
+            star.AnchorMin = star.AnchorMax = new Vector2(0.5f, 0.5f);
+            float big = i == 1 ? 160 : 130;
+            star.SizeDelta = new Vector2(big, big);
+            star.AnchoredPosition = new Vector2((i - 1) * 150, i == 1 ? 12 : -8);
+            var img = star.GameObject.AddComponent<Image>();
+            img.Sprite = new Sprite(i < earned ? "images/star" : "images/star_empty");
+            img.Color = i < earned ? Color.White : new Color(1, 1, 1, 0.55f);
+            img.PreserveAspect = true;
+        }
+        var anim = rt.GameObject.AddComponent<Animation>();
+        anim.AddClip("starMark2", 1.2f);
+        rt.GameObject.AddComponent<AnimManager>();
+        return rt.GameObject;
+    }
+}

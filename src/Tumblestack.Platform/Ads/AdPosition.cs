@@ -1,0 +1,4 @@
+namespace Tumblestack.Platform.Ads;
+
+/// <summary>Where a banner sits.</summary>
+public enum AdPosition { Top, Bottom }

@@ -1,0 +1,482 @@
+using System.Numerics;
+
+namespace Tumblestack.Platform.Core;
+
+/// <summary>
+/// The running game: objects, scenes, clocks, input, physics, routines and delayed calls.
+/// One engine runs at a time; the ambient calls the game code makes (<c>GameObject.Find</c>,
+/// <c>Time.DeltaTime</c>, singletons) are bound to <see cref="Current"/>.
+/// </summary>
+public sealed partial class Engine : IDisposable
+{
+    static Engine? current;
+
+    /// <summary>The running game. Throws when none is running, which is a host bug.</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("no game is running");
+    public static bool HasCurrent => current is not null;
+
+    public EngineOptions Options { get; }
+    public EngineClock Clock { get; } = new();
+    public DeviceClock DeviceClock { get; }
+    public InputState Input { get; } = new();
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public Routines Routines { get; }
+    public DelayedCalls Delayed { get; }
+    public ResourceRegistry Resources { get; } = new();
+
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    public Rect SafeArea { get; set; }
+    public (int Width, int Height, bool FullScreen) RequestedResolution { get; set; }
+
+    /// <summary>Raised when the application is asked to quit (by code or by closing the window).</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Per-engine services of later layers (audio, interface, advertising, ...), keyed by type.</summary>
+    readonly Dictionary<Type, object> services = new();
+
+    /// <summary>Named pieces of the state the headless host writes (record, mainControler, ...).</summary>
+    public List<(string Key, Func<object?> Read)> StateProviders { get; } = new();
+
+    /// <summary>Hooks run at fixed points of the frame by later layers (interface hit-testing, ad events).</summary>
+    public event Action? BeforeUpdate;
+    public event Action? AfterUpdate;
+    public event Action? EndOfFrame;
+
+    // Object registry.
+    readonly List<GameObject> objects = new(256);
+    readonly Dictionary<string, List<GameObject>> byName = new();
+    readonly Dictionary<string, List<GameObject>> byTag = new();
+    readonly List<Behaviour> behaviours = new(256);
+    readonly List<EngineObject> destroyQueue = new();
+    int nextObjectId;
+    int nextComponentOrder;
+    bool behavioursDirty;
+
+    // Deferred creation (scene build, template instantiation): components wake when the batch ends.
+    int batchDepth;
+    readonly List<Component> batch = new();
+
+    // The object a press went down on, whose behaviours get the drag step while the pointer stays held.
+    GameObject? dragTarget;
+
+    public Engine(EngineOptions options)
+    {
+        if (current is not null) throw new InvalidOperationException("another game is still running; dispose it first");
+        Options = options;
+        Directory.CreateDirectory(options.DataDir);
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        SafeArea = new Rect(0, 0, ScreenWidth, ScreenHeight);
+        RequestedResolution = (ScreenWidth, ScreenHeight, false);
+        DeviceClock = new DeviceClock(options.Clock ?? DateTime.Now);
+        current = this;
+        Debug.EchoToStderr = options.LogToStderr;
+        Debug.Open(options.DataDir);
+        Scenes = new SceneManager(this);
+        Routines = new Routines(this);
+        Delayed = new DelayedCalls(this);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public void Dispose()
+    {
+        if (current != this) return;
+        // Every object of this game now tests empty, so static slots that outlive it (singletons,
+        // the loader's instance) search again in the next game instead of holding a dead one.
+        foreach (var go in objects)
+        {
+            go.destroyed = true;
+            foreach (var c in go.components) c.destroyed = true;
+        }
+        objects.Clear();
+        foreach (var d in services.Values) (d as IDisposable)?.Dispose();
+        services.Clear();
+        Physics.Dispose();
+        Debug.Close();
+        current = null;
+    }
+
+    // ---- Services ----
+
+    public void AddService<T>(T service) where T : class => services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+    public T Service<T>() where T : class => GetService<T>() ?? throw new InvalidOperationException($"{typeof(T).Name} is not set up in this game");
+
+    // ---- The frame ----
+
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Frame(float realDelta)
+    {
+        Clock.FrameCount++;
+        Clock.Advance(realDelta);
+        DeviceClock.Advance(TimeSpan.FromSeconds(realDelta));
+        Input.BeginFrame();
+
+        BeforeUpdate?.Invoke();
+        DragStep();
+        UpdateStep();
+        AfterUpdate?.Invoke();
+
+        Routines.Resume();
+        Delayed.RunDue();
+
+        Physics.Advance(Clock.DeltaTime);
+
+        FlushDestroyed();
+        Scenes.EndOfFrame();
+        FlushDestroyed();
+        EndOfFrame?.Invoke();
+        if (behavioursDirty) CompactBehaviours();
+    }
+
+    void DragStep()
+    {
+        if (Input.GamePointerBlocked) { dragTarget = null; return; }
+        if (Input.PointerDown)
+        {
+            dragTarget = null;
+            var cam = Camera.Main;
+            if (cam is not null && Physics.Raycast(cam.ScreenPointToRay(new Vector3(Input.PointerPosition, 0)), out var hit, float.PositiveInfinity))
+                dragTarget = hit.Collider.GameObject;
+        }
+        if (Input.PointerHeld && dragTarget is not null && dragTarget.ActiveInHierarchy)
+        {
+            var comps = dragTarget.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Behaviour b && b.liveNow && !b.destroyed) b.RunMouseDrag();
+        }
+        if (!Input.PointerHeld) dragTarget = null;
+    }
+
+    void UpdateStep()
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.destroyed || !b.liveNow) continue;
+            if (!b.started)
+            {
+                b.started = true;
+                b.RunStart();
+                if (b.destroyed || !b.liveNow) continue;
+            }
+            b.RunUpdate();
+        }
+    }
+
+    void CompactBehaviours()
+    {
+        behaviours.RemoveAll(static b => b.destroyed);
+        behavioursDirty = false;
+    }
+
+    // ---- Creation ----
+
+    internal int NextObjectId() => nextObjectId++;
+
+    internal void Register(GameObject go)
+    {
+        objects.Add(go);
+        Index(byName, go.Name, go);
+        Index(byTag, go.Tag, go);
+    }
+
+    static void Index(Dictionary<string, List<GameObject>> map, string key, GameObject go)
+    {
+        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<GameObject>(4);
+        list.Add(go);
+    }
+
+    static void Unindex(Dictionary<string, List<GameObject>> map, string key, GameObject go)
+    {
+        if (map.TryGetValue(key, out var list)) list.Remove(go);
+    }
+
+    internal void Renamed(GameObject go, string old) { Unindex(byName, old, go); Index(byName, go.Name, go); }
+    internal void Retagged(GameObject go, string old) { Unindex(byTag, old, go); Index(byTag, go.Tag, go); }
+
+    /// <summary>Creates objects with their components' creation steps held back until the batch is disposed.</summary>
+    public IDisposable BeginBatch()
+    {
+        batchDepth++;
+        return new BatchScope(this);
+    }
+
+    sealed class BatchScope(Engine e) : IDisposable
+    {
+        bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            e.EndBatch();
+        }
+    }
+
+    void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        // Components added while waking others join the same pass.
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var c = batch[i];
+            if (c.destroyed) continue;
+            Wake(c);
+        }
+        batch.Clear();
+    }
+
+    internal void Attach(GameObject go, Component c)
+    {
+        if (go.destroyed) throw new InvalidOperationException($"{go.Name} has been destroyed");
+        c.gameObject = go;
+        c.order = nextComponentOrder++;
+        go.components.Add(c);
+        if (c is Behaviour b) behaviours.Add(b);
+        c.OnAttached();
+        if (batchDepth > 0) batch.Add(c);
+        else Wake(c);
+    }
+
+    void Wake(Component c)
+    {
+        bool live = c.gameObject.ActiveInHierarchy;
+        if (c is Behaviour b)
+        {
+            if (!live) return; // wakes when its object first becomes active
+            Awaken(b);
+            if (!b.destroyed && b.enabled && b.gameObject.ActiveInHierarchy) SetLive(b, true);
+        }
+        else if (live) c.OnLiveChanged(true);
+    }
+
+    void Awaken(Behaviour b)
+    {
+        if (b.awoken) return;
+        b.awoken = true;
+        b.RunAwake();
+    }
+
+    void SetLive(Behaviour b, bool live)
+    {
+        if (b.liveNow == live) return;
+        b.liveNow = live;
+        b.OnLiveChanged(live);
+        if (live) b.RunEnable();
+        else
+        {
+            b.RunDisable();
+            Routines.StopAll(b);
+        }
+    }
+
+    internal void RefreshBehaviour(Behaviour b)
+    {
+        if (b.destroyed || !b.awoken && !b.gameObject.ActiveInHierarchy) return;
+        if (batchDepth > 0 && batch.Contains(b)) return;
+        if (!b.awoken) Awaken(b);
+        SetLive(b, b.enabled && b.gameObject.ActiveInHierarchy);
+    }
+
+    internal void RefreshActive(GameObject go)
+    {
+        bool parentActive = go.Transform.Parent?.GameObject.ActiveInHierarchy ?? true;
+        Propagate(go, parentActive);
+    }
+
+    /// <summary>Bumped whenever an object changes parent, so caches of the object tree (interface layout) notice moves.</summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void ParentChanged(GameObject go)
+    {
+        HierarchyVersion++;
+        RefreshActive(go);
+    }
+
+    void Propagate(GameObject go, bool parentActive)
+    {
+        bool now = parentActive && go.activeSelf;
+        if (now != go.activeInHierarchy)
+        {
+            go.activeInHierarchy = now;
+            if (!now && dragTarget == go) dragTarget = null;
+            for (int i = 0; i < go.components.Count; i++)
+            {
+                var c = go.components[i];
+                if (c.destroyed) continue;
+                if (batchDepth > 0 && batch.Contains(c)) continue;
+                if (c is Behaviour b)
+                {
+                    if (now && !b.awoken) Awaken(b);
+                    if (!b.destroyed) SetLive(b, now && b.enabled);
+                }
+                else c.OnLiveChanged(now);
+            }
+            if (!now) Routines.StopAllOn(go);
+        }
+        foreach (var child in go.Transform.children) Propagate(child.GameObject, now);
+    }
+
+    // ---- Destruction ----
+
+    internal void DestroyLater(EngineObject? obj, float delay)
+    {
+        if (!EngineObject.IsAlive(obj)) return;
+        if (delay > 0) Delayed.AddDestroy(obj!, delay);
+        else if (!destroyQueue.Contains(obj!)) destroyQueue.Add(obj!);
+    }
+
+    void FlushDestroyed()
+    {
+        for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+        destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(EngineObject? obj)
+    {
+        switch (obj)
+        {
+            case null: return;
+            case GameObject go: DestroyObject(go); break;
+            case Transform t: DestroyObject(t.GameObject); break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    void DestroyObject(GameObject go)
+    {
+        if (go.destroyed) return;
+        for (int i = go.Transform.children.Count - 1; i >= 0; i--) DestroyObject(go.Transform.children[i].GameObject);
+        for (int i = go.components.Count - 1; i >= 0; i--)
+        {
+            var c = go.components[i];
+            if (c is Transform) continue;
+            DestroyComponent(c);
+        }
+        go.Transform.DetachFromParent();
+        go.Transform.destroyed = true;
+        go.destroyed = true;
+        go.activeInHierarchy = false;
+        if (dragTarget == go) dragTarget = null;
+        objects.Remove(go);
+        Unindex(byName, go.Name, go);
+        Unindex(byTag, go.Tag, go);
+    }
+
+    void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.liveNow) SetLive(b, false);
+            if (b.awoken) b.RunDestroy();
+            Routines.StopAll(b);
+            Delayed.CancelAll(b);
+            behavioursDirty = true;
+        }
+        c.OnRemoved();
+        c.destroyed = true;
+        c.gameObject.components.Remove(c);
+    }
+
+    // ---- Lookups (active objects only; no allocation) ----
+
+    internal GameObject? FindByName(string name)
+    {
+        if (!byName.TryGetValue(name, out var list)) return null;
+        for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) return list[i];
+        return null;
+    }
+
+    internal GameObject? FindFirstWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return null;
+        for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) return list[i];
+        return null;
+    }
+
+    internal int CountWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return 0;
+        int n = 0;
+        for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) n++;
+        return n;
+    }
+
+    internal GameObject[] FindAllWithTag(string tag)
+    {
+        if (!byTag.TryGetValue(tag, out var list)) return Array.Empty<GameObject>();
+        var result = new List<GameObject>(list.Count);
+        foreach (var go in list) if (go.ActiveInHierarchy) result.Add(go);
+        return result.ToArray();
+    }
+
+    internal T? FindObjectOfType<T>() where T : Component
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.ActiveInHierarchy) continue;
+            var comps = go.components;
+            for (int j = 0; j < comps.Count; j++)
+                if (comps[j] is T t && !t.destroyed && (t is not Behaviour b || b.enabled)) return t;
+        }
+        return null;
+    }
+
+    internal T[] FindObjectsOfType<T>() where T : Component
+    {
+        var list = new List<T>();
+        foreach (var go in objects)
+        {
+            if (!go.ActiveInHierarchy) continue;
+            foreach (var c in go.components)
+                if (c is T t && !t.destroyed && (t is not Behaviour b || b.enabled)) list.Add(t);
+        }
+        return list.ToArray();
+    }
+
+    /// <summary>Every live object, in creation order (for the state dump and tests).</summary>
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    /// <summary>Every live object with this name, active or not (for tests and the host).</summary>
+    public GameObject? FindAnyByName(string name)
+    {
+        if (!byName.TryGetValue(name, out var list)) return null;
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    // ---- Application ----
+
+    /// <summary>The application's pause step on every live behaviour (the app went to the background or came back).</summary>
+    public void Pause(bool paused)
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.destroyed && b.liveNow) b.RunApplicationPause(paused);
+        }
+    }
+
+    /// <summary>Asks the host to end the run after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The quit step on every live behaviour; the host calls it once when the run ends.</summary>
+    public void Quit()
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.destroyed && b.awoken) b.RunApplicationQuit();
+        }
+        QuitSteps?.Invoke();
+    }
+
+    /// <summary>Static slots (singletons and the like) register here to be emptied on quit.</summary>
+    public event Action? QuitSteps;
+}

@@ -1,0 +1,3 @@
+namespace Tumblestack.Platform.Core;
+
+public enum LoadSceneMode { Single, Additive }

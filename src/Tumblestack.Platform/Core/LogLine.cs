@@ -1,0 +1,3 @@
+namespace Tumblestack.Platform.Core;
+
+public readonly record struct LogLine(LogLevel Level, string Text);

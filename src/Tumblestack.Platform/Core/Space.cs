@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Tumblestack.Platform.Core;
+
+public enum Space { World, Self }

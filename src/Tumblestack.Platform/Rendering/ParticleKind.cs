@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Tumblestack.Platform.Rendering;
+
+public enum ParticleKind { WindLeft, WindRight, Blast, Sparkle }

@@ -1,0 +1,3 @@
+namespace Tumblestack.Platform.Ui;
+
+public enum RectAxis { Horizontal, Vertical }

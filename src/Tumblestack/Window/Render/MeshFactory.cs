@@ -1,0 +1,286 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Tumblestack.Window.Render;
+
+/// <summary>
+/// The procedural models the scene is drawn with, all of unit size (a renderer's Size scales them):
+/// boxes, cylinders, spheres, planes, capsules, the cans with rims and a label band, the bomb can with
+/// its fuse, and the aim ring. Built once in the window's right-handed frame.
+/// </summary>
+public static class MeshFactory
+{
+    const int Round = 40;
+
+    /// <summary>The label band's height range on a can of height 1 centred on 0.</summary>
+    public const float BandBottom = -0.24f, BandTop = 0.24f;
+
+    public static Mesh Box()
+    {
+        var b = new MeshBuilder();
+        Span<Vector3> n = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var normal in n)
+        {
+            // Two axes across the face, chosen so (u × v) = normal keeps the winding counter-clockwise.
+            var u = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, normal);
+            var v = Vector3.Cross(normal, u);
+            var c = normal * 0.5f;
+            int a = b.Vertex(c - u * 0.5f - v * 0.5f, normal, new(0, 1), Paint.Body);
+            int bb = b.Vertex(c + u * 0.5f - v * 0.5f, normal, new(1, 1), Paint.Body);
+            int cc = b.Vertex(c + u * 0.5f + v * 0.5f, normal, new(1, 0), Paint.Body);
+            int d = b.Vertex(c - u * 0.5f + v * 0.5f, normal, new(0, 0), Paint.Body);
+            b.Quad(a, bb, cc, d);
+        }
+        return b.Upload();
+    }
+
+    /// <summary>A square in the x-z plane facing up, split into a grid so lighting stays smooth.</summary>
+    public static Mesh Plane()
+    {
+        var b = new MeshBuilder();
+        const int n = 8;
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++)
+                b.Vertex(new(x / (float)n - 0.5f, 0, 0.5f - z / (float)n), Vector3.UnitY, new(x / (float)n, z / (float)n), Paint.Body);
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int i = z * (n + 1) + x;
+                b.Quad(i, i + 1, i + n + 2, i + n + 1);
+            }
+        return b.Upload();
+    }
+
+    public static Mesh Cylinder() => Lathe(Round,
+    [
+        new(0, -0.5f, Paint.Body), new(0.5f, -0.5f, Paint.Body),
+        new(0.5f, 0.5f, Paint.Body), new(0, 0.5f, Paint.Body),
+    ]);
+
+    public static Mesh Sphere()
+    {
+        var profile = new ProfilePoint[21];
+        for (int i = 0; i <= 20; i++)
+        {
+            float a = MathF.PI * (i / 20f - 0.5f);
+            profile[i] = new(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, Paint.Body);
+        }
+        return Lathe(32, profile);
+    }
+
+    public static Mesh Capsule()
+    {
+        var profile = new List<ProfilePoint>();
+        for (int i = 0; i <= 8; i++)
+        {
+            float a = MathF.PI / 2 * (i / 8f - 1);
+            profile.Add(new(MathF.Cos(a) * 0.25f, -0.25f + MathF.Sin(a) * 0.25f, Paint.Body));
+        }
+        for (int i = 0; i <= 8; i++)
+        {
+            float a = MathF.PI / 2 * (i / 8f);
+            profile.Add(new(MathF.Cos(a) * 0.25f, 0.25f + MathF.Sin(a) * 0.25f, Paint.Body));
+        }
+        return Lathe(Round, profile.ToArray());
+    }
+
+    /// <summary>The profile of a drink can, bottom to top: metal base, painted body, label band, shoulder, rim, lid.</summary>
+    static List<ProfilePoint> CanProfile()
+    {
+        const byte s = 214; // the silver of bare aluminium
+        var p = new List<ProfilePoint>
+        {
+            new(0, -0.47f, Paint.Metal, R: s, G: s, B: s),
+            new(0.36f, -0.47f, Paint.Metal, R: s, G: s, B: s),
+            new(0.40f, -0.5f, Paint.Metal, Crease: true, R: s, G: s, B: s),
+            new(0.455f, -0.49f, Paint.Metal, R: s, G: s, B: s),
+            new(0.49f, -0.46f, Paint.Metal, R: s, G: s, B: s),
+            new(0.5f, -0.42f, Paint.Metal, R: s, G: s, B: s),
+            new(0.5f, -0.40f, Paint.Body, Crease: true),
+            new(0.5f, BandBottom - 0.03f, Paint.Body),
+            new(0.5f, BandBottom, Paint.Fixed, Crease: true),
+        };
+        // The band carries decals (a skull, warning stripes): v runs from 0.95 at its foot to 0.05 at its top.
+        for (int i = 0; i <= 4; i++)
+        {
+            float t = i / 4f;
+            p.Add(new(0.5f, BandBottom + (BandTop - BandBottom) * t, Paint.Accent, V: 0.95f - 0.9f * t, Crease: i == 0));
+        }
+        p.Add(new(0.5f, BandTop + 0.03f, Paint.Fixed, Crease: true));
+        p.Add(new(0.5f, 0.34f, Paint.Body, Crease: true));
+        p.Add(new(0.49f, 0.38f, Paint.Body));
+        p.Add(new(0.465f, 0.415f, Paint.Metal, Crease: true, R: s, G: s, B: s));
+        p.Add(new(0.44f, 0.44f, Paint.Metal, R: s, G: s, B: s));
+        // The rolled rim: a half circle of small radius around the lid's edge.
+        for (int i = 0; i <= 8; i++)
+        {
+            float a = -MathF.PI / 2 + MathF.PI * i / 8f;
+            p.Add(new(0.43f + MathF.Cos(a) * 0.028f, 0.472f + MathF.Sin(a) * 0.028f, Paint.Metal, R: s, G: s, B: s));
+        }
+        p.Add(new(0.40f, 0.455f, Paint.Metal, Crease: true, R: 190, G: 190, B: 196));
+        p.Add(new(0, 0.455f, Paint.Metal, Crease: true, R: 200, G: 200, B: 205));
+        return p;
+    }
+
+    public static Mesh Can() => CanMesh(withFuse: false);
+
+    /// <summary>A can whose band shows warning stripes (a decal) with a fuse and its spark on the lid.</summary>
+    public static Mesh BombCan() => CanMesh(withFuse: true);
+
+    static Mesh CanMesh(bool withFuse)
+    {
+        var b = new MeshBuilder();
+        Lathe(b, Round, CollectionsMarshalSpan(CanProfile()));
+        PullTab(b);
+        if (withFuse) Fuse(b);
+        return b.Upload();
+    }
+
+    static ReadOnlySpan<ProfilePoint> CollectionsMarshalSpan(List<ProfilePoint> list) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+
+    /// <summary>The ring-pull on the lid, a flat loop slightly raised.</summary>
+    static void PullTab(MeshBuilder b)
+    {
+        int first = b.VertexCount;
+        var profile = new ProfilePoint[]
+        {
+            new(0.0f, 0f, Paint.Metal, R: 225, G: 225, B: 228), new(0.09f, 0f, Paint.Metal, R: 225, G: 225, B: 228),
+            new(0.09f, 0.012f, Paint.Metal, Crease: true, R: 225, G: 225, B: 228), new(0.0f, 0.012f, Paint.Metal, Crease: true, R: 225, G: 225, B: 228),
+        };
+        Lathe(b, 16, profile);
+        b.Transform(first, Matrix4x4.CreateScale(1f, 1f, 1.6f) * Matrix4x4.CreateTranslation(0, 0.456f, 0.1f));
+    }
+
+    /// <summary>A bent fuse of twisted cord rising from the lid, with a glowing spark at its end.</summary>
+    static void Fuse(MeshBuilder b)
+    {
+        const int around = 10, along = 12;
+        const float radius = 0.035f;
+        Vector3 Path(float t) => new(0.18f * t * t, 0.45f + 0.32f * t, -0.04f * t);
+        int start = b.VertexCount;
+        for (int i = 0; i <= along; i++)
+        {
+            float t = i / (float)along;
+            var c = Path(t);
+            var tangent = Vector3.Normalize(Path(Math.Min(1, t + 0.01f)) - Path(Math.Max(0, t - 0.01f)));
+            var side = Vector3.Normalize(Vector3.Cross(tangent, Vector3.UnitZ));
+            var up = Vector3.Cross(side, tangent);
+            for (int j = 0; j <= around; j++)
+            {
+                float a = MathF.Tau * j / around;
+                var n = side * MathF.Cos(a) + up * MathF.Sin(a);
+                byte shade = (byte)((i + j) % 2 == 0 ? 120 : 98);
+                b.Vertex(c + n * radius, n, new(0, -1), Paint.Fixed, (byte)(shade + 40), shade, (byte)(shade - 50));
+            }
+        }
+        for (int i = 0; i < along; i++)
+            for (int j = 0; j < around; j++)
+            {
+                int a = start + i * (around + 1) + j;
+                int next = a + around + 1;
+                b.Quad(a, next, next + 1, a + 1);
+            }
+        // The spark: a small glowing ball at the tip.
+        int spark = b.VertexCount;
+        var sparkProfile = new ProfilePoint[9];
+        for (int i = 0; i <= 8; i++)
+        {
+            float a = MathF.PI * (i / 8f - 0.5f);
+            sparkProfile[i] = new(MathF.Cos(a) * 0.06f, MathF.Sin(a) * 0.06f, Paint.Glow, R: 255, G: 190, B: 60);
+        }
+        Lathe(b, 12, sparkProfile);
+        b.Transform(spark, Matrix4x4.CreateTranslation(Path(1) + new Vector3(0.02f, 0.03f, 0)));
+    }
+
+    /// <summary>The aim marker: a round tube bent into a ring in the x-y plane, with a dot at its centre.</summary>
+    public static Mesh Ring()
+    {
+        var b = new MeshBuilder();
+        const int around = 48, tube = 12;
+        const float major = 0.42f, minor = 0.07f;
+        for (int i = 0; i <= around; i++)
+        {
+            float a = MathF.Tau * i / around;
+            var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0);
+            for (int j = 0; j <= tube; j++)
+            {
+                float t = MathF.Tau * j / tube;
+                var n = dir * MathF.Cos(t) + Vector3.UnitZ * MathF.Sin(t);
+                b.Vertex(dir * major + n * minor, n, new(i / (float)around, j / (float)tube), Paint.Body);
+            }
+        }
+        for (int i = 0; i < around; i++)
+            for (int j = 0; j < tube; j++)
+            {
+                int a = i * (tube + 1) + j, next = a + tube + 1;
+                b.Quad(a, next, next + 1, a + 1);
+            }
+        int dot = b.VertexCount;
+        var profile = new ProfilePoint[9];
+        for (int i = 0; i <= 8; i++)
+        {
+            float a = MathF.PI * (i / 8f - 0.5f);
+            profile[i] = new(MathF.Cos(a) * 0.08f, MathF.Sin(a) * 0.08f, Paint.Body);
+        }
+        Lathe(b, 16, profile);
+        b.Transform(dot, Matrix4x4.CreateScale(1, 1, 0.5f));
+        return b.Upload();
+    }
+
+    public static Mesh Lathe(int segments, ReadOnlySpan<ProfilePoint> profile)
+    {
+        var b = new MeshBuilder();
+        Lathe(b, segments, profile);
+        return b.Upload();
+    }
+
+    /// <summary>
+    /// Turns a profile (bottom to top) around the y axis. Each profile segment gets its own rings of vertices,
+    /// so paint and decal rows change sharply at segment ends; normals are smooth across points unless the
+    /// profile turns sharply there or the point is a crease.
+    /// </summary>
+    public static void Lathe(MeshBuilder b, int segments, ReadOnlySpan<ProfilePoint> profile)
+    {
+        int count = profile.Length;
+        Span<Vector2> segNormal = stackalloc Vector2[count];
+        for (int k = 1; k < count; k++)
+        {
+            var d = new Vector2(profile[k].Radius - profile[k - 1].Radius, profile[k].Y - profile[k - 1].Y);
+            var n = new Vector2(d.Y, -d.X);
+            segNormal[k] = n.LengthSquared() > 0 ? Vector2.Normalize(n) : Vector2.UnitY;
+        }
+        for (int k = 1; k < count; k++)
+        {
+            var p0 = profile[k - 1];
+            var p1 = profile[k];
+            bool decal = p0.V >= 0 && p1.V >= 0;
+            var n0 = PointNormal(profile, segNormal, k - 1, k);
+            var n1 = PointNormal(profile, segNormal, k, k);
+            int ring0 = b.VertexCount;
+            for (int j = 0; j <= segments; j++)
+            {
+                float u = j / (float)segments;
+                float a = MathF.Tau * (u - 0.5f);
+                float sx = MathF.Sin(a), cz = MathF.Cos(a);
+                b.Vertex(new(p0.Radius * sx, p0.Y, p0.Radius * cz), new(n0.X * sx, n0.Y, n0.X * cz), new(u, decal ? p0.V : -1), p1.Paint, p1.R, p1.G, p1.B);
+                b.Vertex(new(p1.Radius * sx, p1.Y, p1.Radius * cz), new(n1.X * sx, n1.Y, n1.X * cz), new(u, decal ? p1.V : -1), p1.Paint, p1.R, p1.G, p1.B);
+            }
+            for (int j = 0; j < segments; j++)
+            {
+                int a = ring0 + j * 2;
+                b.Quad(a, a + 2, a + 3, a + 1);
+            }
+        }
+    }
+
+    /// <summary>The normal at profile point k as seen by segment seg (which ends or starts at k).</summary>
+    static Vector2 PointNormal(ReadOnlySpan<ProfilePoint> profile, ReadOnlySpan<Vector2> segNormal, int k, int seg)
+    {
+        int other = seg == k ? k + 1 : k;
+        if (other < 1 || other >= profile.Length || profile[k].Crease) return segNormal[seg];
+        var a = segNormal[seg];
+        var c = segNormal[other];
+        if (Vector2.Dot(a, c) < 0.64f) return a;
+        return Vector2.Normalize(a + c);
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using Raylib_cs;
+using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Platform.Core;
+using Tumblestack.Platform.Rendering;
+using Tumblestack.Window.Sprites;
+using EngineCamera = Tumblestack.Platform.Rendering.Camera;
+using Material = Raylib_cs.Material;
+using RColor = Raylib_cs.Color;
+
+namespace Tumblestack.Window.Render;
+
+/// <summary>
+/// Draws the 3D stage: every active mesh renderer at its (interpolated) pose, lit by the sun with soft
+/// shadows from a shadow map, opaque things first and see-through ones after, back to front.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    // The sun: high, to the left and behind the player, so shadows fall back across the table.
+    static readonly Vector3 ToSun = Vector3.Normalize(WorldMirror.Point(new Vector3(-0.7f, 0.85f, -0.6f)));
+    static readonly Vector3 SunColor = new(1.15f, 1.06f, 0.94f);
+    static readonly Vector3 SkyAmbient = new(0.27f, 0.31f, 0.40f);
+    static readonly Vector3 GroundAmbient = new(0.15f, 0.12f, 0.10f);
+    // A warm lamp over the stage gives flat walls and the table top a gentle fall-off.
+    static readonly Vector3 LampPosition = WorldMirror.Point(new Vector3(0f, 9f, 3f));
+    static readonly Vector3 LampColor = new(0.55f, 0.5f, 0.42f);
+    const int ShadowSize = 1024;
+    const float ShadowExtent = 34f;
+
+    readonly Dictionary<MeshShape, Mesh> meshes = new();
+    /// <summary>The game's own models by name (the names of its content catalogue).</summary>
+    readonly Dictionary<string, Mesh> models = new(StringComparer.Ordinal);
+    readonly LitShader lit;
+    readonly DepthShader depthShader = new();
+    readonly ShadowMap shadow = new(ShadowSize);
+    readonly SpriteTextures sprites;
+    Material plain, skull, stripes, depth;
+    Matrix4x4 lightViewProjection;
+
+    readonly List<DrawItem> opaque = new(256);
+    readonly List<DrawItem> clear = new(64);
+    readonly Comparison<DrawItem> backToFront = (a, b) => b.Depth.CompareTo(a.Depth);
+    readonly Comparison<DrawItem> frontToBack = (a, b) => a.Depth.CompareTo(b.Depth);
+
+    readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 Model, float Depth);
+
+    public SceneRenderer(SpriteTextures sprites)
+    {
+        this.sprites = sprites;
+        lit = new LitShader(GlDirect.MakeShadowSampler(shadow.Target.Depth.Id));
+        meshes[MeshShape.Box] = MeshFactory.Box();
+        meshes[MeshShape.Cylinder] = MeshFactory.Cylinder();
+        meshes[MeshShape.Sphere] = MeshFactory.Sphere();
+        meshes[MeshShape.Plane] = MeshFactory.Plane();
+        meshes[MeshShape.Capsule] = MeshFactory.Capsule();
+        models[GameModels.Can] = MeshFactory.Can();
+        models[GameModels.SkullCan] = MeshFactory.Can();
+        models[GameModels.BombCan] = MeshFactory.BombCan();
+        models[GameModels.AimRing] = MeshFactory.Ring();
+        plain = MakeMaterial(lit.Shader, sprites.Blank);
+        skull = MakeMaterial(lit.Shader, sprites.SkullDecal);
+        stripes = MakeMaterial(lit.Shader, sprites.StripeDecal);
+        depth = MakeMaterial(depthShader.Shader, sprites.Blank);
+    }
+
+    static Material MakeMaterial(Shader shader, Texture2D decal)
+    {
+        var m = Raylib.LoadMaterialDefault();
+        m.Shader = shader;
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = decal;
+        return m;
+    }
+
+    /// <summary>Gathers what to draw this frame (call once per frame, before <see cref="DrawShadows"/>).</summary>
+    public void Collect(IReadOnlyList<GameObject> objects, in ViewCamera view)
+    {
+        opaque.Clear();
+        clear.Clear();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.ActiveInHierarchy) continue;
+            var comps = go.Components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                if (comps[c] is not MeshRenderer r || !r.Enabled) continue;
+                var t = go.Transform;
+                RenderPose.Of(t, out var pos, out var rot);
+                var model = WorldMirror.Model(pos, rot, r.Size * t.LossyScale);
+                float d = Vector3.Dot(WorldMirror.Point(pos) - view.Camera.Position, view.Forward);
+                var item = new DrawItem(r, model, d);
+                if (r.Material.Color.A < 0.999f) clear.Add(item); else opaque.Add(item);
+            }
+        }
+        clear.Sort(backToFront);
+        opaque.Sort(frontToBack);
+    }
+
+    /// <summary>The sun's view of the shadow casters, into the shadow map. Outside any other render target.</summary>
+    public void DrawShadows(in ViewCamera view)
+    {
+        // The sun's square follows the camera: centred on the stage in front of it.
+        var centre = view.Camera.Position + view.Forward * 16f;
+        centre.Y = 1.5f;
+        var sun = new Camera3D(centre + ToSun * 40f, centre, Vector3.UnitY, ShadowExtent, CameraProjection.Orthographic);
+        Raylib.BeginTextureMode(shadow.Target);
+        Raylib.ClearBackground(RColor.White);
+        Raylib.BeginMode3D(sun);
+        var lightView = Rlgl.GetMatrixModelview();
+        var lightProjection = Rlgl.GetMatrixProjection();
+        foreach (var item in opaque)
+            if (item.Renderer.CastShadow) Raylib.DrawMesh(MeshOf(item.Renderer), depth, item.Model);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        lightViewProjection = Raymath.MatrixMultiply(lightView, lightProjection);
+    }
+
+    /// <summary>The lit pass of everything opaque, nearest first (so the depth test spares hidden pixels), inside 3D mode.</summary>
+    public void DrawOpaque(in ViewCamera view)
+    {
+        lit.SetFrame(ToSun, SunColor, SkyAmbient, GroundAmbient, LampPosition, LampColor, view.Camera.Position, lightViewProjection, ShadowSize);
+        lit.BindShadowMap(shadow.Target.Depth.Id);
+        foreach (var item in opaque) DrawItemNow(item);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The see-through things, farthest first, after the opaque scene and the backdrop.</summary>
+    public void DrawClear()
+    {
+        Rlgl.DisableDepthMask();
+        foreach (var item in clear) DrawItemNow(item);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawItemNow(in DrawItem item)
+    {
+        var r = item.Renderer;
+        var material = r.Model switch { GameModels.SkullCan => skull, GameModels.BombCan => stripes, _ => plain };
+        var c = r.Material.Color;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(c);
+        lit.SetSurface(new Vector4(r.Accent.R, r.Accent.G, r.Accent.B, r.Accent.A), r.Material.Gloss);
+        Raylib.DrawMesh(MeshOf(r), material, item.Model);
+    }
+
+    /// <summary>The game's model of that name, else the primitive solid.</summary>
+    Mesh MeshOf(MeshRenderer r) => r.Model is { } name && models.TryGetValue(name, out var model) ? model : meshes[r.Shape];
+
+    public static RColor ToBytes(Tumblestack.Platform.Rendering.Color c) => new(
+        (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
+        (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
+
+    public void Dispose()
+    {
+        foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var m in models.Values) Raylib.UnloadMesh(m);
+        meshes.Clear();
+        lit.Dispose();
+        depthShader.Dispose();
+        shadow.Dispose();
+    }
+}

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Raylib_cs;
+using Tumblestack.Platform.Core;
+using Tumblestack.Platform.Rendering;
+
+namespace Tumblestack.Window.Render;
+
+/// <summary>
+/// The ribbons behind moving objects: each switched-on trail records the points its object passes (in
+/// game time, so trails hold still while the game is paused) and is drawn as a camera-facing strip that
+/// narrows and fades towards its tail.
+/// </summary>
+public sealed class TrailDrawer
+{
+    const int MaxPoints = 64;
+
+    sealed class Trail
+    {
+        public readonly Vector3[] Points = new Vector3[MaxPoints];
+        public readonly double[] Times = new double[MaxPoints];
+        public int Start, Count;
+        public bool Seen;
+
+        public void Add(Vector3 p, double t)
+        {
+            if (Count == MaxPoints) { Start = (Start + 1) % MaxPoints; Count--; }
+            int i = (Start + Count) % MaxPoints;
+            Points[i] = p; Times[i] = t;
+            Count++;
+        }
+
+        public Vector3 Point(int k) => Points[(Start + k) % MaxPoints];
+        public double Time(int k) => Times[(Start + k) % MaxPoints];
+        public void DropOldest() { Start = (Start + 1) % MaxPoints; Count--; }
+    }
+
+    readonly Dictionary<TrailRenderer, Trail> trails = new(ReferenceEqualityComparer.Instance);
+    readonly List<TrailRenderer> gone = new();
+
+    /// <summary>Records this frame's points (once per engine frame).</summary>
+    public void Update(IReadOnlyList<GameObject> objects, double now)
+    {
+        foreach (var t in trails.Values) t.Seen = false;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.ActiveInHierarchy) continue;
+            var comps = go.Components;
+            for (int c = 0; c < comps.Count; c++)
+            {
+                if (comps[c] is not TrailRenderer r) continue;
+                if (!r.Enabled) continue;
+                if (!trails.TryGetValue(r, out var trail)) trails[r] = trail = new Trail();
+                trail.Seen = true;
+                RenderPose.Of(go.Transform, out var pos, out _);
+                while (trail.Count > 0 && now - trail.Time(0) > r.Time) trail.DropOldest();
+                if (r.Emitting && (trail.Count == 0 || Vector3.DistanceSquared(trail.Point(trail.Count - 1), pos) > 0.0004f))
+                    trail.Add(pos, now);
+            }
+        }
+        // A trail switched off, or whose object went away, is forgotten: switched on again it starts afresh.
+        gone.Clear();
+        foreach (var (r, t) in trails) if (!t.Seen) gone.Add(r);
+        foreach (var r in gone) trails.Remove(r);
+    }
+
+    /// <summary>Draws every trail, inside 3D mode, after the opaque scene.</summary>
+    public void Draw(in ViewCamera view, double now)
+    {
+        if (trails.Count == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var (r, trail) in trails)
+        {
+            if (trail.Count < 2) continue;
+            var color = r.Color;
+            Vector3 prevLeft = default, prevRight = default;
+            float prevAlpha = 0;
+            for (int k = 0; k < trail.Count; k++)
+            {
+                var p = WorldMirror.Point(trail.Point(k));
+                var next = WorldMirror.Point(trail.Point(Math.Min(k + 1, trail.Count - 1)));
+                var prev = WorldMirror.Point(trail.Point(Math.Max(k - 1, 0)));
+                var along = next - prev;
+                if (along.LengthSquared() < 1e-8f) along = view.Forward;
+                var side = Vector3.Cross(Vector3.Normalize(along), view.Camera.Position - p);
+                side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : view.Right;
+                float life = Math.Clamp(1f - (float)((now - trail.Time(k)) / Math.Max(r.Time, 1e-3f)), 0f, 1f);
+                float half = r.Width * 0.5f * (0.25f + 0.75f * life);
+                var left = p - side * half;
+                var right = p + side * half;
+                float alpha = color.A * life;
+                if (k > 0)
+                {
+                    Vertex(prevLeft, color, prevAlpha); Vertex(prevRight, color, prevAlpha); Vertex(right, color, alpha);
+                    Vertex(prevLeft, color, prevAlpha); Vertex(right, color, alpha); Vertex(left, color, alpha);
+                }
+                prevLeft = left; prevRight = right; prevAlpha = alpha;
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void Vertex(Vector3 p, Tumblestack.Platform.Rendering.Color c, float alpha)
+    {
+        Rlgl.Color4f(c.R, c.G, c.B, alpha);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}

@@ -1,0 +1,23 @@
+using Tumblestack.Game.Content;
+using Tumblestack.Game.Content.Stage;
+using Tumblestack.Tests.Support;
+
+namespace Tumblestack.Tests.Stage;
+
+/// <summary>A shipped file with a fault: the game says which and why, and shows the lobby.</summary>
+[Collection("game")]
+public class BrokenStageFileTests
+{
+    [Fact]
+    public void Scene_of_a_broken_file_logs_the_problem_and_shows_the_lobby()
+    {
+        using var folder = new TempDir();
+        File.WriteAllText(folder.File("stage042.json"), """{ "format": 1, "stageBallCount": 5, "ballForce": 3, "mission": "m", "cans": [] }""");
+        File.WriteAllText(folder.File("notes.json"), "not a stage");
+        using var game = new TestGame(scene: 42, install: e => StageCatalog.Install(e, folder.Path));
+        game.Run(2);
+        Assert.Equal(0, game.Engine.Scenes.Active.BuildIndex);
+        Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("stage file stage042.json: has no cans to knock off"));
+        Assert.Contains(Debug.Lines, l => l.Text.EndsWith("showing the lobby instead"));
+    }
+}
