@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tumblestack.Platform.Core;
+using Tumblestack.Platform.Net;
 
 namespace Tumblestack.Headless;
 
@@ -10,6 +11,13 @@ namespace Tumblestack.Headless;
 public sealed class HeadlessHost : IDisposable
 {
     public const float FrameTime = 1f / 30f;
+
+    /// <summary>
+    /// Real milliseconds each frame waits while an HTTP request is out. Headless frames run far faster than
+    /// real time, so without this a local server could not answer before the game's own time limit (on the
+    /// frame clock) ran out; with it, 30 s of game time still pass in about two real seconds.
+    /// </summary>
+    public const int NetworkPaceMilliseconds = 2;
 
     readonly ScriptPlayer? player;
 
@@ -30,6 +38,7 @@ public sealed class HeadlessHost : IDisposable
     public void Step()
     {
         player?.Apply(Engine, Frame);
+        if (HttpGetRequest.InFlight > 0) Thread.Sleep(NetworkPaceMilliseconds);
         Engine.Frame(FrameTime);
     }
 
