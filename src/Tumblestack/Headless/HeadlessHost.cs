@@ -15,9 +15,9 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>
     /// Real milliseconds each frame waits while an HTTP request is out. Headless frames run far faster than
     /// real time, so without this a local server could not answer before the game's own time limit (on the
-    /// frame clock) ran out; with it, 30 s of game time still pass in about two real seconds.
+    /// frame clock) ran out; with it, 30 s of game time still pass in under five real seconds.
     /// </summary>
-    public const int NetworkPaceMilliseconds = 2;
+    public const int NetworkPaceMilliseconds = 5;
 
     readonly ScriptPlayer? player;
 
