@@ -120,14 +120,14 @@ public static class LobbyPanels
     /// <summary>What the backend answered: over every other panel, so it shows even when the support panel was closed meanwhile.</summary>
     static void CsResultPopup(RectTransform safe, LobbyManager lobby, OptionManager options)
     {
-        var (root, card) = Popup("m_PP_CS_Result", safe, 560, 440, "csTitle", "Customer service");
+        var (root, card) = Popup("m_PP_CS_Result", safe, 560, 480, "csTitle", "Customer service");
         PopupSound(root);
-        Picture(At("CsResultIcon", card, 230, 250, 100, 90), "images/coin");
-        var message = Label(At("m_Text_CS_Result", card, 40, 150, 480, 96), null, "", 28, Ink);
+        Picture(At("CsResultIcon", card, 240, 292, 80, 80), "images/coin");
+        var message = Label(At("m_Text_CS_Result", card, 40, 144, 480, 136), null, "", 28, Ink);
         message.Wrap = true;
         options.m_PP_CS_Result = root;
         options.m_Text_CS_Result = message;
-        Button("Btn_PP_CS_Result", card, 130, 36, 300, 96, Sky, "close", "Close", 34, () =>
+        Button("Btn_PP_CS_Result", card, 130, 32, 300, 96, Sky, "close", "Close", 34, () =>
         {
             lobby.B_BtnSound();
             OptionManager.Instance.Btn_PP_CS_Result();
