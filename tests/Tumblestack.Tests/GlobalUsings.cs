@@ -8,3 +8,4 @@ global using Tumblestack.Platform.Physics;
 global using Tumblestack.Platform.Rendering;
 global using Tumblestack.Platform.Storage;
 global using Tumblestack.Platform.Ui;
+global using Tumblestack.Tests.Support;

@@ -98,10 +98,8 @@ public class AdServiceTests
         e.Frames(30); // the card waits for the player
         Assert.True(ad.IsShowing);
         Assert.True(ui.TryGetClickPoint("AdCloseButton", out var p));
-        e.Engine.Input.SetPointer(true, p);
-        e.Frames(1);
-        e.Engine.Input.SetPointer(false, p);
-        e.Frames(2);
+        e.Driver.Tap(p);
+        e.Frames(3);
 
         var expected = rewarded ? new[] { "opening", "started", "rewarded gems 2.5", "closed" } : new[] { "opening", "closed" };
         Assert.Equal(expected, events);

@@ -37,6 +37,21 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Every_start_of_a_frame_runs_before_its_first_frame_step()
+    {
+        Probe.Journal.Clear();
+        using var e = new BareEngine();
+        using (e.Engine.BeginBatch())
+        {
+            new GameObject("a").AddComponent<Probe>().Label = "a";
+            new GameObject("b").AddComponent<Probe>().Label = "b";
+        }
+        Probe.Journal.Clear();
+        e.Frames(1);
+        Assert.Equal(new[] { "a.start", "b.start", "a.update", "b.update" }, Probe.Journal);
+    }
+
+    [Fact]
     public void Batched_creation_holds_the_creation_step_until_fields_are_set()
     {
         Probe.Journal.Clear();

@@ -14,7 +14,7 @@ public class OptionTests
     [InlineData(-3, -1)]
     public void The_panel_ticks_the_saved_language_toggle_only(int saved, int ticked)
     {
-        using var game = new LobbyGame(record: d => d.m_LangToggleChk = saved);
+        using var game = TestGame.Lobby(record: d => d.m_LangToggleChk = saved);
         var shown = Ticked(OptionManager.Instance);
         for (int i = 0; i < 14; i++) Assert.Equal(i == ticked, shown[i]);
         // Showing the saved choice is not choosing: the table stays as it was.
@@ -24,7 +24,7 @@ public class OptionTests
     [Fact]
     public void On_a_first_start_toggle_0_shows_whatever_table_was_picked()
     {
-        using var game = new LobbyGame(language: "Japanese");
+        using var game = TestGame.Lobby(language: "Japanese");
         Assert.Equal("localization_en.json", game.Record.m_Language);
         Assert.True(OptionManager.Instance.langChk[0]!.IsOn);
         Assert.Equal(0, game.Record.m_LangToggleChk);
@@ -33,7 +33,7 @@ public class OptionTests
     [Fact]
     public void A_language_action_without_a_name_picks_english_and_saves()
     {
-        using var game = new LobbyGame(record: d => { d.m_LangToggleChk = 4; d.m_Language = "localization_es.json"; });
+        using var game = TestGame.Lobby(record: d => { d.m_LangToggleChk = 4; d.m_Language = "localization_es.json"; });
         OptionManager.Instance.B_Language("");
         var saved = game.SavedRecord;
         Assert.Equal(13, saved.m_LangToggleChk);
@@ -44,7 +44,7 @@ public class OptionTests
     [Fact]
     public void With_several_toggles_ticked_the_highest_is_stored()
     {
-        using var game = new LobbyGame();
+        using var game = TestGame.Lobby();
         var options = OptionManager.Instance;
         foreach (var t in options.langChk) t!.Group = null;
         options.langChk[2]!.SetIsOnWithoutNotify(true);
@@ -58,7 +58,7 @@ public class OptionTests
     public void The_sound_box_silences_the_game_until_it_is_unticked_also_across_runs()
     {
         using var dir = new Support.TempDir();
-        using (var game = new LobbyGame(dataDir: dir.Path, record: d => d.m_BGMSound = true))
+        using (var game = TestGame.Lobby(dataDir: dir.Path, record: d => d.m_BGMSound = true))
         {
             Assert.Equal(1f, AudioListener.Volume);
             game.Click("B_Option");
@@ -67,7 +67,7 @@ public class OptionTests
             Assert.Equal(0f, AudioListener.Volume);
             Assert.False(game.SavedRecord.m_BGMSound);
         }
-        using (var game = new LobbyGame(dataDir: dir.Path))
+        using (var game = TestGame.Lobby(dataDir: dir.Path))
         {
             Assert.Equal(0f, AudioListener.Volume);
             game.Click("B_Option");
@@ -81,14 +81,14 @@ public class OptionTests
     [Fact]
     public void A_language_picked_in_the_panel_shows_once_the_lobby_reloads_and_the_new_panel_answers_too()
     {
-        using var game = new LobbyGame();
+        using var game = TestGame.Lobby();
         Assert.Equal("PLAY", game.Label("B_StartLobbyText"));
         game.Click("B_Language");
         game.Click("langChk5");
         // Not before the reload: labels keep their texts until their scene starts again.
         Assert.Equal("PLAY", game.Label("B_StartLobbyText"));
         game.Click("B_Language_Exit");
-        game.Frames(2);
+        game.Run(2);
         Assert.Equal("JOUER", game.Label("B_StartLobbyText"));
         Assert.Equal("Niveau", game.Label("Text_Stage"));
         Assert.Equal(5, game.SavedRecord.m_LangToggleChk);
@@ -99,7 +99,7 @@ public class OptionTests
         game.Click("B_Language");
         game.Click("langChk1");
         game.Click("B_Language_Exit");
-        game.Frames(2);
+        game.Run(2);
         Assert.Equal("プレイ", game.Label("B_StartLobbyText"));
         Assert.Equal(1, game.SavedRecord.m_LangToggleChk);
         Assert.Single(EngineObject.FindObjectsOfType<OptionManager>());

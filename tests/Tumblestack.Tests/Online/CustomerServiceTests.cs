@@ -3,7 +3,6 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Tumblestack.Backend.Hosting;
 using Tumblestack.Game.Lobby;
-using Tumblestack.Tests.Lobby;
 using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Online;
@@ -21,19 +20,19 @@ public class CustomerServiceTests
     static int Count(string line) => Debug.Lines.Count(l => l.Text.StartsWith(line, StringComparison.Ordinal));
 
     /// <summary>Runs frames until the condition holds, at most as long as the game's own 30 s limit and a little more.</summary>
-    static void Until(LobbyGame game, Func<bool> done, int frames = 1000)
+    static void Until(TestGame game, Func<bool> done, int frames = 1000)
     {
-        for (int i = 0; i < frames && !done(); i++) game.Frames();
+        for (int i = 0; i < frames && !done(); i++) game.Run();
         Assert.True(done(), "the answer was not handled");
     }
 
     /// <summary>Presses the request button and runs frames until this request's answer has been handled or refused.</summary>
-    static void Ask(LobbyGame game)
+    static void Ask(TestGame game)
     {
         int before = Handled();
         game.Click("Btn_PP_CS");
         Until(game, () => Handled() > before);
-        game.Frames(); // labels that follow the record redraw in the next frame
+        game.Run(); // labels that follow the record redraw in the next frame
     }
 
     static int Handled() => Count("===1CS_Result") + Count("===2CS_Result") + Count("===>> WWW [CS] 존재하지 않는 게임") + Count("===>> WWW [CS] ERROR");
@@ -52,7 +51,7 @@ public class CustomerServiceTests
     {
         using var backendDir = new TempDir();
         await using var backend = await Backend(backendDir);
-        using var game = new LobbyGame(record: d => d.m_Gold = 1000, settings: Settings(backend.BaseUrl));
+        using var game = TestGame.Lobby(record: d => d.m_Gold = 1000, settings: Settings(backend.BaseUrl));
         game.Click("B_CS");
 
         Ask(game);
@@ -95,7 +94,7 @@ public class CustomerServiceTests
         var id = await backend.Store.IssueIdAsync(BackendOptions.DefaultGameId);
         await backend.Store.GrantAsync(id, 300, "test", "test");
 
-        using var game = new LobbyGame(record: d => { d.m_Gold = 1000; d.m_CS_ID = id; }, settings: Settings(backend.BaseUrl));
+        using var game = TestGame.Lobby(record: d => { d.m_Gold = 1000; d.m_CS_ID = id; }, settings: Settings(backend.BaseUrl));
         game.Click("B_CS");
         game.Click("Btn_PP_CS");
         game.Click("B_CS_Exit");
@@ -124,7 +123,7 @@ public class CustomerServiceTests
     public async Task The_amount_is_the_answers_gold_member(string answer, int balance, string popup)
     {
         await using var server = await AnswerServer.StartAsync(Encoded(answer));
-        using var game = new LobbyGame(record: d => { d.m_Gold = 1000; d.m_CS_ID = "A1B2"; }, settings: Settings(server.BaseUrl));
+        using var game = TestGame.Lobby(record: d => { d.m_Gold = 1000; d.m_CS_ID = "A1B2"; }, settings: Settings(server.BaseUrl));
         game.Click("B_CS");
         Ask(game);
 
@@ -140,7 +139,7 @@ public class CustomerServiceTests
     public async Task A_new_id_from_a_fixed_answer_is_stored_and_shown()
     {
         await using var server = await AnswerServer.StartAsync(Encoded("""{"result":100,"csid":"A1B2","gold":0,"items":[]}"""));
-        using var game = new LobbyGame(settings: Settings(server.BaseUrl));
+        using var game = TestGame.Lobby(settings: Settings(server.BaseUrl));
         game.Click("B_CS");
         Ask(game);
         Assert.Equal("?q=" + Encoded("""{"gid":"7a3f09c41be", "csid":""}"""), Assert.Single(server.Queries));
@@ -163,7 +162,7 @@ public class CustomerServiceTests
     public async Task An_unusable_answer_stores_nothing_and_shows_no_popup(string body, string reason)
     {
         await using var server = await AnswerServer.StartAsync(body);
-        using var game = new LobbyGame(record: d => { d.m_Gold = 1000; d.m_CS_ID = "A1B2"; }, settings: Settings(server.BaseUrl));
+        using var game = TestGame.Lobby(record: d => { d.m_Gold = 1000; d.m_CS_ID = "A1B2"; }, settings: Settings(server.BaseUrl));
         game.Click("B_CS");
         Ask(game);
         Assert.Contains(Debug.Lines, l => l.Text.StartsWith("===>> WWW [CS] ERROR : unusable answer", StringComparison.Ordinal) && l.Text.Contains(reason, StringComparison.Ordinal));
@@ -177,7 +176,7 @@ public class CustomerServiceTests
     {
         int port;
         using (var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0)) { l.Start(); port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port; }
-        using var game = new LobbyGame(record: d => d.m_Gold = 1000, settings: Settings($"http://127.0.0.1:{port}"));
+        using var game = TestGame.Lobby(record: d => d.m_Gold = 1000, settings: Settings($"http://127.0.0.1:{port}"));
         game.Click("B_CS");
         Ask(game);
         Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("===>> WWW [CS] ERROR : ", StringComparison.Ordinal) && l.Text.Contains("refused", StringComparison.OrdinalIgnoreCase));
@@ -189,12 +188,12 @@ public class CustomerServiceTests
     public async Task A_server_that_never_answers_is_given_up_after_30_s_of_the_game_clock()
     {
         await using var server = await AnswerServer.StartAsync(null);
-        using var game = new LobbyGame(record: d => { d.m_Gold = 1000; d.m_CS_ID = "A1B2"; }, settings: Settings(server.BaseUrl));
+        using var game = TestGame.Lobby(record: d => { d.m_Gold = 1000; d.m_CS_ID = "A1B2"; }, settings: Settings(server.BaseUrl));
         game.Click("B_CS");
         game.Click("Btn_PP_CS");
-        game.Frames(29 * 30);
+        game.Run(29 * 30);
         Assert.Equal(0, Count("===>> WWW [CS] ERROR"));
-        game.Frames(2 * 30);
+        game.Run(2 * 30);
         Assert.Equal(1, Count("===>> WWW [CS] ERROR : no answer within 30 s"));
         Assert.False(game.Shown("m_PP_CS_Result"));
         Until(game, () => HttpGetRequest.InFlight == 0);

@@ -12,6 +12,8 @@ sealed class LoaderWorld : IDisposable
 
     public Platform.Core.Engine Engine => bare.Engine;
 
+    public Hosting.InputDriver Driver => bare.Driver;
+
     /// <summary>Build indices of the scenes loaded since the world was made, in order.</summary>
     public List<int> Loads { get; } = new();
 

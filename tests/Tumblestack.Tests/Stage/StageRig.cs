@@ -28,12 +28,6 @@ static class StageRig
         return new System.Numerics.Vector2(p.X, p.Y);
     }
 
-    public static void Pointer(TestGame game, bool held, System.Numerics.Vector2 at)
-    {
-        game.Engine.Input.SetPointer(held, at);
-        game.Run(1);
-    }
-
     /// <summary>
     /// Where a player releases a quick flick (5 frames) of the front ball so that it meets <paramref name="point"/>:
     /// the throw's impulse solved backwards through the aim plane, ignoring drag.
@@ -59,13 +53,5 @@ static class StageRig
             to = new System.Numerics.Vector2(aim.X, aim.Y);
         }
         return (from, to);
-    }
-
-    /// <summary>Presses at <paramref name="from"/>, moves in even steps to <paramref name="to"/> over <paramref name="frames"/> frames, releases there.</summary>
-    public static void Swipe(TestGame game, System.Numerics.Vector2 from, System.Numerics.Vector2 to, int frames)
-    {
-        Pointer(game, true, from);
-        for (int k = 1; k <= frames; k++)
-            Pointer(game, k < frames, System.Numerics.Vector2.Lerp(from, to, (float)k / frames));
     }
 }

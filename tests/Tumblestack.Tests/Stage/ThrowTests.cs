@@ -28,7 +28,7 @@ public class ThrowTests
             Assert.Equal(expected[i] + 1, gm.realBall.Count);
         }
         game.Run(40); // the tray has brought the queue in
-        StageRig.Swipe(game, StageRig.ScreenOf(StageRig.FrontBall), new Vector2(360, 700), 5);
+        game.Swipe(StageRig.ScreenOf(StageRig.FrontBall), new Vector2(360, 700), 5);
         Assert.Equal(3, gm.realBall.Count);
         game.Run(16);
         Assert.Equal(4, gm.checkBCount);
@@ -59,7 +59,7 @@ public class ThrowTests
         var gm = StageRig.Manager;
         var ball = StageRig.FrontBall;
         var from = StageRig.ScreenOf(ball);
-        StageRig.Swipe(game, from, from + new Vector2(0, 300), frames);
+        game.Swipe(from, from + new Vector2(0, 300), frames);
         Assert.Equal(extraForce, gm.extraForce, 3);
         Assert.True(ball.GetComponent<Ball>()!.isAlreadyAddedForceOk);
         Assert.Equal(4, gm.totalBallCnt);
@@ -77,7 +77,7 @@ public class ThrowTests
             using var game = StageRig.Open(Stage(5));
             game.Run(5);
             var ball = StageRig.FrontBall;
-            StageRig.Swipe(game, StageRig.ScreenOf(ball), new Vector2(360, 650), frames);
+            game.Swipe(StageRig.ScreenOf(ball), new Vector2(360, 650), frames);
             game.Run(9);
             return ball.Transform.Position.Z;
         }
@@ -100,7 +100,7 @@ public class ThrowTests
         game.Run(5);
         var can = GameObject.FindWithTag("can")!;
         var (from, to) = StageRig.FlickAt(can.Transform.Position + new Vector3(0, 0.45f, -0.2f));
-        StageRig.Swipe(game, from, to, 5);
+        game.Swipe(from, to, 5);
         for (int f = 0; f < 60 && !can.IsDestroyed; f++) game.Run(1);
         Assert.True(can.IsDestroyed, $"the can stays at {can.Transform.Position}");
     }
@@ -113,7 +113,7 @@ public class ThrowTests
         var gm = StageRig.Manager;
         var ball = StageRig.FrontBall;
         var from = StageRig.ScreenOf(ball);
-        StageRig.Swipe(game, from, from + new Vector2(-400, 100), 12);
+        game.Swipe(from, from + new Vector2(-400, 100), 12);
         game.Run(30);
         Assert.False(ball.GetComponent<Ball>()!.isAlreadyAddedForceOk);
         Assert.Equal(5, gm.totalBallCnt);
@@ -130,12 +130,12 @@ public class ThrowTests
         using var game = StageRig.Open(Stage(1));
         game.Run(5);
         var gm = StageRig.Manager;
-        StageRig.Swipe(game, StageRig.ScreenOf(StageRig.FrontBall), new Vector2(360, 700), 5);
+        game.Swipe(StageRig.ScreenOf(StageRig.FrontBall), new Vector2(360, 700), 5);
         Assert.Equal(0, gm.totalBallCnt);
         gm.ballInstance();
         game.Run(60); // the tray brings the extra ball to the throwing spot
         var extra = game.Engine.Objects.First(o => o.Name == "ball(Clone)");
-        StageRig.Swipe(game, StageRig.ScreenOf(extra), new Vector2(360, 700), 5);
+        game.Swipe(StageRig.ScreenOf(extra), new Vector2(360, 700), 5);
         Assert.True(extra.GetComponent<Ball>()!.isAlreadyAddedForceOk);
         Assert.Equal(0, gm.totalBallCnt);
     }
@@ -174,7 +174,7 @@ public class ThrowTests
         Assert.False(GameObject.Find("ParticleWindRight") != null);
         Assert.True(GameObject.Find("ParticleWindLeft") != null);
         var ball = StageRig.FrontBall;
-        StageRig.Swipe(game, StageRig.ScreenOf(ball), new Vector2(360, 700), 5);
+        game.Swipe(StageRig.ScreenOf(ball), new Vector2(360, 700), 5);
         Assert.True(gm.isCstForceGMRLeft);
         Assert.False(gm.isCstForceGMRRight);
         game.Run(10); // past z 0 and above y 0
@@ -188,7 +188,7 @@ public class ThrowTests
         game.Run(5);
         var ball = StageRig.FrontBall;
         var audio = ball.GetComponent<AudioSource>()!;
-        StageRig.Swipe(game, StageRig.ScreenOf(ball), new Vector2(360, 700), 5);
+        game.Swipe(StageRig.ScreenOf(ball), new Vector2(360, 700), 5);
         int heard = -1, gone = -1;
         for (int f = 0; f < 200 && gone < 0; f++)
         {
@@ -208,7 +208,7 @@ public class ThrowTests
         var target = StageRig.Manager.target!;
         var before = target.Transform.Position;
         Camera.Main!.Transform.Rotation = EulerMath.FromEuler(0, 180, 0); // looking away from z = 15
-        game.Engine.Input.SetPointer(false, new Vector2(100, 900));
+        game.Driver.Move(new Vector2(100, 900));
         var shake = Camera.Main!.GameObject.GetComponent<CameraShake>()!;
         shake.Enabled = false;
         game.Run(1);

@@ -1,11 +1,11 @@
 using Tumblestack.Cli;
-using Tumblestack.Game.Content;
+using Tumblestack.Headless;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Storage;
 
-namespace Tumblestack.Headless;
+namespace Tumblestack.Hosting;
 
-/// <summary>What both hosts need to start the game: the engine options and the first scene.</summary>
+/// <summary>What both hosts need to start the game: the engine options, the first scene and the script.</summary>
 public sealed record GameLaunch
 {
     public required string DataDir { get; init; }
@@ -42,31 +42,13 @@ public sealed record GameLaunch
     /// <summary>The per-user data folder + "Tumblestack".</summary>
     public static string DefaultDataDir() => DataFolder.Default("Tumblestack");
 
-    /// <summary>Builds the engine, puts the game in and opens the first scene.</summary>
-    public Engine Start()
+    internal EngineOptions EngineOptions() => new()
     {
-        var engine = new Engine(new EngineOptions
-        {
-            DataDir = DataDir,
-            Language = Language,
-            Clock = Clock,
-            Headless = Headless,
-            LogToStderr = LogToStderr,
-            SettingsFile = SettingsFile,
-        });
-        try
-        {
-            TumblestackGame.Install(engine);
-            ExtraInstall?.Invoke(engine);
-            int first = Scene ?? 0;
-            if (!engine.Scenes.Has(first)) throw new UsageException($"--scene {first}: there is no scene {first} (scenes 0 to {engine.Scenes.SceneCount - 1})");
-            engine.Scenes.LoadNow(first);
-            return engine;
-        }
-        catch
-        {
-            engine.Dispose();
-            throw;
-        }
-    }
+        DataDir = DataDir,
+        Language = Language,
+        Clock = Clock,
+        Headless = Headless,
+        LogToStderr = LogToStderr,
+        SettingsFile = SettingsFile,
+    };
 }
