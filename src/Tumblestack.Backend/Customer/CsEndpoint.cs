@@ -13,6 +13,12 @@ public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger
 {
     public const string Path = "/quillmarsh/cs.php";
 
+    /// <summary>
+    /// How long a request may wait for the database before it is answered 503 instead of being paid: well inside
+    /// the game's own 30 s, so the game never gives up on an answer that then pays.
+    /// </summary>
+    public static readonly TimeSpan PayDeadline = TimeSpan.FromSeconds(15);
+
     /// <summary>The request log reads the outcome from here.</summary>
     public const string ResultItem = "cs.result";
 
@@ -33,6 +39,8 @@ public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger
         int result, gold = 0;
         string csid = "";
         var ct = ctx.RequestAborted;
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        deadline.CancelAfter(PayDeadline);
         try
         {
             if (!options.GameIds.Contains(request.GameId))
@@ -42,7 +50,7 @@ public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger
             }
             else if (request.CsId.Length == 0)
             {
-                csid = await store.IssueIdAsync(request.GameId, CancellationToken.None);
+                csid = await store.IssueIdAsync(request.GameId, deadline.Token);
                 result = CsAnswer.NewId;
             }
             else if (!PlayerIds.IsWellFormed(request.CsId))
@@ -51,12 +59,25 @@ public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger
             }
             else
             {
-                // Not cancelled by the client going away: once paying has begun it finishes and commits as one.
-                var paid = await store.PayAsync(request.GameId, request.CsId, CancellationToken.None);
+                var paid = await store.PayAsync(request.GameId, request.CsId, deadline.Token);
                 result = paid.Known ? CsAnswer.Reward : CsAnswer.Unknown;
                 if (paid.Known) { csid = request.CsId; gold = paid.Gold; }
                 if (paid.Gold > 0) BackendLog.Paid(log, paid.Gold);
             }
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            ctx.Items[ResultItem] = "client gone";
+            return;
+        }
+        catch (OperationCanceledException)
+        {
+            BackendLog.Busy(log);
+            ctx.Items[ResultItem] = "busy";
+            ctx.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            ctx.Response.ContentType = "text/plain; charset=utf-8";
+            await ctx.Response.WriteAsync("busy, try again\n", CancellationToken.None);
+            return;
         }
         catch (DbException e)
         {

@@ -23,6 +23,9 @@ public static partial class BackendLog
     [LoggerMessage(Level = LogLevel.Information, Message = "paid {Gold} gold")]
     public static partial void Paid(ILogger log, int gold);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "reward request not answered in time: the database is busy")]
+    public static partial void Busy(ILogger log);
+
     [LoggerMessage(Level = LogLevel.Error, Message = "database error while answering a reward request: {Error}")]
     public static partial void DatabaseError(ILogger log, string error);
 

@@ -93,6 +93,9 @@ public sealed class GrantStore : IAsyncDisposable
     /// <summary>
     /// Pays the gold granted to the id and not yet paid, and marks those grants paid. An id not issued for
     /// this game is unknown. A total that would not fit the game's 32-bit gold is paid in parts, one per request.
+    /// <paramref name="ct"/> may stop it only until the paying transaction begins: a caller that has gone away
+    /// (or waited too long) by then is paid nothing, so no grant is marked paid for an answer nobody reads;
+    /// once begun, the transaction runs to its end.
     /// </summary>
     public async Task<PayResult> PayAsync(string gameId, string id, CancellationToken ct = default)
     {
@@ -124,21 +127,22 @@ public sealed class GrantStore : IAsyncDisposable
         for (int attempt = 0; ; attempt++)
         {
             using var _ = await WriteLockAsync(ct);
-            await using var tx = await c.BeginTransactionAsync(ct);
+            ct.ThrowIfCancellationRequested();
+            await using var tx = await c.BeginTransactionAsync(CancellationToken.None);
             long paid = 0;
             await using (var cmd = Command(c, tx,
                 "UPDATE grants SET paid_at = @now WHERE player_id = @id AND paid_at IS NULL AND id <= @last RETURNING gold",
                 ("now", DateTime.UtcNow), ("id", id), ("last", last)))
-            await using (var r = await cmd.ExecuteReaderAsync(ct))
-                while (await r.ReadAsync(ct)) paid += Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture);
+            await using (var r = await cmd.ExecuteReaderAsync(CancellationToken.None))
+                while (await r.ReadAsync(CancellationToken.None)) paid += Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture);
             if (paid > int.MaxValue && attempt == 0)
             {
                 // Grants below 'last' committed after the read: pay only the oldest one this time.
-                await tx.RollbackAsync(ct);
+                await tx.RollbackAsync(CancellationToken.None);
                 last = unpaid[0].Id;
                 continue;
             }
-            await tx.CommitAsync(ct);
+            await tx.CommitAsync(CancellationToken.None);
             return new PayResult(true, (int)Math.Min(paid, int.MaxValue));
         }
     }

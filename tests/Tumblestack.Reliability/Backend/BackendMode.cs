@@ -15,7 +15,7 @@ namespace Tumblestack.Reliability.Backend;
 /// (--postgres CONNSTR, or TUMBLESTACK_TEST_PG). Checks: no error answer ever; after the run every grant is
 /// paid; no confirmed grant is missing; no player received more than was granted to them; and what a player
 /// did not receive is no more than the grants paid in the instant before a kill, whose answers the kill cut
-/// off on their way (a player none of whose requests was cut off received exactly what was granted).
+/// off on their way (a player none of whose grants was paid then received exactly what was granted).
 /// COUNT is the seconds of load on each database. Options: --loops N (1000), --players N (loops / 4), --kills N (2).
 /// </summary>
 public sealed class BackendMode : ReliabilityMode
@@ -93,7 +93,7 @@ public sealed class BackendMode : ReliabilityMode
             using var run = CancellationTokenSource.CreateLinkedTokenSource(context.Cancel);
             var confirmed = new ConcurrentDictionary<long, (Player Player, int Gold)>();
             int grantsCutOff = 0;
-            long answered = 0;
+            long answered = 0, slowest = 0;
 
             var requestLoops = Enumerable.Range(0, loops).Select(i => Task.Run(async () =>
             {
@@ -103,7 +103,13 @@ public sealed class BackendMode : ReliabilityMode
                 {
                     try
                     {
-                        var (status, json) = await Ask(http, p.Query, run.Token);
+                        long started = Stopwatch.GetTimestamp();
+                        // The end of the run stops the loops between requests, never in the middle of one:
+                        // a request given up on by its client may still have been paid.
+                        var (status, json) = await Ask(http, p.Query, context.Cancel);
+                        long took = Stopwatch.GetTimestamp() - started;
+                        for (long seen = Interlocked.Read(ref slowest); took > seen; seen = Interlocked.Read(ref slowest))
+                            if (Interlocked.CompareExchange(ref slowest, took, seen) == seen) break;
                         var result = json?.GetProperty("result").GetInt32();
                         int gold = json?.GetProperty("gold").GetInt32() ?? -1;
                         if (status != 200 || result != 200 || gold < 0) { report.Fail($"{database}: error answer for {p.Id}: HTTP {status}, result {result}, gold {gold}"); continue; }
@@ -132,7 +138,7 @@ public sealed class BackendMode : ReliabilityMode
                     {
                         using var m = new HttpRequestMessage(HttpMethod.Post, "/admin/api/grants") { Content = JsonContent.Create(new { id = p.Id, gold, reason = "reliability" }) };
                         m.Headers.Authorization = new("Bearer", token);
-                        using var r = await http.SendAsync(m, run.Token);
+                        using var r = await http.SendAsync(m, context.Cancel);
                         if ((int)r.StatusCode != 201) { report.Fail($"{database}: grant refused: HTTP {(int)r.StatusCode} {await r.Content.ReadAsStringAsync()}"); continue; }
                         var grant = (await r.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("grant").GetInt64();
                         confirmed[grant] = (p, gold);
@@ -179,7 +185,8 @@ public sealed class BackendMode : ReliabilityMode
                 }
 
             long inTransit = await VerifyAsync(database, http, token, players, confirmed, grantsCutOff, killedAt, report);
-            log.WriteLine($"backend: {database}: {loops} loops, {playerCount} players, {Interlocked.Read(ref answered)} requests answered, " +
+            log.WriteLine($"backend: {database}: {loops} loops, {playerCount} players, {Interlocked.Read(ref answered)} requests answered " +
+                          $"(slowest in {slowest * 1000 / Stopwatch.Frequency} ms), " +
                           $"{confirmed.Count} grants, {players.Sum(p => p.Received)} gold paid, {service.Starts - 1} kills, " +
                           $"{players.Count(p => p.CutOff > 0)} players with requests cut off by a kill, " +
                           $"{inTransit} gold paid in answers that a kill cut off, {grantsCutOff} grant calls cut off");
@@ -226,8 +233,12 @@ public sealed class BackendMode : ReliabilityMode
                 report.Check(g.GetProperty("paid").GetBoolean(), () => $"{database}: grant {id} of {p.Id} is still unpaid after collecting");
             }
             report.Check(p.Received <= granted, () => $"{database}: {p.Id} received {p.Received} gold of {granted} granted: paid twice");
-            report.Check(granted - p.Received <= (p.CutOff == 0 ? 0 : paidNearKill),
-                () => $"{database}: {p.Id} received {p.Received} gold of {granted} granted; only {(p.CutOff == 0 ? 0 : paidNearKill)} could have been lost with a kill");
+            // The client may never have seen a request fail: its HTTP stack resends a request whose connection
+            // broke before any answer, and the resent one finds the grant already paid. Only the grants paid in
+            // the instant of a kill can be lost that way, so that is the bound, with or without a failure seen.
+            report.Check(granted - p.Received <= paidNearKill,
+                () => $"{database}: {p.Id} received {p.Received} gold of {granted} granted; only {paidNearKill} was paid around a kill " +
+                      $"({p.CutOff} of its requests cut off)");
             inTransit += granted - p.Received;
         }
         foreach (var (id, (p, gold)) in confirmed)
