@@ -93,6 +93,29 @@ public class RewardRequestTests
     }
 
     [Fact]
+    public async Task A_request_whose_client_gave_up_before_paying_began_pays_nothing()
+    {
+        await using var b = await TestBackend.StartAsync();
+        var id = await b.IssueAsync();
+        await b.Store.GrantAsync(id, 300, "kept for the next request", "test");
+        var gate = b.Store.Dialect.WriteGate!;
+        await gate.WaitAsync(); // another writer holds the database
+        try
+        {
+            using var giveUp = new CancellationTokenSource(TimeSpan.FromMilliseconds(300));
+            await Assert.ThrowsAnyAsync<OperationCanceledException>(() => b.Http.GetAsync(TestBackend.Query(TestBackend.Game, id), giveUp.Token));
+            await Task.Delay(200); // the server notices the closed connection
+        }
+        finally
+        {
+            gate.Release();
+        }
+        await Task.Delay(200);
+        Assert.Equal(300, (await b.Store.FindAsync(id))!.UnpaidGold);
+        Assert.Equal(300, (await b.CsAsync(id)).GetProperty("gold").GetInt32());
+    }
+
+    [Fact]
     public async Task Health_reports_the_database()
     {
         await using var b = await TestBackend.StartAsync();
