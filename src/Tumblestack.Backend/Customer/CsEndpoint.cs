@@ -39,8 +39,6 @@ public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger
         int result, gold = 0;
         string csid = "";
         var ct = ctx.RequestAborted;
-        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        deadline.CancelAfter(PayDeadline);
         try
         {
             if (!options.GameIds.Contains(request.GameId))
@@ -50,7 +48,7 @@ public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger
             }
             else if (request.CsId.Length == 0)
             {
-                csid = await store.IssueIdAsync(request.GameId, deadline.Token);
+                csid = await store.IssueIdAsync(request.GameId, ct);
                 result = CsAnswer.NewId;
             }
             else if (!PlayerIds.IsWellFormed(request.CsId))
@@ -59,7 +57,7 @@ public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger
             }
             else
             {
-                var paid = await store.PayAsync(request.GameId, request.CsId, deadline.Token);
+                var paid = await store.PayAsync(request.GameId, request.CsId, PayDeadline, ct);
                 result = paid.Known ? CsAnswer.Reward : CsAnswer.Unknown;
                 if (paid.Known) { csid = request.CsId; gold = paid.Gold; }
                 if (paid.Gold > 0) BackendLog.Paid(log, paid.Gold);
@@ -70,7 +68,7 @@ public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger
             ctx.Items[ResultItem] = "client gone";
             return;
         }
-        catch (OperationCanceledException)
+        catch (TimeoutException)
         {
             BackendLog.Busy(log);
             ctx.Items[ResultItem] = "busy";

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics;
 using System.Globalization;
 using Tumblestack.Backend.Hosting;
 
@@ -94,11 +95,13 @@ public sealed class GrantStore : IAsyncDisposable
     /// Pays the gold granted to the id and not yet paid, and marks those grants paid. An id not issued for
     /// this game is unknown. A total that would not fit the game's 32-bit gold is paid in parts, one per request.
     /// <paramref name="ct"/> may stop it only until the paying transaction begins: a caller that has gone away
-    /// (or waited too long) by then is paid nothing, so no grant is marked paid for an answer nobody reads;
-    /// once begun, the transaction runs to its end.
+    /// by then is paid nothing, so no grant is marked paid for an answer nobody reads; one that waited longer
+    /// than <paramref name="deadline"/> gets a <see cref="TimeoutException"/> instead. Once begun, the
+    /// transaction runs to its end.
     /// </summary>
-    public async Task<PayResult> PayAsync(string gameId, string id, CancellationToken ct = default)
+    public async Task<PayResult> PayAsync(string gameId, string id, TimeSpan? deadline = null, CancellationToken ct = default)
     {
+        long started = Stopwatch.GetTimestamp();
         await using var c = await dialect.OpenAsync(ct);
         // Reading first keeps the common answer (nothing granted) off the write lock: one query says whether
         // the id is known and what it has unpaid. A grant committed just after this read is paid by the next request.
@@ -128,6 +131,8 @@ public sealed class GrantStore : IAsyncDisposable
         {
             using var _ = await WriteLockAsync(ct);
             ct.ThrowIfCancellationRequested();
+            if (deadline is { } limit && Stopwatch.GetElapsedTime(started) > limit)
+                throw new TimeoutException("the database was busy for too long");
             await using var tx = await c.BeginTransactionAsync(CancellationToken.None);
             long paid = 0;
             await using (var cmd = Command(c, tx,
