@@ -65,10 +65,6 @@ public abstract class Behaviour : Component
         return StartCoroutine((IEnumerator)m.Invoke(this, args)!);
     }
 
-    public void StopCoroutine(Coroutine? routine) { if (routine is not null) Engine.Current.Routines.Stop(routine); }
-
-    public void StopAllCoroutines() => Engine.Current.Routines.StopAll(this);
-
     // Delayed calls (scaled time).
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of scaled time, unless this behaviour is gone.</summary>
@@ -83,7 +79,4 @@ public abstract class Behaviour : Component
         Invoke(action, delay);
     }
 
-    public void CancelInvoke() => Engine.Current.Delayed.CancelAll(this);
-
-    public bool IsInvoking() => Engine.Current.Delayed.Has(this);
 }

@@ -48,9 +48,6 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveInHierarchy => activeInHierarchy && !destroyed;
 
-    /// <summary>Scene handle: the scene it belongs to, or the persistent (survives loads) handle.</summary>
-    public int SceneHandle => sceneHandle;
-
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;

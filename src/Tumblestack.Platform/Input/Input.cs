@@ -15,9 +15,6 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerDown && !S.GamePointerBlocked;
     public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp && !S.GamePointerBlocked;
 
-    /// <summary>Touch count: the desktop pointer counts as one touch while held.</summary>
-    public static int TouchCount => S.PointerHeld && !S.GamePointerBlocked ? 1 : 0;
-
     public static bool GetKey(KeyCode k) => S.GetKey(k);
     public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);
     public static bool GetKeyUp(KeyCode k) => S.GetKeyUp(k);

@@ -45,9 +45,6 @@ public sealed class InputState
 
     public void AddWheel(float amount) => pendingWheel += amount;
 
-    /// <summary>Events the host reported that later frames will see.</summary>
-    public int PendingEvents => pointerEvents.Count + keyEvents.Count;
-
     internal void BeginFrame()
     {
         wasHeld = held;

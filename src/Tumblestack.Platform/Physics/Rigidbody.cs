@@ -73,13 +73,6 @@ public sealed class Rigidbody : Component
 
     public void Sleep() => body?.Body.SetActivationState(false);
 
-    public void WakeUp() => body?.Body.SetActivationState(true);
-
-    /// <summary>Moves the body to a position: a kinematic body travels there in the next step (pushing what is in the way), a dynamic one jumps.</summary>
-    public void MovePosition(Vector3 position) => Transform.Position = position;
-
-    public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
-
     /// <summary>
     /// Force and Acceleration act over the next physics step; Impulse and VelocityChange are instant pushes,
     /// applied at the next step. Kinematic bodies ignore all four.

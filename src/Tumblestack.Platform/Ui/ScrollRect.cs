@@ -93,12 +93,6 @@ public sealed class ScrollRect : Component
         set => SetNormalized(RectAxis.Horizontal, value);
     }
 
-    public Vector2 NormalizedPosition
-    {
-        get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
-        set { HorizontalNormalizedPosition = value.X; VerticalNormalizedPosition = value.Y; }
-    }
-
     bool Measure(out Rect content, out Rect view)
     {
         view = ViewRect.GetWorldRect();

@@ -5,4 +5,4 @@ using Tumblestack.Cli;
 
 namespace Tumblestack.Headless;
 
-public sealed record BackgroundStep(int Frame, TimeSpan Span) : ScriptStep(Frame);
+internal sealed record BackgroundStep(int Frame, TimeSpan Span) : ScriptStep(Frame);

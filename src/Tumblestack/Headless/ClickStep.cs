@@ -5,4 +5,4 @@ using Tumblestack.Cli;
 
 namespace Tumblestack.Headless;
 
-public sealed record ClickStep(int Frame, string Target) : ScriptStep(Frame);
+internal sealed record ClickStep(int Frame, string Target) : ScriptStep(Frame);

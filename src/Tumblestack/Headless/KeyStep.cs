@@ -5,4 +5,4 @@ using Tumblestack.Cli;
 
 namespace Tumblestack.Headless;
 
-public sealed record KeyStep(int Frame, string Key) : ScriptStep(Frame);
+internal sealed record KeyStep(int Frame, string Key) : ScriptStep(Frame);

@@ -5,4 +5,4 @@ using Tumblestack.Cli;
 
 namespace Tumblestack.Headless;
 
-public sealed record PointerStep(int Frame, string Action, Vector2 Position) : ScriptStep(Frame);
+internal sealed record PointerStep(int Frame, string Action, Vector2 Position) : ScriptStep(Frame);

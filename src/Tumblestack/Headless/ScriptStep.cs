@@ -6,4 +6,4 @@ using Tumblestack.Cli;
 namespace Tumblestack.Headless;
 
 /// <summary>One scripted input step, applied at the start of its frame.</summary>
-public abstract record ScriptStep(int Frame);
+internal abstract record ScriptStep(int Frame);

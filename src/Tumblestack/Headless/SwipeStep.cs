@@ -5,4 +5,4 @@ using Tumblestack.Cli;
 
 namespace Tumblestack.Headless;
 
-public sealed record SwipeStep(int Frame, Vector2 From, Vector2 To, int Frames) : ScriptStep(Frame);
+internal sealed record SwipeStep(int Frame, Vector2 From, Vector2 To, int Frames) : ScriptStep(Frame);

@@ -15,7 +15,7 @@ namespace Tumblestack.Window;
 /// Draws the running game into the open window: the 3D stage and the interface into a render target at
 /// the game's resolution, shown letterboxed in the window. It reads the engine and never changes it.
 /// </summary>
-public sealed class WindowPresenter : IDisposable
+internal sealed class WindowPresenter : IDisposable
 {
     readonly Engine engine;
     readonly SpriteTextures sprites;

@@ -11,7 +11,7 @@ namespace Tumblestack.Window.Ui;
 /// nine-slice (smooth corners at any size), soft drop shadows, sprites stretched, sliced or cut to a fill,
 /// and the scissor for scroll views.
 /// </summary>
-public sealed class UiPainter
+internal sealed class UiPainter
 {
     readonly SpriteTextures sprites;
     readonly Texture2D rounded, shadow;
