@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Core;
 
 /// <summary>An object in a scene: a name, a tag, a layer, a transform and a list of components.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Input;
 
 /// <summary>Ambient access to the pointer and keys, as game code reads them.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Rendering;
 
 /// <summary>A colour with float channels 0..1.</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tumblestack.Platform.Core;
 
 namespace Tumblestack.Cli;
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Tumblestack.Cli;
 
 /// <summary>A bad command line: the message is printed as one line and the exit code is 2.</summary>

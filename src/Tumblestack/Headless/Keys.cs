@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tumblestack.Cli;
 using Tumblestack.Platform.Input;
 

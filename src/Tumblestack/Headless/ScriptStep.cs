@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text.Json;
-using Tumblestack.Cli;
-
 namespace Tumblestack.Headless;
 
 /// <summary>One scripted input step, applied at the start of its frame.</summary>

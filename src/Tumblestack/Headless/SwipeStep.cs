@@ -1,7 +1,4 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
-using Tumblestack.Cli;
 
 namespace Tumblestack.Headless;
 

@@ -1,5 +1,3 @@
-using Tumblestack.Headless;
-
 namespace Tumblestack.Tests.Support;
 
 /// <summary>A throw-away data folder for one test.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json.Nodes;
 using Tumblestack.Game.Data;
 using Tumblestack.Headless;

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Tumblestack.Tests.Support;
-
 namespace Tumblestack.Tests.Ui;
 
 /// <summary>A bare engine with one canvas, and the pointer moves a test needs to poke at it.</summary>

@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tumblestack.Game.Content.Catalogue;
-using Tumblestack.Platform.Core;
 using Debug = Tumblestack.Platform.Core.Debug;
 
 namespace Tumblestack.Window.Audio;

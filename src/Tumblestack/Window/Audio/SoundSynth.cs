@@ -1,5 +1,4 @@
 using Tumblestack.Game.Content.Catalogue;
-using Tumblestack.Platform.Audio;
 
 namespace Tumblestack.Window.Audio;
 

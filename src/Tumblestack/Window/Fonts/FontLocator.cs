@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Tumblestack.Platform.Core;
 using Debug = Tumblestack.Platform.Core.Debug;
 
 namespace Tumblestack.Window.Fonts;

@@ -1,7 +1,3 @@
-using System.Diagnostics;
-using Tumblestack.Platform.Core;
-using Debug = Tumblestack.Platform.Core.Debug;
-
 namespace Tumblestack.Window.Fonts;
 
 /// <summary>A face inside a font file: collections (.ttc) hold several, picked by index.</summary>

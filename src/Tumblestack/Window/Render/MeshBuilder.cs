@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tumblestack.Platform.Core;
 
 namespace Tumblestack.Window.Render;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Raylib_cs;
-
 namespace Tumblestack.Window.Render;
 
 /// <summary>Which colour a vertex takes: the vertex colour alpha tells the lit shader (see <see cref="LitShader"/>).</summary>

@@ -4,7 +4,6 @@ using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Rendering;
 using Tumblestack.Window.Sprites;
-using EngineCamera = Tumblestack.Platform.Rendering.Camera;
 using Material = Raylib_cs.Material;
 using RColor = Raylib_cs.Color;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tumblestack.Platform.Rendering;
 
 namespace Tumblestack.Window.Render;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumblestack.Window.Render;
 using static Tumblestack.Window.Sprites.Pixmap;
 
 namespace Tumblestack.Window.Sprites;
