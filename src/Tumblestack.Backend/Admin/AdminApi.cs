@@ -1,4 +1,3 @@
-using System.Data.Common;
 using System.Text.Json;
 using Tumblestack.Backend.Hosting;
 using Tumblestack.Backend.Storage;

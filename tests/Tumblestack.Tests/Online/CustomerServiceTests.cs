@@ -1,9 +1,6 @@
 using System.Text;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Http;
 using Tumblestack.Backend.Hosting;
-using Tumblestack.Game.Lobby;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Online;
 
