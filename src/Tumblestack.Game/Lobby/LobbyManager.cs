@@ -38,8 +38,8 @@ public sealed class LobbyManager : Behaviour
 
     protected override void Awake()
     {
-        // The local-notifications package is set up here when the build carries one: received notifications
-        // are not handled by the game, identifiers start at 2 and are not counted up.
+        // Received notifications are not handled by the game; identifiers start at 2 and are not counted up.
+        LocalNotifications.Instance.Initialize(false, 2, false);
         Application.TargetFrameRate = 30;
         // The desktop keeps the player's window or full-screen choice; only the render size follows the lobby.
         Screen.SetResolution(720, (int)(720f / Screen.Width * Screen.Height), Screen.FullScreen);

@@ -40,6 +40,8 @@ internal sealed class WindowHost : IDisposable
         presenter = new WindowPresenter(run.Engine);
         sound = SoundBank.Open();
         audio = new AudioBridge(run.Engine, sound);
+        // The share sheet's "Copy link" reaches the system clipboard through the window.
+        Tumblestack.Platform.Devices.Clipboard.For(run.Engine).Writer = Raylib.SetClipboardText;
     }
 
     /// <summary>The window's whole run; returns the process exit code.</summary>

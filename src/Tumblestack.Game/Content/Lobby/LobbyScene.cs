@@ -1,5 +1,6 @@
 using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Lobby;
+using Tumblestack.Game.Services;
 using Tumblestack.Game.StageUi;
 using static Tumblestack.Game.Content.Common.Widgets;
 
@@ -41,6 +42,8 @@ public static class LobbyScene
         var options = new GameObject("OptionManager").AddComponent<OptionManager>();
         options.lbMGR = lobby;
         new GameObject("LocalizationManager").AddComponent<LocalizationManager>();
+        // Every lobby start schedules the two reminders again (the new pair replaces the pending one).
+        new GameObject("NotificationManager").AddComponent<NotificationManager>();
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         canvas.MatchWidthOrHeight = 0.5f;

@@ -30,7 +30,7 @@ internal static class SpritePainter
         ["ui/rounded"] = 96,
         ["ui/shadow"] = 96,
         ["fx/soft"] = 64,
-    };
+    }.Concat(PrizePainter.Sizes).ToDictionary();
 
     public static Pixmap Paint(string name)
     {
@@ -55,7 +55,9 @@ internal static class SpritePainter
             case "ui/rounded": pm.Fill(RoundedRect(new(0, 0), new(size, size), size * 0.3f), Vector4.One); break;
             case "ui/shadow": SoftRect(pm); break;
             case "fx/soft": SoftDisc(pm); break;
-            default: pm.Fill(RoundedRect(new(2, 2), new(size - 2, size - 2), size * 0.2f), Vector4.One); break;
+            default:
+                if (!PrizePainter.TryPaint(name, pm)) pm.Fill(RoundedRect(new(2, 2), new(size - 2, size - 2), size * 0.2f), Vector4.One);
+                break;
         }
         return pm;
     }
