@@ -48,8 +48,12 @@ static int Window(int scene, int frames, string dir)
     var run = GameRun.Start(new GameLaunch { DataDir = dir, Scene = scene, Headless = false, LogToStderr = false });
     using (var host = new WindowHost(run, fps: 0))
     {
+        host.Loop(60);
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
+        var sw = Stopwatch.StartNew();
         host.Loop(frames);
-        Console.WriteLine($"window frame (scene {scene}): {host.MedianDrawMilliseconds:0.0} ms to draw (median), over {frames} frames");
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
+        Console.WriteLine($"window frame (scene {scene}): {host.MedianDrawMilliseconds:0.0} ms to draw (median), cpu {cpu.TotalMilliseconds / frames:0.00} ms/frame, wall {sw.Elapsed.TotalMilliseconds / frames:0.00} ms/frame over {frames} frames");
         run.Finish(null);
     }
     WindowHost.Close();
