@@ -25,7 +25,7 @@ public static class BareRaylib
         return (w, h);
     }
 
-    
+
 
     /// <summary>Draws the scene's meshes for <paramref name="frames"/> frames; prints the median frame time, CPU per frame and peak memory.</summary>
     public static int Draw(int scene, int frames, string dir)
@@ -55,9 +55,15 @@ public static class BareRaylib
         Raylib.SetTargetFPS(0);
         var meshes = new Dictionary<string, Mesh>
         {
-            ["Box"] = MeshFactory.Box(), ["Cylinder"] = MeshFactory.Cylinder(), ["Sphere"] = MeshFactory.Sphere(),
-            ["Plane"] = MeshFactory.Plane(), ["Capsule"] = MeshFactory.Capsule(),
-            ["can"] = MeshFactory.Can(), ["skull_can"] = MeshFactory.Can(), ["bomb_can"] = MeshFactory.BombCan(), ["aim_ring"] = MeshFactory.Ring(),
+            ["Box"] = MeshFactory.Box(),
+            ["Cylinder"] = MeshFactory.Cylinder(),
+            ["Sphere"] = MeshFactory.Sphere(),
+            ["Plane"] = MeshFactory.Plane(),
+            ["Capsule"] = MeshFactory.Capsule(),
+            ["can"] = MeshFactory.Can(),
+            ["skull_can"] = MeshFactory.Can(),
+            ["bomb_can"] = MeshFactory.BombCan(),
+            ["aim_ring"] = MeshFactory.Ring(),
         };
         var material = Raylib.LoadMaterialDefault();
         var times = new List<double>();

@@ -75,8 +75,7 @@ public sealed class WindowHost : IDisposable
     public static bool Open()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        // The GPU's own multisampling smooths the stage's edges without a pass of our own.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ((Environment.GetEnvironmentVariable("TS_SKIP") ?? "").Contains("msaa") ? 0 : ConfigFlags.Msaa4xHint));
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(ReferenceWidth / 2, ReferenceHeight / 2, "Tumblestack");
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's Back key, not "close the window"

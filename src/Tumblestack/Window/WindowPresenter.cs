@@ -12,8 +12,7 @@ using RColor = Raylib_cs.Color;
 namespace Tumblestack.Window;
 
 /// <summary>
-/// Draws the running game into the open window: the 3D stage straight into the window's own (multisampled)
-/// back buffer, inside the 9:16 frame, and the interface over it at the frame's size. On a software renderer
+/// Draws the running game into the open window: the 3D stage straight into the window's own back buffer, inside the 9:16 frame, and the interface over it at the frame's size. On a software renderer
 /// every full-window pass costs whole milliseconds, so there is no offscreen copy of the frame: a screenshot
 /// draws the frame once more into a target of its own. It reads the engine and never changes it.
 /// </summary>
@@ -25,7 +24,8 @@ public sealed class WindowPresenter : IDisposable
 
     readonly Engine engine;
     readonly SpriteTextures sprites;
-    readonly SceneRenderer scene;
+    /// <summary>Made when a scene first shows a camera: its shaders take a while to compile on a software renderer, and the lobby needs none.</summary>
+    SceneRenderer? scene;
     readonly TrailDrawer trails = new();
     readonly ParticleDrawer particles;
     readonly GlyphCache glyphs = new();
@@ -42,7 +42,6 @@ public sealed class WindowPresenter : IDisposable
     {
         this.engine = engine;
         sprites = new SpriteTextures();
-        scene = new SceneRenderer(sprites);
         particles = new ParticleDrawer(sprites);
         text = new TextDrawer(glyphs);
         interfaceDrawer = new UiDrawer(sprites, text);
@@ -78,11 +77,9 @@ public sealed class WindowPresenter : IDisposable
         long started = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
-        PassTimer.Mark("start");
         DrawFrame(Frame, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), null);
         // The swap waits for the renderer: the time includes all of the frame's drawing.
         Raylib.EndDrawing();
-        PassTimer.Mark("swap");
         LastDrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
@@ -97,10 +94,10 @@ public sealed class WindowPresenter : IDisposable
         var view = cam is null ? default : new ViewCamera(cam, (float)w / h);
         if (cam is not null)
         {
+            scene ??= new SceneRenderer(sprites);
             scene.Collect(engine.Objects, view);
             // The sun's view first: render targets do not nest.
-            if (!Skip("shadow")) scene.DrawShadows(view);
-            PassTimer.Mark("shadow");
+            scene.DrawShadows(view);
         }
         if (into is { } target)
         {
@@ -113,22 +110,19 @@ public sealed class WindowPresenter : IDisposable
             var viewport = new Rectangle((int)frame.X, bufferHeight - (int)(frame.Y + frame.Height), (int)frame.Width, (int)frame.Height);
             Rlgl.Viewport((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
             view.Begin();
-            if (!Skip("opaque")) scene.DrawOpaque(view, viewport);
-            PassTimer.Mark("opaque");
-            if (!Skip("backdrop")) Backdrop.Draw(view, cam!.BackgroundColor);
+            scene!.DrawOpaque(view, viewport);
+            Backdrop.Draw(view, cam!.BackgroundColor);
             scene.DrawClear();
-            trails.Draw(view, engine.Clock.Time);
+            trails.Draw(view, engine.Clock.Time, sprites.Get("fx/soft"));
             particles.Draw(view);
-            PassTimer.Mark("backdrop+clear+fx");
             Raylib.EndMode3D();
             Rlgl.Viewport(0, 0, bufferWidth, bufferHeight);
         }
         Rlgl.PushMatrix();
         Rlgl.Translatef(frame.X, frame.Y, 0);
-        if (!Skip("ui")) interfaceDrawer.Draw(engine, (int)frame.Width, new Vector2(frame.X, frame.Y));
+        interfaceDrawer.Draw(engine, (int)frame.Width, new Vector2(frame.X, frame.Y));
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
-        PassTimer.Mark("ui");
         if (into is not null) Raylib.EndTextureMode();
     }
 
@@ -150,15 +144,11 @@ public sealed class WindowPresenter : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    static readonly string skip = Environment.GetEnvironmentVariable("TS_SKIP") ?? "";
-    static bool Skip(string what) => skip.Contains(what);
-
     public void Dispose()
     {
-        PassTimer.Report();
         text.Dispose();
         glyphs.Dispose();
-        scene.Dispose();
+        scene?.Dispose();
         sprites.Dispose();
     }
 }

@@ -125,19 +125,11 @@ public sealed class LitShader : IDisposable
 
         void main()
         {
-        #ifdef NODECAL
-            vec4 decal = vec4(0.0);
-        #else
             vec4 decal = texture(texture0, fragUV);
-        #endif
             vec3 base = mix(fragBase * mix(vec3(1.0), decal.rgb, tint), decal.rgb, decal.a);
             base *= base;
             vec3 p = fragShadow;
-        #if defined(NOSHADOW)
-            float lit = 1.0;
-        #elif defined(NODECAL)
-            float lit = texture(shadowMap, p);
-        #elif defined(HARDWARE_SHADOW)
+        #ifdef HARDWARE_SHADOW
             // One bilinear comparison: a soft 2 x 2 answer.
             float lit = texture(shadowMap, p);
         #else
@@ -158,8 +150,6 @@ public sealed class LitShader : IDisposable
     public unsafe LitShader(bool hardwareShadow)
     {
         var fragment = hardwareShadow ? Fragment.Replace("#version 330\n", "#version 330\n#define HARDWARE_SHADOW\n") : Fragment;
-        var dbg = Environment.GetEnvironmentVariable("TS_FS");
-        if (!string.IsNullOrEmpty(dbg)) fragment = fragment.Replace("#version 330\n", "#version 330\n#define " + dbg + "\n");
         Shader = Raylib.LoadShaderFromMemory(Vertex, fragment);
         accentLoc = Raylib.GetShaderLocation(Shader, "accent");
         glossLoc = Raylib.GetShaderLocation(Shader, "gloss");

@@ -323,78 +323,78 @@ public static class SurfacePainter
         switch (brand)
         {
             case "fizzo":
-            {
-                var red = Rgb(0xD7263D);
-                pm.Fill(p => MathF.Abs(p.Y - 28 - 10 * MathF.Sin(p.X / w * MathF.Tau * 6)) - 9, red);
-                pm.Fill(p => MathF.Abs(p.Y - (h - 28) - 10 * MathF.Sin(p.X / w * MathF.Tau * 6 + 2)) - 9, red);
-                foreach (var (o, r) in new[] { (new Vector2(-40, 10), 30f), (new Vector2(30, -18), 20f), (new Vector2(42, 30), 13f), (new Vector2(-4, -40), 10f) })
-                    pm.Fill(Ring(front + o, r, 7), Rgb(0x1B5E9B));
-                Number(pm, back + new Vector2(190, 0), "7", Rgb(0xD7263D));
-                Number(pm, back + new Vector2(w - 190, 0), "7", Rgb(0xD7263D));
-                break;
-            }
+                {
+                    var red = Rgb(0xD7263D);
+                    pm.Fill(p => MathF.Abs(p.Y - 28 - 10 * MathF.Sin(p.X / w * MathF.Tau * 6)) - 9, red);
+                    pm.Fill(p => MathF.Abs(p.Y - (h - 28) - 10 * MathF.Sin(p.X / w * MathF.Tau * 6 + 2)) - 9, red);
+                    foreach (var (o, r) in new[] { (new Vector2(-40, 10), 30f), (new Vector2(30, -18), 20f), (new Vector2(42, 30), 13f), (new Vector2(-4, -40), 10f) })
+                        pm.Fill(Ring(front + o, r, 7), Rgb(0x1B5E9B));
+                    Number(pm, back + new Vector2(190, 0), "7", Rgb(0xD7263D));
+                    Number(pm, back + new Vector2(w - 190, 0), "7", Rgb(0xD7263D));
+                    break;
+                }
             case "bolt":
-            {
-                var navy = Rgb(0x1D2A4D);
-                pm.Fill(p => p.Y > 40 && p.Y < h - 40 ? -1 : 1, navy);
-                pm.Fill(p => p.Y > 40 && p.Y < h - 40 ? (MathF.Abs(((p.X + p.Y) % 64) - 32) - 10) : 1, Rgb(0x2C3E6B));
-                pm.Fill(Polygon(front + new Vector2(14, -78), front + new Vector2(-34, 8), front + new Vector2(-2, 8), front + new Vector2(-18, 78), front + new Vector2(36, -14), front + new Vector2(4, -14)), Rgb(0xFFCC12));
-                Number(pm, back + new Vector2(190, 0), "9", Rgb(0xFFCC12));
-                Number(pm, back + new Vector2(w - 190, 0), "9", Rgb(0xFFCC12));
-                break;
-            }
+                {
+                    var navy = Rgb(0x1D2A4D);
+                    pm.Fill(p => p.Y > 40 && p.Y < h - 40 ? -1 : 1, navy);
+                    pm.Fill(p => p.Y > 40 && p.Y < h - 40 ? (MathF.Abs(((p.X + p.Y) % 64) - 32) - 10) : 1, Rgb(0x2C3E6B));
+                    pm.Fill(Polygon(front + new Vector2(14, -78), front + new Vector2(-34, 8), front + new Vector2(-2, 8), front + new Vector2(-18, 78), front + new Vector2(36, -14), front + new Vector2(4, -14)), Rgb(0xFFCC12));
+                    Number(pm, back + new Vector2(190, 0), "9", Rgb(0xFFCC12));
+                    Number(pm, back + new Vector2(w - 190, 0), "9", Rgb(0xFFCC12));
+                    break;
+                }
             case "polar":
-            {
-                var ice = Rgb(0x8FD3F4);
-                pm.Fill(p => MathF.Min(MathF.Abs(p.Y - 34), MathF.Abs(p.Y - (h - 34))) - 8, ice);
-                pm.Fill(p => MathF.Min(MathF.Abs(p.Y - 56), MathF.Abs(p.Y - (h - 56))) - 3, Rgb(0x2A6F97));
-                for (int i = 0; i < 6; i++)
                 {
-                    float a = i * MathF.PI / 3;
-                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                    pm.Fill(Segment(front - d * 64, front + d * 64, 12), Rgb(0x2A6F97));
-                    pm.Fill(Segment(front + d * 40, front + d * 40 + new Vector2(MathF.Cos(a + 0.7f), MathF.Sin(a + 0.7f)) * 22, 9), Rgb(0x2A6F97));
-                    pm.Fill(Segment(front + d * 40, front + d * 40 + new Vector2(MathF.Cos(a - 0.7f), MathF.Sin(a - 0.7f)) * 22, 9), Rgb(0x2A6F97));
+                    var ice = Rgb(0x8FD3F4);
+                    pm.Fill(p => MathF.Min(MathF.Abs(p.Y - 34), MathF.Abs(p.Y - (h - 34))) - 8, ice);
+                    pm.Fill(p => MathF.Min(MathF.Abs(p.Y - 56), MathF.Abs(p.Y - (h - 56))) - 3, Rgb(0x2A6F97));
+                    for (int i = 0; i < 6; i++)
+                    {
+                        float a = i * MathF.PI / 3;
+                        var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                        pm.Fill(Segment(front - d * 64, front + d * 64, 12), Rgb(0x2A6F97));
+                        pm.Fill(Segment(front + d * 40, front + d * 40 + new Vector2(MathF.Cos(a + 0.7f), MathF.Sin(a + 0.7f)) * 22, 9), Rgb(0x2A6F97));
+                        pm.Fill(Segment(front + d * 40, front + d * 40 + new Vector2(MathF.Cos(a - 0.7f), MathF.Sin(a - 0.7f)) * 22, 9), Rgb(0x2A6F97));
+                    }
+                    Number(pm, back + new Vector2(190, 0), "0", Rgb(0x2A6F97));
+                    Number(pm, back + new Vector2(w - 190, 0), "0", Rgb(0x2A6F97));
+                    break;
                 }
-                Number(pm, back + new Vector2(190, 0), "0", Rgb(0x2A6F97));
-                Number(pm, back + new Vector2(w - 190, 0), "0", Rgb(0x2A6F97));
-                break;
-            }
             case "sunny":
-            {
-                var orange = Rgb(0xF46036);
-                pm.Fill(p => p.Y > h - 70 ? -1 : 1, orange);
-                pm.Fill(p => p.Y < 70 ? -1 : 1, Rgb(0xFFB400));
-                pm.Fill(Circle(front, 48), Rgb(0xFFB400));
-                pm.Fill(Ring(front, 48, 8), orange);
-                for (int i = 0; i < 12; i++)
                 {
-                    float a = i * MathF.Tau / 12;
-                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-                    pm.Fill(Segment(front + d * 62, front + d * 86, 10), orange);
+                    var orange = Rgb(0xF46036);
+                    pm.Fill(p => p.Y > h - 70 ? -1 : 1, orange);
+                    pm.Fill(p => p.Y < 70 ? -1 : 1, Rgb(0xFFB400));
+                    pm.Fill(Circle(front, 48), Rgb(0xFFB400));
+                    pm.Fill(Ring(front, 48, 8), orange);
+                    for (int i = 0; i < 12; i++)
+                    {
+                        float a = i * MathF.Tau / 12;
+                        var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                        pm.Fill(Segment(front + d * 62, front + d * 86, 10), orange);
+                    }
+                    Number(pm, back + new Vector2(190, 0), "5", orange);
+                    Number(pm, back + new Vector2(w - 190, 0), "5", orange);
+                    break;
                 }
-                Number(pm, back + new Vector2(190, 0), "5", orange);
-                Number(pm, back + new Vector2(w - 190, 0), "5", orange);
-                break;
-            }
             case "zest":
-            {
-                var green = Rgb(0x3FA34D);
-                for (int i = 0; i < 16; i++)
                 {
-                    float x = i * w / 16f;
-                    pm.Fill(Segment(new(x, 20), new(x + 32, 44), 10), green);
-                    pm.Fill(Segment(new(x + 32, 44), new(x + 64, 20), 10), green);
-                    pm.Fill(Segment(new(x, h - 20), new(x + 32, h - 44), 10), green);
-                    pm.Fill(Segment(new(x + 32, h - 44), new(x + 64, h - 20), 10), green);
+                    var green = Rgb(0x3FA34D);
+                    for (int i = 0; i < 16; i++)
+                    {
+                        float x = i * w / 16f;
+                        pm.Fill(Segment(new(x, 20), new(x + 32, 44), 10), green);
+                        pm.Fill(Segment(new(x + 32, 44), new(x + 64, 20), 10), green);
+                        pm.Fill(Segment(new(x, h - 20), new(x + 32, h - 44), 10), green);
+                        pm.Fill(Segment(new(x + 32, h - 44), new(x + 64, h - 20), 10), green);
+                    }
+                    Shape leaf = Intersect(Circle(front + new Vector2(-36, 0), 70), Circle(front + new Vector2(36, 0), 70));
+                    pm.Fill(p => leaf(new Vector2(front.X + (p.Y - front.Y) * 1.0f, front.Y - (p.X - front.X) * 0.9f)), green);
+                    pm.Fill(Segment(front + new Vector2(0, -46), front + new Vector2(0, 52), 5), Rgb(0xE8F5C8));
+                    Number(pm, back + new Vector2(190, 0), "3", green);
+                    Number(pm, back + new Vector2(w - 190, 0), "3", green);
+                    break;
                 }
-                Shape leaf = Intersect(Circle(front + new Vector2(-36, 0), 70), Circle(front + new Vector2(36, 0), 70));
-                pm.Fill(p => leaf(new Vector2(front.X + (p.Y - front.Y) * 1.0f, front.Y - (p.X - front.X) * 0.9f)), green);
-                pm.Fill(Segment(front + new Vector2(0, -46), front + new Vector2(0, 52), 5), Rgb(0xE8F5C8));
-                Number(pm, back + new Vector2(190, 0), "3", green);
-                Number(pm, back + new Vector2(w - 190, 0), "3", green);
-                break;
-            }
             default: return null;
         }
         return pm;
@@ -415,8 +415,13 @@ public static class SurfacePainter
             {
                 var (a, b) = seg switch
                 {
-                    'a' => (P(0, 0), P(1, 0)), 'b' => (P(1, 0), P(1, 2)), 'c' => (P(1, 2), P(1, 4)), 'd' => (P(0, 4), P(1, 4)),
-                    'e' => (P(0, 2), P(0, 4)), 'f' => (P(0, 0), P(0, 2)), _ => (P(0, 2), P(1, 2)),
+                    'a' => (P(0, 0), P(1, 0)),
+                    'b' => (P(1, 0), P(1, 2)),
+                    'c' => (P(1, 2), P(1, 4)),
+                    'd' => (P(0, 4), P(1, 4)),
+                    'e' => (P(0, 2), P(0, 4)),
+                    'f' => (P(0, 0), P(0, 2)),
+                    _ => (P(0, 2), P(1, 2)),
                 };
                 pm.Fill(Segment(a, b, width), colour);
             }
