@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using Tumblestack.Hosting;
 using Tumblestack.Window.Render;
@@ -12,7 +11,7 @@ namespace Tumblestack.Bench;
 /// models, so the same vertex count) at the stage's poses with raylib's default shader, in a window of the same
 /// size; a bare window that presents one frame and exits; a bare program that builds a Jitter2 world.
 /// </summary>
-public static class BareRaylib
+internal static class BareRaylib
 {
     /// <summary>The size the game's window takes on this screen (9:16, as tall as the screen allows).</summary>
     public static (int Width, int Height) WindowSize()

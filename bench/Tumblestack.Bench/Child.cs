@@ -9,7 +9,7 @@ namespace Tumblestack.Bench;
 /// The measurements that need a process of their own (a window, a fresh start): the bench runs itself with
 /// "child …" and reads the one line the child prints.
 /// </summary>
-public static class Child
+internal static class Child
 {
     public static int Run(string[] args, string dir)
     {

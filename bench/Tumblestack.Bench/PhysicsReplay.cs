@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -16,7 +15,7 @@ namespace Tumblestack.Bench;
 /// reference is a plain Jitter2 world with those bodies, stepped the same number of times with the obstacles
 /// and balls given the same motion: what the physics alone costs.
 /// </summary>
-public sealed class PhysicsReplay
+internal sealed class PhysicsReplay
 {
     sealed record BodyInit(int Id, List<RigidBodyShape> Shapes, Vector3 Position, Quaternion Rotation, MotionType Motion, float Mass, float Friction, float Restitution, bool Gravity, (float, float) Damping, bool Ccd);
 

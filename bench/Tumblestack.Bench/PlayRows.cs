@@ -7,7 +7,7 @@ using Tumblestack.Hosting;
 namespace Tumblestack.Bench;
 
 /// <summary>The headless rows: a played frame against bare physics, allocation in play, building a stage, saving.</summary>
-public static class PlayRows
+internal static class PlayRows
 {
     const int GeneratedScene = 900;
     const int Rounds = 5;

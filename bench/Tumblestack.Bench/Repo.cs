@@ -3,7 +3,7 @@ using Tumblestack.Game.Content.Stage;
 namespace Tumblestack.Bench;
 
 /// <summary>Where things are: the repository, the game's build beside the bench, the stages and their stored solutions.</summary>
-public static class Repo
+internal static class Repo
 {
     public static string Root
     {

@@ -1,7 +1,7 @@
 namespace Tumblestack.Bench;
 
 /// <summary>One line of the table: a figure, how it spread over the rounds, and its goal (at most, or at least).</summary>
-public sealed record Row(string Name, double? Median, double? Spread, double Goal, bool AtLeast, string Unit, string Note)
+internal sealed record Row(string Name, double? Median, double? Spread, double Goal, bool AtLeast, string Unit, string Note)
 {
     public bool Met => Median is { } m && (AtLeast ? m >= Goal : m <= Goal);
 

@@ -1,6 +1,6 @@
 namespace Tumblestack.Bench;
 
-public static class Stats
+internal static class Stats
 {
     public static double Median(IReadOnlyList<double> values)
     {

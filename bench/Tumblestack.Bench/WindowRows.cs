@@ -8,7 +8,7 @@ namespace Tumblestack.Bench;
 /// warm-up: drawing time, cores kept busy at 60 fps, start-up (window and headless) and peak memory. They run on
 /// the display in DISPLAY, or on an Xvfb the bench starts when none is set.
 /// </summary>
-public static class WindowRows
+internal static class WindowRows
 {
     const int Rounds = 3, DrawFrames = 300;
 

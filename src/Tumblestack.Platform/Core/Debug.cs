@@ -20,8 +20,6 @@ public static class Debug
     public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
     public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
 
-    public static void LogException(Exception e) => Write(LogLevel.Error, e.ToString());
-
     /// <summary>True when any line logged since the log was opened equals <paramref name="text"/>.</summary>
     public static bool Contains(string text)
     {

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Core;
 
 /// <summary>What a host tells the engine when it builds a game.</summary>

@@ -1,10 +1,9 @@
 using System.Globalization;
-using Tumblestack.Platform.Core;
 
 namespace Tumblestack.Cli;
 
 /// <summary>The parsed command line (see the README for the options).</summary>
-public sealed record CommandLine
+internal sealed record CommandLine
 {
     public string? DataDir { get; init; }
     public string? Language { get; init; }

@@ -10,7 +10,7 @@ namespace Tumblestack.Headless;
 /// the test driving it. Tests build one, step it, look inside, and dispose it; an exception from the game
 /// reaches the test.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+internal sealed class HeadlessHost : IDisposable
 {
     public const float FrameTime = GameRun.FixedFrameTime;
 

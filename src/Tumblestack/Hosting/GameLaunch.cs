@@ -6,7 +6,7 @@ using Tumblestack.Platform.Storage;
 namespace Tumblestack.Hosting;
 
 /// <summary>What both hosts need to start the game: the engine options, the first scene and the script.</summary>
-public sealed record GameLaunch
+internal sealed record GameLaunch
 {
     public required string DataDir { get; init; }
     public string? Language { get; init; }

@@ -5,7 +5,7 @@ namespace Tumblestack.Window;
 /// <summary>
 /// The GL calls raylib does not offer: switching a depth texture to hardware comparison for soft shadows.
 /// </summary>
-public static unsafe class GlDirect
+internal unsafe class GlDirect
 {
     static delegate* unmanaged<uint, uint, void> glBindTexture;
     static delegate* unmanaged<uint, uint, int, void> glTexParameteri;

@@ -15,7 +15,7 @@ namespace Tumblestack.Window;
 /// minimised or unfocused window pauses the application and coming back resumes it, as does a frame after
 /// the computer slept; closing the window ends the run with the quit steps.
 /// </summary>
-public sealed class WindowHost : IDisposable
+internal sealed class WindowHost : IDisposable
 {
     public const int ReferenceWidth = 720, ReferenceHeight = 1280;
 
@@ -138,6 +138,7 @@ public sealed class WindowHost : IDisposable
             presenter.Draw(); // presenting polls the devices once
             framesDrawn++;
             drawTimes[(framesDrawn - 1) % DrawTimes] = presenter.LastDrawMilliseconds;
+            if (framesDrawn == 1) Debug.Log("window: first frame presented");
             Collect();
             WaitForNextFrame(clock, now);
         }

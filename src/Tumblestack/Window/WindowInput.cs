@@ -13,7 +13,7 @@ namespace Tumblestack.Window;
 /// button, the pointer and the keys a tap may be quick on are watched apart from the drawing as well
 /// (<see cref="X11InputSampler"/>), so that a flick made while a slow frame draws is not lost either.
 /// </summary>
-public sealed class WindowInput : IDisposable
+internal sealed class WindowInput : IDisposable
 {
     /// <summary>Keys a player taps quickly, with their X keysyms: the sampler watches these.</summary>
     static readonly (KeyboardKey Key, long Keysym)[] QuickKeys =

@@ -16,7 +16,7 @@ namespace Tumblestack.Window;
 /// every full-window pass costs whole milliseconds, so there is no offscreen copy of the frame: a screenshot
 /// draws the frame once more into a target of its own. It reads the engine and never changes it.
 /// </summary>
-public sealed class WindowPresenter : IDisposable
+internal sealed class WindowPresenter : IDisposable
 {
     /// <summary>A screenshot is drawn this many times larger and scaled down, so its edges are as smooth as the window's.</summary>
     const int ScreenshotSupersampling = 2;

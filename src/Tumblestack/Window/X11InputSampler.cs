@@ -10,7 +10,7 @@ namespace Tumblestack.Window;
 /// arrive while a frame is drawn would reach the window together and cancel out. Sampling the server's state
 /// apart from the drawing sees them as they happen, in order, each where it happened.
 /// </summary>
-public sealed unsafe class X11InputSampler : IDisposable
+internal unsafe class X11InputSampler : IDisposable
 {
     /// <summary>What changed, in the order it changed; positions are in root-window pixels.</summary>
     public readonly record struct Change(bool IsKey, int Key, bool Down, int X, int Y);

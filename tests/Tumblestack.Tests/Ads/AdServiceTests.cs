@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Ads;
 

@@ -1,5 +1,4 @@
 using Tumblestack.Game.Ads;
-using Tumblestack.Game.Data;
 
 namespace Tumblestack.Tests.Ads;
 

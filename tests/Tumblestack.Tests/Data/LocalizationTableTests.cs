@@ -1,6 +1,5 @@
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Localization;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Data;
 

@@ -1,7 +1,5 @@
 using System.Text.Json;
 using Tumblestack.Game.Data;
-using Tumblestack.Headless;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Data;
 

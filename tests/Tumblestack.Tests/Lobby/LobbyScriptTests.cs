@@ -1,6 +1,3 @@
-using Tumblestack.Headless;
-using Tumblestack.Tests.Support;
-
 namespace Tumblestack.Tests.Lobby;
 
 /// <summary>A new player's first minutes, played from scripts as the command line plays them (after the banner has come).</summary>

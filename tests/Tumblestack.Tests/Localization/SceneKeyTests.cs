@@ -1,8 +1,5 @@
-using System.Text.Json;
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Localization;
-using Tumblestack.Tests.Lobby;
 
 namespace Tumblestack.Tests.Localization;
 

@@ -1,6 +1,4 @@
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Content.Stage;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Stage;
 

@@ -1,6 +1,4 @@
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Content.Stage;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Stage;
 
@@ -10,6 +8,22 @@ public class StageFileTests
     const string Good = """
         { "format": 1, "stageBallCount": 5, "ballForce": 3, "mission": "m", "stacks": [ { "x": 0, "z": 7, "rows": ["cc", "c"] } ] }
         """;
+
+    /// <summary>
+    /// Every setting a stage file may give an obstacle binds to a public field of that component, of the type the
+    /// reader checks: a renamed field fails here instead of in the first stage that sets it.
+    /// </summary>
+    [Fact]
+    public void Every_obstacle_setting_the_reader_accepts_binds_to_its_component()
+    {
+        foreach (var (component, settings) in StageFileReader.ObstacleSettings)
+        {
+            var type = typeof(Game.Stage.GameManager).Assembly.GetType("Tumblestack.Game.Stage." + component);
+            Assert.True(type is not null, $"no obstacle component {component}");
+            foreach (var (name, kind) in settings)
+                Assert.Equal(kind, StageSceneBuilder.Field(type!, name).FieldType);
+        }
+    }
 
     static string With(string replace, string by) => Good.Replace(replace, by);
 

@@ -1,8 +1,6 @@
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Content.Stage;
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Stage;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Stage;
 

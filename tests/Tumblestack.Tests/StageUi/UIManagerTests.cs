@@ -1,7 +1,6 @@
 using Tumblestack.Game.SceneFlow;
 using Tumblestack.Game.Stage;
 using Tumblestack.Game.StageUi;
-using Tumblestack.Tests.Lobby;
 
 namespace Tumblestack.Tests.StageUi;
 

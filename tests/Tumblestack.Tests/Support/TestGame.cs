@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json.Nodes;
 using Tumblestack.Game.Data;
 using Tumblestack.Headless;
@@ -10,7 +9,7 @@ namespace Tumblestack.Tests.Support;
 /// The real game under the headless host on a fresh data folder, and the way every test plays it: taps,
 /// swipes, keys and backgrounding through the host's input driver, each followed by the frames it takes.
 /// </summary>
-public sealed class TestGame : IDisposable
+internal sealed class TestGame : IDisposable
 {
     readonly TempDir? ownDir;
     public HeadlessHost Host { get; }

@@ -1,5 +1,4 @@
 using System.Text;
-using Tumblestack.Window;
 using Tumblestack.Window.Fonts;
 
 namespace Tumblestack.Tests.Window;

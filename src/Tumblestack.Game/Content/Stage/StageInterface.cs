@@ -212,9 +212,11 @@ public static class StageInterface
 
         foreach (var (label, key) in Captions)
         {
-            var found = FindBelow(ui.Canvas.Transform, label);
-            var text = found?.GetComponent<Text>();
-            if (found is null || text is null) continue;
+            // A caption whose label was renamed away would silently stay English: stop the build instead.
+            var found = FindBelow(ui.Canvas.Transform, label)
+                ?? throw new InvalidOperationException($"stage interface: no object '{label}' for the caption '{key}'");
+            var text = found.GetComponent<Text>()
+                ?? throw new InvalidOperationException($"stage interface: '{label}' has no label for the caption '{key}'");
             found.AddComponent<LocalizedText>().key = key;
             // Other languages run longer: every label already shrinks to fit, and a button's caption stays on one line.
             if (found.Transform.Parent?.GameObject.GetComponent<Button>() is not null) text.Wrap = false;

@@ -242,7 +242,11 @@ public static class StageSceneBuilder
         var type = typeof(GameManager).Assembly.GetType("Tumblestack.Game.Stage." + o.Component)
             ?? throw new InvalidOperationException($"no obstacle component {o.Component}");
         var component = go.AddComponent(type);
-        foreach (var (name, value) in o.Settings)
-            type.GetField(name, BindingFlags.Instance | BindingFlags.Public)!.SetValue(component, value);
+        foreach (var (name, value) in o.Settings) Field(type, name).SetValue(component, value);
     }
+
+    /// <summary>The obstacle component's public field that a stage file's setting names; a name it lacks stops the build.</summary>
+    public static FieldInfo Field(Type component, string name)
+        => component.GetField(name, BindingFlags.Instance | BindingFlags.Public)
+           ?? throw new InvalidOperationException($"obstacle {component.Name} has no public field '{name}' for the stage file's setting");
 }

@@ -9,7 +9,7 @@ namespace Tumblestack.Window.Render;
 /// (see <see cref="Paint"/>): the material colour, the accent colour, a fixed colour, bare metal, or glow.
 /// A decal texture (a skull, warning stripes) is laid over the painted colour by its alpha.
 /// </summary>
-public sealed class LitShader : IDisposable
+internal sealed class LitShader : IDisposable
 {
     // The light is worked out per vertex (meshes are fine enough for it: boxes are gridded, round things have
     // many sides); a fragment only lays the decal over the paint and looks up the sun's shadow. On a software

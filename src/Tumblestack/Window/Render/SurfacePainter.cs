@@ -10,7 +10,7 @@ namespace Tumblestack.Window.Render;
 /// view through a window, the jars on a shelf), so one pattern serves a wall or a table of any colour.
 /// A label is a decal: where it is clear the can's band shows its accent colour.
 /// </summary>
-public static class SurfacePainter
+internal static class SurfacePainter
 {
     /// <summary>How a painted surface is laid on its mesh.</summary>
     public enum Placement

@@ -10,7 +10,7 @@ namespace Tumblestack.Window.Render;
 /// game time, so trails hold still while the game is paused) and is drawn as a camera-facing ribbon, soft at
 /// its edges and bright along its middle, that tapers to a point and fades out towards its tail.
 /// </summary>
-public sealed class TrailDrawer
+internal sealed class TrailDrawer
 {
     const int MaxPoints = 64;
 

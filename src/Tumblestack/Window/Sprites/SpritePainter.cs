@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumblestack.Window.Render;
 using static Tumblestack.Window.Sprites.Pixmap;
 
 namespace Tumblestack.Window.Sprites;
@@ -9,7 +8,7 @@ namespace Tumblestack.Window.Sprites;
 /// coin, the interface icons, and the decals and soft shapes the window itself uses. Icons are white so
 /// that an image's colour tints them; the pictures carry their own colours.
 /// </summary>
-public static class SpritePainter
+internal static class SpritePainter
 {
     /// <summary>The sprite names the game can ask for, with the size each is painted at.</summary>
     public static readonly IReadOnlyDictionary<string, int> Sizes = new Dictionary<string, int>

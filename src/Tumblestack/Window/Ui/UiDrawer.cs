@@ -23,7 +23,7 @@ namespace Tumblestack.Window.Ui;
 /// </list>
 /// Scroll views and masks clip with the scissor; canvas-group fades come with the item colours.
 /// </summary>
-public sealed class UiDrawer
+internal sealed class UiDrawer
 {
     readonly UiPainter paint;
     readonly TextDrawer text;
