@@ -35,6 +35,7 @@ internal sealed class PhysicsReplay
     public double GameMilliseconds { get; private set; }
     public long GameAllocatedBytes { get; private set; }
     public int Frames => frames.Count;
+    public int AllocatedFrames { get; private set; }
 
     /// <summary>Plays <paramref name="frameCount"/> frames of a scene with a script, timing the frames (recording them once).</summary>
     public static PhysicsReplay Play(GameLaunch launch, int frameCount, bool record)
@@ -52,7 +53,8 @@ internal sealed class PhysicsReplay
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             total += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+            // The first frame runs the scene's start steps (its building, timed apart): play begins after it.
+            if (f > 0) allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
             if (!record) continue;
             var rec = new FrameRecord { Steps = (int)(engine.Physics.StepCount - steps) };
             steps = engine.Physics.StepCount;
@@ -61,6 +63,7 @@ internal sealed class PhysicsReplay
         }
         replay.GameMilliseconds = total;
         replay.GameAllocatedBytes = allocated;
+        replay.AllocatedFrames = Math.Max(1, frameCount - 1);
         return replay;
     }
 

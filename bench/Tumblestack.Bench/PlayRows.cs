@@ -23,7 +23,7 @@ internal static class PlayRows
         var big = Generated();
         var (ratio300, spread300, _, _, note300) = FrameVsPhysics(dir, GeneratedScene, big, Script.Parse(GenericThrows), 240);
         yield return new Row("frame_vs_physics_300", ratio300, spread300, 1.05, false, "×", $"a generated stage of {big.Cans.Count} cans, 240 frames; {note300}");
-        yield return new Row("alloc_per_frame", alloc, allocSpread, 16, false, "B", $"stage {heaviest.Number}, the same run");
+        yield return new Row("alloc_per_frame", alloc, allocSpread, 16, false, "B", $"stage {heaviest.Number}, the same run from its second frame (the first runs the scene's start steps)");
         yield return StageLoad(heaviest);
         yield return Save(dir);
     }
@@ -63,7 +63,7 @@ internal static class PlayRows
             g = played.GameMilliseconds;
             game.Add(g / frames);
             bare.Add(b / frames);
-            alloc.Add(played.GameAllocatedBytes / (double)frames);
+            alloc.Add(played.GameAllocatedBytes / (double)played.AllocatedFrames);
         }
         var ratios = Stats.Ratios(game, bare);
         return (Stats.Median(ratios), Stats.Spread(ratios), Stats.Median(alloc), Stats.Spread(alloc),
