@@ -27,6 +27,7 @@ try
     if (part is "all" or "window") rows.AddRange(WindowRows.Run(dir, heaviest.Number));
     if (part is "all") rows.Add(Backend());
     Print(rows);
+    if (WindowRows.CrashedOnExit > 0) Console.WriteLine($"({WindowRows.CrashedOnExit} window runs crashed while closing and were run again)");
     Console.WriteLine($"(the whole run took {total.Elapsed.TotalSeconds:0} s)");
     if (part is "all") Write(rows);
     return rows.All(r => r.Met) ? 0 : 1;

@@ -86,6 +86,7 @@ internal static class WindowRows
     {
         var childDir = Path.Combine(dir, "child-" + Guid.NewGuid().ToString("N"));
         var (code, stdout, stderr) = Start(Repo.BenchDll, [.. args, "--dir", childDir], env);
+        if (code == 139) { CrashedOnExit++; (code, stdout, stderr) = Start(Repo.BenchDll, [.. args, "--dir", childDir + "-again"], env); }
         if (code != 0) throw new InvalidOperationException($"bench child {string.Join(' ', args)} exited {code}: {stderr}");
         var last = stdout.Trim().Split('\n')[^1];
         return last.Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
@@ -94,12 +95,22 @@ internal static class WindowRows
     /// <summary>Wall seconds from starting the process until it has exited.</summary>
     static double Time(string dll, string[] args, Dictionary<string, string?> env)
     {
-        var sw = Stopwatch.StartNew();
-        var (code, _, stderr) = Start(dll, args, env);
-        double s = sw.Elapsed.TotalSeconds;
-        if (code != 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} exited {code}: {stderr}");
-        return s;
+        // The game sometimes dies of a segmentation fault while closing its window (on main too): such a
+        // round is run again, and counted.
+        for (int attempt = 0; ; attempt++)
+        {
+            var sw = Stopwatch.StartNew();
+            var (code, _, stderr) = Start(dll, args, env);
+            double s = sw.Elapsed.TotalSeconds;
+            if (code == 139 && attempt < 3) { CrashedOnExit++; continue; }
+            if (code != 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} {string.Join(' ', args)} exited {code}: {stderr}");
+            return s;
+        }
     }
+
+    /// <summary>Runs that crashed on the way out and were repeated.</summary>
+    public static int CrashedOnExit { get; private set; }
+
 
     static (int Code, string Stdout, string Stderr) Start(string dll, string[] args, Dictionary<string, string?> env)
     {
