@@ -7,6 +7,7 @@ public static class ModeRegistry
 {
     public static IReadOnlyList<ReliabilityMode> All { get; } =
     [
+        new Kill.KillMode(),
         new BackendMode(),
     ];
 

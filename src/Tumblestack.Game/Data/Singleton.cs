@@ -12,6 +12,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     {
         get
         {
+            // The slot outlives the lookups that would check the thread: check it here.
+            Engine.CheckLoopThread();
             if (_instance != null) return _instance;
 
             _instance = FindObjectOfType<T>();

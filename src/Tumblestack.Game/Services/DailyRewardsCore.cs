@@ -33,6 +33,7 @@ public abstract class DailyRewardsCore<T> : Behaviour where T : DailyRewardsCore
     {
         get
         {
+            Engine.CheckLoopThread();
             if (_instance != null) return _instance;
             _instance = FindObjectOfType<T>();
             if (_instance != null) return _instance;

@@ -10,8 +10,51 @@ public sealed partial class Engine : IDisposable
     static Engine? current;
 
     /// <summary>The running game. Throws when none is running, which is a host bug.</summary>
-    public static Engine Current => current ?? throw new InvalidOperationException("no game is running");
+    public static Engine Current
+    {
+        get
+        {
+            var e = current ?? throw new InvalidOperationException("no game is running");
+            if (CheckThreads) e.CheckThread();
+            return e;
+        }
+    }
+
     public static bool HasCurrent => current is not null;
+
+    /// <summary>
+    /// When set, reaching the game's state from any thread but the frame loop's is refused: the access throws and
+    /// is counted in <see cref="OffLoopAccesses"/>. Off by default (it costs a check on every ambient call); the
+    /// reliability runs switch it on to prove that work from other threads only ever hands over to the frame loop.
+    /// </summary>
+    public static bool CheckThreads { get; set; }
+
+    static int offLoopAccesses;
+
+    /// <summary>How many times game state was reached off the frame loop while <see cref="CheckThreads"/> was set.</summary>
+    public static int OffLoopAccesses => Volatile.Read(ref offLoopAccesses);
+
+    /// <summary>The thread that built the game and runs its frames.</summary>
+    public int LoopThreadId { get; } = Environment.CurrentManagedThreadId;
+
+    /// <summary>
+    /// Throws (and counts the access) when called off the frame loop while <see cref="CheckThreads"/> is set.
+    /// State that code reaches without going through <see cref="Current"/> (cached singletons) checks here too.
+    /// </summary>
+    public static void CheckLoopThread()
+    {
+        if (CheckThreads && current is { } e) e.CheckThread();
+    }
+
+    void CheckThread()
+    {
+        int thread = Environment.CurrentManagedThreadId;
+        if (thread == LoopThreadId) return;
+        Interlocked.Increment(ref offLoopAccesses);
+        var message = $"game state reached from thread {thread} ('{Thread.CurrentThread.Name}'), not the frame loop's ({LoopThreadId})";
+        Debug.LogError(message + ": " + Environment.StackTrace);
+        throw new InvalidOperationException(message);
+    }
 
     public EngineOptions Options { get; }
     public EngineClock Clock { get; } = new();

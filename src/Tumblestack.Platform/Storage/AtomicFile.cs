@@ -53,6 +53,7 @@ public static partial class AtomicFile
             throw;
         }
         Replaced?.Invoke(full);
+        StopPoint.Wrote();
     }
 
     [GeneratedRegex(@"^\..+\.[0-9a-f]{32}\.tmp$")]
