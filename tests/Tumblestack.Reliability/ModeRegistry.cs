@@ -8,6 +8,7 @@ public static class ModeRegistry
     public static IReadOnlyList<ReliabilityMode> All { get; } =
     [
         new Kill.KillMode(),
+        new Fuzz.FuzzMode(),
         new BackendMode(),
     ];
 

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Tumblestack.Game.Data;
 
 /// <summary>
@@ -100,7 +98,8 @@ public sealed partial class GameDataControl : Singleton<GameDataControl>
     {
         if (!File.Exists(filePath)) return;
         string dataAsJson;
-        try { dataAsJson = File.ReadAllText(filePath, Encoding.UTF8); }
+        bool whole;
+        try { dataAsJson = AtomicFile.ReadAllText(filePath, out whole); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Saving over a file that could not be read would lose it: move it aside first.
@@ -111,6 +110,8 @@ public sealed partial class GameDataControl : Singleton<GameDataControl>
         if (dataAsJson.Length == 0) return;
 
         var problems = new List<string>();
+        // Bytes that are not text read as U+FFFD: the values come through, but the file itself must be kept.
+        if (!whole) problems.Add("some of its bytes are not UTF-8 text");
         Game_Data loaded;
         try { loaded = JsonUtility.FromJsonTolerant<Game_Data>(dataAsJson, problems); }
         catch (ArgumentException e)

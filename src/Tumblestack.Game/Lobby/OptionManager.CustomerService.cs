@@ -53,7 +53,7 @@ public sealed partial class OptionManager
     /// An answer that arrived. The id and the gold are stored and saved whatever became of the lobby since;
     /// only the popup and the labels need its panel.
     /// </summary>
-    void HandleAnswer(byte[] body)
+    internal void HandleAnswer(byte[] body)
     {
         var json = CsProtocol.DecodeAnswer(body, out var why);
         if (json is null)

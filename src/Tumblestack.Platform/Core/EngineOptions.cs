@@ -6,7 +6,10 @@ public sealed class EngineOptions
     /// <summary>Persistent-data folder (GD.json, prefs, logs). Created if missing.</summary>
     public required string DataDir { get; init; }
     /// <summary>Streaming-assets folder (localization tables).</summary>
-    public string StreamingAssetsDir { get; init; } = Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
+    public string StreamingAssetsDir { get; init; } = ShippedStreamingAssetsDir;
+
+    /// <summary>The build's own streaming-assets folder.</summary>
+    public static string ShippedStreamingAssetsDir => Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
     /// <summary>System language the game sees, e.g. "English", "Korean".</summary>
     public string? Language { get; init; }
     /// <summary>Device clock at start (local time).</summary>

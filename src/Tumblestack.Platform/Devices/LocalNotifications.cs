@@ -188,7 +188,9 @@ public sealed class LocalNotifications
         if (!File.Exists(path)) return;
         try
         {
-            foreach (var n in Parse(File.ReadAllText(path))) pending[n.Id] = n;
+            var text = AtomicFile.ReadAllText(path, out bool whole);
+            foreach (var n in Parse(text)) pending[n.Id] = n;
+            if (!whole) KeepAndRewrite();
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or InvalidOperationException or KeyNotFoundException)
         {
@@ -209,6 +211,22 @@ public sealed class LocalNotifications
         {
             Debug.LogError($"notifications: could not read {path}: {e.Message}; none are pending");
         }
+    }
+
+    /// <summary>Its reminders read, but the bytes that are not text would be lost at the next write: the file is kept first.</summary>
+    void KeepAndRewrite()
+    {
+        try
+        {
+            File.Move(path, path + ".bad", overwrite: true);
+            Debug.LogError($"notifications: {path} has bytes that are not UTF-8 text; its reminders are kept and the file is set aside as {FileName}.bad");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"notifications: {path} has bytes that are not UTF-8 text and could not be set aside ({e.Message})");
+            return;
+        }
+        Save();
     }
 
     static List<PendingNotification> Parse(string text)

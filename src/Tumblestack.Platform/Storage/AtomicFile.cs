@@ -98,6 +98,33 @@ public static partial class AtomicFile
     /// <summary>The whole file as text (UTF-8; a byte-order mark is skipped).</summary>
     public static string ReadAllText(string path) => File.ReadAllText(path, Encoding.UTF8);
 
+    /// <summary>
+    /// The whole file as text: UTF-8, or UTF-16 or UTF-32 when a byte-order mark says so (as a text file is read).
+    /// <paramref name="whole"/> is false when some bytes are not valid in that encoding; they read as U+FFFD, so
+    /// a caller that would save the text again must keep the file first, or those bytes are lost.
+    /// </summary>
+    public static string ReadAllText(string path, out bool whole)
+    {
+        var bytes = File.ReadAllBytes(path);
+        var span = bytes.AsSpan();
+        Encoding strict = new UTF8Encoding(false, throwOnInvalidBytes: true);
+        if (span.StartsWith((byte[])[0xFF, 0xFE, 0x00, 0x00])) { strict = new UTF32Encoding(false, false, true); span = span[4..]; }
+        else if (span.StartsWith((byte[])[0x00, 0x00, 0xFE, 0xFF])) { strict = new UTF32Encoding(true, false, true); span = span[4..]; }
+        else if (span.StartsWith((byte[])[0xEF, 0xBB, 0xBF])) span = span[3..];
+        else if (span.StartsWith((byte[])[0xFF, 0xFE])) { strict = new UnicodeEncoding(false, false, true); span = span[2..]; }
+        else if (span.StartsWith((byte[])[0xFE, 0xFF])) { strict = new UnicodeEncoding(true, false, true); span = span[2..]; }
+        try
+        {
+            whole = true;
+            return strict.GetString(span);
+        }
+        catch (DecoderFallbackException)
+        {
+            whole = false;
+            return Encoding.GetEncoding(strict.CodePage).GetString(span);
+        }
+    }
+
     public static byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
     static bool TryDelete(string path)

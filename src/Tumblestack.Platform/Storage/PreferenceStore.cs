@@ -144,10 +144,12 @@ public sealed class PreferenceStore
         if (!File.Exists(path)) return;
         try
         {
-            var loaded = Parse(File.ReadAllText(path));
+            var loaded = Parse(AtomicFile.ReadAllText(path, out bool whole));
             foreach (var (k, e) in loaded) entries[k] = e;
+            if (!whole) KeepAndRewrite();
         }
-        catch (Exception e) when (e is InvalidDataException or JsonException or FormatException)
+        // A text can escape half a surrogate pair, which the reader refuses to turn into a string.
+        catch (Exception e) when (e is InvalidDataException or JsonException or FormatException or InvalidOperationException)
         {
             string where;
             try
@@ -165,6 +167,26 @@ public sealed class PreferenceStore
             // Unreadable but maybe fine: leave it for the next run rather than moving it.
             Debug.LogError($"prefs: could not read {path}: {e.Message}; starting with no preferences");
         }
+    }
+
+    /// <summary>
+    /// A file with bytes that are not text: its values read (those bytes as U+FFFD), but the next write would lose
+    /// the bytes. The file is set aside as it is and the values are written afresh.
+    /// </summary>
+    void KeepAndRewrite()
+    {
+        try
+        {
+            var kept = AtomicFile.SetAside(path);
+            Debug.LogError($"prefs: {path} has bytes that are not UTF-8 text; its values are kept and the file is set aside as {Path.GetFileName(kept)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left in place, it is read the same way next time rather than overwritten now.
+            Debug.LogError($"prefs: {path} has bytes that are not UTF-8 text and could not be set aside ({e.Message})");
+            return;
+        }
+        Write();
     }
 
     static Dictionary<string, Entry> Parse(string text)

@@ -121,7 +121,7 @@ internal sealed class SerializedType
         if (e.ValueKind != JsonValueKind.Object) throw Mismatch(path, "an object", e);
         foreach (var p in e.EnumerateObject())
         {
-            if (!byName.TryGetValue(p.Name, out var f)) continue;
+            if (!byName.TryGetValue(Key(p, path), out var f)) continue;
             var existing = f.Info.GetValue(target);
             var value = ReadValue(p.Value, f.Kind, f.ValueType, f.ElementKind, f.ElementType, existing, path.Length == 0 ? f.Name : path + "." + f.Name);
             f.Info.SetValue(target, value);
@@ -137,7 +137,7 @@ internal sealed class SerializedType
         if (e.ValueKind != JsonValueKind.Object) throw Mismatch("", "an object", e);
         foreach (var p in e.EnumerateObject())
         {
-            if (!byName.TryGetValue(p.Name, out var f)) continue;
+            if (!byName.TryGetValue(Key(p, ""), out var f)) continue;
             try
             {
                 object? value = f.Kind == ValueKind.Array && p.Value.ValueKind == JsonValueKind.Array
@@ -194,7 +194,7 @@ internal sealed class SerializedType
             case ValueKind.Enum:
                 if (e.ValueKind == JsonValueKind.String)
                 {
-                    var name = e.GetString()!;
+                    var name = Text(e, path);
                     if (Enum.TryParse(type, name, ignoreCase: true, out var named) && Enum.IsDefined(type, named!)) return named;
                     throw Mismatch(path, $"a {type.Name} value", e);
                 }
@@ -202,12 +202,12 @@ internal sealed class SerializedType
             case ValueKind.Float:
                 double d;
                 if (e.ValueKind == JsonValueKind.Number) d = e.GetDouble();
-                else if (e.ValueKind == JsonValueKind.String && double.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && !double.IsFinite(s)) d = s;
+                else if (e.ValueKind == JsonValueKind.String && double.TryParse(Text(e, path), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && !double.IsFinite(s)) d = s;
                 else throw Mismatch(path, "a number", e);
                 if (type == typeof(float)) return (float)d; // a conditional here would widen the float back to double
                 return d;
             case ValueKind.String:
-                return e.ValueKind == JsonValueKind.String ? e.GetString() : throw Mismatch(path, "a string", e);
+                return e.ValueKind == JsonValueKind.String ? Text(e, path) : throw Mismatch(path, "a string", e);
             case ValueKind.Object:
                 {
                     var shape = Of(type);
@@ -268,6 +268,26 @@ internal sealed class SerializedType
         catch (OverflowException)
         {
             throw new ArgumentException($"JSON value at '{path}' ({e.GetRawText()}) does not fit a {type.Name}");
+        }
+    }
+
+    /// <summary>A member's name; like a text, a name can be no text at all, and then the object does not read.</summary>
+    static string Key(JsonProperty p, string path)
+    {
+        try { return p.Name; }
+        catch (InvalidOperationException)
+        {
+            throw new ArgumentException($"a key in the object at '{(path.Length == 0 ? "the top level" : path)}' is not valid text (half a surrogate pair)");
+        }
+    }
+
+    /// <summary>A string value's text. JSON can escape half a surrogate pair ("\udfff"), which is no text at all: that value does not read.</summary>
+    static string Text(JsonElement e, string path)
+    {
+        try { return e.GetString()!; }
+        catch (InvalidOperationException)
+        {
+            throw new ArgumentException($"JSON value at '{path}' is not valid text (half a surrogate pair)");
         }
     }
 

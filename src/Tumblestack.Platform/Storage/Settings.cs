@@ -59,12 +59,18 @@ public sealed class Settings
             {
                 if (p.Value.ValueKind is JsonValueKind.Object or JsonValueKind.Array)
                     throw new InvalidDataException($"settings file {file}: \"{p.Name}\" must be a text, number, true/false or null");
+                // A text can escape half a surrogate pair: no text at all. Found now, not when a getter reads it.
+                if (p.Value.ValueKind == JsonValueKind.String) _ = p.Value.GetString();
                 values[p.Name] = p.Value.Clone();
             }
         }
         catch (JsonException e)
         {
             throw new InvalidDataException($"settings file {file} is not valid JSON: {e.Message}", e);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new InvalidDataException($"settings file {file} has a key or text that is not valid text: {e.Message}", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -18,6 +18,8 @@ internal sealed record GameLaunch
     public bool LogToStderr { get; init; } = true;
     /// <summary>Every log line on the terminal, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
+    /// <summary>The folder of the localization tables, when not the build's own (tests use it).</summary>
+    public string? StreamingAssetsDir { get; init; }
     /// <summary>More scenes or templates put in after the game's own (tests use it).</summary>
     public Action<Engine>? ExtraInstall { get; init; }
 
@@ -48,6 +50,7 @@ internal sealed record GameLaunch
     internal EngineOptions EngineOptions() => new()
     {
         DataDir = DataDir,
+        StreamingAssetsDir = StreamingAssetsDir ?? Platform.Core.EngineOptions.ShippedStreamingAssetsDir,
         Language = Language,
         Clock = Clock,
         Headless = Headless,

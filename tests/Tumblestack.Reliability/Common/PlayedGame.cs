@@ -25,10 +25,11 @@ internal sealed class PlayedGame : IDisposable
     public int Frame => Host.Frame;
 
     public static PlayedGame Start(string dataDir, DateTime clock, string? settingsFile = null, int? scene = null, string language = "English",
-        Action<Engine>? install = null)
+        Action<Engine>? install = null, string? streamingAssets = null)
         => new(HeadlessHost.Start(new GameLaunch
         {
             DataDir = dataDir,
+            StreamingAssetsDir = streamingAssets,
             Scene = scene,
             Language = language,
             Clock = clock,

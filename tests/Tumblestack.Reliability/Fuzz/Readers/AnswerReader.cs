@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Tumblestack.Backend.Customer;
+using Tumblestack.Game.Data;
+using Tumblestack.Game.Lobby;
+using Tumblestack.Reliability.Common;
+
+namespace Tumblestack.Reliability.Fuzz.Readers;
+
+/// <summary>
+/// The customer-service answer as the game handles it when it arrives: the body (Base64) fuzzed as it comes, or the
+/// JSON inside fuzzed and then put into Base64. Gold is only ever added, and only what a readable reward answer
+/// says; an id only ever comes from a readable new-id answer; nothing else in the record moves, and what changed is
+/// saved. Now and then the answer comes over HTTP through the game's own request instead.
+/// </summary>
+internal sealed class AnswerReader(bool base64) : FuzzReader
+{
+    PlayedGame? game;
+    AnswerServer? server;
+    int cases;
+    readonly Random rng = new(base64 ? 11 : 7);
+
+    public override string Name => base64 ? "answer-json" : "answer";
+
+    public override IReadOnlyList<byte[]> Samples { get; } =
+        new[] { CsAnswer.Json(CsAnswer.Reward, "P2UAE66HKS4GLHN4", 300), CsAnswer.Json(CsAnswer.NewId, "Q7ZTN4M2X8KD5RWA", 0), CsAnswer.Json(CsAnswer.Reward, "P2UAE66HKS4GLHN4", 0), CsAnswer.Json(CsAnswer.Unknown, "", 0) }
+            .Select(j => base64 ? Encoding.UTF8.GetBytes(j) : Encoding.ASCII.GetBytes(Convert.ToBase64String(Encoding.UTF8.GetBytes(j)))).ToList();
+
+    public override async Task SetUpAsync(FuzzContext context) => server = await AnswerServer.StartAsync();
+
+    public override async Task TearDownAsync(FuzzContext context)
+    {
+        game?.Dispose();
+        game = null;
+        if (server is not null) await server.DisposeAsync();
+    }
+
+    public override Task<string> CaseAsync(byte[] input, FuzzContext c)
+    {
+        var body = base64 ? Encoding.ASCII.GetBytes(Convert.ToBase64String(input)) : input;
+        if (game is null || cases % 300 == 0)
+        {
+            game?.Dispose();
+            var folder = c.Folder("game");
+            var settings = Path.Combine(c.Scratch, "answer-settings.json");
+            File.WriteAllText(settings, $$"""{"BackendBaseUrl": "{{server!.BaseUrl}}"}""");
+            game = FuzzGame.Start(c, folder, settings);
+            if (game is null || !FuzzGame.Run(c, game, 10)) { game = null; return Task.FromResult("threw"); }
+            game.Click("buttonCloseWindow");
+        }
+        cases++;
+        var record = GameDataControl.Instance.game_Data;
+        // Now and then near the top, where a payment must stop rather than wrap round.
+        if (cases % 50 == 0) record.m_Gold = rng.Next(2) == 0 ? int.MaxValue - rng.Next(0, 1000) : rng.Next(0, 1000);
+        var before = JsonUtility.ToJson(record);
+        int gold = record.m_Gold;
+        string id = record.m_CS_ID;
+        var expected = Expected(body, gold, id);
+        int logFrom = Debug.Lines.Count;
+
+        bool overHttp = cases % 40 == 0;
+        if (overHttp)
+        {
+            server!.Body = body;
+            if (!FuzzGame.Do(c, "the customer-service request", () =>
+            {
+                game.Click("B_CS");
+                game.Click("Btn_PP_CS");
+                game.RunUntil(() => server.Answered > 0 && Platform.Net.HttpGetRequest.InFlight == 0, 600);
+                game.Run(3);
+                game.Click("Btn_PP_CS_Result");
+                game.Click("B_CS_Exit");
+                server.Answered = 0;
+            }))
+            { game.Dispose(); game = null; return Task.FromResult("threw"); }
+        }
+        else if (!FuzzGame.Do(c, "handling the answer", () => OptionManager.Instance.HandleAnswer(body)) || !FuzzGame.Run(c, game, 1))
+        {
+            game.Dispose();
+            game = null;
+            return Task.FromResult("threw");
+        }
+        FuzzGame.CheckLog(c, Math.Min(logFrom, Debug.Lines.Count));
+
+        var after = GameDataControl.Instance.game_Data;
+        c.Check(after.m_Gold >= gold, () => $"the gold went down from {gold} to {after.m_Gold}");
+        var rest = JsonUtility.ToJson(after);
+        c.Check(Others(rest) == Others(before), () => "the answer changed more of the record than the gold and the id");
+        if (expected is { } e)
+        {
+            c.Check(after.m_Gold == e.Gold, () => $"gold {gold} became {after.m_Gold}, not {e.Gold}");
+            c.Check(after.m_CS_ID == e.Id, () => $"the id '{id}' became '{after.m_CS_ID}', not '{e.Id}'");
+        }
+        else if (after.m_CS_ID != id) c.Check(Readable(body) is not null, () => $"an unreadable answer changed the id to '{after.m_CS_ID}'");
+        if (after.m_Gold != gold || after.m_CS_ID != id)
+        {
+            var saved = Kill.SavedRecord.Parse(File.ReadAllText(Path.Combine(Application.PersistentDataPath, "GD.json")));
+            c.Check(saved.Gold == after.m_Gold && saved.CsId == after.m_CS_ID, () => $"what the answer paid is not saved: GD.json has gold {saved.Gold}, id '{saved.CsId}'");
+        }
+        if (after.m_CS_ID != id) after.m_CS_ID = id;
+        string outcome = after.m_Gold > gold ? "paid" : expected is null ? "unusable" : "read";
+        return Task.FromResult(overHttp ? outcome + " over HTTP" : outcome);
+    }
+
+    static string Others(string json)
+    {
+        var node = System.Text.Json.Nodes.JsonNode.Parse(json)!.AsObject();
+        node.Remove("m_Gold");
+        node.Remove("m_CS_ID");
+        return node.ToJsonString();
+    }
+
+    /// <summary>The answer's JSON when the body is Base64 of UTF-8 within the game's size limit; null otherwise.</summary>
+    static string? Readable(byte[] body)
+    {
+        if (body.Length > 64 * 1024) return null;
+        byte[] bytes;
+        try { bytes = Convert.FromBase64String(Encoding.ASCII.GetString(body)); }
+        catch (FormatException) { return null; }
+        return FuzzGame.Utf8(bytes);
+    }
+
+    /// <summary>
+    /// What the record must hold after the answer, by the protocol: a reward answer (200) adds its gold (stopping at the
+    /// largest balance), a new-id answer (100) stores its id, anything else changes nothing. Null when the answer is of
+    /// a shape this check does not decide (a member of an unexpected kind that the game's reader might take either way).
+    /// </summary>
+    static (int Gold, string Id)? Expected(byte[] body, int gold, string id)
+    {
+        var json = Readable(body);
+        if (json is null) return (gold, id);
+        // A byte-order mark before the JSON: whether a reader skips it is its own choice.
+        if (json.StartsWith('\uFEFF')) return null;
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
+        catch (JsonException) { return (gold, id); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return (gold, id);
+            int result = 0, amount = 0;
+            string csid = "";
+            bool hasGold = false;
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in root.EnumerateObject())
+            {
+                if (!names.Add(p.Name) && p.Name is "result" or "csid" or "noad" or "gold" or "items") return null;
+                var v = p.Value;
+                switch (p.Name)
+                {
+                    case "result" or "noad" or "gold":
+                        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n)) return v.ValueKind is JsonValueKind.Number or JsonValueKind.String or JsonValueKind.True or JsonValueKind.False or JsonValueKind.Array or JsonValueKind.Object ? (gold, id) : null;
+                        if (p.Name == "result") result = n;
+                        if (p.Name == "gold") { amount = n; hasGold = true; }
+                        break;
+                    case "csid":
+                        if (v.ValueKind != JsonValueKind.String) return v.ValueKind == JsonValueKind.Null ? null : (gold, id);
+                        csid = v.GetString()!;
+                        break;
+                    case "items":
+                        if (v.ValueKind != JsonValueKind.Array || v.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Object)) return null;
+                        break;
+                }
+            }
+            if (!hasGold)
+            {
+                int start = json.IndexOf("gold", StringComparison.Ordinal), end = start < 0 ? -1 : json.IndexOf(']', start + 4);
+                var digits = end < 0 ? "" : Regex.Replace(json[start..end], "\\D", "");
+                if (digits.Length > 0 && !int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out amount)) return (gold, id);
+            }
+            if (result == CsAnswer.NewId) return (gold, csid);
+            if (result == CsAnswer.Reward && amount >= 1) return ((int)Math.Min((long)gold + amount, int.MaxValue), id);
+            return (gold, id);
+        }
+    }
+}
