@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Stage;
@@ -52,6 +53,39 @@ public class SavedDataFaultTests
         var saved = game.SavedRecord;
         Assert.Equal(r.m_Gold, saved.m_Gold);
         Assert.Equal(r.m_ClearStageInfo, saved.m_ClearStageInfo);
+    }
+
+    /// <summary>
+    /// Text that is no text: bytes that are not UTF-8 read as U+FFFD, an escaped half surrogate pair does not read at
+    /// all. Either way the game starts, the other values are kept, and the file as it was is set aside before any save.
+    /// </summary>
+    [Theory]
+    [InlineData("utf8", "A1\uFFFD\uFFFD(B2")]
+    [InlineData("surrogate", "")]
+    [InlineData("key", null)]
+    public void A_record_with_text_that_is_not_text_keeps_the_rest_and_the_file(string kind, string? id)
+    {
+        using var dir = new TempDir();
+        byte[] bytes = kind switch
+        {
+            "utf8" => [.. Encoding.UTF8.GetBytes(Player[..Player.IndexOf("A1B2", StringComparison.Ordinal)] + "A1"), 0xFF, 0xC3, 0x28,
+                .. Encoding.UTF8.GetBytes(Player[(Player.IndexOf("A1B2", StringComparison.Ordinal) + 2)..])],
+            "surrogate" => Encoding.UTF8.GetBytes(Player.Replace("\"A1B2\"", "\"\\udfff\"")),
+            _ => Encoding.UTF8.GetBytes(Player.Replace("\"review\"", "\"\\ud800\"")),
+        };
+        File.WriteAllBytes(dir.File("GD.json"), bytes);
+        using var game = TestGame.Lobby(dataDir: dir.Path);
+        var r = game.Record;
+
+        Assert.Equal(bytes, File.ReadAllBytes(dir.File("GD.json.bad")));
+        if (id is null) Assert.Equal(0, r.m_Gold); // a key that is no text: the record does not read at all
+        else
+        {
+            Assert.Equal(1000, r.m_Gold);
+            Assert.Equal(id, r.m_CS_ID);
+            Assert.Equal(Stars, r.m_ClearStageInfo[..Stars.Length]);
+        }
+        Assert.Equal(r.m_Gold, game.SavedGold);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Tumblestack.Game.Services;
 
@@ -81,5 +82,18 @@ public class NotificationTests
         Assert.Equal(new[] { 2, 3 }, Pending(game).Select(p => p.Id));
         using var file = JsonDocument.Parse(File.ReadAllText(dir.File("notifications.json")));
         Assert.Equal(2, file.RootElement.GetProperty("pending").GetArrayLength());
+    }
+
+    [Fact]
+    public void A_notifications_file_with_bytes_that_are_not_text_keeps_its_reminders_and_is_set_aside_as_it_was()
+    {
+        using var dir = new TempDir();
+        var due = Clock.AddDays(2).ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+        byte[] bytes = [.. Encoding.UTF8.GetBytes("{ \"pending\": [ { \"id\": 9, \"title\": \"later"), 0xFF,
+            .. Encoding.UTF8.GetBytes($"\", \"body\": \"b\", \"scheduled\": \"{due}\", \"due\": \"{due}\" }} ] }}")];
+        File.WriteAllBytes(dir.File("notifications.json"), bytes);
+        using var game = new TestGame(dataDir: dir.Path, clock: Clock, settle: 5);
+        Assert.Equal(bytes, File.ReadAllBytes(dir.File("notifications.json.bad")));
+        Assert.Equal(new[] { 2, 3, 9 }, Pending(game).Select(p => p.Id));
     }
 }

@@ -42,6 +42,8 @@ public class PlayerPrefsTests
     [InlineData("{\"ints\": {\"LastReward\": 2")]
     [InlineData("[1, 2, 3]")]
     [InlineData("{\"ints\": {\"LastReward\": \"two\"}}")]
+    [InlineData("{\"strings\": {\"LastRewardTime\": \"\\udfff\"}, \"ints\": {\"LastReward\": 2}}")]
+    [InlineData("{\"strings\": {\"\\ud800\": \"x\"}, \"ints\": {\"LastReward\": 2}}")]
     [InlineData("")]
     public void A_corrupt_file_is_moved_aside_logged_and_the_store_starts_empty(string content)
     {
@@ -55,5 +57,20 @@ public class PlayerPrefsTests
 
         PlayerPrefs.SetInt("LastReward", 1);
         Assert.Contains("\"LastReward\": 1", File.ReadAllText(dir.File("prefs.json")));
+    }
+
+    /// <summary>Bytes that are not text in one value: every value still reads, and the file as it was is kept before anything is written over it.</summary>
+    [Fact]
+    public void A_file_with_bytes_that_are_not_text_keeps_its_values_and_is_set_aside_as_it_was()
+    {
+        using var dir = new TempDir();
+        byte[] bytes = [.. "{\"strings\": {\"name\": \"ab"u8, 0xFF, 0xC3, 0x28, .. "\"}, \"ints\": {\"LastReward\": 4}, \"floats\": {}}"u8];
+        File.WriteAllBytes(dir.File("prefs.json"), bytes);
+        using var engine = Game(dir.Path);
+
+        Assert.Equal(4, PlayerPrefs.GetInt("LastReward"));
+        Assert.StartsWith("ab\uFFFD", PlayerPrefs.GetString("name"));
+        Assert.Equal(bytes, File.ReadAllBytes(dir.File("prefs.json.bad")));
+        Assert.Contains("\"LastReward\": 4", File.ReadAllText(dir.File("prefs.json")));
     }
 }

@@ -34,6 +34,8 @@ public class SettingsTests
     [InlineData("{ \"adFill\": ")]
     [InlineData("[\"adFill\"]")]
     [InlineData("{ \"adFill\": { \"value\": true } }")]
+    [InlineData("{ \"StorePageUrl\": \"\\udfff\" }")]
+    [InlineData("{ \"\\ud800\": 1 }")]
     [InlineData(null)]
     public void A_bad_override_file_is_an_error_that_names_the_file(string? content)
     {
