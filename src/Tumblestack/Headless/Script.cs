@@ -41,7 +41,9 @@ internal sealed class Script
             int index = 0;
             foreach (var el in doc.RootElement.EnumerateArray())
             {
-                steps.Add(ParseStep(el, index));
+                // JSON can escape half a surrogate pair, which no text holds: the reader throws on reading it.
+                try { steps.Add(ParseStep(el, index)); }
+                catch (InvalidOperationException) { throw new UsageException($"step {index} has a text that is not valid text"); }
                 index++;
             }
             return new Script(steps);

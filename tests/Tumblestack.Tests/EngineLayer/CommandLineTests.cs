@@ -66,6 +66,7 @@ public class CommandLineTests
     [InlineData("[{\"frame\": 1, \"swipe\": {\"from\": [1, 2], \"to\": [1, \"a\"], \"frames\": 2}}]")]
     [InlineData("[{\"frame\": 1, \"key\": true}]")]
     [InlineData("[{\"frame\": 1, \"background\": \"99999999:00:00\"}]")]
+    [InlineData("[{\"frame\": 1, \"click\": \"\\udfff\"}]")]
     public void An_unusable_script_exits_with_two(string script)
     {
         using var dir = new TempDir();
@@ -74,11 +75,13 @@ public class CommandLineTests
         Assert.Equal(2, code);
     }
 
-    [Fact]
-    public void A_settings_file_that_is_not_json_exits_with_two()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("{ \"StorePageUrl\": \"\\udfff\" }")]
+    public void A_settings_file_that_is_not_json_exits_with_two(string content)
     {
         using var dir = new TempDir();
-        File.WriteAllText(dir.File("settings.json"), "{ not json");
+        File.WriteAllText(dir.File("settings.json"), content);
         Assert.Equal(2, Run("--headless", "--data-dir", dir.Path, "--settings", dir.File("settings.json"), "--frames", "1"));
     }
 

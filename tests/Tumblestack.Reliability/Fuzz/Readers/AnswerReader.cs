@@ -64,17 +64,21 @@ internal sealed class AnswerReader(bool base64) : FuzzReader
         if (overHttp)
         {
             server!.Body = body;
+            bool asked = false;
             if (!FuzzGame.Do(c, "the customer-service request", () =>
             {
+                // The last answer's popup sits over the lobby until it is closed.
+                game.Click("Btn_PP_CS_Result");
                 game.Click("B_CS");
-                game.Click("Btn_PP_CS");
+                asked = game.Click("Btn_PP_CS");
                 game.RunUntil(() => server.Answered > 0 && Platform.Net.HttpGetRequest.InFlight == 0, 600);
                 game.Run(3);
                 game.Click("Btn_PP_CS_Result");
                 game.Click("B_CS_Exit");
-                server.Answered = 0;
             }))
             { game.Dispose(); game = null; return Task.FromResult("threw"); }
+            c.Check(asked && server.Answered == 1, () => $"the game's request did not reach the answer server once ({server.Answered} answers)");
+            server.Answered = 0;
         }
         else if (!FuzzGame.Do(c, "handling the answer", () => OptionManager.Instance.HandleAnswer(body)) || !FuzzGame.Run(c, game, 1))
         {
@@ -146,18 +150,21 @@ internal sealed class AnswerReader(bool base64) : FuzzReader
             var names = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in root.EnumerateObject())
             {
-                if (!names.Add(p.Name) && p.Name is "result" or "csid" or "noad" or "gold" or "items") return null;
+                if (FuzzGame.Name(p) is not { } name) return (gold, id);
+                if (!names.Add(name) && name is "result" or "csid" or "noad" or "gold" or "items") return null;
                 var v = p.Value;
-                switch (p.Name)
+                switch (name)
                 {
                     case "result" or "noad" or "gold":
                         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n)) return v.ValueKind is JsonValueKind.Number or JsonValueKind.String or JsonValueKind.True or JsonValueKind.False or JsonValueKind.Array or JsonValueKind.Object ? (gold, id) : null;
-                        if (p.Name == "result") result = n;
-                        if (p.Name == "gold") { amount = n; hasGold = true; }
+                        if (name == "result") result = n;
+                        if (name == "gold") { amount = n; hasGold = true; }
                         break;
                     case "csid":
                         if (v.ValueKind != JsonValueKind.String) return v.ValueKind == JsonValueKind.Null ? null : (gold, id);
-                        csid = v.GetString()!;
+                        // Half a surrogate pair is no text: the record reader refuses the answer.
+                        if (FuzzGame.String(v) is not { } text) return (gold, id);
+                        csid = text;
                         break;
                     case "items":
                         if (v.ValueKind != JsonValueKind.Array || v.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Object)) return null;

@@ -82,7 +82,9 @@ internal sealed class PreferencesReader : FuzzReader
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var section in doc.RootElement.EnumerateObject())
         {
-            if (section.Value.ValueKind != JsonValueKind.Object || section.Name is not ("strings" or "ints" or "floats")) throw new InvalidDataException(section.Name);
+            if (section.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException(section.Name);
+            // A section of another name holds nothing the store keeps: only an empty one reads.
+            if (section.Name is not ("strings" or "ints" or "floats") && section.Value.EnumerateObject().Any()) throw new InvalidDataException(section.Name);
             foreach (var p in section.Value.EnumerateObject())
             {
                 var v = p.Value;
