@@ -13,10 +13,11 @@ namespace Tumblestack.Tools;
 public static class SolveCommand
 {
     public const string Usage = """
-        usage: Tumblestack solve (--stage N | --stages A-B | --all) [--out DIR] [--jobs J] [--budget GAMES] [--seed S]
+        usage: Tumblestack solve (--stage N | --stages A-B | --all) [--folder DIR] [--out DIR] [--jobs J] [--budget GAMES] [--seed S]
           --stage N       search stage N here (one game after another)
           --stages A-B    search stages A to B, one child process per stage
           --all           every shipped stage, one child process per stage
+          --folder DIR    stage files to solve instead of the shipped ones (to try a stage before shipping it)
           --out DIR       where the solutions go (default: assets/stages/solutions of the source tree)
           --jobs J        child processes at once (default: the number of cores)
           --budget GAMES  games tried per stage at most (default 2400)
@@ -27,7 +28,7 @@ public static class SolveCommand
     {
         int? single = null;
         (int From, int To)? range = null;
-        string? outDir = null;
+        string? outDir = null, folder = null;
         int jobs = Environment.ProcessorCount, budget = 2400, seed = 0;
         try
         {
@@ -47,6 +48,7 @@ public static class SolveCommand
                     case "--stages": range = Range(Value()); break;
                     case "--all": range = (1, int.MaxValue); break;
                     case "--out": outDir = Path.GetFullPath(Value()); break;
+                    case "--folder": folder = Path.GetFullPath(Value()); break;
                     case "--jobs": jobs = Int(1); break;
                     case "--budget": budget = Int(1); break;
                     case "--seed": seed = Int(0); break;
@@ -62,16 +64,16 @@ public static class SolveCommand
             return 2;
         }
         outDir ??= SolutionFiles.DefaultFolder();
-        var shipped = StageCatalog.Files(StageCatalog.Folder).Select(f => f.Number).ToList();
+        var shipped = StageCatalog.Files(folder ?? StageCatalog.Folder).Select(f => f.Number).ToList();
         if (single is { } one)
         {
             if (!shipped.Contains(one)) { Console.Error.WriteLine($"solve: there is no stage {one}"); return 2; }
-            return SolveOne(one, outDir, budget, seed) ? 0 : 3;
+            return SolveOne(one, folder, outDir, budget, seed) ? 0 : 3;
         }
         var (from, to) = range!.Value;
         var stages = shipped.Where(n => n >= from && n <= to).ToList();
         if (stages.Count == 0) { Console.Error.WriteLine("solve: no stage in that range"); return 2; }
-        return SolveMany(stages, outDir, jobs, budget, seed);
+        return SolveMany(stages, folder, outDir, jobs, budget, seed);
     }
 
     static (int, int) Range(string text)
@@ -82,13 +84,13 @@ public static class SolveCommand
     }
 
     /// <summary>Searches one stage in this process; writes what it found and says plainly what it did not.</summary>
-    static bool SolveOne(int stage, string outDir, int budget, int seed)
+    static bool SolveOne(int stage, string? folder, string outDir, int budget, int seed)
     {
         var clock = Stopwatch.StartNew();
         var scratch = Path.Combine(Path.GetTempPath(), $"tumblestack-solve-{Environment.ProcessId}-{stage}");
         try
         {
-            var solver = new StageSolver(stage, scratch, line => Console.Out.WriteLine(line)) { Budget = budget, Seed = seed };
+            var solver = new StageSolver(stage, scratch, line => Console.Out.WriteLine(line), folder) { Budget = budget, Seed = seed };
             var result = solver.Solve();
             bool ok = true;
             foreach (var (solution, name, what) in new[]
@@ -100,7 +102,7 @@ public static class SolveCommand
                 if (solution is null)
                 {
                     Console.Out.WriteLine($"stage {stage}: NO SOLUTION for {what} found in {result.Games} games" +
-                        (result.Clear is null ? $" (best left {result.BestCansLeft} can(s))" : ""));
+                        (result.Clear is null ? $" (the best try leaves {result.BestCansLeft} can(s){At(result.BestLeft)})" : ""));
                     ok = false;
                     continue;
                 }
@@ -113,7 +115,7 @@ public static class SolveCommand
                     ok = false;
                     continue;
                 }
-                SolutionFiles.Write(outDir, name, solution.Throws, solution.ClearFrame + 15);
+                SolutionFiles.Write(outDir, name, solution.Throws, solution.ClearFrame + StageSolver.AfterClear);
                 Console.Out.WriteLine($"stage {stage}: {what}: {solution.Throws.Count} throw(s), {solution.Stars} star(s) -> {Path.Combine(outDir, name)}");
             }
             Console.Out.WriteLine($"stage {stage}: {(ok ? "solved" : "NOT SOLVED")} in {clock.Elapsed.TotalSeconds:0.0} s");
@@ -126,8 +128,11 @@ public static class SolveCommand
         }
     }
 
+    static string At(IReadOnlyList<System.Numerics.Vector3> cans) => cans.Count is 0 or > 8 ? ""
+        : " at " + string.Join(", ", cans.Select(c => string.Create(CultureInfo.InvariantCulture, $"({c.X:0.0}, {c.Y:0.0}, {c.Z:0.0})")));
+
     /// <summary>One child process per stage, at most <paramref name="jobs"/> at once; their lines are passed on as they come.</summary>
-    static int SolveMany(List<int> stages, string outDir, int jobs, int budget, int seed)
+    static int SolveMany(List<int> stages, string? folder, string outDir, int jobs, int budget, int seed)
     {
         var clock = Stopwatch.StartNew();
         var failed = new List<int>();
@@ -135,8 +140,10 @@ public static class SolveCommand
         int done = 0;
         Parallel.ForEach(stages, new ParallelOptions { MaxDegreeOfParallelism = jobs }, stage =>
         {
-            var psi = ChildProcess.StartInfo(["solve", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--out", outDir,
-                "--budget", budget.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture)]);
+            List<string> args = ["solve", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--out", outDir,
+                "--budget", budget.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture)];
+            if (folder is not null) args.AddRange(["--folder", folder]);
+            var psi = ChildProcess.StartInfo(args);
             using var p = Process.Start(psi)!;
             p.OutputDataReceived += (_, e) => { if (e.Data is { Length: > 0 } line) lock (gate) Console.Out.WriteLine(line); };
             p.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 } line) lock (gate) Console.Error.WriteLine($"stage {stage}: {line}"); };

@@ -165,15 +165,16 @@ public sealed class StageRun : IDisposable
     }
 
     /// <summary>The cans (not the skull cans) still in the scene: where they are and how big.</summary>
-    public IReadOnlyList<(Vector3 Position, float Diameter, float Height, bool Bomb)> Cans()
+    public IReadOnlyList<TargetCan> Cans()
     {
-        var list = new List<(Vector3, float, float, bool)>();
+        var list = new List<TargetCan>();
         foreach (var go in GameObject.FindGameObjectsWithTag("can"))
         {
             var mesh = go.GetComponent<MeshRenderer>();
             var size = mesh?.Size ?? new Vector3(StageLayout.CanDiameter, StageLayout.CanHeight, StageLayout.CanDiameter);
             bool bomb = go.GetComponent<Can>()?.isBombCan == true;
-            list.Add((go.Transform.Position, size.X, size.Y, bomb));
+            bool lying = Vector3.Transform(Vector3.UnitY, go.Transform.Rotation).Y < 0.7f;
+            list.Add(new TargetCan(go.Transform.Position, size.X, size.Y, bomb, lying));
         }
         return list;
     }

@@ -20,27 +20,33 @@ public sealed class StageSolver
     public int Budget { get; init; } = 2400;
     public int Seed { get; init; }
 
+    /// <summary>Frames a clear must hold after it is shown (a skull falling later loses the stage after all); the script runs this long.</summary>
+    public const int AfterClear = 90;
+
     public sealed record Solution(IReadOnlyList<SolutionThrow> Throws, int Stars, int ClearFrame);
 
-    public sealed record Result(Solution? Clear, Solution? ThreeStars, int Games, int BestCansLeft);
+    public sealed record Result(Solution? Clear, Solution? ThreeStars, int Games, int BestCansLeft, IReadOnlyList<Vector3> BestLeft);
 
-    sealed record Node(IReadOnlyList<SolutionThrow> Throws, int CansLeft, int Frame, IReadOnlyList<(Vector3 Position, float Diameter, float Height, bool Bomb)> Cans);
+    sealed record Node(IReadOnlyList<SolutionThrow> Throws, int CansLeft, int Frame, IReadOnlyList<TargetCan> Cans);
 
     sealed record Plan(Vector3 Point, int Frames, int Wait);
 
     readonly int stage;
     readonly string dataDir;
     readonly Action<string> progress;
+    readonly string? folder;
     readonly StageFile file;
     int games;
 
-    public StageSolver(int stage, string dataDir, Action<string> progress)
+    /// <param name="folder">Where the stage file is; null for the shipped stages.</param>
+    public StageSolver(int stage, string dataDir, Action<string> progress, string? folder = null)
     {
         this.stage = stage;
         this.dataDir = dataDir;
         this.progress = progress;
-        var path = StageCatalog.Files(StageCatalog.Folder).FirstOrDefault(f => f.Number == stage).Path
-            ?? throw new ArgumentException($"there is no stage {stage} in {StageCatalog.Folder}");
+        this.folder = folder;
+        var path = StageCatalog.Files(folder ?? StageCatalog.Folder).FirstOrDefault(f => f.Number == stage).Path
+            ?? throw new ArgumentException($"there is no stage {stage} in {folder ?? StageCatalog.Folder}");
         file = StageFileReader.Read(path, stage);
     }
 
@@ -49,7 +55,7 @@ public sealed class StageSolver
         var start = Root();
         var beam = new List<Node> { start };
         Solution? clear = null, three = null;
-        int best = start.CansLeft;
+        var bestNode = start;
         for (int depth = 1; depth <= file.StageBallCount && beam.Count > 0 && games < Budget; depth++)
         {
             var next = new List<Node>();
@@ -70,7 +76,7 @@ public sealed class StageSolver
                         {
                             three = solution;
                             progress($"stage {stage}: three stars with {solution.Throws.Count} throw(s) ({games} games)");
-                            return new Result(clear, three, games, 0);
+                            return new Result(clear, three, games, 0, []);
                         }
                     }
                     if (child is not null) next.Add(child);
@@ -82,26 +88,27 @@ public sealed class StageSolver
                 .DistinctBy(n => (n.CansLeft, Signature(n)))
                 .Take(BeamWidth)
                 .ToList();
-            if (beam.Count > 0) best = Math.Min(best, beam[0].CansLeft);
-            progress($"stage {stage}: {depth} throw(s): {tried} tried, best leaves {(beam.Count > 0 ? beam[0].CansLeft : best)} of {start.CansLeft} can(s)" +
+            if (beam.Count > 0 && beam[0].CansLeft < bestNode.CansLeft) bestNode = beam[0];
+            progress($"stage {stage}: {depth} throw(s): {tried} tried, best leaves {(beam.Count > 0 ? beam[0].CansLeft : bestNode.CansLeft)} of {start.CansLeft} can(s)" +
                 (clear is not null ? $"; cleared with {clear.Stars} star(s)" : "") + $" ({games} games)");
         }
-        return new Result(clear, three, games, clear is not null ? 0 : best);
+        return new Result(clear, three, games, clear is not null ? 0 : bestNode.CansLeft, bestNode.Cans.Select(c => c.Position).ToList());
     }
 
     /// <summary>Replays a sequence and says how it ends.</summary>
     public (bool Cleared, int Stars, int CansLeft, bool Failed) Replay(IReadOnlyList<SolutionThrow> throws)
     {
-        using var run = StageRun.Start(stage, dataDir);
+        using var run = StageRun.Start(stage, dataDir, folder);
         foreach (var t in throws) run.Play(t);
         run.Settle(limit: 200);
-        run.Run(10);
+        for (int i = 0; i < 200 && !run.Over; i++) run.Step();
+        run.Run(AfterClear);
         return (run.Cleared, run.Stars, run.CansLeft, run.Failed);
     }
 
     Node Root()
     {
-        using var run = StageRun.Start(stage, dataDir);
+        using var run = StageRun.Start(stage, dataDir, folder);
         games++;
         run.WaitForBall();
         return new Node([], run.CansLeft, run.Frame, run.Cans());
@@ -110,7 +117,7 @@ public sealed class StageSolver
     (Node? Child, Solution? Solution) Try(Node node, Plan plan)
     {
         games++;
-        using var run = StageRun.Start(stage, dataDir);
+        using var run = StageRun.Start(stage, dataDir, folder);
         foreach (var t in node.Throws) run.Play(t);
         if (!run.WaitForBall()) return (null, null);
         run.Run(plan.Wait);
@@ -123,9 +130,10 @@ public sealed class StageSolver
         for (int i = 0; i < 3 && run.CansLeft == 0 && !run.Over; i++) run.Step();
         if (run.Cleared)
         {
+            // The result counts only if no skull falls after it either (that shows the lost panel over it).
             int clearFrame = run.Frame;
-            run.Run(5);
-            return (null, new Solution(throws, run.Stars, clearFrame));
+            run.Run(AfterClear);
+            return run.Failed ? (null, null) : (null, new Solution(throws, run.Stars, clearFrame));
         }
         if (run.Over || run.CansLeft >= node.CansLeft && node.Throws.Count > 0 && run.CansLeft > 0 && plan.Wait > 30) return (null, null);
         return (new Node(throws, run.CansLeft, run.Frame, run.Cans()), null);
@@ -139,7 +147,7 @@ public sealed class StageSolver
     List<Plan> Plans(Node node, Random rng)
     {
         bool moving = file.Obstacles.Count > 0;
-        int[] waits = moving ? [0, 6, 12, 20, 30, 42, 56] : [0];
+        int[] waits = [0, 6, 12, 20, 30, 42, 56, 75];
         var cans = node.Cans
             .OrderByDescending(c => c.Bomb)
             .ThenByDescending(c => c.Position.Y)
@@ -147,24 +155,38 @@ public sealed class StageSolver
             .ToList();
         // The most exposed cans first, then a few others picked at random.
         var picked = cans.Take(5).Concat(cans.Skip(5).OrderBy(_ => rng.Next()).Take(3)).ToList();
-        var plans = new List<Plan>();
-        foreach (var (p, d, h, bomb) in picked)
+        var points = new List<(Vector3 Point, int Frames)>();
+        foreach (var c in picked)
         {
-            float r = d / 2f;
+            float r = c.Diameter / 2f, h = c.Height;
+            var p = c.Position;
             var front = p + new Vector3(0, 0, -r);
-            plans.Add(new Plan(front + new Vector3(0, 0.3f * h, 0), 5, 0));
-            plans.Add(new Plan(front + new Vector3(-0.5f * r, 0.3f * h, 0), 5, 0));
-            plans.Add(new Plan(front + new Vector3(0.5f * r, 0.3f * h, 0), 5, 0));
-            plans.Add(new Plan(front + new Vector3(0, -0.2f * h, 0), 5, 0));
-            plans.Add(new Plan(p + new Vector3(0, 0.5f * h + 0.25f, 0), 14, 0));
-            plans.Add(new Plan(p + new Vector3(0, 0.5f * h + 0.2f, -r), 20, 0));
+            if (c.Lying)
+            {
+                // A can on its side: push it at its middle, off centre so that it rolls towards the nearer edge.
+                float side = p.X >= 0 ? -1f : 1f;
+                points.Add((front + new Vector3(0, 0.1f, 0), 5));
+                points.Add((front + new Vector3(side * 0.6f * r, 0.1f, 0), 5));
+                points.Add((front + new Vector3(-side * 0.3f * r, 0.25f, 0), 5));
+                points.Add((p + new Vector3(0, r + 0.2f, 0), 14));
+                points.Add((p + new Vector3(side * 0.3f, r + 0.1f, -r), 20));
+                continue;
+            }
+            points.Add((front + new Vector3(0, 0.3f * h, 0), 5));
+            points.Add((front + new Vector3(-0.5f * r, 0.3f * h, 0), 5));
+            points.Add((front + new Vector3(0.5f * r, 0.3f * h, 0), 5));
+            points.Add((front + new Vector3(0, -0.2f * h, 0), 5));
+            points.Add((p + new Vector3(0, 0.5f * h + 0.25f, 0), 14));
+            points.Add((p + new Vector3(0, 0.5f * h + 0.2f, -r), 20));
         }
-        // Flicks into the gaps and a sweep along the table's front, for stacks hidden behind others.
+        // Flicks into the gaps, for stacks hidden behind others.
         for (int i = 0; i < 4; i++)
-            plans.Add(new Plan(new Vector3(-3f + 6f * (float)rng.NextDouble(), StageLayout.TableTop + 0.3f + 1.5f * (float)rng.NextDouble(), 6f + 4f * (float)rng.NextDouble()), 5, 0));
+            points.Add((new Vector3(-3f + 6f * (float)rng.NextDouble(), StageLayout.TableTop + 0.3f + 1.5f * (float)rng.NextDouble(), 6f + 4f * (float)rng.NextDouble()), 5));
 
-        var chosen = plans.OrderBy(_ => rng.Next()).Take(Candidates).ToList();
-        if (moving) chosen = chosen.Select(c => c with { Wait = waits[rng.Next(waits.Length)] }).ToList();
-        return chosen;
+        // With obstacles in the way the moment matters as much as the aim: every point is tried at two moments.
+        var plans = moving
+            ? points.SelectMany(p => new[] { new Plan(p.Point, p.Frames, waits[rng.Next(waits.Length)]), new Plan(p.Point, p.Frames, waits[rng.Next(waits.Length)]) })
+            : points.Select(p => new Plan(p.Point, p.Frames, 0));
+        return plans.OrderBy(_ => rng.Next()).Take(moving ? Candidates * 3 / 2 : Candidates).ToList();
     }
 }

@@ -13,10 +13,15 @@ namespace Tumblestack.Tools;
 /// its untouched stack stands still for ten seconds (no can moves more than <see cref="Tolerance"/>, none falls,
 /// no skull can trips the stage), no skull can counts as a can to knock off, and every obstacle stays inside
 /// the room over a long watch. Every problem names the file and the field it comes from.
+/// A stack first settles into its contacts (a tall one sinks by a few hundredths): the ten seconds are
+/// counted from the end of its first second, and the settling itself may not move a can more than
+/// <see cref="SettleTolerance"/>.
 /// </summary>
 public static class StageValidator
 {
     public const float Tolerance = 0.05f;
+    public const float SettleTolerance = 0.2f;
+    public const int SettleFrames = 30;
     public const int StillFrames = 300;
     /// <summary>Long enough for the slowest swing a stage may give an obstacle to come round.</summary>
     public const int ObstacleFrames = 1200;
@@ -33,7 +38,8 @@ public static class StageValidator
         using var run = StageRun.Start(number, dataDir, folder);
 
         var cans = run.Objects().Where(o => o.GetComponent<Can>() is not null).ToList();
-        var start = cans.Select(c => c.Transform.Position).ToList();
+        var placed = cans.Select(c => c.Transform.Position).ToList();
+        var start = placed;
         for (int i = 0; i < cans.Count; i++)
         {
             var can = cans[i].GetComponent<Can>()!;
@@ -58,16 +64,24 @@ public static class StageValidator
                         $"(the room is {V(StageLayout.RoomMin)} to {V(StageLayout.RoomMax)})");
                 }
             }
-            if (frame != StillFrames) continue;
+            if (frame == SettleFrames)
+            {
+                for (int i = 0; i < cans.Count; i++)
+                    if (!cans[i].IsDestroyed && Vector3.Distance(placed[i], cans[i].Transform.Position) is var settled && settled > SettleTolerance)
+                        problems.Add($"stage file {name}: {fields.Cans[i]} jumps {settled.ToString("0.###", CultureInfo.InvariantCulture)} units as the stage starts " +
+                            $"(from {V(placed[i])} to {V(cans[i].Transform.Position)}): it does not stand where it is placed");
+                start = cans.Select(c => c.IsDestroyed ? default : c.Transform.Position).ToList();
+            }
+            if (frame != SettleFrames + StillFrames) continue;
             for (int i = 0; i < cans.Count; i++)
             {
                 if (cans[i].IsDestroyed)
-                    problems.Add($"stage file {name}: {fields.Cans[i]} falls off the table untouched within {Seconds(StillFrames)} s");
+                    problems.Add($"stage file {name}: {fields.Cans[i]} falls off the table untouched within {Seconds(SettleFrames + StillFrames)} s");
                 else if (Vector3.Distance(start[i], cans[i].Transform.Position) is var moved && moved > Tolerance)
                     problems.Add($"stage file {name}: {fields.Cans[i]} moves {moved.ToString("0.###", CultureInfo.InvariantCulture)} units untouched " +
                         $"within {Seconds(StillFrames)} s (from {V(start[i])} to {V(cans[i].Transform.Position)}; at most {Tolerance.ToString(CultureInfo.InvariantCulture)})");
             }
-            if (run.Failed) problems.Add($"stage file {name}: a skull can trips the stage untouched within {Seconds(StillFrames)} s");
+            if (run.Failed) problems.Add($"stage file {name}: a skull can trips the stage untouched within {Seconds(SettleFrames + StillFrames)} s");
         }
         return problems;
     }
