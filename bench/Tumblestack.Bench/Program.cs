@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tumblestack.Headless;
+using Tumblestack.Hosting;
 using Tumblestack.Window;
 
 // Speed and memory figures of the game's hot paths. Nothing here is a pass/fail test.
@@ -44,13 +45,12 @@ static int Window(int scene, int frames, string dir)
         Console.Error.WriteLine("no display: run under xvfb-run or set DISPLAY");
         return 2;
     }
-    var engine = new GameLaunch { DataDir = dir, Scene = scene, Headless = false, LogToStderr = false }.Start();
-    using (var host = new WindowHost(engine, script: null))
+    var run = GameRun.Start(new GameLaunch { DataDir = dir, Scene = scene, Headless = false, LogToStderr = false });
+    using (var host = new WindowHost(run, fps: 0))
     {
         host.Loop(frames);
         Console.WriteLine($"window frame (scene {scene}): {host.MedianDrawMilliseconds:0.0} ms to draw (median), over {frames} frames");
-        engine.Quit();
-        engine.Dispose();
+        run.Finish(null);
     }
     WindowHost.Close();
     return 0;

@@ -1,10 +1,11 @@
 using Tumblestack.Cli;
 using Tumblestack.Headless;
+using Tumblestack.Hosting;
 using Tumblestack.Platform.Core;
 
 namespace Tumblestack;
 
-public static class Program
+internal static class Program
 {
     public static int Main(string[] args) => Run(args);
 
@@ -19,41 +20,14 @@ public static class Program
         try
         {
             cl = CommandLine.Parse(args);
-            if (cl.Help) { Console.Out.WriteLine(CommandLine.Usage); return 0; }
+            if (cl.Help) { Console.Out.WriteLine(CommandLine.Usage); return GameRun.Done; }
             launch = GameLaunch.From(cl) with { ExtraInstall = install };
         }
         catch (UsageException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return GameRun.Refused;
         }
-        return cl.Headless ? RunHeadless(cl, launch) : RunWindow(cl, launch);
+        return cl.Headless ? HeadlessHost.RunToEnd(cl, launch) : Window.WindowHost.Run(cl, launch);
     }
-
-    static int RunHeadless(CommandLine cl, GameLaunch launch)
-    {
-        HeadlessHost host;
-        try { host = HeadlessHost.Start(launch); }
-        catch (UsageException e) { Console.Error.WriteLine(e.Message); return 2; }
-        int frames = cl.Frames ?? (launch.Script is { } s ? s.LastFrame + 1 : 300);
-        int code = 0;
-        try { host.Run(frames); }
-        catch (Exception e)
-        {
-            Debug.LogError($"the game threw at frame {host.Frame}: {e}");
-            code = 1;
-        }
-        try
-        {
-            StateWriter.Write(host.State(), cl.StateFile ?? "-");
-        }
-        finally
-        {
-            try { host.Dispose(); }
-            catch (Exception e) { Debug.LogError($"shutdown failed: {e}"); code = 1; }
-        }
-        return code;
-    }
-
-    static int RunWindow(CommandLine cl, GameLaunch launch) => Window.WindowHost.Run(cl, launch);
 }

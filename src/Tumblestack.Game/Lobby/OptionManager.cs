@@ -9,7 +9,7 @@ public sealed class OptionManager : Singleton<OptionManager>
 {
     public const int LanguageCount = 14;
     /// <summary>The toggle ticked when a language action names no table.</summary>
-    public const int EnglishToggle = 13;
+    public const int EnglishToggle = GameDataControl.EnglishToggle;
 
     public LobbyManager? lbMGR;
     public Toggle? soundOnOff;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Core;
 
 /// <summary>
@@ -73,6 +71,7 @@ public sealed partial class Engine : IDisposable
         DeviceClock = new DeviceClock(options.Clock ?? DateTime.Now);
         current = this;
         Debug.EchoToStderr = options.LogToStderr;
+        Debug.EchoLevel = options.Verbose ? LogLevel.Normal : LogLevel.Warning;
         Debug.Open(options.DataDir);
         Scenes = new SceneManager(this);
         Routines = new Routines(this);
@@ -150,19 +149,25 @@ public sealed partial class Engine : IDisposable
         if (!Input.PointerHeld) dragTarget = null;
     }
 
+    /// <summary>
+    /// The start steps of every live behaviour that has not started, in creation order, then the frame steps:
+    /// every start of a frame runs before its first frame step, so a start step can rely on the others' starts.
+    /// Behaviours made during this pass start in the next frame.
+    /// </summary>
     void UpdateStep()
     {
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
         {
             var b = behaviours[i];
-            if (b.destroyed || !b.liveNow) continue;
-            if (!b.started)
-            {
-                b.started = true;
-                b.RunStart();
-                if (b.destroyed || !b.liveNow) continue;
-            }
+            if (b.destroyed || !b.liveNow || b.started) continue;
+            b.started = true;
+            b.RunStart();
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.destroyed || !b.liveNow || !b.started) continue;
             b.RunUpdate();
         }
     }

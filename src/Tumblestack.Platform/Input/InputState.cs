@@ -1,13 +1,17 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Input;
 
-/// <summary>The input state of one frame, fed by the host before the frame runs.</summary>
+/// <summary>
+/// The input state of one frame. The host reports what the devices did as events, in order, between
+/// frames; each frame takes the events up to and including the first change of the button (or of a key),
+/// so a press and a release that happened within one host frame are seen in two frames, the press at the
+/// place where the button went down.
+/// </summary>
 public sealed class InputState
 {
     bool held, wasHeld;
     Vector2 position;
-    readonly HashSet<KeyCode> keys = new(), prevKeys = new();
+    static readonly int KeyCount = Enum.GetValues<KeyCode>().Max(k => (int)k) + 1;
+    readonly bool[] keys = new bool[KeyCount], prevKeys = new bool[KeyCount];
     float wheel;
 
     /// <summary>Pointer position on the reference screen, pixels, y up from the bottom edge.</summary>
@@ -25,31 +29,51 @@ public sealed class InputState
     int gamePointerBlocks;
     internal void BlockGamePointer(bool block) => gamePointerBlocks = Math.Max(0, gamePointerBlocks + (block ? 1 : -1));
 
-    // Host side: set what the devices say for the coming frame.
-    HostPointer pending;
-    readonly HashSet<KeyCode> pendingKeys = new();
+    // Host side: what the devices did since the last frame, oldest first.
+    readonly Queue<(bool Held, Vector2 Position)> pointerEvents = new(64);
+    readonly Queue<(KeyCode Key, bool Down)> keyEvents = new(64);
+    readonly bool[] keyChanged = new bool[KeyCount];
     float pendingWheel;
 
-    public void SetPointer(bool isHeld, Vector2 pos) { pending = new HostPointer(isHeld, pos, true); }
-    public void SetKey(KeyCode key, bool down) { if (down) pendingKeys.Add(key); else pendingKeys.Remove(key); }
+    /// <summary>The pointer is (or is not) held at <paramref name="pos"/> from now on.</summary>
+    public void SetPointer(bool isHeld, Vector2 pos) => pointerEvents.Enqueue((isHeld, pos));
+
+    /// <summary>The key went down (or up) now.</summary>
+    public void SetKey(KeyCode key, bool down) => keyEvents.Enqueue((key, down));
+
     public void AddWheel(float amount) => pendingWheel += amount;
 
-    /// <summary>A press and release inside one host frame must still be seen: the host queues them.</summary>
     internal void BeginFrame()
     {
         wasHeld = held;
-        if (pending.Set) { held = pending.Held; position = pending.Position; }
-        prevKeys.Clear();
-        foreach (var k in keys) prevKeys.Add(k);
-        keys.Clear();
-        foreach (var k in pendingKeys) keys.Add(k);
+        while (pointerEvents.TryPeek(out var e))
+        {
+            bool changes = e.Held != held;
+            pointerEvents.Dequeue();
+            held = e.Held;
+            position = e.Position;
+            if (changes) break; // a press is seen where it went down, a release where it came up; the rest waits
+        }
+
+        Array.Copy(keys, prevKeys, KeyCount);
+        Array.Clear(keyChanged);
+        while (keyEvents.TryPeek(out var k))
+        {
+            int i = (int)k.Key;
+            if (keys[i] != k.Down)
+            {
+                if (keyChanged[i]) break; // a second change of this key waits for the next frame
+                keyChanged[i] = true;
+            }
+            keyEvents.Dequeue();
+            keys[i] = k.Down;
+        }
+
         wheel = pendingWheel;
         pendingWheel = 0;
     }
 
-    public bool GetKey(KeyCode k) => keys.Contains(k);
-    public bool GetKeyDown(KeyCode k) => keys.Contains(k) && !prevKeys.Contains(k);
-    public bool GetKeyUp(KeyCode k) => !keys.Contains(k) && prevKeys.Contains(k);
-
-    readonly record struct HostPointer(bool Held, Vector2 Position, bool Set);
+    public bool GetKey(KeyCode k) => keys[(int)k];
+    public bool GetKeyDown(KeyCode k) => keys[(int)k] && !prevKeys[(int)k];
+    public bool GetKeyUp(KeyCode k) => !keys[(int)k] && prevKeys[(int)k];
 }

@@ -1,10 +1,9 @@
 using System.Globalization;
-using Tumblestack.Platform.Core;
 
 namespace Tumblestack.Cli;
 
 /// <summary>The parsed command line (see the README for the options).</summary>
-public sealed record CommandLine
+internal sealed record CommandLine
 {
     public string? DataDir { get; init; }
     public string? Language { get; init; }
@@ -16,6 +15,9 @@ public sealed record CommandLine
     public DateTime? Clock { get; init; }
     public string? StateFile { get; init; }
     public string? ScreenshotFile { get; init; }
+    public bool Verbose { get; init; }
+    /// <summary>Window frame rate; 0 = uncapped (for measurement). Null: the game's own.</summary>
+    public int? Fps { get; init; }
     public bool Help { get; init; }
 
     public const string Usage = """
@@ -30,7 +32,10 @@ public sealed record CommandLine
           --clock ISO-8601    the device clock at start (default: now)
           --state FILE        write the final state as JSON ("-" = stdout, the default when headless)
           --screenshot FILE   window only: save the last frame as PNG
-        exit codes: 0 done; 1 the game threw (state still written); 2 bad arguments or no display
+          --verbose           every log line on the terminal too (default: warnings and errors only; all go to logs/latest.log)
+          --fps N             window frame rate (0 = uncapped, for measurement)
+        exit codes: 0 done; 1 the game threw (state still written); 2 bad arguments, no display, an unusable data
+                    folder, or the data folder in use by another running copy
         """;
 
     /// <summary>Parses the arguments; a problem is reported as a <see cref="UsageException"/> with a one-line message.</summary>
@@ -65,9 +70,16 @@ public sealed record CommandLine
                 "--clock" => cl with { Clock = ParseClock(Value()) },
                 "--state" => cl with { StateFile = Value() },
                 "--screenshot" => cl with { ScreenshotFile = Value() },
+                "--verbose" => cl with { Verbose = true },
+                "--fps" => cl with { Fps = Int(0) },
                 "--help" or "-h" => cl with { Help = true },
                 _ => throw new UsageException($"unknown option '{a}' (see --help)"),
             };
+        }
+        if (cl.StateFile is { } state && state != "-")
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(state));
+            if (folder is not null && !Directory.Exists(folder)) throw new UsageException($"--state: no folder {folder} to write {state} in");
         }
         if (cl.Headless && cl.ScreenshotFile is not null)
             throw new UsageException("--screenshot needs the window: leave out --headless");
@@ -78,6 +90,8 @@ public sealed record CommandLine
     {
         if (!DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeLocal, out var dto))
             throw new UsageException($"--clock takes an ISO-8601 date and time, not '{text}'");
+        // Far from the ends of the calendar, so the game's own date sums stay inside it.
+        if (dto.Year < 1970 || dto.Year > 9000) throw new UsageException($"--clock takes a date between the years 1970 and 9000, not '{text}'");
         // The device clock is local time; an explicit offset is converted to this machine's zone.
         bool hasOffset = text.EndsWith('Z') || System.Text.RegularExpressions.Regex.IsMatch(text, @"[+-]\d\d:?\d\d$");
         return hasOffset ? dto.LocalDateTime : DateTime.SpecifyKind(dto.DateTime, DateTimeKind.Local);

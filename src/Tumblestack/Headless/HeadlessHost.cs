@@ -1,36 +1,47 @@
 using System.Text.Json.Nodes;
+using Tumblestack.Cli;
+using Tumblestack.Hosting;
 using Tumblestack.Platform.Core;
 
 namespace Tumblestack.Headless;
 
 /// <summary>
 /// Runs the real game with no window: every frame is exactly 1/30 s, input comes from a script or from
-/// the test driving it. Tests build one, step it, look inside, and dispose it.
+/// the test driving it. Tests build one, step it, look inside, and dispose it; an exception from the game
+/// reaches the test.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+internal sealed class HeadlessHost : IDisposable
 {
-    public const float FrameTime = 1f / 30f;
+    public const float FrameTime = GameRun.FixedFrameTime;
 
-    readonly ScriptPlayer? player;
+    readonly GameRun run;
 
-    public Engine Engine { get; }
+    HeadlessHost(GameRun run) => this.run = run;
+
+    public Engine Engine => run.Engine;
+
+    /// <summary>Taps, presses, swipes, keys and backgrounding, as a player makes them.</summary>
+    public InputDriver Driver => run.Driver;
 
     /// <summary>Frames run so far; the next frame to run has this number.</summary>
-    public int Frame => Engine.Clock.FrameCount;
+    public int Frame => run.Frame;
 
-    HeadlessHost(Engine engine, Script? script)
+    /// <summary>Starts the game; an exception from the game while it starts is thrown here.</summary>
+    public static HeadlessHost Start(GameLaunch launch)
     {
-        Engine = engine;
-        player = script is null ? null : new ScriptPlayer(script);
+        var run = GameRun.Start(launch);
+        if (run.Failure is { } failure)
+        {
+            run.Dispose();
+            failure.Throw();
+        }
+        return new HeadlessHost(run);
     }
-
-    public static HeadlessHost Start(GameLaunch launch) => new(launch.Start(), launch.Script);
 
     /// <summary>Runs one frame (applying the script's steps for it first).</summary>
     public void Step()
     {
-        player?.Apply(Engine, Frame);
-        Engine.Frame(FrameTime);
+        if (!run.Step(FrameTime)) run.Failure?.Throw();
     }
 
     /// <summary>Runs frames until <paramref name="count"/> have run or the game asked to quit.</summary>
@@ -39,11 +50,22 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i < count && !Engine.QuitRequested; i++) Step();
     }
 
-    public JsonObject State() => StateWriter.Capture(Engine);
+    public JsonObject State() => run.State();
 
-    public void Dispose()
+    public void Dispose() => run.Dispose();
+
+    /// <summary>The command line's headless run: the contract of <see cref="GameRun"/>, frames of exactly 1/30 s.</summary>
+    internal static int RunToEnd(CommandLine cl, GameLaunch launch)
     {
-        Engine.Quit();
-        Engine.Dispose();
+        GameRun run;
+        try { run = GameRun.Start(launch); }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return GameRun.Refused;
+        }
+        int frames = cl.Frames ?? (run.ScriptEnd is { } end ? end + 1 : 300);
+        for (int i = 0; i < frames && run.Step(FrameTime); i++) { }
+        return run.Finish(cl.StateFile ?? "-");
     }
 }

@@ -6,7 +6,7 @@ using Tumblestack.Cli;
 namespace Tumblestack.Headless;
 
 /// <summary>A scripted-input file: a JSON array of steps (see the README).</summary>
-public sealed class Script
+internal sealed class Script
 {
     public IReadOnlyList<ScriptStep> Steps { get; }
 
@@ -52,56 +52,70 @@ public sealed class Script
     {
         string Where() => $"step {index}";
         if (el.ValueKind != JsonValueKind.Object) throw new UsageException($"{Where()} is not an object");
-        if (!el.TryGetProperty("frame", out var f) || !f.TryGetInt32(out var frame) || frame < 0)
+        if (!el.TryGetProperty("frame", out var f) || f.ValueKind != JsonValueKind.Number || !f.TryGetInt32(out var frame) || frame < 0)
             throw new UsageException($"{Where()} needs a \"frame\" of 0 or more");
         if (el.TryGetProperty("click", out var click))
-            return new ClickStep(frame, click.GetString() ?? throw new UsageException($"{Where()}: click names an object"));
+            return new ClickStep(frame, Text(click, $"{Where()}: click names an object"));
         if (el.TryGetProperty("key", out var key))
         {
-            var name = key.GetString() ?? throw new UsageException($"{Where()}: key names a key");
+            var name = Text(key, $"{Where()}: key names a key");
             try { Keys.Parse(name); }
             catch (UsageException e) { throw new UsageException($"{Where()}: {e.Message}"); }
             return new KeyStep(frame, name);
         }
         if (el.TryGetProperty("pointer", out var p))
         {
-            var action = p.GetString();
+            var action = p.ValueKind == JsonValueKind.String ? p.GetString() : null;
             if (action is not ("down" or "move" or "up")) throw new UsageException($"{Where()}: pointer is down, move or up");
             return new PointerStep(frame, action, new Vector2(Number(el, "x", Where()), Number(el, "y", Where())));
         }
         if (el.TryGetProperty("swipe", out var sw))
         {
+            if (sw.ValueKind != JsonValueKind.Object) throw new UsageException($"{Where()}: swipe is an object with \"from\", \"to\" and \"frames\"");
             var from = Pair(sw, "from", Where());
             var to = Pair(sw, "to", Where());
-            int frames = sw.TryGetProperty("frames", out var n) && n.TryGetInt32(out var nf) && nf >= 1 ? nf
+            int frames = sw.TryGetProperty("frames", out var n) && n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out var nf) && nf >= 1 ? nf
                 : throw new UsageException($"{Where()}: swipe needs \"frames\" of 1 or more");
             return new SwipeStep(frame, from, to, frames);
         }
         if (el.TryGetProperty("background", out var bg))
-            return new BackgroundStep(frame, ParseSpan(bg.GetString(), Where()));
+            return new BackgroundStep(frame, ParseSpan(bg.ValueKind == JsonValueKind.String ? bg.GetString() : null, Where()));
         throw new UsageException($"{Where()} has no known action (click, key, pointer, swipe, background)");
     }
 
+    static string Text(JsonElement el, string problem)
+        => el.ValueKind == JsonValueKind.String ? el.GetString()! : throw new UsageException(problem);
+
+    static bool Finite(JsonElement el, out float value)
+    {
+        value = 0;
+        return el.ValueKind == JsonValueKind.Number && el.TryGetSingle(out value) && float.IsFinite(value);
+    }
+
     static float Number(JsonElement el, string name, string where)
-        => el.TryGetProperty(name, out var v) && v.TryGetSingle(out var f) ? f : throw new UsageException($"{where} needs a number \"{name}\"");
+        => el.TryGetProperty(name, out var v) && Finite(v, out var f) ? f : throw new UsageException($"{where} needs a number \"{name}\"");
 
     static Vector2 Pair(JsonElement el, string name, string where)
     {
         if (!el.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2
-            || !v[0].TryGetSingle(out var x) || !v[1].TryGetSingle(out var y))
+            || !Finite(v[0], out var x) || !Finite(v[1], out var y))
             throw new UsageException($"{where}: swipe needs \"{name}\": [x, y]");
         return new Vector2(x, y);
     }
 
-    /// <summary>"HH:MM:SS" with any number of hours (e.g. "25:00:00").</summary>
+    /// <summary>Ten years: longer than any reason to step the clock, and far from the calendar's end.</summary>
+    const int MaxBackgroundHours = 87_600;
+
+    /// <summary>"HH:MM:SS" with any number of hours up to ten years (e.g. "25:00:00").</summary>
     static TimeSpan ParseSpan(string? text, string where)
     {
         var parts = text?.Split(':');
         if (parts is { Length: 3 }
             && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var m) && m < 60
-            && double.TryParse(parts[2], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s < 60)
+            && double.TryParse(parts[2], NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s < 60
+            && h <= MaxBackgroundHours)
             return new TimeSpan(h, m, 0) + TimeSpan.FromSeconds(s);
-        throw new UsageException($"{where}: background takes a span \"HH:MM:SS\", not '{text}'");
+        throw new UsageException($"{where}: background takes a span \"HH:MM:SS\" of at most {MaxBackgroundHours} hours, not '{text}'");
     }
 }

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Tumblestack.Tools;
 
 /// <summary>Starts this same executable again with other arguments (one game per process).</summary>
-public static class ChildProcess
+internal static class ChildProcess
 {
     public static ProcessStartInfo StartInfo(IEnumerable<string> args)
     {

@@ -6,7 +6,7 @@ namespace Tumblestack.Tools;
 /// The stored solutions of the stages: assets/stages/solutions/stageNNN.clear.json (a sequence that clears the
 /// stage within its balls) and stageNNN.stars3.json (one that earns three stars), each a script file.
 /// </summary>
-public static class SolutionFiles
+internal static class SolutionFiles
 {
     public const string FolderName = "solutions";
 

@@ -4,7 +4,7 @@ using System.Numerics;
 namespace Tumblestack.Tools;
 
 /// <summary>One throw of a solution: a straight swipe pressed in <see cref="Frame"/> and released <see cref="Frames"/> frames later.</summary>
-public sealed record SolutionThrow(int Frame, Vector2 From, Vector2 To, int Frames)
+internal sealed record SolutionThrow(int Frame, Vector2 From, Vector2 To, int Frames)
 {
     /// <summary>The throw as a step of a script file (whole pixels, so the file replays what was tried).</summary>
     public string ToScriptStep() => string.Create(CultureInfo.InvariantCulture,

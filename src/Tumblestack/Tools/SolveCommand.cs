@@ -10,7 +10,7 @@ namespace Tumblestack.Tools;
 /// <c>solve --all</c> (or <c>--stages A-B</c>) runs one child process per stage, as many at once as there are cores
 /// (a game is one per process). Exit code 0 when every stage asked for has both solutions, 3 when one has not.
 /// </summary>
-public static class SolveCommand
+internal static class SolveCommand
 {
     public const string Usage = """
         usage: Tumblestack solve (--stage N | --stages A-B | --all) [--folder DIR] [--out DIR] [--jobs J] [--budget GAMES] [--seed S]

@@ -3,6 +3,7 @@ using Tumblestack.Game.Content.Stage;
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Stage;
 using Tumblestack.Headless;
+using Tumblestack.Hosting;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Physics;
 using Tumblestack.Platform.Rendering;
@@ -11,15 +12,13 @@ namespace Tumblestack.Tools;
 
 /// <summary>
 /// One game of one stage under the headless host, driven by throws exactly as a script file drives it: every
-/// throw becomes a swipe step played by the same script player, so the throws a run records replay to the
-/// same game from a file.
+/// throw is a swipe through the host's input driver, made just before its frame as the script player makes
+/// it, so the throws a run records replay to the same game from a file.
 /// </summary>
-public sealed class StageRun : IDisposable
+internal sealed class StageRun : IDisposable
 {
     readonly HeadlessHost host;
-    readonly List<ScriptStep> steps = new();
     readonly List<SolutionThrow> throws = new();
-    ScriptPlayer? player;
     int quietFrames;
 
     public int Stage { get; }
@@ -62,7 +61,6 @@ public sealed class StageRun : IDisposable
 
     public void Step()
     {
-        player?.Apply(host.Engine, host.Frame);
         host.Step();
         quietFrames = Quiet() ? quietFrames + 1 : 0;
     }
@@ -76,9 +74,9 @@ public sealed class StageRun : IDisposable
     public void Play(SolutionThrow t)
     {
         if (t.Frame < Frame) throw new InvalidOperationException($"throw at frame {t.Frame} comes after frame {Frame}");
-        steps.Add(new SwipeStep(t.Frame, t.From, t.To, t.Frames));
+        while (Frame < t.Frame) Step();
         throws.Add(t);
-        player = new ScriptPlayer(new Script(steps));
+        host.Driver.Swipe(t.From, t.To, t.Frames);
         while (Frame <= t.Frame + t.Frames) Step();
     }
 

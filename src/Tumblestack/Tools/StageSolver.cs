@@ -10,7 +10,7 @@ namespace Tumblestack.Tools;
 /// first sequence that clears the stage within its balls and the first that earns three stars.
 /// Deterministic: the candidates come from a generator seeded by the stage number and the search step.
 /// </summary>
-public sealed class StageSolver
+internal sealed class StageSolver
 {
     /// <summary>Sequences kept after every throw.</summary>
     public int BeamWidth { get; init; } = 4;

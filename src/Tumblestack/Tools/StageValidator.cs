@@ -17,7 +17,7 @@ namespace Tumblestack.Tools;
 /// counted from the end of its first second, and the settling itself may not move a can more than
 /// <see cref="SettleTolerance"/>.
 /// </summary>
-public static class StageValidator
+internal static class StageValidator
 {
     public const float Tolerance = 0.05f;
     public const float SettleTolerance = 0.2f;

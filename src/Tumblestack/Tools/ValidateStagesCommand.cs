@@ -10,7 +10,7 @@ namespace Tumblestack.Tools;
 /// as many at once as there are cores. Prints each problem with its file and field, then a summary.
 /// Exit code 0 when every file passes, 3 when one does not, 2 for bad arguments.
 /// </summary>
-public static class ValidateStagesCommand
+internal static class ValidateStagesCommand
 {
     public const string Usage = """
         usage: Tumblestack validate-stages [--folder DIR] [--stage N] [--jobs J]

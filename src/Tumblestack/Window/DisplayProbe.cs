@@ -6,7 +6,7 @@ namespace Tumblestack.Window;
 /// Whether a window can be opened at all. On X11 the windowing library crashes the process when DISPLAY
 /// names a server that is not there, so we knock on the server's door ourselves first.
 /// </summary>
-public static unsafe class DisplayProbe
+internal unsafe class DisplayProbe
 {
     public static bool HasDisplay()
     {

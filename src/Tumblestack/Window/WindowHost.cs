@@ -1,109 +1,73 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using Tumblestack.Cli;
-using Tumblestack.Headless;
+using Tumblestack.Hosting;
 using Tumblestack.Platform.Core;
 using Tumblestack.Window.Audio;
-using Tumblestack.Window.Fonts;
-using Tumblestack.Window.Render;
-using Tumblestack.Window.Sprites;
-using Tumblestack.Window.Ui;
 using Debug = Tumblestack.Platform.Core.Debug;
-using RColor = Raylib_cs.Color;
 
 namespace Tumblestack.Window;
 
 /// <summary>
-/// Runs the game in a desktop window: a resizable portrait window titled "Tumblestack" (9:16, as tall as
-/// the screen allows). Each frame feeds the input, runs the engine frame with the real frame time, then
-/// draws the 3D stage and the interface into a render target at the game's resolution and shows it
-/// letterboxed in the window. F11 toggles full screen; closing the window runs the engine's quit steps.
+/// The game in a desktop window: a resizable portrait window titled "Tumblestack" (9:16, as tall as the
+/// screen allows). It is a face of the host core: it gives each frame real time (or exactly 1/30 s when a
+/// script plays) and the player's input, and presents what the engine holds. F11 toggles full screen; a
+/// minimised or unfocused window pauses the application and coming back resumes it, as does a frame after
+/// the computer slept; closing the window ends the run with the quit steps.
 /// </summary>
-public sealed class WindowHost : IDisposable
+internal sealed class WindowHost : IDisposable
 {
-    const int ReferenceWidth = 720, ReferenceHeight = 1280;
+    public const int ReferenceWidth = 720, ReferenceHeight = 1280;
 
-    readonly Engine engine;
-    readonly ScriptPlayer? player;
+    /// <summary>A frame that comes this long after the one before follows a sleep: the application resumes.</summary>
+    const double ResumeGapSeconds = 5;
+
+    readonly GameRun run;
     readonly WindowInput input = new();
-    readonly SpriteTextures sprites;
-    readonly SceneRenderer scene;
-    readonly TrailDrawer trails = new();
-    readonly ParticleDrawer particles;
-    readonly GlyphCache glyphs = new();
-    readonly TextDrawer text;
-    readonly UiDrawer interfaceDrawer;
+    readonly WindowPresenter presenter;
     readonly SoundBank sound;
     readonly AudioBridge audio;
-    readonly EdgeSmoother smoother = new();
-    /// <summary>The frame at the game's resolution, and the 3D scene before its edges are smoothed.</summary>
-    RenderTexture2D target, sceneTarget;
-    int targetFps;
+    readonly int? fps;
+    bool paused;
 
-    /// <summary>Where the frame sits in the window (letterboxed), in window pixels.</summary>
-    Rectangle frame;
+    Engine Engine => run.Engine;
 
-    /// <summary>Milliseconds the last frame took to draw, GPU work included (up to the buffer swap).</summary>
-    public double LastDrawMilliseconds { get; private set; }
-
-    /// <summary>Puts a running game into the open window (see <see cref="Open"/>); scripted input replaces the player's.</summary>
-    public WindowHost(Engine engine, Script? script)
+    /// <summary>Puts a started game into the open window (see <see cref="Open"/>); <paramref name="fps"/> 0 draws uncapped.</summary>
+    public WindowHost(GameRun run, int? fps = null)
     {
-        this.engine = engine;
-        player = script is null ? null : new ScriptPlayer(script);
-        sprites = new SpriteTextures();
-        scene = new SceneRenderer(sprites);
-        particles = new ParticleDrawer(sprites);
-        text = new TextDrawer(glyphs);
-        interfaceDrawer = new UiDrawer(sprites, text);
+        this.run = run;
+        this.fps = fps;
+        presenter = new WindowPresenter(run.Engine);
         sound = SoundBank.Open();
-        audio = new AudioBridge(engine, sound);
-        MakeTarget();
+        audio = new AudioBridge(run.Engine, sound);
+        // The share sheet's "Copy link" reaches the system clipboard through the window.
+        Tumblestack.Platform.Devices.Clipboard.For(run.Engine).Writer = Raylib.SetClipboardText;
     }
 
     /// <summary>The window's whole run; returns the process exit code.</summary>
     public static int Run(CommandLine cl, GameLaunch launch)
     {
-        if (!DisplayProbe.HasDisplay())
+        if (!DisplayProbe.HasDisplay() || !Open())
         {
             Console.Error.WriteLine("no display: run with --headless or set DISPLAY");
-            return 2;
+            return GameRun.Refused;
         }
-        if (!Open())
-        {
-            Console.Error.WriteLine("no display: run with --headless or set DISPLAY");
-            return 2;
-        }
-        Engine engine;
-        try { engine = (launch with { Headless = false }).Start(); }
+        GameRun run;
+        try { run = GameRun.Start(launch with { Headless = false }); }
         catch (UsageException e)
         {
-            Raylib.CloseWindow();
+            Close();
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return GameRun.Refused;
         }
-        int code = 0;
-        using (var host = new WindowHost(engine, launch.Script))
+        int code;
+        using (var host = new WindowHost(run, cl.Fps))
         {
-            int frames = cl.Frames ?? (launch.Script is { } s ? s.LastFrame + 1 : int.MaxValue);
-            try { host.Loop(frames); }
-            catch (Exception e)
-            {
-                Debug.LogError($"the game threw at frame {engine.Clock.FrameCount}: {e}");
-                code = 1;
-            }
+            int frames = cl.Frames ?? (run.ScriptEnd is { } end ? end + 1 : int.MaxValue);
+            host.Loop(frames);
             if (cl.ScreenshotFile is { } shot) host.SaveScreenshot(shot);
             Debug.Log($"window: {host.framesDrawn} frames drawn, {host.MedianDrawMilliseconds:0.0} ms a frame (median of the last {Math.Min(host.framesDrawn, DrawTimes)})");
-            try
-            {
-                if (cl.StateFile is { } state) StateWriter.Write(StateWriter.Capture(engine), state);
-            }
-            finally
-            {
-                try { engine.Quit(); engine.Dispose(); }
-                catch (Exception e) { Debug.LogError($"shutdown failed: {e}"); code = 1; }
-            }
+            code = run.Finish(cl.StateFile);
         }
         Close();
         return code;
@@ -117,6 +81,8 @@ public sealed class WindowHost : IDisposable
         Raylib.InitWindow(ReferenceWidth / 2, ReferenceHeight / 2, "Tumblestack");
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's Back key, not "close the window"
+        // The loop waits out each frame itself, polling the input meanwhile.
+        Raylib.SetTargetFPS(0);
         int monitor = Raylib.GetCurrentMonitor();
         int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
         int h = Math.Max(320, (int)(mh * 0.92f));
@@ -130,21 +96,7 @@ public sealed class WindowHost : IDisposable
 
     public static void Close() => Raylib.CloseWindow();
 
-    /// <summary>The render target follows the resolution the game asked for: its width, at 9:16.</summary>
-    void MakeTarget()
-    {
-        int width = Math.Clamp(engine.RequestedResolution.Width, 360, 1440);
-        int height = width * 16 / 9;
-        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return;
-        if (target.Id != 0) { Raylib.UnloadRenderTexture(target); Raylib.UnloadRenderTexture(sceneTarget); }
-        target = Raylib.LoadRenderTexture(width, height);
-        sceneTarget = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
-    }
-
     int framesDrawn;
-
     const int DrawTimes = 512;
     readonly double[] drawTimes = new double[DrawTimes];
 
@@ -161,133 +113,95 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Runs frames until <paramref name="frames"/> have run, the game quits or the window is closed.</summary>
+    /// <summary>Frames per second the loop aims at: the command line's, else the game's target, else 60; 0 = uncapped.</summary>
+    int TargetFps => fps ?? (Engine.Clock.TargetFrameRate > 0 ? Engine.Clock.TargetFrameRate : 60);
+
+    /// <summary>Runs frames until <paramref name="frames"/> have run, the game stops or the window is closed.</summary>
     public void Loop(int frames)
     {
-        bool first = true;
-        for (int i = 0; i < frames && !engine.QuitRequested; i++)
+        var clock = Stopwatch.StartNew();
+        double last = -1;
+        for (int i = 0; i < frames && run.Running; i++)
         {
             if (Raylib.WindowShouldClose()) break;
-            PaceFrames();
-            float dt = first ? 1f / Math.Max(targetFps, 1) : Raylib.GetFrameTime();
-            first = false;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            Layout();
-            if (player is null) input.Feed(engine.Input, frame, ReferenceWidth, ReferenceHeight);
-            else player.Apply(engine, engine.Clock.FrameCount);
-            engine.Frame(dt);
-            trails.Update(engine.Objects, engine.Clock.Time);
-            particles.Update(engine.Objects, engine.Clock.DeltaTime);
+            double now = clock.Elapsed.TotalSeconds;
+            double real = last < 0 ? 1.0 / Math.Max(TargetFps, 30) : now - last;
+            last = now;
+            WatchFocus(real);
+            if (input.FullScreenAsked)
+            {
+                input.FullScreenAsked = false;
+                Raylib.ToggleBorderlessWindowed();
+            }
+            presenter.Layout();
+            if (!run.Step(run.Scripted ? GameRun.FixedFrameTime : (float)real)) break;
+            presenter.Advance();
             audio.Update();
-            Draw();
+            presenter.Draw(); // presenting polls the devices once
             framesDrawn++;
-            drawTimes[(framesDrawn - 1) % DrawTimes] = LastDrawMilliseconds;
-            WatchFrameBudget();
+            drawTimes[(framesDrawn - 1) % DrawTimes] = presenter.LastDrawMilliseconds;
+            if (framesDrawn == 1) Debug.Log("window: first frame presented");
+            Collect();
+            WaitForNextFrame(clock, now);
         }
     }
 
-    /// <summary>60 % of a frame at the game's 30 frames a second.</summary>
-    const double SmoothingBudgetMilliseconds = 20;
-    bool smoothEdges = true;
-    double recentDraw;
-    int recentFrames;
+    void Collect() => input.Collect(run.Scripted ? null : Engine.Input, presenter.Frame, ReferenceWidth, ReferenceHeight);
+
+    /// <summary>Sleeps until the next frame is due, polling the devices about every millisecond.</summary>
+    void WaitForNextFrame(Stopwatch clock, double frameStart)
+    {
+        int target = TargetFps;
+        if (target <= 0) return;
+        double due = frameStart + 1.0 / target;
+        while (clock.Elapsed.TotalSeconds < due - 0.0005)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            Collect();
+        }
+    }
 
     /// <summary>
-    /// Edge smoothing is a luxury: on a machine where drawing takes most of the frame (a software renderer on
-    /// few cores) it is switched off for the rest of the run, and the log says so once.
+    /// The application pauses when the window is minimised or loses the focus and resumes when it comes back;
+    /// a frame long after the one before (the computer slept) resumes it too.
     /// </summary>
-    void WatchFrameBudget()
+    void WatchFocus(double realDelta)
     {
-        if (!smoothEdges || framesDrawn <= 5) return;
-        recentDraw += LastDrawMilliseconds;
-        if (++recentFrames < 60) return;
-        double average = recentDraw / recentFrames;
-        recentDraw = 0; recentFrames = 0;
-        if (average <= SmoothingBudgetMilliseconds) return;
-        smoothEdges = false;
-        Debug.Log($"window: drawing takes {average:0.0} ms a frame; edge smoothing is off to keep the frame rate");
-    }
-
-    void PaceFrames()
-    {
-        int want = engine.Clock.TargetFrameRate > 0 ? engine.Clock.TargetFrameRate : 60;
-        if (want == targetFps) return;
-        targetFps = want;
-        Raylib.SetTargetFPS(want);
-    }
-
-    /// <summary>Fits the 9:16 frame into the window (bars at the sides or top and bottom).</summary>
-    void Layout()
-    {
-        float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
-        float scale = MathF.Min(ww / target.Texture.Width, wh / target.Texture.Height);
-        float fw = target.Texture.Width * scale, fh = target.Texture.Height * scale;
-        frame = new Rectangle((ww - fw) / 2, (wh - fh) / 2, fw, fh);
-    }
-
-    void Draw()
-    {
-        long started = Stopwatch.GetTimestamp();
-        MakeTarget();
-        int w = target.Texture.Width, h = target.Texture.Height;
-        var cam = Tumblestack.Platform.Rendering.Camera.Main;
-        ViewCamera view = cam is null ? default : new ViewCamera(cam, (float)w / h);
-        if (cam is not null)
+        bool active = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        // Only changes count: a window that starts without the focus (no window manager) is not paused.
+        bool changed = wasActive is { } before && before != active;
+        wasActive = active;
+        if (changed && !active)
         {
-            scene.Collect(engine.Objects, view);
-            // The sun's view first: render targets do not nest.
-            scene.DrawShadows(view);
-            Raylib.BeginTextureMode(sceneTarget);
-            Raylib.ClearBackground(RColor.Black);
-            view.Begin();
-            scene.DrawOpaque(view);
-            Backdrop.Draw(view, cam.BackgroundColor);
-            scene.DrawClear();
-            trails.Draw(view, engine.Clock.Time);
-            particles.Draw(view);
-            Raylib.EndMode3D();
-            Raylib.EndTextureMode();
+            paused = true;
+            Engine.Pause(true);
         }
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(RColor.Black);
-        if (cam is not null)
+        else if (changed && paused)
         {
-            if (smoothEdges) smoother.Draw(sceneTarget.Texture);
-            else Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
+            paused = false;
+            Engine.Pause(false);
         }
-        interfaceDrawer.Draw(engine, w);
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(12, 12, 16, 255));
-        // Render targets are stored upside down: a negative source height flips them back.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), frame, Vector2.Zero, 0, RColor.White);
-        Rlgl.DrawRenderBatchActive();
-        GlDirect.Finish();
-        LastDrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        Raylib.EndDrawing();
+        else if (realDelta > ResumeGapSeconds && !paused)
+        {
+            Engine.Pause(true);
+            Engine.Pause(false);
+        }
     }
 
-    /// <summary>Saves the last frame (the render target, at the game's resolution) as a PNG.</summary>
-    public unsafe void SaveScreenshot(string path)
-    {
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        if (!Raylib.ExportImage(image, full)) Debug.LogError($"screenshot: could not write {full}");
-        Raylib.UnloadImage(image);
-    }
+    bool? wasActive;
+
+    /// <summary>Milliseconds the last frame took to draw, GPU work included.</summary>
+    public double LastDrawMilliseconds => presenter.LastDrawMilliseconds;
+
+    /// <summary>Saves the last frame (at the game's resolution) as a PNG.</summary>
+    public void SaveScreenshot(string path) => presenter.SaveScreenshot(path);
 
     public void Dispose()
     {
+        input.Dispose();
         audio.Dispose();
         sound.Dispose();
-        text.Dispose();
-        glyphs.Dispose();
-        scene.Dispose();
-        sprites.Dispose();
-        smoother.Dispose();
-        if (target.Id != 0) { Raylib.UnloadRenderTexture(target); Raylib.UnloadRenderTexture(sceneTarget); }
+        presenter.Dispose();
     }
 }

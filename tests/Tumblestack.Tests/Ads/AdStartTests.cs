@@ -14,7 +14,7 @@ public class AdStartTests
     [InlineData("AdsApplicationId", "ca-app-pub-3940256099942544/3347511713")]
     public void A_malformed_id_is_logged_at_start(string key, string id)
     {
-        using var game = new AdGame($$"""{"adLoadDelaySeconds": 0.2, "{{key}}": "{{id}}"}""");
+        using var game = TestGame.WithAds($$"""{"adLoadDelaySeconds": 0.2, "{{key}}": "{{id}}"}""");
         var errors = Debug.Lines.Where(l => l.Level == LogLevel.Error && l.Text.Contains($"\"{key}\"")).ToList();
         Assert.Single(errors);
         game.Run(10);
@@ -24,15 +24,15 @@ public class AdStartTests
     [Fact]
     public void Entering_the_lobby_again_starts_nothing_again()
     {
-        using var game = new AdGame();
+        using var game = TestGame.WithAds();
         game.Run(10);
         SceneLoader.Instance.LoadSceneNum(0);
         game.Run(60);
         SceneLoader.Instance.LoadSceneNum(0);
         game.Run(60);
 
-        Assert.Equal(1, AdGame.LogCount("====>> 광고 초기화"));
-        Assert.Equal(1, AdGame.LogCount("ReauestInterstitial"));
+        Assert.Equal(1, TestGame.LogCount("====>> 광고 초기화"));
+        Assert.Equal(1, TestGame.LogCount("ReauestInterstitial"));
         var ads = game.State()["ads"]!;
         Assert.Equal(1, (int)ads["rewarded"]!["loads"]!);
         Assert.Equal(1, (int)ads["interstitial"]!["objects"]!);

@@ -17,10 +17,10 @@ public class BannerTests
     [InlineData(0, 2, true, true)]
     public void The_banner_follows_the_ad_free_flag(int noadAtStart, int noadLater, bool requested, bool visible)
     {
-        using var game = new AdGame(record: $$"""{"noad": {{noadAtStart}}}""");
+        using var game = TestGame.WithAds(record: $$"""{"noad": {{noadAtStart}}}""");
         game.Run(10);
-        Assert.Equal(1, AdGame.LogCount("====>> Advertisement Initializing.....!!1!"));
-        Assert.Equal(requested ? 1 : 0, AdGame.LogCount("====>> Advertisement make bannner.......!!1!"));
+        Assert.Equal(1, TestGame.LogCount("====>> Advertisement Initializing.....!!1!"));
+        Assert.Equal(requested ? 1 : 0, TestGame.LogCount("====>> Advertisement make bannner.......!!1!"));
 
         GameDataControl.Instance.game_Data.noad = noadLater;
         game.Run(2);
@@ -36,6 +36,6 @@ public class BannerTests
         if (requested) GoogleAds.Instance.RequestBanner();
         game.Run(2);
         Assert.Equal(visible, (bool?)game.State()["ads"]!["banner"]?["visible"] ?? false);
-        Assert.Equal(requested ? 1 : 0, AdGame.LogCount("====>> Advertisement make bannner.......!!1!"));
+        Assert.Equal(requested ? 1 : 0, TestGame.LogCount("====>> Advertisement make bannner.......!!1!"));
     }
 }

@@ -11,7 +11,7 @@ public class HandOverTests
     public void Events_from_many_threads_at_once_are_each_handled_once_on_the_frame_loop()
     {
         const int Threads = 8, Each = 25;
-        using var game = new AdGame();
+        using var game = TestGame.WithAds();
         game.Run(10);
         var mc = game.Mc;
         mc.rewarededCnt = 80;
@@ -42,8 +42,8 @@ public class HandOverTests
 
         game.Run(1);
         Assert.Equal(gold + 80 * Threads * Each, game.Gold);
-        Assert.Equal(Threads * Each, AdGame.LogCount("===> received rewarded cnt : 80"));
-        Assert.Equal(Threads * Each + 1, AdGame.LogCount("===> HandleRewardBasedVideoLoaded event received"));
+        Assert.Equal(Threads * Each, TestGame.LogCount("===> received rewarded cnt : 80"));
+        Assert.Equal(Threads * Each + 1, TestGame.LogCount("===> HandleRewardBasedVideoLoaded event received"));
         Assert.Equal(Threads * Each, handledOn.Count);
         Assert.All(handledOn, id => Assert.Equal(frameThread, id));
         Assert.Equal(0, FrameLoopQueue.Current.Count);

@@ -7,7 +7,7 @@ namespace Tumblestack.Tests.Ads;
 [Collection("game")]
 public class InterstitialTests
 {
-    static int Shown(AdGame game) => (int)game.State()["ads"]!["interstitial"]!["shown"]!;
+    static int Shown(TestGame game) => (int)game.State()["ads"]!["interstitial"]!["shown"]!;
 
     static bool PanelUp(GoogleInterstitialAds ads) => ads.blackPanel!.ActiveSelf;
 
@@ -22,7 +22,7 @@ public class InterstitialTests
     [InlineData(0, false, 0)]
     public void Every_third_counted_press_shows_an_interstitial(int noad, bool online, int shows)
     {
-        using var game = new AdGame($$"""{"adLoadDelaySeconds": 0.2, "internetReachable": {{(online ? "true" : "false")}}}""",
+        using var game = TestGame.WithAds($$"""{"adLoadDelaySeconds": 0.2, "internetReachable": {{(online ? "true" : "false")}}}""",
             record: $$"""{"noad": {{noad}}}""");
         game.Run(10);
         var ads = GoogleInterstitialAds.Instance;
@@ -38,7 +38,7 @@ public class InterstitialTests
         var counts = Debug.Lines.Where(l => l.Text.StartsWith("InterAdsCount ")).Select(l => l.Text);
         Assert.Equal(new[] { "InterAdsCount 1", "InterAdsCount 2", "InterAdsCount 0" }, counts);
         Assert.Equal(shows == 1, PanelUp(ads));
-        Assert.Equal(shows, AdGame.LogCount("InterAdsShow!!!"));
+        Assert.Equal(shows, TestGame.LogCount("InterAdsShow!!!"));
 
         if (shows == 1)
         {
@@ -46,14 +46,14 @@ public class InterstitialTests
             game.Click("AdCloseButton");
             game.Run(1);
             Assert.False(PanelUp(ads));
-            Assert.Equal(1, AdGame.LogCount("Interstial HandleAdClosed event received"));
+            Assert.Equal(1, TestGame.LogCount("Interstial HandleAdClosed event received"));
         }
     }
 
     [Fact]
     public void An_uncounted_show_after_two_counted_presses_shows_at_once_and_keeps_the_count()
     {
-        using var game = new AdGame();
+        using var game = TestGame.WithAds();
         game.Run(10);
         var ads = GoogleInterstitialAds.Instance;
         ads.ShowInterAds();
@@ -71,7 +71,7 @@ public class InterstitialTests
     [Fact]
     public void A_show_waits_for_a_load_across_a_scene_change()
     {
-        using var game = new AdGame("""{"adLoadDelaySeconds": 3}""");
+        using var game = TestGame.WithAds("""{"adLoadDelaySeconds": 3}""");
         game.Run(2);
         var ads = GoogleInterstitialAds.Instance;
         Assert.False(ads.IsInterstitialLoaded());
@@ -89,6 +89,6 @@ public class InterstitialTests
         game.Run(40);
         Assert.Equal(1, Shown(game));
         Assert.True(PanelUp(ads));
-        Assert.Equal(1, AdGame.LogCount("InterAdsShow!!!"));
+        Assert.Equal(1, TestGame.LogCount("InterAdsShow!!!"));
     }
 }

@@ -1,5 +1,4 @@
 using Tumblestack.Game.Ads;
-using Tumblestack.Game.Data;
 
 namespace Tumblestack.Tests.Ads;
 
@@ -30,14 +29,14 @@ public class RewardFlowTests
     [InlineData("daily", 50, 0, false, 7, 50)]
     public void A_granted_video_pays_as_its_button_asked(string kind, int pending, int paid, bool watched, int forText, int cntAfterGrant)
     {
-        using var game = new AdGame();
+        using var game = TestGame.WithAds();
         game.Run(10);
         Assert.True(GoogleRewardAds.Instance.IsRewardedVideoLoaded());
         var mc = game.Mc;
         mc.rewarededCnt = pending;
         mc.rewarededCntForText = 7;
         int gold = game.Gold;
-        var button = game.MakeButton("rewardButton");
+        var button = TestGame.MakeButton("rewardButton");
 
         Show(kind, button);
         Assert.False(button.GameObject.ActiveSelf);
@@ -53,7 +52,8 @@ public class RewardFlowTests
         Assert.Equal(watched, mc.isWatched);
         Assert.Equal(forText, mc.rewarededCntForText);
         Assert.Equal(kind == "ball", mc.isRewardBall);
-        Assert.True(mc.rewardVideoResult);
+        // The lobby's check-in panel takes any granted result in its next frame, unless its own video is still up.
+        Assert.Equal(kind == "daily", mc.rewardVideoResult);
         Assert.Equal(cntAfterGrant, mc.rewarededCnt);
         Assert.Equal(kind == "daily", mc.rewardVideoPending);
 
@@ -63,7 +63,7 @@ public class RewardFlowTests
         Assert.Equal(0, mc.rewardType);
         Assert.False(mc.rewardVideoPending);
         Assert.Equal(gold + paid, game.Gold);
-        Assert.Equal(1, AdGame.LogCount("===> HandleRewardedAdClosed event received"));
+        Assert.Equal(1, TestGame.LogCount("===> HandleRewardedAdClosed event received"));
         game.Run(10);
         Assert.True(GoogleRewardAds.Instance.IsRewardedVideoLoaded()); // the close asked for the next one
     }
@@ -75,11 +75,11 @@ public class RewardFlowTests
     [InlineData("daily")]
     public void Without_a_loaded_video_a_reward_button_only_greys_freeBtn(string kind)
     {
-        using var game = new AdGame("""{"adLoadDelaySeconds": 100}""");
+        using var game = TestGame.WithAds("""{"adLoadDelaySeconds": 100}""");
         game.Run(5);
-        var free = game.MakeButton("freeBtn");
+        var free = TestGame.MakeButton("freeBtn");
         GoogleRewardAds.Instance.freeBtn = free.GameObject;
-        var button = game.MakeButton("pressed");
+        var button = TestGame.MakeButton("pressed");
         var mc = game.Mc;
 
         Show(kind, button);
@@ -89,7 +89,7 @@ public class RewardFlowTests
         Assert.False(mc.rewardVideoPending);
         Assert.True(button.GameObject.ActiveSelf);
         Assert.Equal(new Color(135 / 255f, 135 / 255f, 135 / 255f, 1f), free.GetComponent<Image>()!.Color);
-        Assert.Equal(1, AdGame.LogCount("NOT Loaded Reward"));
+        Assert.Equal(1, TestGame.LogCount("NOT Loaded Reward"));
         Assert.False(game.Ads.Rewarded.IsShowing);
     }
 
@@ -97,15 +97,15 @@ public class RewardFlowTests
     [Fact]
     public void A_failed_load_ends_the_rewarded_cycle_but_not_the_interstitial_one()
     {
-        using var game = new AdGame("""{"adLoadDelaySeconds": 0.2, "adFill": false}""");
+        using var game = TestGame.WithAds("""{"adLoadDelaySeconds": 0.2, "adFill": false}""");
         game.Run(150);
-        Assert.Equal(1, AdGame.LogCount("===> HandleRewardedAdFailedToLoad event received with message: No fill"));
+        Assert.Equal(1, TestGame.LogCount("===> HandleRewardedAdFailedToLoad event received with message: No fill"));
         var state = game.State()["ads"]!;
         Assert.Equal(1, (int)state["rewarded"]!["loads"]!);
         Assert.True((int)state["interstitial"]!["failed"]! >= 10);
 
         GoogleRewardAds.Instance.ShowRewardedAd(null);
-        Assert.Equal(1, AdGame.LogCount("NOT Loaded Reward"));
+        Assert.Equal(1, TestGame.LogCount("NOT Loaded Reward"));
     }
 
     /// <summary>The lobby's free-gold button from scripted input: press it, watch, close; the state tells the result.</summary>
@@ -117,7 +117,7 @@ public class RewardFlowTests
         var script = autoClose
             ? """[{"frame": 20, "click": "freeBtn2"}]"""
             : """[{"frame": 20, "click": "freeBtn2"}, {"frame": 190, "click": "AdCloseButton"}]""";
-        using var game = new AdGame($$"""{"adLoadDelaySeconds": 0.2, "adAutoClose": {{(autoClose ? "true" : "false")}}}""", script: script);
+        using var game = TestGame.WithAds($$"""{"adLoadDelaySeconds": 0.2, "adAutoClose": {{(autoClose ? "true" : "false")}}}""", script: script);
         game.Run(200);
 
         var state = game.State();
@@ -126,7 +126,8 @@ public class RewardFlowTests
         Assert.Equal(50, (int)mc["rewarededCnt"]!);
         Assert.Equal(100, (int)mc["rewarededCntForText"]!);
         Assert.True((bool)mc["isWatched"]!);
-        Assert.True((bool)mc["rewardVideoResult"]!);
+        // Taken by the lobby's check-in panel in the frame after the grant.
+        Assert.False((bool)mc["rewardVideoResult"]!);
         var video = state["ads"]!["rewarded"]!;
         Assert.Equal((1, 1, 1), ((int)video["shown"]!, (int)video["rewarded"]!, (int)video["closed"]!));
         Assert.DoesNotContain("freeBtn2", state["active"]!.AsArray().Select(n => (string)n!));

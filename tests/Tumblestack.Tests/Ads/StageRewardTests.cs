@@ -1,8 +1,6 @@
 using Tumblestack.Game.Ads;
 using Tumblestack.Game.Data;
-using Tumblestack.Game.Stage;
 using Tumblestack.Tests.Stage;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Ads;
 
@@ -74,8 +72,8 @@ public class StageRewardTests
         int gold = record.m_Gold, ballObjects = GameObject.CountWithTag("ball");
 
         Assert.True(UiSystem.Current.TryGetClickPoint("adPlusBall", out var p));
-        StageRig.Pointer(game, true, p);
-        StageRig.Pointer(game, false, p);
+        game.Pointer(true, p);
+        game.Pointer(false, p);
         Assert.Equal(1, MainControler.Instance.rewardType);
         Assert.True(AdService.Current.Rewarded.IsShowing);
         Assert.Equal(3, gm.totalBallCnt);
@@ -98,18 +96,18 @@ public class StageRewardTests
         gm.totalBallCnt = 3;
         game.Run(1);
         Assert.True(UiSystem.Current.TryGetClickPoint("adPlusBall", out var p));
-        StageRig.Pointer(game, true, p);
-        StageRig.Pointer(game, false, p);
+        game.Pointer(true, p);
+        game.Pointer(false, p);
         Assert.True(AdService.Current.Rewarded.IsShowing);
 
         var (from, to) = StageRig.FlickAt(GameObject.FindWithTag("can")!.Transform.Position);
-        StageRig.Swipe(game, from, to, 5);
+        game.Swipe(from, to, 5);
         Assert.Equal(3, gm.totalBallCnt);
 
         game.Run(160); // the card closes itself; the granted ball arrives and the game has its pointer again
         Assert.False(AdService.Current.Rewarded.IsShowing);
         Assert.Equal(4, gm.totalBallCnt);
-        StageRig.Swipe(game, from, to, 5);
+        game.Swipe(from, to, 5);
         Assert.Equal(3, gm.totalBallCnt);
     }
 
@@ -189,7 +187,7 @@ public class StageRewardTests
               {"frame": 240, "click": "adPlusBall"}
             ]
             """;
-        using var game = new AdGame("""{"adLoadDelaySeconds": 0.2, "adAutoClose": true}""", script: script);
+        using var game = TestGame.WithAds("""{"adLoadDelaySeconds": 0.2, "adAutoClose": true}""", script: script);
         game.Run(239);
         Assert.Equal(3, (int)game.State()["gameManager"]!["totalBallCnt"]!);
         game.Run(180);

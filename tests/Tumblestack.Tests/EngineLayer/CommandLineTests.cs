@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.EngineLayer;
 
@@ -9,8 +8,23 @@ public class CommandLineTests
 {
     static int Run(params string[] args) => Program.Run(args, ThrowingScene);
 
-    /// <summary>Scene 99 throws from a frame step in its fifth frame.</summary>
-    static void ThrowingScene(Platform.Core.Engine e) => e.Scenes.Register(99, "Throws", () => new GameObject("bomb").AddComponent<Thrower>());
+    /// <summary>Scene 99 throws from a frame step in its fifth frame; scene 98 while it is built; scene 97 when the game quits.</summary>
+    static void ThrowingScene(Platform.Core.Engine e)
+    {
+        e.Scenes.Register(99, "Throws", () => new GameObject("bomb").AddComponent<Thrower>());
+        e.Scenes.Register(98, "Throws while built", () => new GameObject("bomb").AddComponent<ThrowsWhenCreated>());
+        e.Scenes.Register(97, "Throws on quit", () => new GameObject("bomb").AddComponent<ThrowsOnQuit>());
+    }
+
+    sealed class ThrowsWhenCreated : Behaviour
+    {
+        protected override void Awake() => throw new InvalidOperationException("boom while the scene is built");
+    }
+
+    sealed class ThrowsOnQuit : Behaviour
+    {
+        protected override void OnApplicationQuit() => throw new InvalidOperationException("boom on quit");
+    }
 
     sealed class Thrower : Behaviour
     {
@@ -30,6 +44,8 @@ public class CommandLineTests
     [InlineData("--headless", "--settings", "/no/such/settings.json")]
     [InlineData("--headless", "--scene", "4242")]
     [InlineData("--headless", "--screenshot", "x.png")]
+    [InlineData("--headless", "--clock", "9999-12-31T23:59:59")]
+    [InlineData("--headless", "--state", "/no/such/folder/state.json")]
     public void Bad_arguments_exit_with_two(params string[] args)
     {
         using var dir = new TempDir();
@@ -42,6 +58,14 @@ public class CommandLineTests
     [InlineData("[{\"frame\": 1, \"key\": \"hyper\"}]")]
     [InlineData("[{\"frame\": 1, \"background\": \"tomorrow\"}]")]
     [InlineData("not json")]
+    [InlineData("[{\"frame\": \"10\", \"click\": \"B_Start\"}]")]
+    [InlineData("[{\"frame\": 1, \"click\": 5}]")]
+    [InlineData("[{\"frame\": 1, \"pointer\": \"down\", \"x\": \"a\", \"y\": 3}]")]
+    [InlineData("[{\"frame\": 1, \"pointer\": 5, \"x\": 1, \"y\": 3}]")]
+    [InlineData("[{\"frame\": 1, \"swipe\": 5}]")]
+    [InlineData("[{\"frame\": 1, \"swipe\": {\"from\": [1, 2], \"to\": [1, \"a\"], \"frames\": 2}}]")]
+    [InlineData("[{\"frame\": 1, \"key\": true}]")]
+    [InlineData("[{\"frame\": 1, \"background\": \"99999999:00:00\"}]")]
     public void An_unusable_script_exits_with_two(string script)
     {
         using var dir = new TempDir();
@@ -69,6 +93,61 @@ public class CommandLineTests
         var log = File.ReadAllText(Path.Combine(dir.Path, "logs", "latest.log"));
         Assert.Contains("boom from a frame step", log);
         Assert.Contains("Thrower.Update", log);
+    }
+
+    [Fact]
+    public void An_exception_while_the_first_scene_is_built_exits_with_one_and_the_state_is_still_written()
+    {
+        using var dir = new TempDir();
+        int code = Run("--headless", "--data-dir", dir.Path, "--scene", "98", "--frames", "20", "--state", dir.File("state.json"));
+        Assert.Equal(1, code);
+        var state = JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!;
+        Assert.Equal(0, (int)state["frame"]!);
+        var log = File.ReadAllText(Path.Combine(dir.Path, "logs", "latest.log"));
+        Assert.Contains("boom while the scene is built", log);
+        Assert.Contains("ThrowsWhenCreated.Awake", log);
+    }
+
+    [Fact]
+    public void A_quit_step_that_throws_exits_with_one_and_still_releases_the_engine_and_the_folder()
+    {
+        using var dir = new TempDir();
+        Assert.Equal(1, Run("--headless", "--data-dir", dir.Path, "--scene", "97", "--frames", "3", "--state", dir.File("a.json")));
+        Assert.Contains("boom on quit", File.ReadAllText(Path.Combine(dir.Path, "logs", "latest.log")));
+        // The next game in this process starts on the same folder: the engine and the folder's lock were let go.
+        Assert.Equal(0, Run("--headless", "--data-dir", dir.Path, "--frames", "3", "--state", dir.File("b.json")));
+    }
+
+    public static TheoryData<string> UnusableFolders => new() { "", "file", "file/below" };
+
+    [Theory]
+    [MemberData(nameof(UnusableFolders))]
+    public void An_unusable_data_folder_exits_with_two_before_the_first_frame(string folder)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("file"), "not a folder");
+        string data = folder.Length == 0 ? "" : dir.File(folder);
+        Assert.Equal(2, Run("--headless", "--data-dir", data, "--frames", "3", "--state", dir.File("state.json")));
+        Assert.False(File.Exists(dir.File("state.json")));
+    }
+
+    [Fact]
+    public async Task A_second_copy_on_the_same_data_folder_exits_with_two_until_the_first_is_gone()
+    {
+        using var dir = new TempDir();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Tumblestack.dll"), "--headless", "--data-dir", dir.Path, "--frames", "100000000" })
+            psi.ArgumentList.Add(a);
+        using (var first = Process.Start(psi)!)
+        {
+            var lockFile = Path.Combine(dir.Path, Hosting.DataFolderLock.FileName);
+            for (int i = 0; i < 300 && !(File.Exists(lockFile) && new FileInfo(lockFile).Length > 0); i++) await Task.Delay(50);
+            Assert.Equal(2, Run("--headless", "--data-dir", dir.Path, "--frames", "3", "--state", dir.File("state.json")));
+            first.Kill(entireProcessTree: true);
+            await first.WaitForExitAsync();
+        }
+        // A copy that was killed leaves nothing held.
+        Assert.Equal(0, Run("--headless", "--data-dir", dir.Path, "--frames", "3", "--state", dir.File("state.json")));
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-using Tumblestack.Tests.Support;
-
 namespace Tumblestack.Tests.EngineLayer;
 
 [Collection("game")]
@@ -34,6 +32,21 @@ public class LifecycleTests
         Assert.Equal(new[] { "?.awake", "?.enable" }, Probe.Journal);
         e.Frames(2);
         Assert.Equal(new[] { "?.awake", "?.enable", "a.start", "a.update", "a.update" }, Probe.Journal);
+    }
+
+    [Fact]
+    public void Every_start_of_a_frame_runs_before_its_first_frame_step()
+    {
+        Probe.Journal.Clear();
+        using var e = new BareEngine();
+        using (e.Engine.BeginBatch())
+        {
+            new GameObject("a").AddComponent<Probe>().Label = "a";
+            new GameObject("b").AddComponent<Probe>().Label = "b";
+        }
+        Probe.Journal.Clear();
+        e.Frames(1);
+        Assert.Equal(new[] { "a.start", "b.start", "a.update", "b.update" }, Probe.Journal);
     }
 
     [Fact]

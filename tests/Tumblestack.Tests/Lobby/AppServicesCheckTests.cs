@@ -1,5 +1,3 @@
-using Tumblestack.Tests.Ads;
-
 namespace Tumblestack.Tests.Lobby;
 
 [Collection("game")]
@@ -21,7 +19,7 @@ public class AppServicesCheckTests
     [Fact]
     public void A_failed_dependency_check_only_writes_an_error_line_naming_the_status()
     {
-        using var game = new AdGame(settings: """{"adLoadDelaySeconds": 0.2, "appServicesStatus": "UnavailableMissing"}""");
+        using var game = TestGame.WithAds(settings: """{"adLoadDelaySeconds": 0.2, "appServicesStatus": "UnavailableMissing"}""");
         Assert.True(Logged(Line + "UnavailableMissing", TimeSpan.FromSeconds(5)));
         game.Run(30);
         Assert.Equal(0, game.Engine.Scenes.Active.BuildIndex);
@@ -30,7 +28,7 @@ public class AppServicesCheckTests
     [Fact]
     public void A_passed_dependency_check_logs_nothing()
     {
-        using var game = new AdGame();
+        using var game = TestGame.WithAds();
         game.Run(5);
         Assert.False(Logged(Line, TimeSpan.FromMilliseconds(300)));
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tumblestack.Game.Lobby;
 using Tumblestack.Game.SceneFlow;
 
@@ -13,37 +12,25 @@ namespace Tumblestack.Tests.Lobby;
 public class FirstSessionTests
 {
     /// <summary>Frames until the scene is <paramref name="scene"/> and the loader has finished its fade.</summary>
-    static void ArriveIn(LobbyGame game, int scene)
+    static void ArriveIn(TestGame game, int scene)
     {
         for (int i = 0; i < 300; i++)
         {
             var loader = EngineObject.FindObjectOfType<SceneLoader>();
             if (game.Scene == scene && (loader == null || !loader.IsSwitching))
             {
-                game.Frames(2); // the new scene's start steps
+                game.Run(2); // the new scene's start steps
                 return;
             }
-            game.Frames();
+            game.Run();
         }
         Assert.Fail($"never arrived in scene {scene} (still in {game.Scene})");
-    }
-
-    /// <summary>A throw as the script player makes it: down, moved over the frames, up on the last.</summary>
-    static void Swipe(LobbyGame game, Vector2 from, Vector2 to, int frames)
-    {
-        game.Engine.Input.SetPointer(true, from);
-        game.Frames();
-        for (int k = 1; k <= frames; k++)
-        {
-            game.Engine.Input.SetPointer(k < frames, Vector2.Lerp(from, to, (float)k / frames));
-            game.Frames();
-        }
     }
 
     [Fact]
     public void A_new_player_plays_stage_1_and_the_lobby_shows_it_cleared()
     {
-        using var game = new LobbyGame(stages: 0);
+        using var game = TestGame.Lobby(stages: 0);
         Assert.Equal("PLAY", game.Label("B_StartLobbyText"));
 
         foreach (var (open, close) in new[] { ("B_Option", "B_Option_Exit"), ("B_Help", "B_Help_Exit"), ("B_CS", "B_CS_Exit"),
@@ -51,12 +38,12 @@ public class FirstSessionTests
         {
             game.Click(open);
             game.Click(close);
-            game.Frames();
+            game.Run();
         }
         game.Click("B_Language");
         game.Click("langChk5");
         game.Click("B_Language_Exit");
-        game.Frames(2);
+        game.Run(2);
         Assert.Equal("JOUER", game.Label("B_StartLobbyText"));
 
         game.Click("B_StartLobby");
@@ -69,11 +56,11 @@ public class FirstSessionTests
         game.Click("B_StartLobby");
         ArriveIn(game, 1);
         // Stage 1's kept throws, 40 and 115 frames into the stage.
-        game.Frames(40);
-        Swipe(game, new Vector2(360, 167), new Vector2(360, 489), 5);
-        game.Frames(75 - 6);
-        Swipe(game, new Vector2(360, 167), new Vector2(413, 495), 5);
-        for (int i = 0; i < 200 && !game.Shown("resultPanel"); i++) game.Frames();
+        game.Run(40);
+        game.Swipe(new Vector2(360, 167), new Vector2(360, 489), 5);
+        game.Run(75 - 6);
+        game.Swipe(new Vector2(360, 167), new Vector2(413, 495), 5);
+        for (int i = 0; i < 200 && !game.Shown("resultPanel"); i++) game.Run();
         Assert.True(game.Shown("resultPanel"), $"stage 1 not cleared: {GameObject.CountWithTag("can")} cans left");
         int stars = game.Record.m_ClearStageInfo[0];
         Assert.InRange(stars, 1, 3);

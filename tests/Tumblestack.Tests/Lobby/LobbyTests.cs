@@ -20,10 +20,10 @@ public class LobbyTests
     [InlineData("", 1, "images/state_can01,images/state_can01", "1")]
     [InlineData("1=3,2=1,3=2", 4, "images/state_can04,images/state_can02,images/state_can03,images/state_can01,images/state_can01", "1,2,3,4")]
     [InlineData("5=1", 6, "images/state_can01,images/state_can01,images/state_can01,images/state_can01,images/state_can02,images/state_can01", "1,6")]
-    [InlineData("500=3", 500, "images/state_can01", "1")]
-    public void The_list_shows_each_result_and_opens_the_stage_after_every_cleared_one(string cleared, int next, string pictures, string open)
+    [InlineData("500=3", 500, "images/state_can01", "1", 500)]
+    public void The_list_shows_each_result_and_opens_the_stage_after_every_cleared_one(string cleared, int next, string pictures, string open, int stages = 40)
     {
-        using var game = new LobbyGame(record: Cleared(cleared));
+        using var game = TestGame.Lobby(record: Cleared(cleared), stages: stages);
         var lobby = game.Find<LobbyManager>();
         Assert.Equal(next, lobby.lobbyStageNum);
         Assert.Equal(next.ToString(), game.Label("txt_lobbyStageNum"));
@@ -40,9 +40,9 @@ public class LobbyTests
     [Fact]
     public void The_start_button_starts_the_next_stage_to_play()
     {
-        using var game = new LobbyGame(record: Cleared("1=2,2=3"));
+        using var game = TestGame.Lobby(record: Cleared("1=2,2=3"));
         game.Click("B_StartLobby");
-        game.Frames(90);
+        game.Run(90);
         Assert.Equal(3, game.Scene);
         Assert.True(Debug.Contains("Selected Stage number : 3"));
     }
@@ -50,22 +50,22 @@ public class LobbyTests
     [Fact]
     public void A_stage_button_starts_its_own_stage()
     {
-        using var game = new LobbyGame(record: Cleared("1=1,2=1,3=1"));
+        using var game = TestGame.Lobby(record: Cleared("1=1,2=1,3=1"));
         game.Click("Level2");
-        game.Frames(90);
+        game.Run(90);
         Assert.Equal(2, game.Scene);
     }
 
     [Fact]
     public void After_the_last_shipped_stage_the_lobby_says_so_instead_of_starting_a_missing_scene()
     {
-        using var game = new LobbyGame(stages: 12);
+        using var game = TestGame.Lobby(stages: 12);
         int shipped = SceneSwitch.ShippedStages(game.Engine);
         for (int i = 0; i < shipped; i++) game.Record.m_ClearStageInfo[i] = 2;
         GameDataControl.Instance.SaveData();
         game.Click("B_Option");
         game.Click("B_Option_Exit");
-        game.Frames(2);
+        game.Run(2);
 
         Assert.Equal(shipped + 1, game.Find<LobbyManager>().lobbyStageNum);
         Assert.False(game.CanClick("B_StartLobby"));
@@ -83,7 +83,7 @@ public class LobbyTests
         data.m_ClearStageInfo[299] = 2;
         File.WriteAllText(dir.File("GD.json"), JsonUtility.ToJson(data, true));
 
-        using var game = new LobbyGame(dataDir: dir.Path);
+        using var game = TestGame.Lobby(dataDir: dir.Path);
         var saved = game.SavedRecord.m_ClearStageInfo;
         Assert.Equal(500, saved.Length);
         Assert.Equal(3, saved[0]);
@@ -95,10 +95,10 @@ public class LobbyTests
     [Fact]
     public void The_advertising_start_up_happens_once_per_run_however_often_the_lobby_opens()
     {
-        using var game = new LobbyGame();
+        using var game = TestGame.Lobby();
         game.Click("B_Option");
         game.Click("B_Option_Exit");
-        game.Frames(2);
+        game.Run(2);
         game.Click("B_Help");
         game.Click("B_Help_Exit");
         Assert.Equal(1, Debug.Lines.Count(l => l.Text == "====>> 광고 초기화"));
@@ -109,7 +109,7 @@ public class LobbyTests
     [Fact]
     public void Back_opens_the_quit_pop_up_and_a_second_back_closes_it()
     {
-        using var game = new LobbyGame();
+        using var game = TestGame.Lobby();
         game.Back();
         Assert.True(game.Shown("ExitPanel"));
         game.Back();
@@ -119,7 +119,7 @@ public class LobbyTests
     [Fact]
     public void Closing_the_pop_up_by_its_button_leaves_the_back_toggle_set_so_the_next_back_only_closes()
     {
-        using var game = new LobbyGame();
+        using var game = TestGame.Lobby();
         game.Back();
         game.Click("B_Exit_Exit");
         Assert.False(game.Shown("ExitPanel"));
@@ -132,7 +132,7 @@ public class LobbyTests
     [Fact]
     public void Quitting_from_the_pop_up_ends_the_run()
     {
-        using var game = new LobbyGame();
+        using var game = TestGame.Lobby();
         game.Click("B_Exit_PopUp");
         game.Click("B_Exit");
         Assert.True(game.Engine.QuitRequested);
@@ -144,7 +144,7 @@ public class LobbyTests
     [InlineData("", "USER ID: -")]
     public void The_options_panel_shows_the_user_id_right_after_the_colon(string id, string shown)
     {
-        using var game = new LobbyGame(record: d => d.m_CS_ID = id);
+        using var game = TestGame.Lobby(record: d => d.m_CS_ID = id);
         game.Click("B_Option");
         Assert.True(game.Shown("optionPanel"));
         Assert.Equal(shown, game.Label("m_Text_CS_ID"));
@@ -158,12 +158,12 @@ public class LobbyTests
     [InlineData("B_Exit_PopUp", "ExitPanel", "B_Exit_Exit", 1f)]
     public void Each_panel_opens_and_closes_from_its_buttons(string open, string panel, string close, float timeScaleAfter)
     {
-        using var game = new LobbyGame();
+        using var game = TestGame.Lobby();
         Assert.False(game.Shown(panel));
         game.Click(open);
         Assert.True(game.Shown(panel));
         game.Click(close);
-        game.Frames();
+        game.Run();
         Assert.False(game.Shown(panel));
         Assert.Equal(0, game.Scene);
         Assert.Equal(timeScaleAfter, Time.TimeScale);
@@ -172,14 +172,14 @@ public class LobbyTests
     [Fact]
     public void Closing_the_options_reloads_the_lobby_and_sets_the_clock_going_again()
     {
-        using var game = new LobbyGame();
+        using var game = TestGame.Lobby();
         game.Click("B_Help");
         game.Click("B_Help_Exit");
         Assert.Equal(0f, Time.TimeScale);
         var first = game.Find<LobbyManager>();
         game.Click("B_Option");
         game.Click("B_Option_Exit");
-        game.Frames(2);
+        game.Run(2);
         Assert.True(first.IsDestroyed);
         Assert.NotSame(first, game.Find<LobbyManager>());
         Assert.Equal(1f, Time.TimeScale);
@@ -188,7 +188,7 @@ public class LobbyTests
     [Fact]
     public void More_games_opens_the_developer_page_from_the_settings()
     {
-        using var game = new LobbyGame(settings: """{"DeveloperPageUrl": "https://example.com/dev?id=7"}""");
+        using var game = TestGame.Lobby(settings: """{"DeveloperPageUrl": "https://example.com/dev?id=7"}""");
         game.Click("B_MoreGame");
         Assert.Equal("https://example.com/dev?id=7", Application.OpenedUrls[^1]);
     }
@@ -196,10 +196,10 @@ public class LobbyTests
     [Fact]
     public void A_steady_lobby_allocates_nothing_per_frame()
     {
-        using var game = new LobbyGame();
-        game.Frames(60);
+        using var game = TestGame.Lobby();
+        game.Run(60);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Frames(120);
+        game.Run(120);
         long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120;
         Assert.True(perFrame == 0, $"{perFrame} bytes allocated per frame");
     }

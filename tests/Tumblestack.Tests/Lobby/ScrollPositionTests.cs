@@ -12,7 +12,7 @@ public class ScrollPositionTests
     [InlineData(38)]
     public void The_next_stage_to_play_is_on_screen_clear_of_the_bars(int clearedUpTo)
     {
-        using var game = new LobbyGame(stages: 40, record: d =>
+        using var game = TestGame.Lobby(stages: 40, record: d =>
         {
             for (int i = 0; i < clearedUpTo; i++) d.m_ClearStageInfo[i] = 1;
         });

@@ -1,8 +1,5 @@
-using System.Text.Json;
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Localization;
-using Tumblestack.Tests.Lobby;
 
 namespace Tumblestack.Tests.Localization;
 
@@ -12,7 +9,7 @@ public class SceneKeyTests
     [Fact]
     public void Every_key_a_scene_label_asks_for_is_in_the_tables()
     {
-        using var game = new LobbyGame();
+        using var game = TestGame.Lobby();
         var table = GameDataControl.Instance.game_Data.m_localizedText!;
         var scenes = new List<int> { 0 };
         for (int n = 1; game.Engine.Scenes.Has(n); n++) scenes.Add(n);
@@ -33,7 +30,7 @@ public class SceneKeyTests
     [InlineData("Japanese", "localization_en.json", false, "PLAY")]
     public void A_first_start_picks_the_table_from_the_device_language(string language, string table, bool terms, string play)
     {
-        using var game = new LobbyGame(language: language);
+        using var game = TestGame.Lobby(language: language);
         Assert.Equal(table, game.SavedRecord.m_Language);
         Assert.Equal(terms, game.Shown("termsOfService"));
         Assert.Equal(!terms, game.Shown("checkInPanel"));
@@ -46,27 +43,28 @@ public class SceneKeyTests
     public void The_terms_close_once_both_boxes_are_ticked_and_do_not_come_back()
     {
         using var dir = new Support.TempDir();
-        using (var game = new LobbyGame(language: "Korean", dataDir: dir.Path))
+        using (var game = TestGame.Lobby(language: "Korean", dataDir: dir.Path))
         {
             game.Click("termsBtn2");
             Assert.True(game.Shown("termsOfService"));
             game.Click("termsBtn1");
-            game.Frames();
+            game.Run();
             Assert.False(game.Shown("termsOfService"));
             Assert.True(game.Shown("checkInPanel"));
             Assert.True(game.CanClick("B_StartLobby"));
         }
-        using (var game = new LobbyGame(language: "Korean", dataDir: dir.Path))
+        using (var game = TestGame.Lobby(language: "Korean", dataDir: dir.Path))
             Assert.False(game.Shown("termsOfService"));
     }
 
     [Fact]
-    public void A_table_that_cannot_be_read_leaves_the_labels_empty_and_the_lobby_running()
+    public void A_saved_table_that_does_not_exist_gives_way_to_the_first_run_choice_and_the_lobby_runs()
     {
-        using var game = new LobbyGame(record: d => d.m_Language = "localization_xx.json");
-        Assert.Empty(game.Record.m_localizedText!);
-        Assert.Equal("", game.Label("B_StartLobbyText"));
-        Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Error && l.Text == "Cannot find file!");
+        using var game = TestGame.Lobby(record: d => d.m_Language = "localization_xx.json");
+        Assert.Equal("localization_en.json", game.Record.m_Language);
+        Assert.Equal("localization_en.json", game.SavedRecord.m_Language);
+        Assert.NotEqual("", game.Label("B_StartLobbyText"));
+        Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("localization_xx.json"));
         game.Click("B_Help");
         Assert.True(game.Shown("helpPanel"));
     }

@@ -1,7 +1,5 @@
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Content.Flow;
 using Tumblestack.Game.SceneFlow;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.SceneFlow;
 
@@ -11,6 +9,8 @@ sealed class LoaderWorld : IDisposable
     readonly BareEngine bare = new();
 
     public Platform.Core.Engine Engine => bare.Engine;
+
+    public Hosting.InputDriver Driver => bare.Driver;
 
     /// <summary>Build indices of the scenes loaded since the world was made, in order.</summary>
     public List<int> Loads { get; } = new();

@@ -1,4 +1,3 @@
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Content.Flow;
 using Tumblestack.Game.SceneFlow;
 
@@ -150,9 +149,8 @@ public class SceneLoaderTests
     public void The_load_tester_sends_the_space_key_to_the_lobby()
     {
         using var w = new LoaderWorld(start: 1, extra: n => { if (n == 1) new GameObject("Tester").AddComponent<SceneLoadTester>(); });
-        w.Engine.Input.SetKey(KeyCode.Space, true);
+        w.Driver.Key(KeyCode.Space);
         w.Frame();
-        w.Engine.Input.SetKey(KeyCode.Space, false);
         w.RunUntilIdle();
         Assert.Equal(0, w.Scene);
         Assert.Equal(new[] { 0 }, w.Loads);

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tumblestack.Game.Content.Stage;
-using Tumblestack.Tests.Support;
 using Tumblestack.Tests.Window;
 
 namespace Tumblestack.Tests.Stage;

@@ -1,7 +1,5 @@
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Content.Stage;
 using Tumblestack.Game.Stage;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Stage;
 
@@ -28,21 +26,7 @@ static class StageRig
         return new System.Numerics.Vector2(p.X, p.Y);
     }
 
-    public static void Pointer(TestGame game, bool held, System.Numerics.Vector2 at)
-    {
-        game.Engine.Input.SetPointer(held, at);
-        game.Run(1);
-    }
-
     /// <summary>Where a player releases a quick flick (5 frames) of the front ball so that it meets <paramref name="point"/> (the game's own aiming).</summary>
     public static (System.Numerics.Vector2 From, System.Numerics.Vector2 To) FlickAt(System.Numerics.Vector3 point)
         => ThrowAim.Swipe(Camera.Main!, FrontBall.Transform.Position, Manager.ballForce, StageLayout.BallMass, point);
-
-    /// <summary>Presses at <paramref name="from"/>, moves in even steps to <paramref name="to"/> over <paramref name="frames"/> frames, releases there.</summary>
-    public static void Swipe(TestGame game, System.Numerics.Vector2 from, System.Numerics.Vector2 to, int frames)
-    {
-        Pointer(game, true, from);
-        for (int k = 1; k <= frames; k++)
-            Pointer(game, k < frames, System.Numerics.Vector2.Lerp(from, to, (float)k / frames));
-    }
 }

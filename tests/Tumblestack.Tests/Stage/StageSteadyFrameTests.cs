@@ -1,6 +1,3 @@
-using System.Numerics;
-using Tumblestack.Tests.Support;
-
 namespace Tumblestack.Tests.Stage;
 
 /// <summary>A stage in steady play (balls waiting, obstacles moving, the pointer resting or held) allocates nothing per frame.</summary>
@@ -14,7 +11,8 @@ public class StageSteadyFrameTests
     public void Steady_stage_frames_allocate_nothing(int stage, bool pointerHeld)
     {
         using var game = new TestGame(scene: stage);
-        game.Engine.Input.SetPointer(pointerHeld, new Vector2(360, 900));
+        if (pointerHeld) game.Driver.Press(new Vector2(360, 900));
+        else game.Driver.Move(new Vector2(360, 900));
         game.Run(150); // the queue fills, the stack settles, every path runs once
         long before = GC.GetAllocatedBytesForCurrentThread();
         game.Run(300);

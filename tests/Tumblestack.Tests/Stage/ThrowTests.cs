@@ -1,6 +1,4 @@
-using System.Numerics;
 using Tumblestack.Game.Stage;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Stage;
 
@@ -28,7 +26,7 @@ public class ThrowTests
             Assert.Equal(expected[i] + 1, gm.realBall.Count);
         }
         game.Run(40); // the tray has brought the queue in
-        StageRig.Swipe(game, StageRig.ScreenOf(StageRig.FrontBall), new Vector2(360, 700), 5);
+        game.Swipe(StageRig.ScreenOf(StageRig.FrontBall), new Vector2(360, 700), 5);
         Assert.Equal(3, gm.realBall.Count);
         game.Run(16);
         Assert.Equal(4, gm.checkBCount);
@@ -59,7 +57,7 @@ public class ThrowTests
         var gm = StageRig.Manager;
         var ball = StageRig.FrontBall;
         var from = StageRig.ScreenOf(ball);
-        StageRig.Swipe(game, from, from + new Vector2(0, 300), frames);
+        game.Swipe(from, from + new Vector2(0, 300), frames);
         Assert.Equal(extraForce, gm.extraForce, 3);
         Assert.True(ball.GetComponent<Ball>()!.isAlreadyAddedForceOk);
         Assert.Equal(4, gm.totalBallCnt);
@@ -77,7 +75,7 @@ public class ThrowTests
             using var game = StageRig.Open(Stage(5));
             game.Run(5);
             var ball = StageRig.FrontBall;
-            StageRig.Swipe(game, StageRig.ScreenOf(ball), new Vector2(360, 650), frames);
+            game.Swipe(StageRig.ScreenOf(ball), new Vector2(360, 650), frames);
             game.Run(9);
             return ball.Transform.Position.Z;
         }
@@ -100,9 +98,69 @@ public class ThrowTests
         game.Run(5);
         var can = GameObject.FindWithTag("can")!;
         var (from, to) = StageRig.FlickAt(can.Transform.Position + new Vector3(0, 0.45f, -0.2f));
-        StageRig.Swipe(game, from, to, 5);
+        game.Swipe(from, to, 5);
         for (int f = 0; f < 60 && !can.IsDestroyed; f++) game.Run(1);
         Assert.True(can.IsDestroyed, $"the can stays at {can.Transform.Position}");
+    }
+
+    /// <summary>Spawns come on the half second: a countdown lowered by 1/30 s fifteen times has run out, not stopped a hair above 0.</summary>
+    [Theory]
+    [InlineData(14, 0)]
+    [InlineData(15, 1)]
+    [InlineData(29, 1)]
+    [InlineData(30, 2)]
+    [InlineData(44, 2)]
+    [InlineData(45, 3)]
+    public void Balls_arrive_every_half_second_to_the_frame(int frames, int spawned)
+    {
+        using var game = StageRig.Open(Stage(5));
+        game.Run(frames);
+        Assert.Equal(spawned, StageRig.Manager.checkBCount);
+    }
+
+    /// <summary>Held for seconds before the swipe, a throw still goes towards the table, at the base force.</summary>
+    [Fact]
+    public void A_long_hold_weakens_the_throw_but_never_throws_backwards()
+    {
+        using var game = StageRig.Open(Stage(5));
+        game.Run(5);
+        var gm = StageRig.Manager;
+        var ball = StageRig.FrontBall;
+        var from = StageRig.ScreenOf(ball);
+        for (int f = 0; f < 210; f++) game.Pointer(true, from);
+        game.Swipe(from, from + new Vector2(0, 400), 5);
+        Assert.Equal(0f, gm.extraForce);
+        Assert.True(ball.GetComponent<Ball>()!.isAlreadyAddedForceOk);
+        game.Run(10);
+        Assert.True(ball.Transform.Position.Z > 1f, $"the ball went to {ball.Transform.Position}");
+        Assert.True(ball.GetComponent<Rigidbody>()!.Velocity.Z > 0f);
+    }
+
+    /// <summary>
+    /// A drag as far to either side as the screen goes leaves the ball on the rail, still counted and throwable,
+    /// also once the tray has rolled the next balls in behind it.
+    /// </summary>
+    [Theory]
+    [InlineData(400)]
+    [InlineData(-400)]
+    public void A_ball_dragged_to_the_screen_edge_stays_on_the_rail(float dx)
+    {
+        using var game = StageRig.Open(Stage(5));
+        game.Run(5);
+        var gm = StageRig.Manager;
+        var ball = StageRig.FrontBall;
+        var from = StageRig.ScreenOf(ball);
+        game.Swipe(from, from + new Vector2(dx, 0), 10);
+        game.Run(90);
+        Assert.False(ball.IsDestroyed, "the ball fell off the rail");
+        var p = ball.Transform.Position;
+        Assert.InRange(p.X, -14.1f, 1.1f);
+        Assert.Equal(-1.78f, p.Y, 1);
+        Assert.Contains(ball, gm.realBall);
+        Assert.Equal(5, gm.totalBallCnt);
+        var (f2, to) = (StageRig.ScreenOf(ball), StageRig.ScreenOf(ball) + new Vector2(0, 400));
+        game.Swipe(f2, to, 5);
+        Assert.Equal(4, gm.totalBallCnt);
     }
 
     [Fact]
@@ -113,7 +171,7 @@ public class ThrowTests
         var gm = StageRig.Manager;
         var ball = StageRig.FrontBall;
         var from = StageRig.ScreenOf(ball);
-        StageRig.Swipe(game, from, from + new Vector2(-400, 100), 12);
+        game.Swipe(from, from + new Vector2(-400, 100), 12);
         game.Run(30);
         Assert.False(ball.GetComponent<Ball>()!.isAlreadyAddedForceOk);
         Assert.Equal(5, gm.totalBallCnt);
@@ -130,12 +188,12 @@ public class ThrowTests
         using var game = StageRig.Open(Stage(1));
         game.Run(5);
         var gm = StageRig.Manager;
-        StageRig.Swipe(game, StageRig.ScreenOf(StageRig.FrontBall), new Vector2(360, 700), 5);
+        game.Swipe(StageRig.ScreenOf(StageRig.FrontBall), new Vector2(360, 700), 5);
         Assert.Equal(0, gm.totalBallCnt);
         gm.ballInstance();
         game.Run(60); // the tray brings the extra ball to the throwing spot
         var extra = game.Engine.Objects.First(o => o.Name == "ball(Clone)");
-        StageRig.Swipe(game, StageRig.ScreenOf(extra), new Vector2(360, 700), 5);
+        game.Swipe(StageRig.ScreenOf(extra), new Vector2(360, 700), 5);
         Assert.True(extra.GetComponent<Ball>()!.isAlreadyAddedForceOk);
         Assert.Equal(0, gm.totalBallCnt);
     }
@@ -174,7 +232,7 @@ public class ThrowTests
         Assert.False(GameObject.Find("ParticleWindRight") != null);
         Assert.True(GameObject.Find("ParticleWindLeft") != null);
         var ball = StageRig.FrontBall;
-        StageRig.Swipe(game, StageRig.ScreenOf(ball), new Vector2(360, 700), 5);
+        game.Swipe(StageRig.ScreenOf(ball), new Vector2(360, 700), 5);
         Assert.True(gm.isCstForceGMRLeft);
         Assert.False(gm.isCstForceGMRRight);
         game.Run(10); // past z 0 and above y 0
@@ -188,7 +246,7 @@ public class ThrowTests
         game.Run(5);
         var ball = StageRig.FrontBall;
         var audio = ball.GetComponent<AudioSource>()!;
-        StageRig.Swipe(game, StageRig.ScreenOf(ball), new Vector2(360, 700), 5);
+        game.Swipe(StageRig.ScreenOf(ball), new Vector2(360, 700), 5);
         int heard = -1, gone = -1;
         for (int f = 0; f < 200 && gone < 0; f++)
         {
@@ -208,7 +266,7 @@ public class ThrowTests
         var target = StageRig.Manager.target!;
         var before = target.Transform.Position;
         Camera.Main!.Transform.Rotation = EulerMath.FromEuler(0, 180, 0); // looking away from z = 15
-        game.Engine.Input.SetPointer(false, new Vector2(100, 900));
+        game.Driver.Move(new Vector2(100, 900));
         var shake = Camera.Main!.GameObject.GetComponent<CameraShake>()!;
         shake.Enabled = false;
         game.Run(1);

@@ -1,6 +1,4 @@
 using Tumblestack.Game.StageUi;
-using Tumblestack.Tests.Lobby;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.StageUi;
 
@@ -78,7 +76,7 @@ public class SafeAreaTests
     public void The_lobby_keeps_its_bars_inside_the_inset_safe_area()
     {
         // An ad-free player: no banner takes the top strip.
-        using var game = new LobbyGame(record: d => d.noad = 1, settings: """{"safeAreaInsetTop": 60, "safeAreaInsetBottom": 40}""");
+        using var game = TestGame.Lobby(record: d => d.noad = 1, settings: """{"safeAreaInsetTop": 60, "safeAreaInsetBottom": 40}""");
         var top = game.Object("TopBar").GetComponent<RectTransform>()!.GetWorldRect();
         var bottom = game.Object("BottomBar").GetComponent<RectTransform>()!.GetWorldRect();
         Assert.Equal(1280 - 60, top.YMax, 2);

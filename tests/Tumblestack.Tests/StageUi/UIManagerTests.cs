@@ -1,7 +1,6 @@
 using Tumblestack.Game.SceneFlow;
 using Tumblestack.Game.Stage;
 using Tumblestack.Game.StageUi;
-using Tumblestack.Tests.Lobby;
 
 namespace Tumblestack.Tests.StageUi;
 
@@ -11,22 +10,22 @@ public class UIManagerTests
     /// <summary>Long enough for the loader to fade out, load and fade back in.</summary>
     const int Switch = 90;
 
-    static LobbyGame Stage(int stage, string? dataDir = null, Action<Game.Data.GameDataControl.Game_Data>? record = null,
+    static TestGame Stage(int stage, string? dataDir = null, Action<Game.Data.GameDataControl.Game_Data>? record = null,
         Action<Platform.Core.Engine>? beforeFirstFrame = null)
-        => new(scene: stage, dataDir: dataDir, record: record, beforeFirstFrame: beforeFirstFrame);
+        => TestGame.Lobby(scene: stage, dataDir: dataDir, record: record, beforeFirstFrame: beforeFirstFrame);
 
     /// <summary>The first touch of a stage: it closes the mission panel that covers the play screen.</summary>
-    static void Dismiss(LobbyGame game)
+    static void Dismiss(TestGame game)
     {
         game.Tap(360, 640);
         Assert.False(game.Shown("missionPanel"));
     }
 
     /// <summary>Every can gone: the stage controller shows the result panel.</summary>
-    static void Clear(LobbyGame game)
+    static void Clear(TestGame game)
     {
         foreach (var can in GameObject.FindGameObjectsWithTag("can")) EngineObject.Destroy(can);
-        game.Frames(2);
+        game.Run(2);
         Assert.True(game.Shown("resultPanel"));
     }
 
@@ -78,7 +77,7 @@ public class UIManagerTests
         using var game = Stage(1);
         Dismiss(game);
         game.Click("B_Back");
-        game.Frames(2);
+        game.Run(2);
         Assert.True(game.Shown("pausePanel"));
         Assert.Equal(1f, Time.TimeScale);
     }
@@ -94,11 +93,11 @@ public class UIManagerTests
         EngineObject.Destroy(GameObject.FindWithTag("can"));
         game.Record.m_Gold = 4321;
         gm.totalBallCnt = 2;
-        game.Frames(2);
+        game.Run(2);
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal((cans - 1).ToString(), game.Label("txt_canCount"));
         Assert.Equal((cans - 1).ToString(), game.Label("txt_targetCount"));
-        Assert.Equal("4321", game.Label("txt_gold_topUI"));
+        Assert.Equal("4321", game.Label("Gold_topUI"));
         Assert.Equal("2", game.Label("txt_ballCount"));
         Assert.Equal(gm.stageBallCount.ToString(), game.Label("txt_ballCount_Mission"));
         Assert.Equal(4321, game.Find<UIManager>().goldTotal);
@@ -113,7 +112,7 @@ public class UIManagerTests
         Clear(game);
         game.Click("nextLevelBtn");
         Assert.Equal(8, SceneLoader.Instance.loadSceneNum);
-        game.Frames(Switch);
+        game.Run(Switch);
         Assert.Equal(8, game.Scene);
     }
 
@@ -127,7 +126,7 @@ public class UIManagerTests
         Assert.Equal(0, game.Scene);
         var loader = EngineObject.FindObjectOfType<SceneLoader>();
         Assert.True(loader == null || !loader.IsSwitching);
-        game.Frames();
+        game.Run();
         Assert.Equal(1f, Time.TimeScale);
     }
 
@@ -139,7 +138,7 @@ public class UIManagerTests
         Dismiss(game);
         game.Click("B_Back");
         game.Click("optreTryBtn");
-        game.Frames(Switch);
+        game.Run(Switch);
         Assert.Equal(4, game.Scene);
         Assert.True(first.IsDestroyed);
         Assert.False(game.Find<UIManager>().ispausePanel);
@@ -153,7 +152,7 @@ public class UIManagerTests
         {
             Clear(game);
             game.Click("RB_nextLevelReview");
-            game.Frames(Switch);
+            game.Run(Switch);
             Assert.Equal(5, game.Scene);
             Assert.True(game.Shown("reviewPanel"));
 
@@ -162,7 +161,7 @@ public class UIManagerTests
             Assert.Equal(1, game.SavedRecord.review);
 
             game.Click("RB_nextLevelReview");
-            game.Frames(Switch);
+            game.Run(Switch);
             Assert.Equal(6, game.Scene);
         }
         using (var game = Stage(5, dataDir: dir.Path))
@@ -170,7 +169,7 @@ public class UIManagerTests
             Clear(game);
             game.Click("RB_nextLevelReview");
             Assert.False(game.Shown("reviewPanel"));
-            game.Frames(Switch);
+            game.Run(Switch);
             Assert.Equal(6, game.Scene);
         }
     }
@@ -180,7 +179,7 @@ public class UIManagerTests
     {
         using var game = Stage(5, record: d => d.review = 0);
         game.Find<UIManager>().B_ReviewShow();
-        game.Frames();
+        game.Run();
         game.Click("B_ReviewGoWeb");
         Assert.False(game.Shown("reviewPanel"));
         Assert.Equal(1, game.SavedRecord.review);
@@ -191,10 +190,10 @@ public class UIManagerTests
     public void Next_after_the_last_shipped_stage_goes_back_to_the_lobby()
     {
         int last = Game.Content.Stage.StageCatalog.Files(Game.Content.Stage.StageCatalog.Folder).Max(f => f.Number);
-        using var game = new LobbyGame(scene: last, stages: 0, record: d => d.review = 1);
+        using var game = TestGame.Lobby(scene: last, stages: 0, record: d => d.review = 1);
         Clear(game);
         game.Click(last % 5 == 0 ? "RB_nextLevelReview" : "nextLevelBtn");
-        game.Frames(Switch);
+        game.Run(Switch);
         Assert.Equal(0, game.Scene);
     }
 
@@ -203,10 +202,10 @@ public class UIManagerTests
     [InlineData("French", "Balles", "Rejouer")]
     public void The_stage_speaks_the_players_language(string language, string balls, string retry)
     {
-        using var game = new LobbyGame(scene: 1, record: d => d.m_Language = language == "French" ? "localization_fr.json" : "localization_en.json");
+        using var game = TestGame.Lobby(scene: 1, record: d => d.m_Language = language == "French" ? "localization_fr.json" : "localization_en.json");
         Assert.Equal(balls, game.Label("BallCaption"));
         game.Object("failPanel").SetActive(true);
-        game.Frames();
+        game.Run();
         Assert.Equal(retry, game.Label("B_RestartText"));
     }
 }

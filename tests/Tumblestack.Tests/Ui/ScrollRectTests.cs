@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Tests.Ui;
 
 [Collection("game")]
@@ -99,11 +97,11 @@ public class ScrollRectTests
         using var ui = new UiScene();
         var list = new ListView(ui);
         list.Scroll.VerticalNormalizedPosition = 0.5f;
-        ui.Engine.Input.SetPointer(false, new Vector2(360, 600));
+        ui.Driver.Move(new Vector2(360, 600));
         ui.Engine.Input.AddWheel(-1);
         ui.Frame();
         Assert.Equal(0.5f - 60f / 3800f, list.Scroll.VerticalNormalizedPosition, 4);
-        ui.Engine.Input.SetPointer(false, new Vector2(360, 10)); // below the view: nothing scrolls
+        ui.Driver.Move(new Vector2(360, 10)); // below the view: nothing scrolls
         ui.Engine.Input.AddWheel(3);
         ui.Frame();
         Assert.Equal(0.5f - 60f / 3800f, list.Scroll.VerticalNormalizedPosition, 4);

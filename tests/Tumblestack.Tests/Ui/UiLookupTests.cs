@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tumblestack.Headless;
 
 namespace Tumblestack.Tests.Ui;
@@ -54,10 +53,10 @@ public class UiLookupTests
         ui.Button("B_StartLobby", 260, 200, 200, 100, list, log);
         var player = new ScriptPlayer(Script.Parse("""
             [{"frame": 1, "click": "B_StartLobby"}, {"frame": 4, "click": "B_Missing"}]
-            """));
+            """), ui.Driver);
         for (int i = 0; i < 8; i++)
         {
-            player.Apply(ui.Engine, ui.Engine.Clock.FrameCount);
+            player.Apply(ui.Engine.Clock.FrameCount);
             ui.Frame();
         }
         Assert.Equal(["B_StartLobby"], log);
@@ -94,7 +93,10 @@ public class UiLookupTests
             {
                 // Down, a slow drag up and back, up: hit-tests, drags, layouts and draws every frame.
                 int k = i % 12;
-                ui.Engine.Input.SetPointer(k < 11, new Vector2(300, 400 + (k < 6 ? k : 11 - k) * 40));
+                var at = new Vector2(300, 400 + (k < 6 ? k : 11 - k) * 40);
+                if (k == 0) ui.Driver.Press(at);
+                else if (k == 11) ui.Driver.Release(at);
+                else ui.Driver.Move(at);
                 if (k == 3) ui.Engine.Input.AddWheel(1);
                 ui.Frame();
                 UiSystem.Current.BuildDrawList();

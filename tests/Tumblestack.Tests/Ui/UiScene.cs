@@ -1,18 +1,16 @@
-using System.Numerics;
-using Tumblestack.Tests.Support;
-
 namespace Tumblestack.Tests.Ui;
 
 /// <summary>A bare engine with one canvas, and the pointer moves a test needs to poke at it.</summary>
-public sealed class UiScene : IDisposable
+internal sealed class UiScene : IDisposable
 {
-    readonly TempDir dir = new();
-    public Platform.Core.Engine Engine { get; }
+    readonly BareEngine bare;
+    public Platform.Core.Engine Engine => bare.Engine;
+    public Hosting.InputDriver Driver => bare.Driver;
     public Canvas Canvas { get; }
 
     public UiScene(int width = 720, int height = 1280)
     {
-        Engine = new Platform.Core.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false, ScreenWidth = width, ScreenHeight = height });
+        bare = new BareEngine(width: width, height: height);
         Canvas = new GameObject("Canvas").AddComponent<Canvas>();
     }
 
@@ -35,24 +33,22 @@ public sealed class UiScene : IDisposable
         return b;
     }
 
-    public void Frame(int n = 1)
-    {
-        for (int i = 0; i < n; i++) Engine.Frame(1 / 30f);
-    }
+    public void Frame(int n = 1) => bare.Frames(n);
 
     public void Pointer(bool held, float x, float y)
     {
-        Engine.Input.SetPointer(held, new Vector2(x, y));
+        if (held) Driver.Press(new Vector2(x, y));
+        else Driver.Release(new Vector2(x, y));
         Frame();
     }
 
-    public void Tap(float x, float y) { Pointer(true, x, y); Pointer(false, x, y); }
+    public void Tap(float x, float y)
+    {
+        Driver.Tap(new Vector2(x, y));
+        Frame(2);
+    }
 
     public void Tap(Vector2 p) => Tap(p.X, p.Y);
 
-    public void Dispose()
-    {
-        Engine.Dispose();
-        dir.Dispose();
-    }
+    public void Dispose() => bare.Dispose();
 }

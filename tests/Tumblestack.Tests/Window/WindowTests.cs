@@ -1,9 +1,5 @@
-using System.Numerics;
 using Raylib_cs;
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Content.Catalogue;
-using Tumblestack.Headless;
-using Tumblestack.Tests.Support;
 using RImage = Raylib_cs.Image;
 
 namespace Tumblestack.Tests.Window;

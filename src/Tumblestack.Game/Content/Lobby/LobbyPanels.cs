@@ -1,5 +1,6 @@
 using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Lobby;
+using Tumblestack.Game.Services;
 using static Tumblestack.Game.Content.Common.Widgets;
 
 namespace Tumblestack.Game.Content.Lobby;
@@ -39,10 +40,10 @@ public static class LobbyPanels
 
     static void OptionPanel(RectTransform safe, LobbyManager lobby, OptionManager options)
     {
-        var (root, card) = Popup("optionPanel", safe, 600, 560, "option", "Options");
+        var (root, card) = Popup("optionPanel", safe, 600, 680, "option", "Options");
         lobby.optionPanel = root;
 
-        var row = At("SoundRow", card, 40, 330, 520, 96);
+        var row = At("SoundRow", card, 40, 450, 520, 96);
         Paint(row, Dusk.WithAlpha(0.08f));
         Picture(At("SoundIcon", row, 14, 18, 60, 60), "icons/sound_off", Dusk);
         var sound = CheckBox("soundOnOff", row, 96, 12, 410, 72, "soundOff", "Sound off", 30, Ink);
@@ -54,7 +55,22 @@ public static class LobbyPanels
         lobby.m_Text_CS_ID = id;
         options.m_Text_CS_ID = id;
 
+        var share = new GameObject("AndroidShareUsing").AddComponent<AndroidShareUsing>();
+        var shareButton = Button("B_Share", card, 40, 330, 520, 96, Green, "share", "Share the game", 32, () =>
+        {
+            lobby.B_BtnSound();
+            ShareLogged(share);
+        });
+        Picture(At("ShareIcon", shareButton, 20, 22, 52, 52), "icons/share");
+
         Button("B_Option_Exit", card, 150, 40, 300, 96, Sky, "close", "Close", 34, lobby.B_Option_Exit);
+    }
+
+    /// <summary>A share that fails on the bridge ends there; as with any failing click action, the failure is logged.</summary>
+    static void ShareLogged(AndroidShareUsing share)
+    {
+        try { share.Share(); }
+        catch (AndroidJavaException e) { Debug.LogError(e.ToString()); }
     }
 
     static void LanguagePanel(RectTransform safe, LobbyManager lobby, OptionManager options)
@@ -132,16 +148,7 @@ public static class LobbyPanels
     {
         var container = Fill("checkInPanel", safe);
         lobby.checkInPanel = container.GameObject;
-        var (root, card) = Popup("checkInObj", container, 600, 520, "checkInTitle", "Daily gift");
-        lobby.checkInObj = root;
-        PopupSound(root);
-        Picture(At("CheckInIcon", card, 240, 260, 120, 120), "icons/checkin", Orange);
-        Label(At("CheckInBody", card, 40, 160, 520, 90), "checkInBody", "Come back every day for a gift of gold!", 28, Ink);
-        Button("buttonCloseWindow", card, 150, 40, 300, 96, Sky, "close", "Close", 34, () =>
-        {
-            lobby.B_BtnSound();
-            root.SetActive(false);
-        });
+        lobby.checkInObj = CheckInPanel.Build(container);
     }
 
     /// <summary>The first-run terms: shown to Korean players on their first start, closed once both boxes are ticked.</summary>

@@ -34,8 +34,12 @@ public static class StageInterface
         var canvas = root.GameObject.AddComponent<Canvas>();
         canvas.SortOrder = 0;
 
+        // Everything stays inside the safe area, as in the lobby: a banner shown at the top (or a notch) never covers the top bar.
+        var safe = Widgets.Fill("SafeAreaPanel", root);
+        safe.GameObject.AddComponent<SafeArea>();
+
         // ---- The play screen ----
-        var gameUI = Stretch("GameUI", root);
+        var gameUI = Stretch("GameUI", safe);
 
         var bar = Box("TopBar", gameUI, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 118), Vector2.Zero, Bar);
         Button(buttons, "B_Back", bar, "II", new Vector2(84, 84), new Vector2(0, 0.5f), new Vector2(20 + 42, -6), Cool, 36);
@@ -67,16 +71,16 @@ public static class StageInterface
         adPlusBall.GameObject.SetActive(false);
 
         // ---- Panels, each over a shade that covers the play screen ----
-        var mission = Panel("missionPanel", root, new Vector2(600, 560), Shade);
+        var mission = Panel("missionPanel", safe, new Vector2(600, 560), Shade);
         Label(labels, "MissionTitle", mission.Card, "STAGE " + number, 52, new Vector2(540, 70), new Vector2(0.5f, 1), new Vector2(0, -60), Ink, TextAnchor.MiddleCenter, bold: true);
-        Label(labels, "MissionText", mission.Card, stage.Mission, 32, new Vector2(520, 150), new Vector2(0.5f, 1), new Vector2(0, -185), Ink, TextAnchor.MiddleCenter);
+        Label(labels, "MissionText", mission.Card, stage.MissionFor(GameDataControl.Instance.game_Data.m_Language), 32, new Vector2(520, 150), new Vector2(0.5f, 1), new Vector2(0, -185), Ink, TextAnchor.MiddleCenter);
         Label(labels, "MissionBallsCaption", mission.Card, "BALLS", 26, new Vector2(200, 36), new Vector2(0.5f, 0), new Vector2(-120, 225), Ink, TextAnchor.MiddleCenter);
         Label(labels, "txt_ballCount_Mission", mission.Card, stage.StageBallCount.ToString(CultureInfo.InvariantCulture), 60, new Vector2(200, 70), new Vector2(0.5f, 0), new Vector2(-120, 170), Cool, TextAnchor.MiddleCenter, bold: true);
         Label(labels, "MissionCansCaption", mission.Card, "CANS", 26, new Vector2(200, 36), new Vector2(0.5f, 0), new Vector2(120, 225), Ink, TextAnchor.MiddleCenter);
         Label(labels, "txt_targetCount", mission.Card, stage.TargetCount.ToString(CultureInfo.InvariantCulture), 60, new Vector2(200, 70), new Vector2(0.5f, 0), new Vector2(120, 170), Stop, TextAnchor.MiddleCenter, bold: true);
         Label(labels, "MissionHint", mission.Card, "Swipe a ball up to throw it", 28, new Vector2(520, 50), new Vector2(0.5f, 0), new Vector2(0, 70), new Color(0.15f, 0.2f, 0.25f, 0.7f), TextAnchor.MiddleCenter);
 
-        var result = Panel("resultPanel", root, new Vector2(620, 760), Shade);
+        var result = Panel("resultPanel", safe, new Vector2(620, 760), Shade);
         Label(labels, "ResultTitle", result.Card, "STAGE CLEAR!", 56, new Vector2(560, 80), new Vector2(0.5f, 1), new Vector2(0, -70), Go, TextAnchor.MiddleCenter, bold: true);
         var stars = new GameObject[3];
         for (int n = 1; n <= 3; n++) stars[n - 1] = StarRow("starSpine" + n, result.Card, n);
@@ -86,7 +90,8 @@ public static class StageInterface
         Label(labels, "txt_gold", goldRow, "0", 48, new Vector2(160, 70), new Vector2(0, 0.5f), new Vector2(205, 0), Ink, TextAnchor.MiddleLeft, bold: true);
         var total = Box("ResultTotalRow", result.Card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(260, 50), new Vector2(0, -440), Color.Clear);
         Label(labels, "ResultTotalCaption", total, "YOU HAVE", 24, new Vector2(130, 44), new Vector2(0, 0.5f), new Vector2(65, 0), new Color(0.15f, 0.2f, 0.25f, 0.7f), TextAnchor.MiddleCenter);
-        Label(labels, "txt_gold_topUI", total, gold.ToString(CultureInfo.InvariantCulture), 30, new Vector2(130, 44), new Vector2(0, 0.5f), new Vector2(195, 0), Ink, TextAnchor.MiddleLeft, bold: true);
+        Label(labels, "ResultGoldTotal", total, gold.ToString(CultureInfo.InvariantCulture), 30, new Vector2(130, 44), new Vector2(0, 0.5f), new Vector2(195, 0), Ink, TextAnchor.MiddleLeft, bold: true)
+            .GameObject.AddComponent<GoldLabel>();
         var rewardHolder = Holder("resultRewardBtn", result.Card, new Vector2(0.5f, 1), new Vector2(300, 76), new Vector2(0, -515));
         Button(buttons, "btnReward2x", rewardHolder, "x2 GOLD  (video)", new Vector2(300, 76), new Vector2(0.5f, 0.5f), Vector2.Zero, Warm, 28);
         rewardHolder.SetActive(false);
@@ -105,9 +110,12 @@ public static class StageInterface
         spine.clip = [AudioClip.Get("result_jingle")];
         result.Root.AddComponent<AudioSource>().PlayOnAwake = false;
 
-        var cont = Panel("countinuePanel", root, new Vector2(600, 540), Shade);
+        var cont = Panel("countinuePanel", safe, new Vector2(600, 540), Shade);
         Label(labels, "ContinueTitle", cont.Card, "OUT OF BALLS", 50, new Vector2(540, 70), new Vector2(0.5f, 1), new Vector2(0, -65), Stop, TextAnchor.MiddleCenter, bold: true);
         Label(labels, "ContinueText", cont.Card, "Three more balls for 600 gold?", 32, new Vector2(520, 90), new Vector2(0.5f, 1), new Vector2(0, -160), Ink, TextAnchor.MiddleCenter);
+        var shortOfGold = Label(labels, "notEnoughGold", cont.Card, "Not enough gold", 26, new Vector2(520, 36), new Vector2(0.5f, 0), new Vector2(0, 320), Stop, TextAnchor.MiddleCenter, bold: true);
+        shortOfGold.GameObject.SetActive(false);
+        gm.notEnoughGold = shortOfGold.GameObject;
         var refill = Button(buttons, "BallRefill", cont.Card, "CONTINUE  600", new Vector2(400, 88), new Vector2(0.5f, 0), new Vector2(0, 255), Go, 32);
         Button(buttons, "freeBtn3", cont.Card, "FREE GOLD  (video)", new Vector2(400, 76), new Vector2(0.5f, 0), new Vector2(0, 150), Warm, 28);
         var giveUp = Button(buttons, "FailPanelPopup", cont.Card, "GIVE UP", new Vector2(240, 70), new Vector2(0.5f, 0), new Vector2(0, 60), Stop, 28);
@@ -116,7 +124,7 @@ public static class StageInterface
         refill.OnClick.AddListener(gm.GoldContinue);
         giveUp.OnClick.AddListener(gm.FailPanelPopup);
 
-        var fail = Panel("failPanel", root, new Vector2(600, 520), Shade);
+        var fail = Panel("failPanel", safe, new Vector2(600, 520), Shade);
         Label(labels, "FailTitle", fail.Card, "STAGE FAILED", 54, new Vector2(540, 80), new Vector2(0.5f, 1), new Vector2(0, -70), Stop, TextAnchor.MiddleCenter, bold: true);
         Label(labels, "FailStageCaption", fail.Card, "STAGE", 28, new Vector2(200, 40), new Vector2(0.5f, 1), new Vector2(0, -150), Ink, TextAnchor.MiddleCenter);
         Label(labels, "txt_stageNumFail", fail.Card, number, 64, new Vector2(200, 80), new Vector2(0.5f, 1), new Vector2(0, -215), Ink, TextAnchor.MiddleCenter, bold: true);
@@ -124,7 +132,7 @@ public static class StageInterface
         Button(buttons, "B_Restart", fail.Card, "RETRY", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(0, 80), Go, 30);
         Button(buttons, "RB_nextLevel", fail.Card, "SKIP", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(195, 80), Warm, 30);
 
-        var pause = Panel("pausePanel", root, new Vector2(580, 560), Shade);
+        var pause = Panel("pausePanel", safe, new Vector2(580, 560), Shade);
         Label(labels, "PauseTitle", pause.Card, "PAUSED", 56, new Vector2(520, 80), new Vector2(0.5f, 1), new Vector2(0, -65), Ink, TextAnchor.MiddleCenter, bold: true);
         Label(labels, "PauseText", pause.Card, "Leave the stage for the lobby?", 32, new Vector2(520, 60), new Vector2(0.5f, 1), new Vector2(0, -150), Ink, TextAnchor.MiddleCenter);
         Button(buttons, "B_Back_Yes", pause.Card, "YES", new Vector2(200, 86), new Vector2(0.5f, 1), new Vector2(-115, -250), Stop, 32);
@@ -132,7 +140,7 @@ public static class StageInterface
         Button(buttons, "optreTryBtn", pause.Card, "RESTART", new Vector2(200, 76), new Vector2(0.5f, 0), new Vector2(-115, 70), Cool, 28);
         Button(buttons, "optExitBtn", pause.Card, "EXIT", new Vector2(200, 76), new Vector2(0.5f, 0), new Vector2(115, 70), Cool, 28);
 
-        var review = Panel("reviewPanel", root, new Vector2(580, 460), Shade);
+        var review = Panel("reviewPanel", safe, new Vector2(580, 460), Shade);
         Label(labels, "ReviewTitle", review.Card, "ENJOYING IT?", 50, new Vector2(520, 70), new Vector2(0.5f, 1), new Vector2(0, -65), Ink, TextAnchor.MiddleCenter, bold: true);
         Label(labels, "ReviewText", review.Card, "A rating in the store helps a lot.", 32, new Vector2(500, 90), new Vector2(0.5f, 1), new Vector2(0, -165), Ink, TextAnchor.MiddleCenter);
         Button(buttons, "B_ReviewExit", review.Card, "LATER", new Vector2(200, 86), new Vector2(0.5f, 0), new Vector2(-115, 70), Cool, 30);
@@ -153,7 +161,7 @@ public static class StageInterface
         ("MissionBallsCaption", "balls"), ("MissionCansCaption", "cans"), ("MissionHint", "missionHint"),
         ("ResultTitle", "clear"), ("ResultTotalCaption", "youHave"), ("btnReward2xText", "reward2x"),
         ("toLobbyBtnText", "lobby"), ("reTryBtnText", "retry"), ("nextLevelBtnText", "next"), ("RB_nextLevelReviewText", "next"),
-        ("ContinueTitle", "continueTitle"), ("ContinueText", "continueBody"), ("BallRefillText", "continueGold"),
+        ("ContinueTitle", "continueTitle"), ("ContinueText", "continueBody"), ("notEnoughGold", "notEnoughGold"), ("BallRefillText", "continueGold"),
         ("freeBtn3Text", "freeGold"), ("FailPanelPopupText", "giveUp"),
         ("FailTitle", "fail"), ("FailStageCaption", "stage"), ("SceneToLobbyText", "lobby"), ("B_RestartText", "retry"), ("RB_nextLevelText", "skip"),
         ("PauseTitle", "paused"), ("PauseText", "pauseBody"), ("B_Back_YesText", "yes"), ("B_Back_NoText", "no"),
@@ -178,7 +186,8 @@ public static class StageInterface
         m.txt_stageNumFail = ui.Labels["txt_stageNumFail"];
         m.txt_ballCount = ui.Labels["txt_ballCount"];
         m.txt_ballCount_Mission = ui.Labels["txt_ballCount_Mission"];
-        m.txt_gold_topUI = ui.Labels["txt_gold_topUI"];
+        // The gold of the top bar: the label the stage controller's own refresh writes too.
+        m.txt_gold_topUI = ui.Labels["Gold_topUI"];
         m.pausePanel = ui.PausePanel;
         m.reviewPanel = ui.ReviewPanel;
         m.gameScene = gameScene;
@@ -212,9 +221,11 @@ public static class StageInterface
 
         foreach (var (label, key) in Captions)
         {
-            var found = FindBelow(ui.Canvas.Transform, label);
-            var text = found?.GetComponent<Text>();
-            if (found is null || text is null) continue;
+            // A caption whose label was renamed away would silently stay English: stop the build instead.
+            var found = FindBelow(ui.Canvas.Transform, label)
+                ?? throw new InvalidOperationException($"stage interface: no object '{label}' for the caption '{key}'");
+            var text = found.GetComponent<Text>()
+                ?? throw new InvalidOperationException($"stage interface: '{label}' has no label for the caption '{key}'");
             found.AddComponent<LocalizedText>().key = key;
             // Other languages run longer: every label already shrinks to fit, and a button's caption stays on one line.
             if (found.Transform.Parent?.GameObject.GetComponent<Button>() is not null) text.Wrap = false;

@@ -8,7 +8,7 @@ namespace Tumblestack.Window.Audio;
 /// a looping one until its source stops; the listener volume is the bank's master volume, applied to
 /// sounds already playing too (the options' sound switch mutes the background tune at once).
 /// </summary>
-public sealed class AudioBridge : IDisposable
+internal sealed class AudioBridge : IDisposable
 {
     readonly AudioSystem audio;
     readonly SoundBank bank;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tumblestack.Platform.Core;
 using Tumblestack.Window.Sprites;
 using RColor = Raylib_cs.Color;
 
@@ -11,7 +10,7 @@ namespace Tumblestack.Window.Ui;
 /// nine-slice (smooth corners at any size), soft drop shadows, sprites stretched, sliced or cut to a fill,
 /// and the scissor for scroll views.
 /// </summary>
-public sealed class UiPainter
+internal sealed class UiPainter
 {
     readonly SpriteTextures sprites;
     readonly Texture2D rounded, shadow;

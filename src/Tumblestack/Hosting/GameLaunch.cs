@@ -1,12 +1,12 @@
 using Tumblestack.Cli;
-using Tumblestack.Game.Content;
+using Tumblestack.Headless;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Storage;
 
-namespace Tumblestack.Headless;
+namespace Tumblestack.Hosting;
 
-/// <summary>What both hosts need to start the game: the engine options and the first scene.</summary>
-public sealed record GameLaunch
+/// <summary>What both hosts need to start the game: the engine options, the first scene and the script.</summary>
+internal sealed record GameLaunch
 {
     public required string DataDir { get; init; }
     public string? Language { get; init; }
@@ -16,6 +16,8 @@ public sealed record GameLaunch
     public Script? Script { get; init; }
     public bool Headless { get; init; } = true;
     public bool LogToStderr { get; init; } = true;
+    /// <summary>Every log line on the terminal, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
     /// <summary>More scenes or templates put in after the game's own (tests use it).</summary>
     public Action<Engine>? ExtraInstall { get; init; }
 
@@ -28,6 +30,7 @@ public sealed record GameLaunch
         Clock = cl.Clock,
         Script = cl.ScriptFile is { } f ? Script.Load(f) : null,
         Headless = cl.Headless,
+        Verbose = cl.Verbose,
     };
 
     /// <summary>A settings file that is missing or not JSON is a bad argument, found before the game starts.</summary>
@@ -42,31 +45,14 @@ public sealed record GameLaunch
     /// <summary>The per-user data folder + "Tumblestack".</summary>
     public static string DefaultDataDir() => DataFolder.Default("Tumblestack");
 
-    /// <summary>Builds the engine, puts the game in and opens the first scene.</summary>
-    public Engine Start()
+    internal EngineOptions EngineOptions() => new()
     {
-        var engine = new Engine(new EngineOptions
-        {
-            DataDir = DataDir,
-            Language = Language,
-            Clock = Clock,
-            Headless = Headless,
-            LogToStderr = LogToStderr,
-            SettingsFile = SettingsFile,
-        });
-        try
-        {
-            TumblestackGame.Install(engine);
-            ExtraInstall?.Invoke(engine);
-            int first = Scene ?? 0;
-            if (!engine.Scenes.Has(first)) throw new UsageException($"--scene {first}: there is no scene {first} (scenes 0 to {engine.Scenes.SceneCount - 1})");
-            engine.Scenes.LoadNow(first);
-            return engine;
-        }
-        catch
-        {
-            engine.Dispose();
-            throw;
-        }
-    }
+        DataDir = DataDir,
+        Language = Language,
+        Clock = Clock,
+        Headless = Headless,
+        LogToStderr = LogToStderr,
+        Verbose = Verbose,
+        SettingsFile = SettingsFile,
+    };
 }

@@ -1,0 +1,157 @@
+using System.Runtime.ExceptionServices;
+using System.Text.Json.Nodes;
+using Tumblestack.Cli;
+using Tumblestack.Game.Content;
+using Tumblestack.Headless;
+using Tumblestack.Platform.Core;
+
+namespace Tumblestack.Hosting;
+
+/// <summary>
+/// The host core that the headless runner and the window share: it takes the data folder, builds the
+/// engine and puts the game in, runs frames with the time and input a face gives it, and keeps the
+/// contract of a run — a game that throws (while starting, too) stops with the stack in the log, its state
+/// is still written, and the engine is released even when quitting fails.
+/// Exit codes: 0 done; 1 the game threw; 2 bad arguments or an unusable data folder.
+/// </summary>
+internal sealed class GameRun : IDisposable
+{
+    public const float FixedFrameTime = 1f / 30f;
+    public const int Done = 0, Threw = 1, Refused = 2;
+
+    readonly DataFolderLock folderLock;
+    readonly ScriptPlayer? player;
+    bool disposed;
+
+    public Engine Engine { get; }
+
+    /// <summary>The one way scripts and tests make input.</summary>
+    public InputDriver Driver { get; }
+
+    /// <summary>The exception that stopped the game, if one did.</summary>
+    public ExceptionDispatchInfo? Failure { get; private set; }
+
+    /// <summary>Frames run so far; the next frame to run has this number.</summary>
+    public int Frame => Engine.Clock.FrameCount;
+
+    /// <summary>True while frames may run: nothing threw and the game has not asked to quit.</summary>
+    public bool Running => Failure is null && !Engine.QuitRequested && !disposed;
+
+    /// <summary>The script's frames, if the run plays one; null otherwise.</summary>
+    public int? ScriptEnd => player?.LastFrame;
+
+    GameRun(DataFolderLock folderLock, Engine engine, Script? script)
+    {
+        this.folderLock = folderLock;
+        Engine = engine;
+        Driver = new InputDriver(engine);
+        player = script is null ? null : new ScriptPlayer(script, Driver);
+    }
+
+    /// <summary>
+    /// Takes the data folder, builds the engine and opens the first scene. Refusals (a busy or unusable data
+    /// folder, a scene that does not exist) are <see cref="UsageException"/>s; an exception from the game
+    /// while it starts is kept as <see cref="Failure"/>.
+    /// </summary>
+    public static GameRun Start(GameLaunch launch)
+    {
+        var folderLock = DataFolderLock.Acquire(launch.DataDir);
+        Engine engine;
+        try { engine = new Engine(launch.EngineOptions()); }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+        var run = new GameRun(folderLock, engine, launch.Script);
+        try
+        {
+            TumblestackGame.Install(engine);
+            launch.ExtraInstall?.Invoke(engine);
+            int first = launch.Scene ?? 0;
+            if (!engine.Scenes.Has(first))
+                throw new UsageException($"--scene {first}: there is no scene {first} (scenes 0 to {engine.Scenes.SceneCount - 1})");
+            engine.Scenes.LoadNow(first);
+        }
+        catch (UsageException)
+        {
+            run.Dispose();
+            throw;
+        }
+        catch (Exception e)
+        {
+            run.Fail(e, "while starting");
+        }
+        return run;
+    }
+
+    void Fail(Exception e, string when)
+    {
+        Failure = ExceptionDispatchInfo.Capture(e);
+        Debug.LogError($"the game threw {when}: {e}");
+    }
+
+    /// <summary>
+    /// Runs one frame that took <paramref name="realDelta"/> seconds (scripted runs: always <see cref="FixedFrameTime"/>),
+    /// after the script's and the driver's input for it. False when the game threw or asked to quit.
+    /// </summary>
+    public bool Step(float realDelta)
+    {
+        if (!Running) return false;
+        try
+        {
+            player?.Apply(Frame);
+            Driver.BeforeFrame();
+            Engine.Frame(realDelta);
+        }
+        catch (Exception e)
+        {
+            Fail(e, $"at frame {Frame}");
+        }
+        return Running;
+    }
+
+    /// <summary>Whether the run plays a script (then every frame is exactly <see cref="FixedFrameTime"/>).</summary>
+    public bool Scripted => player is not null;
+
+    public JsonObject State() => StateWriter.Capture(Engine);
+
+    /// <summary>Writes the state (if asked), quits and releases everything; the exit code of the run.</summary>
+    public int Finish(string? stateTarget)
+    {
+        int code = Failure is null ? Done : Threw;
+        if (stateTarget is not null)
+        {
+            try { StateWriter.Write(State(), stateTarget); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"cannot write the state to {stateTarget}: {e.Message}");
+                if (code == Done) code = Refused;
+            }
+        }
+        if (!Shutdown()) code = Threw;
+        return code;
+    }
+
+    /// <summary>The quit steps, then the engine and the folder are released whatever the quit steps do. False if quitting threw.</summary>
+    bool Shutdown()
+    {
+        if (disposed) return true;
+        disposed = true;
+        bool ok = true;
+        try { Engine.Quit(); }
+        catch (Exception e)
+        {
+            Debug.LogError($"the game threw while quitting: {e}");
+            ok = false;
+        }
+        finally
+        {
+            try { Engine.Dispose(); }
+            finally { folderLock.Dispose(); }
+        }
+        return ok;
+    }
+
+    public void Dispose() => Shutdown();
+}
