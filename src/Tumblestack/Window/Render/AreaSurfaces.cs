@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tumblestack.Game.Content.Stage;
 using static Tumblestack.Window.Render.SurfaceCanvas;
 using Material = Raylib_cs.Material;
 
@@ -9,28 +10,42 @@ namespace Tumblestack.Window.Render;
 /// The painted surfaces of the game's five areas, by the texture names their materials carry
 /// ("area/kitchen/wall", "area/harbour/table", …): a kitchen with a tiled wall and a window, a fairground tent
 /// with bunting and bulbs, a harbour view with a lighthouse, a log lodge with a snowy window, a night market
-/// under lanterns. Each is painted by code the first time a scene asks for it and kept for the run.
+/// under lanterns. All are painted by code on worker threads from the start (painting a wall takes a good
+/// part of a second), and each is uploaded the first time a scene shows it, then kept for the run.
 /// </summary>
 internal sealed unsafe class AreaSurfaces : IDisposable
 {
     const int WallSize = 1024, TopSize = 512;
 
-    // The wall picture covers this stretch of the back wall (world units), as the stage builder places it.
-    const float WallLeft = -10f, WallTop = 12.5f, WallSpan = 20f;
+    // The wall picture covers this stretch of the back wall (world units), where the stage builder places it.
+    const float WallLeft = StageLayout.WallPictureLeft, WallTop = StageLayout.WallPictureTop, WallSpan = StageLayout.WallPictureSide;
+
+    static readonly string[] Areas = ["kitchen", "fairground", "harbour", "winterLodge", "nightMarket"];
+    static readonly string[] Parts = ["wall", "table", "floor"];
 
     readonly Shader shader;
-    readonly Dictionary<string, (Texture2D Texture, Material Material)?> painted = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Task<SurfaceCanvas?>> painting = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (Texture2D Texture, Material Material)?> uploaded = new(StringComparer.Ordinal);
 
-    public AreaSurfaces(Shader shader) => this.shader = shader;
+    public AreaSurfaces(Shader shader)
+    {
+        this.shader = shader;
+        foreach (var area in Areas)
+            foreach (var part in Parts)
+            {
+                var name = $"area/{area}/{part}";
+                painting[name] = Task.Run(() => Paint(name));
+            }
+    }
 
     /// <summary>The material of a painted surface; false for a name this game has no picture for.</summary>
     public bool TryGet(string name, out Material material)
     {
-        if (!painted.TryGetValue(name, out var entry))
+        if (!uploaded.TryGetValue(name, out var entry))
         {
-            var canvas = Paint(name);
+            var canvas = painting.Remove(name, out var task) ? task.GetAwaiter().GetResult() : null;
             entry = canvas is null ? null : Upload(canvas);
-            painted[name] = entry;
+            uploaded[name] = entry;
         }
         material = entry?.Material ?? default;
         return entry is not null;
@@ -118,25 +133,25 @@ internal sealed unsafe class AreaSurfaces : IDisposable
         WallRect(c, -10f, top, 10f, top + 0.12f, Rgb(0xD8CDB8));
 
         // The window over the sink: a sky with clouds, a white frame, gingham curtains.
-        float wl = -2.6f, wr = 2.6f, wb = 4.9f, wt = 10.2f;
+        float wl = -2.2f, wr = 2.2f, wb = 4.6f, wt = 8.9f;
         c.Rect(Px(wl), Py(wt), Px(wr), Py(wb), p => Mix(Rgb(0x6FB7E8), Rgb(0xCDEBFA), (p.Y - Py(wt)) / (Py(wb) - Py(wt))));
-        foreach (var (x, y, s) in new[] { (-1.2f, 8.9f, 1f), (1.3f, 7.6f, 0.8f), (-0.2f, 6.3f, 0.6f) })
+        foreach (var (x, y, s) in new[] { (-1.0f, 8.0f, 0.8f), (1.1f, 7.0f, 0.7f), (-0.2f, 5.9f, 0.5f) })
         {
             c.Ellipse(Px(x), Py(y), U(0.9f * s), U(0.35f * s), Vector3.One, 0.9f);
             c.Ellipse(Px(x + 0.5f * s), Py(y + 0.2f * s), U(0.6f * s), U(0.35f * s), Vector3.One, 0.9f);
         }
-        c.Rect(Px(-1.0f), Py(6.0f), Px(1.0f), Py(4.9f), Rgb(0x7DBF6A), 0.9f, U(0.6f)); // a hill in the garden
+        c.Rect(Px(-1.0f), Py(5.5f), Px(1.0f), Py(4.6f), Rgb(0x7DBF6A), 0.9f, U(0.5f)); // a hill in the garden
         var frame = Rgb(0xFFFFFF);
         WallRect(c, wl - 0.25f, wb - 0.3f, wr + 0.25f, wb, frame);
         WallRect(c, wl - 0.25f, wt, wr + 0.25f, wt + 0.25f, frame);
         WallRect(c, wl - 0.25f, wb, wl, wt, frame);
         WallRect(c, wr, wb, wr + 0.25f, wt, frame);
         WallRect(c, -0.08f, wb, 0.08f, wt, frame);
-        WallRect(c, wl, 7.5f, wr, 7.65f, frame);
+        WallRect(c, wl, 6.7f, wr, 6.85f, frame);
         WallRect(c, wl - 0.6f, wb - 0.45f, wr + 0.6f, wb - 0.3f, Rgb(0xE7E1D6)); // the sill
         foreach (float side in new[] { -1f, 1f })
         {
-            float inner = side * (wr - 0.7f), outer = side * (wr + 0.9f);
+            float inner = side * (wr - 0.6f), outer = side * (wr + 0.8f);
             float x0 = Math.Min(inner, outer), x1 = Math.Max(inner, outer);
             c.Rect(Px(x0), Py(wt + 0.3f), Px(x1), Py(wb + 0.6f), p =>
             {
@@ -151,22 +166,23 @@ internal sealed unsafe class AreaSurfaces : IDisposable
         // Shelves beside the window with jars and a plant.
         foreach (float side in new[] { -1f, 1f })
         {
-            float x0 = side < 0 ? -7.5f : 3.9f, x1 = side < 0 ? -3.9f : 7.5f;
+            float x0 = side < 0 ? -6.2f : 3.4f, x1 = side < 0 ? -3.4f : 6.2f;
             WallRect(c, x0, 5.0f, x1, 5.2f, Rgb(0xA8773F));
             WallRect(c, x0 + 0.2f, 4.7f, x0 + 0.35f, 5.0f, Rgb(0x7A5230));
             WallRect(c, x1 - 0.35f, 4.7f, x1 - 0.2f, 5.0f, Rgb(0x7A5230));
             uint[] jars = side < 0 ? [0xE85D4A, 0xF2C14E, 0x6BB36B] : [0x5FA8D3, 0xE89A3C, 0xB06AB3];
             for (int i = 0; i < 3; i++)
             {
-                float jx = (side < 0 ? -6.9f : 4.5f) + i * 0.95f, h = 0.8f + 0.15f * i;
-                WallRect(c, jx, 5.2f, jx + 0.65f, 5.2f + h, Shade(Rgb(jars[i]), 0.95f), 1f, 0.12f);
-                WallRect(c, jx + 0.05f, 5.2f + h * 0.35f, jx + 0.6f, 5.2f + h * 0.65f, Rgb(0xFFF6E0), 0.9f);
-                WallRect(c, jx - 0.04f, 5.2f + h, jx + 0.69f, 5.38f + h, Rgb(0x9C9C9C), 1f, 0.05f);
+                if (side > 0 && i == 2) continue; // the plant stands there
+                float jx = (side < 0 ? -5.9f : 3.75f) + i * 0.82f, h = 0.7f + 0.14f * i;
+                WallRect(c, jx, 5.2f, jx + 0.55f, 5.2f + h, Shade(Rgb(jars[i]), 0.95f), 1f, 0.1f);
+                WallRect(c, jx + 0.05f, 5.2f + h * 0.35f, jx + 0.5f, 5.2f + h * 0.65f, Rgb(0xFFF6E0), 0.9f);
+                WallRect(c, jx - 0.04f, 5.2f + h, jx + 0.59f, 5.36f + h, Rgb(0x9C9C9C), 1f, 0.05f);
             }
         }
-        WallRect(c, 6.6f, 5.2f, 7.3f, 5.8f, Rgb(0xC0623C), 1f, 0.08f);
-        foreach (var (x, y) in new[] { (6.95f, 6.4f), (6.65f, 6.15f), (7.25f, 6.2f), (6.95f, 6.0f) })
-            c.Circle(Px(x), Py(y), U(0.32f), Rgb(0x3E8E4A));
+        WallRect(c, 5.35f, 5.2f, 5.95f, 5.75f, Rgb(0xC0623C), 1f, 0.08f);
+        foreach (var (x, y) in new[] { (5.65f, 6.3f), (5.38f, 6.05f), (5.92f, 6.1f), (5.65f, 5.9f) })
+            c.Circle(Px(x), Py(y), U(0.28f), Rgb(0x3E8E4A));
         return c;
     }
 
@@ -398,8 +414,8 @@ internal sealed unsafe class AreaSurfaces : IDisposable
             float star = Hash((int)(u * WallSize / 3), (int)(v * WallSize / 3), 61);
             return star > 0.996f && v < 0.55f ? Vector3.One : sky;
         });
-        c.Circle(Px(4.6f), Py(10.0f), U(0.8f), Rgb(0xFFF1C9));
-        c.Glow(Px(4.6f), Py(10.0f), U(2.2f), Rgb(0xFFF1C9), 0.25f);
+        c.Circle(Px(3.9f), Py(8.9f), U(0.7f), Rgb(0xFFF1C9));
+        c.Glow(Px(3.9f), Py(8.9f), U(2.0f), Rgb(0xFFF1C9), 0.25f);
 
         // Roofs of the stalls against the sky.
         var roof = Rgb(0x141433);
@@ -421,7 +437,7 @@ internal sealed unsafe class AreaSurfaces : IDisposable
         }
 
         // Neon signs on either side.
-        foreach (var (x, y, w, h, hex) in new[] { (-6.2f, 5.6f, 3.0f, 1.3f, 0xFF2E88u), (3.4f, 5.0f, 2.6f, 1.1f, 0x00E5FFu) })
+        foreach (var (x, y, w, h, hex) in new[] { (-5.7f, 5.4f, 2.8f, 1.2f, 0xFF2E88u), (3.0f, 4.9f, 2.5f, 1.1f, 0x00E5FFu) })
         {
             var min = P(x, y + h);
             var max = P(x + w, y);
@@ -440,7 +456,7 @@ internal sealed unsafe class AreaSurfaces : IDisposable
 
         // Strings of paper lanterns.
         uint[] lanterns = [0xE63946, 0xFF9F1C, 0xE63946, 0xFFD166];
-        foreach (var (ya, yb, sag, count) in new[] { (9.0f, 8.6f, U(1.2f), 9), (7.2f, 7.6f, U(0.9f), 8) })
+        foreach (var (ya, yb, sag, count) in new[] { (8.8f, 8.4f, U(1.2f), 9), (7.0f, 7.4f, U(0.9f), 8) })
         {
             var a = P(-10f, ya);
             var b = P(10f, yb);
@@ -570,8 +586,8 @@ internal sealed unsafe class AreaSurfaces : IDisposable
 
     public void Dispose()
     {
-        foreach (var entry in painted.Values)
+        foreach (var entry in uploaded.Values)
             if (entry is { } e) Raylib.UnloadTexture(e.Texture);
-        painted.Clear();
+        uploaded.Clear();
     }
 }

@@ -33,6 +33,8 @@ internal unsafe class SceneRenderer : IDisposable
     readonly DepthShader depthShader = new();
     readonly ShadowMap shadow = new(ShadowSize);
     readonly SpriteTextures sprites;
+    readonly AreaSurfaces surfaces;
+    SceneLight? light;
     Material plain, skull, stripes, depth;
     Matrix4x4 lightViewProjection;
 
@@ -56,6 +58,7 @@ internal unsafe class SceneRenderer : IDisposable
         models[GameModels.SkullCan] = MeshFactory.Can();
         models[GameModels.BombCan] = MeshFactory.BombCan();
         models[GameModels.AimRing] = MeshFactory.Ring();
+        surfaces = new AreaSurfaces(lit.Shader);
         plain = MakeMaterial(lit.Shader, sprites.Blank);
         skull = MakeMaterial(lit.Shader, sprites.SkullDecal);
         stripes = MakeMaterial(lit.Shader, sprites.StripeDecal);
@@ -75,6 +78,7 @@ internal unsafe class SceneRenderer : IDisposable
     {
         opaque.Clear();
         clear.Clear();
+        light = null;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
@@ -82,6 +86,7 @@ internal unsafe class SceneRenderer : IDisposable
             var comps = go.Components;
             for (int c = 0; c < comps.Count; c++)
             {
+                if (comps[c] is SceneLight sceneLight) light ??= sceneLight;
                 if (comps[c] is not MeshRenderer r || !r.Enabled) continue;
                 var t = go.Transform;
                 RenderPose.Of(t, out var pos, out var rot);
@@ -117,7 +122,8 @@ internal unsafe class SceneRenderer : IDisposable
     /// <summary>The lit pass of everything opaque, nearest first (so the depth test spares hidden pixels), inside 3D mode.</summary>
     public void DrawOpaque(in ViewCamera view)
     {
-        lit.SetFrame(ToSun, SunColor, SkyAmbient, GroundAmbient, LampPosition, LampColor, view.Camera.Position, lightViewProjection, ShadowSize);
+        lit.SetFrame(ToSun, light?.Sun ?? SunColor, light?.SkyFill ?? SkyAmbient, light?.GroundFill ?? GroundAmbient, LampPosition, light?.Lamp ?? LampColor,
+            view.Camera.Position, lightViewProjection, ShadowSize);
         lit.BindShadowMap(shadow.Target.Depth.Id);
         foreach (var item in opaque) DrawItemNow(item);
         Rlgl.DrawRenderBatchActive();
@@ -135,7 +141,8 @@ internal unsafe class SceneRenderer : IDisposable
     void DrawItemNow(in DrawItem item)
     {
         var r = item.Renderer;
-        var material = r.Model switch { GameModels.SkullCan => skull, GameModels.BombCan => stripes, _ => plain };
+        var material = r.Material.Texture is { } picture && surfaces.TryGet(picture, out var painted) ? painted
+            : r.Model switch { GameModels.SkullCan => skull, GameModels.BombCan => stripes, _ => plain };
         var c = r.Material.Color;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(c);
         lit.SetSurface(new Vector4(r.Accent.R, r.Accent.G, r.Accent.B, r.Accent.A), r.Material.Gloss);
@@ -154,6 +161,7 @@ internal unsafe class SceneRenderer : IDisposable
         foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
         foreach (var m in models.Values) Raylib.UnloadMesh(m);
         meshes.Clear();
+        surfaces.Dispose();
         lit.Dispose();
         depthShader.Dispose();
         shadow.Dispose();
