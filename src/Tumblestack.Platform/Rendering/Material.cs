@@ -7,8 +7,8 @@ public sealed class Material(Color color)
     /// <summary>0 = matt, 1 = glossy.</summary>
     public float Gloss = 0.3f;
     /// <summary>
-    /// A picture, by a name the game chooses, laid over each face of the mesh (a wood grain, tiles, a painted
-    /// wall). A host that has no picture of that name shows <see cref="Color"/>; null: the plain colour.
+    /// A pattern the game names (its content catalogue lists them): the host paints it over <see cref="Color"/>
+    /// (wood grain, wall panels, a printed label). Null, or a name the host has no picture for: the plain colour.
     /// </summary>
-    public string? Texture;
+    public string? Pattern;
 }

@@ -6,7 +6,7 @@ namespace Tumblestack.Window;
 /// Whether a window can be opened at all. On X11 the windowing library crashes the process when DISPLAY
 /// names a server that is not there, so we knock on the server's door ourselves first.
 /// </summary>
-internal unsafe class DisplayProbe
+internal static unsafe class DisplayProbe
 {
     public static bool HasDisplay()
     {
@@ -17,17 +17,42 @@ internal unsafe class DisplayProbe
         return CanOpenX11();
     }
 
+    /// <summary>
+    /// The probe's connection stays open until the window has its own (<see cref="Release"/>): an X server
+    /// whose last client leaves resets itself, and a window that connects during that reset fails to open
+    /// (seen with Xvfb under load).
+    /// </summary>
+    static nint heldDisplay;
+    static delegate* unmanaged<nint, int> closeDisplay;
+
     static bool CanOpenX11()
     {
+        if (heldDisplay != 0) return true;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
-        try
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return false;
-            var display = ((delegate* unmanaged<byte*, nint>)open)(null);
-            if (display == 0) return false;
-            ((delegate* unmanaged<nint, int>)close)(display);
-            return true;
+            NativeLibrary.Free(lib);
+            return false;
         }
-        finally { NativeLibrary.Free(lib); }
+        // Before any other call into Xlib: the window's input is watched from a thread of its own (on its
+        // own connection), and Xlib is safe with more than one thread only when it is told so first.
+        if (NativeLibrary.TryGetExport(lib, "XInitThreads", out var initThreads)) _ = ((delegate* unmanaged<int>)initThreads)();
+        var display = ((delegate* unmanaged<byte*, nint>)open)(null);
+        if (display == 0)
+        {
+            NativeLibrary.Free(lib);
+            return false;
+        }
+        heldDisplay = display;
+        closeDisplay = (delegate* unmanaged<nint, int>)close;
+        return true;
+    }
+
+    /// <summary>Lets go of the probe's connection once the window has opened its own.</summary>
+    public static void Release()
+    {
+        if (heldDisplay == 0) return;
+        _ = closeDisplay(heldDisplay);
+        heldDisplay = 0;
     }
 }

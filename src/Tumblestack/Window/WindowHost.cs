@@ -79,6 +79,7 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(ReferenceWidth / 2, ReferenceHeight / 2, "Tumblestack");
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's Back key, not "close the window"
         // The loop waits out each frame itself, polling the input meanwhile.

@@ -12,60 +12,56 @@ using RColor = Raylib_cs.Color;
 namespace Tumblestack.Window;
 
 /// <summary>
-/// Draws the running game into the open window: the 3D stage and the interface into a render target at
-/// the game's resolution, shown letterboxed in the window. It reads the engine and never changes it.
+/// Draws the running game into the open window: the 3D stage straight into the window's own back buffer, inside the 9:16 frame, and the interface over it at the frame's size. On a software renderer
+/// every full-window pass costs whole milliseconds, so there is no offscreen copy of the frame: a screenshot
+/// draws the frame once more into a target of its own. It reads the engine and never changes it.
 /// </summary>
 internal sealed class WindowPresenter : IDisposable
 {
+    /// <summary>A screenshot is drawn this many times larger and scaled down, so its edges are as smooth as the window's.</summary>
+    const int ScreenshotSupersampling = 2;
+    static readonly RColor Bars = new(12, 12, 16, 255);
+
     readonly Engine engine;
     readonly SpriteTextures sprites;
-    readonly SceneRenderer scene;
+    /// <summary>Made when a scene first shows a camera: its shaders take a while to compile on a software renderer, and the lobby needs none.</summary>
+    SceneRenderer? scene;
     readonly TrailDrawer trails = new();
     readonly ParticleDrawer particles;
     readonly GlyphCache glyphs = new();
     readonly TextDrawer text;
     readonly UiDrawer interfaceDrawer;
-    readonly EdgeSmoother smoother = new();
-    /// <summary>The frame at the game's resolution, and the 3D scene before its edges are smoothed.</summary>
-    RenderTexture2D target, sceneTarget;
 
     /// <summary>Where the frame sits in the window (letterboxed), in window pixels.</summary>
     public Rectangle Frame { get; private set; }
 
-    /// <summary>Milliseconds the last frame took to draw, GPU work included (up to the buffer swap).</summary>
+    /// <summary>Milliseconds the last frame took from the first draw call until it was presented.</summary>
     public double LastDrawMilliseconds { get; private set; }
 
     public WindowPresenter(Engine engine)
     {
         this.engine = engine;
         sprites = new SpriteTextures();
-        scene = new SceneRenderer(sprites);
         particles = new ParticleDrawer(sprites);
         text = new TextDrawer(glyphs);
         interfaceDrawer = new UiDrawer(sprites, text);
-        MakeTarget();
     }
 
-    /// <summary>The render target follows the resolution the game asked for: its width, at 9:16.</summary>
-    void MakeTarget()
+    /// <summary>The game's resolution: the width it asked for, at 9:16.</summary>
+    (int Width, int Height) Resolution()
     {
         int width = Math.Clamp(engine.RequestedResolution.Width, 360, 1440);
-        int height = width * 16 / 9;
-        if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height) return;
-        if (target.Id != 0) { Raylib.UnloadRenderTexture(target); Raylib.UnloadRenderTexture(sceneTarget); }
-        target = Raylib.LoadRenderTexture(width, height);
-        sceneTarget = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
+        return (width, width * 16 / 9);
     }
 
-    /// <summary>Fits the 9:16 frame into the window (bars at the sides or top and bottom).</summary>
+    /// <summary>Fits the 9:16 frame into the window (bars at the sides or top and bottom), on whole pixels.</summary>
     public void Layout()
     {
+        var (w, h) = Resolution();
         float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
-        float scale = MathF.Min(ww / target.Texture.Width, wh / target.Texture.Height);
-        float fw = target.Texture.Width * scale, fh = target.Texture.Height * scale;
-        Frame = new Rectangle((ww - fw) / 2, (wh - fh) / 2, fw, fh);
+        float scale = MathF.Min(ww / w, wh / h);
+        float fw = MathF.Round(w * scale), fh = MathF.Round(h * scale);
+        Frame = new Rectangle(MathF.Floor((ww - fw) / 2), MathF.Floor((wh - fh) / 2), fw, fh);
     }
 
     /// <summary>Moves trails and particles on by the frame that just ran.</summary>
@@ -75,78 +71,73 @@ internal sealed class WindowPresenter : IDisposable
         particles.Update(engine.Objects, engine.Clock.DeltaTime);
     }
 
-    /// <summary>60 % of a frame at the game's 30 frames a second.</summary>
-    const double SmoothingBudgetMilliseconds = 20;
-    bool smoothEdges = true;
-    double recentDraw;
-    int recentFrames, framesDrawn;
-
-    /// <summary>
-    /// Edge smoothing is a luxury: on a machine where drawing takes most of the frame (a software renderer on
-    /// few cores) it is switched off for the rest of the run, and the log says so once.
-    /// </summary>
-    void WatchFrameBudget()
-    {
-        if (!smoothEdges || ++framesDrawn <= 5) return;
-        recentDraw += LastDrawMilliseconds;
-        if (++recentFrames < 60) return;
-        double average = recentDraw / recentFrames;
-        recentDraw = 0; recentFrames = 0;
-        if (average <= SmoothingBudgetMilliseconds) return;
-        smoothEdges = false;
-        Debug.Log($"window: drawing takes {average:0.0} ms a frame; edge smoothing is off to keep the frame rate");
-    }
-
-    /// <summary>Draws one frame and presents it.</summary>
+    /// <summary>Draws one frame and presents it (presenting polls the devices once).</summary>
     public void Draw()
     {
         long started = Stopwatch.GetTimestamp();
-        MakeTarget();
-        int w = target.Texture.Width, h = target.Texture.Height;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        DrawFrame(Frame, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), null);
+        // The swap waits for the renderer: the time includes all of the frame's drawing.
+        Raylib.EndDrawing();
+        LastDrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// The stage and the interface inside <paramref name="frame"/> of a frame buffer of the given size: the
+    /// window's (already bound) or <paramref name="into"/>.
+    /// </summary>
+    void DrawFrame(Rectangle frame, int bufferWidth, int bufferHeight, RenderTexture2D? into)
+    {
+        var (w, h) = Resolution();
         var cam = Tumblestack.Platform.Rendering.Camera.Main;
-        ViewCamera view = cam is null ? default : new ViewCamera(cam, (float)w / h);
+        var view = cam is null ? default : new ViewCamera(cam, (float)w / h);
         if (cam is not null)
         {
+            scene ??= new SceneRenderer(sprites);
             scene.Collect(engine.Objects, view);
             // The sun's view first: render targets do not nest.
             scene.DrawShadows(view);
-            Raylib.BeginTextureMode(sceneTarget);
-            Raylib.ClearBackground(RColor.Black);
-            view.Begin();
-            scene.DrawOpaque(view);
-            Backdrop.Draw(view, cam.BackgroundColor);
-            scene.DrawClear();
-            trails.Draw(view, engine.Clock.Time);
-            particles.Draw(view);
-            Raylib.EndMode3D();
-            Raylib.EndTextureMode();
         }
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(RColor.Black);
+        if (into is { } target)
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Bars);
+        }
         if (cam is not null)
         {
-            if (smoothEdges) smoother.Draw(sceneTarget.Texture);
-            else Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
+            // GL counts the viewport from the bottom left.
+            var viewport = new Rectangle((int)frame.X, bufferHeight - (int)(frame.Y + frame.Height), (int)frame.Width, (int)frame.Height);
+            Rlgl.Viewport((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+            view.Begin();
+            scene!.DrawOpaque(view, viewport);
+            Backdrop.Draw(view, cam!.BackgroundColor);
+            scene.DrawClear();
+            trails.Draw(view, engine.Clock.Time, sprites.Get("fx/soft"));
+            particles.Draw(view);
+            Raylib.EndMode3D();
+            Rlgl.Viewport(0, 0, bufferWidth, bufferHeight);
         }
-        interfaceDrawer.Draw(engine, w);
-        Raylib.EndTextureMode();
-
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new RColor(12, 12, 16, 255));
-        // Render targets are stored upside down: a negative source height flips them back.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), Frame, Vector2.Zero, 0, RColor.White);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(frame.X, frame.Y, 0);
+        interfaceDrawer.Draw(engine, (int)frame.Width, new Vector2(frame.X, frame.Y));
         Rlgl.DrawRenderBatchActive();
-        GlDirect.Finish();
-        LastDrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        Raylib.EndDrawing();
-        WatchFrameBudget();
+        Rlgl.PopMatrix();
+        if (into is not null) Raylib.EndTextureMode();
     }
 
-    /// <summary>Saves the last frame (the render target, at the game's resolution) as a PNG.</summary>
+    /// <summary>Saves the last frame at the game's resolution as a PNG (drawn again, larger, and scaled down).</summary>
     public void SaveScreenshot(string path)
     {
+        var (w, h) = Resolution();
+        int sw = w * ScreenshotSupersampling, sh = h * ScreenshotSupersampling;
+        var target = Raylib.LoadRenderTexture(sw, sh);
+        DrawFrame(new Rectangle(0, 0, sw, sh), sw, sh, target);
         var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        // Render targets are stored upside down.
         Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageResize(ref image, w, h);
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         if (!Raylib.ExportImage(image, full)) Debug.LogError($"screenshot: could not write {full}");
@@ -157,9 +148,7 @@ internal sealed class WindowPresenter : IDisposable
     {
         text.Dispose();
         glyphs.Dispose();
-        scene.Dispose();
+        scene?.Dispose();
         sprites.Dispose();
-        smoother.Dispose();
-        if (target.Id != 0) { Raylib.UnloadRenderTexture(target); Raylib.UnloadRenderTexture(sceneTarget); }
     }
 }

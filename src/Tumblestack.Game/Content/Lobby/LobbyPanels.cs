@@ -1,5 +1,6 @@
 using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Lobby;
+using Tumblestack.Game.Online;
 using Tumblestack.Game.Services;
 using static Tumblestack.Game.Content.Common.Widgets;
 
@@ -32,10 +33,11 @@ public static class LobbyPanels
         OptionPanel(safe, lobby, options);
         LanguagePanel(safe, lobby, options);
         ExitPanel(safe, lobby);
-        CsPanel(safe, lobby);
+        CsPanel(safe, lobby, options);
         HelpPanel(safe, lobby);
         CheckIn(safe, lobby);
         Terms(safe, lobby, data);
+        CsResultPopup(safe, lobby, options);
     }
 
     static void OptionPanel(RectTransform safe, LobbyManager lobby, OptionManager options)
@@ -108,16 +110,44 @@ public static class LobbyPanels
         Button("B_Exit", card, 300, 40, 220, 96, Berry, "yes", "Yes", 34, lobby.B_Exit);
     }
 
-    static void CsPanel(RectTransform safe, LobbyManager lobby)
+    static void CsPanel(RectTransform safe, LobbyManager lobby, OptionManager options)
     {
-        var (root, card) = Popup("csPanel", safe, 600, 560, "csTitle", "Customer service");
+        var (root, card) = Popup("csPanel", safe, 600, 640, "csTitle", "Customer service");
         lobby.csPanel = root;
         PopupSound(root);
-        Picture(At("CsIcon", card, 250, 336, 100, 100), "images/coin");
-        var body = Label(At("CsBody", card, 40, 160, 520, 170), "csBody",
+        Picture(At("CsIcon", card, 250, 434, 100, 100), "images/coin");
+        var body = Label(At("CsBody", card, 40, 270, 520, 150), "csBody",
             "Quote your user ID when you write to us.", 26, Ink, TextAnchor.UpperCenter);
         body.Wrap = true;
-        Button("B_CS_Exit", card, 150, 40, 300, 96, Sky, "close", "Close", 34, lobby.B_CS_Exit);
+
+        // The id the player quotes to customer service; it fills in once the backend has issued one.
+        var idLine = At("CsUserId", card, 40, 184, 520, 64);
+        Paint(idLine, Dusk.WithAlpha(0.08f));
+        Label(Inset("CsUserIdText", idLine, 16, 4), null, "USER ID: -", 28, Ink, bold: true).GameObject.AddComponent<CsUserIdLabel>();
+
+        Button("Btn_PP_CS", card, 40, 40, 250, 96, Green, "csRequest", "Check my ID", 32, () =>
+        {
+            lobby.B_BtnSound();
+            OptionManager.Instance.Btn_PP_CS();
+        });
+        Button("B_CS_Exit", card, 310, 40, 250, 96, Sky, "close", "Close", 34, lobby.B_CS_Exit);
+    }
+
+    /// <summary>What the backend answered: over every other panel, so it shows even when the support panel was closed meanwhile.</summary>
+    static void CsResultPopup(RectTransform safe, LobbyManager lobby, OptionManager options)
+    {
+        var (root, card) = Popup("m_PP_CS_Result", safe, 560, 480, "csTitle", "Customer service");
+        PopupSound(root);
+        Picture(At("CsResultIcon", card, 240, 292, 80, 80), "images/coin");
+        var message = Label(At("m_Text_CS_Result", card, 40, 144, 480, 136), null, "", 28, Ink);
+        message.Wrap = true;
+        options.m_PP_CS_Result = root;
+        options.m_Text_CS_Result = message;
+        Button("Btn_PP_CS_Result", card, 130, 32, 300, 96, Sky, "close", "Close", 34, () =>
+        {
+            lobby.B_BtnSound();
+            OptionManager.Instance.Btn_PP_CS_Result();
+        });
     }
 
     static void HelpPanel(RectTransform safe, LobbyManager lobby)

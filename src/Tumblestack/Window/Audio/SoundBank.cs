@@ -10,7 +10,7 @@ namespace Tumblestack.Window.Audio;
 /// clip so that cans clanking together overlap, and looping clips (the background tune) streamed from
 /// memory so they repeat without a gap. With no audio device everything here does nothing.
 /// </summary>
-internal unsafe class SoundBank : IDisposable
+internal sealed unsafe class SoundBank : IDisposable
 {
     const int VoicesPerClip = 4;
     const int StreamFrames = 8192;

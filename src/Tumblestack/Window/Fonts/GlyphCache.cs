@@ -9,7 +9,7 @@ namespace Tumblestack.Window.Fonts;
 /// rasterised the first time a text needs them, at the size it is drawn, into one atlas; when the atlas is
 /// full it is cleared and refilled with what the next frames draw (a new language table brings new glyphs).
 /// </summary>
-internal unsafe class GlyphCache : IDisposable
+internal sealed unsafe class GlyphCache : IDisposable
 {
     const int MaxPixelSize = 256;
 

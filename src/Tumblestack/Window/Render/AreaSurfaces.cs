@@ -1,19 +1,17 @@
 using System.Numerics;
-using Raylib_cs;
 using Tumblestack.Game.Content.Stage;
 using static Tumblestack.Window.Render.SurfaceCanvas;
-using Material = Raylib_cs.Material;
 
 namespace Tumblestack.Window.Render;
 
 /// <summary>
-/// The painted surfaces of the game's five areas, by the texture names their materials carry
+/// The painted surfaces of the game's five areas, by the pattern names their materials carry
 /// ("area/kitchen/wall", "area/harbour/table", …): a kitchen with a tiled wall and a window, a fairground tent
 /// with bunting and bulbs, a harbour view with a lighthouse, a log lodge with a snowy window, a night market
-/// under lanterns. All are painted by code on worker threads from the start (painting a wall takes a good
-/// part of a second), and each is uploaded the first time a scene shows it, then kept for the run.
+/// under lanterns. Each is one picture over its face in colours of its own. All are painted on worker threads
+/// from the start (a wall takes a good part of a second), so a stage's first frame rarely waits for one.
 /// </summary>
-internal sealed unsafe class AreaSurfaces : IDisposable
+internal sealed class AreaSurfaces
 {
     const int WallSize = 1024, TopSize = 512;
 
@@ -23,52 +21,29 @@ internal sealed unsafe class AreaSurfaces : IDisposable
     static readonly string[] Areas = ["kitchen", "fairground", "harbour", "winterLodge", "nightMarket"];
     static readonly string[] Parts = ["wall", "table", "floor"];
 
-    readonly Shader shader;
     readonly Dictionary<string, Task<SurfaceCanvas?>> painting = new(StringComparer.Ordinal);
-    readonly Dictionary<string, (Texture2D Texture, Material Material)?> uploaded = new(StringComparer.Ordinal);
 
-    public AreaSurfaces(Shader shader)
+    public AreaSurfaces()
     {
-        this.shader = shader;
         foreach (var area in Areas)
             foreach (var part in Parts)
             {
                 var name = $"area/{area}/{part}";
-                painting[name] = Task.Run(() => Paint(name));
+                painting[name] = Task.Run(() => PaintNamed(name));
             }
     }
 
-    /// <summary>The material of a painted surface; false for a name this game has no picture for.</summary>
-    public bool TryGet(string name, out Material material)
+    /// <summary>
+    /// The surface of that name (waiting for its painting if need be), or null when it is none of ours. Each is
+    /// handed over once: the renderer keeps what it uploads, and the pixels here go.
+    /// </summary>
+    public SurfacePainter.Surface? Paint(string name)
     {
-        if (!uploaded.TryGetValue(name, out var entry))
-        {
-            var canvas = painting.Remove(name, out var task) ? task.GetAwaiter().GetResult() : null;
-            entry = canvas is null ? null : Upload(canvas);
-            uploaded[name] = entry;
-        }
-        material = entry?.Material ?? default;
-        return entry is not null;
+        if (!painting.Remove(name, out var task)) return null;
+        return task.GetAwaiter().GetResult() is { } canvas ? new SurfacePainter.Surface(canvas.Picture, SurfacePainter.Placement.Picture, 0) : null;
     }
 
-    (Texture2D, Material) Upload(SurfaceCanvas canvas)
-    {
-        Texture2D t;
-        fixed (byte* p = canvas.Pixels)
-        {
-            var image = new Image { Data = p, Width = canvas.Width, Height = canvas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            t = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref t);
-        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-        var m = Raylib.LoadMaterialDefault();
-        m.Shader = shader;
-        m.Maps[(int)MaterialMapIndex.Albedo].Texture = t;
-        return (t, m);
-    }
-
-    static SurfaceCanvas? Paint(string name) => name switch
+    static SurfaceCanvas? PaintNamed(string name) => name switch
     {
         "area/kitchen/wall" => KitchenWall(),
         "area/kitchen/table" => Planks(0xD2A46C, 0xA8773F, across: true, seed: 1),
@@ -582,12 +557,5 @@ internal sealed unsafe class AreaSurfaces : IDisposable
             return Mix(Rgb(0x9C7A4B), Rgb(0xD9B97A), n);
         });
         return c;
-    }
-
-    public void Dispose()
-    {
-        foreach (var entry in uploaded.Values)
-            if (entry is { } e) Raylib.UnloadTexture(e.Texture);
-        uploaded.Clear();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tumblestack.Window.Sprites;
 
 namespace Tumblestack.Window.Render;
 
@@ -11,13 +12,15 @@ internal sealed class SurfaceCanvas
 {
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+    /// <summary>The picture, as the window uploads pictures.</summary>
+    public Pixmap Picture { get; }
+    byte[] Pixels => Picture.Pixels;
 
     public SurfaceCanvas(int width, int height)
     {
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        Picture = new Pixmap(width, height);
     }
 
     public static Vector3 Rgb(uint hex) => new(((hex >> 16) & 255) / 255f, ((hex >> 8) & 255) / 255f, (hex & 255) / 255f);

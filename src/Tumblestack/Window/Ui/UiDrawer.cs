@@ -42,8 +42,10 @@ internal sealed class UiDrawer
         this.text = text;
     }
 
-    public void Draw(Engine engine, int targetWidth)
+    /// <summary>Draws the interface <paramref name="targetWidth"/> pixels wide; <paramref name="origin"/> is where it sits in the frame buffer (for clipping).</summary>
+    public void Draw(Engine engine, int targetWidth, Vector2 origin = default)
     {
+        paint.Origin = origin;
         var ui = engine.GetService<UiSystem>();
         if (ui is null) return;
         k = targetWidth / (float)engine.ScreenWidth;
