@@ -137,7 +137,16 @@ internal static class SolveCommand
         var clock = Stopwatch.StartNew();
         var failed = new List<int>();
         var gate = new object();
+        var running = new HashSet<Process>();
         int done = 0;
+        // Stopped with Ctrl+C, the searches still running stop too rather than carry on unseen.
+        Console.CancelKeyPress += (_, _) =>
+        {
+            lock (gate)
+                foreach (var child in running)
+                    try { child.Kill(entireProcessTree: true); }
+                    catch (InvalidOperationException) { }
+        };
         Parallel.ForEach(stages, new ParallelOptions { MaxDegreeOfParallelism = jobs }, stage =>
         {
             List<string> args = ["solve", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--out", outDir,
@@ -145,6 +154,7 @@ internal static class SolveCommand
             if (folder is not null) args.AddRange(["--folder", folder]);
             var psi = ChildProcess.StartInfo(args);
             using var p = Process.Start(psi)!;
+            lock (gate) running.Add(p);
             p.OutputDataReceived += (_, e) => { if (e.Data is { Length: > 0 } line) lock (gate) Console.Out.WriteLine(line); };
             p.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 } line) lock (gate) Console.Error.WriteLine($"stage {stage}: {line}"); };
             p.BeginOutputReadLine();
@@ -152,6 +162,7 @@ internal static class SolveCommand
             p.WaitForExit();
             lock (gate)
             {
+                running.Remove(p);
                 done++;
                 if (p.ExitCode != 0) failed.Add(stage);
                 Console.Out.WriteLine($"== {done}/{stages.Count} stages done, {failed.Count} without a full solution ({clock.Elapsed.TotalSeconds:0} s)");
