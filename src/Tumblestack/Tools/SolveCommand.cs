@@ -32,31 +32,24 @@ internal static class SolveCommand
         int jobs = Environment.ProcessorCount, budget = 2400, seed = 0;
         try
         {
-            for (int i = 0; i < args.Count; i++)
+            var read = new ToolArguments("solve", args);
+            while (read.Next(out var a))
             {
-                string a = args[i];
-                string Value() => i + 1 < args.Count ? args[++i] : throw new UsageException($"solve: {a} needs a value");
-                int Int(int min)
-                {
-                    var v = Value();
-                    return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min
-                        ? n : throw new UsageException($"solve: {a} takes a whole number of at least {min}, not '{v}'");
-                }
                 switch (a)
                 {
-                    case "--stage": single = Int(1); break;
-                    case "--stages": range = Range(Value()); break;
+                    case "--stage": single = read.Int(1); break;
+                    case "--stages": range = Range(read.Value()); break;
                     case "--all": range = (1, int.MaxValue); break;
-                    case "--out": outDir = Path.GetFullPath(Value()); break;
-                    case "--folder": folder = Path.GetFullPath(Value()); break;
-                    case "--jobs": jobs = Int(1); break;
-                    case "--budget": budget = Int(1); break;
-                    case "--seed": seed = Int(0); break;
+                    case "--out": outDir = Path.GetFullPath(read.Value()); break;
+                    case "--folder": folder = Path.GetFullPath(read.Value()); break;
+                    case "--jobs": jobs = read.Int(1); break;
+                    case "--budget": budget = read.Int(1); break;
+                    case "--seed": seed = read.Int(0); break;
                     case "--help" or "-h": Console.Out.WriteLine(Usage); return 0;
-                    default: throw new UsageException($"solve: unknown option '{a}'\n{Usage}");
+                    default: throw read.Fail($"unknown option '{a}'\n{Usage}");
                 }
             }
-            if (single is null == range is null) throw new UsageException($"solve: give --stage N, --stages A-B or --all\n{Usage}");
+            if (single is null == range is null) throw read.Fail($"give --stage N, --stages A-B or --all\n{Usage}");
         }
         catch (UsageException e)
         {

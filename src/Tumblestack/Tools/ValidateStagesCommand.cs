@@ -26,26 +26,19 @@ internal static class ValidateStagesCommand
         int jobs = Environment.ProcessorCount;
         try
         {
-            for (int i = 0; i < args.Count; i++)
+            var read = new ToolArguments("validate-stages", args);
+            while (read.Next(out var a))
             {
-                string a = args[i];
-                string Value() => i + 1 < args.Count ? args[++i] : throw new UsageException($"validate-stages: {a} needs a value");
-                int Int(int min)
-                {
-                    var v = Value();
-                    return int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min
-                        ? n : throw new UsageException($"validate-stages: {a} takes a whole number of at least {min}, not '{v}'");
-                }
                 switch (a)
                 {
-                    case "--folder": folder = Path.GetFullPath(Value()); break;
-                    case "--stage": single = Int(1); break;
-                    case "--jobs": jobs = Int(1); break;
+                    case "--folder": folder = Path.GetFullPath(read.Value()); break;
+                    case "--stage": single = read.Int(1); break;
+                    case "--jobs": jobs = read.Int(1); break;
                     case "--help" or "-h": Console.Out.WriteLine(Usage); return 0;
-                    default: throw new UsageException($"validate-stages: unknown option '{a}'\n{Usage}");
+                    default: throw read.Fail($"unknown option '{a}'\n{Usage}");
                 }
             }
-            if (!Directory.Exists(folder)) throw new UsageException($"validate-stages: no folder {folder}");
+            if (!Directory.Exists(folder)) throw read.Fail($"no folder {folder}");
         }
         catch (UsageException e)
         {

@@ -81,6 +81,17 @@ internal sealed class AreaSurfaces
     /// <summary>A string hung between two points, sagging in the middle: its point at t (0..1).</summary>
     static Vector2 Sag(Vector2 a, Vector2 b, float sag, float t) => Vector2.Lerp(a, b, t) + new Vector2(0, sag * 4f * t * (1 - t));
 
+    /// <summary>A window's frame round the pane (left, bottom, right, top), with a mullion down the middle and a bar across at <paramref name="bar"/>.</summary>
+    static void WindowFrame(SurfaceCanvas c, float wl, float wb, float wr, float wt, float bar, float width, Vector3 colour)
+    {
+        WallRect(c, wl - width, wb - width, wr + width, wb, colour);
+        WallRect(c, wl - width, wt, wr + width, wt + width, colour);
+        WallRect(c, wl - width, wb, wl, wt, colour);
+        WallRect(c, wr, wb, wr + width, wt, colour);
+        WallRect(c, -width / 3f, wb, width / 3f, wt, colour);
+        WallRect(c, wl, bar, wr, bar + width * 0.6f, colour);
+    }
+
     static void HangingString(SurfaceCanvas c, Vector2 a, Vector2 b, float sag, Vector3 colour)
     {
         const int steps = 40;
@@ -116,13 +127,7 @@ internal sealed class AreaSurfaces
             c.Ellipse(Px(x + 0.5f * s), Py(y + 0.2f * s), U(0.6f * s), U(0.35f * s), Vector3.One, 0.9f);
         }
         c.Rect(Px(-1.0f), Py(5.5f), Px(1.0f), Py(4.6f), Rgb(0x7DBF6A), 0.9f, U(0.5f)); // a hill in the garden
-        var frame = Rgb(0xFFFFFF);
-        WallRect(c, wl - 0.25f, wb - 0.3f, wr + 0.25f, wb, frame);
-        WallRect(c, wl - 0.25f, wt, wr + 0.25f, wt + 0.25f, frame);
-        WallRect(c, wl - 0.25f, wb, wl, wt, frame);
-        WallRect(c, wr, wb, wr + 0.25f, wt, frame);
-        WallRect(c, -0.08f, wb, 0.08f, wt, frame);
-        WallRect(c, wl, 6.7f, wr, 6.85f, frame);
+        WindowFrame(c, wl, wb, wr, wt, 6.7f, 0.25f, Rgb(0xFFFFFF));
         WallRect(c, wl - 0.6f, wb - 0.45f, wr + 0.6f, wb - 0.3f, Rgb(0xE7E1D6)); // the sill
         foreach (float side in new[] { -1f, 1f })
         {
@@ -328,13 +333,7 @@ internal sealed class AreaSurfaces
         c.Rect(Px(wl), Py(wb + 0.45f), Px(wr), Py(wb), Rgb(0xEEF3F8));
         for (int i = 0; i < 50; i++)
             c.Circle(Px(wl + 0.1f + Hash(i, 7, 43) * (wr - wl - 0.2f)), Py(wb + 0.5f + Hash(i, 8, 43) * (wt - wb - 0.6f)), U(0.04f + 0.03f * Hash(i, 9, 43)), Vector3.One, 0.9f);
-        var frame = Rgb(0x4A2E1C);
-        WallRect(c, wl - 0.3f, wb - 0.35f, wr + 0.3f, wb, frame);
-        WallRect(c, wl - 0.3f, wt, wr + 0.3f, wt + 0.3f, frame);
-        WallRect(c, wl - 0.3f, wb, wl, wt, frame);
-        WallRect(c, wr, wb, wr + 0.3f, wt, frame);
-        WallRect(c, -0.09f, wb, 0.09f, wt, frame);
-        WallRect(c, wl, 7.3f, wr, 7.45f, frame);
+        WindowFrame(c, wl, wb, wr, wt, 7.3f, 0.3f, Rgb(0x4A2E1C));
         WallRect(c, wl - 0.5f, wb - 0.5f, wr + 0.5f, wb - 0.3f, Rgb(0xF4F7FA), 1f, 0.08f); // snow on the sill
 
         // A wreath at the left, crossed skis at the right.
