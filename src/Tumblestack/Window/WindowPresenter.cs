@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tumblestack.Platform.Core;
+using Tumblestack.Platform.Devices;
 using Tumblestack.Window.Fonts;
 using Tumblestack.Window.Render;
 using Tumblestack.Window.Sprites;
@@ -12,8 +13,9 @@ using RColor = Raylib_cs.Color;
 namespace Tumblestack.Window;
 
 /// <summary>
-/// Draws the running game into the open window: the 3D stage and the interface into a render target at
-/// the game's resolution, shown letterboxed in the window. It reads the engine and never changes it.
+/// Draws the running game into the open window: the 3D stage into a render target at the game's resolution,
+/// shown letterboxed in the window, and the interface over it at the window's own resolution, so that text,
+/// cards and buttons are crisp at any window size and in full screen. It reads the engine and never changes it.
 /// </summary>
 public sealed class WindowPresenter : IDisposable
 {
@@ -25,12 +27,17 @@ public sealed class WindowPresenter : IDisposable
     readonly GlyphCache glyphs = new();
     readonly TextDrawer text;
     readonly UiDrawer interfaceDrawer;
+    readonly UiMotionPlayer motions = new();
     readonly EdgeSmoother smoother = new();
-    /// <summary>The frame at the game's resolution, and the 3D scene before its edges are smoothed.</summary>
+    /// <summary>The 3D scene at the game's resolution, after and before its edges are smoothed.</summary>
     RenderTexture2D target, sceneTarget;
+    bool drewScene;
 
-    /// <summary>Where the frame sits in the window (letterboxed), in window pixels.</summary>
+    /// <summary>Where the frame sits in the window (letterboxed), in whole window pixels.</summary>
     public Rectangle Frame { get; private set; }
+
+    /// <summary>The interface's motions, and the settings they follow (sound and "Reduce motion").</summary>
+    public UiMotionPlayer Motions => motions;
 
     /// <summary>Milliseconds the last frame took to draw, GPU work included (up to the buffer swap).</summary>
     public double LastDrawMilliseconds { get; private set; }
@@ -59,20 +66,23 @@ public sealed class WindowPresenter : IDisposable
         Raylib.SetTextureFilter(sceneTarget.Texture, TextureFilter.Bilinear);
     }
 
-    /// <summary>Fits the 9:16 frame into the window (bars at the sides or top and bottom).</summary>
+    /// <summary>Fits the 9:16 frame into the window (bars at the sides or top and bottom), on whole pixels.</summary>
     public void Layout()
     {
         float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
         float scale = MathF.Min(ww / target.Texture.Width, wh / target.Texture.Height);
-        float fw = target.Texture.Width * scale, fh = target.Texture.Height * scale;
-        Frame = new Rectangle((ww - fw) / 2, (wh - fh) / 2, fw, fh);
+        float fw = MathF.Max(1, MathF.Round(target.Texture.Width * scale)), fh = MathF.Max(1, MathF.Round(target.Texture.Height * scale));
+        Frame = new Rectangle(MathF.Floor((ww - fw) / 2), MathF.Floor((wh - fh) / 2), fw, fh);
     }
 
-    /// <summary>Moves trails and particles on by the frame that just ran.</summary>
+    /// <summary>Moves trails, particles and the interface's motions on by the frame that just ran.</summary>
     public void Advance()
     {
         trails.Update(engine.Objects, engine.Clock.Time);
         particles.Update(engine.Objects, engine.Clock.DeltaTime);
+        // The interface moves on real time: a paused game's panels still arrive.
+        motions.ReduceMotion = DesktopSettings.For(engine).ReduceMotion;
+        motions.Advance(engine, engine.Clock.UnscaledDeltaTime);
     }
 
     /// <summary>60 % of a frame at the game's 30 frames a second.</summary>
@@ -105,6 +115,7 @@ public sealed class WindowPresenter : IDisposable
         int w = target.Texture.Width, h = target.Texture.Height;
         var cam = Tumblestack.Platform.Rendering.Camera.Main;
         ViewCamera view = cam is null ? default : new ViewCamera(cam, (float)w / h);
+        drewScene = cam is not null;
         if (cam is not null)
         {
             scene.Collect(engine.Objects, view);
@@ -121,20 +132,17 @@ public sealed class WindowPresenter : IDisposable
             Raylib.EndMode3D();
             Raylib.EndTextureMode();
         }
-        Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(RColor.Black);
         if (cam is not null)
         {
+            Raylib.BeginTextureMode(target);
             if (smoothEdges) smoother.Draw(sceneTarget.Texture);
             else Raylib.DrawTexturePro(sceneTarget.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, w, h), Vector2.Zero, 0, RColor.White);
+            Raylib.EndTextureMode();
         }
-        interfaceDrawer.Draw(engine, w);
-        Raylib.EndTextureMode();
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new RColor(12, 12, 16, 255));
-        // Render targets are stored upside down: a negative source height flips them back.
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), Frame, Vector2.Zero, 0, RColor.White);
+        DrawFrame(Frame);
         Rlgl.DrawRenderBatchActive();
         GlDirect.Finish();
         LastDrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -142,11 +150,30 @@ public sealed class WindowPresenter : IDisposable
         WatchFrameBudget();
     }
 
-    /// <summary>Saves the last frame (the render target, at the game's resolution) as a PNG.</summary>
+    /// <summary>The frame into <paramref name="frame"/> of the current target: the 3D scene stretched to it, the interface drawn at its size.</summary>
+    void DrawFrame(Rectangle frame)
+    {
+        int w = target.Texture.Width, h = target.Texture.Height;
+        // Render targets are stored upside down: a negative source height flips them back.
+        if (drewScene) Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, w, -h), frame, Vector2.Zero, 0, RColor.White);
+        else Raylib.DrawRectangleRec(frame, RColor.Black);
+        interfaceDrawer.Draw(engine, frame, motions);
+    }
+
+    /// <summary>Saves the last frame as a PNG, as the player sees it: at the size of the frame in the window, without the bars.</summary>
     public void SaveScreenshot(string path)
     {
-        var image = Raylib.LoadImageFromTexture(target.Texture);
+        int w = (int)Frame.Width, h = (int)Frame.Height;
+        var shot = Raylib.LoadRenderTexture(w, h);
+        Raylib.BeginTextureMode(shot);
+        Raylib.ClearBackground(RColor.Black);
+        DrawFrame(new Rectangle(0, 0, w, h));
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(shot.Texture);
+        Raylib.UnloadRenderTexture(shot);
         Raylib.ImageFlipVertical(ref image);
+        // Blending leaves the target's alpha below 1 under translucent pieces; the picture itself is opaque.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         if (!Raylib.ExportImage(image, full)) Debug.LogError($"screenshot: could not write {full}");
@@ -155,6 +182,7 @@ public sealed class WindowPresenter : IDisposable
 
     public void Dispose()
     {
+        interfaceDrawer.Dispose();
         text.Dispose();
         glyphs.Dispose();
         scene.Dispose();

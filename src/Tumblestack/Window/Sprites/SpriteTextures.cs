@@ -35,7 +35,7 @@ public sealed unsafe class SpriteTextures : IDisposable
         return t;
     }
 
-    static Texture2D Upload(Pixmap pm, bool mipmaps)
+    public static Texture2D Upload(Pixmap pm, bool mipmaps)
     {
         Texture2D t;
         fixed (byte* p = pm.Pixels)
