@@ -154,7 +154,7 @@ public static class LobbyPanels
             ("help1", "Drag the ball at the bottom sideways to aim.", ["help/aim"]),
             ("help2", "Flick it upwards to throw.", ["help/throw"]),
             ("help3", "Knock every can off the table before you run out of balls.", ["help/clear"]),
-            ("help4", "Bomb cans blast their neighbours away. Never let a skull can fall!", ["images/can_bomb", "images/can_skull"]),
+            ("help4", "Bomb cans blast their neighbours away. Never let a skull can fall!", ["help/special"]),
         };
         for (int i = 0; i < steps.Length; i++)
         {

@@ -101,10 +101,11 @@ public static class LobbyScene
         // Only stage 1 is open in a new list; the lobby opens the stage after each cleared one.
         button.Interactable = stage == 1;
         // A locked tile is greyed rather than faded: the padlock says why.
-        button.DisabledColor = new Color(0.52f, 0.55f, 0.63f, 1f);
+        button.DisabledColor = new Color(0.5f, 0.5f, 0.56f, 1f);
         button.OnClick.AddListener(() => lobby.B_Start(stage));
         var number = Label(At("Level" + stage + "Num", rt, 8, 56, Cell - 16, 80), null, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.White, bold: true);
-        var padlock = Picture(At("Lock", rt, (Cell - 70) / 2, 6, 70, 70), "icons/padlock");
+        // The padlock hangs on the tile's upper corner, as a badge.
+        var padlock = Picture(At("Lock", rt, Cell - 42, Cell - 44, 50, 50), "icons/padlock");
         var lockView = rt.GameObject.AddComponent<StageLock>();
         lockView.button = button;
         lockView.padlock = padlock.GameObject;

@@ -96,7 +96,7 @@ public static class StageInterface
         var confetti = Widgets.Motion(stars[2].GetComponent<RectTransform>()!, MotionKind.Confetti, delay: 1.45f, sound: GameSounds.Confetti.Name);
         confetti.Volume = 0.8f;
         var goldRow = Box("ResultGoldRow", result.Card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(300, 84), new Vector2(0, -372), new Color(0.9f, 0.62f, 0.05f, 0.16f), "ui/pill");
-        Icon("ResultGoldIcon", goldRow, "images/coin", new Vector2(62, 62), new Vector2(0, 0.5f), new Vector2(52, 0));
+        var goldIcon = Icon("ResultGoldIcon", goldRow, "images/coin", new Vector2(62, 62), new Vector2(0, 0.5f), new Vector2(52, 0));
         Label(labels, "ResultGoldPlus", goldRow, "+", 44, new Vector2(40, 70), new Vector2(0, 0.5f), new Vector2(105, 0), Ink, TextAnchor.MiddleCenter, bold: true);
         var earned = Label(labels, "txt_gold", goldRow, "0", 48, new Vector2(160, 70), new Vector2(0, 0.5f), new Vector2(205, 0), Ink, TextAnchor.MiddleLeft, bold: true);
         var total = Box("ResultTotalRow", result.Card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(300, 50), new Vector2(0, -442), Color.Clear);
@@ -105,7 +105,7 @@ public static class StageInterface
         var totalGold = Label(labels, "txt_gold_topUI", total, gold.ToString(CultureInfo.InvariantCulture), 30, new Vector2(110, 44), new Vector2(0, 0.5f), new Vector2(250, 0), Ink, TextAnchor.MiddleLeft, bold: true);
         // The gold of the clear counts up, and flies as coins into the total, which counts up by as much.
         var count = Widgets.Motion(earned, MotionKind.CountUp, delay: 1.55f, duration: 0.8f);
-        var burst = Widgets.Motion(goldRow.GetComponent<RectTransform>()!, MotionKind.Burst, delay: 1.65f, sound: GameSounds.CoinTick.Name);
+        var burst = Widgets.Motion(goldIcon, MotionKind.Burst, delay: 1.65f, sound: GameSounds.CoinTick.Name);
         burst.Target = totalGold.RectTransform;
         burst.Amount = earned;
         var counted = Widgets.Motion(totalGold, MotionKind.CountUp, delay: 2.1f, duration: 0.9f);
@@ -139,22 +139,25 @@ public static class StageInterface
         refill.OnClick.AddListener(gm.GoldContinue);
         giveUp.OnClick.AddListener(gm.FailPanelPopup);
 
-        var fail = Panel("failPanel", root, new Vector2(600, 520), Shade, "STAGE FAILED", Stop, Color.White);
+        // As large as the continue card, which the stage keeps up behind it while no ball is left: it hides it even as it shakes.
+        var fail = Panel("failPanel", root, new Vector2(640, 580), Shade, "STAGE FAILED", Stop, Color.White);
         labels["FailTitle"] = fail.Title;
         // A miss lands with a jolt: the card shakes and the screen flashes red.
         var shake = Widgets.Motion(fail.Card.GetComponent<RectTransform>()!, MotionKind.Shake, delay: 0.12f, duration: 0.5f, sound: GameSounds.FailSting.Name);
         shake.Flash = Stop.WithAlpha(0.35f);
-        Label(labels, "FailStageCaption", fail.Card, "STAGE", 28, new Vector2(200, 40), new Vector2(0.5f, 1), new Vector2(0, -140), Ink, TextAnchor.MiddleCenter);
-        Label(labels, "txt_stageNumFail", fail.Card, number, 72, new Vector2(220, 90), new Vector2(0.5f, 1), new Vector2(0, -212), Ink, TextAnchor.MiddleCenter, bold: true);
-        Button(buttons, "SceneToLobby", fail.Card, "LOBBY", new Vector2(168, 92), new Vector2(0.5f, 0), new Vector2(-186, 80), Cool, 30);
-        Button(buttons, "B_Restart", fail.Card, "RETRY", new Vector2(168, 92), new Vector2(0.5f, 0), new Vector2(0, 80), Go, 30);
-        Button(buttons, "RB_nextLevel", fail.Card, "SKIP", new Vector2(168, 92), new Vector2(0.5f, 0), new Vector2(186, 80), Warm, 30);
+        Label(labels, "FailStageCaption", fail.Card, "STAGE", 28, new Vector2(200, 40), new Vector2(0.5f, 1), new Vector2(0, -142), Ink, TextAnchor.MiddleCenter);
+        var badge = Box("FailStageBadge", fail.Card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(0, -262), Widgets.Dusk, "ui/pill");
+        Label(labels, "txt_stageNumFail", badge, number, 76, new Vector2(140, 110), new Vector2(0.5f, 0.5f), Vector2.Zero, Gold, TextAnchor.MiddleCenter, bold: true);
+        Button(buttons, "SceneToLobby", fail.Card, "LOBBY", new Vector2(176, 92), new Vector2(0.5f, 0), new Vector2(-196, 80), Cool, 30);
+        Button(buttons, "B_Restart", fail.Card, "RETRY", new Vector2(176, 92), new Vector2(0.5f, 0), new Vector2(0, 80), Go, 30);
+        Button(buttons, "RB_nextLevel", fail.Card, "SKIP", new Vector2(176, 92), new Vector2(0.5f, 0), new Vector2(196, 80), Warm, 30);
 
-        var pause = Panel("pausePanel", root, new Vector2(580, 560), Shade, "PAUSED", Widgets.Dusk, Gold);
+        var pause = Panel("pausePanel", root, new Vector2(580, 500), Shade, "PAUSED", Widgets.Dusk, Gold);
         labels["PauseTitle"] = pause.Title;
         Label(labels, "PauseText", pause.Card, "Leave the stage for the lobby?", 32, new Vector2(500, 80), new Vector2(0.5f, 1), new Vector2(0, -150), Ink, TextAnchor.MiddleCenter);
         Button(buttons, "B_Back_Yes", pause.Card, "YES", new Vector2(220, 90), new Vector2(0.5f, 1), new Vector2(-125, -262), Stop, 32);
         Button(buttons, "B_Back_No", pause.Card, "NO", new Vector2(220, 90), new Vector2(0.5f, 1), new Vector2(125, -262), Go, 32);
+        Box("PauseDivider", pause.Card, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(500, 3), new Vector2(0, 150), new Color(0.15f, 0.2f, 0.3f, 0.15f));
         Button(buttons, "optreTryBtn", pause.Card, "RESTART", new Vector2(220, 80), new Vector2(0.5f, 0), new Vector2(-125, 72), Cool, 28);
         Button(buttons, "optExitBtn", pause.Card, "EXIT", new Vector2(220, 80), new Vector2(0.5f, 0), new Vector2(125, 72), Cool, 28);
 
@@ -287,7 +290,7 @@ public static class StageInterface
         return rt.GameObject;
     }
 
-    static void Icon(string name, GameObject parent, string sprite, Vector2 size, Vector2 anchor, Vector2 position)
+    static Image Icon(string name, GameObject parent, string sprite, Vector2 size, Vector2 anchor, Vector2 position)
         => Widgets.Picture(Place(name, parent, anchor, size, position), sprite);
 
     static Text Label(Dictionary<string, Text> labels, string name, GameObject parent, string text, int size, Vector2 box, Vector2 anchor, Vector2 position, Color color, TextAnchor align, bool bold = false)

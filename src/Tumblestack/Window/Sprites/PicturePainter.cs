@@ -99,7 +99,8 @@ public static class PicturePainter
     public enum CanKind { Plain, Bomb, Skull }
 
     /// <summary>A can standing upright, seen from the side: its body, a printed band, and metal rims.</summary>
-    public static void Can(Pixmap pm, CanKind kind) => CanAt(pm, new Vector2(pm.Width / 2f, pm.Height / 2f), pm.Width * 0.62f, kind, 0);
+    public static void Can(Pixmap pm, CanKind kind)
+        => CanAt(pm, new Vector2(pm.Width / 2f, pm.Height * (kind == CanKind.Bomb ? 0.56f : 0.5f)), pm.Width * (kind == CanKind.Bomb ? 0.74f : 0.86f), kind, 0);
 
     /// <summary>A can of height <paramref name="h"/> centred on <paramref name="c"/>, tilted by <paramref name="tilt"/> radians.</summary>
     static void CanAt(Pixmap pm, Vector2 c, float h, CanKind kind, float tilt)
@@ -140,7 +141,7 @@ public static class PicturePainter
         else if (kind == CanKind.Skull)
         {
             pm.Fill(L(band), Metal(bandPaint));
-            SkullAt(pm, c + Rotate(new Vector2(0, 4 * u), tilt), 17 * u, tilt);
+            SkullAt(pm, c + Rotate(new Vector2(0, 4 * u), tilt), 21 * u, tilt);
         }
         else
         {
@@ -251,15 +252,33 @@ public static class PicturePainter
         pm.Fill(arrow, Rgb(0xFFC928));
     }
 
-    /// <summary>A fingertip pressing down, drawn as a rounded white glove finger.</summary>
+    /// <summary>A pointing hand in a white glove, its fingertip at <paramref name="tip"/>.</summary>
     static void Finger(Pixmap pm, Vector2 tip, float s)
     {
-        var finger = Union(Segment(tip, tip + new Vector2(18, 52) * s, 24 * s),
-            RoundedRect(tip + new Vector2(0, 38) * s, tip + new Vector2(56, 86) * s, 18 * s));
-        pm.Fill(Offset(Grow(finger, 3 * s), new(2 * s, 5 * s)), new Vector4(0, 0, 0, 0.3f));
-        pm.Fill(Grow(finger, 3.5f * s), Rgb(0x2B3240));
-        pm.Fill(finger, Vertical(Rgb(0xFFFFFF), Rgb(0xD8DEE8), tip.Y, tip.Y + 86 * s));
-        pm.Fill(Ring(tip + new Vector2(0, 2 * s), 18 * s, 4 * s), new Vector4(1, 1, 1, 0.7f));
+        Vector2 At(float x, float y) => tip + new Vector2(x, y) * s;
+        Shape hand = Segment(At(0, 6), At(0, 46), 22 * s);
+        hand = Union(hand, RoundedRect(At(-12, 34), At(38, 84), 14 * s));
+        hand = Union(hand, Segment(At(-14, 58), At(-24, 44), 14 * s));
+        var knuckles = Union(Segment(At(14, 40), At(14, 52), 18 * s), Segment(At(28, 44), At(28, 54), 16 * s));
+        hand = Union(hand, knuckles);
+        pm.Fill(Offset(Grow(hand, 3 * s), new(2 * s, 5 * s)), new Vector4(0, 0, 0, 0.3f));
+        pm.Fill(Grow(hand, 3.5f * s), Rgb(0x2B3240));
+        pm.Fill(hand, Vertical(Rgb(0xFFFFFF), Rgb(0xD8DEE8), tip.Y, tip.Y + 84 * s));
+        pm.Fill(Segment(At(8, 58), At(8, 70), 2.5f * s), Rgb(0x9AA3B2));
+        pm.Fill(Segment(At(22, 60), At(22, 72), 2.5f * s), Rgb(0x9AA3B2));
+        // A press: rings where the fingertip touches.
+        pm.Fill(Ring(At(0, 2), 20 * s, 4 * s), new Vector4(1, 1, 1, 0.75f));
+    }
+
+    /// <summary>The special cans side by side: a bomb can with its blast behind it, and a skull can.</summary>
+    public static void HelpSpecial(Pixmap pm)
+    {
+        float s = pm.Width / 256f;
+        var blast = Polygon(StarPoints(new Vector2(76 * s, 112 * s), 92 * s, 52 * s));
+        pm.Fill(blast, Rgb(0xFF9A1F, 0.85f));
+        pm.Fill(Polygon(StarPoints(new Vector2(76 * s, 112 * s), 62 * s, 36 * s)), Rgb(0xFFE070, 0.9f));
+        CanAt(pm, new Vector2(74 * s, 146 * s), 150 * s, CanKind.Bomb, -0.12f);
+        CanAt(pm, new Vector2(184 * s, 138 * s), 160 * s, CanKind.Skull, 0.06f);
     }
 
     /// <summary>Four corners pointing outwards: full screen.</summary>

@@ -29,6 +29,7 @@ public static class SpritePainter
         ["help/aim"] = 256,
         ["help/throw"] = 256,
         ["help/clear"] = 256,
+        ["help/special"] = 256,
         ["icons/padlock"] = 128,
         ["icons/fullscreen"] = 128,
         ["icons/motion"] = 128,
@@ -63,6 +64,7 @@ public static class SpritePainter
             case "help/aim": PicturePainter.HelpAim(pm); break;
             case "help/throw": PicturePainter.HelpThrow(pm); break;
             case "help/clear": PicturePainter.HelpClear(pm); break;
+            case "help/special": PicturePainter.HelpSpecial(pm); break;
             case "icons/padlock": PicturePainter.Padlock(pm); break;
             case "icons/fullscreen": PicturePainter.FullScreen(pm); break;
             case "icons/motion": PicturePainter.Motion(pm); break;

@@ -155,7 +155,7 @@ public sealed class UiDrawer : IDisposable
         paint.Rounded(face, radius, Bytes(c));
         var gloss = Inset(face, 4 * s);
         gloss.Height *= 0.46f;
-        paint.Rounded(gloss, radius * 0.8f, new RColor((byte)255, (byte)255, (byte)255, (byte)((disabled ? 20 : 55) * c.A)));
+        paint.Rounded(gloss, radius * 0.8f, new RColor((byte)255, (byte)255, (byte)255, (byte)((disabled ? 14 : 34) * c.A)));
     }
 
     void ToggleBox(Rectangle r, in UiDrawItem item)

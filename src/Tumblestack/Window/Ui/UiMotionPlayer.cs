@@ -181,7 +181,7 @@ public sealed class UiMotionPlayer
         {
             run.Landed = true;
             Sound(m, m.Pitch);
-            if (!ReduceMotion) Particles.Sparkles(rect.Center, MathF.Max(rect.Width, rect.Height) * 0.5f, 10);
+            if (!ReduceMotion) Particles.Sparkles(rect.Center, MathF.Max(rect.Width, rect.Height) * 0.75f, 12);
         }
         if (u >= 1) return;
         float alpha = Math.Clamp(u / 0.3f, 0, 1);

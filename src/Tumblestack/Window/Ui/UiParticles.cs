@@ -116,7 +116,7 @@ public sealed class UiParticles
                 Position = at,
                 Velocity = new Vector2(MathF.Cos(a), MathF.Sin(a)) * speed,
                 Life = Range(0.35f, 0.6f),
-                Size = size * Range(0.18f, 0.32f),
+                Size = size * Range(0.3f, 0.5f),
                 Angle = Range(0, MathF.Tau),
                 Spin = Range(-4, 4),
                 Colour = i % 3 == 0 ? new RColor(255, 255, 255, 255) : new RColor(255, 214, 90, 255),
