@@ -7,6 +7,10 @@ using Tumblestack.Window;
 //   dotnet run -c Release --project bench/Tumblestack.Bench [-- SCENE]          headless frames
 //   xvfb-run -a dotnet run -c Release --project bench/Tumblestack.Bench -- window [SCENE] [FRAMES]
 //                                                                               drawing in the window
+//   dotnet run -c Release --project bench/Tumblestack.Bench -- backend [ROUNDS] [SECONDS]
+//                                                                               customer-service requests vs a bare endpoint
+
+if (args.Length > 0 && args[0] == "backend") return Tumblestack.Bench.BackendBench.RunAlone(args[1..]);
 
 var dir = Directory.CreateTempSubdirectory("ts-bench-").FullName;
 try

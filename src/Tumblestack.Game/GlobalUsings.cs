@@ -1,13 +1,2 @@
-global using System.Numerics;
 global using Tumblestack.Game.Data;
 global using Tumblestack.Game.Localization;
-global using Tumblestack.Platform.Ads;
-global using Tumblestack.Platform.Audio;
-global using Tumblestack.Platform.Core;
-global using Tumblestack.Platform.Devices;
-global using Tumblestack.Platform.Input;
-global using Tumblestack.Platform.Net;
-global using Tumblestack.Platform.Physics;
-global using Tumblestack.Platform.Rendering;
-global using Tumblestack.Platform.Storage;
-global using Tumblestack.Platform.Ui;

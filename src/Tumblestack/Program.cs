@@ -5,7 +5,7 @@ using Tumblestack.Platform.Core;
 
 namespace Tumblestack;
 
-public static class Program
+internal static class Program
 {
     public static int Main(string[] args) => Run(args);
 

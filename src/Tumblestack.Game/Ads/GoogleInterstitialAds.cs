@@ -55,8 +55,12 @@ public sealed class GoogleInterstitialAds : Singleton<GoogleInterstitialAds>
             SetBlackPanel(false);
             return;
         }
-        StartCoroutine("ShowScreenAd");
+        // One show waits at a time: a second request before the load would otherwise pop up later, unasked.
+        if (waitingShow is { IsFinished: false }) return;
+        waitingShow = StartCoroutine("ShowScreenAd");
     }
+
+    Coroutine? waitingShow;
 
     public void GameOver()
     {

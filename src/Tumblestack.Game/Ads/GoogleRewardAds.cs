@@ -116,7 +116,7 @@ public sealed class GoogleRewardAds : Singleton<GoogleRewardAds>
         {
             Debug.Log("===> received rewarded cnt : " + mc.rewarededCnt);
             var data = GameDataControl.Instance;
-            data.game_Data.m_Gold += mc.rewarededCnt;
+            data.AddGold(mc.rewarededCnt);
             data.SaveData();
             data.LoadData();
             Debug.Log("===> HandleRewardedAdRewarded event received for "

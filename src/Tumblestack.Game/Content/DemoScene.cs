@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tumblestack.Game.Content.Catalogue;
 
 namespace Tumblestack.Game.Content;

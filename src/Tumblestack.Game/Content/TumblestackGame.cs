@@ -3,6 +3,7 @@ using Tumblestack.Game.Content.Ads;
 using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Content.Lobby;
 using Tumblestack.Game.Content.Stage;
+using Tumblestack.Game.Services;
 using Tumblestack.Game.Stage;
 using Tumblestack.Game.StageUi;
 
@@ -23,6 +24,8 @@ public static class TumblestackGame
         DesktopSafeArea.Install(engine);
         FlowAndAdsInstall.Install(engine);
         StageCatalog.Install(engine);
+        // Opened at every start, in whatever scene: reminders that fell due while the game was closed are told now.
+        LocalNotifications.For(engine);
         AddState(engine, "gameManager", () =>
         {
             var gm = GameObject.Find("GameManager")?.GetComponent<GameManager>();
@@ -33,6 +36,19 @@ public static class TumblestackGame
             : null);
         // A component, which the record serializer does not take: its public fields of plain type instead.
         AddState(engine, "mainControler", () => MainControler.Exists ? PlainFields.Of(MainControler.Instance) : null);
+        AddState(engine, "dailyRewards", () => EngineObject.FindObjectOfType<DailyRewards>() is { } daily ? DailyState(daily) : null);
+    }
+
+    /// <summary>The check-in rules as the state dump shows them: the day claimable now, the last one claimed, and the clock they read.</summary>
+    static Dictionary<string, object?> DailyState(DailyRewards daily)
+    {
+        var state = PlainFields.Of(daily);
+        string? Instant(DateTimeOffset t) => t == DateTimeOffset.MinValue ? null : t.ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+        state["now"] = Instant(daily.now);
+        state["lastRewardTime"] = Instant(daily.lastRewardTime);
+        state["debugHours"] = (int)daily.debugTime.TotalHours;
+        state["secondsToNextClaim"] = daily.availableReward > 0 ? 0 : (long)daily.GetTimeDifference().TotalSeconds;
+        return state;
     }
 
     /// <summary>Adds a piece of the state dump unless another part of the game already reports it.</summary>

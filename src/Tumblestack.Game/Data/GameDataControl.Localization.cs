@@ -6,6 +6,10 @@ public sealed partial class GameDataControl
     public const string KoreanTable = "localization_ko.json";
     public const string EnglishTable = "localization_en.json";
 
+    /// <summary>The options panel's toggles of the two tables the first-run choice picks.</summary>
+    public const int KoreanToggle = 0;
+    public const int EnglishToggle = 13;
+
     /// <summary>Loads the localization table <paramref name="fileName"/> (empty: choose one from the device language first).</summary>
     public void LoadLocalizedText(string fileName)
     {
@@ -18,16 +22,37 @@ public sealed partial class GameDataControl
         game_Data.m_localizedText = new Dictionary<string, string>();
 
         var bytes = ReadTable(fileName);
-        string dbPath = Application.PersistentDataPath + "/db";
-        if (bytes != null)
+        if (bytes is null && !Ships(fileName) && fileName != FirstRunTable)
         {
-            try { File.WriteAllBytes(dbPath, bytes); }
-            catch (IOException e) { Debug.LogError($"the table copy could not be written: {e.Message}"); }
+            // A saved name that names no shipped table would leave every label empty on every start from now on:
+            // go back to the table the first-run choice picks and keep that name instead.
+            Debug.LogError($"the saved table name '{fileName}' names no table; going back to the first-run language choice");
+            game_Data.m_Language = "";
+            DeviceLanguage();
+            fileName = game_Data.m_Language;
+            bytes = ReadTable(fileName);
         }
 
-        if (bytes != null && File.Exists(dbPath))
+        // The copy is written like GD.json: whole or not at all, and never through a link planted in its place.
+        string dbPath = Application.PersistentDataPath + "/db";
+        string? dataAsJson = null;
+        if (bytes != null)
         {
-            string dataAsJson = File.ReadAllText(dbPath);
+            try
+            {
+                AtomicFile.WriteAllBytes(dbPath, bytes);
+                dataAsJson = File.ReadAllText(dbPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // The table is read all the same: the copy is only a scratch file.
+                Debug.LogError($"the table copy could not be written: {e.Message}");
+                dataAsJson = System.Text.Encoding.UTF8.GetString(bytes);
+            }
+        }
+
+        if (dataAsJson != null)
+        {
             LocalizationData? loadedData = null;
             try { loadedData = JsonUtility.FromJson<LocalizationData>(dataAsJson); }
             catch (ArgumentException e) { Debug.LogError($"the table {fileName} is not a localization table: {e.Message}"); }
@@ -52,13 +77,22 @@ public sealed partial class GameDataControl
         game_Data.m_Language = fileName;
     }
 
+    /// <summary>The table the first-run choice picks on this device.</summary>
+    string FirstRunTable => devLanguage == SystemLanguage.Korean ? KoreanTable : EnglishTable;
+
+    /// <summary>True when <paramref name="fileName"/> is a table in the streaming-assets folder (one that exists but cannot be read now still counts).</summary>
+    static bool Ships(string fileName) => IsTableName(fileName) && File.Exists(Path.Combine(Application.StreamingAssetsPath, fileName));
+
+    static bool IsTableName(string fileName)
+        => fileName == Path.GetFileName(fileName) && fileName is not ("." or "..") && fileName.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+
     /// <summary>
     /// The table's bytes, or null. The name comes from the saved file, so it must name a file inside the
     /// streaming-assets folder: a path or ".." is refused rather than followed.
     /// </summary>
     static byte[]? ReadTable(string fileName)
     {
-        if (fileName != Path.GetFileName(fileName) || fileName is "." or ".." || fileName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
+        if (!IsTableName(fileName))
         {
             Debug.LogError($"'{fileName}' is not a localization table name");
             return null;
@@ -74,18 +108,23 @@ public sealed partial class GameDataControl
         if (label != null) label.text = text ?? "";
     }
 
-    /// <summary>The first-run language choice: Korean devices get the Korean table and the terms panel.</summary>
+    /// <summary>
+    /// The first-run language choice: Korean devices get the Korean table and the terms panel. The options
+    /// panel's toggle follows the choice, so a new player sees the language they got ticked.
+    /// </summary>
     void DeviceLanguage()
     {
         if (!string.IsNullOrEmpty(game_Data.m_Language)) return;
         if (devLanguage == SystemLanguage.Korean)
         {
             game_Data.m_Language = KoreanTable;
+            game_Data.m_LangToggleChk = KoreanToggle;
             if (termsPanel != null) termsPanel.SetActive(true);
         }
         else
         {
             game_Data.m_Language = EnglishTable;
+            game_Data.m_LangToggleChk = EnglishToggle;
             if (termsPanel != null) termsPanel.SetActive(false);
         }
         SaveData();

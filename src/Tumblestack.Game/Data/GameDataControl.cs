@@ -29,18 +29,32 @@ public sealed partial class GameDataControl : Singleton<GameDataControl>
         [NonSerialized] public Dictionary<string, string>? m_localizedText;
     }
 
-    public Game_Data game_Data = new();
+    /// <summary>Stage slots of the record; a loaded array shorter than this is widened to it.</summary>
+    public const int StageSlots = 500;
+
+    public Game_Data game_Data = FirstStartRecord();
     public GameObject? termsPanel;
     public Toggle? termsBtn1;
     public Toggle? termsBtn2;
     public SystemLanguage devLanguage;
 
+    /// <summary>
+    /// True while GD.json is older than the record in memory because a save failed. Loads then keep the
+    /// record in memory (after trying the save again) instead of going back to the stale file.
+    /// </summary>
+    public bool FileBehind { get; private set; }
+
     static string DataPath => Path.Combine(Application.PersistentDataPath, FileName);
+
+    /// <summary>The record of a player who has never played: a new record, with the sound on.</summary>
+    public static Game_Data FirstStartRecord() => new() { m_BGMSound = true };
 
     /// <summary>Replaces the base's creation step: the owner registers on the first lookup, not here.</summary>
     protected override void Awake()
     {
         devLanguage = Application.SystemLanguage;
+        // Saves that a crash or a kill interrupted leave their temporary files; the files they meant to replace are whole.
+        AtomicFile.RemoveLeftovers(Application.PersistentDataPath);
     }
 
     protected override void Start()
@@ -59,85 +73,124 @@ public sealed partial class GameDataControl : Singleton<GameDataControl>
         try
         {
             AtomicFile.WriteAllText(DataPath, json);
+            FileBehind = false;
         }
         catch (Exception e)
         {
-            // The previous file stays as it was; there is nothing better to do than say so.
-            Debug.LogError($"GD.json could not be saved ({e.Message}); the previous file is kept");
+            // The previous file stays as it was and the record in memory stays as it is; the next save tries again.
+            FileBehind = true;
+            Debug.LogError($"GD.json could not be saved ({e.Message}); the previous file is kept and the record stays in memory");
         }
     }
 
     /// <summary>Replaces the record from GD.json, then loads its language table and applies its sound switch.</summary>
     public void LoadData()
     {
-        string filePath = DataPath;
-        if (File.Exists(filePath))
-        {
-            string dataAsJson = ReadText(filePath);
-            if (dataAsJson.Length > 0)
-            {
-                var loaded = Parse(dataAsJson);
-                if (loaded != null)
-                {
-                    game_Data = loaded;
-                    Debug.Log("Data loaded, dictionary contains: " + game_Data.m_Language);
-                }
-                else
-                {
-                    SetAside(filePath);
-                }
-            }
-        }
+        // A failed save left the file behind the record: going back to it would lose what the save carried.
+        if (FileBehind) SaveData();
+        if (FileBehind)
+            Debug.LogWarning("GD.json is older than the record in memory (a save failed); the record in memory is kept");
+        else
+            ReadFile(DataPath);
         LoadLocalizedText(game_Data.m_Language);
         AudioListener.Volume = game_Data.m_BGMSound ? 1.0f : 0.0f;
     }
 
-    static string ReadText(string path)
+    void ReadFile(string filePath)
     {
-        try { return File.ReadAllText(path, Encoding.UTF8); }
-        catch (IOException e)
+        if (!File.Exists(filePath)) return;
+        string dataAsJson;
+        try { dataAsJson = File.ReadAllText(filePath, Encoding.UTF8); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Saving over a file that could not be read would lose it: move it aside first.
             Debug.LogError($"GD.json could not be read ({e.Message}); the record in memory is kept");
-            return "";
+            SetAsideAndSave(filePath);
+            return;
         }
-    }
+        if (dataAsJson.Length == 0) return;
 
-    /// <summary>The record in the text, or null when it is not a record (the caller keeps the one it has).</summary>
-    static Game_Data? Parse(string json)
-    {
-        Game_Data? data;
-        try { data = JsonUtility.FromJson<Game_Data>(json); }
+        var problems = new List<string>();
+        Game_Data loaded;
+        try { loaded = JsonUtility.FromJsonTolerant<Game_Data>(dataAsJson, problems); }
         catch (ArgumentException e)
         {
-            Debug.LogError($"GD.json is not a saved record ({e.Message}); it is set aside as GD.json.bad and the record in memory is kept");
-            return null;
+            Debug.LogError($"GD.json is not a saved record ({e.Message}); the record in memory is kept");
+            SetAsideAndSave(filePath);
+            return;
         }
-        if (data is null)
+
+        // Code that reads the record relies on texts and the stage array being present and the array holding every stage.
+        loaded.m_Language ??= "";
+        loaded.m_CS_ID ??= "";
+        loaded.csid ??= "";
+        bool widened = loaded.m_ClearStageInfo is null || loaded.m_ClearStageInfo.Length < StageSlots;
+        loaded.m_ClearStageInfo = Widened(loaded.m_ClearStageInfo);
+        game_Data = loaded;
+        Debug.Log("Data loaded, dictionary contains: " + game_Data.m_Language);
+        if (problems.Count > 0)
         {
-            Debug.LogError("GD.json holds no record; it is set aside as GD.json.bad and the record in memory is kept");
-            return null;
+            Debug.LogError("GD.json has values that do not read; they take a new record's values and the rest is kept: " + string.Join("; ", problems));
+            SetAsideAndSave(filePath);
         }
-        // Code that reads the record relies on texts and the stage array being present.
-        data.m_Language ??= "";
-        data.m_CS_ID ??= "";
-        data.csid ??= "";
-        data.m_ClearStageInfo ??= Array.Empty<int>();
-        return data;
+        else if (widened)
+        {
+            SaveData();
+        }
     }
 
-    /// <summary>Moves an unreadable GD.json aside (the newest bad one is kept) so the next save cannot lose it silently.</summary>
-    static void SetAside(string path)
+    /// <summary>The stage array with at least <see cref="StageSlots"/> entries, the stored ones where they were.</summary>
+    static int[] Widened(int[]? info)
     {
-        try { File.Move(path, path + ".bad", overwrite: true); }
-        catch (IOException e) { Debug.LogError($"GD.json could not be set aside: {e.Message}"); }
+        info ??= Array.Empty<int>();
+        if (info.Length >= StageSlots) return info;
+        var widened = new int[StageSlots];
+        Array.Copy(info, widened, info.Length);
+        return widened;
+    }
+
+    /// <summary>
+    /// Keeps a file that did not read as it was (GD.json.bad, older ones numbered) and writes the record in
+    /// memory in its place, so that the next start finds a record and not a first start.
+    /// </summary>
+    void SetAsideAndSave(string path)
+    {
+        try
+        {
+            var kept = AtomicFile.SetAside(path);
+            Debug.LogError($"GD.json is set aside as {Path.GetFileName(kept)}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left where it is, it is read (and refused) again at the next load rather than overwritten now.
+            Debug.LogError($"GD.json could not be set aside ({e.Message})");
+            return;
+        }
+        SaveData();
+    }
+
+    /// <summary>
+    /// Credits <paramref name="amount"/> gold (every reward goes through here): the balance stops at
+    /// <see cref="int.MaxValue"/> rather than wrapping round to a debt.
+    /// </summary>
+    public void AddGold(int amount) => game_Data.m_Gold = Credited(game_Data.m_Gold, amount);
+
+    /// <summary>The balance after a credit of <paramref name="amount"/>, saturating at <see cref="int.MaxValue"/>.</summary>
+    public static int Credited(int balance, int amount) => (int)Math.Min((long)balance + Math.Max(amount, 0), int.MaxValue);
+
+    /// <summary>Takes <paramref name="price"/> gold if the balance holds it; a payment never leaves less than nothing.</summary>
+    public bool TryPay(int price)
+    {
+        if (price < 0 || game_Data.m_Gold < price) return false;
+        game_Data.m_Gold -= price;
+        return true;
     }
 
     /// <summary>Continue for 100 gold.</summary>
     public void GoldContinue()
     {
-        if (game_Data.m_Gold >= 100)
+        if (TryPay(100))
         {
-            game_Data.m_Gold -= 100;
             SaveData();
         }
         else

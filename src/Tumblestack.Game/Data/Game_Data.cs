@@ -93,7 +93,13 @@ public sealed class Game_Data
                 Save();
                 return;
             }
-            string text = File.ReadAllText(FilePath);
+            string text;
+            try { text = File.ReadAllText(FilePath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"{LegacyFileName} could not be read: {e.Message}");
+                return;
+            }
             if (text.Length == 0) return;
             try
             {

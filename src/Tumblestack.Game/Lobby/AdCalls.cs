@@ -18,6 +18,9 @@ public static class AdCalls
     /// <summary>Plays a rewarded video for the pressed button (which the controller hides while it plays).</summary>
     public static void ShowRewardedAd(Button? button) => GoogleRewardAds.Instance.ShowRewardedAd(button);
 
+    /// <summary>The button the rewarded-video controller greys when a video is asked for but none is loaded: the scene's own video button.</summary>
+    public static void BindNoVideoButton(GameObject button) => GoogleRewardAds.Instance.freeBtn = button;
+
     /// <summary>Shows an interstitial now, unless the player is ad-free or offline.</summary>
     public static void ShowInterstitial() => GoogleInterstitialAds.Instance.Show();
 

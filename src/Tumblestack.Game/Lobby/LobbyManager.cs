@@ -38,8 +38,8 @@ public sealed class LobbyManager : Behaviour
 
     protected override void Awake()
     {
-        // The local-notifications package is set up here when the build carries one: received notifications
-        // are not handled by the game, identifiers start at 2 and are not counted up.
+        // Received notifications are not handled by the game; identifiers start at 2 and are not counted up.
+        LocalNotifications.Instance.Initialize(false, 2, false);
         Application.TargetFrameRate = 30;
         // The desktop keeps the player's window or full-screen choice; only the render size follows the lobby.
         Screen.SetResolution(720, (int)(720f / Screen.Width * Screen.Height), Screen.FullScreen);
@@ -48,6 +48,8 @@ public sealed class LobbyManager : Behaviour
         {
             var button = freeBtn2;
             button.OnClick.AddListener(() => AdCalls.ShowRewardedAd(button));
+            // The lobby's video button is the one that turns grey when no video is there to watch.
+            AdCalls.BindNoVideoButton(button.GameObject);
         }
 
         var main = MainControler.Instance;
@@ -158,13 +160,22 @@ public sealed class LobbyManager : Behaviour
     }
 
     /// <summary>
-    /// After the last shipped stage there is no scene to start: the start-next button gives way to a
-    /// "cleared" notice instead of sending the loader to a scene that does not exist.
+    /// The notice that every stage is cleared shows only once every shipped stage has a clear; it takes the
+    /// start-next button's place. Past the last shipped stage with some stage still open, the start-next
+    /// button goes to the first stage without a clear rather than to a scene that does not exist.
     /// </summary>
     void ShowAllClearedIfDone()
     {
         int shipped = SceneSwitch.ShippedStages(Engine.Current);
-        bool done = shipped > 0 && lobbyStageNum > shipped;
+        var info = GameDataControl.Instance.game_Data.m_ClearStageInfo;
+        int firstOpen = 0;
+        while (firstOpen < shipped && firstOpen < info.Length && info[firstOpen] >= 1) firstOpen++;
+        bool done = shipped > 0 && firstOpen >= shipped;
+        if (!done && lobbyStageNum > shipped && shipped > 0)
+        {
+            lobbyStageNum = firstOpen + 1;
+            if (txt_lobbyStageNum != null) txt_lobbyStageNum.text = lobbyStageNum.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         if (startLobbyBtn != null) startLobbyBtn.GameObject.SetActive(!done);
         if (allClearedPanel != null) allClearedPanel.SetActive(done);
     }

@@ -5,11 +5,11 @@ namespace Tumblestack.Game.Lobby;
 /// toggles and the user-id label. Every change goes into the saved record and is saved at once; a new
 /// language shows when the lobby is loaded again.
 /// </summary>
-public sealed class OptionManager : Singleton<OptionManager>
+public sealed partial class OptionManager : Singleton<OptionManager>
 {
     public const int LanguageCount = 14;
     /// <summary>The toggle ticked when a language action names no table.</summary>
-    public const int EnglishToggle = 13;
+    public const int EnglishToggle = GameDataControl.EnglishToggle;
 
     public LobbyManager? lbMGR;
     public Toggle? soundOnOff;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Content.Flow;
 
 namespace Tumblestack.Game.SceneFlow;

@@ -16,6 +16,9 @@ public sealed class Ball : Behaviour
     public float ballPositionZ;
     public GameManager? gameManager;
     public float distance = 10f;
+    /// <summary>How far sideways a waiting ball may go: the rail it rests on (a ball off it would be lost uncounted).</summary>
+    public float dragMinX = float.NegativeInfinity;
+    public float dragMaxX = float.PositiveInfinity;
 
     Rigidbody? body;
     ConstantForce? wind;
@@ -46,6 +49,13 @@ public sealed class Ball : Behaviour
             else wind.Force = Vector3.Zero;
         }
 
+        // A waiting ball never leaves the rail: neither a drag nor a ball the tray rolls in behind it pushes it off an end.
+        if (!isAlreadyAddedForceOk && (at.X < dragMinX || at.X > dragMaxX))
+        {
+            Transform.Position = new Vector3(Math.Clamp(at.X, dragMinX, dragMaxX), at.Y, at.Z);
+            if (body != null) body.Velocity = new Vector3(0f, body.Velocity.Y, body.Velocity.Z);
+        }
+
         if (Input.GetMouseButton(0))
         {
             var cam = Camera.Main;
@@ -64,7 +74,7 @@ public sealed class Ball : Behaviour
         var cam = Camera.Main;
         if (cam == null) return;
         var world = cam.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, distance));
-        Transform.Position = new Vector3(world.X, yPosOriginal, world.Z);
+        Transform.Position = new Vector3(Math.Clamp(world.X, dragMinX, dragMaxX), yPosOriginal, world.Z);
     }
 
     protected override void OnTriggerEnter(Collider other)

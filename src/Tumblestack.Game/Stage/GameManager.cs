@@ -14,6 +14,21 @@ public sealed class GameManager : Behaviour
 
     const int BallLayer = 9;
 
+    /// <summary>Seconds between spawn attempts.</summary>
+    const float SpawnInterval = 0.5f;
+
+    /// <summary>
+    /// How far above 0 the spawn countdown may stop and still count as run out: lowered in float steps (1/30 s
+    /// fifteen times) it ends a rounding error above 0, which would put every spawn a frame late.
+    /// </summary>
+    const float TimerSlack = 1e-4f;
+
+    /// <summary>Price of a continue with three balls.</summary>
+    const int ContinuePrice = 600;
+
+    /// <summary>Seconds the short-of-gold notice stays up after a continue that could not be paid.</summary>
+    const float NoticeSeconds = 2f;
+
     // Ball supply and throwing.
     public List<GameObject> realBall = new();
     public int totalBallCnt;
@@ -50,6 +65,10 @@ public sealed class GameManager : Behaviour
     public Button? adPlusBall;
     public GameObject? adPlusBallObj;
 
+    /// <summary>Shown for a moment on the continue panel when the gold does not reach the price.</summary>
+    public GameObject? notEnoughGold;
+    double noticeUntil;
+
     protected override void Awake() => RefreshText();
 
     protected override void Start()
@@ -80,9 +99,9 @@ public sealed class GameManager : Behaviour
         if (checkBCount < stageBallCount - 1)
         {
             InstantiationTimer -= Time.DeltaTime;
-            if (InstantiationTimer <= 0f)
+            if (InstantiationTimer <= TimerSlack)
             {
-                InstantiationTimer = 0.5f;
+                InstantiationTimer = SpawnInterval;
                 if (realBall.Count < 4 && ballPrefab != null)
                 {
                     realBall.Add(Instantiate(ballPrefab, SpawnPoint, Quaternion.Identity));
@@ -94,6 +113,7 @@ public sealed class GameManager : Behaviour
         // 3. End-of-stage checks.
         CanCount();
         CountinuePanelPopup();
+        if (notEnoughGold != null && notEnoughGold.ActiveSelf && Time.RealtimeAsDouble >= noticeUntil) notEnoughGold.SetActive(false);
 
         bool held = Input.GetMouseButton(0);
         var pointer = Input.MousePosition;
@@ -144,7 +164,8 @@ public sealed class GameManager : Behaviour
         // 8. Release: throw when the pointer travelled far enough up or down.
         if (Input.GetMouseButtonUp(0))
         {
-            extraForce = 3f - elapsedTime;
+            // A long hold weakens the throw down to the base force, never below: a throw never goes backwards.
+            extraForce = MathF.Max(0f, 3f - elapsedTime);
             if (ball_select != null)
             {
                 var trail = ball_select.GetComponent<TrailRenderer>();
@@ -207,12 +228,13 @@ public sealed class GameManager : Behaviour
             Time.TimeScale = 1f;
             return;
         }
-        ResultPanelPopUp();
+        if (!ProduceResult()) return;
 
         int stars = Stars(GameObject.CountWithTag("ball"));
         var record = GameDataControl.Instance.game_Data;
-        if (stageIndex < 0 || stageIndex >= record.m_ClearStageInfo.Length) return;
         record.m_ClearStageInfo[stageIndex] = Math.Max(record.m_ClearStageInfo[stageIndex], stars);
+        // One save for the whole clear: the gold and the stars reach the file together or not at all, so a
+        // stage can never be paid twice for the same stars.
         GameDataControl.Instance.SaveData();
     }
 
@@ -227,8 +249,14 @@ public sealed class GameManager : Behaviour
         }
     }
 
-    /// <summary>Shows the result and pays 20 gold for every star above the stage's best so far.</summary>
+    /// <summary>Shows the result, pays 20 gold for every star above the stage's best so far and saves.</summary>
     public void ResultPanelPopUp()
+    {
+        if (ProduceResult()) GameDataControl.Instance.SaveData();
+    }
+
+    /// <summary>The result without the save; false when the stage has no slot in the record (nothing paid).</summary>
+    bool ProduceResult()
     {
         isShowResultPop = true;
         if (resultPanel != null && !(failPanel != null && failPanel.ActiveSelf)) resultPanel.SetActive(true);
@@ -236,18 +264,18 @@ public sealed class GameManager : Behaviour
         int stars = Stars(GameObject.CountWithTag("ball"));
         var owner = GameDataControl.Instance;
         var record = owner.game_Data;
-        if (stageIndex < 0 || stageIndex >= record.m_ClearStageInfo.Length) return;
+        if (stageIndex < 0 || stageIndex >= record.m_ClearStageInfo.Length) return false;
         int old = record.m_ClearStageInfo[stageIndex];
 
         int amount = Gold(stars, old);
         if (amount > 0)
         {
-            record.m_Gold += amount;
+            owner.AddGold(amount);
             if (txt_gold != null) txt_gold.text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
             RewardedResultAdditions(amount);
         }
         Debug.Log("=======Stage Index : " + old);
-        owner.SaveData();
+        return true;
     }
 
     /// <summary>Stars of a clear from the ball objects still present: 3 or more → 3, 2 → 2, else 1.</summary>
@@ -267,7 +295,7 @@ public sealed class GameManager : Behaviour
     public void BallRefill()
     {
         if (countinuePanel != null) countinuePanel.SetActive(false);
-        if (GameDataControl.Instance.game_Data.m_Gold >= 600)
+        if (GameDataControl.Instance.game_Data.m_Gold >= ContinuePrice)
         {
             ballInstance();
             Invoke(ballInstance, 0.5f);
@@ -279,17 +307,23 @@ public sealed class GameManager : Behaviour
     public void GoldContinue()
     {
         var owner = GameDataControl.Instance;
-        if (owner.game_Data.m_Gold >= 600)
+        if (owner.TryPay(ContinuePrice))
         {
-            owner.game_Data.m_Gold -= 600;
             totalBallCnt = 3;
             owner.SaveData();
+            if (notEnoughGold != null) notEnoughGold.SetActive(false);
         }
         else
         {
             Debug.Log("U r not enough money!!");
             RewardedContinueAddition();
             if (countinuePanel != null) countinuePanel.SetActive(false);
+            // The panel comes back next frame while cans remain; without a word the press would look ignored.
+            if (notEnoughGold != null)
+            {
+                notEnoughGold.SetActive(true);
+                noticeUntil = Time.RealtimeAsDouble + NoticeSeconds;
+            }
         }
         RefreshText();
     }

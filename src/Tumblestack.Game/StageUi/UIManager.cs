@@ -53,6 +53,8 @@ public sealed class UIManager : Behaviour
 
         Hook(btnReward2x, b => AdCalls.ShowRewardedAd(b));
         Hook(freeBtn3, b => AdCalls.ShowRewardedAd(b));
+        // The stage's free-gold button is the one that turns grey when no video is there to watch.
+        if (freeBtn3 != null) AdCalls.BindNoVideoButton(freeBtn3.GameObject);
         Hook(toLobbyBtn, _ => AdCalls.ShowInterstitial());
         Hook(reTryBtn, _ => AdCalls.ShowInterAds());
         Hook(nextLevelBtn, _ => AdCalls.ShowInterAds());

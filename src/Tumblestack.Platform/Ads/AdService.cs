@@ -70,9 +70,6 @@ public sealed class AdService : IDisposable
     /// </summary>
     public float TopBannerPixels { get; private set; }
 
-    /// <summary>Thread id of the callback thread, once it has raised something (-1 before).</summary>
-    public int CallbackThreadId => Events.ThreadId;
-
     /// <summary>Starts the service for the game's application id (an id of the wrong form is logged).</summary>
     public void Start(string applicationId)
     {

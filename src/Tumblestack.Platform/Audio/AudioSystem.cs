@@ -50,11 +50,4 @@ public sealed class AudioSystem
 
     internal void RaiseStopped(AudioSource source) => Stopped?.Invoke(source);
 
-    /// <summary>How many times a clip was started in this game.</summary>
-    public int CountOf(string clip)
-    {
-        int n = 0;
-        foreach (var p in plays) if (p.Clip == clip) n++;
-        return n;
-    }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 
 namespace Tumblestack.Platform.Core;
 
@@ -65,10 +64,6 @@ public abstract class Behaviour : Component
         return StartCoroutine((IEnumerator)m.Invoke(this, args)!);
     }
 
-    public void StopCoroutine(Coroutine? routine) { if (routine is not null) Engine.Current.Routines.Stop(routine); }
-
-    public void StopAllCoroutines() => Engine.Current.Routines.StopAll(this);
-
     // Delayed calls (scaled time).
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of scaled time, unless this behaviour is gone.</summary>
@@ -83,7 +78,4 @@ public abstract class Behaviour : Component
         Invoke(action, delay);
     }
 
-    public void CancelInvoke() => Engine.Current.Delayed.CancelAll(this);
-
-    public bool IsInvoking() => Engine.Current.Delayed.Has(this);
 }

@@ -1,6 +1,3 @@
-using System.Collections;
-using System.Numerics;
-
 namespace Tumblestack.Platform.Core;
 
 /// <summary>Something attached to a game object. Components without behaviour (colliders, labels) derive from this.</summary>

@@ -1,33 +1,51 @@
 namespace Tumblestack.Platform.Core;
 
 /// <summary>
-/// The one debug log. Lines go to stderr and to logs/latest.log in the data folder
-/// (the previous run's file is kept as logs/previous.log). Tests read <see cref="Lines"/>.
+/// The one debug log. Every line goes to logs/latest.log in the data folder (the previous run's file is
+/// kept as logs/previous.log); the terminal gets warnings and errors, or every line when
+/// <see cref="EchoLevel"/> says so (--verbose). The most recent lines are also kept in memory, for tests
+/// and the state dump; older ones drop off, so a run that logs every frame stays the same size.
 /// </summary>
 public static class Debug
 {
+    /// <summary>How many recent lines <see cref="Lines"/> keeps.</summary>
+    public const int KeptLines = 10_000;
+
     static readonly object Gate = new();
     static StreamWriter? file;
-    static readonly List<LogLine> lines = new();
+    static readonly LogLine[] ring = new LogLine[KeptLines];
+    static int first, count;
 
     /// <summary>Echo lines to stderr (the headless host turns this off under tests).</summary>
     public static bool EchoToStderr { get; set; } = true;
 
-    /// <summary>Every line written since the log was last opened, oldest first.</summary>
-    public static IReadOnlyList<LogLine> Lines { get { lock (Gate) return lines.ToArray(); } }
+    /// <summary>The lowest level echoed to stderr: warnings by default, every line when verbose.</summary>
+    public static LogLevel EchoLevel { get; set; } = LogLevel.Warning;
+
+    /// <summary>The most recent lines written since the log was last opened (at most <see cref="KeptLines"/>), oldest first.</summary>
+    public static IReadOnlyList<LogLine> Lines
+    {
+        get
+        {
+            lock (Gate)
+            {
+                var copy = new LogLine[count];
+                for (int i = 0; i < count; i++) copy[i] = ring[(first + i) % KeptLines];
+                return copy;
+            }
+        }
+    }
 
     public static void Log(object? message) => Write(LogLevel.Normal, message?.ToString() ?? "Null");
     public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
     public static void LogError(object? message) => Write(LogLevel.Error, message?.ToString() ?? "Null");
 
-    public static void LogException(Exception e) => Write(LogLevel.Error, e.ToString());
-
-    /// <summary>True when any line logged since the log was opened equals <paramref name="text"/>.</summary>
+    /// <summary>True when any line still kept equals <paramref name="text"/>.</summary>
     public static bool Contains(string text)
     {
         lock (Gate)
-            foreach (var l in lines)
-                if (l.Text == text) return true;
+            for (int i = 0; i < count; i++)
+                if (ring[(first + i) % KeptLines].Text == text) return true;
         return false;
     }
 
@@ -37,18 +55,24 @@ public static class Debug
         lock (Gate)
         {
             CloseFile();
-            lines.Clear();
+            first = count = 0;
+            Array.Clear(ring);
             if (dataDir is null) return;
             try
             {
                 var dir = Path.Combine(dataDir, "logs");
                 Directory.CreateDirectory(dir);
                 var latest = Path.Combine(dir, "latest.log");
-                if (File.Exists(latest)) File.Move(latest, Path.Combine(dir, "previous.log"), overwrite: true);
-                file = new StreamWriter(latest, append: false, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
+                // The old file moves whatever it is, a link included; the new one is created afresh, so a link
+                // planted in its place is never written through.
+                if (File.Exists(latest) || new FileInfo(latest).LinkTarget is not null)
+                    File.Move(latest, Path.Combine(dir, "previous.log"), overwrite: true);
+                var stream = new FileStream(latest, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+                file = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception e)
             {
+                // The log is never a reason for the game not to run.
                 file = null;
                 Console.Error.WriteLine($"log file unavailable: {e.Message}");
             }
@@ -70,10 +94,21 @@ public static class Debug
     {
         lock (Gate)
         {
-            lines.Add(new LogLine(level, text));
+            if (count < KeptLines) ring[(first + count++) % KeptLines] = new LogLine(level, text);
+            else
+            {
+                ring[first] = new LogLine(level, text);
+                first = (first + 1) % KeptLines;
+            }
             var prefix = level switch { LogLevel.Error => "[error] ", LogLevel.Warning => "[warn] ", _ => "" };
-            file?.WriteLine(prefix + text);
-            if (EchoToStderr) Console.Error.WriteLine(prefix + text);
+            try { file?.WriteLine(prefix + text); }
+            catch (IOException e)
+            {
+                // A full disk ends the file, not the game.
+                file = null;
+                Console.Error.WriteLine($"log file stopped: {e.Message}");
+            }
+            if (EchoToStderr && level >= EchoLevel) Console.Error.WriteLine(prefix + text);
         }
     }
 }

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Tumblestack.Platform.Core;
 
 /// <summary>Calls and destructions scheduled on the scaled game clock.</summary>

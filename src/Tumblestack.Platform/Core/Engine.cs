@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Core;
 
 /// <summary>
@@ -73,6 +71,7 @@ public sealed partial class Engine : IDisposable
         DeviceClock = new DeviceClock(options.Clock ?? DateTime.Now);
         current = this;
         Debug.EchoToStderr = options.LogToStderr;
+        Debug.EchoLevel = options.Verbose ? LogLevel.Normal : LogLevel.Warning;
         Debug.Open(options.DataDir);
         Scenes = new SceneManager(this);
         Routines = new Routines(this);

@@ -35,9 +35,6 @@ public abstract class EngineObject
     /// <summary>Destroys a game object or component after <paramref name="delay"/> seconds of scaled time.</summary>
     public static void Destroy(EngineObject? obj, float delay) => Engine.Current.DestroyLater(obj, delay);
 
-    /// <summary>Destroys at once, with destroy steps run now.</summary>
-    public static void DestroyImmediate(EngineObject? obj) => Engine.Current.DestroyNow(obj);
-
     /// <summary>Marks a game object (or a component's object) to survive scene loads.</summary>
     public static void DontDestroyOnLoad(EngineObject? obj) => Engine.Current.Scenes.MarkPersistent(obj);
 

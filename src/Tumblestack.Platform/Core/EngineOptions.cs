@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Core;
 
 /// <summary>What a host tells the engine when it builds a game.</summary>
@@ -18,6 +16,8 @@ public sealed class EngineOptions
     public int ScreenHeight { get; init; } = 1280;
     /// <summary>Echo log lines to stderr.</summary>
     public bool LogToStderr { get; init; } = true;
+    /// <summary>Echo every log line, not only warnings and errors (the file always gets every line).</summary>
+    public bool Verbose { get; init; }
     /// <summary>Build settings overriding the shipped ones (a JSON file), if any.</summary>
     public string? SettingsFile { get; init; }
 }

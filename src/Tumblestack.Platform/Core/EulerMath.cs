@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Core;
 
 /// <summary>Euler angles in degrees with the usual order: roll about z, then pitch about x, then yaw about y.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Core;
 
 /// <summary>An object in a scene: a name, a tag, a layer, a transform and a list of components.</summary>
@@ -47,9 +45,6 @@ public sealed class GameObject : EngineObject
     public bool ActiveSelf => activeSelf;
 
     public bool ActiveInHierarchy => activeInHierarchy && !destroyed;
-
-    /// <summary>Scene handle: the scene it belongs to, or the persistent (survives loads) handle.</summary>
-    public int SceneHandle => sceneHandle;
 
     public void SetActive(bool value)
     {

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Core;
 
 /// <summary>Finds where to tap an interface control by its object's name (scripted input uses it).</summary>

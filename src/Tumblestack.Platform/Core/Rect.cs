@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Core;
 
 /// <summary>An axis-aligned rectangle (x, y of its lower-left corner).</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Core;
 
 /// <summary>Assets registered under resource paths ("SceneLoader", "BxSingleton/MainControler", "images/state_can01").</summary>

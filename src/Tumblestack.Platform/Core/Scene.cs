@@ -3,5 +3,4 @@ namespace Tumblestack.Platform.Core;
 /// <summary>A loaded scene.</summary>
 public readonly record struct Scene(int BuildIndex, string Name, int Handle)
 {
-    public bool IsValid => Handle != 0;
 }

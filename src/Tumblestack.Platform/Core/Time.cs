@@ -8,13 +8,9 @@ public static class Time
     /// <summary>Scaled seconds of the current frame (0 while the time scale is 0).</summary>
     public static float DeltaTime => C.DeltaTime;
     public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
-    /// <summary>The game clock: scaled seconds since the application started.</summary>
-    public static float GameTime => (float)C.Time;
     public static double TimeAsDouble => C.Time;
-    public static float RealtimeSinceStartup => (float)C.Realtime;
     public static double RealtimeAsDouble => C.Realtime;
     public static int FrameCount => C.FrameCount;
-    public static float FixedDeltaTime => PhysicsWorld.FixedStep;
 
     public static float TimeScale
     {

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Core;
 
 /// <summary>
@@ -53,11 +51,9 @@ public class Transform : Component
 
     static float Div(float a, float b) => b == 0 ? 0 : a / b;
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Touch(); } }
     public Quaternion LocalRotation { get => localRotation; set { localRotation = Quaternion.Normalize(value); Touch(); } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; Touch(); } }
 
-    public Vector3 LocalEulerAngles { get => EulerMath.ToEuler(localRotation); set => LocalRotation = EulerMath.FromEuler(value); }
     public Vector3 EulerAngles { get => EulerMath.ToEuler(Rotation); set => Rotation = EulerMath.FromEuler(value); }
 
     public Vector3 Position
@@ -119,9 +115,6 @@ public class Transform : Component
         Rotation = q * Rotation;
         Position = pos;
     }
-
-    /// <summary>Turns the object so that its forward axis points at a world point.</summary>
-    public void LookAt(Vector3 worldPoint) => Rotation = EulerMath.LookRotation(worldPoint - Position, Vector3.UnitY);
 
     void Touch()
     {

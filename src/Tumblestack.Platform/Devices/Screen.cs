@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Devices;
 
 /// <summary>The screen the game sees: the 720 × 1280 reference screen unless the host says otherwise.</summary>

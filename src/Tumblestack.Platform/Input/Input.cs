@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Input;
 
 /// <summary>Ambient access to the pointer and keys, as game code reads them.</summary>
@@ -14,9 +12,6 @@ public static class Input
     public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld && !S.GamePointerBlocked;
     public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerDown && !S.GamePointerBlocked;
     public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp && !S.GamePointerBlocked;
-
-    /// <summary>Touch count: the desktop pointer counts as one touch while held.</summary>
-    public static int TouchCount => S.PointerHeld && !S.GamePointerBlocked ? 1 : 0;
 
     public static bool GetKey(KeyCode k) => S.GetKey(k);
     public static bool GetKeyDown(KeyCode k) => S.GetKeyDown(k);

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Input;
 
 /// <summary>
@@ -44,9 +42,6 @@ public sealed class InputState
     public void SetKey(KeyCode key, bool down) => keyEvents.Enqueue((key, down));
 
     public void AddWheel(float amount) => pendingWheel += amount;
-
-    /// <summary>Events the host reported that later frames will see.</summary>
-    public int PendingEvents => pointerEvents.Count + keyEvents.Count;
 
     internal void BeginFrame()
     {

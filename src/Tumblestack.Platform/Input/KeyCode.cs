@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Input;
 
 /// <summary>Keys the game reads. <see cref="Back"/> is the phone's Back key: Escape on the desktop.</summary>

@@ -1,4 +1,3 @@
-using System.Net.Http;
 using System.Net.Sockets;
 using System.Text;
 
@@ -45,6 +44,11 @@ public sealed class HttpGetRequest : IWait, IDisposable
 
     public float TimeoutSeconds { get; set; } = DefaultTimeoutSeconds;
 
+    static int inFlight;
+
+    /// <summary>Transfers started and not yet finished, in every game of the process.</summary>
+    public static int InFlight => Volatile.Read(ref inFlight);
+
     /// <summary>Starts the request; yield the result from a routine to wait for the answer.</summary>
     public IWait Send()
     {
@@ -58,6 +62,7 @@ public sealed class HttpGetRequest : IWait, IDisposable
         }
         var seconds = TimeoutSeconds > 0 ? TimeoutSeconds : DefaultTimeoutSeconds;
         cancel.CancelAfter(TimeSpan.FromSeconds(seconds));
+        Interlocked.Increment(ref inFlight);
         _ = Run(uri, seconds);
         return this;
     }
@@ -92,6 +97,7 @@ public sealed class HttpGetRequest : IWait, IDisposable
             cancel.Dispose();
         }
         outcome = result;
+        Interlocked.Decrement(ref inFlight);
     }
 
     // The outcome is taken once, when the main thread first sees the request done, and read from there on.

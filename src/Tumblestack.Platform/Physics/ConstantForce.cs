@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Physics;
 
 /// <summary>A force pushed on its object's rigid body in every physics step (wind, thrusters).</summary>

@@ -1,10 +1,3 @@
-using System.Numerics;
-using System.Runtime.InteropServices;
-using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
-
 namespace Tumblestack.Platform.Physics;
 
 /// <summary>A pair that began touching in the last step; <see cref="Normal"/> points from A to B, <see cref="RelativeVelocity"/> is B's velocity minus A's.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Jitter2.Dynamics;
 
 namespace Tumblestack.Platform.Physics;
@@ -72,13 +71,6 @@ public sealed class Rigidbody : Component
     public bool IsSleeping => body is { } b && !b.Body.IsActive;
 
     public void Sleep() => body?.Body.SetActivationState(false);
-
-    public void WakeUp() => body?.Body.SetActivationState(true);
-
-    /// <summary>Moves the body to a position: a kinematic body travels there in the next step (pushing what is in the way), a dynamic one jumps.</summary>
-    public void MovePosition(Vector3 position) => Transform.Position = position;
-
-    public void MoveRotation(Quaternion rotation) => Transform.Rotation = rotation;
 
     /// <summary>
     /// Force and Acceleration act over the next physics step; Impulse and VelocityChange are instant pushes,

@@ -13,8 +13,6 @@ public sealed class Animation : Component
     /// <summary>Adds (or replaces) a clip of <paramref name="length"/> seconds.</summary>
     public void AddClip(string name, float length, bool loop = false) => clips[name] = (Math.Max(length, 1e-3f), loop);
 
-    public bool HasClip(string name) => clips.ContainsKey(name);
-
     /// <summary>The clip last started, or null.</summary>
     public string? Clip => current;
 
@@ -25,18 +23,6 @@ public sealed class Animation : Component
 
     /// <summary>Seconds (scaled) since the current clip started.</summary>
     public float Age => (float)(Engine.Current.Clock.Time - startedAt);
-
-    /// <summary>Progress 0..1 through the current clip (looping clips wrap).</summary>
-    public float NormalizedTime
-    {
-        get
-        {
-            if (current is null) return 0f;
-            var (length, loop) = clips[current];
-            float t = Age / length;
-            return loop ? t - MathF.Floor(t) : Math.Min(t, 1f);
-        }
-    }
 
     /// <summary>
     /// Plays a clip: one already running goes on, one that has ended (or another clip) starts from the beginning.

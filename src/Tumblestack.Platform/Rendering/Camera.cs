@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Rendering;
 
 /// <summary>A perspective camera. The main camera is the one on the object tagged "MainCamera".</summary>

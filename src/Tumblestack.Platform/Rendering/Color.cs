@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Rendering;
 
 /// <summary>A colour with float channels 0..1.</summary>
@@ -11,7 +9,6 @@ public struct Color(float r, float g, float b, float a = 1f) : IEquatable<Color>
     public static Color Black => new(0, 0, 0, 1);
     public static Color Clear => new(0, 0, 0, 0);
     public static Color Grey => new(0.5f, 0.5f, 0.5f, 1);
-    public static Color Red => new(1, 0, 0, 1);
 
     /// <summary>From 0..255 channels.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Rendering;
 
 /// <summary>A mathematical plane (no physics): points p with dot(Normal, p) + Distance = 0.</summary>

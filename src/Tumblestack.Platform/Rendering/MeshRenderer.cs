@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Rendering;
 
 /// <summary>Draws a mesh at its object's transform. <see cref="Size"/> is the mesh's extent in local units.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Rendering;
 
 public enum ParticleKind { WindLeft, WindRight, Blast, Sparkle }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Rendering;
 
 /// <summary>A particle effect the window simulates and draws (wind streaks, a bomb blast).</summary>

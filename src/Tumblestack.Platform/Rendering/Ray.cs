@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Rendering;
 
 /// <summary>A ray: an origin and a unit direction.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Rendering;
 
 /// <summary>A fading ribbon behind a moving object; the window records the positions it passes.</summary>

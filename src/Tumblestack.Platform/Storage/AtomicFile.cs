@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Tumblestack.Platform.Storage;
 
@@ -7,9 +8,18 @@ namespace Tumblestack.Platform.Storage;
 /// to disk and then renamed over the old file, so a crash or a failed write never leaves a
 /// half-written file: readers see either the old content or the new.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
     static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>How many set-aside copies of one file are kept (the newest without a number).</summary>
+    public const int SetAsideKept = 5;
+
+    /// <summary>
+    /// Raised with the full path after every completed write. Tools that stop the game at a chosen save
+    /// (the reliability program) and tests that count saves listen here.
+    /// </summary>
+    public static event Action<string>? Replaced;
 
     /// <summary>Replaces the file with <paramref name="text"/> as UTF-8 without a byte-order mark.</summary>
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
@@ -34,6 +44,7 @@ public static class AtomicFile
                 write(fs);
                 fs.Flush(flushToDisk: true);
             }
+            // A rename replaces whatever has the name, a planted link included, and never writes through it.
             File.Move(temp, full, overwrite: true);
         }
         catch
@@ -41,6 +52,46 @@ public static class AtomicFile
             TryDelete(temp);
             throw;
         }
+        Replaced?.Invoke(full);
+    }
+
+    [GeneratedRegex(@"^\..+\.[0-9a-f]{32}\.tmp$")]
+    private static partial Regex TemporaryName();
+
+    /// <summary>
+    /// Removes the temporary files that writes interrupted by a crash or a kill left in
+    /// <paramref name="folder"/>; returns how many went. Files that cannot be removed are left.
+    /// </summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        int removed = 0;
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(folder, ".*.tmp"))
+                if (TemporaryName().IsMatch(Path.GetFileName(path)) && TryDelete(path)) removed++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return removed;
+    }
+
+    /// <summary>
+    /// Moves a file the game cannot use out of the way as NAME.bad, so the next write cannot lose it. Older
+    /// set-aside copies move up to NAME.bad.1, NAME.bad.2, …; the last <see cref="SetAsideKept"/> are kept.
+    /// Returns the new name (NAME.bad). Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when the file cannot be moved.
+    /// </summary>
+    public static string SetAside(string path)
+    {
+        var full = Path.GetFullPath(path);
+        string Name(int n) => n == 0 ? full + ".bad" : $"{full}.bad.{n}";
+        for (int n = SetAsideKept - 1; n >= 1; n--)
+        {
+            // Only what exists moves; a copy that is in the way of the shift is the oldest and goes.
+            if (File.Exists(Name(n - 1)) || new FileInfo(Name(n - 1)).LinkTarget is not null)
+                File.Move(Name(n - 1), Name(n), overwrite: true);
+        }
+        File.Move(full, Name(0), overwrite: true);
+        return Name(0);
     }
 
     /// <summary>The whole file as text (UTF-8; a byte-order mark is skipped).</summary>
@@ -48,10 +99,10 @@ public static class AtomicFile
 
     public static byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
-    static void TryDelete(string path)
+    static bool TryDelete(string path)
     {
-        try { File.Delete(path); }
-        catch (IOException) { }
-        catch (UnauthorizedAccessException) { }
+        try { File.Delete(path); return true; }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 }

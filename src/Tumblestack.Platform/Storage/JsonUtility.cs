@@ -62,6 +62,22 @@ public static class JsonUtility
     }
 
     /// <summary>
+    /// A new <typeparamref name="T"/> filled from the JSON text field by field, for files a player keeps:
+    /// a value of the wrong type leaves its field as the constructor made it (an element of an array takes
+    /// the element's default) and is described in <paramref name="problems"/>, so one bad value never
+    /// costs the others. A text that is not JSON, or not an object, throws <see cref="ArgumentException"/>.
+    /// </summary>
+    public static T FromJsonTolerant<T>(string json, List<string> problems)
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        var shape = SerializedType.Of(typeof(T));
+        using var doc = Parse(json, typeof(T));
+        var obj = shape.Create();
+        shape.PopulateTolerant(doc.RootElement, obj, problems);
+        return (T)obj;
+    }
+
+    /// <summary>
     /// Fills an existing object from the JSON text; fields whose key is absent keep their values.
     /// On an <see cref="ArgumentException"/> the object is left untouched.
     /// </summary>

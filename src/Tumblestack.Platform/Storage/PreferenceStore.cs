@@ -149,12 +149,10 @@ public sealed class PreferenceStore
         }
         catch (Exception e) when (e is InvalidDataException or JsonException or FormatException)
         {
-            var bad = path + ".bad";
             string where;
             try
             {
-                File.Move(path, bad, overwrite: true);
-                where = $"moved aside as {Path.GetFileName(bad)}";
+                where = $"moved aside as {Path.GetFileName(AtomicFile.SetAside(path))}";
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
             {

@@ -1,9 +1,4 @@
-using System.Collections;
-using System.Collections.Concurrent;
-using System.Globalization;
 using System.Reflection;
-using System.Runtime.CompilerServices;
-using System.Text.Json;
 
 namespace Tumblestack.Platform.Storage;
 

@@ -128,6 +128,44 @@ internal sealed class SerializedType
         }
     }
 
+    /// <summary>
+    /// Like <see cref="Populate"/>, but a field whose value does not read stays as it is and the problem is
+    /// added to <paramref name="problems"/>; in an array only the elements that do not read take their default.
+    /// </summary>
+    public void PopulateTolerant(JsonElement e, object target, List<string> problems)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw Mismatch("", "an object", e);
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!byName.TryGetValue(p.Name, out var f)) continue;
+            try
+            {
+                object? value = f.Kind == ValueKind.Array && p.Value.ValueKind == JsonValueKind.Array
+                    ? ReadArrayTolerant(p.Value, f, problems)
+                    : ReadValue(p.Value, f.Kind, f.ValueType, f.ElementKind, f.ElementType, f.Info.GetValue(target), f.Name);
+                f.Info.SetValue(target, value);
+            }
+            catch (ArgumentException error)
+            {
+                problems.Add(error.Message);
+            }
+        }
+    }
+
+    static Array ReadArrayTolerant(JsonElement e, SerializedField f, List<string> problems)
+    {
+        var type = f.ElementType!;
+        var array = Array.CreateInstance(type, e.GetArrayLength());
+        int i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            try { array.SetValue(ReadElement(item, f.ElementKind, type, $"{f.Name}[{i}]"), i); }
+            catch (ArgumentException error) { problems.Add(error.Message); }
+            i++;
+        }
+        return array;
+    }
+
     static object? ReadValue(JsonElement e, ValueKind kind, Type type, ValueKind elementKind, Type? elementType, object? existing, string path)
     {
         if (e.ValueKind == JsonValueKind.Null)

@@ -100,9 +100,10 @@ public sealed class Settings
     public float GetFloat(string key, float defaultValue = 0f)
     {
         if (!values.TryGetValue(key, out var v) || v.ValueKind == JsonValueKind.Null) return defaultValue;
-        if (v.ValueKind == JsonValueKind.Number) return v.GetSingle();
-        if (v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) return f;
-        return Mistyped(key, "a number", defaultValue);
+        // NaN, infinities and numbers beyond a float's range would stall whatever waits or scales by them.
+        if (v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle())) return v.GetSingle();
+        if (v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
+        return Mistyped(key, "a finite number", defaultValue);
     }
 
     public bool GetBool(string key, bool defaultValue = false)

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Ui;
 
 /// <summary>
@@ -36,14 +34,8 @@ public sealed class Canvas : Component
     /// <summary>Higher orders are drawn later, on top, and are hit first.</summary>
     public int SortOrder { get => sortOrder; set { if (sortOrder == value) return; sortOrder = value; ui.CanvasOrderChanged(); } }
 
-    /// <summary>The screen size the layout is made for.</summary>
-    public Vector2 ReferenceResolution { get => referenceResolution; set { referenceResolution = value; ui.Changed(); } }
-
     /// <summary>0 = scale by the width ratio, 1 = by the height ratio, between = a blend (in log space).</summary>
     public float MatchWidthOrHeight { get => match; set { match = Math.Clamp(value, 0, 1); ui.Changed(); } }
-
-    /// <summary>When false, <see cref="ConstantScaleFactor"/> is used whatever the screen size.</summary>
-    public bool ScaleWithScreenSize { get => scaleWithScreenSize; set { scaleWithScreenSize = value; ui.Changed(); } }
 
     public float ConstantScaleFactor { get => constantScaleFactor; set { constantScaleFactor = value > 0 ? value : 1f; ui.Changed(); } }
 
@@ -61,6 +53,4 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Lays out every canvas now (layout groups and size fitters), so rectangles read next are final.</summary>
-    public static void ForceUpdateCanvases() => UiSystem.Install(Engine.Current).ForceLayout();
 }

@@ -1,15 +1,14 @@
 namespace Tumblestack.Platform.Ui;
 
 /// <summary>
-/// Sizes its rectangle to the preferred size of the layout group on the same object, so a scroll view's content
+/// Sizes its rectangle to the preferred height of the layout group on the same object, so a scroll view's content
 /// grows with its children. Runs in the layout pass before that group places the children.
 /// </summary>
 public sealed class ContentSizeFitter : Component
 {
-    FitMode horizontal, vertical;
+    FitMode vertical;
     RectTransform rt = null!;
 
-    public FitMode HorizontalFit { get => horizontal; set { if (horizontal == value) return; horizontal = value; rt.ui.Changed(); } }
     public FitMode VerticalFit { get => vertical; set { if (vertical == value) return; vertical = value; rt.ui.Changed(); } }
 
     protected internal override void OnAttached()
@@ -29,7 +28,6 @@ public sealed class ContentSizeFitter : Component
     {
         var group = rt.layoutGroup;
         if (group is null) return;
-        if (horizontal == FitMode.PreferredSize) rt.DriveSize(RectAxis.Horizontal, group.PreferredWidth);
         if (vertical == FitMode.PreferredSize) rt.DriveSize(RectAxis.Vertical, group.PreferredHeight);
     }
 }

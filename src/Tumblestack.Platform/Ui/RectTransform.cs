@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Ui;
 
 /// <summary>
@@ -115,15 +113,6 @@ public sealed class RectTransform : Component
         return this;
     }
 
-    /// <summary>Gives the rectangle a size along one axis, keeping its anchors (the size delta absorbs the difference).</summary>
-    public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
-    {
-        var next = SizeFor(axis, size);
-        if (next == sizeDelta) return;
-        sizeDelta = next;
-        ui.Changed();
-    }
-
     Vector2 SizeFor(RectAxis axis, float size)
     {
         var parentSize = ParentSize();
@@ -187,17 +176,6 @@ public sealed class RectTransform : Component
     {
         Refresh();
         return worldRect.Contains(p) && (!clipped || clipRect.Contains(p));
-    }
-
-    /// <summary>The rectangle this one is placed in, or null when it is placed on the screen (a root canvas, or no interface parent).</summary>
-    public RectTransform? ParentRect
-    {
-        get
-        {
-            ui.EnsureLayout();
-            if (structureStamp != ui.StructureVersion) Resolve();
-            return isRootCanvas ? null : parentRect;
-        }
     }
 
     /// <summary>The canvas this object is drawn on (the outermost one above it), or null.</summary>

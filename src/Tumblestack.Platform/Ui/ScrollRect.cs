@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Ui;
 
 /// <summary>
@@ -91,12 +89,6 @@ public sealed class ScrollRect : Component
             return range <= 0.001f ? 0f : (v.X - c.X) / range;
         }
         set => SetNormalized(RectAxis.Horizontal, value);
-    }
-
-    public Vector2 NormalizedPosition
-    {
-        get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
-        set { HorizontalNormalizedPosition = value.X; VerticalNormalizedPosition = value.Y; }
     }
 
     bool Measure(out Rect content, out Rect view)

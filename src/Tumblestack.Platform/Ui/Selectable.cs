@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Ui;
 
 /// <summary>
@@ -58,9 +56,6 @@ public abstract class Selectable : Component
 
     /// <summary>The tint for the control's current state.</summary>
     public Color CurrentTint => !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : NormalColor;
-
-    /// <summary>Where a tap reaches this control: the centre of the visible part of its rectangle, in screen pixels.</summary>
-    public Vector2 GetClickPoint() => rt.GetVisibleRect().Center;
 
     /// <summary>What a completed press does (run by the pointer handling).</summary>
     internal abstract void Click();

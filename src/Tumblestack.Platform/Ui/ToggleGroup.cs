@@ -8,8 +8,6 @@ public sealed class ToggleGroup : Component
     /// <summary>When false, pressing the toggle that is on leaves it on.</summary>
     public bool AllowSwitchOff;
 
-    public IReadOnlyList<Toggle> Toggles => toggles;
-
     internal void Register(Toggle t) { if (!toggles.Contains(t)) toggles.Add(t); }
     internal void Unregister(Toggle t) => toggles.Remove(t);
 
@@ -17,15 +15,6 @@ public sealed class ToggleGroup : Component
     {
         for (int i = 0; i < toggles.Count; i++) if (toggles[i].IsOn) return true;
         return false;
-    }
-
-    public void SetAllTogglesOff(bool notify = true)
-    {
-        for (int i = 0; i < toggles.Count; i++)
-        {
-            if (notify) toggles[i].IsOn = false;
-            else toggles[i].SetIsOnWithoutNotify(false);
-        }
     }
 
     internal void TurnOthersOff(Toggle on, bool notify)

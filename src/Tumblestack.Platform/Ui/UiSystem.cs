@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Platform.Ui;
 
 /// <summary>
@@ -237,9 +235,6 @@ public sealed class UiSystem : IClickTargets
 
     static bool CatchesPointer(RectTransform rt)
         => rt.selectable is not null || rt.scrollRect is not null || rt.graphic is { Enabled: true, RaycastTarget: true };
-
-    /// <summary>Whether the pointer at this point is over any interface element that catches it.</summary>
-    public bool IsPointerOverUi(Vector2 screenPoint) => HitTest(screenPoint) is not null;
 
     /// <summary>The control a press on <paramref name="hit"/> goes to: the nearest on its object or above it.</summary>
     internal static Selectable? ControlOf(RectTransform? hit)

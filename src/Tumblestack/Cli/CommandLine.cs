@@ -1,10 +1,9 @@
 using System.Globalization;
-using Tumblestack.Platform.Core;
 
 namespace Tumblestack.Cli;
 
 /// <summary>The parsed command line (see the README for the options).</summary>
-public sealed record CommandLine
+internal sealed record CommandLine
 {
     public string? DataDir { get; init; }
     public string? Language { get; init; }
@@ -16,6 +15,7 @@ public sealed record CommandLine
     public DateTime? Clock { get; init; }
     public string? StateFile { get; init; }
     public string? ScreenshotFile { get; init; }
+    public bool Verbose { get; init; }
     /// <summary>Window frame rate; 0 = uncapped (for measurement). Null: the game's own.</summary>
     public int? Fps { get; init; }
     public bool Help { get; init; }
@@ -32,6 +32,7 @@ public sealed record CommandLine
           --clock ISO-8601    the device clock at start (default: now)
           --state FILE        write the final state as JSON ("-" = stdout, the default when headless)
           --screenshot FILE   window only: save the last frame as PNG
+          --verbose           every log line on the terminal too (default: warnings and errors only; all go to logs/latest.log)
           --fps N             window frame rate (0 = uncapped, for measurement)
         exit codes: 0 done; 1 the game threw (state still written); 2 bad arguments, no display, an unusable data
                     folder, or the data folder in use by another running copy
@@ -69,6 +70,7 @@ public sealed record CommandLine
                 "--clock" => cl with { Clock = ParseClock(Value()) },
                 "--state" => cl with { StateFile = Value() },
                 "--screenshot" => cl with { ScreenshotFile = Value() },
+                "--verbose" => cl with { Verbose = true },
                 "--fps" => cl with { Fps = Int(0) },
                 "--help" or "-h" => cl with { Help = true },
                 _ => throw new UsageException($"unknown option '{a}' (see --help)"),

@@ -1,8 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text.Json;
-using Tumblestack.Cli;
-
 namespace Tumblestack.Headless;
 
-public sealed record BackgroundStep(int Frame, TimeSpan Span) : ScriptStep(Frame);
+internal sealed record BackgroundStep(int Frame, TimeSpan Span) : ScriptStep(Frame);

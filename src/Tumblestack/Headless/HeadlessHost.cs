@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Tumblestack.Cli;
 using Tumblestack.Hosting;
 using Tumblestack.Platform.Core;
+using Tumblestack.Platform.Net;
 
 namespace Tumblestack.Headless;
 
@@ -10,9 +11,16 @@ namespace Tumblestack.Headless;
 /// the test driving it. Tests build one, step it, look inside, and dispose it; an exception from the game
 /// reaches the test.
 /// </summary>
-public sealed class HeadlessHost : IDisposable
+internal sealed class HeadlessHost : IDisposable
 {
     public const float FrameTime = GameRun.FixedFrameTime;
+
+    /// <summary>
+    /// Real milliseconds each frame waits while an HTTP request is out. Headless frames run far faster than
+    /// real time, so without this a local server could not answer before the game's own time limit (on the
+    /// frame clock) ran out; with it, 30 s of game time still pass in under five real seconds.
+    /// </summary>
+    public const int NetworkPaceMilliseconds = 5;
 
     readonly GameRun run;
 
@@ -41,6 +49,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame (applying the script's steps for it first).</summary>
     public void Step()
     {
+        PaceForNetwork();
         if (!run.Step(FrameTime)) run.Failure?.Throw();
     }
 
@@ -51,6 +60,11 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public JsonObject State() => run.State();
+
+    static void PaceForNetwork()
+    {
+        if (HttpGetRequest.InFlight > 0) Thread.Sleep(NetworkPaceMilliseconds);
+    }
 
     public void Dispose() => run.Dispose();
 
@@ -65,7 +79,11 @@ public sealed class HeadlessHost : IDisposable
             return GameRun.Refused;
         }
         int frames = cl.Frames ?? (run.ScriptEnd is { } end ? end + 1 : 300);
-        for (int i = 0; i < frames && run.Step(FrameTime); i++) { }
+        for (int i = 0; i < frames; i++)
+        {
+            PaceForNetwork();
+            if (!run.Step(FrameTime)) break;
+        }
         return run.Finish(cl.StateFile ?? "-");
     }
 }

@@ -1,11 +1,10 @@
-using System.Numerics;
 using Tumblestack.Cli;
 using Tumblestack.Platform.Input;
 
 namespace Tumblestack.Headless;
 
 /// <summary>Key names the script accepts ("back" is the Back key, Esc on the desktop).</summary>
-public static class Keys
+internal static class Keys
 {
     public static KeyCode Parse(string name)
     {

@@ -1,8 +1,5 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
-using Tumblestack.Cli;
 
 namespace Tumblestack.Headless;
 
-public sealed record PointerStep(int Frame, string Action, Vector2 Position) : ScriptStep(Frame);
+internal sealed record PointerStep(int Frame, string Action, Vector2 Position) : ScriptStep(Frame);

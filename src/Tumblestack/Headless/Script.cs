@@ -6,7 +6,7 @@ using Tumblestack.Cli;
 namespace Tumblestack.Headless;
 
 /// <summary>A scripted-input file: a JSON array of steps (see the README).</summary>
-public sealed class Script
+internal sealed class Script
 {
     public IReadOnlyList<ScriptStep> Steps { get; }
 

@@ -3,7 +3,7 @@ using Tumblestack.Hosting;
 namespace Tumblestack.Headless;
 
 /// <summary>Plays a script's steps through the input driver, each at the start of its frame; both hosts use it.</summary>
-public sealed class ScriptPlayer
+internal sealed class ScriptPlayer
 {
     readonly Script script;
     readonly InputDriver driver;

@@ -1,9 +1,4 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text.Json;
-using Tumblestack.Cli;
-
 namespace Tumblestack.Headless;
 
 /// <summary>One scripted input step, applied at the start of its frame.</summary>
-public abstract record ScriptStep(int Frame);
+internal abstract record ScriptStep(int Frame);

@@ -6,7 +6,7 @@ using Tumblestack.Platform.Core;
 namespace Tumblestack.Headless;
 
 /// <summary>The final state of a run as one JSON object (frame, scene, clocks, active objects, and what the game reports).</summary>
-public static class StateWriter
+internal static class StateWriter
 {
     static readonly JsonSerializerOptions Options = new()
     {

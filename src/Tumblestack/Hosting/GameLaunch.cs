@@ -6,7 +6,7 @@ using Tumblestack.Platform.Storage;
 namespace Tumblestack.Hosting;
 
 /// <summary>What both hosts need to start the game: the engine options, the first scene and the script.</summary>
-public sealed record GameLaunch
+internal sealed record GameLaunch
 {
     public required string DataDir { get; init; }
     public string? Language { get; init; }
@@ -16,6 +16,8 @@ public sealed record GameLaunch
     public Script? Script { get; init; }
     public bool Headless { get; init; } = true;
     public bool LogToStderr { get; init; } = true;
+    /// <summary>Every log line on the terminal, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
     /// <summary>More scenes or templates put in after the game's own (tests use it).</summary>
     public Action<Engine>? ExtraInstall { get; init; }
 
@@ -28,6 +30,7 @@ public sealed record GameLaunch
         Clock = cl.Clock,
         Script = cl.ScriptFile is { } f ? Script.Load(f) : null,
         Headless = cl.Headless,
+        Verbose = cl.Verbose,
     };
 
     /// <summary>A settings file that is missing or not JSON is a bad argument, found before the game starts.</summary>
@@ -49,6 +52,7 @@ public sealed record GameLaunch
         Clock = Clock,
         Headless = Headless,
         LogToStderr = LogToStderr,
+        Verbose = Verbose,
         SettingsFile = SettingsFile,
     };
 }

@@ -14,7 +14,7 @@ namespace Tumblestack.Hosting;
 /// is still written, and the engine is released even when quitting fails.
 /// Exit codes: 0 done; 1 the game threw; 2 bad arguments or an unusable data folder.
 /// </summary>
-public sealed class GameRun : IDisposable
+internal sealed class GameRun : IDisposable
 {
     public const float FixedFrameTime = 1f / 30f;
     public const int Done = 0, Threw = 1, Refused = 2;

@@ -11,7 +11,7 @@ namespace Tumblestack.Window;
 /// switch alike, both through the desktop settings; and the size, place and full screen are written back when
 /// the window closes.
 /// </summary>
-public sealed class DesktopWindow(DesktopSettings settings)
+internal sealed class DesktopWindow(DesktopSettings settings)
 {
     WindowPlacement? windowed = settings.Window;
     bool started;

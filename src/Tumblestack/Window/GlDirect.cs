@@ -7,7 +7,7 @@ namespace Tumblestack.Window;
 /// measure includes the rendering, which on llvmpipe is where the time goes), and switching a depth
 /// texture to hardware comparison for soft shadows.
 /// </summary>
-public static unsafe class GlDirect
+internal static unsafe class GlDirect
 {
     static delegate* unmanaged<void> glFinish;
     static delegate* unmanaged<uint, uint, void> glBindTexture;

@@ -17,7 +17,7 @@ namespace Tumblestack.Window;
 /// window pauses the application and coming back resumes it, as does a frame after the computer slept;
 /// closing the window ends the run with the quit steps.
 /// </summary>
-public sealed class WindowHost : IDisposable
+internal sealed class WindowHost : IDisposable
 {
     public const int ReferenceWidth = 720, ReferenceHeight = 1280;
 
@@ -45,6 +45,8 @@ public sealed class WindowHost : IDisposable
         audio = new AudioBridge(run.Engine, sound);
         window = new DesktopWindow(DesktopSettings.For(run.Engine));
         presenter.Motions.PlaySound = sound.Play;
+        // The share sheet's "Copy link" reaches the system clipboard through the window.
+        Tumblestack.Platform.Devices.Clipboard.For(run.Engine).Writer = Raylib.SetClipboardText;
     }
 
     /// <summary>The window's whole run; returns the process exit code.</summary>
@@ -86,6 +88,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(ReferenceWidth / 2, ReferenceHeight / 2, "Tumblestack");
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's Back key, not "close the window"
         // The loop waits out each frame itself, polling the input meanwhile.
@@ -145,6 +148,7 @@ public sealed class WindowHost : IDisposable
             presenter.Draw(); // presenting polls the devices once
             framesDrawn++;
             drawTimes[(framesDrawn - 1) % DrawTimes] = presenter.LastDrawMilliseconds;
+            if (framesDrawn == 1) Debug.Log("window: first frame presented");
             Collect();
             WaitForNextFrame(clock, now);
         }

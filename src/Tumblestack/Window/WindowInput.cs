@@ -13,7 +13,7 @@ namespace Tumblestack.Window;
 /// button, the pointer and the keys a tap may be quick on are watched apart from the drawing as well
 /// (<see cref="X11InputSampler"/>), so that a flick made while a slow frame draws is not lost either.
 /// </summary>
-public sealed class WindowInput : IDisposable
+internal sealed class WindowInput : IDisposable
 {
     /// <summary>Keys a player taps quickly, with their X keysyms: the sampler watches these.</summary>
     static readonly (KeyboardKey Key, long Keysym)[] QuickKeys =
@@ -23,7 +23,23 @@ public sealed class WindowInput : IDisposable
         (KeyboardKey.Down, 0xff54), (KeyboardKey.F11, 0xffc8),
     ];
 
-    readonly X11InputSampler? sampler = X11InputSampler.TryStart(QuickKeys.Select(k => ((int)k.Key, k.Keysym)).ToArray());
+    readonly IInputSource? sampler = StartSource();
+
+    static IInputSource? StartSource()
+    {
+        var watched = QuickKeys.Select(k => ((int)k.Key, k.Keysym)).ToArray();
+        if (X11EventRecorder.TryStart(watched) is { } recorder)
+        {
+            Tumblestack.Platform.Core.Debug.Log("window: pointer and keys from the X server's record of events");
+            return recorder;
+        }
+        if (X11InputSampler.TryStart(watched) is { } sampler)
+        {
+            Tumblestack.Platform.Core.Debug.Log("window: pointer and keys sampled every millisecond (the X server records no events)");
+            return sampler;
+        }
+        return null;
+    }
     /// <summary>True while the held button went down inside the window (a press elsewhere is not the game's).</summary>
     bool pressOwned;
 
@@ -125,14 +141,17 @@ public sealed class WindowInput : IDisposable
             if (minimised) continue;
             var local = new Vector2(c.X - origin.X, c.Y - origin.Y);
             var at = ToReference(local, frame, referenceWidth, referenceHeight);
-            if (c.Down != held)
+            if (c.Moved)
+            {
+                if (!held || pressOwned) Report(input, held, at);
+            }
+            else if (c.Down != held)
             {
                 if (c.Down) pressOwned = local.X >= 0 && local.Y >= 0 && local.X < width && local.Y < height;
                 if (pressOwned) Report(input, c.Down, at);
                 else held = c.Down;
                 if (!c.Down) pressOwned = false;
             }
-            else if (!held || pressOwned) Report(input, held, at);
         }
     }
 

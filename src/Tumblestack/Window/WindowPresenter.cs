@@ -17,7 +17,7 @@ namespace Tumblestack.Window;
 /// shown letterboxed in the window, and the interface over it at the window's own resolution, so that text,
 /// cards and buttons are crisp at any window size and in full screen. It reads the engine and never changes it.
 /// </summary>
-public sealed class WindowPresenter : IDisposable
+internal sealed class WindowPresenter : IDisposable
 {
     readonly Engine engine;
     readonly SpriteTextures sprites;

@@ -10,11 +10,8 @@ namespace Tumblestack.Window;
 /// arrive while a frame is drawn would reach the window together and cancel out. Sampling the server's state
 /// apart from the drawing sees them as they happen, in order, each where it happened.
 /// </summary>
-public sealed unsafe class X11InputSampler : IDisposable
+internal sealed unsafe class X11InputSampler : IInputSource
 {
-    /// <summary>What changed, in the order it changed; positions are in root-window pixels.</summary>
-    public readonly record struct Change(bool IsKey, int Key, bool Down, int X, int Y);
-
     const uint Button1Mask = 1 << 8;
 
     readonly nint display;
@@ -25,7 +22,7 @@ public sealed unsafe class X11InputSampler : IDisposable
     volatile bool stop;
 
     /// <summary>Changes not yet taken by the window.</summary>
-    public ConcurrentQueue<Change> Changes { get; } = new();
+    public ConcurrentQueue<InputChange> Changes { get; } = new();
 
     X11InputSampler(nint display, (int Key, long Keysym)[] watched)
     {
@@ -66,13 +63,11 @@ public sealed unsafe class X11InputSampler : IDisposable
             if (XQueryPointer(display, root, out _, out _, out int x, out int y, out _, out _, out uint mask) != 0)
             {
                 bool now = (mask & Button1Mask) != 0;
-                if (now != held || (x, y) != (lastX, lastY))
-                {
-                    Changes.Enqueue(new Change(false, 0, now, x, y));
-                    held = now;
-                    lastX = x;
-                    lastY = y;
-                }
+                if (now != held) Changes.Enqueue(new InputChange(false, 0, now, x, y, Moved: false));
+                else if ((x, y) != (lastX, lastY)) Changes.Enqueue(new InputChange(false, 0, false, x, y, Moved: true));
+                held = now;
+                lastX = x;
+                lastY = y;
             }
             if (keys.Length > 0 && XQueryKeymap(display, keymap) != 0)
             {
@@ -82,7 +77,7 @@ public sealed unsafe class X11InputSampler : IDisposable
                     bool down = (keymap[code >> 3] & (1 << (code & 7))) != 0;
                     if (down == keyDown[i]) continue;
                     keyDown[i] = down;
-                    Changes.Enqueue(new Change(true, keys[i].Key, down, 0, 0));
+                    Changes.Enqueue(new InputChange(true, keys[i].Key, down, 0, 0, Moved: false));
                 }
             }
             Thread.Sleep(1);

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Ads;
 
@@ -19,6 +18,21 @@ public class AdServiceTests
     [InlineData("", '/', false)]
     public void Ids_have_the_networks_form(string id, char separator, bool valid)
         => Assert.Equal(valid, separator == '/' ? AdIds.IsAdUnitId(id) : AdIds.IsApplicationId(id));
+
+    /// <summary>A load delay of NaN or beyond a float would mean no ad ever loads: a warning, the default delay, and the video loads.</summary>
+    [Theory]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    [InlineData("1e39")]
+    [InlineData("-1e39")]
+    public void A_load_delay_that_is_not_finite_is_refused_and_ads_still_load(string value)
+    {
+        using var game = TestGame.WithAds($$"""{"adLoadDelaySeconds": {{value}}}""");
+        game.Run(45);
+        Assert.Equal(1f, game.Ads.LoadDelaySeconds);
+        Assert.True(Game.Ads.GoogleRewardAds.Instance.IsRewardedVideoLoaded());
+        Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("\"adLoadDelaySeconds\" should be a finite number"));
+    }
 
     /// <summary>A load completes after the delay, or fails with the reason, and says so once, on the service's own thread.</summary>
     [Theory]

@@ -1,5 +1,4 @@
 using Tumblestack.Game.Ads;
-using Tumblestack.Game.Data;
 
 namespace Tumblestack.Tests.Ads;
 
@@ -53,7 +52,8 @@ public class RewardFlowTests
         Assert.Equal(watched, mc.isWatched);
         Assert.Equal(forText, mc.rewarededCntForText);
         Assert.Equal(kind == "ball", mc.isRewardBall);
-        Assert.True(mc.rewardVideoResult);
+        // The lobby's check-in panel takes any granted result in its next frame, unless its own video is still up.
+        Assert.Equal(kind == "daily", mc.rewardVideoResult);
         Assert.Equal(cntAfterGrant, mc.rewarededCnt);
         Assert.Equal(kind == "daily", mc.rewardVideoPending);
 
@@ -126,7 +126,8 @@ public class RewardFlowTests
         Assert.Equal(50, (int)mc["rewarededCnt"]!);
         Assert.Equal(100, (int)mc["rewarededCntForText"]!);
         Assert.True((bool)mc["isWatched"]!);
-        Assert.True((bool)mc["rewardVideoResult"]!);
+        // Taken by the lobby's check-in panel in the frame after the grant.
+        Assert.False((bool)mc["rewardVideoResult"]!);
         var video = state["ads"]!["rewarded"]!;
         Assert.Equal((1, 1, 1), ((int)video["shown"]!, (int)video["rewarded"]!, (int)video["closed"]!));
         Assert.DoesNotContain("freeBtn2", state["active"]!.AsArray().Select(n => (string)n!));

@@ -1,8 +1,6 @@
 using Tumblestack.Game.Ads;
 using Tumblestack.Game.Data;
-using Tumblestack.Game.Stage;
 using Tumblestack.Tests.Stage;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Ads;
 

@@ -1,6 +1,5 @@
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Localization;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Data;
 
@@ -63,17 +62,33 @@ public class LocalizationTableTests
         Assert.Equal("Stage", stage.text);
     }
 
+    /// <summary>A name that names no shipped table goes back to the first-run choice, which saves the name it picks.</summary>
     [Theory]
-    [InlineData("localization_xx.json")]
-    [InlineData("../GD.json")]
-    [InlineData("/etc/passwd")]
-    public void A_table_that_cannot_be_read_leaves_the_map_empty_and_keeps_the_name(string name)
+    [InlineData("English", "localization_xx.json", "localization_en.json", "Gold")]
+    [InlineData("English", "../GD.json", "localization_en.json", "Gold")]
+    [InlineData("English", "/etc/passwd", "localization_en.json", "Gold")]
+    [InlineData("English", "../..", "localization_en.json", "Gold")]
+    [InlineData("Korean", "localization_xx.json", "localization_ko.json", "골드")]
+    public void A_table_name_that_cannot_be_used_falls_back_to_the_first_run_choice_and_is_saved(string device, string name, string table, string gold)
     {
-        using var e = WithTables("English");
+        using var e = WithTables(device);
         var (owner, _) = StartOwner(e);
         owner.LoadLocalizedText(name);
+        Assert.Equal(table, owner.game_Data.m_Language);
+        Assert.Equal(gold, Localized.Lookup("gold"));
+        Assert.Equal(table, JsonUtility.FromJson<GameDataControl.Game_Data>(File.ReadAllText(Path.Combine(e.DataDir, "GD.json"))).m_Language);
+        Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(name));
+    }
+
+    [Fact]
+    public void A_shipped_table_that_does_not_parse_leaves_the_map_empty_and_keeps_the_name()
+    {
+        using var e = WithTables("English");
+        File.WriteAllText(Path.Combine(e.Engine.Options.StreamingAssetsDir, "localization_de.json"), "{ broken");
+        var (owner, _) = StartOwner(e);
+        owner.LoadLocalizedText("localization_de.json");
         Assert.Empty(owner.game_Data.m_localizedText!);
-        Assert.Equal(name, owner.game_Data.m_Language);
+        Assert.Equal("localization_de.json", owner.game_Data.m_Language);
         Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Error);
     }
 

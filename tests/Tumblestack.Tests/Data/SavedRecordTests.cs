@@ -1,7 +1,5 @@
 using System.Text.Json;
 using Tumblestack.Game.Data;
-using Tumblestack.Headless;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Data;
 
@@ -46,12 +44,14 @@ public class SavedRecordTests
     {
         using var e = Owner(out var owner, """{"m_Language":"localization_en.json","mystery":7,"m_ClearStageInfo":[1,2,3,0,0,0,0,0,0,3]}""");
         Assert.Equal(0, owner.game_Data.m_Gold);
-        Assert.Equal(10, owner.game_Data.m_ClearStageInfo.Length);
+        // A short stage array is widened to every stage slot as it loads, the stored entries where they were.
+        Assert.Equal(500, owner.game_Data.m_ClearStageInfo.Length);
+        Assert.Equal(3, owner.game_Data.m_ClearStageInfo[9]);
         Assert.Equal("", owner.game_Data.m_CS_ID);
         owner.SaveData();
         using var doc = Saved(e);
         Assert.False(doc.RootElement.TryGetProperty("mystery", out _));
-        Assert.Equal(10, doc.RootElement.GetProperty("m_ClearStageInfo").GetArrayLength());
+        Assert.Equal(500, doc.RootElement.GetProperty("m_ClearStageInfo").GetArrayLength());
     }
 
     [Fact]
@@ -65,7 +65,6 @@ public class SavedRecordTests
     [Theory]
     [InlineData("{ this is not json")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"m_Gold\": \"lots\"}")]
     [InlineData("null")]
     public void A_file_that_is_not_a_record_is_set_aside_and_the_record_in_memory_stays(string text)
     {
@@ -79,7 +78,8 @@ public class SavedRecordTests
         owner.LoadData();
         Assert.Equal(123, owner.game_Data.m_Gold);
         Assert.Equal(text, File.ReadAllText(path + ".bad"));
-        Assert.False(File.Exists(path));
+        // The record in memory takes the file's place, so the next start finds it rather than a first start.
+        Assert.Equal(123, JsonUtility.FromJson<GameDataControl.Game_Data>(File.ReadAllText(path)).m_Gold);
         Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("GD.json.bad"));
     }
 

@@ -1,5 +1,4 @@
 using Tumblestack.Game.Data;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Data;
 

@@ -1,5 +1,3 @@
-using Tumblestack.Tests.Support;
-
 namespace Tumblestack.Tests.EngineLayer;
 
 [Collection("game")]

@@ -1,5 +1,4 @@
 using System.Collections;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.EngineLayer;
 

@@ -1,5 +1,3 @@
-using Tumblestack.Tests.Ads;
-
 namespace Tumblestack.Tests.Lobby;
 
 [Collection("game")]

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tumblestack.Game.Lobby;
 using Tumblestack.Game.SceneFlow;
 

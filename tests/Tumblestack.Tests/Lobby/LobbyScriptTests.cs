@@ -1,6 +1,3 @@
-using Tumblestack.Headless;
-using Tumblestack.Tests.Support;
-
 namespace Tumblestack.Tests.Lobby;
 
 /// <summary>A new player's first minutes, played from scripts as the command line plays them (after the banner has come).</summary>
@@ -28,7 +25,7 @@ public class LobbyScriptTests
     [Fact]
     public void Every_panel_opens_and_closes_and_french_shows_after_the_lobby_reloads()
     {
-        using var game = new TestGame(script: Script);
+        using var game = new TestGame(script: Script, giftClaimed: true);
         game.Run(95);
         var state = game.Host.State();
         Assert.Equal(0, (int)state["scene"]!);
@@ -50,7 +47,7 @@ public class LobbyScriptTests
     public void The_kept_first_session_clears_stage_1_and_the_lobby_shows_it()
     {
         var script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Lobby", "Scripts", "first-session.json"));
-        using var game = new TestGame(script: script);
+        using var game = new TestGame(script: script, giftClaimed: true);
         var visited = new List<int>();
         game.Engine.Scenes.SceneLoaded += (scene, _) => visited.Add(scene.BuildIndex);
         game.Run(Headless.Script.Parse(script).LastFrame + 10);

@@ -20,10 +20,10 @@ public class LobbyTests
     [InlineData("", 1, "images/state_can01,images/state_can01", "1")]
     [InlineData("1=3,2=1,3=2", 4, "images/state_can04,images/state_can02,images/state_can03,images/state_can01,images/state_can01", "1,2,3,4")]
     [InlineData("5=1", 6, "images/state_can01,images/state_can01,images/state_can01,images/state_can01,images/state_can02,images/state_can01", "1,6")]
-    [InlineData("500=3", 500, "images/state_can01", "1")]
-    public void The_list_shows_each_result_and_opens_the_stage_after_every_cleared_one(string cleared, int next, string pictures, string open)
+    [InlineData("500=3", 500, "images/state_can01", "1", 500)]
+    public void The_list_shows_each_result_and_opens_the_stage_after_every_cleared_one(string cleared, int next, string pictures, string open, int stages = 40)
     {
-        using var game = TestGame.Lobby(record: Cleared(cleared));
+        using var game = TestGame.Lobby(record: Cleared(cleared), stages: stages);
         var lobby = game.Find<LobbyManager>();
         Assert.Equal(next, lobby.lobbyStageNum);
         Assert.Equal(next.ToString(), game.Label("txt_lobbyStageNum"));

@@ -21,13 +21,22 @@ public class OptionTests
         Assert.Equal("localization_en.json", game.SavedRecord.m_Language);
     }
 
-    [Fact]
-    public void On_a_first_start_toggle_0_shows_whatever_table_was_picked()
+    /// <summary>A new player finds the language they were given ticked, and the sound on.</summary>
+    [Theory]
+    [InlineData("Japanese", "localization_en.json", 13)]
+    [InlineData("English", "localization_en.json", 13)]
+    [InlineData("Korean", "localization_ko.json", 0)]
+    public void On_a_first_start_the_picked_table_is_ticked_and_the_sound_is_on(string language, string table, int toggle)
     {
-        using var game = TestGame.Lobby(language: "Japanese");
-        Assert.Equal("localization_en.json", game.Record.m_Language);
-        Assert.True(OptionManager.Instance.langChk[0]!.IsOn);
-        Assert.Equal(0, game.Record.m_LangToggleChk);
+        using var game = TestGame.Lobby(language: language);
+        Assert.Equal(table, game.Record.m_Language);
+        Assert.Equal(toggle, game.Record.m_LangToggleChk);
+        Assert.Equal(toggle, game.SavedRecord.m_LangToggleChk);
+        Assert.Single(OptionManager.Instance.langChk, t => t!.IsOn);
+        Assert.True(OptionManager.Instance.langChk[toggle]!.IsOn);
+        Assert.True(game.SavedRecord.m_BGMSound);
+        Assert.Equal(1f, AudioListener.Volume);
+        Assert.False(OptionManager.Instance.soundOnOff!.IsOn);
     }
 
     [Fact]
@@ -46,7 +55,11 @@ public class OptionTests
     {
         using var game = TestGame.Lobby();
         var options = OptionManager.Instance;
-        foreach (var t in options.langChk) t!.Group = null;
+        foreach (var t in options.langChk)
+        {
+            t!.Group = null;
+            t.SetIsOnWithoutNotify(false);
+        }
         options.langChk[2]!.SetIsOnWithoutNotify(true);
         options.langChk[9]!.SetIsOnWithoutNotify(true);
         options.B_Language("localization_ru.json");

@@ -1,8 +1,5 @@
-using System.Text.Json;
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Localization;
-using Tumblestack.Tests.Lobby;
 
 namespace Tumblestack.Tests.Localization;
 
@@ -61,12 +58,13 @@ public class SceneKeyTests
     }
 
     [Fact]
-    public void A_table_that_cannot_be_read_leaves_the_labels_empty_and_the_lobby_running()
+    public void A_saved_table_that_does_not_exist_gives_way_to_the_first_run_choice_and_the_lobby_runs()
     {
         using var game = TestGame.Lobby(record: d => d.m_Language = "localization_xx.json");
-        Assert.Empty(game.Record.m_localizedText!);
-        Assert.Equal("", game.Label("B_StartLobbyText"));
-        Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Error && l.Text == "Cannot find file!");
+        Assert.Equal("localization_en.json", game.Record.m_Language);
+        Assert.Equal("localization_en.json", game.SavedRecord.m_Language);
+        Assert.NotEqual("", game.Label("B_StartLobbyText"));
+        Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("localization_xx.json"));
         game.Click("B_Help");
         Assert.True(game.Shown("helpPanel"));
     }

@@ -1,9 +1,6 @@
 using System.Text.Json;
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Content.Lobby;
 using Tumblestack.Game.Data;
-using Tumblestack.Game.Localization;
-using Tumblestack.Tests.Lobby;
 
 namespace Tumblestack.Tests.Localization;
 

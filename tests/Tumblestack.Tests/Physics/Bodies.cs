@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Tests.Physics;
 
 /// <summary>Small builders for physics scenes: a floor, boxes, balls and cans as the stages use them.</summary>

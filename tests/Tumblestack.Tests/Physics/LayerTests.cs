@@ -1,6 +1,3 @@
-using System.Numerics;
-using Tumblestack.Tests.Support;
-
 namespace Tumblestack.Tests.Physics;
 
 [Collection("game")]

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Tumblestack.Tests.Support;
 using Xunit.Abstractions;
 
 namespace Tumblestack.Tests.Physics;

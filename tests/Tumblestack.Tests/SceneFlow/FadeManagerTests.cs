@@ -1,5 +1,4 @@
 using Tumblestack.Game.SceneFlow;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.SceneFlow;
 

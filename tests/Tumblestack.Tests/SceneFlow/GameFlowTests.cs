@@ -1,5 +1,4 @@
 using Tumblestack.Game.SceneFlow;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.SceneFlow;
 
@@ -10,7 +9,7 @@ public class GameFlowTests
     [Fact]
     public void The_lobby_starts_a_stage_behind_the_loader_and_the_cover_goes()
     {
-        using var game = new TestGame(script: """[{"frame": 5, "click": "B_StartLobby"}]""");
+        using var game = new TestGame(script: """[{"frame": 5, "click": "B_StartLobby"}]""", giftClaimed: true);
         game.Run(10);
         Assert.Equal(0, game.Engine.Scenes.Active.BuildIndex); // still the lobby, under the cover
         Assert.True(SceneLoader.Instance.IsSwitching);

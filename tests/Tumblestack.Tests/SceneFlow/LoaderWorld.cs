@@ -1,7 +1,5 @@
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Content.Flow;
 using Tumblestack.Game.SceneFlow;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.SceneFlow;
 

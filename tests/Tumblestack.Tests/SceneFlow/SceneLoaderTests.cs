@@ -1,4 +1,3 @@
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Content.Flow;
 using Tumblestack.Game.SceneFlow;
 

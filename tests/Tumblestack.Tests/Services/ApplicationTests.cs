@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Services;
 

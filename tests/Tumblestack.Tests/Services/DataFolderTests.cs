@@ -1,6 +1,3 @@
-using System.Text;
-using Tumblestack.Tests.Support;
-
 namespace Tumblestack.Tests.Services;
 
 public class DataFolderTests

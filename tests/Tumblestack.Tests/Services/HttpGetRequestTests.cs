@@ -3,7 +3,6 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Services;
 

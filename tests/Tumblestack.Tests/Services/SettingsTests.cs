@@ -1,5 +1,3 @@
-using Tumblestack.Tests.Support;
-
 namespace Tumblestack.Tests.Services;
 
 public class SettingsTests

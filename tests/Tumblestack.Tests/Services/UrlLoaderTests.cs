@@ -1,5 +1,4 @@
 using System.Text;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Services;
 

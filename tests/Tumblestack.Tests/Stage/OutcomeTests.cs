@@ -1,7 +1,4 @@
-using System.Numerics;
 using Tumblestack.Game.Data;
-using Tumblestack.Game.Stage;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Stage;
 

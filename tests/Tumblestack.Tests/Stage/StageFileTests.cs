@@ -1,6 +1,4 @@
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Content.Stage;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Stage;
 
@@ -10,6 +8,22 @@ public class StageFileTests
     const string Good = """
         { "format": 1, "stageBallCount": 5, "ballForce": 3, "mission": "m", "stacks": [ { "x": 0, "z": 7, "rows": ["cc", "c"] } ] }
         """;
+
+    /// <summary>
+    /// Every setting a stage file may give an obstacle binds to a public field of that component, of the type the
+    /// reader checks: a renamed field fails here instead of in the first stage that sets it.
+    /// </summary>
+    [Fact]
+    public void Every_obstacle_setting_the_reader_accepts_binds_to_its_component()
+    {
+        foreach (var (component, settings) in StageFileReader.ObstacleSettings)
+        {
+            var type = typeof(Game.Stage.GameManager).Assembly.GetType("Tumblestack.Game.Stage." + component);
+            Assert.True(type is not null, $"no obstacle component {component}");
+            foreach (var (name, kind) in settings)
+                Assert.Equal(kind, StageSceneBuilder.Field(type!, name).FieldType);
+        }
+    }
 
     static string With(string replace, string by) => Good.Replace(replace, by);
 
@@ -61,6 +75,70 @@ public class StageFileTests
         var e = Assert.Throws<StageFileException>(() => StageFileReader.Parse(json, "stage009.json", 9));
         Assert.Contains("stage009.json", e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    /// <summary>Values of the wrong type anywhere, and stages beyond what a table holds, are refused with the field named.</summary>
+    [Theory]
+    [InlineData("\"position\": [0, -0.8, 7]", "\"position\": [\"0\", -0.8, 7]", "cans[0].position must be [x, y, z] of numbers; [0] is string")]
+    [InlineData("\"position\": [0, -0.8, 7]", "\"position\": [0, null, 7]", "cans[0].position must be [x, y, z] of numbers; [1] is null")]
+    [InlineData("\"position\": [0, -0.8, 7]", "\"position\": [0, -0.8, 1e39]", "[2] is 1e39 (beyond a float)")]
+    [InlineData("\"position\": [0, -0.8, 7]", "\"position\": [0, -0.8, 7], \"rotation\": [0, 1e6, 0]", "cans[0].rotation (0, 1000000, 0) must be -360 to 360")]
+    [InlineData("\"position\": [0, -0.8, 7]", "\"position\": [0, -0.8, 7], \"size\": [true, 1]", "cans[0].size must be [diameter, height] of numbers; [0] is true")]
+    [InlineData("\"ballForce\": 3", "\"ballForce\": 1", "ballForce 1 must be 2 to 40")]
+    [InlineData("\"ballForce\": 3", "\"ballForce\": \"3\"", "ballForce must be a whole number")]
+    [InlineData("\"mission\": \"m\"", "\"mission\": 5", "mission must be a text or an object of texts by language")]
+    [InlineData("\"mission\": \"m\"", "\"mission\": { \"de\": \"Wirf!\" }", "mission needs an English text (\"en\")")]
+    [InlineData("\"mission\": \"m\"", "\"mission\": { \"en\": \"Throw!\", \"../x\": \"y\" }", "mission has \"../x\", which is not a language")]
+    [InlineData("\"mission\": \"m\"", "\"mission\": { \"en\": \" \" }", "mission.en is empty")]
+    [InlineData("\"mission\": \"m\"", "\"mission\": \"m\", \"title\": \"0123456789012345678901234567890123456789012345678901234567890\"", "title is longer than 60 characters")]
+    public void Refused_values(string replace, string by, string problem)
+    {
+        const string OneCan = """{ "format": 1, "stageBallCount": 5, "ballForce": 3, "mission": "m", "cans": [ { "position": [0, -0.8, 7] } ] }""";
+        Assert.Contains(replace, OneCan);
+        var e = Assert.Throws<StageFileException>(() => StageFileReader.Parse(OneCan.Replace(replace, by), "stage042.json", 42));
+        Assert.StartsWith("stage file stage042.json: ", e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Theory]
+    [InlineData(300, 100, null)]
+    [InlineData(301, 0, "has more than 300 cans")]
+    [InlineData(1, 101, "has more than 100 obstacles")]
+    public void A_stage_holds_at_most_300_cans_and_100_obstacles(int cans, int obstacles, string? problem)
+    {
+        // Stacks of small cans, three rows of ten each, one behind the other across the table; obstacles above it.
+        var stacks = new List<string>();
+        for (int left = cans, k = 0; left > 0; k++)
+        {
+            var rows = new List<string>();
+            for (int r = 0; r < 3 && left > 0; r++, left -= Math.Min(10, left)) rows.Add("\"" + new string('c', Math.Min(10, left)) + "\"");
+            stacks.Add($$"""{ "x": 0, "z": {{(5.4 + 0.5 * k).ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "size": [0.3, 0.4], "rows": [{{string.Join(", ", rows)}}] }""");
+        }
+        var stack = string.Join(", ", stacks);
+        var obstacleList = Enumerable.Repeat("""{ "component": "ObstacleHorizon", "position": [0, 12, 8], "size": [0.2, 0.2, 0.2] }""", obstacles);
+        var json = $$"""{ "format": 1, "stageBallCount": 5, "ballForce": 3, "mission": "m", "stacks": [ {{stack}} ], "obstacles": [ {{string.Join(", ", obstacleList)}} ] }""";
+        if (problem is null)
+        {
+            var stage = StageFileReader.Parse(json, "stage042.json", 42);
+            Assert.Equal(cans, stage.Cans.Count);
+            Assert.Equal(obstacles, stage.Obstacles.Count);
+            return;
+        }
+        var e = Assert.Throws<StageFileException>(() => StageFileReader.Parse(json, "stage042.json", 42));
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Theory]
+    [InlineData("localization_de.json", "Wirf!")]
+    [InlineData("localization_zh-Hans.json", "扔！")]
+    [InlineData("localization_fr.json", "Throw!")]
+    [InlineData("", "Throw!")]
+    public void The_mission_comes_in_the_players_language_else_in_English(string table, string mission)
+    {
+        var json = Good.Replace("\"mission\": \"m\"", "\"mission\": { \"en\": \"Throw!\", \"de\": \"Wirf!\", \"zh-Hans\": \"扔！\" }");
+        var stage = StageFileReader.Parse(json, "stage003.json", 3);
+        Assert.Equal("Throw!", stage.Mission);
+        Assert.Equal(mission, stage.MissionFor(table));
     }
 
     [Fact]

@@ -1,7 +1,5 @@
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Content.Stage;
 using Tumblestack.Game.Stage;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Stage;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Tumblestack.Tests.Support;
-
 namespace Tumblestack.Tests.Stage;
 
 /// <summary>A stage in steady play (balls waiting, obstacles moving, the pointer resting or held) allocates nothing per frame.</summary>

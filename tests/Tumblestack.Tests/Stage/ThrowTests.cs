@@ -1,6 +1,4 @@
-using System.Numerics;
 using Tumblestack.Game.Stage;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Stage;
 
@@ -103,6 +101,66 @@ public class ThrowTests
         game.Swipe(from, to, 5);
         for (int f = 0; f < 60 && !can.IsDestroyed; f++) game.Run(1);
         Assert.True(can.IsDestroyed, $"the can stays at {can.Transform.Position}");
+    }
+
+    /// <summary>Spawns come on the half second: a countdown lowered by 1/30 s fifteen times has run out, not stopped a hair above 0.</summary>
+    [Theory]
+    [InlineData(14, 0)]
+    [InlineData(15, 1)]
+    [InlineData(29, 1)]
+    [InlineData(30, 2)]
+    [InlineData(44, 2)]
+    [InlineData(45, 3)]
+    public void Balls_arrive_every_half_second_to_the_frame(int frames, int spawned)
+    {
+        using var game = StageRig.Open(Stage(5));
+        game.Run(frames);
+        Assert.Equal(spawned, StageRig.Manager.checkBCount);
+    }
+
+    /// <summary>Held for seconds before the swipe, a throw still goes towards the table, at the base force.</summary>
+    [Fact]
+    public void A_long_hold_weakens_the_throw_but_never_throws_backwards()
+    {
+        using var game = StageRig.Open(Stage(5));
+        game.Run(5);
+        var gm = StageRig.Manager;
+        var ball = StageRig.FrontBall;
+        var from = StageRig.ScreenOf(ball);
+        for (int f = 0; f < 210; f++) game.Pointer(true, from);
+        game.Swipe(from, from + new Vector2(0, 400), 5);
+        Assert.Equal(0f, gm.extraForce);
+        Assert.True(ball.GetComponent<Ball>()!.isAlreadyAddedForceOk);
+        game.Run(10);
+        Assert.True(ball.Transform.Position.Z > 1f, $"the ball went to {ball.Transform.Position}");
+        Assert.True(ball.GetComponent<Rigidbody>()!.Velocity.Z > 0f);
+    }
+
+    /// <summary>
+    /// A drag as far to either side as the screen goes leaves the ball on the rail, still counted and throwable,
+    /// also once the tray has rolled the next balls in behind it.
+    /// </summary>
+    [Theory]
+    [InlineData(400)]
+    [InlineData(-400)]
+    public void A_ball_dragged_to_the_screen_edge_stays_on_the_rail(float dx)
+    {
+        using var game = StageRig.Open(Stage(5));
+        game.Run(5);
+        var gm = StageRig.Manager;
+        var ball = StageRig.FrontBall;
+        var from = StageRig.ScreenOf(ball);
+        game.Swipe(from, from + new Vector2(dx, 0), 10);
+        game.Run(90);
+        Assert.False(ball.IsDestroyed, "the ball fell off the rail");
+        var p = ball.Transform.Position;
+        Assert.InRange(p.X, -14.1f, 1.1f);
+        Assert.Equal(-1.78f, p.Y, 1);
+        Assert.Contains(ball, gm.realBall);
+        Assert.Equal(5, gm.totalBallCnt);
+        var (f2, to) = (StageRig.ScreenOf(ball), StageRig.ScreenOf(ball) + new Vector2(0, 400));
+        game.Swipe(f2, to, 5);
+        Assert.Equal(4, gm.totalBallCnt);
     }
 
     [Fact]

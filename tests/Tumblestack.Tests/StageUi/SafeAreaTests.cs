@@ -1,6 +1,4 @@
 using Tumblestack.Game.StageUi;
-using Tumblestack.Tests.Lobby;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.StageUi;
 

@@ -1,7 +1,6 @@
 using Tumblestack.Game.SceneFlow;
 using Tumblestack.Game.Stage;
 using Tumblestack.Game.StageUi;
-using Tumblestack.Tests.Lobby;
 
 namespace Tumblestack.Tests.StageUi;
 
@@ -98,7 +97,7 @@ public class UIManagerTests
         Assert.Equal(0f, Time.TimeScale);
         Assert.Equal((cans - 1).ToString(), game.Label("txt_canCount"));
         Assert.Equal((cans - 1).ToString(), game.Label("txt_targetCount"));
-        Assert.Equal("4321", game.Label("txt_gold_topUI"));
+        Assert.Equal("4321", game.Label("Gold_topUI"));
         Assert.Equal("2", game.Label("txt_ballCount"));
         Assert.Equal(gm.stageBallCount.ToString(), game.Label("txt_ballCount_Mission"));
         Assert.Equal(4321, game.Find<UIManager>().goldTotal);

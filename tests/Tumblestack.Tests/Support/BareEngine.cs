@@ -3,7 +3,7 @@ using Tumblestack.Hosting;
 namespace Tumblestack.Tests.Support;
 
 /// <summary>A bare engine with no game in it, for tests of the engine layer itself; input goes through the same driver as the game's.</summary>
-public sealed class BareEngine : IDisposable
+internal sealed class BareEngine : IDisposable
 {
     readonly TempDir dir = new();
     public Platform.Core.Engine Engine { get; }

@@ -1,9 +1,7 @@
-using Tumblestack.Headless;
-
 namespace Tumblestack.Tests.Support;
 
 /// <summary>A throw-away data folder for one test.</summary>
-public sealed class TempDir : IDisposable
+internal sealed class TempDir : IDisposable
 {
     public string Path { get; } = Directory.CreateTempSubdirectory("ts-test-").FullName;
     public string File(string name) => System.IO.Path.Combine(Path, name);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json.Nodes;
 using Tumblestack.Game.Data;
 using Tumblestack.Headless;
@@ -10,7 +9,7 @@ namespace Tumblestack.Tests.Support;
 /// The real game under the headless host on a fresh data folder, and the way every test plays it: taps,
 /// swipes, keys and backgrounding through the host's input driver, each followed by the frames it takes.
 /// </summary>
-public sealed class TestGame : IDisposable
+internal sealed class TestGame : IDisposable
 {
     readonly TempDir? ownDir;
     public HeadlessHost Host { get; }
@@ -23,12 +22,15 @@ public sealed class TestGame : IDisposable
     /// <param name="recordJson">GD.json's text, written before the game starts.</param>
     /// <param name="standInStages">Scenes 1..N that the build does not ship are stood in for by empty scenes.</param>
     /// <param name="settle">Frames run before the test goes on.</param>
+    /// <param name="giftClaimed">Today's check-in gift is claimed already, so its panel does not open over the lobby by itself.</param>
     public TestGame(int? scene = null, string? script = null, string? language = "English", string? dataDir = null, DateTime? clock = null,
         Action<Platform.Core.Engine>? install = null, string? settings = null, Action<GameDataControl.Game_Data>? record = null,
-        string? recordJson = null, int standInStages = 0, int settle = 0, Action<Platform.Core.Engine>? beforeFirstFrame = null)
+        string? recordJson = null, int standInStages = 0, int settle = 0, Action<Platform.Core.Engine>? beforeFirstFrame = null,
+        bool giftClaimed = false)
     {
         if (dataDir is null) { ownDir = new TempDir(); dataDir = ownDir.Path; }
         DataDir = dataDir;
+        if (giftClaimed) ClaimedToday(dataDir, clock ?? DateTime.Now);
         if (record is not null)
         {
             var data = new GameDataControl.Game_Data { m_Language = "localization_en.json", m_BGMSound = true };
@@ -68,14 +70,22 @@ public sealed class TestGame : IDisposable
     /// </summary>
     public static TestGame Lobby(string language = "English", Action<GameDataControl.Game_Data>? record = null,
         string? dataDir = null, string? settings = null, int? scene = null, int stages = 40,
-        Action<Platform.Core.Engine>? beforeFirstFrame = null)
+        Action<Platform.Core.Engine>? beforeFirstFrame = null, bool giftClaimed = true)
         => new(scene: scene, language: language, record: record, dataDir: dataDir, settings: settings,
-            standInStages: stages, settle: 45, beforeFirstFrame: beforeFirstFrame);
+            standInStages: stages, settle: 45, beforeFirstFrame: beforeFirstFrame, giftClaimed: giftClaimed);
 
     /// <summary>The lobby with the advertising stand-in's knobs set (ads load in 0.2 s unless told otherwise).</summary>
     public static TestGame WithAds(string settings = """{"adLoadDelaySeconds": 0.2}""", string? record = null, string? script = null,
         Action<Platform.Core.Engine>? install = null)
-        => new(settings: settings, recordJson: record, script: script, install: install);
+        => new(settings: settings, recordJson: record, script: script, install: install, giftClaimed: true);
+
+    /// <summary>The preference store of a player who claimed day 1 of the check-in at <paramref name="when"/>.</summary>
+    static void ClaimedToday(string dataDir, DateTime when)
+    {
+        var at = new DateTimeOffset(DateTime.SpecifyKind(when, DateTimeKind.Local)).ToString("O", System.Globalization.CultureInfo.InvariantCulture);
+        File.WriteAllText(Path.Combine(dataDir, PreferenceStore.FileName),
+            $$"""{ "strings": { "LastRewardTime": "{{at}}" }, "ints": { "LastReward": 1, "DebugTime": 0 }, "floats": {} }""");
+    }
 
     public void Run(int frames = 1) => Host.Run(frames);
 

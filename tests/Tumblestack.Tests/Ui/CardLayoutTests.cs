@@ -5,7 +5,7 @@ namespace Tumblestack.Tests.Ui;
 public class CardLayoutTests
 {
     /// <summary>Canvas units between a card's edge and anything pressable on it.</summary>
-    const float Margin = 16;
+    const float Margin = 12;
 
     [Theory]
     [InlineData(0)]

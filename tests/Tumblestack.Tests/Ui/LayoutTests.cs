@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Tumblestack.Tests.Ui;
 
 [Collection("game")]

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tumblestack.Headless;
 
 namespace Tumblestack.Tests.Ui;

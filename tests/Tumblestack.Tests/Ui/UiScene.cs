@@ -1,10 +1,7 @@
-using System.Numerics;
-using Tumblestack.Tests.Support;
-
 namespace Tumblestack.Tests.Ui;
 
 /// <summary>A bare engine with one canvas, and the pointer moves a test needs to poke at it.</summary>
-public sealed class UiScene : IDisposable
+internal sealed class UiScene : IDisposable
 {
     readonly BareEngine bare;
     public Platform.Core.Engine Engine => bare.Engine;

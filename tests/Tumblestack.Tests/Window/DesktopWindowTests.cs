@@ -16,7 +16,10 @@ public class DesktopWindowTests
         using var dir = new TempDir();
         var data = dir.File("data");
         var placed = """{"window": {"x": 40, "y": 30, "width": 450, "height": 800}}""";
-        const string toFullScreen = """[{"frame": 20, "click": "B_Option"}, {"frame": 32, "click": "fullScreenToggle"}]""";
+        // The day's gift greets a new player first: it is put away, then the options opened.
+        const string toFullScreen = """
+            [{"frame": 10, "click": "buttonCloseWindow"}, {"frame": 20, "click": "B_Option"}, {"frame": 32, "click": "fullScreenToggle"}]
+            """;
 
         (int Width, int Height) Size(string shot)
         {

@@ -1,5 +1,4 @@
 using System.Text;
-using Tumblestack.Window;
 using Tumblestack.Window.Fonts;
 
 namespace Tumblestack.Tests.Window;
@@ -103,6 +102,38 @@ public class FontTests
         Assert.True(lines.Count >= 3);
         Assert.Equal(text, string.Concat(lines.Select(l => text.Substring(l.Start, l.Length))));
         foreach (var l in lines) Assert.True(l.Width <= width + 0.01f);
+    }
+
+    /// <summary>The captions of the lobby's round buttons in every shipped language, fitted to their 96 × 30 label: shrunk, never cut inside a word.</summary>
+    public static TheoryData<string, string> RoundButtonCaptions()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets"), "localization_*.json").Order())
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var item in doc.RootElement.GetProperty("items").EnumerateArray())
+                if (item.GetProperty("key").GetString() is "language" or "customerService" or "help" or "checkIn" or "moreGames" or "quit")
+                    data.Add(Path.GetFileName(file), item.GetProperty("value").GetString()!);
+        }
+        return data;
+    }
+
+    [FontsTheory]
+    [MemberData(nameof(RoundButtonCaptions))]
+    [InlineData("by hand", "Spielanleitung")]
+    [InlineData("by hand", "Ежедневный подарок")]
+    public void Best_fit_shrinks_a_caption_until_its_words_fit_and_never_cuts_one(string table, string caption)
+    {
+        using var cache = new GlyphCache();
+        var lines = new List<TextLine>();
+        foreach (float perUnit in new[] { 1f, 1.5f })
+        {
+            int size = cache.FitSize(caption, bold: true, 96 * perUnit, 30 * perUnit, 10, 17, perUnit, 1f, wrap: true, lines);
+            bool cut = cache.Wrap(caption, size * perUnit, true, 96 * perUnit, lines);
+            Assert.False(cut, $"{table}: \"{caption}\" is cut at size {size}: {string.Join(" / ", lines.Select(l => caption.Substring(l.Start, l.Length)))}");
+        }
+        // The cut that best fit used to settle for, and now refuses.
+        Assert.True(cache.Wrap("Spielanleitung", 17, true, 96, lines));
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-using Tumblestack.Window;
-
 namespace Tumblestack.Tests.Window;
 
 /// <summary>A fact that needs the system's Latin and CJK fonts (fontconfig, DejaVu, Noto CJK); skipped with the reason when they are missing.</summary>

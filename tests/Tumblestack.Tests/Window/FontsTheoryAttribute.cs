@@ -1,4 +1,3 @@
-using Tumblestack.Window;
 using Tumblestack.Window.Fonts;
 
 namespace Tumblestack.Tests.Window;

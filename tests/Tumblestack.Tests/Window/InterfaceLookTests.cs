@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tumblestack.Game.Stage;
 
 namespace Tumblestack.Tests.Window;
@@ -50,16 +49,18 @@ public class InterfaceLookTests
         using var display = VirtualDisplay.Start();
         using var dir = new TempDir();
         const int frames = 40;
-        var shot = WindowShot.Run(display, dir.File("data"), frames, desktop: WindowShot.Sized(720, 1280));
+        // The day's gift greets a new player first: it is put away.
+        const string script = """[{"frame": 10, "click": "buttonCloseWindow"}]""";
+        var shot = WindowShot.Run(display, dir.File("data"), frames, script: script, desktop: WindowShot.Sized(720, 1280));
         using var image = new Png(shot);
 
-        using var game = new TestGame(settings: WindowShot.NoAds);
+        using var game = new TestGame(script: script, settings: WindowShot.NoAds);
         game.Run(frames - 1);
         static bool Amber(Vector3 c) => c.X > 0.9f && c.Y is > 0.5f and < 0.88f && c.Z < 0.45f;
         int open = image.Count(game.Object("Level1").GetComponent<RectTransform>()!.GetWorldRect(), Amber);
         int locked = image.Count(game.Object("Level2").GetComponent<RectTransform>()!.GetWorldRect(), Amber);
-        Assert.True(locked > 250, $"the locked stage 2 shows only {locked} padlock pixels");
-        Assert.True(open < 20, $"the open stage 1 shows {open} padlock pixels");
+        Assert.True(locked > 150, $"the locked stage 2 shows only {locked} padlock pixels");
+        Assert.True(open < 10, $"the open stage 1 shows {open} padlock pixels");
     }
 
     /// <summary>

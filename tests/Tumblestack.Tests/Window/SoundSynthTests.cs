@@ -1,5 +1,4 @@
 using Tumblestack.Game.Content.Catalogue;
-using Tumblestack.Window;
 using Tumblestack.Window.Audio;
 
 namespace Tumblestack.Tests.Window;

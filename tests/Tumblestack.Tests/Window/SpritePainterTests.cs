@@ -1,5 +1,3 @@
-using System.Numerics;
-using Tumblestack.Window;
 using Tumblestack.Window.Sprites;
 
 namespace Tumblestack.Tests.Window;

@@ -15,15 +15,11 @@ public sealed class VirtualDisplay : IDisposable
 
     VirtualDisplay(string display, Process? server) { Display = display; xvfb = server; }
 
-    static string? XvfbPath()
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            var p = Path.Combine(dir, "Xvfb");
-            if (File.Exists(p)) return p;
-        }
-        return null;
-    }
+    static string? XvfbPath() => FindOnPath("Xvfb");
+
+    /// <summary>The program of this name on PATH, or null.</summary>
+    public static string? FindOnPath(string name)
+        => (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 
     /// <summary>Why the window tests cannot run here, or null when they can.</summary>
     public static string? Unavailable()

@@ -1,4 +1,3 @@
-using Tumblestack.Platform.Devices;
 
 namespace Tumblestack.Tests.Window;
 

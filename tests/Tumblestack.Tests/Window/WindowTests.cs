@@ -1,8 +1,4 @@
-using System.Numerics;
-using Tumblestack.Game.Content;
 using Tumblestack.Game.Content.Catalogue;
-using Tumblestack.Headless;
-using Tumblestack.Tests.Support;
 
 namespace Tumblestack.Tests.Window;
 

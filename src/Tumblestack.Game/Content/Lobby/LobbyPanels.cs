@@ -1,5 +1,7 @@
 using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Lobby;
+using Tumblestack.Game.Online;
+using Tumblestack.Game.Services;
 using static Tumblestack.Game.Content.Common.Widgets;
 
 namespace Tumblestack.Game.Content.Lobby;
@@ -31,10 +33,11 @@ public static class LobbyPanels
         OptionPanel(safe, lobby, options);
         LanguagePanel(safe, lobby, options);
         ExitPanel(safe, lobby);
-        CsPanel(safe, lobby);
+        CsPanel(safe, lobby, options);
         HelpPanel(safe, lobby);
         CheckIn(safe, lobby);
         Terms(safe, lobby, data);
+        CsResultPopup(safe, lobby, options);
     }
 
     /// <summary>
@@ -43,10 +46,10 @@ public static class LobbyPanels
     /// </summary>
     static void OptionPanel(RectTransform safe, LobbyManager lobby, OptionManager options)
     {
-        var (root, card) = Popup("optionPanel", safe, 620, 720, "option", "Options");
+        var (root, card) = Popup("optionPanel", safe, 620, 820, "option", "Options");
         lobby.optionPanel = root;
 
-        var soundRow = At("SoundRow", card, 30, 488, 560, 120);
+        var soundRow = At("SoundRow", card, 30, 588, 560, 120);
         Paint(soundRow, Dusk.WithAlpha(0.08f));
         var sound = SoundBox("soundOnOff", soundRow, 16, 16, 88);
         sound.OnValueChanged.AddListener(_ => OptionManager.Instance.B_BGM_OnOff());
@@ -54,12 +57,12 @@ public static class LobbyPanels
         Picture(At("VolumeIcon", soundRow, 124, 21, 30, 30), "icons/sound", Dusk.WithAlpha(0.6f));
         var volume = Slider("volumeSlider", soundRow, 166, 14, 370, 44, Green);
 
-        var screenRow = At("FullScreenRow", card, 30, 362, 560, 108);
+        var screenRow = At("FullScreenRow", card, 30, 466, 560, 108);
         Paint(screenRow, Dusk.WithAlpha(0.08f));
         Picture(At("FullScreenIcon", screenRow, 18, 22, 64, 64), "icons/fullscreen", Dusk);
         var fullScreen = Switch("fullScreenToggle", screenRow, 102, 10, 440, 88, "fullScreen", "Full screen", 30, Ink, Green);
 
-        var motionRow = At("MotionRow", card, 30, 236, 560, 108);
+        var motionRow = At("MotionRow", card, 30, 344, 560, 108);
         Paint(motionRow, Dusk.WithAlpha(0.08f));
         Picture(At("MotionIcon", motionRow, 18, 22, 64, 64), "icons/motion", Dusk);
         var reduceMotion = Switch("reduceMotionToggle", motionRow, 102, 10, 440, 88, "reduceMotion", "Reduce motion", 30, Ink, Green);
@@ -70,9 +73,17 @@ public static class LobbyPanels
         desktop.reduceMotion = reduceMotion;
 
         // Shows "USER ID:" and the id once customer service has issued one.
-        var id = Label(At("m_Text_CS_ID", card, 40, 150, 540, 60), null, "USER ID: -", 28, Ink, TextAnchor.MiddleLeft);
+        var id = Label(At("m_Text_CS_ID", card, 40, 156, 540, 60), null, "USER ID: -", 28, Ink, TextAnchor.MiddleLeft);
         lobby.m_Text_CS_ID = id;
         options.m_Text_CS_ID = id;
+
+        var share = new GameObject("AndroidShareUsing").AddComponent<AndroidShareUsing>();
+        var shareButton = Button("B_Share", card, 30, 232, 560, 96, Green, "share", "Share the game", 32, () =>
+        {
+            lobby.B_BtnSound();
+            ShareLogged(share);
+        });
+        Picture(At("ShareIcon", shareButton, 20, 22, 52, 52), "icons/share");
 
         Button("B_Option_Exit", card, 160, 36, 300, 96, Sky, "close", "Close", 34, lobby.B_Option_Exit);
     }
@@ -94,6 +105,13 @@ public static class LobbyPanels
         toggle.OffGraphic = on;
         toggle.Checkmark = off;
         return toggle;
+    }
+
+    /// <summary>A share that fails on the bridge ends there; as with any failing click action, the failure is logged.</summary>
+    static void ShareLogged(AndroidShareUsing share)
+    {
+        try { share.Share(); }
+        catch (AndroidJavaException e) { Debug.LogError(e.ToString()); }
     }
 
     static void LanguagePanel(RectTransform safe, LobbyManager lobby, OptionManager options)
@@ -131,16 +149,44 @@ public static class LobbyPanels
         Button("B_Exit", card, 300, 40, 220, 96, Berry, "yes", "Yes", 34, lobby.B_Exit);
     }
 
-    static void CsPanel(RectTransform safe, LobbyManager lobby)
+    static void CsPanel(RectTransform safe, LobbyManager lobby, OptionManager options)
     {
-        var (root, card) = Popup("csPanel", safe, 600, 560, "csTitle", "Customer service");
+        var (root, card) = Popup("csPanel", safe, 600, 640, "csTitle", "Customer service");
         lobby.csPanel = root;
         PopupSound(root);
-        Picture(At("CsIcon", card, 250, 336, 100, 100), "images/coin");
-        var body = Label(At("CsBody", card, 40, 160, 520, 170), "csBody",
+        Picture(At("CsIcon", card, 250, 434, 100, 100), "images/coin");
+        var body = Label(At("CsBody", card, 40, 270, 520, 150), "csBody",
             "Quote your user ID when you write to us.", 26, Ink, TextAnchor.UpperCenter);
         body.Wrap = true;
-        Button("B_CS_Exit", card, 150, 40, 300, 96, Sky, "close", "Close", 34, lobby.B_CS_Exit);
+
+        // The id the player quotes to customer service; it fills in once the backend has issued one.
+        var idLine = At("CsUserId", card, 40, 184, 520, 64);
+        Paint(idLine, Dusk.WithAlpha(0.08f));
+        Label(Inset("CsUserIdText", idLine, 16, 4), null, "USER ID: -", 28, Ink, bold: true).GameObject.AddComponent<CsUserIdLabel>();
+
+        Button("Btn_PP_CS", card, 40, 40, 250, 96, Green, "csRequest", "Check my ID", 32, () =>
+        {
+            lobby.B_BtnSound();
+            OptionManager.Instance.Btn_PP_CS();
+        });
+        Button("B_CS_Exit", card, 310, 40, 250, 96, Sky, "close", "Close", 34, lobby.B_CS_Exit);
+    }
+
+    /// <summary>What the backend answered: over every other panel, so it shows even when the support panel was closed meanwhile.</summary>
+    static void CsResultPopup(RectTransform safe, LobbyManager lobby, OptionManager options)
+    {
+        var (root, card) = Popup("m_PP_CS_Result", safe, 560, 480, "csTitle", "Customer service");
+        PopupSound(root);
+        Picture(At("CsResultIcon", card, 240, 292, 80, 80), "images/coin");
+        var message = Label(At("m_Text_CS_Result", card, 40, 144, 480, 136), null, "", 28, Ink);
+        message.Wrap = true;
+        options.m_PP_CS_Result = root;
+        options.m_Text_CS_Result = message;
+        Button("Btn_PP_CS_Result", card, 130, 32, 300, 96, Sky, "close", "Close", 34, () =>
+        {
+            lobby.B_BtnSound();
+            OptionManager.Instance.Btn_PP_CS_Result();
+        });
     }
 
     /// <summary>How to play, a picture to each tip: aiming, the throw, clearing the table, and the bomb and skull cans.</summary>
@@ -175,16 +221,7 @@ public static class LobbyPanels
     {
         var container = Fill("checkInPanel", safe);
         lobby.checkInPanel = container.GameObject;
-        var (root, card) = Popup("checkInObj", container, 600, 520, "checkInTitle", "Daily gift");
-        lobby.checkInObj = root;
-        PopupSound(root);
-        Picture(At("CheckInIcon", card, 240, 260, 120, 120), "icons/checkin", Orange);
-        Label(At("CheckInBody", card, 40, 160, 520, 90), "checkInBody", "Come back every day for a gift of gold!", 28, Ink);
-        Button("buttonCloseWindow", card, 150, 40, 300, 96, Sky, "close", "Close", 34, () =>
-        {
-            lobby.B_BtnSound();
-            root.SetActive(false);
-        });
+        lobby.checkInObj = CheckInPanel.Build(container);
     }
 
     /// <summary>The first-run terms: shown to Korean players on their first start, closed once both boxes are ticked.</summary>

@@ -1,5 +1,6 @@
 using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Lobby;
+using Tumblestack.Game.Services;
 using Tumblestack.Game.StageUi;
 using static Tumblestack.Game.Content.Common.Widgets;
 
@@ -41,6 +42,10 @@ public static class LobbyScene
         var options = new GameObject("OptionManager").AddComponent<OptionManager>();
         options.lbMGR = lobby;
         new GameObject("LocalizationManager").AddComponent<LocalizationManager>();
+        // Every lobby start schedules the two reminders again (the new pair replaces the pending one). Their
+        // object survives scene loads, so the one of the last visit goes first: one per run, not one per visit.
+        if (EngineObject.FindObjectOfType<NotificationManager>() is { } earlier) EngineObject.Destroy(earlier.GameObject);
+        new GameObject("NotificationManager").AddComponent<NotificationManager>();
 
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         canvas.MatchWidthOrHeight = 0.5f;
@@ -122,7 +127,8 @@ public static class LobbyScene
         Paint(pill, Dusk);
         Picture(At("Coin", pill, 6, 6, 52, 52), "images/coin");
         lobby.txt_gold = Label(At("txt_gold", pill, 66, 4, 150, 56), null, "0", 36, Gold, TextAnchor.MiddleLeft, bold: true);
-        // Gold that comes in (a video's reward) counts up to the new sum.
+        // Gold a lobby video credits shows at once, and counts up to the new sum.
+        lobby.txt_gold.GameObject.AddComponent<GoldLabel>();
         Motion(lobby.txt_gold, MotionKind.CountUp, duration: 0.7f).CountChangesOnly = true;
         lobby.goldText = lobby.txt_gold;
 

@@ -53,7 +53,10 @@ public static class StageBallTemplate
         trail.Time = 0.3f;
 
         // The height a drag holds the ball at until the pointer first rests on a ball: the rail's.
-        go.AddComponent<Ball>().yPosOriginal = StageLayout.ThrowSpot.Y;
+        var ball = go.AddComponent<Ball>();
+        ball.yPosOriginal = StageLayout.ThrowSpot.Y;
+        ball.dragMinX = StageLayout.RailLeft + StageLayout.BallRadius;
+        ball.dragMaxX = StageLayout.RailRight - StageLayout.BallRadius;
         return go;
     }
 }

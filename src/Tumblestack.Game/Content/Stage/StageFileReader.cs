@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Tumblestack.Game.Stage;
 
 namespace Tumblestack.Game.Content.Stage;
@@ -7,10 +8,19 @@ namespace Tumblestack.Game.Content.Stage;
 /// <summary>
 /// Reads and checks a stage file (assets/stages/stageNNN.json, format in the README there). Anything the game
 /// could not play as written is refused with a message that names the file and the problem: an unknown key or
-/// value, a missing value, a can out of the table's reach, cans overlapping, or no can to knock off.
+/// value, a missing value or one of the wrong type, a can out of the table's reach, cans overlapping, no can to
+/// knock off, or more than a stage can hold. Only <see cref="StageFileException"/> leaves the reader, so a bad
+/// file costs its own stage and nothing else.
 /// </summary>
-public static class StageFileReader
+public static partial class StageFileReader
 {
+    /// <summary>Limits that keep a stage playable and its file reasonable.</summary>
+    public const int MaxCans = 300, MaxObstacles = 100, MaxFileBytes = 1 << 20, MaxTitle = 60, MaxMission = 400;
+    /// <summary>Below this a slow throw's push towards the table loses against the lift every throw gets and the ball flies backwards.</summary>
+    public const int MinBallForce = 2, MaxBallForce = 40;
+    /// <summary>Turns in degrees, and every number an obstacle's settings give, stay within this.</summary>
+    public const float MaxTurn = 360f, MaxSetting = 1000f;
+
     static readonly HashSet<string> TopKeys = new(StringComparer.Ordinal)
     { "format", "title", "stageBallCount", "ballForce", "windLeft", "windRight", "mission", "stacks", "cans", "obstacles" };
     static readonly HashSet<string> StackKeys = new(StringComparer.Ordinal) { "x", "z", "rows", "size" };
@@ -40,7 +50,11 @@ public static class StageFileReader
     {
         string name = Path.GetFileName(path);
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            if (new FileInfo(path).Length > MaxFileBytes) throw new StageFileException($"stage file {name}: is larger than {MaxFileBytes / 1024} KB");
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new StageFileException($"stage file {name}: cannot be read ({e.Message})");
@@ -49,6 +63,16 @@ public static class StageFileReader
     }
 
     public static StageFile Parse(string json, string fileName, int number)
+    {
+        try { return ParseChecked(json, fileName, number); }
+        catch (Exception e) when (e is not StageFileException and (InvalidOperationException or FormatException or ArgumentException or OverflowException))
+        {
+            // A check this reader lacks must still cost only this file, never the game's start.
+            throw Fail(fileName, $"could not be read ({e.Message})");
+        }
+    }
+
+    static StageFile ParseChecked(string json, string fileName, int number)
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
@@ -66,11 +90,12 @@ public static class StageFileReader
             int balls = Int(root, "stageBallCount", fileName, "", required: true)!.Value;
             if (balls < 1 || balls > 99) throw Fail(fileName, $"stageBallCount {balls} must be 1 to 99");
             int force = Int(root, "ballForce", fileName, "", required: true)!.Value;
-            if (force < 0 || force > 40) throw Fail(fileName, $"ballForce {force} must be 0 to 40");
+            if (force < MinBallForce || force > MaxBallForce) throw Fail(fileName, $"ballForce {force} must be {MinBallForce} to {MaxBallForce}");
             bool windLeft = Bool(root, "windLeft", fileName, "") ?? false;
             bool windRight = Bool(root, "windRight", fileName, "") ?? false;
-            string mission = Str(root, "mission", fileName, "", required: true)!;
+            var missions = Mission(root, fileName);
             string title = Str(root, "title", fileName, "") ?? $"Stage {number}";
+            if (title.Length > MaxTitle) throw Fail(fileName, $"title is longer than {MaxTitle} characters");
 
             var cans = new List<StageCan>();
             if (root.TryGetProperty("stacks", out var stacks))
@@ -81,7 +106,11 @@ public static class StageFileReader
             if (root.TryGetProperty("cans", out var single))
             {
                 int i = 0;
-                foreach (var c in Array(single, fileName, "cans")) cans.Add(ReadCan(c, fileName, $"cans[{i++}]"));
+                foreach (var c in Array(single, fileName, "cans"))
+                {
+                    cans.Add(ReadCan(c, fileName, $"cans[{i++}]"));
+                    CheckCanCount(cans, fileName);
+                }
             }
             if (!cans.Any(c => c.Kind != CanKind.Skull)) throw Fail(fileName, "has no cans to knock off (skull cans do not count)");
             for (int i = 0; i < cans.Count; i++) CheckReach(cans[i], fileName, i);
@@ -91,10 +120,17 @@ public static class StageFileReader
             if (root.TryGetProperty("obstacles", out var obs))
             {
                 int i = 0;
-                foreach (var o in Array(obs, fileName, "obstacles")) obstacles.Add(ReadObstacle(o, fileName, $"obstacles[{i++}]"));
+                foreach (var o in Array(obs, fileName, "obstacles"))
+                {
+                    if (obstacles.Count == MaxObstacles) throw Fail(fileName, $"has more than {MaxObstacles} obstacles");
+                    obstacles.Add(ReadObstacle(o, fileName, $"obstacles[{i++}]"));
+                }
             }
 
-            return new StageFile(number, fileName, title, balls, force, windLeft, windRight, mission, cans, obstacles);
+            return new StageFile(number, fileName, title, balls, force, windLeft, windRight, missions[StageFile.FallbackLanguage], cans, obstacles)
+            {
+                Missions = missions,
+            };
         }
     }
 
@@ -126,7 +162,9 @@ public static class StageFileReader
                     '.' => (CanKind)(-1),
                     var other => throw Fail(file, $"{where}.rows[{r}] has '{other}': use c (can), b (bomb), s (skull) or . (gap)"),
                 };
-                if ((int)kind >= 0) cans.Add(new StageCan(kind, new Vector3(cx, y, z), Vector3.Zero, d, h));
+                if ((int)kind < 0) continue;
+                cans.Add(new StageCan(kind, new Vector3(cx, y, z), Vector3.Zero, d, h));
+                CheckCanCount(cans, file);
             }
             r++;
         }
@@ -146,9 +184,60 @@ public static class StageFileReader
             _ => throw Fail(file, $"{where}.kind \"{kindText}\" is not a can kind (can, bomb, skull)"),
         };
         var pos = Vec(c, "position", file, where, required: true)!.Value;
-        var rot = Vec(c, "rotation", file, where) ?? Vector3.Zero;
+        var rot = Turn(c, file, where);
         var (d, h) = Size(c, file, where);
         return new StageCan(kind, pos, rot, d, h);
+    }
+
+    static void CheckCanCount(List<StageCan> cans, string file)
+    {
+        if (cans.Count > MaxCans) throw Fail(file, $"has more than {MaxCans} cans");
+    }
+
+    static Vector3 Turn(JsonElement e, string file, string where)
+    {
+        var rot = Vec(e, "rotation", file, where) ?? Vector3.Zero;
+        if (MathF.Abs(rot.X) > MaxTurn || MathF.Abs(rot.Y) > MaxTurn || MathF.Abs(rot.Z) > MaxTurn)
+            throw Fail(file, $"{At(where, "rotation")} {V(rot)} must be -{F(MaxTurn)} to {F(MaxTurn)} degrees on every axis");
+        return rot;
+    }
+
+    // ---- The mission ----
+
+    [GeneratedRegex(@"^[a-z]{2,3}(-[A-Za-z]{2,4})?$")]
+    private static partial Regex LanguageCode();
+
+    /// <summary>
+    /// The mission text by language: one text (English), or an object of texts keyed by the language part of a
+    /// table's name ("en" for localization_en.json, "zh-Hans" for localization_zh-Hans.json) that must hold "en".
+    /// </summary>
+    static Dictionary<string, string> Mission(JsonElement root, string file)
+    {
+        if (!root.TryGetProperty("mission", out var v)) throw Missing(file, "", "mission");
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            texts[StageFile.FallbackLanguage] = MissionText(v, file, "mission");
+            return texts;
+        }
+        if (v.ValueKind != JsonValueKind.Object) throw Fail(file, "mission must be a text or an object of texts by language (\"en\", \"de\", …)");
+        foreach (var p in v.EnumerateObject())
+        {
+            if (!LanguageCode().IsMatch(p.Name))
+                throw Fail(file, $"mission has \"{p.Name}\", which is not a language as the tables name them (en, de, zh-Hans, …)");
+            texts[p.Name] = MissionText(p.Value, file, "mission." + p.Name);
+        }
+        if (!texts.ContainsKey(StageFile.FallbackLanguage)) throw Fail(file, $"mission needs an English text (\"{StageFile.FallbackLanguage}\"), shown where its language has none");
+        return texts;
+    }
+
+    static string MissionText(JsonElement v, string file, string where)
+    {
+        if (v.ValueKind != JsonValueKind.String) throw Fail(file, $"{where} must be a text");
+        var text = v.GetString()!;
+        if (text.Trim().Length == 0) throw Fail(file, $"{where} is empty");
+        if (text.Length > MaxMission) throw Fail(file, $"{where} is longer than {MaxMission} characters");
+        return text;
     }
 
     static (float D, float H) Size(JsonElement e, string file, string where)
@@ -209,7 +298,7 @@ public static class StageFileReader
         var pos = Vec(o, "position", file, where, required: true)!.Value;
         if (MathF.Abs(pos.X) > 20f || pos.Y < -4f || pos.Y > 14f || pos.Z < 1.5f || pos.Z > StageLayout.WallZ - 0.5f)
             throw Fail(file, $"{where} at {V(pos)} is outside the play field (x -20 to 20, y -4 to 14, z 1.5 to {F(StageLayout.WallZ - 0.5f)})");
-        var rot = Vec(o, "rotation", file, where) ?? Vector3.Zero;
+        var rot = Turn(o, file, where);
         var size = Vec(o, "size", file, where, required: true)!.Value;
         if (size.X <= 0.05f || size.Y <= 0.05f || size.Z <= 0.05f || size.X > 20f || size.Y > 20f || size.Z > 20f)
             throw Fail(file, $"{where}.size {V(size)} must be between 0.05 and 20 on every axis");
@@ -241,8 +330,12 @@ public static class StageFileReader
         if (type == typeof(bool))
             return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Fail(file, $"{where} must be true or false");
         if (type == typeof(int))
-            return v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : throw Fail(file, $"{where} must be a whole number");
-        return v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : throw Fail(file, $"{where} must be a number");
+        {
+            int i = v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : throw Fail(file, $"{where} must be a whole number");
+            return Math.Abs((long)i) <= MaxSetting ? i : throw Fail(file, $"{where} {i} must be -{F(MaxSetting)} to {F(MaxSetting)}");
+        }
+        float f = v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var x) && float.IsFinite(x) ? x : throw Fail(file, $"{where} must be a number");
+        return MathF.Abs(f) <= MaxSetting ? f : throw Fail(file, $"{where} {F(f)} must be -{F(MaxSetting)} to {F(MaxSetting)}");
     }
 
     // ---- Values ----
@@ -293,9 +386,15 @@ public static class StageFileReader
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count) throw Fail(file, $"{where} must be {shape}");
         var result = new float[count];
         for (int i = 0; i < count; i++)
-            if (!v[i].TryGetSingle(out result[i]) || !float.IsFinite(result[i])) throw Fail(file, $"{where} must be {shape} of numbers");
+        {
+            // A text or null in place of a number is refused like a number out of range, not by the JSON reader.
+            if (v[i].ValueKind != JsonValueKind.Number || !v[i].TryGetSingle(out result[i]) || !float.IsFinite(result[i]))
+                throw Fail(file, $"{where} must be {shape} of numbers; [{i}] is {Describe(v[i])}");
+        }
         return result;
     }
+
+    static string Describe(JsonElement v) => v.ValueKind == JsonValueKind.Number ? v.GetRawText() + " (beyond a float)" : v.ValueKind.ToString().ToLowerInvariant();
 
     static string At(string where, string key) => where.Length == 0 ? key : where + "." + key;
 

@@ -35,8 +35,12 @@ public static class StageInterface
         var canvas = root.GameObject.AddComponent<Canvas>();
         canvas.SortOrder = 0;
 
+        // Everything stays inside the safe area, as in the lobby: a banner shown at the top (or a notch) never covers the top bar.
+        var safe = Widgets.Fill("SafeAreaPanel", root);
+        safe.GameObject.AddComponent<SafeArea>();
+
         // ---- The play screen ----
-        var gameUI = Stretch("GameUI", root);
+        var gameUI = Stretch("GameUI", safe);
 
         var bar = Box("TopBar", gameUI, new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, 118), Vector2.Zero, Bar);
         Button(buttons, "B_Back", bar, "II", new Vector2(84, 84), new Vector2(0, 0.5f), new Vector2(20 + 42, -6), Cool, 36);
@@ -71,7 +75,7 @@ public static class StageInterface
 
         // ---- Panels: cards of the game's one card style, each over a shade that covers the play screen ----
         // The mission sits high, clear of the stack, and after a moment tucks itself up into a banner.
-        var mission = Panel("missionPanel", root, new Vector2(600, 330), Color.Clear, "STAGE " + number, Widgets.Dusk, Gold);
+        var mission = Panel("missionPanel", safe, new Vector2(600, 330), Color.Clear, "STAGE " + number, Widgets.Dusk, Gold);
         labels["MissionTitle"] = mission.Title;
         var missionCard = mission.Card.GetComponent<RectTransform>()!;
         missionCard.AnchorMin = missionCard.AnchorMax = missionCard.Pivot = new Vector2(0.5f, 1);
@@ -79,7 +83,7 @@ public static class StageInterface
         mission.Root.GetComponent<Image>()!.RaycastTarget = false;
         var tuck = Widgets.Motion(missionCard, MotionKind.Tuck, delay: 2.6f, duration: 0.45f);
         tuck.Strength = 0.62f;
-        Label(labels, "MissionText", mission.Card, stage.Mission, 30, new Vector2(540, 56), new Vector2(0.5f, 1), new Vector2(0, -130), Ink, TextAnchor.MiddleCenter);
+        Label(labels, "MissionText", mission.Card, stage.MissionFor(GameDataControl.Instance.game_Data.m_Language), 30, new Vector2(540, 56), new Vector2(0.5f, 1), new Vector2(0, -130), Ink, TextAnchor.MiddleCenter);
         Icon("MissionBallIcon", mission.Card, "images/ball", new Vector2(58, 58), new Vector2(0.5f, 0), new Vector2(-205, 122));
         Label(labels, "txt_ballCount_Mission", mission.Card, stage.StageBallCount.ToString(CultureInfo.InvariantCulture), 54, new Vector2(100, 64), new Vector2(0.5f, 0), new Vector2(-122, 126), Cool, TextAnchor.MiddleCenter, bold: true);
         Label(labels, "MissionBallsCaption", mission.Card, "BALLS", 24, new Vector2(180, 32), new Vector2(0.5f, 0), new Vector2(-160, 76), Ink, TextAnchor.MiddleCenter);
@@ -88,7 +92,7 @@ public static class StageInterface
         Label(labels, "MissionCansCaption", mission.Card, "CANS", 24, new Vector2(180, 32), new Vector2(0.5f, 0), new Vector2(140, 76), Ink, TextAnchor.MiddleCenter);
         Label(labels, "MissionHint", mission.Card, "Swipe a ball up to throw it", 26, new Vector2(540, 40), new Vector2(0.5f, 0), new Vector2(0, 34), new Color(0.15f, 0.2f, 0.25f, 0.7f), TextAnchor.MiddleCenter);
 
-        var result = Panel("resultPanel", root, new Vector2(620, 800), Shade, "STAGE CLEAR!", Go, Color.White);
+        var result = Panel("resultPanel", safe, new Vector2(620, 800), Shade, "STAGE CLEAR!", Go, Color.White);
         labels["ResultTitle"] = result.Title;
         var stars = new GameObject[3];
         for (int n = 1; n <= 3; n++) stars[n - 1] = StarRow("starSpine" + n, result.Card, n);
@@ -102,7 +106,8 @@ public static class StageInterface
         var total = Box("ResultTotalRow", result.Card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(300, 50), new Vector2(0, -442), Color.Clear);
         Label(labels, "ResultTotalCaption", total, "YOU HAVE", 24, new Vector2(150, 44), new Vector2(0, 0.5f), new Vector2(75, 0), new Color(0.15f, 0.2f, 0.25f, 0.7f), TextAnchor.MiddleRight);
         Icon("ResultTotalIcon", total, "images/coin", new Vector2(34, 34), new Vector2(0, 0.5f), new Vector2(175, 0));
-        var totalGold = Label(labels, "txt_gold_topUI", total, gold.ToString(CultureInfo.InvariantCulture), 30, new Vector2(110, 44), new Vector2(0, 0.5f), new Vector2(250, 0), Ink, TextAnchor.MiddleLeft, bold: true);
+        var totalGold = Label(labels, "ResultGoldTotal", total, gold.ToString(CultureInfo.InvariantCulture), 30, new Vector2(110, 44), new Vector2(0, 0.5f), new Vector2(250, 0), Ink, TextAnchor.MiddleLeft, bold: true);
+        totalGold.GameObject.AddComponent<GoldLabel>();
         // The gold of the clear counts up, and flies as coins into the total, which counts up by as much.
         var count = Widgets.Motion(earned, MotionKind.CountUp, delay: 1.55f, duration: 0.8f);
         var burst = Widgets.Motion(goldIcon, MotionKind.Burst, delay: 1.65f, sound: GameSounds.CoinTick.Name);
@@ -128,9 +133,12 @@ public static class StageInterface
         spine.clip = [AudioClip.Get("result_jingle")];
         result.Root.AddComponent<AudioSource>().PlayOnAwake = false;
 
-        var cont = Panel("countinuePanel", root, new Vector2(600, 560), Shade, "OUT OF BALLS", Stop, Color.White);
+        var cont = Panel("countinuePanel", safe, new Vector2(600, 560), Shade, "OUT OF BALLS", Stop, Color.White);
         labels["ContinueTitle"] = cont.Title;
         Label(labels, "ContinueText", cont.Card, "Three more balls for 600 gold?", 32, new Vector2(520, 80), new Vector2(0.5f, 1), new Vector2(0, -150), Ink, TextAnchor.MiddleCenter);
+        var shortOfGold = Label(labels, "notEnoughGold", cont.Card, "Not enough gold", 26, new Vector2(520, 36), new Vector2(0.5f, 0), new Vector2(0, 342), Stop, TextAnchor.MiddleCenter, bold: true);
+        shortOfGold.GameObject.SetActive(false);
+        gm.notEnoughGold = shortOfGold.GameObject;
         var refill = Button(buttons, "BallRefill", cont.Card, "CONTINUE  600", new Vector2(420, 92), new Vector2(0.5f, 0), new Vector2(0, 262), Go, 32);
         Button(buttons, "freeBtn3", cont.Card, "FREE GOLD  (video)", new Vector2(420, 80), new Vector2(0.5f, 0), new Vector2(0, 158), Warm, 28);
         var giveUp = Button(buttons, "FailPanelPopup", cont.Card, "GIVE UP", new Vector2(260, 72), new Vector2(0.5f, 0), new Vector2(0, 64), Slate, 28);
@@ -140,7 +148,7 @@ public static class StageInterface
         giveUp.OnClick.AddListener(gm.FailPanelPopup);
 
         // As large as the continue card, which the stage keeps up behind it while no ball is left: it hides it even as it shakes.
-        var fail = Panel("failPanel", root, new Vector2(640, 580), Shade, "STAGE FAILED", Stop, Color.White);
+        var fail = Panel("failPanel", safe, new Vector2(640, 580), Shade, "STAGE FAILED", Stop, Color.White);
         labels["FailTitle"] = fail.Title;
         // A miss lands with a jolt: the card shakes and the screen flashes red.
         var shake = Widgets.Motion(fail.Card.GetComponent<RectTransform>()!, MotionKind.Shake, delay: 0.12f, duration: 0.5f, sound: GameSounds.FailSting.Name);
@@ -152,7 +160,7 @@ public static class StageInterface
         Button(buttons, "B_Restart", fail.Card, "RETRY", new Vector2(176, 92), new Vector2(0.5f, 0), new Vector2(0, 80), Go, 30);
         Button(buttons, "RB_nextLevel", fail.Card, "SKIP", new Vector2(176, 92), new Vector2(0.5f, 0), new Vector2(196, 80), Warm, 30);
 
-        var pause = Panel("pausePanel", root, new Vector2(580, 500), Shade, "PAUSED", Widgets.Dusk, Gold);
+        var pause = Panel("pausePanel", safe, new Vector2(580, 500), Shade, "PAUSED", Widgets.Dusk, Gold);
         labels["PauseTitle"] = pause.Title;
         Label(labels, "PauseText", pause.Card, "Leave the stage for the lobby?", 32, new Vector2(500, 80), new Vector2(0.5f, 1), new Vector2(0, -150), Ink, TextAnchor.MiddleCenter);
         Button(buttons, "B_Back_Yes", pause.Card, "YES", new Vector2(220, 90), new Vector2(0.5f, 1), new Vector2(-125, -262), Stop, 32);
@@ -161,7 +169,7 @@ public static class StageInterface
         Button(buttons, "optreTryBtn", pause.Card, "RESTART", new Vector2(220, 80), new Vector2(0.5f, 0), new Vector2(-125, 72), Cool, 28);
         Button(buttons, "optExitBtn", pause.Card, "EXIT", new Vector2(220, 80), new Vector2(0.5f, 0), new Vector2(125, 72), Cool, 28);
 
-        var review = Panel("reviewPanel", root, new Vector2(580, 460), Shade, "ENJOYING IT?", Widgets.Dusk, Gold);
+        var review = Panel("reviewPanel", safe, new Vector2(580, 460), Shade, "ENJOYING IT?", Widgets.Dusk, Gold);
         labels["ReviewTitle"] = review.Title;
         Label(labels, "ReviewText", review.Card, "A rating in the store helps a lot.", 32, new Vector2(500, 90), new Vector2(0.5f, 1), new Vector2(0, -160), Ink, TextAnchor.MiddleCenter);
         Button(buttons, "B_ReviewExit", review.Card, "LATER", new Vector2(220, 90), new Vector2(0.5f, 0), new Vector2(-125, 72), Cool, 30);
@@ -182,7 +190,7 @@ public static class StageInterface
         ("MissionBallsCaption", "balls"), ("MissionCansCaption", "cans"), ("MissionHint", "missionHint"),
         ("ResultTitle", "clear"), ("ResultTotalCaption", "youHave"), ("btnReward2xText", "reward2x"),
         ("toLobbyBtnText", "lobby"), ("reTryBtnText", "retry"), ("nextLevelBtnText", "next"), ("RB_nextLevelReviewText", "next"),
-        ("ContinueTitle", "continueTitle"), ("ContinueText", "continueBody"), ("BallRefillText", "continueGold"),
+        ("ContinueTitle", "continueTitle"), ("ContinueText", "continueBody"), ("notEnoughGold", "notEnoughGold"), ("BallRefillText", "continueGold"),
         ("freeBtn3Text", "freeGold"), ("FailPanelPopupText", "giveUp"),
         ("FailTitle", "fail"), ("FailStageCaption", "stage"), ("SceneToLobbyText", "lobby"), ("B_RestartText", "retry"), ("RB_nextLevelText", "skip"),
         ("PauseTitle", "paused"), ("PauseText", "pauseBody"), ("B_Back_YesText", "yes"), ("B_Back_NoText", "no"),
@@ -207,7 +215,8 @@ public static class StageInterface
         m.txt_stageNumFail = ui.Labels["txt_stageNumFail"];
         m.txt_ballCount = ui.Labels["txt_ballCount"];
         m.txt_ballCount_Mission = ui.Labels["txt_ballCount_Mission"];
-        m.txt_gold_topUI = ui.Labels["txt_gold_topUI"];
+        // The gold of the top bar: the label the stage controller's own refresh writes too.
+        m.txt_gold_topUI = ui.Labels["Gold_topUI"];
         m.pausePanel = ui.PausePanel;
         m.reviewPanel = ui.ReviewPanel;
         m.gameScene = gameScene;
@@ -241,9 +250,11 @@ public static class StageInterface
 
         foreach (var (label, key) in Captions)
         {
-            var found = FindBelow(ui.Canvas.Transform, label);
-            var text = found?.GetComponent<Text>();
-            if (found is null || text is null) continue;
+            // A caption whose label was renamed away would silently stay English: stop the build instead.
+            var found = FindBelow(ui.Canvas.Transform, label)
+                ?? throw new InvalidOperationException($"stage interface: no object '{label}' for the caption '{key}'");
+            var text = found.GetComponent<Text>()
+                ?? throw new InvalidOperationException($"stage interface: '{label}' has no label for the caption '{key}'");
             found.AddComponent<LocalizedText>().key = key;
             // Other languages run longer: every label already shrinks to fit, and a button's caption stays on one line.
             if (found.Transform.Parent?.GameObject.GetComponent<Button>() is not null) text.Wrap = false;

@@ -1,7 +1,3 @@
-using System.Globalization;
-using Tumblestack.Game.Stage;
-using Tumblestack.Game.StageUi;
-
 namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>The stage's interface objects that code refers to, as the builder made them.</summary>

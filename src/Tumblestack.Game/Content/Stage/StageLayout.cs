@@ -35,6 +35,8 @@ public static class StageLayout
 
     // The tray: the rail the balls roll along from the spawn point to the throwing spot.
     public static readonly Vector3 ThrowSpot = new(0f, -1.78f, 0f);
+    /// <summary>The rail's ends along x; a dragged ball stays between them (less its radius), so it never drops off.</summary>
+    public const float RailLeft = -14.5f, RailRight = 1.5f;
     public const float TraySpacing = 0.92f;
     public const float TraySpeed = 9f;
 

@@ -68,7 +68,8 @@ public static class StageSceneBuilder
         var trayObject = new GameObject("BallTray");
         var rail = StageLayout.ThrowSpot;
         var railTop = rail.Y - StageLayout.BallRadius;
-        Solid("BallRail", trayObject, MeshShape.Box, new Vector3(-6.5f, railTop - 0.15f, 0), new Vector3(16f, 0.3f, 1.1f), Color.FromHex(0x39424E), friction: 0.8f);
+        Solid("BallRail", trayObject, MeshShape.Box, new Vector3((StageLayout.RailLeft + StageLayout.RailRight) / 2f, railTop - 0.15f, 0),
+            new Vector3(StageLayout.RailRight - StageLayout.RailLeft, 0.3f, 1.1f), Color.FromHex(0x39424E), friction: 0.8f);
         var tray = trayObject.AddComponent<BallTray>();
         tray.frontSlot = rail;
         tray.spacing = StageLayout.TraySpacing;
@@ -227,7 +228,11 @@ public static class StageSceneBuilder
         var type = typeof(GameManager).Assembly.GetType("Tumblestack.Game.Stage." + o.Component)
             ?? throw new InvalidOperationException($"no obstacle component {o.Component}");
         var component = go.AddComponent(type);
-        foreach (var (name, value) in o.Settings)
-            type.GetField(name, BindingFlags.Instance | BindingFlags.Public)!.SetValue(component, value);
+        foreach (var (name, value) in o.Settings) Field(type, name).SetValue(component, value);
     }
+
+    /// <summary>The obstacle component's public field that a stage file's setting names; a name it lacks stops the build.</summary>
+    public static FieldInfo Field(Type component, string name)
+        => component.GetField(name, BindingFlags.Instance | BindingFlags.Public)
+           ?? throw new InvalidOperationException($"obstacle {component.Name} has no public field '{name}' for the stage file's setting");
 }

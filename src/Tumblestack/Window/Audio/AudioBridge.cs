@@ -10,7 +10,7 @@ namespace Tumblestack.Window.Audio;
 /// sounds already playing too (the options' sound switch mutes the background tune at once), times the
 /// player's desktop volume.
 /// </summary>
-public sealed class AudioBridge : IDisposable
+internal sealed class AudioBridge : IDisposable
 {
     readonly AudioSystem audio;
     readonly SoundBank bank;

@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tumblestack.Game.Content.Catalogue;
-using Tumblestack.Platform.Core;
 using Debug = Tumblestack.Platform.Core.Debug;
 
 namespace Tumblestack.Window.Audio;
@@ -11,7 +10,7 @@ namespace Tumblestack.Window.Audio;
 /// clip so that cans clanking together overlap, and looping clips (the background tune) streamed from
 /// memory so they repeat without a gap. With no audio device everything here does nothing.
 /// </summary>
-public sealed unsafe class SoundBank : IDisposable
+internal sealed unsafe class SoundBank : IDisposable
 {
     const int VoicesPerClip = 4;
     const int StreamFrames = 8192;

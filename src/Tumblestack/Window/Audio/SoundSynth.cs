@@ -1,5 +1,4 @@
 using Tumblestack.Game.Content.Catalogue;
-using Tumblestack.Platform.Audio;
 
 namespace Tumblestack.Window.Audio;
 
@@ -8,7 +7,7 @@ namespace Tumblestack.Window.Audio;
 /// Each clip is a few oscillators, noise and envelopes; the background tune is a short loop of melody,
 /// chords, bass and drums whose tails wrap round, so it repeats without a seam.
 /// </summary>
-public static class SoundSynth
+internal static class SoundSynth
 {
     public const int SampleRate = 44100;
 

@@ -1,10 +1,9 @@
-using StbTrueTypeSharp;
 using static StbTrueTypeSharp.StbTrueType;
 
 namespace Tumblestack.Window.Fonts;
 
 /// <summary>One face of a font file, read by stb_truetype: glyph lookup, metrics and rasterising.</summary>
-public sealed unsafe class FontFace : IDisposable
+internal sealed unsafe class FontFace : IDisposable
 {
     readonly stbtt_fontinfo info = new();
     readonly FontFile file;

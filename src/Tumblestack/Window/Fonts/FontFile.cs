@@ -6,7 +6,7 @@ namespace Tumblestack.Window.Fonts;
 /// A font file's bytes in unmanaged memory, where stb_truetype can point into them for as long as the
 /// faces live. A CJK collection is ~20 MB, so the faces of one file (Korean, Japanese, Chinese) share it.
 /// </summary>
-public sealed unsafe class FontFile : IDisposable
+internal sealed unsafe class FontFile : IDisposable
 {
     public byte* Data { get; private set; }
     public int Length { get; }

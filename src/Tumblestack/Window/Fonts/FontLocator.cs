@@ -1,14 +1,14 @@
 using System.Diagnostics;
-using Tumblestack.Platform.Core;
 using Debug = Tumblestack.Platform.Core.Debug;
 
 namespace Tumblestack.Window.Fonts;
 
 /// <summary>
-/// Asks fontconfig which installed font suits a script. We ship no font file: every desktop has fonts,
-/// and fontconfig knows which of them covers Korean or Japanese best.
+/// Finds an installed font that suits a script. We ship no font file: every desktop has fonts. On Linux
+/// fontconfig knows which of them covers Korean or Japanese best; on Windows and macOS the system's own
+/// fonts for each script are known by name. A script with no font is named once in the log, with what to install.
 /// </summary>
-public static class FontLocator
+internal static class FontLocator
 {
     static readonly Dictionary<(TextScript, bool), FontRef?> cache = new();
 
@@ -28,10 +28,63 @@ public static class FontLocator
         lock (cache)
         {
             if (cache.TryGetValue((script, bold), out var known)) return known;
-            var found = Match($"sans{(bold ? ":bold" : "")}:lang={Language(script)}");
+            var found = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+                ? FirstPresent(SystemFonts(script, bold))
+                : Match($"sans{(bold ? ":bold" : "")}:lang={Language(script)}") ?? FirstPresent(LinuxFallbacks(bold));
+            if (found is null && !bold)
+                Debug.LogWarning($"fonts: no font for {script} text found; {Advice(script)}");
             cache[(script, bold)] = found;
             return found;
         }
+    }
+
+    static string Advice(TextScript script) =>
+        OperatingSystem.IsWindows() ? $"install the Windows language pack of {Language(script)}"
+        : OperatingSystem.IsMacOS() ? "the system fonts of macOS cover it; check /System/Library/Fonts"
+        : script is TextScript.Hangul or TextScript.Kana or TextScript.Han
+            ? "install a CJK font (Debian: apt-get install fonts-noto-cjk) and fontconfig"
+            : "install fontconfig and a sans font (Debian: apt-get install fontconfig fonts-dejavu-core)";
+
+    static FontRef? FirstPresent(IEnumerable<FontRef> candidates)
+    {
+        foreach (var c in candidates)
+            if (File.Exists(c.Path)) return c;
+        return null;
+    }
+
+    /// <summary>Fonts that come with Windows and macOS, best first, for each script.</summary>
+    static IEnumerable<FontRef> SystemFonts(TextScript script, bool bold)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts");
+            string[] names = script switch
+            {
+                TextScript.Hangul => bold ? ["malgunbd.ttf", "malgun.ttf"] : ["malgun.ttf"],
+                TextScript.Kana => bold ? ["YuGothB.ttc", "meiryob.ttc", "msgothic.ttc"] : ["YuGothR.ttc", "meiryo.ttc", "msgothic.ttc"],
+                TextScript.Han => bold ? ["msyhbd.ttc", "msyh.ttc", "simsun.ttc"] : ["msyh.ttc", "simsun.ttc"],
+                _ => bold ? ["segoeuib.ttf", "arialbd.ttf", "segoeui.ttf"] : ["segoeui.ttf", "arial.ttf"],
+            };
+            return names.Select(n => new FontRef(Path.Combine(dir, n), 0));
+        }
+        string[] folders = ["/System/Library/Fonts", "/System/Library/Fonts/Supplemental", "/Library/Fonts"];
+        (string File, int Index)[] files = script switch
+        {
+            TextScript.Hangul => [("AppleSDGothicNeo.ttc", bold ? 6 : 0)],
+            TextScript.Kana => [(bold ? "ヒラギノ角ゴシック W6.ttc" : "ヒラギノ角ゴシック W3.ttc", 0), ("Hiragino Sans GB.ttc", 0)],
+            TextScript.Han => [("PingFang.ttc", 0), ("Hiragino Sans GB.ttc", 0), ("STHeiti Medium.ttc", 0)],
+            _ => [("Helvetica.ttc", bold ? 1 : 0), ("Arial.ttf", 0), ("Geneva.ttf", 0)],
+        };
+        return folders.SelectMany(d => files.Select(f => new FontRef(Path.Combine(d, f.File), f.Index)));
+    }
+
+    /// <summary>Where Linux distributions put a common sans font, for a system without fontconfig's fc-match.</summary>
+    static IEnumerable<FontRef> LinuxFallbacks(bool bold)
+    {
+        string[] files = bold
+            ? ["/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf"]
+            : ["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/dejavu-sans-fonts/DejaVuSans.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf"];
+        return files.Select(f => new FontRef(f, 0));
     }
 
     static FontRef? Match(string pattern)
@@ -64,7 +117,7 @@ public static class FontLocator
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
-            Debug.LogWarning($"fonts: fc-match is not available ({e.Message})");
+            Debug.LogWarning($"fonts: fc-match is not available ({e.Message}); install fontconfig");
             return null;
         }
     }

@@ -1,8 +1,4 @@
-using System.Diagnostics;
-using Tumblestack.Platform.Core;
-using Debug = Tumblestack.Platform.Core.Debug;
-
 namespace Tumblestack.Window.Fonts;
 
 /// <summary>A face inside a font file: collections (.ttc) hold several, picked by index.</summary>
-public readonly record struct FontRef(string Path, int Index);
+internal readonly record struct FontRef(string Path, int Index);

@@ -5,7 +5,7 @@ namespace Tumblestack.Window.Fonts;
 /// grey-alpha format), packed in shelves. It grows taller when full and reports the rows that changed,
 /// so the texture is updated only where new glyphs went.
 /// </summary>
-public sealed class GlyphAtlas
+internal sealed class GlyphAtlas
 {
     public const int Width = 1024;
     public const int MaxHeight = 4096;

@@ -9,7 +9,7 @@ namespace Tumblestack.Window.Fonts;
 /// rasterised the first time a text needs them, at the size it is drawn, into one atlas; when the atlas is
 /// full it is cleared and refilled with what the next frames draw (a new language table brings new glyphs).
 /// </summary>
-public sealed unsafe class GlyphCache : IDisposable
+internal sealed unsafe class GlyphCache : IDisposable
 {
     const int MaxPixelSize = 256;
 
@@ -173,30 +173,54 @@ public sealed unsafe class GlyphCache : IDisposable
 
     /// <summary>
     /// Breaks a text into lines no wider than <paramref name="maxWidth"/> (unlimited when it is infinite):
-    /// at newlines, at spaces, and between CJK characters, which may break anywhere.
+    /// at newlines, at spaces, and between CJK characters, which may break anywhere. Returns true when a
+    /// word wider than the line had to be cut, which a caption that can still shrink should never show.
     /// </summary>
-    public void Wrap(ReadOnlySpan<char> text, float size, bool bold, float maxWidth, List<TextLine> lines)
+    public bool Wrap(ReadOnlySpan<char> text, float size, bool bold, float maxWidth, List<TextLine> lines)
     {
         lines.Clear();
         var flavour = TextScripts.HanFlavour(text);
         int lineStart = 0;
+        bool cut = false;
         while (lineStart <= text.Length)
         {
             int nl = text[lineStart..].IndexOf('\n');
             int paraEnd = nl < 0 ? text.Length : lineStart + nl;
-            WrapParagraph(text, lineStart, paraEnd, size, bold, maxWidth, flavour, lines);
+            cut |= WrapParagraph(text, lineStart, paraEnd, size, bold, maxWidth, flavour, lines);
             if (nl < 0) break;
             lineStart = paraEnd + 1;
         }
+        return cut;
     }
 
-    void WrapParagraph(ReadOnlySpan<char> text, int start, int end, float size, bool bold, float maxWidth, TextScript flavour, List<TextLine> lines)
+    /// <summary>
+    /// The largest size from <paramref name="min"/> to <paramref name="max"/> (in label units, <paramref name="perUnit"/>
+    /// pixels each) at which the text fits the box without cutting a word; <paramref name="min"/> when none does.
+    /// </summary>
+    public int FitSize(string text, bool bold, float width, float height, int min, int max, float perUnit, float lineSpacing, bool wrap, List<TextLine> lines)
+    {
+        int lo = Math.Max(1, min), hi = Math.Max(lo, max), best = lo;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) / 2;
+            float px = mid * perUnit;
+            bool cut = Wrap(text, px, bold, wrap ? width : float.PositiveInfinity, lines);
+            float h = LineHeight(px) * lineSpacing * (lines.Count - 1) + AscentOf(px) + DescentOf(px);
+            float w = 0;
+            foreach (var l in lines) w = MathF.Max(w, l.Width);
+            if (!cut && h <= height + 0.5f && w <= width + 0.5f) { best = mid; lo = mid + 1; }
+            else hi = mid - 1;
+        }
+        return best;
+    }
+
+    bool WrapParagraph(ReadOnlySpan<char> text, int start, int end, float size, bool bold, float maxWidth, TextScript flavour, List<TextLine> lines)
     {
         int lineStart = start;
-        bool broke = false;
+        bool broke = false, cut = false;
         while (true)
         {
-            if (broke && lineStart >= end) return;
+            if (broke && lineStart >= end) return cut;
             broke = true;
             float width = 0;
             int lastBreak = -1;
@@ -224,6 +248,7 @@ public sealed unsafe class GlyphCache : IDisposable
                     {
                         lines.Add(new TextLine(lineStart, i - lineStart, width));
                         lineStart = i;
+                        cut = true;
                     }
                     goto nextLine;
                 }
@@ -233,7 +258,7 @@ public sealed unsafe class GlyphCache : IDisposable
                 prev = g; hasPrev = true;
             }
             lines.Add(new TextLine(lineStart, end - lineStart, width));
-            return;
+            return cut;
         nextLine:;
         }
     }

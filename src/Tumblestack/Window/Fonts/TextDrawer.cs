@@ -10,7 +10,7 @@ namespace Tumblestack.Window.Fonts;
 /// pixels and puts one textured quad per glyph (raylib batches them). Coordinates are render-target
 /// pixels, y down. Glyphs no font has come from raylib's built-in font, the last resort.
 /// </summary>
-public sealed unsafe class TextDrawer : IDisposable
+internal sealed unsafe class TextDrawer : IDisposable
 {
     readonly GlyphCache cache;
     Texture2D texture;

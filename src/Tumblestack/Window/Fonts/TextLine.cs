@@ -1,4 +1,4 @@
 namespace Tumblestack.Window.Fonts;
 
 /// <summary>One line of laid-out text: a slice of the string and its width in pixels.</summary>
-public readonly record struct TextLine(int Start, int Length, float Width);
+internal readonly record struct TextLine(int Start, int Length, float Width);

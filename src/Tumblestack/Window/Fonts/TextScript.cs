@@ -1,4 +1,4 @@
 namespace Tumblestack.Window.Fonts;
 
 /// <summary>The writing systems our texts use; each gets the font fontconfig prefers for it.</summary>
-public enum TextScript { Latin, Hangul, Kana, Han, Cyrillic, Vietnamese }
+internal enum TextScript { Latin, Hangul, Kana, Han, Cyrillic, Vietnamese }

@@ -1,7 +1,7 @@
 namespace Tumblestack.Window.Fonts;
 
 /// <summary>Which script a codepoint belongs to, as far as choosing a font goes.</summary>
-public static class TextScripts
+internal static class TextScripts
 {
     public static TextScript Of(int cp) => cp switch
     {

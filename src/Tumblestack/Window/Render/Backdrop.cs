@@ -9,7 +9,7 @@ namespace Tumblestack.Window.Render;
 /// drawn after the opaque scene so the depth test skips every pixel the stage already covers (on a
 /// software renderer a full-screen pass costs real time).
 /// </summary>
-public static class Backdrop
+internal static class Backdrop
 {
     public static void Draw(in ViewCamera view, Tumblestack.Platform.Rendering.Color cameraBackground)
     {

@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Tumblestack.Window.Render;
 
 /// <summary>The shadow pass: depth only, as seen from the sun.</summary>
-public sealed class DepthShader : IDisposable
+internal sealed class DepthShader : IDisposable
 {
     const string Vertex = """
         #version 330

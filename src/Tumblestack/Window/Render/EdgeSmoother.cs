@@ -10,7 +10,7 @@ namespace Tumblestack.Window.Render;
 /// brightness and blends along them (the well-known fast approximate anti-aliasing). The interface is
 /// drawn after, untouched: text stays crisp.
 /// </summary>
-public sealed class EdgeSmoother : IDisposable
+internal sealed class EdgeSmoother : IDisposable
 {
     const string Fragment = """
         #version 330

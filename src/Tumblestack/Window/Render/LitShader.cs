@@ -9,7 +9,7 @@ namespace Tumblestack.Window.Render;
 /// (see <see cref="Paint"/>): the material colour, the accent colour, a fixed colour, bare metal, or glow.
 /// A decal texture (a skull, warning stripes) is laid over the painted colour by its alpha.
 /// </summary>
-public sealed class LitShader : IDisposable
+internal sealed class LitShader : IDisposable
 {
     const string Vertex = """
         #version 330

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tumblestack.Platform.Core;
 
 namespace Tumblestack.Window.Render;
 
@@ -8,7 +7,7 @@ namespace Tumblestack.Window.Render;
 /// Collects triangles for a procedural mesh and uploads them to the GPU as a raylib mesh.
 /// Meshes are built in raylib's right-handed frame (see <see cref="WorldMirror"/>); front faces wind counter-clockwise.
 /// </summary>
-public sealed class MeshBuilder
+internal sealed class MeshBuilder
 {
     readonly List<Vector3> positions = new();
     readonly List<Vector3> normals = new();

@@ -8,7 +8,7 @@ namespace Tumblestack.Window.Render;
 /// boxes, cylinders, spheres, planes, capsules, the cans with rims and a label band, the bomb can with
 /// its fuse, and the aim ring. Built once in the window's right-handed frame.
 /// </summary>
-public static class MeshFactory
+internal static class MeshFactory
 {
     const int Round = 40;
 

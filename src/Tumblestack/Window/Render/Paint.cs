@@ -1,10 +1,7 @@
-using System.Numerics;
-using Raylib_cs;
-
 namespace Tumblestack.Window.Render;
 
 /// <summary>Which colour a vertex takes: the vertex colour alpha tells the lit shader (see <see cref="LitShader"/>).</summary>
-public enum Paint : byte
+internal enum Paint : byte
 {
     /// <summary>The material's colour (code can change it: a thrown ball turns white), times the vertex colour.</summary>
     Body = 0,

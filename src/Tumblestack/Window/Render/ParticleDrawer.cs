@@ -12,7 +12,7 @@ namespace Tumblestack.Window.Render;
 /// effect starts), and twinkling sparkles. The window owns the particles; the engine only says what
 /// plays where. Everything moves on game time, so effects freeze while the game is paused.
 /// </summary>
-public sealed class ParticleDrawer
+internal sealed class ParticleDrawer
 {
     enum Kind : byte { Streak, Fire, Smoke, Spark, Flash, Twinkle }
 

@@ -7,7 +7,7 @@ namespace Tumblestack.Window.Render;
 /// Where to draw an object this frame. Physics steps at a fixed rate that rarely meets the frame rate, so a
 /// body (or anything riding on one) is drawn between its last two steps; everything else where its transform says.
 /// </summary>
-public static class RenderPose
+internal static class RenderPose
 {
     public static void Of(Transform t, out Vector3 position, out Quaternion rotation)
     {

@@ -4,7 +4,6 @@ using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Rendering;
 using Tumblestack.Window.Sprites;
-using EngineCamera = Tumblestack.Platform.Rendering.Camera;
 using Material = Raylib_cs.Material;
 using RColor = Raylib_cs.Color;
 
@@ -14,7 +13,7 @@ namespace Tumblestack.Window.Render;
 /// Draws the 3D stage: every active mesh renderer at its (interpolated) pose, lit by the sun with soft
 /// shadows from a shadow map, opaque things first and see-through ones after, back to front.
 /// </summary>
-public sealed unsafe class SceneRenderer : IDisposable
+internal sealed unsafe class SceneRenderer : IDisposable
 {
     // The sun: high, to the left and behind the player, so shadows fall back across the table.
     static readonly Vector3 ToSun = Vector3.Normalize(WorldMirror.Point(new Vector3(-0.7f, 0.85f, -0.6f)));

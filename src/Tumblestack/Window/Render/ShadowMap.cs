@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Tumblestack.Window.Render;
 
 /// <summary>A depth-only render target the sun's view is drawn into; the lit shader samples it.</summary>
-public sealed class ShadowMap : IDisposable
+internal sealed class ShadowMap : IDisposable
 {
     public int Size { get; }
     public RenderTexture2D Target { get; }

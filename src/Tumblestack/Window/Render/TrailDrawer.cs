@@ -10,7 +10,7 @@ namespace Tumblestack.Window.Render;
 /// game time, so trails hold still while the game is paused) and is drawn as a camera-facing strip that
 /// narrows and fades towards its tail.
 /// </summary>
-public sealed class TrailDrawer
+internal sealed class TrailDrawer
 {
     const int MaxPoints = 64;
 

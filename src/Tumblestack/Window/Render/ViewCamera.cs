@@ -1,11 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
-using Tumblestack.Platform.Rendering;
 
 namespace Tumblestack.Window.Render;
 
 /// <summary>The engine's main camera as raylib sees it (mirrored into GL space), with its own near and far planes.</summary>
-public readonly struct ViewCamera
+internal readonly struct ViewCamera
 {
     public readonly Camera3D Camera;
     public readonly float Near, Far, Aspect;

@@ -8,7 +8,7 @@ namespace Tumblestack.Window.Render;
 /// one at GL z = +10 looking down −z, with +x still on the screen's right. Our meshes are built in the
 /// mirrored (GL) frame, so a model matrix is the engine transform conjugated by the mirror.
 /// </summary>
-public static class WorldMirror
+internal static class WorldMirror
 {
     public static Vector3 Point(Vector3 p) => new(p.X, p.Y, -p.Z);
 

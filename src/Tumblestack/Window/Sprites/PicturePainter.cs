@@ -8,7 +8,7 @@ namespace Tumblestack.Window.Sprites;
 /// padlock of a locked stage, the ball and the three kinds of can, the how-to-play pictures of aiming, throwing and
 /// clearing the table, and the options' icons. They carry their own colours.
 /// </summary>
-public static class PicturePainter
+internal static class PicturePainter
 {
     static readonly Vector4 GoldTop = Rgb(0xFFE680), GoldBottom = Rgb(0xF5A000), GoldEdge = Rgb(0xA65E00);
 

@@ -7,7 +7,7 @@ namespace Tumblestack.Window.Sprites;
 /// (negative inside, in pixels), so every edge comes out anti-aliased without supersampling.
 /// Pixels are straight (not premultiplied) RGBA bytes, row 0 at the top.
 /// </summary>
-public sealed class Pixmap
+internal sealed class Pixmap
 {
     public int Width { get; }
     public int Height { get; }

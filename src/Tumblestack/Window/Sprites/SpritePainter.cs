@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tumblestack.Window.Render;
 using static Tumblestack.Window.Sprites.Pixmap;
 
 namespace Tumblestack.Window.Sprites;
@@ -10,7 +9,7 @@ namespace Tumblestack.Window.Sprites;
 /// decals and soft shapes the window itself uses. Icons are white so
 /// that an image's colour tints them; the pictures carry their own colours.
 /// </summary>
-public static class SpritePainter
+internal static class SpritePainter
 {
     /// <summary>The sprite names the game can ask for, with the size each is painted at.</summary>
     public static readonly IReadOnlyDictionary<string, int> Sizes = new Dictionary<string, int>
@@ -45,7 +44,7 @@ public static class SpritePainter
         ["fx/soft"] = 64,
         ["fx/confetti"] = 32,
         ["fx/sparkle"] = 64,
-    };
+    }.Concat(PrizePainter.Sizes).ToDictionary();
 
     public static Pixmap Paint(string name)
     {
@@ -83,7 +82,9 @@ public static class SpritePainter
             case "ui/rounded": pm.Fill(RoundedRect(new(0, 0), new(size, size), size * 0.3f), Vector4.One); break;
             case "ui/shadow": SoftRect(pm); break;
             case "fx/soft": SoftDisc(pm); break;
-            default: pm.Fill(RoundedRect(new(2, 2), new(size - 2, size - 2), size * 0.2f), Vector4.One); break;
+            default:
+                if (!PrizePainter.TryPaint(name, pm)) pm.Fill(RoundedRect(new(2, 2), new(size - 2, size - 2), size * 0.2f), Vector4.One);
+                break;
         }
         return pm;
     }

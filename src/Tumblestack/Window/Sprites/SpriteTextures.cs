@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Tumblestack.Window.Sprites;
 
 /// <summary>The painted pictures as GPU textures, by sprite name. Painted once at start-up.</summary>
-public sealed unsafe class SpriteTextures : IDisposable
+internal sealed unsafe class SpriteTextures : IDisposable
 {
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
 

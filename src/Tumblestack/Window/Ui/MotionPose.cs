@@ -8,7 +8,7 @@ namespace Tumblestack.Window.Ui;
 /// pixels, y up), and a fade. Poses of nested objects compose, so a star that pops inside a card that appears
 /// follows both.
 /// </summary>
-public readonly record struct MotionPose(float Scale, Vector2 Move, float Alpha)
+internal readonly record struct MotionPose(float Scale, Vector2 Move, float Alpha)
 {
     public static readonly MotionPose None = new(1f, Vector2.Zero, 1f);
 

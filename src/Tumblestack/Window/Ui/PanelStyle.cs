@@ -15,7 +15,7 @@ namespace Tumblestack.Window.Ui;
 /// Sizes are in canvas units times <c>s</c>, the target pixels per canvas unit, so cards keep their proportions on
 /// every screen.
 /// </summary>
-public sealed class PanelStyle(UiPainter paint)
+internal sealed class PanelStyle(UiPainter paint)
 {
     public const float CardRadius = 30, CardOutline = 2.5f, SurfaceRadius = 20;
 

@@ -29,7 +29,7 @@ namespace Tumblestack.Window.Ui;
 /// Scroll views and masks clip with the scissor; canvas-group fades come with the item colours; the motions that
 /// <see cref="UiMotionPlayer"/> plays pose the items, and its particles and flash are drawn over everything.
 /// </summary>
-public sealed class UiDrawer : IDisposable
+internal sealed class UiDrawer : IDisposable
 {
     readonly UiPainter paint;
     readonly PanelStyle style;
@@ -289,24 +289,12 @@ public sealed class UiDrawer : IDisposable
         }
     }
 
-    /// <summary>The largest size between the label's bounds at which its text fits its rectangle.</summary>
+    /// <summary>The largest size between the label's bounds at which its text fits its rectangle without cutting a word.</summary>
     int BestFit(Text label, string shown, Rectangle r, float perUnit)
     {
         if (fits.TryGetValue(label, out var memo) && ReferenceEquals(memo.Text, shown) && memo.Width == r.Width && memo.Height == r.Height && memo.Scale == perUnit)
             return memo.Size;
-        var cache = text.Cache;
-        int lo = Math.Max(1, label.MinFontSize), hi = Math.Max(lo, label.MaxFontSize), best = lo;
-        while (lo <= hi)
-        {
-            int mid = (lo + hi) / 2;
-            float px = mid * perUnit;
-            cache.Wrap(shown, px, label.Bold, label.Wrap ? r.Width : float.PositiveInfinity, lines);
-            float height = cache.LineHeight(px) * label.LineSpacing * (lines.Count - 1) + cache.AscentOf(px) + cache.DescentOf(px);
-            float width = 0;
-            foreach (var l in lines) width = MathF.Max(width, l.Width);
-            if (height <= r.Height + 0.5f && width <= r.Width + 0.5f) { best = mid; lo = mid + 1; }
-            else hi = mid - 1;
-        }
+        int best = text.Cache.FitSize(shown, label.Bold, r.Width, r.Height, label.MinFontSize, label.MaxFontSize, perUnit, label.LineSpacing, label.Wrap, lines);
         fits[label] = new FitMemo(shown, r.Width, r.Height, perUnit, best);
         return best;
     }

@@ -12,7 +12,7 @@ namespace Tumblestack.Window.Ui;
 /// same frames). It only ever changes how things are drawn, never the interface itself. With "Reduce motion"
 /// nothing shakes, flies or rains: cards and stars fade in instead, counts and sounds stay.
 /// </summary>
-public sealed class UiMotionPlayer
+internal sealed class UiMotionPlayer
 {
     sealed class Run(UiMotion motion)
     {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tumblestack.Platform.Core;
 using Tumblestack.Window.Sprites;
 using RColor = Raylib_cs.Color;
 
@@ -11,7 +10,7 @@ namespace Tumblestack.Window.Ui;
 /// painted for their exact radius and drawn pixel for pixel (crisp at any window size), soft drop shadows,
 /// sprites stretched, sliced or cut to a fill, and the scissor for scroll views.
 /// </summary>
-public sealed class UiPainter : IDisposable
+internal sealed class UiPainter : IDisposable
 {
     /// <summary>More corner pictures than this (after many window sizes) and they are painted afresh as needed.</summary>
     const int MaxCorners = 96;

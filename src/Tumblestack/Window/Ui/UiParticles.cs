@@ -9,7 +9,7 @@ namespace Tumblestack.Window.Ui;
 /// along a curve to a label, and sparkles where a star lands. Simulated in screen pixels (y up) on the window's
 /// clock; a fixed seed makes the same run show the same confetti.
 /// </summary>
-public sealed class UiParticles
+internal sealed class UiParticles
 {
     public enum Kind { Confetti, Coin, Sparkle }
 

@@ -1,0 +1,40 @@
+using System.Net;
+
+namespace Tumblestack.Backend.Hosting;
+
+/// <summary>
+/// Every line the service logs, in one place: what each one carries is visible at a glance, and none of
+/// them carries a secret (the admin token, a password, a player's request text).
+/// </summary>
+public static partial class BackendLog
+{
+    [LoggerMessage(Level = LogLevel.Information, Message = "serving on {Urls} with {Database}; admin side {Admin}")]
+    public static partial void Serving(ILogger log, string urls, string database, string admin);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} {Status} {ElapsedMs:0.0} ms {Result}")]
+    public static partial void Request(ILogger log, string method, string? path, int status, double elapsedMs, object result);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "rejected reward request: {Reason}")]
+    public static partial void Rejected(ILogger log, string? reason);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "reward request for an unknown game")]
+    public static partial void UnknownGame(ILogger log);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "paid {Gold} gold")]
+    public static partial void Paid(ILogger log, int gold);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "reward request not answered in time: the database is busy")]
+    public static partial void Busy(ILogger log);
+
+    [LoggerMessage(Level = LogLevel.Error, Message = "database error while answering a reward request: {Error}")]
+    public static partial void DatabaseError(ILogger log, string error);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "admin API call without a valid token from {Remote}")]
+    public static partial void Unauthorized(ILogger log, IPAddress? remote);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "failed admin page login from {Remote}")]
+    public static partial void FailedLogin(ILogger log, IPAddress? remote);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "granted {Gold} gold as grant {Grant} through the {Via}")]
+    public static partial void Granted(ILogger log, int gold, long grant, string via);
+}

@@ -1,0 +1,135 @@
+using System.Diagnostics;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Tumblestack.Backend.Admin;
+using Tumblestack.Backend.Customer;
+using Tumblestack.Backend.Storage;
+
+namespace Tumblestack.Backend.Hosting;
+
+/// <summary>
+/// The running service: Kestrel with the game's endpoint, the staff tools and the health check, over the
+/// configured database. The command line, the tests and the load programs all start it through here.
+/// </summary>
+public sealed class BackendServer : IAsyncDisposable
+{
+    readonly WebApplication app;
+
+    BackendServer(WebApplication app, GrantStore store, string baseUrl)
+    {
+        this.app = app;
+        Store = store;
+        BaseUrl = baseUrl;
+    }
+
+    public GrantStore Store { get; }
+
+    /// <summary>The first listening address, without a trailing slash (the port filled in when 0 was asked).</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>Opens the database, migrates it and starts listening. <paramref name="extra"/> may map more endpoints.</summary>
+    public static async Task<BackendServer> StartAsync(BackendOptions options, Action<WebApplication>? extra = null, CancellationToken ct = default)
+    {
+        var store = await GrantStore.OpenAsync(options, ct);
+        try
+        {
+            var app = Build(options, store);
+            extra?.Invoke(app);
+            await app.StartAsync(ct);
+            var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
+            var url = addresses.First().TrimEnd('/');
+            var listening = string.Join(", ", addresses);
+            var database = store.Describe;
+            BackendLog.Serving(app.Logger, listening, database, options.AdminToken is null ? "off (no admin token set)" : "on");
+            return new BackendServer(app, store, url);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    static WebApplication Build(BackendOptions options, GrantStore store)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = [],
+            EnvironmentName = Environments.Production,
+            ContentRootPath = AppContext.BaseDirectory,
+            ApplicationName = typeof(BackendServer).Assembly.GetName().Name,
+        });
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = 64 * 1024;
+            k.Limits.MaxRequestLineSize = 8 * 1024;
+        });
+
+        builder.Logging.ClearProviders();
+        if (options.ConfigureLogging is not null) options.ConfigureLogging(builder.Logging);
+        else if (options.RequestLog) builder.Logging.AddJsonConsole(j => { j.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ"; j.UseUtcTimestamp = true; });
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
+
+        var gate = new AdminGate(options.AdminToken);
+        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(gate);
+
+        var app = builder.Build();
+        app.UseExceptionHandler(error => error.Run(async ctx =>
+        {
+            // The stack goes to the log only; the caller learns that it failed and nothing else.
+            ctx.Response.StatusCode = StatusCodes.Status500InternalServerError;
+            ctx.Response.ContentType = "text/plain; charset=utf-8";
+            await ctx.Response.WriteAsync("internal error\n");
+        }));
+        var requests = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tumblestack.Backend.Requests");
+        app.Use((ctx, next) => RequestLog(ctx, next, requests));
+
+        var cs = new CsEndpoint(store, options, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tumblestack.Backend.CustomerService"));
+        app.MapGet(CsEndpoint.Path, cs.Handle);
+        app.MapGet("/healthz", async (GrantStore s, CancellationToken ct) =>
+            await s.PingAsync(ct) ? Results.Text("ok\n") : Results.Text("database unreachable\n", statusCode: StatusCodes.Status503ServiceUnavailable));
+        AdminApi.Map(app, gate);
+        AdminPage.Map(app, gate);
+        return app;
+    }
+
+    /// <summary>One structured line per request: method, path (never the query: it carries player ids), status, time, and the reward result.</summary>
+    static async Task RequestLog(HttpContext ctx, RequestDelegate next, ILogger log)
+    {
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            await next(ctx);
+        }
+        finally
+        {
+            if (log.IsEnabled(LogLevel.Information))
+            {
+                double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                object result = ctx.Items.TryGetValue(CsEndpoint.ResultItem, out var r) && r is not null ? r : "-";
+                BackendLog.Request(log, ctx.Request.Method, ctx.Request.Path.Value, ctx.Response.StatusCode, ms, result);
+            }
+        }
+    }
+
+    /// <summary>Runs until the host is told to stop (Ctrl+C, SIGTERM).</summary>
+    public Task WaitForShutdownAsync() => app.WaitForShutdownAsync();
+
+    public async Task StopAsync()
+    {
+        await app.StopAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        try { await app.StopAsync(); } catch (ObjectDisposedException) { }
+        await app.DisposeAsync();
+        await Store.DisposeAsync();
+    }
+}

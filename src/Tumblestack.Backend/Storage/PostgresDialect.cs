@@ -1,0 +1,65 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace Tumblestack.Backend.Storage;
+
+/// <summary>A PostgreSQL database for operators who run more than one server or outgrow one machine.</summary>
+public sealed class PostgresDialect : SqlDialect
+{
+    // Any fixed number: every server of this service takes the same advisory lock while it migrates.
+    const long MigrationLockKey = 0x54756d626c65;
+
+    readonly NpgsqlDataSource source;
+
+    public PostgresDialect(string connectionString)
+    {
+        var b = new NpgsqlConnectionStringBuilder(connectionString);
+        Describe = $"PostgreSQL database {b.Database ?? "(default)"} on {b.Host ?? "localhost"}:{b.Port}" +
+                   (string.IsNullOrEmpty(b.SearchPath) ? "" : $" (schema {b.SearchPath})");
+        source = NpgsqlDataSource.Create(b.ConnectionString);
+    }
+
+    public override string Describe { get; }
+
+    public override async Task<DbConnection> OpenAsync(CancellationToken ct) => await source.OpenConnectionAsync(ct);
+
+    public override async Task LockForMigrationAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct)
+    {
+        await using var cmd = connection.CreateCommand();
+        cmd.Transaction = transaction;
+        cmd.CommandText = $"SELECT pg_advisory_xact_lock({MigrationLockKey})";
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public override bool IsUniqueViolation(DbException e) => e is PostgresException p && p.SqlState == PostgresErrorCodes.UniqueViolation;
+
+    public override IReadOnlyList<string[]> Migrations { get; } =
+    [
+        [
+            """
+            CREATE TABLE players (
+                id         text PRIMARY KEY,
+                game_id    text NOT NULL,
+                created_at timestamptz NOT NULL)
+            """,
+            """
+            CREATE TABLE grants (
+                id         bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                player_id  text NOT NULL REFERENCES players(id),
+                gold       integer NOT NULL CHECK (gold BETWEEN 1 AND 1000000),
+                reason     text NOT NULL,
+                source     text NOT NULL,
+                granted_at timestamptz NOT NULL,
+                paid_at    timestamptz NULL)
+            """,
+            "CREATE INDEX grants_unpaid ON grants (player_id, id) WHERE paid_at IS NULL",
+            "CREATE INDEX grants_player ON grants (player_id, id)",
+        ],
+    ];
+
+    protected override async ValueTask DisposeAsyncCore()
+    {
+        await source.DisposeAsync();
+        await base.DisposeAsyncCore();
+    }
+}

@@ -1,0 +1,161 @@
+using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Game.Lobby;
+using Tumblestack.Game.Services;
+using static Tumblestack.Game.Content.Common.Widgets;
+
+namespace Tumblestack.Game.Content.Lobby;
+
+/// <summary>
+/// The lobby's daily check-in: the rules and the panel on one object. The panel is a card with the calendar of
+/// seven days (three to a row, day 1 at the bottom, scrolling up), the countdown line, the claim and double-claim
+/// buttons, and the prize view with its coin burst. Debug controls are built only when the "dailyRewardsDebug"
+/// setting is on.
+/// </summary>
+public static class CheckInPanel
+{
+    public const string DebugSetting = "dailyRewardsDebug";
+    public const float CellWidth = 180, CellHeight = 210;
+
+    /// <summary>The seven prizes: gold, and a picture for each.</summary>
+    public static readonly (int Gold, string Picture)[] Prizes =
+    {
+        (50, "prizes/coin1"), (80, "prizes/coin2"), (100, "prizes/coin3"), (150, "prizes/stack"),
+        (200, "prizes/pouch"), (300, "prizes/pile"), (500, "prizes/chest"),
+    };
+
+    public static readonly Color ClaimTint = Color.FromHex(0xFFD45C);
+
+    /// <summary>Builds it under the lobby's check-in container; returns the panel's canvas object (what the check-in button shows).</summary>
+    public static GameObject Build(RectTransform container)
+    {
+        bool debug = Settings.Current.GetBool(DebugSetting);
+
+        var holder = Fill("DailyRewards", container);
+        // The rules first: they are initialised before the panel asks them anything.
+        var rules = holder.GameObject.AddComponent<DailyRewards>();
+        rules.isSingleton = false;
+        rules.keepOpen = false;
+        rules.allowDebugTime = debug;
+        foreach (var (gold, picture) in Prizes) rules.rewards.Add(new Reward("Gold", gold, Sprite(picture)));
+        var panel = holder.GameObject.AddComponent<DailyRewardsInterface>();
+        panel.isDebug = debug;
+
+        // The debug row, when there is one, takes a strip under the buttons.
+        float lift = debug ? 80 : 0, height = 900 + lift;
+        var (root, card) = Popup("checkInObj", holder, 640, height, "checkInTitle", "Daily gift");
+        panel.canvas = root.AddComponent<Canvas>();
+        var sound = root.AddComponent<AudioSource>();
+        sound.PlayOnAwake = false;
+        root.AddComponent<SoundPopup>().clip = new AudioClip?[] { GameSounds.ButtonClick };
+
+        panel.buttonCloseWindow = Button("buttonCloseWindow", card, 640 - 80, height - 78, 64, 64, Berry, null, "×", 40, null);
+        Label(At("CheckInBody", card, 30, lift + 746, 580, 52), "checkInBody", "Come back every day for a gift of gold!", 26, Ink);
+
+        var frame = At("CalendarFrame", card, 20, lift + 220, 600, 514);
+        Paint(frame, Dusk.WithAlpha(0.1f));
+        var view = At("CalendarScroll", frame, 10, 12, 580, 490);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        // Room above the top row, so the last day scrolled into view shows its tag whole.
+        var padding = new RectOffset(0, 0, 56, 10);
+        var content = Band("Calendar", view, 3 * CellHeight + 2 * 18 + padding.Vertical, top: false);
+        scroll.Content = content;
+        var grid = content.GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(CellWidth, CellHeight);
+        grid.Spacing = new Vector2(20, 18);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 3;
+        grid.StartCorner = GridCorner.LowerLeft;
+        grid.ChildAlignment = TextAnchor.LowerLeft;
+        grid.Padding = padding;
+        panel.scrollRect = scroll;
+        panel.dailyRewardsGroup = grid;
+        panel.dailyRewardPrefab = new Prefab("DailyReward", Cell);
+
+        panel.textTimeDue = Label(At("textTimeDue", card, 30, lift + 146, 580, 62), null, "", 30, Ink, bold: true);
+        // One line: the countdown shrinks to fit rather than breaking in two.
+        panel.textTimeDue.Wrap = false;
+
+        panel.buttonClaim = Button("buttonClaim", card, 40, lift + 26, 270, 112, Green, "dailyClaim", "Claim", 36, null);
+        panel.buttonClaimX2 = Button("buttonClaimX2", card, 330, lift + 26, 270, 112, Orange, "dailyClaimX2", "Claim ×2", 36, null);
+        // The video badge sits on the corner, clear of the caption.
+        Picture(At("VideoBadge", panel.buttonClaimX2, 270 - 40, 112 - 20, 52, 44), "icons/video", Berry);
+        panel.buttonClose = Button("buttonClose", card, 170, lift + 26, 300, 112, Sky, "close", "Close", 36, null);
+
+        if (debug) DebugRow(card, panel);
+        PrizeView(root, panel);
+        return root;
+    }
+
+    /// <summary>One day of the calendar (the template the panel makes its cells from).</summary>
+    static GameObject Cell()
+    {
+        var rt = RectTransform.Create("DailyReward");
+        rt.SizeDelta = new Vector2(CellWidth, CellHeight);
+        var cell = rt.GameObject.AddComponent<DailyRewardUI>();
+        cell.colorClaim = ClaimTint;
+        cell.imageRewardBackground = Paint(Fill("DayBackground", rt), Color.White);
+
+        var badge = At("DayBadge", rt, 10, CellHeight - 50, 58, 40);
+        Paint(badge, Dusk);
+        cell.textDay = Label(Inset("textDay", badge, 2, 2), null, " 1", 26, Paper, bold: true);
+
+        cell.imageReward = Picture(At("imageReward", rt, 34, 60, 112, 100), "prizes/coin1", Color.White);
+        Picture(At("AmountCoin", rt, 26, 14, 38, 38), "images/coin");
+        cell.textReward = Label(At("textReward", rt, 66, 10, 100, 46), null, "0", 34, Ink, TextAnchor.MiddleLeft, bold: true);
+
+        // Claimed: the day fades under a pale veil and gets a green tick.
+        var claimed = Fill("ClaimedMark", rt);
+        Paint(claimed, Paper.WithAlpha(0.55f));
+        var tick = At("ClaimedTick", claimed, CellWidth - 62, CellHeight - 62, 54, 54);
+        Paint(tick, Green);
+        Picture(Inset("ClaimedTickIcon", tick, 8, 8), "icons/check");
+        claimed.GameObject.SetActive(false);
+        cell.claimedMark = claimed.GameObject;
+
+        // Claimable now: a swelling "today" tag across the top edge.
+        var today = Centre("TodayMark", rt, 100, 40, 32, CellHeight / 2 - 4);
+        Paint(today, Orange);
+        Label(Inset("TodayText", today, 6, 2), "dailyToday", "Today", 24, Color.White, bold: true);
+        today.GameObject.AddComponent<Pulse>();
+        today.GameObject.SetActive(false);
+        cell.todayMark = today.GameObject;
+        return rt.GameObject;
+    }
+
+    /// <summary>What a claim shows: the prize's picture in a glow, its gold, a burst of coins and the button that collects it.</summary>
+    static void PrizeView(GameObject root, DailyRewardsInterface panel)
+    {
+        var view = Fill("panelReward", root.GetComponent<RectTransform>()!);
+        Paint(view, Dim, null);
+        var card = Centre("PrizeCard", view, 540, 660);
+        Paint(card, Paper);
+        var band = At("PrizeBand", card, 0, 660 - 92, 540, 92);
+        Paint(band, Dusk);
+        Label(Inset("PrizeTitle", band, 24, 8), "dailyPrizeTitle", "You got", 40, Gold, bold: true);
+
+        Picture(Centre("PrizeGlow", card, 400, 400, 0, 70), "fx/soft", Gold.WithAlpha(0.75f)).PreserveAspect = false;
+        panel.imageReward = Picture(Centre("imageReward", card, 220, 200, 0, 70), "prizes/coin1");
+        var burst = Centre("CoinBurst", card, 10, 10, 0, 70);
+        var coins = burst.GameObject.AddComponent<CoinBurst>();
+        coins.coin = Sprite("images/coin");
+
+        var amount = Centre("PrizeAmount", card, 360, 84, 0, -110);
+        Picture(At("PrizeCoin", amount, 36, 12, 60, 60), "images/coin");
+        panel.textReward = Label(At("textReward", amount, 80, 0, 220, 84), null, " 0", 64, Orange, bold: true);
+
+        panel.buttonCloseReward = Button("buttonCloseReward", card, 120, 40, 300, 104, Green, "dailyCollect", "Collect", 36, null);
+        view.GameObject.SetActive(false);
+        panel.panelReward = view.GameObject;
+    }
+
+    static void DebugRow(RectTransform card, DailyRewardsInterface panel)
+    {
+        var row = At("panelDebug", card, 20, 18, 600, 64);
+        panel.panelDebug = row.GameObject;
+        panel.buttonAdvanceDay = Button("buttonAdvanceDay", row, 0, 0, 140, 64, Slate, null, "+1 day", 22, null);
+        panel.buttonAdvanceHour = Button("buttonAdvanceHour", row, 153, 0, 140, 64, Slate, null, "+1 hour", 22, null);
+        panel.buttonReset = Button("buttonReset", row, 306, 0, 140, 64, Berry, null, "Reset", 22, null);
+        panel.buttonReloadScene = Button("buttonReloadScene", row, 460, 0, 140, 64, Slate, null, "Reload", 22, null);
+    }
+}
