@@ -200,7 +200,7 @@ internal static class PicturePainter
         }
         BallAt(pm, new Vector2(128 * s, 120 * s), 30 * s);
         Arrow(pm, new Vector2(196 * s, 210 * s), new Vector2(196 * s, 92 * s), s);
-        Finger(pm, new Vector2(150 * s, 222 * s), s);
+        Finger(pm, new Vector2(84 * s, 150 * s), s);
     }
 
     /// <summary>Clearing the table: a table top with cans tumbling off both ends.</summary>
