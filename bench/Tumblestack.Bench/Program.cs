@@ -1,61 +1,82 @@
 using System.Diagnostics;
-using Tumblestack.Headless;
-using Tumblestack.Hosting;
-using Tumblestack.Window;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tumblestack.Bench;
 
-// Speed and memory figures of the game's hot paths. Nothing here is a pass/fail test.
-//   dotnet run -c Release --project bench/Tumblestack.Bench [-- SCENE]          headless frames
-//   xvfb-run -a dotnet run -c Release --project bench/Tumblestack.Bench -- window [SCENE] [FRAMES]
-//                                                                               drawing in the window
-//   dotnet run -c Release --project bench/Tumblestack.Bench -- backend [ROUNDS] [SECONDS]
-//                                                                               customer-service requests vs a bare endpoint
+// The benchmark: every row measured side by side with its reference in this run; prints the table and writes
+// bench/results/latest.json. Nothing here is a pass/fail test.
+//   dotnet run -c Release --project bench/Tumblestack.Bench              the whole table
+//   dotnet run -c Release --project bench/Tumblestack.Bench -- play      only the headless rows
+//   dotnet run -c Release --project bench/Tumblestack.Bench -- window    only the window rows (and the headless start)
+//   dotnet run -c Release --project bench/Tumblestack.Bench -- backend [ROUNDS] [SECONDS]   only the customer-service row
 
-if (args.Length > 0 && args[0] == "backend") return Tumblestack.Bench.BackendBench.RunAlone(args[1..]);
+if (args.Length > 0 && args[0] == "backend") return BackendBench.RunAlone(args[1..]);
 
-var dir = Directory.CreateTempSubdirectory("ts-bench-").FullName;
+CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+int dirAt = Array.IndexOf(args, "--dir");
+var dir = dirAt >= 0 && dirAt + 1 < args.Length ? args[dirAt + 1] : Directory.CreateTempSubdirectory("ts-bench-").FullName;
+Directory.CreateDirectory(dir);
 try
 {
-    bool window = args.Length > 0 && args[0] == "window";
-    var rest = window ? args[1..] : args;
-    int scene = rest.Length > 0 && int.TryParse(rest[0], out var s) ? s : 0;
-    if (window) return Window(scene, rest.Length > 1 && int.TryParse(rest[1], out var f) ? f : 300, dir);
-    Headless(scene, dir);
-    return 0;
+    if (args.Length > 0 && args[0] == "child") return Child.Run(args[1..], dir);
+    var total = Stopwatch.StartNew();
+    string part = args.Length > 0 ? args[0] : "all";
+    var rows = new List<Row>();
+    var heaviest = Repo.HeaviestStage();
+    if (part is "all" or "play") rows.AddRange(PlayRows.Run(dir));
+    if (part is "all" or "window") rows.AddRange(WindowRows.Run(dir, heaviest.Number));
+    if (part is "all") rows.Add(Backend());
+    Print(rows);
+    if (WindowRows.CrashedOnExit > 0) Console.WriteLine($"({WindowRows.CrashedOnExit} window runs crashed while closing and were run again)");
+    Console.WriteLine($"(the whole run took {total.Elapsed.TotalSeconds:0} s)");
+    if (part is "all") Write(rows);
+    return rows.All(r => r.Met) ? 0 : 1;
 }
 finally
 {
-    Directory.Delete(dir, recursive: true);
+    if (dirAt < 0) Directory.Delete(dir, recursive: true);
 }
 
-static void Headless(int scene, string dir)
+// The customer-service row: the backend's requests per second against a bare endpoint of the same server.
+static Row Backend()
 {
-    using var host = HeadlessHost.Start(new GameLaunch { DataDir = dir, Scene = scene, LogToStderr = false });
-    host.Run(120); // warm up: let stacks settle, JIT the paths
-    const int frames = 600;
-    long alloc0 = GC.GetAllocatedBytesForCurrentThread();
-    var sw = Stopwatch.StartNew();
-    host.Run(frames);
-    sw.Stop();
-    long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-    Console.WriteLine($"headless frame (scene {scene}): {sw.Elapsed.TotalMilliseconds / frames:0.000} ms/frame over {frames} frames");
-    Console.WriteLine($"headless steady allocation: {alloc / (double)frames:0.0} bytes/frame");
+    var r = BackendBench.Run(5, 2.0);
+    return new Row("backend_vs_bare", r.MedianRatio, r.Spread, 0.5, true, "×",
+        $"32 loopback clients: {r.MedianBackendRps:0} vs {r.MedianBareRps:0} requests/s");
 }
 
-// The window's own drawing time per frame (GPU work included, up to the buffer swap), median of the last frames.
-static int Window(int scene, int frames, string dir)
+static void Print(List<Row> rows)
 {
-    if (!WindowHost.Open())
+    Console.WriteLine($"{"row",-26} {"median",10} {"spread",9} {"goal",9}  met  notes");
+    foreach (var r in rows)
     {
-        Console.Error.WriteLine("no display: run under xvfb-run or set DISPLAY");
-        return 2;
+        string median = r.Median is { } m ? $"{m:0.###}" : "—";
+        string spread = r.Spread is { } s ? $"{s:0.###}" : "—";
+        string goal = (r.AtLeast ? "≥ " : "≤ ") + r.Goal.ToString("0.###", CultureInfo.InvariantCulture);
+        string met = r.Median is null ? " - " : r.Met ? "yes" : "NO ";
+        Console.WriteLine($"{r.Name,-26} {median,10} {spread,9} {goal,9}  {met}  {r.Unit} {r.Note}");
     }
-    var run = GameRun.Start(new GameLaunch { DataDir = dir, Scene = scene, Headless = false, LogToStderr = false });
-    using (var host = new WindowHost(run, fps: 0))
+}
+
+static void Write(List<Row> rows)
+{
+    var json = new JsonObject
     {
-        host.Loop(frames);
-        Console.WriteLine($"window frame (scene {scene}): {host.MedianDrawMilliseconds:0.0} ms to draw (median), over {frames} frames");
-        run.Finish(null);
-    }
-    WindowHost.Close();
-    return 0;
+        ["rows"] = new JsonArray(rows.Select(r => (JsonNode)new JsonObject
+        {
+            ["name"] = r.Name,
+            ["median"] = r.Median,
+            ["spread"] = r.Spread,
+            ["goal"] = r.Goal,
+            ["goalIs"] = r.AtLeast ? "at least" : "at most",
+            ["met"] = r.Met,
+            ["note"] = r.Note,
+        }).ToArray()),
+    };
+    var path = Path.Combine(Repo.Root, "bench", "results", "latest.json");
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+    File.WriteAllText(path, json.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+    Console.WriteLine($"written {path}");
 }

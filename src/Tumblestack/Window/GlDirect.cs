@@ -3,13 +3,10 @@ using System.Runtime.InteropServices;
 namespace Tumblestack.Window;
 
 /// <summary>
-/// The two GL calls raylib does not offer: waiting for the GPU to finish a frame (so the frame time we
-/// measure includes the rendering, which on llvmpipe is where the time goes), and switching a depth
-/// texture to hardware comparison for soft shadows.
+/// The GL calls raylib does not offer: switching a depth texture to hardware comparison for soft shadows.
 /// </summary>
 internal static unsafe class GlDirect
 {
-    static delegate* unmanaged<void> glFinish;
     static delegate* unmanaged<uint, uint, void> glBindTexture;
     static delegate* unmanaged<uint, uint, int, void> glTexParameteri;
     static bool looked;
@@ -20,15 +17,8 @@ internal static unsafe class GlDirect
         looked = true;
         string lib = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
         if (!NativeLibrary.TryLoad(lib, out var handle)) return;
-        if (NativeLibrary.TryGetExport(handle, "glFinish", out var f)) glFinish = (delegate* unmanaged<void>)f;
         if (NativeLibrary.TryGetExport(handle, "glBindTexture", out var b)) glBindTexture = (delegate* unmanaged<uint, uint, void>)b;
         if (NativeLibrary.TryGetExport(handle, "glTexParameteri", out var p)) glTexParameteri = (delegate* unmanaged<uint, uint, int, void>)p;
-    }
-
-    public static void Finish()
-    {
-        Look();
-        if (glFinish != null) glFinish();
     }
 
     /// <summary>

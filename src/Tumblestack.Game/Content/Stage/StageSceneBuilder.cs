@@ -38,19 +38,26 @@ public static class StageSceneBuilder
         Solid("Table", scenery, MeshShape.Box,
             new Vector3(0, StageLayout.TableTop - StageLayout.TableThickness / 2f, (StageLayout.TableNear + StageLayout.TableFar) / 2f),
             new Vector3(StageLayout.TableHalfWidth * 2f, StageLayout.TableThickness, StageLayout.TableFar - StageLayout.TableNear),
-            Color.FromHex(0xA0673A), friction: 0.7f);
+            Color.FromHex(0xA0673A), friction: 0.7f).GetComponent<MeshRenderer>()!.Material.Pattern = GamePatterns.Wood;
         var legs = Color.FromHex(0x6B4226);
         float legTop = StageLayout.TableTop - StageLayout.TableThickness;
         foreach (var x in new[] { -StageLayout.TableHalfWidth + 0.4f, StageLayout.TableHalfWidth - 0.4f })
             foreach (var z in new[] { StageLayout.TableNear + 0.4f, StageLayout.TableFar - 0.4f })
-                Decor("TableLeg", scenery, MeshShape.Box, new Vector3(x, (legTop - 9.2f) / 2f, z), new Vector3(0.45f, legTop + 9.2f, 0.45f), legs);
+                Decor("TableLeg", scenery, MeshShape.Box, new Vector3(x, (legTop - 9.2f) / 2f, z), new Vector3(0.45f, legTop + 9.2f, 0.45f), legs)
+                    .GetComponent<MeshRenderer>()!.Material.Pattern = GamePatterns.Wood;
 
         var wall = Solid("BackPlane", scenery, MeshShape.Box, new Vector3(0, 4f, StageLayout.WallZ + 0.3f), new Vector3(30f, 30f, 0.6f), Color.FromHex(0xE8DCC8), friction: 0.4f);
+        // The wall and the floor stand behind and below everything: their shadows would fall on nothing.
+        var wallLook = wall.GetComponent<MeshRenderer>()!;
+        wallLook.Material.Pattern = GamePatterns.WallPanels;
+        wallLook.CastShadow = false;
         var thud = wall.AddComponent<AudioSource>();
         thud.Clip = AudioClip.Get("wall_thud");
         thud.PlayOnAwake = false;
         wall.AddComponent<BackPlane>();
-        Decor("Floor", scenery, MeshShape.Box, new Vector3(0, -9.4f, 6f), new Vector3(40f, 0.4f, 30f), Color.FromHex(0x5C7A8C));
+        var floor = Decor("Floor", scenery, MeshShape.Box, new Vector3(0, -9.4f, 6f), new Vector3(40f, 0.4f, 30f), Color.FromHex(0x5C7A8C)).GetComponent<MeshRenderer>()!;
+        floor.Material.Pattern = GamePatterns.Floorboards;
+        floor.CastShadow = false;
 
         // Cans that fall off the table go (everything below the table top, away from the tray), and so do
         // cans blown back towards the player (everything well below the tray).
@@ -69,7 +76,8 @@ public static class StageSceneBuilder
         var rail = StageLayout.ThrowSpot;
         var railTop = rail.Y - StageLayout.BallRadius;
         Solid("BallRail", trayObject, MeshShape.Box, new Vector3((StageLayout.RailLeft + StageLayout.RailRight) / 2f, railTop - 0.15f, 0),
-            new Vector3(StageLayout.RailRight - StageLayout.RailLeft, 0.3f, 1.1f), Color.FromHex(0x39424E), friction: 0.8f);
+            new Vector3(StageLayout.RailRight - StageLayout.RailLeft, 0.3f, 1.1f), Color.FromHex(0x39424E), friction: 0.8f)
+            .GetComponent<MeshRenderer>()!.Material.Pattern = GamePatterns.Metal;
         var tray = trayObject.AddComponent<BallTray>();
         tray.frontSlot = rail;
         tray.spacing = StageLayout.TraySpacing;
@@ -170,7 +178,7 @@ public static class StageSceneBuilder
             CanKind.Skull => Color.FromHex(0xECECEC),
             _ => Color.FromHex(CanColours[index % CanColours.Length]),
         })
-        { Gloss = 0.7f };
+        { Gloss = 0.7f, Pattern = kind == CanKind.Can ? GamePatterns.CanLabels[index % GamePatterns.CanLabels.Length] : null };
         mesh.Accent = kind switch { CanKind.Bomb => Color.FromHex(0xFFB400), CanKind.Skull => Color.FromHex(0x111111), _ => Color.White };
 
         var collider = go.AddComponent<CylinderCollider>();
@@ -201,7 +209,14 @@ public static class StageSceneBuilder
         go.Transform.Rotation = EulerMath.FromEuler(o.Rotation);
         var mesh = go.AddComponent<MeshRenderer>();
         mesh.Size = o.Size;
-        mesh.Material = new Material(o.Color) { Gloss = 0.5f };
+        // What it is made of follows what it does: the board that bounces up and down is rubber, doors and
+        // paddles are wood, the swinging blocks metal.
+        mesh.Material = o.Component switch
+        {
+            "ObstacleControl" => new Material(o.Color) { Gloss = 0.15f, Pattern = GamePatterns.Rubber },
+            "ObstacleControl1" or "ObstacleRotate" => new Material(o.Color) { Gloss = 0.3f, Pattern = GamePatterns.Wood },
+            _ => new Material(o.Color) { Gloss = 0.6f, Pattern = GamePatterns.Metal },
+        };
         switch (o.Shape)
         {
             case ObstacleShape.Cylinder:

@@ -5,12 +5,15 @@ namespace Tumblestack.Window.Render;
 
 /// <summary>
 /// Our one lighting shader: a sun (directional light) with soft shadows from a shadow map, a lamp over the
-/// stage, a sky/ground ambient, and highlights that depend on the surface. The vertex colour's alpha picks the paint
+/// stage, a sky/ground ambient, and highlights that depend on the surface, lit per vertex. The vertex colour's alpha picks the paint
 /// (see <see cref="Paint"/>): the material colour, the accent colour, a fixed colour, bare metal, or glow.
 /// A decal texture (a skull, warning stripes) is laid over the painted colour by its alpha.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // The light is worked out per vertex (meshes are fine enough for it: boxes are gridded, round things have
+    // many sides); a fragment only lays the decal over the paint and looks up the sun's shadow. On a software
+    // renderer the fragment stage is where the time goes, and this keeps it to two texture reads.
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -23,37 +26,89 @@ internal sealed class LitShader : IDisposable
         uniform mat4 lightVP;
         uniform vec3 viewPos;
         uniform vec3 lampPos;
-        out vec3 fragPos;
-        out vec3 fragView;
-        out vec3 fragLamp;
-        out vec3 fragNormal;
+        uniform vec3 toLight;
+        uniform vec3 lightColor;
+        uniform vec3 skyColor;
+        uniform vec3 groundColor;
+        uniform vec3 lampColor;
+        uniform vec4 colDiffuse;
+        uniform vec4 accent;
+        uniform float gloss;
+        // Patterns laid across each face in world units: x = 1 to do so, y = repeats per unit; the mesh's size.
+        uniform vec2 planar;
+        uniform vec3 size;
         out vec2 fragUV;
-        out vec4 fragColor;
-        out vec4 fragLight;
+        out vec3 fragBase;
+        out vec3 fragAmbient;
+        out vec3 fragSun;
+        out vec3 fragGlint;
+        out vec3 fragRim;
+        out vec3 fragShadow;
+
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
-            fragPos = world.xyz;
-            // Both vectors are affine in the position, so interpolating them is exact.
-            fragView = viewPos - world.xyz;
-            fragLamp = lampPos - world.xyz;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 v = normalize(viewPos - world.xyz);
+            // Surfaces seen from behind (open shapes) are lit from the side we see.
+            if (dot(n, v) < 0.0) n = -n;
+            float code = vertexColor.a;
+            vec3 base;
+            float shine = gloss;
+            float metal = 0.0;
             fragUV = vertexTexCoord;
-            fragColor = vertexColor;
-            fragLight = lightVP * world;
+            if (planar.x > 0.5)
+            {
+                // Across the face the normal points out of, along its longer side (grain runs along a plank).
+                vec3 p = vertexPosition * size;
+                vec3 a = abs(vertexNormal);
+                vec2 uv = a.y > max(a.x, a.z) ? p.xz : a.z > a.x ? p.xy : p.zy;
+                vec2 extent = a.y > max(a.x, a.z) ? size.xz : a.z > a.x ? size.xy : size.zy;
+                fragUV = (extent.y > extent.x ? uv.yx : uv) * planar.y;
+            }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 light = lightVP * world;
+            float ndl = max(dot(n, toLight), 0.0);
+            float bias = max(0.0015 * (1.0 - ndl), 0.0004);
+            fragShadow = vec3(light.xy / light.w * 0.5 + 0.5, light.z / light.w * 0.5 + 0.5 - bias);
+            if (code > 0.875)
+            {
+                // Glow: the colour as it is, unlit.
+                fragBase = vertexColor.rgb; fragAmbient = vec3(1.0); fragSun = vec3(0.0); fragGlint = vec3(0.0); fragRim = vec3(0.0);
+                return;
+            }
+            if (code < 0.125) base = colDiffuse.rgb * vertexColor.rgb;
+            else if (code < 0.375) base = accent.rgb * vertexColor.rgb;
+            else if (code < 0.625) base = vertexColor.rgb;
+            else { base = vertexColor.rgb; shine = 0.9; metal = 1.0; }
+            fragBase = base;
+            vec3 linearBase = base * base;
+            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
+            vec3 h = normalize(toLight + v);
+            float power = mix(12.0, 90.0, shine);
+            float glint = pow(max(dot(n, h), 0.0), power) * shine * (0.5 + 1.5 * metal);
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * 0.18;
+            vec3 toLamp = lampPos - world.xyz;
+            float lampDist2 = dot(toLamp, toLamp);
+            float lamp = max(dot(n, toLamp) * inversesqrt(lampDist2), 0.0) / (1.0 + 0.012 * lampDist2);
+            float dull = 1.0 - 0.45 * metal;
+            fragAmbient = (ambient + lampColor * lamp) * dull;
+            fragSun = lightColor * ndl * dull;
+            fragGlint = mix(vec3(1.0), linearBase, metal) * lightColor * glint;
+            fragRim = skyColor * rim * (0.4 + metal);
         }
         """;
 
     const string Fragment = """
         #version 330
-        in vec3 fragPos;
-        in vec3 fragView;
-        in vec3 fragLamp;
-        in vec3 fragNormal;
         in vec2 fragUV;
-        in vec4 fragColor;
-        in vec4 fragLight;
+        in vec3 fragBase;
+        in vec3 fragAmbient;
+        in vec3 fragSun;
+        in vec3 fragGlint;
+        in vec3 fragRim;
+        in vec3 fragShadow;
         uniform sampler2D texture0;
         #ifdef HARDWARE_SHADOW
         uniform sampler2DShadow shadowMap;
@@ -61,82 +116,35 @@ internal sealed class LitShader : IDisposable
         uniform sampler2D shadowMap;
         #endif
         uniform vec4 colDiffuse;
-        uniform vec4 accent;
-        uniform float gloss;
-        uniform vec3 toLight;
-        uniform vec3 lightColor;
-        uniform vec3 skyColor;
-        uniform vec3 groundColor;
-        uniform vec3 lampColor;
-        uniform float shadowTexel;
+        // 0: the texture is a decal laid over the paint by its alpha; 1: a pattern that shades the paint where
+        // it is clear and shows its own colour where it is opaque.
+        uniform float tint;
+        // The frame on screen (x, y of its centre, 1 / half its width and height): the corners fall darker.
+        uniform vec4 frameCentre;
         out vec4 finalColor;
-
-        vec3 toLinear(vec3 c) { return c * c; }
-
-        float sunShadow(vec3 n)
-        {
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0015 * (1.0 - dot(n, toLight)), 0.0004);
-            float lit = 0.0;
-        #ifdef HARDWARE_SHADOW
-            // Four bilinear comparisons, each already a soft 2 x 2 answer, spread over a few texels.
-            vec2 o = vec2(shadowTexel);
-            lit += texture(shadowMap, vec3(p.xy + vec2(-o.x, -o.y), p.z - bias));
-            lit += texture(shadowMap, vec3(p.xy + vec2(o.x, -o.y), p.z - bias));
-            lit += texture(shadowMap, vec3(p.xy + vec2(-o.x, o.y), p.z - bias));
-            lit += texture(shadowMap, vec3(p.xy + vec2(o.x, o.y), p.z - bias));
-            return lit / 4.0;
-        #else
-            // A 4 x 4 tap filter softens the edge of the shadow over a few texels.
-            for (int x = -2; x < 2; x++)
-                for (int y = -2; y < 2; y++)
-                {
-                    float d = texture(shadowMap, p.xy + (vec2(x, y) + 0.5) * shadowTexel * 1.5).r;
-                    lit += (p.z - bias > d) ? 0.0 : 1.0;
-                }
-            return lit / 16.0;
-        #endif
-        }
 
         void main()
         {
-            float code = fragColor.a;
-            vec3 base;
-            float shine = gloss;
-            float metal = 0.0;
-            if (code < 0.125) base = colDiffuse.rgb * fragColor.rgb;
-            else if (code < 0.375) base = accent.rgb * fragColor.rgb;
-            else if (code < 0.625) base = fragColor.rgb;
-            else if (code < 0.875) { base = fragColor.rgb; shine = 0.9; metal = 1.0; }
-            else { finalColor = vec4(fragColor.rgb, colDiffuse.a); return; }
             vec4 decal = texture(texture0, fragUV);
-            base = mix(base, decal.rgb, decal.a);
-            base = toLinear(base);
-
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            vec3 v = normalize(fragView);
-            float ndl = max(dot(n, toLight), 0.0);
-            float shadow = ndl > 0.0 ? sunShadow(n) : 0.0;
-            vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 h = normalize(toLight + v);
-            float power = mix(12.0, 90.0, shine);
-            float glint = pow(max(dot(n, h), 0.0), power) * shine * (0.5 + 1.5 * metal);
-            float edge = 1.0 - max(dot(n, v), 0.0);
-            float rim = edge * edge * edge * 0.18;
-            vec3 diffuse = base * (1.0 - 0.45 * metal);
-            float lampDist2 = dot(fragLamp, fragLamp);
-            float lamp = max(dot(n, fragLamp) * inversesqrt(lampDist2), 0.0) / (1.0 + 0.012 * lampDist2);
-            vec3 c = diffuse * (ambient + lightColor * ndl * shadow + lampColor * lamp)
-                   + mix(vec3(1.0), base, metal) * lightColor * glint * shadow
-                   + skyColor * rim * (0.4 + metal);
+            vec3 base = mix(fragBase * mix(vec3(1.0), decal.rgb, tint), decal.rgb, decal.a);
+            base *= base;
+            vec3 p = fragShadow;
+        #ifdef HARDWARE_SHADOW
+            // One bilinear comparison: a soft 2 x 2 answer.
+            float lit = texture(shadowMap, p);
+        #else
+            float lit = p.z > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+        #endif
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) lit = 1.0;
+            vec3 c = base * (fragAmbient + fragSun * lit) + fragGlint * lit + fragRim;
+            vec2 d = (gl_FragCoord.xy - frameCentre.xy) * frameCentre.zw;
+            c *= 1.0 - 0.13 * dot(d, d);
             finalColor = vec4(sqrt(c), colDiffuse.a);
         }
         """;
 
     public Shader Shader { get; }
-    readonly int accentLoc, glossLoc, toLightLoc, lightColorLoc, skyLoc, groundLoc, viewLoc, lampPosLoc, lampColorLoc, lightVpLoc, shadowMapLoc, texelLoc;
+    readonly int accentLoc, glossLoc, toLightLoc, lightColorLoc, skyLoc, groundLoc, viewLoc, lampPosLoc, lampColorLoc, lightVpLoc, shadowMapLoc, tintLoc, planarLoc, sizeLoc, frameLoc;
 
     /// <param name="hardwareShadow">The shadow map compares in hardware (see <see cref="GlDirect.MakeShadowSampler"/>).</param>
     public unsafe LitShader(bool hardwareShadow)
@@ -154,14 +162,17 @@ internal sealed class LitShader : IDisposable
         lampColorLoc = Raylib.GetShaderLocation(Shader, "lampColor");
         lightVpLoc = Raylib.GetShaderLocation(Shader, "lightVP");
         shadowMapLoc = Raylib.GetShaderLocation(Shader, "shadowMap");
-        texelLoc = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        tintLoc = Raylib.GetShaderLocation(Shader, "tint");
+        planarLoc = Raylib.GetShaderLocation(Shader, "planar");
+        sizeLoc = Raylib.GetShaderLocation(Shader, "size");
+        frameLoc = Raylib.GetShaderLocation(Shader, "frameCentre");
         // raylib fills the model and normal matrices only where it knows their locations.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
     }
 
     /// <summary>The light and camera of this frame (colours in linear light).</summary>
-    public void SetFrame(Vector3 toLight, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 lampPos, Vector3 lampColor, Vector3 viewPos, Matrix4x4 lightViewProjection, int shadowSize)
+    public void SetFrame(Rectangle viewport, Vector3 toLight, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 lampPos, Vector3 lampColor, Vector3 viewPos, Matrix4x4 lightViewProjection)
     {
         Raylib.SetShaderValue(Shader, toLightLoc, Vector3.Normalize(toLight), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
@@ -171,7 +182,8 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, lampPosLoc, lampPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lampColorLoc, lampColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValueMatrix(Shader, lightVpLoc, lightViewProjection);
-        Raylib.SetShaderValue(Shader, texelLoc, 1f / shadowSize, ShaderUniformDataType.Float);
+        var frame = new Vector4(viewport.X + viewport.Width / 2, viewport.Y + viewport.Height / 2, 2 / viewport.Width, 2 / viewport.Height);
+        Raylib.SetShaderValue(Shader, frameLoc, frame, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Binds the shadow map's depth texture to a unit of its own, which raylib's material maps leave alone.</summary>
@@ -186,8 +198,13 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>What differs per draw besides the material colour.</summary>
-    public void SetSurface(Vector4 accent, float gloss)
+    /// <param name="pattern">The texture shades the paint (else it is a decal over it).</param>
+    /// <param name="repeatsPerUnit">Above 0: the texture is laid across each face this many times a world unit (<paramref name="size"/> the mesh's).</param>
+    public void SetSurface(Vector4 accent, float gloss, bool pattern, float repeatsPerUnit, Vector3 size)
     {
+        Raylib.SetShaderValue(Shader, tintLoc, pattern ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, planarLoc, new Vector2(repeatsPerUnit > 0 ? 1 : 0, repeatsPerUnit), ShaderUniformDataType.Vec2);
+        if (repeatsPerUnit > 0) Raylib.SetShaderValue(Shader, sizeLoc, size, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, accentLoc, accent, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, glossLoc, gloss, ShaderUniformDataType.Float);
     }

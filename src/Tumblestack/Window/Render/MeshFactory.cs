@@ -10,26 +10,36 @@ namespace Tumblestack.Window.Render;
 /// </summary>
 internal static class MeshFactory
 {
-    const int Round = 40;
+    const int Round = 32;
 
     /// <summary>The label band's height range on a can of height 1 centred on 0.</summary>
     public const float BandBottom = -0.24f, BandTop = 0.24f;
 
+    /// <summary>A unit cube; each face a grid, so the light (worked out per vertex) falls off smoothly across big boxes.</summary>
     public static Mesh Box()
     {
         var b = new MeshBuilder();
-        Span<Vector3> n = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-        foreach (var normal in n)
+        const int n = 6;
+        Span<Vector3> normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var normal in normals)
         {
             // Two axes across the face, chosen so (u × v) = normal keeps the winding counter-clockwise.
             var u = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitX : Vector3.Cross(Vector3.UnitY, normal);
             var v = Vector3.Cross(normal, u);
             var c = normal * 0.5f;
-            int a = b.Vertex(c - u * 0.5f - v * 0.5f, normal, new(0, 1), Paint.Body);
-            int bb = b.Vertex(c + u * 0.5f - v * 0.5f, normal, new(1, 1), Paint.Body);
-            int cc = b.Vertex(c + u * 0.5f + v * 0.5f, normal, new(1, 0), Paint.Body);
-            int d = b.Vertex(c - u * 0.5f + v * 0.5f, normal, new(0, 0), Paint.Body);
-            b.Quad(a, bb, cc, d);
+            int first = b.VertexCount;
+            for (int j = 0; j <= n; j++)
+                for (int i = 0; i <= n; i++)
+                {
+                    float fu = i / (float)n, fv = j / (float)n;
+                    b.Vertex(c + u * (fu - 0.5f) + v * (fv - 0.5f), normal, new(fu, 1 - fv), Paint.Body);
+                }
+            for (int j = 0; j < n; j++)
+                for (int i = 0; i < n; i++)
+                {
+                    int a = first + j * (n + 1) + i;
+                    b.Quad(a, a + 1, a + n + 2, a + n + 1);
+                }
         }
         return b.Upload();
     }
@@ -235,9 +245,10 @@ internal static class MeshFactory
     }
 
     /// <summary>
-    /// Turns a profile (bottom to top) around the y axis. Each profile segment gets its own rings of vertices,
-    /// so paint and decal rows change sharply at segment ends; normals are smooth across points unless the
-    /// profile turns sharply there or the point is a crease.
+    /// Turns a profile (bottom to top) around the y axis. A profile point where the paint, the decal row or the
+    /// normal changes gets two rings of vertices, so paint and decal rows change sharply there; elsewhere
+    /// neighbouring segments share one. Normals are smooth across points unless the profile turns sharply there
+    /// or the point is a crease.
     /// </summary>
     public static void Lathe(MeshBuilder b, int segments, ReadOnlySpan<ProfilePoint> profile)
     {
@@ -249,6 +260,10 @@ internal static class MeshFactory
             var n = new Vector2(d.Y, -d.X);
             segNormal[k] = n.LengthSquared() > 0 ? Vector2.Normalize(n) : Vector2.UnitY;
         }
+        // A ring the segment before ended with is shared when this segment starts with the same one (smooth, same paint).
+        int lastRing = -1;
+        Vector2 lastNormal = default;
+        float lastV = 0;
         for (int k = 1; k < count; k++)
         {
             var p0 = profile[k - 1];
@@ -256,21 +271,26 @@ internal static class MeshFactory
             bool decal = p0.V >= 0 && p1.V >= 0;
             var n0 = PointNormal(profile, segNormal, k - 1, k);
             var n1 = PointNormal(profile, segNormal, k, k);
-            int ring0 = b.VertexCount;
-            for (int j = 0; j <= segments; j++)
-            {
-                float u = j / (float)segments;
-                float a = MathF.Tau * (u - 0.5f);
-                float sx = MathF.Sin(a), cz = MathF.Cos(a);
-                b.Vertex(new(p0.Radius * sx, p0.Y, p0.Radius * cz), new(n0.X * sx, n0.Y, n0.X * cz), new(u, decal ? p0.V : -1), p1.Paint, p1.R, p1.G, p1.B);
-                b.Vertex(new(p1.Radius * sx, p1.Y, p1.Radius * cz), new(n1.X * sx, n1.Y, n1.X * cz), new(u, decal ? p1.V : -1), p1.Paint, p1.R, p1.G, p1.B);
-            }
-            for (int j = 0; j < segments; j++)
-            {
-                int a = ring0 + j * 2;
-                b.Quad(a, a + 2, a + 3, a + 1);
-            }
+            float v0 = decal ? p0.V : -1, v1 = decal ? p1.V : -1;
+            bool share = lastRing >= 0 && lastNormal == n0 && lastV == v0 && p0.Paint == p1.Paint && p0.R == p1.R && p0.G == p1.G && p0.B == p1.B;
+            int ring0 = share ? lastRing : Ring(b, segments, p0.Radius, p0.Y, n0, v0, p1);
+            int ring1 = Ring(b, segments, p1.Radius, p1.Y, n1, v1, p1);
+            for (int j = 0; j < segments; j++) b.Quad(ring0 + j, ring0 + j + 1, ring1 + j + 1, ring1 + j);
+            lastRing = ring1; lastNormal = n1; lastV = v1;
         }
+    }
+
+    static int Ring(MeshBuilder b, int segments, float radius, float y, Vector2 n, float v, ProfilePoint paint)
+    {
+        int first = b.VertexCount;
+        for (int j = 0; j <= segments; j++)
+        {
+            float u = j / (float)segments;
+            float a = MathF.Tau * (u - 0.5f);
+            float sx = MathF.Sin(a), cz = MathF.Cos(a);
+            b.Vertex(new(radius * sx, y, radius * cz), new(n.X * sx, n.Y, n.X * cz), new(u, v), paint.Paint, paint.R, paint.G, paint.B);
+        }
+        return first;
     }
 
     /// <summary>The normal at profile point k as seen by segment seg (which ends or starts at k).</summary>

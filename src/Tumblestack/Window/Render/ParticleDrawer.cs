@@ -14,7 +14,7 @@ namespace Tumblestack.Window.Render;
 /// </summary>
 internal sealed class ParticleDrawer
 {
-    enum Kind : byte { Streak, Fire, Smoke, Spark, Flash, Twinkle }
+    enum Kind : byte { Streak, Fire, Smoke, Spark, Flash, Twinkle, Dust }
 
     struct Particle
     {
@@ -40,6 +40,11 @@ internal sealed class ParticleDrawer
     }
 
     readonly Dictionary<ParticleSystem, Effect> effects = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Puffs of dust where a falling can lands: the window's own, watched from the cans' motion.</summary>
+    readonly Effect dust = new();
+    /// <summary>Each can's height and vertical speed at the last frame.</summary>
+    readonly Dictionary<MeshRenderer, (float Y, float Speed, bool Seen)> falling = new(ReferenceEqualityComparer.Instance);
+    readonly List<MeshRenderer> landed = new();
     readonly List<ParticleSystem> gone = new();
     readonly Random random = new(7);
     readonly Texture2D soft;
@@ -76,10 +81,58 @@ internal sealed class ParticleDrawer
                 Step(e, dt);
             }
         }
+        WatchLandings(objects, dt);
+        Step(dust, dt);
         // Effects whose object was switched off or destroyed vanish with it.
         gone.Clear();
         foreach (var (ps, e) in effects) if (!e.Seen) gone.Add(ps);
         foreach (var ps in gone) effects.Remove(ps);
+    }
+
+    /// <summary>A can that was falling fast and has stopped short puffs a little dust out round its foot.</summary>
+    void WatchLandings(IReadOnlyList<GameObject> objects, float dt)
+    {
+        if (dt <= 0) return;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.ActiveInHierarchy || go.GetComponent<MeshRenderer>() is not { Enabled: true, Model: not null } r || r.Shape != MeshShape.Cylinder) continue;
+            RenderPose.Of(go.Transform, out var pos, out _);
+            float speed = 0;
+            if (falling.TryGetValue(r, out var before))
+            {
+                speed = (pos.Y - before.Y) / dt;
+                if (before.Speed < -3.5f && speed > -0.8f) Puff(pos - new Vector3(0, r.Size.Y * go.Transform.LossyScale.Y * 0.45f, 0), r.Size.X * go.Transform.LossyScale.X, MathF.Min(1, -before.Speed / 9f));
+            }
+            falling[r] = (pos.Y, speed, true);
+        }
+        landed.Clear();
+        foreach (var (r, state) in falling)
+        {
+            if (!state.Seen) landed.Add(r);
+            else falling[r] = state with { Seen = false };
+        }
+        foreach (var r in landed) falling.Remove(r);
+    }
+
+    void Puff(Vector3 foot, float width, float strength)
+    {
+        for (int k = 0; k < 9; k++)
+        {
+            float a = k / 9f * MathF.Tau + Range(-0.3f, 0.3f);
+            var out_ = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            ref var p = ref dust.Add();
+            p = new Particle
+            {
+                Kind = Kind.Dust,
+                Position = foot + out_ * width * 0.45f,
+                Velocity = out_ * Range(0.8f, 1.6f) * (0.5f + strength) + new Vector3(0, Range(0.2f, 0.6f), 0),
+                Life = Range(0.45f, 0.75f),
+                Size = width * 0.35f,
+                EndSize = width * Range(0.9f, 1.3f),
+                Color = new(0.86f, 0.82f, 0.76f, 0.55f * (0.4f + 0.6f * strength)),
+            };
+        }
     }
 
     void Emit(ParticleSystem ps, Effect e, Vector3 origin, float dt)
@@ -138,9 +191,9 @@ internal sealed class ParticleDrawer
             Velocity = velocity,
             Age = preAge * life,
             Life = life,
-            Size = 0.045f,
-            EndSize = 0.045f,
-            Length = Range(0.7f, 1.5f),
+            Size = 0.03f,
+            EndSize = 0.03f,
+            Length = Range(1.4f, 2.6f),
             Color = ps.Color,
         };
     }
@@ -214,6 +267,8 @@ internal sealed class ParticleDrawer
                 case Kind.Spark: p.Velocity += new Vector3(0, -14f, 0) * dt; break;
                 case Kind.Fire: p.Velocity *= MathF.Max(0, 1 - 2.5f * dt); p.Velocity.Y += 1.5f * dt; break;
                 case Kind.Smoke: p.Velocity *= MathF.Max(0, 1 - 1.5f * dt); p.Velocity.Y += 0.6f * dt; break;
+                case Kind.Dust: p.Velocity *= MathF.Max(0, 1 - 4f * dt); break;
+                case Kind.Streak: p.Velocity.Y = MathF.Sin(p.Age * 5f + p.Length * 9f) * 0.35f; break;
             }
             p.Position += p.Velocity * dt;
         }
@@ -222,7 +277,7 @@ internal sealed class ParticleDrawer
     /// <summary>Draws the particles, inside 3D mode, after the scene: smoke blended, light added.</summary>
     public void Draw(in ViewCamera view)
     {
-        if (effects.Count == 0) return;
+        if (effects.Count == 0 && dust.Count == 0) return;
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         DrawPass(view, additive: false);
@@ -238,30 +293,41 @@ internal sealed class ParticleDrawer
         // The texture after Begin: a new kind of primitive starts a draw call with the default texture.
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.SetTexture(soft.Id);
-        foreach (var e in effects.Values)
-            for (int i = 0; i < e.Count; i++)
-            {
-                ref var p = ref e.Particles[i];
-                bool isAdditive = p.Kind is not (Kind.Smoke or Kind.Streak);
-                if (isAdditive != additive) continue;
-                float t = p.Age / p.Life;
-                var pos = WorldMirror.Point(p.Position);
-                float size = p.Size + (p.EndSize - p.Size) * t;
-                var c = Tint(p, t);
-                if (p.Kind is Kind.Streak or Kind.Spark)
-                {
-                    var vel = WorldMirror.Point(p.Velocity);
-                    var axis = vel.LengthSquared() > 1e-6f ? Vector3.Normalize(vel) : view.Right;
-                    var side = Vector3.Cross(axis, view.Camera.Position - pos);
-                    side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) * size : view.Up * size;
-                    float length = p.Kind == Kind.Spark ? p.Length * Math.Clamp(vel.Length() / 10f, 0.3f, 1.5f) : p.Length;
-                    Quad(pos - axis * length * 0.5f, axis * length * 0.5f, side, c);
-                }
-                else Quad(pos, view.Right * size * 0.5f, view.Up * size * 0.5f, c);
-            }
+        if (!additive) DrawEffect(view, dust, additive);
+        foreach (var e in effects.Values) DrawEffect(view, e, additive);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
+    }
+
+    void DrawEffect(in ViewCamera view, Effect e, bool additive)
+    {
+        for (int i = 0; i < e.Count; i++)
+        {
+            ref var p = ref e.Particles[i];
+            bool isAdditive = p.Kind is not (Kind.Smoke or Kind.Streak or Kind.Dust);
+            if (isAdditive != additive) continue;
+            float t = p.Age / p.Life;
+            var pos = WorldMirror.Point(p.Position);
+            float size = p.Size + (p.EndSize - p.Size) * t;
+            var c = Tint(p, t);
+            if (p.Kind is Kind.Streak or Kind.Spark)
+            {
+                var vel = WorldMirror.Point(p.Velocity);
+                var axis = vel.LengthSquared() > 1e-6f ? Vector3.Normalize(vel) : view.Right;
+                var side = Vector3.Cross(axis, view.Camera.Position - pos);
+                side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) * size : view.Up * size;
+                float length = p.Kind == Kind.Spark ? p.Length * Math.Clamp(vel.Length() / 10f, 0.3f, 1.5f) : p.Length;
+                if (p.Kind == Kind.Streak)
+                {
+                    // A wind streak: a long faint tail behind a short bright head, so it reads which way it blows.
+                    Quad(pos - axis * length * 0.5f, axis * length * 0.5f, side, c with { W = c.W * 0.45f });
+                    Quad(pos - axis * length * 0.12f, axis * length * 0.14f, side * 1.3f, c);
+                }
+                else Quad(pos - axis * length * 0.5f, axis * length * 0.5f, side, c);
+            }
+            else Quad(pos, view.Right * size * 0.5f, view.Up * size * 0.5f, c);
+        }
     }
 
     static Vector4 Tint(in Particle p, float t)
@@ -269,7 +335,7 @@ internal sealed class ParticleDrawer
         var c = p.Color;
         switch (p.Kind)
         {
-            case Kind.Streak: return new(c.R, c.G, c.B, c.A * 0.65f * MathF.Sin(MathF.PI * t));
+            case Kind.Streak: return new(c.R, c.G, c.B, c.A * 0.85f * MathF.Sin(MathF.PI * t));
             case Kind.Flash: return new(c.R, c.G, c.B, (1 - t) * (1 - t));
             case Kind.Fire:
                 // White-hot, then orange, then a dull red as it burns out.
@@ -277,6 +343,7 @@ internal sealed class ParticleDrawer
                 hot = Vector3.Lerp(hot, new(0.45f, 0.1f, 0.03f), MathF.Max(0, t * 2 - 1));
                 return new(hot, (1 - t) * 0.7f);
             case Kind.Smoke: return new(c.R, c.G, c.B, c.A * MathF.Min(1, t * 4) * (1 - t));
+            case Kind.Dust: return new(c.R, c.G, c.B, c.A * MathF.Min(1, t * 6) * (1 - t) * (1 - t));
             case Kind.Spark: return new(c.R, c.G, c.B, 1 - t);
             default: return new(c.R, c.G, c.B, c.A * MathF.Sin(MathF.PI * t));
         }

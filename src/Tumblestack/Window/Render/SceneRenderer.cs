@@ -33,7 +33,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly DepthShader depthShader = new();
     readonly ShadowMap shadow = new(ShadowSize);
     readonly SpriteTextures sprites;
-    Material plain, skull, stripes, depth;
+    Material plain, skull, stripes, patterned, depth;
     Matrix4x4 lightViewProjection;
 
     readonly List<DrawItem> opaque = new(256);
@@ -41,7 +41,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Comparison<DrawItem> backToFront = (a, b) => b.Depth.CompareTo(a.Depth);
     readonly Comparison<DrawItem> frontToBack = (a, b) => a.Depth.CompareTo(b.Depth);
 
-    readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 Model, float Depth);
+    readonly record struct DrawItem(MeshRenderer Renderer, Matrix4x4 Model, Vector3 Size, float Depth);
+
+    /// <summary>Painted patterns and labels by name, painted the first time a surface shows one (null: none of that name).</summary>
+    readonly Dictionary<string, SurfaceTexture?> surfaces = new(StringComparer.Ordinal);
+
+    readonly record struct SurfaceTexture(Texture2D Texture, SurfacePainter.Placement Placement, float TileSize);
+
+    /// <summary>The casters the shadow map holds (their model matrices), so it is drawn again only when one moved.</summary>
+    Matrix4x4[] shadowCasters = new Matrix4x4[64];
+    int shadowCasterCount = -1;
+    Vector3 shadowCentre;
 
     public SceneRenderer(SpriteTextures sprites)
     {
@@ -59,6 +69,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         plain = MakeMaterial(lit.Shader, sprites.Blank);
         skull = MakeMaterial(lit.Shader, sprites.SkullDecal);
         stripes = MakeMaterial(lit.Shader, sprites.StripeDecal);
+        patterned = MakeMaterial(lit.Shader, sprites.Blank);
         depth = MakeMaterial(depthShader.Shader, sprites.Blank);
     }
 
@@ -85,9 +96,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (comps[c] is not MeshRenderer r || !r.Enabled) continue;
                 var t = go.Transform;
                 RenderPose.Of(t, out var pos, out var rot);
-                var model = WorldMirror.Model(pos, rot, r.Size * t.LossyScale);
+                var size = r.Size * t.LossyScale;
+                var model = WorldMirror.Model(pos, rot, size);
                 float d = Vector3.Dot(WorldMirror.Point(pos) - view.Camera.Position, view.Forward);
-                var item = new DrawItem(r, model, d);
+                var item = new DrawItem(r, model, size, d);
                 if (r.Material.Color.A < 0.999f) clear.Add(item); else opaque.Add(item);
             }
         }
@@ -95,12 +107,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         opaque.Sort(frontToBack);
     }
 
-    /// <summary>The sun's view of the shadow casters, into the shadow map. Outside any other render target.</summary>
+    /// <summary>
+    /// The sun's view of the shadow casters, into the shadow map, outside any other render target. While
+    /// nothing that casts a shadow moves (the stacks asleep) the map from before still holds.
+    /// </summary>
     public void DrawShadows(in ViewCamera view)
     {
         // The sun's square follows the camera: centred on the stage in front of it.
         var centre = view.Camera.Position + view.Forward * 16f;
         centre.Y = 1.5f;
+        if (!CastersMoved(centre)) return;
         var sun = new Camera3D(centre + ToSun * 40f, centre, Vector3.UnitY, ShadowExtent, CameraProjection.Orthographic);
         Raylib.BeginTextureMode(shadow.Target);
         Raylib.ClearBackground(RColor.White);
@@ -114,10 +130,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lightViewProjection = Raymath.MatrixMultiply(lightView, lightProjection);
     }
 
-    /// <summary>The lit pass of everything opaque, nearest first (so the depth test spares hidden pixels), inside 3D mode.</summary>
-    public void DrawOpaque(in ViewCamera view)
+    /// <summary>True when a caster moved, came or went since the map was drawn (and remembers them as they are now).</summary>
+    bool CastersMoved(Vector3 centre)
     {
-        lit.SetFrame(ToSun, SunColor, SkyAmbient, GroundAmbient, LampPosition, LampColor, view.Camera.Position, lightViewProjection, ShadowSize);
+        int n = 0;
+        bool moved = centre != shadowCentre;
+        foreach (var item in opaque)
+        {
+            if (!item.Renderer.CastShadow) continue;
+            if (n == shadowCasters.Length) Array.Resize(ref shadowCasters, n * 2);
+            if (n >= shadowCasterCount || shadowCasters[n] != item.Model) moved = true;
+            shadowCasters[n++] = item.Model;
+        }
+        moved |= n != shadowCasterCount;
+        shadowCasterCount = n;
+        shadowCentre = centre;
+        return moved;
+    }
+
+    /// <summary>
+    /// The lit pass of everything opaque, nearest first (so the depth test spares hidden pixels), inside 3D mode;
+    /// <paramref name="viewport"/> is where the frame sits in the frame buffer (GL pixels, from the bottom left).
+    /// </summary>
+    public void DrawOpaque(in ViewCamera view, Rectangle viewport)
+    {
+        lit.SetFrame(viewport, ToSun, SunColor, SkyAmbient, GroundAmbient, LampPosition, LampColor, view.Camera.Position, lightViewProjection);
         lit.BindShadowMap(shadow.Target.Depth.Id);
         foreach (var item in opaque) DrawItemNow(item);
         Rlgl.DrawRenderBatchActive();
@@ -137,9 +174,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var r = item.Renderer;
         var material = r.Model switch { GameModels.SkullCan => skull, GameModels.BombCan => stripes, _ => plain };
         var c = r.Material.Color;
+        bool pattern = false;
+        float repeats = 0;
+        if (r.Model is not (GameModels.SkullCan or GameModels.BombCan) && r.Material.Pattern is { } name && SurfaceOf(name) is { } surface)
+        {
+            material = patterned;
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = surface.Texture;
+            pattern = surface.Placement != SurfacePainter.Placement.Decal;
+            repeats = surface.Placement == SurfacePainter.Placement.Tiled ? 1f / surface.TileSize : 0;
+        }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToBytes(c);
-        lit.SetSurface(new Vector4(r.Accent.R, r.Accent.G, r.Accent.B, r.Accent.A), r.Material.Gloss);
+        lit.SetSurface(new Vector4(r.Accent.R, r.Accent.G, r.Accent.B, r.Accent.A), r.Material.Gloss, pattern, repeats, item.Size);
         Raylib.DrawMesh(MeshOf(r), material, item.Model);
+    }
+
+    SurfaceTexture? SurfaceOf(string name)
+    {
+        if (surfaces.TryGetValue(name, out var known)) return known;
+        SurfaceTexture? made = null;
+        if (SurfacePainter.Paint(name) is { } painted)
+        {
+            var texture = SpriteTextures.Upload(painted.Pixels, mipmaps: true);
+            Raylib.SetTextureWrap(texture, painted.Placement == SurfacePainter.Placement.Tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
+            made = new SurfaceTexture(texture, painted.Placement, painted.TileSize);
+        }
+        surfaces[name] = made;
+        return made;
     }
 
     /// <summary>The game's model of that name, else the primitive solid.</summary>
@@ -154,6 +214,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
         foreach (var m in models.Values) Raylib.UnloadMesh(m);
         meshes.Clear();
+        foreach (var t in surfaces.Values) if (t is { } surface) Raylib.UnloadTexture(surface.Texture);
+        surfaces.Clear();
         lit.Dispose();
         depthShader.Dispose();
         shadow.Dispose();

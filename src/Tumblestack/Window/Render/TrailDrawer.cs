@@ -7,8 +7,8 @@ namespace Tumblestack.Window.Render;
 
 /// <summary>
 /// The ribbons behind moving objects: each switched-on trail records the points its object passes (in
-/// game time, so trails hold still while the game is paused) and is drawn as a camera-facing strip that
-/// narrows and fades towards its tail.
+/// game time, so trails hold still while the game is paused) and is drawn as a camera-facing ribbon, soft at
+/// its edges and bright along its middle, that tapers to a point and fades out towards its tail.
 /// </summary>
 internal sealed class TrailDrawer
 {
@@ -65,12 +65,14 @@ internal sealed class TrailDrawer
     }
 
     /// <summary>Draws every trail, inside 3D mode, after the opaque scene.</summary>
-    public void Draw(in ViewCamera view, double now)
+    /// <param name="soft">A soft round spot: its middle row gives the ribbon its soft edges.</param>
+    public void Draw(in ViewCamera view, double now, Texture2D soft)
     {
         if (trails.Count == 0) return;
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(soft.Id);
         foreach (var (r, trail) in trails)
         {
             if (trail.Count < 2) continue;
@@ -87,27 +89,30 @@ internal sealed class TrailDrawer
                 var side = Vector3.Cross(Vector3.Normalize(along), view.Camera.Position - p);
                 side = side.LengthSquared() > 1e-8f ? Vector3.Normalize(side) : view.Right;
                 float life = Math.Clamp(1f - (float)((now - trail.Time(k)) / Math.Max(r.Time, 1e-3f)), 0f, 1f);
-                float half = r.Width * 0.5f * (0.25f + 0.75f * life);
+                // Tapers to nothing at the tail, and fades faster than it narrows.
+                float half = r.Width * 0.5f * MathF.Sqrt(life) * (k == 0 ? 0f : 1f);
                 var left = p - side * half;
                 var right = p + side * half;
-                float alpha = color.A * life;
+                float alpha = color.A * life * life;
                 if (k > 0)
                 {
-                    Vertex(prevLeft, color, prevAlpha); Vertex(prevRight, color, prevAlpha); Vertex(right, color, alpha);
-                    Vertex(prevLeft, color, prevAlpha); Vertex(right, color, alpha); Vertex(left, color, alpha);
+                    Vertex(prevLeft, 0, color, prevAlpha); Vertex(prevRight, 1, color, prevAlpha); Vertex(right, 1, color, alpha);
+                    Vertex(prevLeft, 0, color, prevAlpha); Vertex(right, 1, color, alpha); Vertex(left, 0, color, alpha);
                 }
                 prevLeft = left; prevRight = right; prevAlpha = alpha;
             }
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }
 
-    static void Vertex(Vector3 p, Tumblestack.Platform.Rendering.Color c, float alpha)
+    static void Vertex(Vector3 p, float across, Tumblestack.Platform.Rendering.Color c, float alpha)
     {
         Rlgl.Color4f(c.R, c.G, c.B, alpha);
+        Rlgl.TexCoord2f(across, 0.5f);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 }

@@ -7,23 +7,30 @@ internal sealed unsafe class SpriteTextures : IDisposable
 {
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
 
-    public Texture2D SkullDecal { get; }
-    public Texture2D StripeDecal { get; }
+    /// <summary>The skull on a skull can's band (painted the first time a stage shows one).</summary>
+    public Texture2D SkullDecal => skullDecal ??= Decal(SpritePainter.SkullDecal());
+    /// <summary>The warning stripes on a bomb can's band.</summary>
+    public Texture2D StripeDecal => stripeDecal ??= Decal(SpritePainter.StripeDecal());
     /// <summary>A 1 × 1 clear texture: "no decal".</summary>
     public Texture2D Blank { get; }
 
+    Texture2D? skullDecal, stripeDecal;
+
+    /// <summary>
+    /// Pictures are painted the first time something draws them: painting every one at start-up kept the window
+    /// from showing its first frame for a third of a second, most of it for pictures the lobby never shows.
+    /// </summary>
     public SpriteTextures()
     {
-        // Painting is plain CPU work: all pictures at once on the thread pool, then uploaded here on the GL thread.
-        var names = SpritePainter.Sizes.Keys.ToArray();
-        var painted = new Pixmap[names.Length + 2];
-        Parallel.For(0, painted.Length, i => painted[i] =
-            i < names.Length ? SpritePainter.Paint(names[i]) : i == names.Length ? SpritePainter.SkullDecal() : SpritePainter.StripeDecal());
-        for (int i = 0; i < names.Length; i++) textures[names[i]] = Upload(painted[i], mipmaps: true);
-        SkullDecal = Upload(painted[names.Length], mipmaps: true);
-        StripeDecal = Upload(painted[names.Length + 1], mipmaps: true);
         Blank = Upload(new Pixmap(1, 1), mipmaps: false);
-        foreach (var t in new[] { SkullDecal, StripeDecal, Blank }) Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        Raylib.SetTextureWrap(Blank, TextureWrap.Clamp);
+    }
+
+    static Texture2D Decal(Pixmap pm)
+    {
+        var t = Upload(pm, mipmaps: true);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
     }
 
     /// <summary>The texture of a sprite; a name we have no picture for gets a plain rounded tile.</summary>
@@ -56,8 +63,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         textures.Clear();
-        Raylib.UnloadTexture(SkullDecal);
-        Raylib.UnloadTexture(StripeDecal);
+        if (skullDecal is { } skull) Raylib.UnloadTexture(skull);
+        if (stripeDecal is { } stripes) Raylib.UnloadTexture(stripes);
         Raylib.UnloadTexture(Blank);
     }
 }

@@ -42,7 +42,6 @@ internal sealed class UiDrawer : IDisposable
 
     float k;          // target pixels per screen pixel
     float screenHeight;
-    Vector2 origin;   // where the frame's top-left corner is in the target
 
     public UiDrawer(SpriteTextures sprites, TextDrawer text)
     {
@@ -51,29 +50,32 @@ internal sealed class UiDrawer : IDisposable
         this.text = text;
     }
 
-    /// <summary>Draws the interface into <paramref name="frame"/> (target pixels, y down), posed by <paramref name="motion"/>.</summary>
-    public void Draw(Engine engine, Rectangle frame, UiMotionPlayer motion)
+    /// <summary>
+    /// Draws the interface <paramref name="targetWidth"/> pixels wide, posed by <paramref name="motion"/>;
+    /// <paramref name="origin"/> is where it sits in the frame buffer (for clipping).
+    /// </summary>
+    public void Draw(Engine engine, int targetWidth, Vector2 origin = default, UiMotionPlayer? motion = null)
     {
+        paint.Origin = origin;
         var ui = engine.GetService<UiSystem>();
         if (ui is null) return;
-        k = frame.Width / engine.ScreenWidth;
-        origin = new Vector2(frame.X, frame.Y);
+        k = targetWidth / (float)engine.ScreenWidth;
         screenHeight = engine.ScreenHeight;
         var items = ui.BuildDrawList();
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
-            if (motion.HasPoses)
+            if (motion is { HasPoses: true })
             {
                 var pose = motion.PoseOf(item.Graphic.GameObject);
                 if (!pose.IsNone) item = item with { Rect = pose.Apply(item.Rect), Scale = item.Scale * pose.Scale, Color = item.Color.WithAlpha(item.Color.A * pose.Alpha) };
             }
             paint.Clip(item.Clipped ? ToTarget(item.Clip) : null);
-            if (item.Graphic is Text label) DrawLabel(label, item, motion.DisplayText(label));
+            if (item.Graphic is Text label) DrawLabel(label, item, motion?.DisplayText(label));
             else if (item.Graphic is Image image) DrawImage(image, item);
         }
         paint.Clip(null);
-        DrawEffects(frame, motion);
+        if (motion is not null) DrawEffects(new Rectangle(0, 0, targetWidth, engine.ScreenHeight * k), motion);
         if (fits.Count > 64) fits.Clear();
     }
 
@@ -82,14 +84,14 @@ internal sealed class UiDrawer : IDisposable
         if (motion.Particles.Count > 0)
         {
             var sprites = paint.Sprites;
-            motion.Particles.Draw(p => new Vector2(origin.X + p.X * k, origin.Y + (screenHeight - p.Y) * k), k,
+            motion.Particles.Draw(p => new Vector2(p.X * k, (screenHeight - p.Y) * k), k,
                 sprites.Get("fx/confetti"), sprites.Get("images/coin"), sprites.Get("fx/sparkle"));
         }
         if (motion.Flash.A > 0.002f) Raylib.DrawRectangleRec(frame, Bytes(motion.Flash));
     }
 
     /// <summary>Screen pixels (y up) to target pixels (y down).</summary>
-    Rectangle ToTarget(Rect r) => new(origin.X + r.X * k, origin.Y + (screenHeight - r.Y - r.Height) * k, r.Width * k, r.Height * k);
+    Rectangle ToTarget(Rect r) => new(r.X * k, (screenHeight - r.Y - r.Height) * k, r.Width * k, r.Height * k);
 
     static RColor Bytes(EngineColor c) => SceneRenderer.ToBytes(c);
 

@@ -199,13 +199,16 @@ internal sealed class UiPainter : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Where the drawing's (0, 0) sits in the frame buffer: clips are in frame-buffer pixels.</summary>
+    public Vector2 Origin { get; set; }
+
     /// <summary>Restricts drawing to <paramref name="clip"/> (null: everywhere), switching only when it changes.</summary>
     public void Clip(Rectangle? clip)
     {
         if (scissor.HasValue == clip.HasValue && (!clip.HasValue || Same(scissor!.Value, clip!.Value))) return;
         if (scissor.HasValue) Raylib.EndScissorMode();
         scissor = clip;
-        if (clip is { } c) Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+        if (clip is { } c) Raylib.BeginScissorMode((int)MathF.Floor(c.X + Origin.X), (int)MathF.Floor(c.Y + Origin.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
     }
 
     static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;

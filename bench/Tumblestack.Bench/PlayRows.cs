@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using Tumblestack.Game.Content.Stage;
+using Tumblestack.Game.Data;
+using Tumblestack.Headless;
+using Tumblestack.Hosting;
+
+namespace Tumblestack.Bench;
+
+/// <summary>The headless rows: a played frame against bare physics, allocation in play, building a stage, saving.</summary>
+internal static class PlayRows
+{
+    const int GeneratedScene = 900;
+    const int Rounds = 5;
+
+    public static IEnumerable<Row> Run(string dir)
+    {
+        var heaviest = Repo.HeaviestStage();
+        var solution = Repo.Solution(heaviest.Number);
+        var script = solution is null ? Script.Parse(GenericThrows) : Script.Load(solution);
+        int frames = Math.Max(240, script.LastFrame + 90);
+        var (ratio, ratioSpread, alloc, allocSpread, note) = FrameVsPhysics(dir, heaviest.Number, null, script, frames);
+        yield return new Row("frame_vs_physics", ratio, ratioSpread, 1.05, false, "×", $"stage {heaviest.Number} ({heaviest.Cans.Count} cans, {heaviest.Obstacles.Count} obstacles), {(solution is null ? "generic throws" : "its stored solution")}, {frames} frames; {note}");
+        var big = Generated();
+        var (ratio300, spread300, _, _, note300) = FrameVsPhysics(dir, GeneratedScene, big, Script.Parse(GenericThrows), 240);
+        yield return new Row("frame_vs_physics_300", ratio300, spread300, 1.05, false, "×", $"a generated stage of {big.Cans.Count} cans, 240 frames; {note300}");
+        yield return new Row("alloc_per_frame", alloc, allocSpread, 16, false, "B", $"stage {heaviest.Number}, the same run from its second frame (the first runs the scene's start steps)");
+        yield return StageLoad(heaviest);
+        yield return Save(dir);
+    }
+
+    /// <summary>Throws at the middle of the table, left and right.</summary>
+    const string GenericThrows = """
+        [
+          {"frame": 40, "swipe": {"from": [360, 167], "to": [360, 560], "frames": 5}},
+          {"frame": 110, "swipe": {"from": [360, 167], "to": [300, 540], "frames": 5}},
+          {"frame": 170, "swipe": {"from": [360, 167], "to": [420, 540], "frames": 5}}
+        ]
+        """;
+
+    static (double Ratio, double Spread, double Alloc, double AllocSpread, string Note) FrameVsPhysics(string dir, int scene, StageFile? extra, Script script, int frames)
+    {
+        GameLaunch Launch(int round) => new()
+        {
+            DataDir = Path.Combine(dir, $"play-{scene}-{round}"),
+            Scene = scene,
+            Script = script,
+            LogToStderr = false,
+            ExtraInstall = extra is null ? null : engine => engine.Scenes.Register(GeneratedScene, "Generated", () => StageSceneBuilder.Build(extra)),
+        };
+        // Warm-up: the game's paths and the physics' JIT-compiled before any round counts.
+        var recorded = PhysicsReplay.Play(Launch(-1), frames, record: true);
+        recorded.Bare();
+        var game = new List<double>();
+        var bare = new List<double>();
+        var alloc = new List<double>();
+        for (int round = 0; round < Rounds; round++)
+        {
+            // Alternating which goes first, so neither always meets a warmer or cooler machine.
+            double g, b;
+            PhysicsReplay played;
+            if (round % 2 == 0) { played = PhysicsReplay.Play(Launch(round), frames, record: false); b = recorded.Bare(); }
+            else { b = recorded.Bare(); played = PhysicsReplay.Play(Launch(round), frames, record: false); }
+            g = played.GameMilliseconds;
+            game.Add(g / frames);
+            bare.Add(b / frames);
+            alloc.Add(played.GameAllocatedBytes / (double)played.AllocatedFrames);
+        }
+        var ratios = Stats.Ratios(game, bare);
+        return (Stats.Median(ratios), Stats.Spread(ratios), Stats.Median(alloc), Stats.Spread(alloc),
+            $"{Stats.Median(game):0.000} vs {Stats.Median(bare):0.000} ms a frame");
+    }
+
+    /// <summary>Three walls of a hundred small cans each, across the table.</summary>
+    static StageFile Generated()
+    {
+        var rows = string.Join(", ", Enumerable.Repeat("\"cccccccccc\"", 10));
+        var json = $$"""
+            {
+              "format": 1, "stageBallCount": 20, "ballForce": 3, "mission": "Three hundred cans.",
+              "stacks": [
+                { "x": 0, "z": 6.0, "rows": [{{rows}}], "size": [0.5, 0.8] },
+                { "x": 0, "z": 8.0, "rows": [{{rows}}], "size": [0.5, 0.8] },
+                { "x": 0, "z": 10.0, "rows": [{{rows}}], "size": [0.5, 0.8] }
+              ]
+            }
+            """;
+        return StageFileReader.Parse(json, "generated.json", GeneratedScene);
+    }
+
+    /// <summary>Building the heaviest stage's scene (objects, bodies, interface), median of repeated loads in one game.</summary>
+    static Row StageLoad(StageFile stage)
+    {
+        var dir = Directory.CreateTempSubdirectory("ts-bench-load-").FullName;
+        try
+        {
+            using var host = HeadlessHost.Start(new GameLaunch { DataDir = dir, Scene = stage.Number, LogToStderr = false });
+            var times = new List<double>();
+            for (int i = 0; i < 25; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Engine.Scenes.LoadNow(stage.Number);
+                double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                if (i >= 5) times.Add(ms);
+                host.Step();
+            }
+            return new Row("stage_load_ms", Stats.Median(times), Stats.Spread(times), 5, false, "ms", $"stage {stage.Number}, median of {times.Count} loads after 5 warm-up");
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>One SaveData: the record written atomically to the data folder.</summary>
+    static Row Save(string dir)
+    {
+        using var host = HeadlessHost.Start(new GameLaunch { DataDir = Path.Combine(dir, "save"), Scene = 0, LogToStderr = false });
+        host.Run(5);
+        var times = new List<double>();
+        for (int i = 0; i < 60; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            GameDataControl.Instance.SaveData();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (i >= 10) times.Add(ms);
+        }
+        return new Row("save_ms", Stats.Median(times), Stats.Spread(times), 2, false, "ms", $"median of {times.Count} saves after 10 warm-up");
+    }
+}

@@ -1,0 +1,42 @@
+using Tumblestack.Game.Content.Stage;
+
+namespace Tumblestack.Bench;
+
+/// <summary>Where things are: the repository, the game's build beside the bench, the stages and their stored solutions.</summary>
+internal static class Repo
+{
+    public static string Root
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Tumblestack.sln"))) return d.FullName;
+            return Directory.GetCurrentDirectory();
+        }
+    }
+
+    /// <summary>The game's executable assembly, built beside the bench.</summary>
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Tumblestack.dll");
+    public static string BenchDll => Path.Combine(AppContext.BaseDirectory, "Tumblestack.Bench.dll");
+
+    /// <summary>The stage with the most bodies (cans and obstacles) among the shipped ones.</summary>
+    public static StageFile HeaviestStage()
+    {
+        StageFile? best = null;
+        foreach (var (number, path) in StageCatalog.Files(StageCatalog.Folder))
+        {
+            StageFile stage;
+            try { stage = StageFileReader.Read(path, number); }
+            catch (StageFileException) { continue; }
+            if (best is null || stage.Cans.Count + stage.Obstacles.Count > best.Cans.Count + best.Obstacles.Count) best = stage;
+        }
+        return best ?? throw new InvalidOperationException("no playable stage file");
+    }
+
+    /// <summary>The stage's stored solution (the scripted throws that clear it), or null.</summary>
+    public static string? Solution(int stage)
+    {
+        var path = Path.Combine(Root, "tests", "Tumblestack.Tests", "Stage", "Scripts", $"stage{stage:000}.json");
+        return File.Exists(path) ? path : null;
+    }
+}
