@@ -205,13 +205,14 @@ internal sealed class UiMotionPlayer
     {
         var m = run.Motion;
         if (m.GameObject.GetComponent<Text>() is not { } label || Number(label) is not { } value) { run.Counting = false; return; }
-        if (!run.Started)
+        double start = m.CountChangesOnly ? value : m.Amount is not null ? Math.Max(0, value - (Number(m.Amount) ?? 0)) : 0;
+        if (!run.Started || t < 0)
         {
+            // Until the count begins its start follows the labels: they may settle a frame after the panel shows.
             run.Started = true;
             run.Counting = true;
+            run.From = run.Shown = start;
             run.To = value;
-            run.From = m.CountChangesOnly ? value : m.Amount is not null ? value - (Number(m.Amount) ?? 0) : 0;
-            run.Shown = run.From;
             run.CountStart = m.Delay;
         }
         else if (value != run.To)
@@ -219,7 +220,7 @@ internal sealed class UiMotionPlayer
             // A new value while shown counts on from what shows now.
             run.From = run.Shown;
             run.To = value;
-            run.CountStart = MathF.Max(run.Time, m.Delay);
+            run.CountStart = run.Time;
         }
         float u = m.Duration > 0 ? Math.Clamp((run.Time - run.CountStart) / m.Duration, 0, 1) : 1;
         run.Shown = run.From + (run.To - run.From) * (1 - (1 - u) * (1 - u));
