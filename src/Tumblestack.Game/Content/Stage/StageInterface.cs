@@ -92,7 +92,7 @@ public static class StageInterface
         Label(labels, "MissionCansCaption", mission.Card, "CANS", 24, new Vector2(180, 32), new Vector2(0.5f, 0), new Vector2(140, 76), Ink, TextAnchor.MiddleCenter);
         Label(labels, "MissionHint", mission.Card, "Swipe a ball up to throw it", 26, new Vector2(540, 40), new Vector2(0.5f, 0), new Vector2(0, 34), new Color(0.15f, 0.2f, 0.25f, 0.7f), TextAnchor.MiddleCenter);
 
-        var result = Panel("resultPanel", safe, new Vector2(620, 800), Shade, "STAGE CLEAR!", Go, Color.White);
+        var result = Panel("resultPanel", safe, new Vector2(620, 730), Shade, "STAGE CLEAR!", Go, Color.White);
         labels["ResultTitle"] = result.Title;
         var stars = new GameObject[3];
         for (int n = 1; n <= 3; n++) stars[n - 1] = StarRow("starSpine" + n, result.Card, n);
@@ -116,7 +116,7 @@ public static class StageInterface
         var counted = Widgets.Motion(totalGold, MotionKind.CountUp, delay: 2.1f, duration: 0.9f);
         counted.Amount = earned;
         var rewardHolder = Holder("resultRewardBtn", result.Card, new Vector2(0.5f, 1), new Vector2(320, 80), new Vector2(0, -525));
-        Button(buttons, "btnReward2x", rewardHolder, "x2 GOLD  (video)", new Vector2(320, 80), new Vector2(0.5f, 0.5f), Vector2.Zero, Warm, 28);
+        VideoBadge(Button(buttons, "btnReward2x", rewardHolder, "x2 GOLD  (video)", new Vector2(320, 80), new Vector2(0.5f, 0.5f), Vector2.Zero, Warm, 28));
         rewardHolder.SetActive(false);
         Button(buttons, "toLobbyBtn", result.Card, "LOBBY", new Vector2(172, 92), new Vector2(0.5f, 0), new Vector2(-190, 80), Cool, 30);
         Button(buttons, "reTryBtn", result.Card, "RETRY", new Vector2(172, 92), new Vector2(0.5f, 0), new Vector2(0, 80), Cool, 30);
@@ -140,7 +140,7 @@ public static class StageInterface
         shortOfGold.GameObject.SetActive(false);
         gm.notEnoughGold = shortOfGold.GameObject;
         var refill = Button(buttons, "BallRefill", cont.Card, "CONTINUE  600", new Vector2(420, 92), new Vector2(0.5f, 0), new Vector2(0, 262), Go, 32);
-        Button(buttons, "freeBtn3", cont.Card, "FREE GOLD  (video)", new Vector2(420, 80), new Vector2(0.5f, 0), new Vector2(0, 158), Warm, 28);
+        VideoBadge(Button(buttons, "freeBtn3", cont.Card, "FREE GOLD  (video)", new Vector2(420, 80), new Vector2(0.5f, 0), new Vector2(0, 158), Warm, 28));
         var giveUp = Button(buttons, "FailPanelPopup", cont.Card, "GIVE UP", new Vector2(260, 72), new Vector2(0.5f, 0), new Vector2(0, 64), Slate, 28);
         // A paid continue is the pair in this order: the balls are made while the gold is still there, then it is paid.
         refill.OnClick.AddListener(gm.BallRefill);
@@ -321,6 +321,13 @@ public static class StageInterface
         Widgets.Label(Widgets.Fill(name + "Text", rt), null, caption, fontSize, Color.White, TextAnchor.MiddleCenter, bold: true);
         buttons[name] = button;
         return button;
+    }
+
+    /// <summary>The little film badge on a button that plays a video, in its upper corner (it says so in every language).</summary>
+    static void VideoBadge(Button button)
+    {
+        var rt = Place("VideoBadge", button.GameObject, new Vector2(1, 1), new Vector2(48, 40), new Vector2(-30, -6));
+        Widgets.Picture(rt, "icons/video", Widgets.Berry);
     }
 
     /// <summary>A card of the game's card style over a shade, with its title in a band across its top.</summary>
