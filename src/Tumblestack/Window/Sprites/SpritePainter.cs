@@ -20,7 +20,7 @@ internal static class SpritePainter
         ["images/state_can04"] = 256,
         ["images/star"] = 256,
         ["images/star_empty"] = 256,
-        ["images/coin"] = 128,
+        ["images/coin"] = 256,
         ["images/ball"] = 128,
         ["images/can"] = 128,
         ["images/can_bomb"] = 128,
