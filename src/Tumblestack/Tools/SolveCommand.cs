@@ -85,6 +85,11 @@ internal static class SolveCommand
         {
             var solver = new StageSolver(stage, scratch, line => Console.Out.WriteLine(line), folder) { Budget = budget, Seed = seed };
             var result = solver.Solve();
+            // The clear kept is one of plain throws where such throws clear the stage (a first clear within
+            // reach); the full search's clear stands in when they do not.
+            var plain = new StageSolver(stage, scratch, line => Console.Out.WriteLine(line), folder) { Budget = budget / 2, Seed = seed, Plain = true }.Solve();
+            if (plain.Clear is not null) result = result with { Clear = plain.Clear };
+            else Console.Out.WriteLine($"stage {stage}: plain throws do not clear it; the clear kept is the full search's");
             bool ok = true;
             foreach (var (solution, name, what) in new[]
                      {

@@ -19,6 +19,11 @@ internal sealed class StageSolver
     /// <summary>Games played at most.</summary>
     public int Budget { get; init; } = 2400;
     public int Seed { get; init; }
+    /// <summary>
+    /// Only the throws any player makes: a flick at the middle of a can's front, now or after a wait. The search then
+    /// stops at its first clear, whatever its stars: a stage such a search clears is within a first clear's reach.
+    /// </summary>
+    public bool Plain { get; init; }
 
     /// <summary>Frames a clear must hold after it is shown (a skull falling later loses the stage after all); the script runs this long.</summary>
     public const int AfterClear = 90;
@@ -72,6 +77,11 @@ internal sealed class StageSolver
                     if (solution is not null)
                     {
                         clear ??= solution;
+                        if (Plain)
+                        {
+                            progress($"stage {stage}: plain throws clear it with {solution.Throws.Count} throw(s), {solution.Stars} star(s) ({games} games)");
+                            return new Result(clear, solution.Stars >= 3 ? solution : null, games, 0, []);
+                        }
                         if (solution.Stars >= 3)
                         {
                             three = solution;
@@ -156,7 +166,10 @@ internal sealed class StageSolver
         // The most exposed cans first, then a few others picked at random.
         var picked = cans.Take(5).Concat(cans.Skip(5).OrderBy(_ => rng.Next()).Take(3)).ToList();
         var points = new List<(Vector3 Point, int Frames)>();
-        foreach (var c in picked)
+        if (Plain)
+            foreach (var c in cans.Take(12))
+                points.Add((c.Position + new Vector3(0, c.Lying ? 0.1f : 0.3f * c.Height, -c.Diameter / 2f), 5));
+        foreach (var c in Plain ? [] : picked)
         {
             float r = c.Diameter / 2f, h = c.Height;
             var p = c.Position;
@@ -180,7 +193,7 @@ internal sealed class StageSolver
             points.Add((p + new Vector3(0, 0.5f * h + 0.2f, -r), 20));
         }
         // Flicks into the gaps, for stacks hidden behind others.
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < (Plain ? 0 : 4); i++)
             points.Add((new Vector3(-3f + 6f * (float)rng.NextDouble(), StageLayout.TableTop + 0.3f + 1.5f * (float)rng.NextDouble(), 6f + 4f * (float)rng.NextDouble()), 5));
 
         // With obstacles in the way the moment matters as much as the aim: every point is tried at two moments.
