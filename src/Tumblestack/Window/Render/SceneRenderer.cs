@@ -33,6 +33,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly DepthShader depthShader = new();
     readonly ShadowMap shadow = new(ShadowSize);
     readonly SpriteTextures sprites;
+    readonly AreaSurfaces areaSurfaces = new();
+    SceneLight? light;
     Material plain, skull, stripes, patterned, depth;
     Matrix4x4 lightViewProjection;
 
@@ -85,6 +87,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Collect(IReadOnlyList<GameObject> objects, in ViewCamera view)
     {
         opaque.Clear();
+        light = null;
         clear.Clear();
         for (int i = 0; i < objects.Count; i++)
         {
@@ -93,6 +96,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var comps = go.Components;
             for (int c = 0; c < comps.Count; c++)
             {
+                if (comps[c] is SceneLight sceneLight) light ??= sceneLight;
                 if (comps[c] is not MeshRenderer r || !r.Enabled) continue;
                 var t = go.Transform;
                 RenderPose.Of(t, out var pos, out var rot);
@@ -154,7 +158,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void DrawOpaque(in ViewCamera view, Rectangle viewport)
     {
-        lit.SetFrame(viewport, ToSun, SunColor, SkyAmbient, GroundAmbient, LampPosition, LampColor, view.Camera.Position, lightViewProjection);
+        lit.SetFrame(viewport, ToSun, light?.Sun ?? SunColor, light?.SkyFill ?? SkyAmbient, light?.GroundFill ?? GroundAmbient, LampPosition,
+            light?.Lamp ?? LampColor, view.Camera.Position, lightViewProjection);
         lit.BindShadowMap(shadow.Target.Depth.Id);
         foreach (var item in opaque) DrawItemNow(item);
         Rlgl.DrawRenderBatchActive();
@@ -192,7 +197,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (surfaces.TryGetValue(name, out var known)) return known;
         SurfaceTexture? made = null;
-        if (SurfacePainter.Paint(name) is { } painted)
+        if ((SurfacePainter.Paint(name) ?? areaSurfaces.Paint(name)) is { } painted)
         {
             var texture = SpriteTextures.Upload(painted.Pixels, mipmaps: true);
             Raylib.SetTextureWrap(texture, painted.Placement == SurfacePainter.Placement.Tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
