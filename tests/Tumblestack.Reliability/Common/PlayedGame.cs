@@ -81,6 +81,31 @@ internal sealed class PlayedGame : IDisposable
         Run(frames + 1);
     }
 
+    /// <summary>The pointer goes down, moves or comes up (as a script's pointer step); one frame runs.</summary>
+    public void Pointer(string action, Vector2 at)
+    {
+        Record(new JsonObject { ["pointer"] = action, ["x"] = at.X, ["y"] = at.Y });
+        if (action == "down") Driver.Press(at);
+        else if (action == "up") Driver.Release(at);
+        else Driver.Move(at);
+        Run(1);
+    }
+
+    /// <summary>Plays a stored script's swipes and pointer steps, its frame 0 being the coming frame.</summary>
+    public void Play(IReadOnlyList<ScriptStep> steps, int limit = 2000)
+    {
+        int start = Frame;
+        foreach (var step in steps.OrderBy(s => s.Frame))
+        {
+            RunUntil(() => Frame >= start + step.Frame, limit);
+            switch (step)
+            {
+                case SwipeStep s: Swipe(s.From, s.To, s.Frames); break;
+                case PointerStep p: Pointer(p.Action, p.Position); break;
+            }
+        }
+    }
+
     /// <summary>A press and release on the spot, in two frames.</summary>
     public void Tap(Vector2 at)
     {

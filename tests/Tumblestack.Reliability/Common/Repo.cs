@@ -21,11 +21,14 @@ internal static class Repo
     /// <summary>The shipped localization tables of the build.</summary>
     public static string StreamingAssets => Path.Combine(AppContext.BaseDirectory, "assets", "StreamingAssets");
 
-    /// <summary>The throws of a stage's stored solution (the scripted throws that clear it), or null when it has none.</summary>
-    public static IReadOnlyList<SwipeStep>? Solution(int stage)
+    /// <summary>
+    /// The steps of a stage's stored solution, frames counted from the stage's first: the script that clears it, or
+    /// (<paramref name="threeStars"/>) the one that earns three stars; null when there is none.
+    /// </summary>
+    public static IReadOnlyList<ScriptStep>? Solution(int stage, bool threeStars = false)
     {
-        var path = Path.Combine(Root, "tests", "Tumblestack.Tests", "Stage", "Scripts", $"stage{stage:000}.json");
+        var path = Path.Combine(Root, "assets", "stages", "solutions", $"stage{stage:000}.{(threeStars ? "stars3" : "clear")}.json");
         if (!File.Exists(path)) return null;
-        return Script.Parse(File.ReadAllText(path)).Steps.OfType<SwipeStep>().ToList();
+        return Script.Parse(File.ReadAllText(path)).Steps;
     }
 }

@@ -13,8 +13,8 @@ namespace Tumblestack.Reliability.Kill;
 /// random moments: half the kills after a randomly chosen whole-file write (the game's stop point "write:N"),
 /// half after a random delay. After every kill every file in the data folder must read, the folder must hold a
 /// state the run passes through (or a half-done check-in claim that the next start completes), and the backend
-/// must agree with it: a grant paid is in the gold. Each player plays until every stage with a stored solution
-/// is cleared, then a new player starts on a fresh folder.
+/// must agree with it: a grant paid is in the gold. Each player plays a few runs (or until every stage with a
+/// stored solution is cleared), then a new player starts on a fresh folder.
 /// <para>
 /// The customer-service protocol has no acknowledgement: the backend marks grants paid as it answers, so a game
 /// killed before the answer reached it loses them. Such a loss is counted and reported, not failed, when the
@@ -133,10 +133,11 @@ public sealed class KillMode : ReliabilityMode
             var p = new Player(number, Path.Combine(root, $"player{number:000}"), start);
             Directory.CreateDirectory(p.Folder);
             var planner = new Planner(rng, planSettings);
-            while (kills < context.Count && !context.Cancel.IsCancellationRequested)
+            // A player's life: a few runs (a fresh folder now and then meets first starts, first clears, new ids).
+            int life = rng.Next(6, 15);
+            while (kills < context.Count && !context.Cancel.IsCancellationRequested && p.Cycle < life)
             {
                 if (Repo.Solution(p.Model.NextStage) is null && p.Model.Pending is null) break;
-                if (p.Cycle > 40) { Report.Fail($"{p.Where}: the player made no progress in 40 runs"); break; }
                 p.Cycle++;
                 await GrantAsync(p);
                 await CycleAsync(p, planner, kill: true);

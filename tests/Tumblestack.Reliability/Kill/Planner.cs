@@ -268,13 +268,8 @@ internal sealed class Planner(Random rng, string settingsFile)
     /// <summary>Plays the stage's stored solution from the stage's first frame; true when it was cleared.</summary>
     bool PlayStage(int stage)
     {
-        int start = game.Frame;
         int best = Record.m_ClearStageInfo[stage - 1];
-        foreach (var s in Repo.Solution(stage)!)
-        {
-            game.RunUntil(() => game.Frame >= start + s.Frame, Patience);
-            game.Swipe(s.From, s.To, s.Frames);
-        }
+        game.Play(Repo.Solution(stage, threeStars: rng.Next(3) == 0)!);
         var gm = GameObject.Find("GameManager")?.GetComponent<GameManager>();
         if (gm is null || !game.RunUntil(() => gm.isShowResultPop || game.Shown("countinuePanel"), Patience) || !gm.isShowResultPop)
         {

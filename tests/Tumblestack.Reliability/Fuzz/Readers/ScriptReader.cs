@@ -24,6 +24,8 @@ internal sealed class ScriptReader : FuzzReader
         var tests = Path.Combine(Repo.Root, "tests", "Tumblestack.Tests");
         var files = Directory.Exists(tests) ? Directory.GetFiles(tests, "*.json", SearchOption.AllDirectories).Where(f => f.Contains("Scripts", StringComparison.Ordinal)).ToList() : [];
         files.Add(Path.Combine(Repo.Root, "samples", "throw.json"));
+        var solutions = Path.Combine(Repo.Root, "assets", "stages", "solutions");
+        if (Directory.Exists(solutions)) files.AddRange(Directory.GetFiles(solutions, "*.json").Order(StringComparer.Ordinal).Take(20));
         var samples = files.Where(File.Exists).Select(File.ReadAllBytes).ToList();
         samples.Add(Encoding.UTF8.GetBytes("""[{"frame": 3, "pointer": "down", "x": 360, "y": 167}, {"frame": 4, "pointer": "move", "x": 360, "y": 400}, {"frame": 6, "pointer": "up", "x": 360, "y": 600}, {"frame": 8, "key": "back"}, {"frame": 9, "background": "25:00:00"}]"""));
         return samples;
