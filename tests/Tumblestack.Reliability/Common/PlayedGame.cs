@@ -106,6 +106,22 @@ internal sealed class PlayedGame : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits up to two frames so that a scene opened by a tap now (<paramref name="loadFrames"/> frames later) starts where
+    /// the physics steps stand at the start of a game: 50 steps a second do not divide into 30 frames, so a stored
+    /// solution (made from a game started in the stage) clears only at that phase.
+    /// </summary>
+    public void WaitForPhase(int loadFrames)
+    {
+        double step = PhysicsWorld.FixedStep;
+        double Left(int wait)
+        {
+            double t = Engine.Physics.InterpolationAlpha * step + (loadFrames + wait) / 30.0;
+            return Math.Min(t % step, step - t % step);
+        }
+        Run(Enumerable.Range(0, 3).MinBy(Left));
+    }
+
     /// <summary>A press and release on the spot, in two frames.</summary>
     public void Tap(Vector2 at)
     {

@@ -251,17 +251,10 @@ internal sealed class Planner(Random rng, string settingsFile)
 
     int loadFrames = 45, clicked;
 
-    /// <summary>
-    /// Waits up to two frames so that the stage, opened by a tap now, starts where the physics steps stand as at the
-    /// start of a game: 50 steps a second do not divide into 30 frames, so a stored solution (made from a game
-    /// started in the stage) clears only at that phase. The stage opens a fixed number of frames after the tap.
-    /// </summary>
+    /// <summary>Lines the tap up with the physics steps (see <see cref="PlayedGame.WaitForPhase"/>); the stage opens a fixed number of frames after it.</summary>
     void InPhase()
     {
-        double step = PhysicsWorld.FixedStep;
-        double Left(int wait) { double t = game.Engine.Physics.InterpolationAlpha * step + (loadFrames + wait) / 30.0; return Math.Min(t % step, step - t % step); }
-        int best = Enumerable.Range(0, 3).MinBy(Left);
-        game.Run(best);
+        game.WaitForPhase(loadFrames);
         clicked = game.Frame;
     }
 

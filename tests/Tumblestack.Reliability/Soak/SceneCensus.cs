@@ -1,0 +1,34 @@
+namespace Tumblestack.Reliability.Soak;
+
+/// <summary>What a scene holds when it has just opened: its own objects and the run's persistent ones (by name), and the physics bodies.</summary>
+internal sealed record SceneCensus(int Scene, IReadOnlyDictionary<string, int> Own, IReadOnlyDictionary<string, int> Persistent, int Bodies)
+{
+    public static SceneCensus Take(Engine engine)
+    {
+        var own = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        var kept = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        int handle = engine.Scenes.ActiveHandle;
+        foreach (var go in engine.Objects)
+        {
+            var into = go.sceneHandle == SceneManager.PersistentHandle ? kept : go.sceneHandle == handle ? own : null;
+            if (into is null) continue;
+            into[go.Name] = into.GetValueOrDefault(go.Name) + 1;
+        }
+        return new SceneCensus(engine.Scenes.Active.BuildIndex, own, kept, engine.Physics.BodyCount);
+    }
+
+    public int OwnCount => Own.Values.Sum();
+    public int PersistentCount => Persistent.Values.Sum();
+
+    /// <summary>The names whose counts differ, as "name +n" / "name -n".</summary>
+    public static string Difference(IReadOnlyDictionary<string, int> was, IReadOnlyDictionary<string, int> now)
+    {
+        var d = new List<string>();
+        foreach (var name in was.Keys.Union(now.Keys).Order(StringComparer.Ordinal))
+        {
+            int delta = now.GetValueOrDefault(name) - was.GetValueOrDefault(name);
+            if (delta != 0) d.Add($"{name} {delta:+0;-0}");
+        }
+        return d.Count == 0 ? "none" : string.Join(", ", d.Take(12)) + (d.Count > 12 ? $", … ({d.Count} names)" : "");
+    }
+}
