@@ -9,6 +9,7 @@ public static class ModeRegistry
     [
         new Kill.KillMode(),
         new Fuzz.FuzzMode(),
+        new Soak.SoakMode(),
         new Events.EventsMode(),
         new BackendMode(),
     ];

@@ -18,6 +18,9 @@ internal sealed class PlayedGame : IDisposable
     PlayedGame(HeadlessHost host) => Host = host;
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Whether inputs are written down as script steps (a long run that needs no script turns it off).</summary>
+    public bool Recording { get; set; } = true;
     public Engine Engine => Host.Engine;
     public InputDriver Driver => Host.Driver;
 
@@ -151,6 +154,7 @@ internal sealed class PlayedGame : IDisposable
 
     void Record(JsonObject step)
     {
+        if (!Recording) return;
         var framed = new JsonObject { ["frame"] = Frame };
         foreach (var (k, v) in step) framed[k] = v?.DeepClone();
         steps.Add(framed);

@@ -62,6 +62,7 @@ public sealed class EventsMode : ReliabilityMode
             var clock = new DateTime(2025, 6, 1, 10, 0, 0);
             using (game = PlayedGame.Start(Path.Combine(dir, "data"), clock, settings))
             {
+                game.Recording = false;
                 var ads = AdService.Current;
                 ads.RewardedVideoSeconds = 0.2f;
                 ads.InterstitialCloseSeconds = 0.1f;

@@ -11,7 +11,12 @@ internal static class FuzzGame
     public static PlayedGame? Start(FuzzContext c, string folder, string? settings = null, string? streamingAssets = null, int? scene = null,
         Action<Engine>? install = null)
     {
-        try { return PlayedGame.Start(folder, Clock, settings, scene, install: install, streamingAssets: streamingAssets); }
+        try
+        {
+            var game = PlayedGame.Start(folder, Clock, settings, scene, install: install, streamingAssets: streamingAssets);
+            game.Recording = false;
+            return game;
+        }
         catch (Exception e) when (e is not OperationCanceledException)
         {
             c.Fail($"the game threw while starting: {e}");

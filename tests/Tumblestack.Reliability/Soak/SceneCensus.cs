@@ -10,11 +10,15 @@ internal sealed record SceneCensus(int Scene, IReadOnlyDictionary<string, int> O
         int handle = engine.Scenes.ActiveHandle;
         foreach (var go in engine.Objects)
         {
-            var into = go.sceneHandle == SceneManager.PersistentHandle ? kept : go.sceneHandle == handle ? own : null;
+            // An object goes with its root (a child made under a persistent object after it was marked stays with it).
+            var root = go;
+            while (root.Transform.Parent is { } p) root = p.GameObject;
+            var into = root.sceneHandle == SceneManager.PersistentHandle ? kept : root.sceneHandle == handle ? own : null;
             if (into is null) continue;
             into[go.Name] = into.GetValueOrDefault(go.Name) + 1;
         }
-        return new SceneCensus(engine.Scenes.Active.BuildIndex, own, kept, engine.Physics.BodyCount);
+        // Kept as plain tables: a long run keeps one per scene, and they must not weigh on the memory it measures.
+        return new SceneCensus(engine.Scenes.Active.BuildIndex, own.ToDictionary(StringComparer.Ordinal).AsReadOnly(), kept.ToDictionary(StringComparer.Ordinal).AsReadOnly(), engine.Physics.BodyCount);
     }
 
     public int OwnCount => Own.Values.Sum();

@@ -52,6 +52,7 @@ public sealed class SoakMode : ReliabilityMode
         readonly Dictionary<int, string> firstPath = [];
         readonly HashSet<int> stagesPlayed = [];
         readonly List<(int Frame, long Bytes)> memory = [];
+        int allSeenAt = -1, stageCount = int.MaxValue;
         readonly Dictionary<string, int> persistentMost = new(StringComparer.Ordinal);
         PlayedGame game = null!;
         string data = "";
@@ -69,7 +70,7 @@ public sealed class SoakMode : ReliabilityMode
             var settings = Path.Combine(dir, "settings.json");
             File.WriteAllText(settings, $$"""{"BackendBaseUrl": "{{backend}}", "adLoadDelaySeconds": 0.3}""");
             Start(settings);
-            int stages = Enumerable.Range(1, 999).TakeWhile(n => game.Engine.Scenes.Has(n)).Count();
+            int stages = stageCount = Enumerable.Range(1, 999).TakeWhile(n => game.Engine.Scenes.Has(n)).Count();
             while (frames + game.Frame < context.Count && !context.Cancel.IsCancellationRequested)
             {
                 try
@@ -97,6 +98,11 @@ public sealed class SoakMode : ReliabilityMode
         void Start(string settings)
         {
             game = PlayedGame.Start(data, clock, settings);
+            game.Recording = false;
+            // The log keeps its last 10,000 lines in memory. Filled now (with lines of a usual length), it holds from
+            // the start all it ever will, so memory measured later shows the game's own growth and not the ring filling.
+            for (int i = 0; i < Debug.KeptLines; i++)
+                Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"soak: the ring of recent log lines is filled first ({i:D5})"));
             Opened();
             game.Engine.Scenes.SceneLoaded += (_, _) => Loaded();
             game.Run(5);
@@ -104,18 +110,29 @@ public sealed class SoakMode : ReliabilityMode
 
         void Report(int stages)
         {
-            var warm = memory.Count > 2 ? memory[2] : memory.FirstOrDefault();
+            // Warm: once every kind of run-wide object has been made (a few lobby visits in).
+            int warmAt = Math.Min(2, memory.Count - 1);
+            var warm = memory.Count > 0 ? memory[Math.Max(0, warmAt)] : default;
             var last = memory.LastOrDefault();
             long peak = memory.Count == 0 ? 0 : memory.Max(m => m.Bytes);
-            double slope = Slope(memory.Skip(2).ToList());
+            double slope = Slope(memory.Skip(Math.Max(0, warmAt)).ToList());
             context.Out.WriteLine($"soak: {frames} frames, {scenesOpened} scenes opened, {stagesPlayed.Count} of {stages} stages played, {clears} clears, " +
                                   $"{restarts} restarts after an exception");
-            context.Out.WriteLine($"soak: managed memory at the lobby: {Mb(warm.Bytes)} MB warm (frame {warm.Frame}), {Mb(last.Bytes)} MB at the end (frame {last.Frame}), " +
-                                  $"peak {Mb(peak)} MB, trend {slope * 100_000 / (1 << 20):+0.00;-0.00} MB per 100,000 frames over {memory.Count} lobby visits; " +
+            context.Out.WriteLine($"soak: managed memory at the lobby (without the text of the log's last {Debug.KeptLines:N0} lines): {Mb(warm.Bytes)} MB warm (frame {warm.Frame}), {Mb(last.Bytes)} MB at the end (frame {last.Frame}), " +
+                                  $"peak {Mb(peak)} MB, trend {slope * 100_000 / (1 << 20):+0.00;-0.00} MB per 100,000 frames over {memory.Count - Math.Max(0, warmAt)} lobby visits; " +
                                   $"process working set {Mb(Environment.WorkingSet)} MB");
-            // Flat: what the lobby holds after a long run is what it held once warm, within a little.
-            if (memory.Count > 4)
-                report.Check(last.Bytes - warm.Bytes < 24L << 20, () => $"managed memory at the lobby grew from {Mb(warm.Bytes)} MB to {Mb(last.Bytes)} MB");
+            // Every stage met once, the game has made whatever it keeps per stage: from then on the lobby must hold the same.
+            if (allSeenAt >= 0)
+            {
+                var seen = memory[allSeenAt];
+                context.Out.WriteLine($"soak: since every stage had been played (frame {seen.Frame}): {Mb(seen.Bytes)} MB, then {Mb(last.Bytes)} MB at the end, " +
+                                      $"over {memory.Count - allSeenAt} lobby visits");
+                if (memory.Count - allSeenAt > 4)
+                    report.Check(last.Bytes - seen.Bytes < 3L << 20, () => $"managed memory at the lobby grew from {Mb(seen.Bytes)} MB to {Mb(last.Bytes)} MB after every stage had been played");
+            }
+            // And over the whole run, within what a hundred stages' first visits may keep.
+            if (memory.Count - warmAt > 4)
+                report.Check(last.Bytes - warm.Bytes < 16L << 20, () => $"managed memory at the lobby grew from {Mb(warm.Bytes)} MB to {Mb(last.Bytes)} MB");
         }
 
         static string Mb(long bytes) => (bytes / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
@@ -187,7 +204,10 @@ public sealed class SoakMode : ReliabilityMode
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
             GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
-            memory.Add((frames + game.Frame, GC.GetTotalMemory(false)));
+            // The log's ring of recent lines is full, but its lines differ in length: their text is left out of the figure.
+            long ring = Debug.Lines.Sum(l => (long)l.Text.Length) * sizeof(char);
+            memory.Add((frames + game.Frame, GC.GetTotalMemory(false) - ring));
+            if (allSeenAt < 0 && stagesPlayed.Count >= stageCount) allSeenAt = memory.Count - 1;
         }
 
         /// <summary>Error lines in the log since the last look, other than those the run asked for.</summary>
@@ -228,6 +248,7 @@ public sealed class SoakMode : ReliabilityMode
         void Note(string what)
         {
             recent.Enqueue($"{frames + game.Frame}:{game.Scene}:{what}");
+            if (trace) context.Out.WriteLine($"soak: note {frames + game.Frame} {game.Scene} {what}");
             while (recent.Count > 12) recent.Dequeue();
         }
 
@@ -360,7 +381,9 @@ public sealed class SoakMode : ReliabilityMode
             var gm = GameObject.Find("GameManager")?.GetComponent<GameManager>();
             if (gm is null) { fresh = false; game.Run(10); return; }
             var solution = Repo.Solution(stage, threeStars: rng.Next(2) == 0);
-            if (fresh && solution is not null && rng.Next(5) < 3)
+            // An interstitial shown on the way covers the stage: it is closed first, and the stage is no longer at its start.
+            if (game.Shown("AdCard")) { fresh = false; Settle(); }
+            if (fresh && solution is not null && rng.Next(4) < 3)
             {
                 // A straight clear from the first frame.
                 fresh = false;
@@ -372,11 +395,11 @@ public sealed class SoakMode : ReliabilityMode
             }
             fresh = false;
             // A spell of random play.
-            for (int n = rng.Next(1, 5); n > 0 && game.Scene == stage && !gm.isShowResultPop; n--)
+            for (int n = rng.Next(1, 4); n > 0 && game.Scene == stage && !gm.isShowResultPop; n--)
             {
                 switch (rng.Next(8))
                 {
-                    case 0: if (Tap("B_Back")) Tap(rng.Next(3) == 0 ? "B_Back_Yes" : "B_Back_No"); break;
+                    case 0: if (Tap("B_Back")) Tap(rng.Next(6) == 0 ? "B_Back_Yes" : "B_Back_No"); break;
                     case 1: game.Back(); game.Run(5); if (game.Shown("pausePanel")) Tap("B_Back_No"); break;
                     case 2: Tap("adPlusBall"); break;
                     case 3: ClockJump(); break;
@@ -413,7 +436,7 @@ public sealed class SoakMode : ReliabilityMode
             if (game.Scene != stage) return;
             game.Run(5);
             if (rng.Next(2) == 0) Tap("btnReward2x");
-            switch (rng.Next(8))
+            switch (rng.Next(10))
             {
                 case 0: TapToScene("reTryBtn"); break;
                 case 1: Tap("toLobbyBtn"); break;
@@ -432,12 +455,14 @@ public sealed class SoakMode : ReliabilityMode
         void OutOfBalls(int stage)
         {
             if (game.Scene != stage) return;
-            // Throw what is left until the continue offer comes.
-            for (int i = 0; i < 15 && !game.Shown("countinuePanel") && game.Scene == stage; i++)
+            var gm = GameObject.Find("GameManager")?.GetComponent<GameManager>();
+            // Throw what is left until the continue offer comes (or the throws clear the stage after all).
+            for (int i = 0; i < 20 && !game.Shown("countinuePanel") && !game.Shown("failPanel") && gm is { isShowResultPop: false } && game.Scene == stage; i++)
             {
-                game.Swipe(new(360, 167), new(360 + rng.Next(-300, 301), 200 + rng.Next(0, 300)), 3);
-                game.Run(45);
+                game.Swipe(new(360, 167), new(360 + rng.Next(-300, 301), 420 + rng.Next(0, 400)), 3);
+                game.RunUntil(() => game.Shown("countinuePanel") || gm.isShowResultPop, 45);
             }
+            if (gm is { isShowResultPop: true }) { clears++; Result(stage); return; }
             if (game.Shown("countinuePanel"))
             {
                 switch (rng.Next(4))
@@ -449,7 +474,7 @@ public sealed class SoakMode : ReliabilityMode
             }
             if (game.Shown("failPanel"))
             {
-                var next = rng.Next(4) switch { 0 => "B_Restart", 1 => "SceneToLobby", _ => "RB_nextLevel" };
+                var next = rng.Next(6) switch { 0 => "B_Restart", 1 => "SceneToLobby", _ => "RB_nextLevel" };
                 if (next == "RB_nextLevel" && !game.Engine.Scenes.Has(stage + 1)) expectedErrors.Add($"scene {stage + 1} is not in the scene list");
                 TapToScene(next);
             }
