@@ -49,6 +49,7 @@ public sealed class EventsMode : ReliabilityMode
         readonly Random rng = new(context.Seed);
         readonly int threads = Math.Max(2, context.IntOption("threads", 6));
         PlayedGame game = null!;
+        string selfTest = "";
         long raised, rewardsRaised;
         int inside, mostAtOnce;
         readonly HashSet<int> raisingThreads = [];
@@ -78,7 +79,7 @@ public sealed class EventsMode : ReliabilityMode
                 Play(context.Count);
                 report.Check(Engine.OffLoopAccesses == baseline, () => $"game state was reached off the frame loop {Engine.OffLoopAccesses - baseline} times (see the log)");
                 report.Check(FrameLoopQueue.Current.Count == 0, () => $"{FrameLoopQueue.Current.Count} handed-over events were never run");
-                var errors = Debug.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).Distinct().Take(5).ToList();
+                var errors = Debug.Lines.Where(l => l.Level == LogLevel.Error && !l.Text.StartsWith(selfTest, StringComparison.Ordinal)).Select(l => l.Text).Distinct().Take(5).ToList();
                 report.Check(errors.Count == 0, () => "errors in the log: " + string.Join(" | ", errors));
                 context.Out.WriteLine($"events: {raised} events raised by {raisingThreads.Count} threads (at most {mostAtOnce} at the same moment) while {game.Frame} frames ran, " +
                                       $"{rewardsRaised} of them rewards; {played} rewards paid in play by the stand-in's own videos, {interstitials} interstitials; " +
@@ -103,6 +104,7 @@ public sealed class EventsMode : ReliabilityMode
             });
             t.Start();
             t.Join();
+            selfTest = $"game state reached from thread {t.ManagedThreadId} ";
             report.Check(Engine.OffLoopAccesses == before + 1, () => "the engine did not notice a worker thread reaching for the game: the check of the frame loop's thread is not working");
         }
 
