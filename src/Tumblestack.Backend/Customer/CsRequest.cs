@@ -50,13 +50,21 @@ public sealed record CsRequest(string GameId, string CsId)
             error = "q is not UTF-8 JSON";
             return null;
         }
+        catch (InvalidOperationException)
+        {
+            // A member's name that escapes half a surrogate pair: no text, so no name to compare.
+            error = "q has a name that is not valid text";
+            return null;
+        }
     }
 
     static bool Take(JsonProperty p, ref string? slot, out string? error)
     {
         if (slot is not null) { error = $"\"{p.Name}\" is given twice"; return false; }
         if (p.Value.ValueKind != JsonValueKind.String) { error = $"\"{p.Name}\" must be a JSON string"; return false; }
-        slot = p.Value.GetString()!;
+        // JSON can escape half a surrogate pair, which no text holds: the reader throws rather than give a string.
+        try { slot = p.Value.GetString()!; }
+        catch (InvalidOperationException) { error = $"\"{p.Name}\" is not valid text"; return false; }
         error = null;
         return true;
     }

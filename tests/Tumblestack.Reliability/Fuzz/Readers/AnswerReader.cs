@@ -64,20 +64,25 @@ internal sealed class AnswerReader(bool base64) : FuzzReader
         if (overHttp)
         {
             server!.Body = body;
-            bool asked = false;
+            bool asked = false, panel = false;
             if (!FuzzGame.Do(c, "the customer-service request", () =>
             {
-                // The last answer's popup sits over the lobby until it is closed.
-                game.Click("Btn_PP_CS_Result");
-                game.Click("B_CS");
-                asked = game.Click("Btn_PP_CS");
+                // The last answer's popup sits over the lobby until it is closed (it is shown as the answer is
+                // handled, and comes up over a few frames); whatever else lies over the button is waited out.
+                for (int tries = 0; tries < 10 && !game.CanClick("B_CS"); tries++)
+                    if (!game.Click("Btn_PP_CS_Result")) game.Run(3);
+                panel = game.Click("B_CS");
+                asked = game.ClickWhenReady("Btn_PP_CS", 30);
                 game.RunUntil(() => server.Answered > 0 && Platform.Net.HttpGetRequest.InFlight == 0, 600);
                 game.Run(3);
                 game.Click("Btn_PP_CS_Result");
                 game.Click("B_CS_Exit");
             }))
             { game.Dispose(); game = null; return Task.FromResult("threw"); }
-            c.Check(asked && server.Answered == 1, () => $"the game's request did not reach the answer server once ({server.Answered} answers)");
+            c.Check(asked && server.Answered == 1, () => $"the game's request did not reach the answer server once ({server.Answered} answers; panel opened {panel}, asked {asked}; " +
+                $"shown: {string.Join(",", new[] { "checkInObj", "m_PP_CS_Result", "csPanel", "optionPanel", "AdCard", "ExitPanel" }.Where(game.Shown))}; " +
+                $"B_CS at {(game.Driver.TryFind("B_CS", out var at) ? at.ToString() : "nowhere")} hits {Platform.Ui.UiSystem.Current.HitTest(at)?.GameObject.Name}; scene {game.Scene}, switching {game.Switching}; " +
+                $"log: {string.Join(" | ", Debug.Lines.TakeLast(4).Select(l => l.Text))})");
             server.Answered = 0;
         }
         else if (!FuzzGame.Do(c, "handling the answer", () => OptionManager.Instance.HandleAnswer(body)) || !FuzzGame.Run(c, game, 1))
@@ -156,7 +161,8 @@ internal sealed class AnswerReader(bool base64) : FuzzReader
                 switch (name)
                 {
                     case "result" or "noad" or "gold":
-                        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int n)) return v.ValueKind is JsonValueKind.Number or JsonValueKind.String or JsonValueKind.True or JsonValueKind.False or JsonValueKind.Array or JsonValueKind.Object ? (gold, id) : null;
+                        // Whole numbers in any notation (3.0, 1e-400) are what the record reader takes for an integer.
+                        if (!FuzzGame.WholeInt(v, out int n)) return v.ValueKind is JsonValueKind.Number or JsonValueKind.String or JsonValueKind.True or JsonValueKind.False or JsonValueKind.Array or JsonValueKind.Object ? (gold, id) : null;
                         if (name == "result") result = n;
                         if (name == "gold") { amount = n; hasGold = true; }
                         break;
