@@ -12,8 +12,11 @@ namespace Tumblestack.Window.Render;
 internal sealed class LitShader : IDisposable
 {
     // The light is worked out per vertex (meshes are fine enough for it: boxes are gridded, round things have
-    // many sides); a fragment only lays the decal over the paint and looks up the sun's shadow. On a software
-    // renderer the fragment stage is where the time goes, and this keeps it to two texture reads.
+    // many sides); a fragment only lays the decal over the paint, looks up the sun's shadow and mixes. On a
+    // software renderer the fragment stage is where the time goes, so the vertex hands it the answer for its
+    // own colour in the shade and in the sun, already turned from linear light back to screen values (the
+    // square roots), as a factor on the paint and a highlight added to it: a pixel whose paint is the vertex's
+    // gets exactly the lit colour, and one a decal or pattern changes keeps the highlight of its vertex.
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -39,10 +42,11 @@ internal sealed class LitShader : IDisposable
         uniform vec3 size;
         out vec2 fragUV;
         out vec3 fragBase;
-        out vec3 fragAmbient;
-        out vec3 fragSun;
-        out vec3 fragGlint;
-        out vec3 fragRim;
+        // Screen colour = paint * mix(fragShade, fragSunlit, lit) + mix(fragShadeAdd, fragSunlitAdd, lit).
+        out vec3 fragShade;
+        out vec3 fragSunlit;
+        out vec3 fragShadeAdd;
+        out vec3 fragSunlitAdd;
         out vec3 fragShadow;
 
         void main()
@@ -74,7 +78,7 @@ internal sealed class LitShader : IDisposable
             if (code > 0.875)
             {
                 // Glow: the colour as it is, unlit.
-                fragBase = vertexColor.rgb; fragAmbient = vec3(1.0); fragSun = vec3(0.0); fragGlint = vec3(0.0); fragRim = vec3(0.0);
+                fragBase = vertexColor.rgb; fragShade = vec3(1.0); fragSunlit = vec3(1.0); fragShadeAdd = vec3(0.0); fragSunlitAdd = vec3(0.0);
                 return;
             }
             if (code < 0.125) base = colDiffuse.rgb * vertexColor.rgb;
@@ -93,10 +97,14 @@ internal sealed class LitShader : IDisposable
             float lampDist2 = dot(toLamp, toLamp);
             float lamp = max(dot(n, toLamp) * inversesqrt(lampDist2), 0.0) / (1.0 + 0.012 * lampDist2);
             float dull = 1.0 - 0.45 * metal;
-            fragAmbient = (ambient + lampColor * lamp) * dull;
-            fragSun = lightColor * ndl * dull;
-            fragGlint = mix(vec3(1.0), linearBase, metal) * lightColor * glint;
-            fragRim = skyColor * rim * (0.4 + metal);
+            vec3 shade = (ambient + lampColor * lamp) * dull;
+            vec3 sunlit = shade + lightColor * ndl * dull;
+            vec3 glintColor = mix(vec3(1.0), linearBase, metal) * lightColor * glint;
+            vec3 rimColor = skyColor * rim * (0.4 + metal);
+            fragShade = sqrt(shade);
+            fragSunlit = sqrt(sunlit);
+            fragShadeAdd = sqrt(linearBase * shade + rimColor) - base * fragShade;
+            fragSunlitAdd = sqrt(linearBase * sunlit + glintColor + rimColor) - base * fragSunlit;
         }
         """;
 
@@ -104,10 +112,10 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec2 fragUV;
         in vec3 fragBase;
-        in vec3 fragAmbient;
-        in vec3 fragSun;
-        in vec3 fragGlint;
-        in vec3 fragRim;
+        in vec3 fragShade;
+        in vec3 fragSunlit;
+        in vec3 fragShadeAdd;
+        in vec3 fragSunlitAdd;
         in vec3 fragShadow;
         uniform sampler2D texture0;
         #ifdef HARDWARE_SHADOW
@@ -127,7 +135,6 @@ internal sealed class LitShader : IDisposable
         {
             vec4 decal = texture(texture0, fragUV);
             vec3 base = mix(fragBase * mix(vec3(1.0), decal.rgb, tint), decal.rgb, decal.a);
-            base *= base;
             vec3 p = fragShadow;
         #ifdef HARDWARE_SHADOW
             // One bilinear comparison: a soft 2 x 2 answer.
@@ -136,10 +143,12 @@ internal sealed class LitShader : IDisposable
             float lit = p.z > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
         #endif
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) lit = 1.0;
-            vec3 c = base * (fragAmbient + fragSun * lit) + fragGlint * lit + fragRim;
+            vec3 c = base * mix(fragShade, fragSunlit, lit) + mix(fragShadeAdd, fragSunlitAdd, lit);
+            // The corners darken by 13 % in linear light at most: the square root of that, to a hair.
             vec2 d = (gl_FragCoord.xy - frameCentre.xy) * frameCentre.zw;
-            c *= 1.0 - 0.13 * dot(d, d);
-            finalColor = vec4(sqrt(c), colDiffuse.a);
+            float r2 = dot(d, d);
+            c *= 1.0 - r2 * (0.065 + 0.0021 * r2);
+            finalColor = vec4(c, colDiffuse.a);
         }
         """;
 

@@ -27,6 +27,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const float ShadowExtent = 34f;
 
     readonly Dictionary<MeshShape, Mesh> meshes = new();
+    /// <summary>The plain solids the shadow map is drawn with, by shape.</summary>
+    readonly Dictionary<MeshShape, Mesh> shadowMeshes = new();
+    readonly Mesh shadowCylinder;
     /// <summary>The game's own models by name (the names of its content catalogue).</summary>
     readonly Dictionary<string, Mesh> models = new(StringComparer.Ordinal);
     readonly LitShader lit;
@@ -62,6 +65,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes[MeshShape.Sphere] = MeshFactory.Sphere();
         meshes[MeshShape.Plane] = MeshFactory.Plane();
         meshes[MeshShape.Capsule] = MeshFactory.Capsule();
+        shadowMeshes[MeshShape.Box] = MeshFactory.Box(1);
+        shadowMeshes[MeshShape.Cylinder] = shadowCylinder = MeshFactory.ShadowCylinder();
+        shadowMeshes[MeshShape.Sphere] = MeshFactory.ShadowSphere();
+        shadowMeshes[MeshShape.Plane] = meshes[MeshShape.Plane];
+        shadowMeshes[MeshShape.Capsule] = MeshFactory.ShadowCapsule();
         models[GameModels.Can] = MeshFactory.Can();
         models[GameModels.SkullCan] = MeshFactory.Can();
         models[GameModels.BombCan] = MeshFactory.BombCan();
@@ -124,7 +132,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lightView = Rlgl.GetMatrixModelview();
         var lightProjection = Rlgl.GetMatrixProjection();
         foreach (var item in opaque)
-            if (item.Renderer.CastShadow) Raylib.DrawMesh(MeshOf(item.Renderer), depth, item.Model);
+            if (item.Renderer.CastShadow) Raylib.DrawMesh(ShadowMeshOf(item.Renderer), depth, item.Model);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         lightViewProjection = Raymath.MatrixMultiply(lightView, lightProjection);
@@ -205,6 +213,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The game's model of that name, else the primitive solid.</summary>
     Mesh MeshOf(MeshRenderer r) => r.Model is { } name && models.TryGetValue(name, out var model) ? model : meshes[r.Shape];
 
+    /// <summary>The plain solid that casts the shadow of a renderer's mesh (a can casts as a cylinder).</summary>
+    Mesh ShadowMeshOf(MeshRenderer r) => r.Model switch
+    {
+        GameModels.Can or GameModels.SkullCan or GameModels.BombCan => shadowCylinder,
+        { } name when models.TryGetValue(name, out var model) => model,
+        _ => shadowMeshes[r.Shape],
+    };
+
     public static RColor ToBytes(Tumblestack.Platform.Rendering.Color c) => new(
         (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
         (byte)Math.Clamp(c.B * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.A * 255f + 0.5f, 0, 255));
@@ -213,6 +229,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
         foreach (var m in models.Values) Raylib.UnloadMesh(m);
+        foreach (var (shape, m) in shadowMeshes) if (shape != MeshShape.Plane) Raylib.UnloadMesh(m);
+        shadowMeshes.Clear();
         meshes.Clear();
         foreach (var t in surfaces.Values) if (t is { } surface) Raylib.UnloadTexture(surface.Texture);
         surfaces.Clear();
