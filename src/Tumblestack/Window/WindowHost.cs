@@ -47,6 +47,8 @@ internal sealed class WindowHost : IDisposable
     /// <summary>The window's whole run; returns the process exit code.</summary>
     public static int Run(CommandLine cl, GameLaunch launch)
     {
+        // fontconfig answers while the window opens: the first frame's text needs the sans faces.
+        Fonts.FontLocator.Prefetch();
         if (!DisplayProbe.HasDisplay() || !Open())
         {
             Console.Error.WriteLine("no display: run with --headless or set DISPLAY");

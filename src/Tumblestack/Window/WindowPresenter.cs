@@ -41,7 +41,7 @@ internal sealed class WindowPresenter : IDisposable
     public WindowPresenter(Engine engine)
     {
         this.engine = engine;
-        sprites = new SpriteTextures();
+        sprites = new SpriteTextures(new PictureCache(engine.Options.DataDir));
         particles = new ParticleDrawer(sprites);
         text = new TextDrawer(glyphs);
         interfaceDrawer = new UiDrawer(sprites, text);
