@@ -2,13 +2,13 @@ namespace Tumblestack.Platform.Ui;
 
 /// <summary>
 /// A check box: a completed press flips <see cref="IsOn"/>. Its <see cref="Checkmark"/> object is shown exactly while
-/// it is on. In a <see cref="ToggleGroup"/> at most one is on; a group that does not allow switching off keeps a
+/// it is on, and its <see cref="OffGraphic"/> object (if any) exactly while it is off. In a <see cref="ToggleGroup"/> at most one is on; a group that does not allow switching off keeps a
 /// pressed toggle on. Code may set any state (setting it off is always honoured).
 /// </summary>
 public sealed class Toggle : Selectable
 {
     bool isOn;
-    Graphic? checkmark;
+    Graphic? checkmark, offGraphic;
     ToggleGroup? group;
 
     /// <summary>Run with the new state whenever it changes, except through <see cref="SetIsOnWithoutNotify"/>.</summary>
@@ -23,6 +23,13 @@ public sealed class Toggle : Selectable
     {
         get => checkmark;
         set { checkmark = value; ShowCheckmark(); }
+    }
+
+    /// <summary>The graphic whose object is active while the toggle is off (a picture of the other state).</summary>
+    public Graphic? OffGraphic
+    {
+        get => offGraphic;
+        set { offGraphic = value; ShowCheckmark(); }
     }
 
     public ToggleGroup? Group
@@ -51,6 +58,7 @@ public sealed class Toggle : Selectable
     void ShowCheckmark()
     {
         if (checkmark is not null && !checkmark.IsDestroyed) checkmark.GameObject.SetActive(isOn);
+        if (offGraphic is not null && !offGraphic.IsDestroyed) offGraphic.GameObject.SetActive(!isOn);
     }
 
     internal override void Click()

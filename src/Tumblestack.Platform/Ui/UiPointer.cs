@@ -10,6 +10,7 @@ namespace Tumblestack.Platform.Ui;
 /// <item>going up: if the topmost element under it still belongs to the pressed control, and that control is still
 /// interactable, the control acts (a button runs its actions, a toggle flips).</item>
 /// </list>
+/// A slider takes the value under the pointer as it goes down and follows it while it is held, wherever it goes.
 /// The mouse wheel scrolls the scroll view under the pointer.
 /// </summary>
 internal sealed class UiPointer(UiSystem ui)
@@ -46,6 +47,7 @@ internal sealed class UiPointer(UiSystem ui)
         {
             pressed = control;
             control.pointerDown = control.pointerInside = true;
+            (control as Slider)?.Drag(p);
         }
         scroller = UiSystem.ScrollerOf(hit);
         scroller?.StopMovement();
@@ -72,7 +74,12 @@ internal sealed class UiPointer(UiSystem ui)
                 last = p;
             }
         }
-        if (pressed is not null && !pressed.IsDestroyed) pressed.pointerInside = pressed.RectTransform.ContainsScreenPoint(p);
+        if (pressed is Slider { IsDestroyed: false } slider)
+        {
+            // A slider stays held wherever the pointer goes until it is let go.
+            if (slider.IsInteractable()) slider.Drag(p);
+        }
+        else if (pressed is not null && !pressed.IsDestroyed) pressed.pointerInside = pressed.RectTransform.ContainsScreenPoint(p);
     }
 
     void Up(Vector2 p, float dt)
@@ -85,6 +92,12 @@ internal sealed class UiPointer(UiSystem ui)
         var control = pressed;
         Release();
         if (control is null || control.IsDestroyed || !control.IsInteractable()) return;
+        if (control is Slider slider)
+        {
+            slider.Drag(p);
+            slider.Released();
+            return;
+        }
         if (UiSystem.ControlOf(ui.HitTest(p)) == control) control.Click();
     }
 

@@ -24,6 +24,7 @@ public sealed class UiSystem : IClickTargets
     readonly List<Selectable> controls = new();
     readonly List<Text> labels = new();
     readonly List<ScrollRect> scrollers = new();
+    readonly List<UiMotion> motions = new();
     readonly List<RectTransform> drivers = new();
     readonly List<UiDrawItem> drawList = new(256);
 
@@ -80,6 +81,8 @@ public sealed class UiSystem : IClickTargets
     internal void RemoveControl(Selectable s) { controls.Remove(s); pointer.Forget(s); }
     internal void AddLabel(Text t) => labels.Add(t);
     internal void RemoveLabel(Text t) => labels.Remove(t);
+    internal void AddMotion(UiMotion m) => motions.Add(m);
+    internal void RemoveMotion(UiMotion m) => motions.Remove(m);
     internal void AddScroller(ScrollRect s) => scrollers.Add(s);
     internal void RemoveScroller(ScrollRect s) { scrollers.Remove(s); pointer.Forget(s); }
 
@@ -321,6 +324,9 @@ public sealed class UiSystem : IClickTargets
         var children = t.children;
         for (int i = 0; i < children.Count; i++) Collect(children[i], alpha);
     }
+
+    /// <summary>Every motion of the interface, shown or not, in the order they were made (the window plays the shown ones).</summary>
+    public IReadOnlyList<UiMotion> Motions => motions;
 
     // ---- Lookups for scripts, tests and the state dump ----
 

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Tumblestack.Cli;
 using Tumblestack.Hosting;
 using Tumblestack.Platform.Core;
+using Tumblestack.Platform.Devices;
 using Tumblestack.Window.Audio;
 using Debug = Tumblestack.Platform.Core.Debug;
 
@@ -11,9 +12,10 @@ namespace Tumblestack.Window;
 /// <summary>
 /// The game in a desktop window: a resizable portrait window titled "Tumblestack" (9:16, as tall as the
 /// screen allows). It is a face of the host core: it gives each frame real time (or exactly 1/30 s when a
-/// script plays) and the player's input, and presents what the engine holds. F11 toggles full screen; a
-/// minimised or unfocused window pauses the application and coming back resumes it, as does a frame after
-/// the computer slept; closing the window ends the run with the quit steps.
+/// script plays) and the player's input, and presents what the engine holds. It opens as the player left it
+/// (size, place, full screen: <see cref="DesktopWindow"/>); F11 toggles full screen; a minimised or unfocused
+/// window pauses the application and coming back resumes it, as does a frame after the computer slept;
+/// closing the window ends the run with the quit steps.
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
@@ -27,6 +29,7 @@ internal sealed class WindowHost : IDisposable
     readonly WindowPresenter presenter;
     readonly SoundBank sound;
     readonly AudioBridge audio;
+    readonly DesktopWindow window;
     readonly int? fps;
     bool paused;
 
@@ -40,6 +43,8 @@ internal sealed class WindowHost : IDisposable
         presenter = new WindowPresenter(run.Engine);
         sound = SoundBank.Open();
         audio = new AudioBridge(run.Engine, sound);
+        window = new DesktopWindow(DesktopSettings.For(run.Engine));
+        presenter.Motions.PlaySound = sound.Play;
         // The share sheet's "Copy link" reaches the system clipboard through the window.
         Tumblestack.Platform.Devices.Clipboard.For(run.Engine).Writer = Raylib.SetClipboardText;
     }
@@ -49,7 +54,7 @@ internal sealed class WindowHost : IDisposable
     {
         // fontconfig answers while the window opens: the first frame's text needs the sans faces.
         Fonts.FontLocator.Prefetch();
-        if (!DisplayProbe.HasDisplay() || !Open())
+        if (!DisplayProbe.HasDisplay() || !Open(DesktopSettings.Load(launch.DataDir).Window))
         {
             Console.Error.WriteLine("no display: run with --headless or set DISPLAY");
             return GameRun.Refused;
@@ -67,6 +72,7 @@ internal sealed class WindowHost : IDisposable
         {
             int frames = cl.Frames ?? (run.ScriptEnd is { } end ? end + 1 : int.MaxValue);
             host.Loop(frames);
+            host.window.Close();
             if (cl.ScreenshotFile is { } shot) host.SaveScreenshot(shot);
             Debug.Log($"window: {host.framesDrawn} frames drawn, {host.MedianDrawMilliseconds:0.0} ms a frame (median of the last {Math.Min(host.framesDrawn, DrawTimes)})");
             code = run.Finish(cl.StateFile);
@@ -75,8 +81,11 @@ internal sealed class WindowHost : IDisposable
         return code;
     }
 
-    /// <summary>Opens the 9:16 window, as tall as the screen allows, centred. False when no window could be made.</summary>
-    public static bool Open()
+    /// <summary>
+    /// Opens the window where <paramref name="remembered"/> says, or else 9:16, as tall as the screen allows and
+    /// centred. False when no window could be made.
+    /// </summary>
+    public static bool Open(WindowPlacement? remembered = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -86,6 +95,8 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's Back key, not "close the window"
         // The loop waits out each frame itself, polling the input meanwhile.
         Raylib.SetTargetFPS(0);
+        Raylib.SetWindowMinSize(180, 320);
+        if (DesktopWindow.Place(remembered)) return true;
         int monitor = Raylib.GetCurrentMonitor();
         int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
         int h = Math.Max(320, (int)(mh * 0.92f));
@@ -93,7 +104,6 @@ internal sealed class WindowHost : IDisposable
         if (w > mw) { w = mw; h = w * 16 / 9; }
         Raylib.SetWindowSize(w, h);
         Raylib.SetWindowPosition((mw - w) / 2, Math.Max(0, (mh - h) / 2));
-        Raylib.SetWindowMinSize(180, 320);
         return true;
     }
 
@@ -131,11 +141,8 @@ internal sealed class WindowHost : IDisposable
             double real = last < 0 ? 1.0 / Math.Max(TargetFps, 30) : now - last;
             last = now;
             WatchFocus(real);
-            if (input.FullScreenAsked)
-            {
-                input.FullScreenAsked = false;
-                Raylib.ToggleBorderlessWindowed();
-            }
+            window.Update(input.FullScreenAsked);
+            input.FullScreenAsked = false;
             presenter.Layout();
             if (!run.Step(run.Scripted ? GameRun.FixedFrameTime : (float)real)) break;
             presenter.Advance();

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tumblestack.Platform.Core;
+using Tumblestack.Platform.Devices;
 using Tumblestack.Window.Fonts;
 using Tumblestack.Window.Render;
 using Tumblestack.Window.Sprites;
@@ -12,9 +13,11 @@ using RColor = Raylib_cs.Color;
 namespace Tumblestack.Window;
 
 /// <summary>
-/// Draws the running game into the open window: the 3D stage straight into the window's own back buffer, inside the 9:16 frame, and the interface over it at the frame's size. On a software renderer
-/// every full-window pass costs whole milliseconds, so there is no offscreen copy of the frame: a screenshot
-/// draws the frame once more into a target of its own. It reads the engine and never changes it.
+/// Draws the running game into the open window: the 3D stage straight into the window's own back buffer, inside
+/// the 9:16 frame, and the interface over it at the frame's size, so text, cards and buttons are crisp at any
+/// window size and in full screen. On a software renderer every full-window pass costs whole milliseconds, so
+/// there is no offscreen copy of the frame: a screenshot draws the frame once more into a target of its own.
+/// It reads the engine and never changes it.
 /// </summary>
 internal sealed class WindowPresenter : IDisposable
 {
@@ -31,9 +34,13 @@ internal sealed class WindowPresenter : IDisposable
     readonly GlyphCache glyphs = new();
     readonly TextDrawer text;
     readonly UiDrawer interfaceDrawer;
+    readonly UiMotionPlayer motions = new();
 
     /// <summary>Where the frame sits in the window (letterboxed), in window pixels.</summary>
     public Rectangle Frame { get; private set; }
+
+    /// <summary>The interface's motions, and the settings they follow (sound and "Reduce motion").</summary>
+    public UiMotionPlayer Motions => motions;
 
     /// <summary>Milliseconds the last frame took from the first draw call until it was presented.</summary>
     public double LastDrawMilliseconds { get; private set; }
@@ -64,11 +71,14 @@ internal sealed class WindowPresenter : IDisposable
         Frame = new Rectangle(MathF.Floor((ww - fw) / 2), MathF.Floor((wh - fh) / 2), fw, fh);
     }
 
-    /// <summary>Moves trails and particles on by the frame that just ran.</summary>
+    /// <summary>Moves trails, particles and the interface's motions on by the frame that just ran.</summary>
     public void Advance()
     {
         trails.Update(engine.Objects, engine.Clock.Time);
         particles.Update(engine.Objects, engine.Clock.DeltaTime);
+        // The interface moves on real time: a paused game's panels still arrive.
+        motions.ReduceMotion = DesktopSettings.For(engine).ReduceMotion;
+        motions.Advance(engine, engine.Clock.UnscaledDeltaTime);
     }
 
     /// <summary>Draws one frame and presents it (presenting polls the devices once).</summary>
@@ -120,16 +130,19 @@ internal sealed class WindowPresenter : IDisposable
         }
         Rlgl.PushMatrix();
         Rlgl.Translatef(frame.X, frame.Y, 0);
-        interfaceDrawer.Draw(engine, (int)frame.Width, new Vector2(frame.X, frame.Y));
+        interfaceDrawer.Draw(engine, (int)frame.Width, new Vector2(frame.X, frame.Y), motions);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
         if (into is not null) Raylib.EndTextureMode();
     }
 
-    /// <summary>Saves the last frame at the game's resolution as a PNG (drawn again, larger, and scaled down).</summary>
+    /// <summary>
+    /// Saves the last frame as a PNG as the player sees it: at the size of the frame in the window, without the
+    /// bars (drawn again, larger, and scaled down).
+    /// </summary>
     public void SaveScreenshot(string path)
     {
-        var (w, h) = Resolution();
+        int w = (int)Frame.Width, h = (int)Frame.Height;
         int sw = w * ScreenshotSupersampling, sh = h * ScreenshotSupersampling;
         var target = Raylib.LoadRenderTexture(sw, sh);
         DrawFrame(new Rectangle(0, 0, sw, sh), sw, sh, target);
@@ -138,6 +151,8 @@ internal sealed class WindowPresenter : IDisposable
         // Render targets are stored upside down.
         Raylib.ImageFlipVertical(ref image);
         Raylib.ImageResize(ref image, w, h);
+        // Blending leaves the target's alpha below 1 under translucent pieces; the picture itself is opaque.
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
         if (!Raylib.ExportImage(image, full)) Debug.LogError($"screenshot: could not write {full}");
@@ -146,6 +161,7 @@ internal sealed class WindowPresenter : IDisposable
 
     public void Dispose()
     {
+        interfaceDrawer.Dispose();
         text.Dispose();
         glyphs.Dispose();
         scene?.Dispose();

@@ -21,9 +21,3 @@ public static class Browser
     public static string? SkipReason =>
         Path is null && !TestDatabases.Required ? "browser tests need Chromium (Debian: apt-get install chromium; .ci/run installs it)" : null;
 }
-
-/// <summary>A fact that drives the real browser; skipped, saying why, where there is none.</summary>
-public sealed class BrowserFactAttribute : FactAttribute
-{
-    public BrowserFactAttribute() { if (Browser.SkipReason is { } reason) Skip = reason; }
-}

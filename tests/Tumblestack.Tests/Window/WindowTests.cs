@@ -1,6 +1,4 @@
-using Raylib_cs;
 using Tumblestack.Game.Content.Catalogue;
-using RImage = Raylib_cs.Image;
 
 namespace Tumblestack.Tests.Window;
 
@@ -36,8 +34,8 @@ public class WindowTests
         Assert.True(File.Exists(shot), "no screenshot written");
 
         using var image = new Png(shot);
-        Assert.Equal(720, image.Width);
-        Assert.Equal(1280, image.Height);
+        // The frame as the player sees it: at the window's size, 9:16.
+        Assert.InRange(image.Height - image.Width * 16f / 9f, -2f, 2f);
         Assert.True(image.DistinctColours() > 2000, "the frame is (nearly) flat: nothing was drawn");
 
         // Where the cans are after the same frames of the same scene, seen through the same camera.
@@ -52,13 +50,12 @@ public class WindowTests
             // A point on the can's painted body, just above its label band, on the side facing the camera.
             var body = go.Transform.Position + new Vector3(0, r.Size.Y * 0.3f, -r.Size.X * 0.45f);
             var p = cam.WorldToScreenPoint(body);
-            int x = (int)p.X, y = image.Height - 1 - (int)p.Y;
-            var seen = image.Average(x, y, 2);
+            var seen = image.Average(p.X, p.Y, 2);
             var paint = new Vector3(r.Material.Color.R, r.Material.Color.G, r.Material.Color.B);
             // Lit and shaded, but still the can's own colour: nearer to it than to the wall behind or to grey.
-            var behind = image.Average(x + (int)(r.Size.X * 180), y, 2);
-            Assert.True(Hue(seen, paint) < 40, $"{go.Name} at ({x}, {y}) shows {seen}, its paint is {paint}");
-            Assert.True(Vector3.Distance(seen, behind) > 0.08f, $"{go.Name} at ({x}, {y}) does not stand out from its surroundings {behind}");
+            var behind = image.Average(p.X + r.Size.X * 180, p.Y, 2);
+            Assert.True(Hue(seen, paint) < 40, $"{go.Name} at ({p.X}, {p.Y}) shows {seen}, its paint is {paint}");
+            Assert.True(Vector3.Distance(seen, behind) > 0.08f, $"{go.Name} at ({p.X}, {p.Y}) does not stand out from its surroundings {behind}");
             checkedCans++;
         }
         Assert.True(checkedCans >= 3, "the demo scene has no cans to look for");
@@ -67,19 +64,21 @@ public class WindowTests
         var ui = UiSystem.Current;
         var button = ui.Clickable("B_Play")!;
         var buttonRect = button.RectTransform.GetWorldRect();
-        var face = image.Average((int)(buttonRect.X + buttonRect.Width * 0.08f), image.Height - 1 - (int)(buttonRect.Y + buttonRect.Height * 0.5f), 2);
+        var face = image.Average(buttonRect.X + buttonRect.Width * 0.08f, buttonRect.Y + buttonRect.Height * 0.5f, 2);
         var buttonPaint = button.TargetGraphic!.Color;
         Assert.True(Hue(face, new Vector3(buttonPaint.R, buttonPaint.G, buttonPaint.B)) < 25, $"the button shows {face}");
         Assert.Equal("PLAY (1)", button.GameObject.GetComponentInChildren<Text>()!.text);
         // "PLAY" fits in the middle of the button; "PLAY (1)" reaches well into its right quarter.
         var right = buttonRect with { X = buttonRect.X + buttonRect.Width * 0.74f, Width = buttonRect.Width * 0.16f };
+        // Counts are of picture pixels: a reference pixel covers Scale² of them.
+        float area = image.Scale * image.Scale;
         int caption = image.Count(right, c => c.X > 0.9f && c.Y > 0.9f && c.Z > 0.9f);
-        Assert.True(caption > 80, $"only {caption} white pixels where the pressed caption ends: the tap did not reach the window");
+        Assert.True(caption > 80 * area, $"only {caption} white pixels where the pressed caption ends: the tap did not reach the window");
         foreach (var name in new[] { "Sample_ko", "Sample_ja" })
         {
             var rect = GameObject.Find(name)!.GetComponent<RectTransform>()!.GetWorldRect();
             int ink = image.Count(rect, c => c.X > 0.85f && c.Y > 0.85f && c.Z > 0.85f);
-            Assert.True(ink > 800, $"the label {name} shows only {ink} white pixels");
+            Assert.True(ink > 800 * area, $"the label {name} shows only {ink} white pixels");
         }
     }
 
@@ -114,55 +113,5 @@ public class WindowTests
         if (sa < 0.15f || sb < 0.15f) return 0;
         float diff = MathF.Abs(ha - hb);
         return MathF.Min(diff, 360 - diff);
-    }
-
-    /// <summary>A PNG read with raylib's image loader (no window needed).</summary>
-    sealed class Png : IDisposable
-    {
-        RImage image;
-
-        public Png(string path) => image = Raylib.LoadImage(path);
-
-        public int Width => image.Width;
-        public int Height => image.Height;
-
-        public Vector3 At(int x, int y)
-        {
-            var c = Raylib.GetImageColor(image, Math.Clamp(x, 0, Width - 1), Math.Clamp(y, 0, Height - 1));
-            return new Vector3(c.R, c.G, c.B) / 255f;
-        }
-
-        public Vector3 Average(int x, int y, int radius)
-        {
-            var sum = Vector3.Zero;
-            int n = 0;
-            for (int dy = -radius; dy <= radius; dy++)
-                for (int dx = -radius; dx <= radius; dx++) { sum += At(x + dx, y + dy); n++; }
-            return sum / n;
-        }
-
-        /// <summary>Pixels in a screen rectangle (y up from the bottom) that pass the test.</summary>
-        public int Count(Rect r, Func<Vector3, bool> test)
-        {
-            int n = 0;
-            for (int y = (int)r.Y; y < (int)r.YMax; y++)
-                for (int x = (int)r.X; x < (int)r.XMax; x++)
-                    if (test(At(x, Height - 1 - y))) n++;
-            return n;
-        }
-
-        public int DistinctColours()
-        {
-            var seen = new HashSet<int>();
-            for (int y = 0; y < Height; y += 2)
-                for (int x = 0; x < Width; x += 2)
-                {
-                    var c = Raylib.GetImageColor(image, x, y);
-                    seen.Add(c.R << 16 | c.G << 8 | c.B);
-                }
-            return seen.Count;
-        }
-
-        public void Dispose() => Raylib.UnloadImage(image);
     }
 }

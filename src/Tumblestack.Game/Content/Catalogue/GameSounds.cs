@@ -13,7 +13,13 @@ public static class GameSounds
     public static readonly AudioClip StageStart = AudioClip.Register("stage_start", 1.0f);
     public static readonly AudioClip BgmLoop = AudioClip.Register("bgm_loop", 16f);
 
+    // The rewards' own sounds, played by the window as the interface's motions land (pitch rises star by star).
+    public static readonly AudioClip StarPop = AudioClip.Register("star_pop", 0.5f);
+    public static readonly AudioClip CoinTick = AudioClip.Register("coin_tick", 0.25f);
+    public static readonly AudioClip Confetti = AudioClip.Register("confetti_pop", 0.9f);
+    public static readonly AudioClip FailSting = AudioClip.Register("fail_sting", 0.9f);
+
     /// <summary>Every clip, registered (touching the class registers them all).</summary>
     public static IReadOnlyList<AudioClip> All { get; } =
-        [BallHit, CanClank, WallThud, BombBlast, ThrowWhoosh, ButtonClick, ResultJingle, StageStart, BgmLoop];
+        [BallHit, CanClank, WallThud, BombBlast, ThrowWhoosh, ButtonClick, ResultJingle, StageStart, BgmLoop, StarPop, CoinTick, Confetti, FailSting];
 }

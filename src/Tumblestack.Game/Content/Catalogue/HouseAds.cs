@@ -13,6 +13,7 @@ public static class HouseAds
         InterstitialBody = "New stages of cans every week. Aim, swipe, and clear the table!",
         InterstitialArt = "images/state_can04",
         BannerText = "Ad · Tumblestack — new stages every week",
-        PanelSprite = "ui/rounded",
+        // Cards of the game's own card style.
+        PanelSprite = "ui/card",
     };
 }

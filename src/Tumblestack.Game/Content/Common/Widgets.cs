@@ -2,8 +2,10 @@ namespace Tumblestack.Game.Content.Common;
 
 /// <summary>
 /// The building blocks the lobby and the stage interface are made of: rectangles placed in canvas units of
-/// the 720 × 1280 reference (x from the left, y up from the bottom of the parent), rounded cards, labels that
-/// take their text from the localization table, buttons and check boxes.
+/// the 720 × 1280 reference (x from the left, y up from the bottom of the parent), cards and rounded surfaces,
+/// labels that take their text from the localization table, buttons, check boxes, switches and sliders, and the
+/// motions that bring them in. Every panel of the game is a <see cref="Card"/>: the window draws all of them in
+/// one style, crisp at any size.
 /// </summary>
 public static class Widgets
 {
@@ -17,6 +19,7 @@ public static class Widgets
     public static readonly Color Green = Color.FromHex(0x35B86A);
     public static readonly Color Sky = Color.FromHex(0x3F8BE0);
     public static readonly Color Berry = Color.FromHex(0xD9465B);
+    public static readonly Color Sea = Color.FromHex(0x2FA8A0);
     public static readonly Color Dim = new(0.03f, 0.05f, 0.1f, 0.72f);
 
     static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
@@ -67,6 +70,7 @@ public static class Widgets
         return rt;
     }
 
+    /// <summary>A surface in <paramref name="color"/>: a rounded one by default, a plain rectangle with a null sprite.</summary>
     public static Image Paint(RectTransform rt, Color color, string? sprite = "ui/rounded")
     {
         var image = rt.GameObject.AddComponent<Image>();
@@ -77,6 +81,20 @@ public static class Widgets
             image.Type = ImageType.Sliced;
         }
         return image;
+    }
+
+    /// <summary>A card: the game's one panel look (a shadow, an outline, a lit top edge), drawn at its size.</summary>
+    public static Image Card(RectTransform rt, Color color) => Paint(rt, color, "ui/card");
+
+    /// <summary>Brings the object in with a motion each time it shows (the window plays it; nothing else changes).</summary>
+    public static UiMotion Motion(Component on, MotionKind kind, float delay = 0, float duration = 0.3f, string? sound = null)
+    {
+        var m = on.GameObject.AddComponent<UiMotion>();
+        m.Kind = kind;
+        m.Delay = delay;
+        m.Duration = duration;
+        m.Sound = sound;
+        return m;
     }
 
     /// <summary>A picture (an icon or a can state) kept in proportion; it lets presses through to what it sits on.</summary>
@@ -150,6 +168,29 @@ public static class Widgets
         return toggle;
     }
 
+    /// <summary>
+    /// A switch with its caption to the left: on while it shows its knob at the right, in <paramref name="onColor"/>.
+    /// </summary>
+    public static Toggle Switch(string name, Component parent, float x, float y, float w, float h,
+        string? key, string text, int size, Color textColor, Color onColor)
+    {
+        var rt = At(name, parent, x, y, w, h);
+        var toggle = rt.GameObject.AddComponent<Toggle>();
+        var track = At("Track", rt, w - 112, (h - 56) / 2, 112, 56);
+        toggle.TargetGraphic = Paint(track, onColor, "ui/switch");
+        Label(At(name + "Text", rt, 0, 0, w - 128, h), key, text, size, textColor, TextAnchor.MiddleLeft);
+        return toggle;
+    }
+
+    /// <summary>A slider filled in <paramref name="color"/> up to its value.</summary>
+    public static Slider Slider(string name, Component parent, float x, float y, float w, float h, Color color)
+    {
+        var rt = At(name, parent, x, y, w, h);
+        var slider = rt.GameObject.AddComponent<Slider>();
+        slider.TargetGraphic = Paint(rt, color);
+        return slider;
+    }
+
     /// <summary>A rectangle inside <paramref name="parent"/> with margins of (mx, my) on every side.</summary>
     public static RectTransform Inset(string name, RectTransform parent, float mx, float my)
     {
@@ -159,26 +200,32 @@ public static class Widgets
         return rt;
     }
 
+    /// <summary>Height of a card's title band.</summary>
+    public const float TitleBandHeight = 92;
+
     /// <summary>
-    /// A pop-up: a dimmed full-screen backdrop that swallows presses, with a rounded card of (w, h) in the
-    /// middle. Returns the pop-up's root (hidden) and its card.
+    /// A pop-up: a dimmed full-screen backdrop that swallows presses, with a card of (w, h) in the middle
+    /// (moved by <paramref name="dy"/>) that arrives each time it shows, and a title band when it has a title.
+    /// Returns the pop-up's root (hidden) and its card.
     /// </summary>
     public static (GameObject Root, RectTransform Card) Popup(string name, Component parent, float w, float h,
-        string? titleKey, string title)
+        string? titleKey, string title, float dy = 0, Color? dim = null)
     {
         var root = Fill(name, parent);
-        Paint(root, Dim, null);
-        var shadow = Centre("Shadow", root, w + 36, h + 36, 0, -8);
-        Picture(shadow, "ui/shadow", new Color(0, 0, 0, 0.55f)).PreserveAspect = false;
-        var card = Centre("Card", root, w, h);
-        Paint(card, Paper);
-        if (titleKey is not null || title.Length > 0)
-        {
-            var band = At("TitleBand", card, 0, h - 92, w, 92);
-            Paint(band, Dusk);
-            Label(Inset(name + "Title", band, 24, 8), titleKey, title, 40, Gold, bold: true);
-        }
+        Paint(root, dim ?? Dim, null);
+        var card = Centre("Card", root, w, h, 0, dy);
+        Card(card, Paper);
+        Motion(card, MotionKind.Appear, duration: 0.28f);
+        if (titleKey is not null || title.Length > 0) TitleBand(name + "Title", card, titleKey, title);
         root.GameObject.SetActive(false);
         return (root.GameObject, card);
+    }
+
+    /// <summary>A card's title band across its top, with the title in gold.</summary>
+    public static Text TitleBand(string labelName, RectTransform card, string? key, string title, Color? band = null, Color? ink = null)
+    {
+        var rt = At("TitleBand", card, 0, card.SizeDelta.Y - TitleBandHeight, card.SizeDelta.X, TitleBandHeight);
+        Paint(rt, band ?? Dusk, "ui/card_band");
+        return Label(Inset(labelName, rt, 24, 10), key, title, 44, ink ?? Gold, bold: true);
     }
 }

@@ -40,32 +40,71 @@ public static class LobbyPanels
         CsResultPopup(safe, lobby, options);
     }
 
+    /// <summary>
+    /// The options: the sound box (ticked = sound off: a crossed-out speaker; unticked a speaker with its waves) with
+    /// the volume beside it, full screen, "Reduce motion", and the player's user id.
+    /// </summary>
     static void OptionPanel(RectTransform safe, LobbyManager lobby, OptionManager options)
     {
-        var (root, card) = Popup("optionPanel", safe, 600, 680, "option", "Options");
+        var (root, card) = Popup("optionPanel", safe, 620, 820, "option", "Options");
         lobby.optionPanel = root;
 
-        var row = At("SoundRow", card, 40, 450, 520, 96);
-        Paint(row, Dusk.WithAlpha(0.08f));
-        Picture(At("SoundIcon", row, 14, 18, 60, 60), "icons/sound_off", Dusk);
-        var sound = CheckBox("soundOnOff", row, 96, 12, 410, 72, "soundOff", "Sound off", 30, Ink);
+        var soundRow = At("SoundRow", card, 30, 588, 560, 120);
+        Paint(soundRow, Dusk.WithAlpha(0.08f));
+        var sound = SoundBox("soundOnOff", soundRow, 16, 16, 88);
         sound.OnValueChanged.AddListener(_ => OptionManager.Instance.B_BGM_OnOff());
         options.soundOnOff = sound;
+        Picture(At("VolumeIcon", soundRow, 124, 21, 30, 30), "icons/sound", Dusk.WithAlpha(0.6f));
+        var volume = Slider("volumeSlider", soundRow, 166, 14, 370, 44, Green);
+
+        var screenRow = At("FullScreenRow", card, 30, 466, 560, 108);
+        Paint(screenRow, Dusk.WithAlpha(0.08f));
+        Picture(At("FullScreenIcon", screenRow, 18, 22, 64, 64), "icons/fullscreen", Dusk);
+        var fullScreen = Switch("fullScreenToggle", screenRow, 102, 10, 440, 88, "fullScreen", "Full screen", 30, Ink, Green);
+
+        var motionRow = At("MotionRow", card, 30, 344, 560, 108);
+        Paint(motionRow, Dusk.WithAlpha(0.08f));
+        Picture(At("MotionIcon", motionRow, 18, 22, 64, 64), "icons/motion", Dusk);
+        var reduceMotion = Switch("reduceMotionToggle", motionRow, 102, 10, 440, 88, "reduceMotion", "Reduce motion", 30, Ink, Green);
+
+        var desktop = root.AddComponent<DesktopOptions>();
+        desktop.volume = volume;
+        desktop.fullScreen = fullScreen;
+        desktop.reduceMotion = reduceMotion;
 
         // Shows "USER ID:" and the id once customer service has issued one.
-        var id = Label(At("m_Text_CS_ID", card, 40, 200, 520, 64), null, "USER ID: -", 28, Ink, TextAnchor.MiddleLeft);
+        var id = Label(At("m_Text_CS_ID", card, 40, 156, 540, 60), null, "USER ID: -", 28, Ink, TextAnchor.MiddleLeft);
         lobby.m_Text_CS_ID = id;
         options.m_Text_CS_ID = id;
 
         var share = new GameObject("AndroidShareUsing").AddComponent<AndroidShareUsing>();
-        var shareButton = Button("B_Share", card, 40, 330, 520, 96, Green, "share", "Share the game", 32, () =>
+        var shareButton = Button("B_Share", card, 30, 232, 560, 96, Green, "share", "Share the game", 32, () =>
         {
             lobby.B_BtnSound();
             ShareLogged(share);
         });
         Picture(At("ShareIcon", shareButton, 20, 22, 52, 52), "icons/share");
 
-        Button("B_Option_Exit", card, 150, 40, 300, 96, Sky, "close", "Close", 34, lobby.B_Option_Exit);
+        Button("B_Option_Exit", card, 160, 36, 300, 96, Sky, "close", "Close", 34, lobby.B_Option_Exit);
+    }
+
+    /// <summary>
+    /// The sound box: a square that shows a speaker with its waves and "Sound on" while unticked, and the speaker
+    /// crossed out with "Sound off" while ticked, so its state reads at a glance.
+    /// </summary>
+    static Toggle SoundBox(string name, RectTransform row, float x, float y, float size)
+    {
+        var rt = At(name, row, x, y, size, size);
+        var toggle = rt.GameObject.AddComponent<Toggle>();
+        toggle.TargetGraphic = Paint(rt, Slate);
+        // The caption sits in the row to the right of the box, above the volume slider; it comes and goes with its picture.
+        var on = Picture(Inset("SoundOnIcon", rt, 12, 12), "icons/sound");
+        Label(At("SoundOnText", on.RectTransform, size + 8, 38, 300, 44), "soundOn", "Sound on", 30, Ink, TextAnchor.MiddleLeft, bold: true);
+        var off = Picture(Inset("SoundOffIcon", rt, 12, 12), "icons/sound_off");
+        Label(At("SoundOffText", off.RectTransform, size + 8, 38, 300, 44), "soundOff", "Sound off", 30, Berry, TextAnchor.MiddleLeft, bold: true);
+        toggle.OffGraphic = on;
+        toggle.Checkmark = off;
+        return toggle;
     }
 
     /// <summary>A share that fails on the bridge ends there; as with any failing click action, the failure is logged.</summary>
@@ -150,27 +189,31 @@ public static class LobbyPanels
         });
     }
 
+    /// <summary>How to play, a picture to each tip: aiming, the throw, clearing the table, and the bomb and skull cans.</summary>
     static void HelpPanel(RectTransform safe, LobbyManager lobby)
     {
-        var (root, card) = Popup("helpPanel", safe, 640, 820, "helpTitle", "How to play");
+        var (root, card) = Popup("helpPanel", safe, 640, 900, "helpTitle", "How to play");
         lobby.helpPanel = root;
         PopupSound(root);
-        (string Key, string Text, string Picture, Color Tint)[] steps =
+        (string Key, string Text, string[] Pictures)[] steps =
         {
-            ("help1", "Drag the ball at the bottom sideways to aim.", "images/state_can01", Color.White),
-            ("help2", "Flick it upwards to throw.", "images/star", Color.White),
-            ("help3", "Knock every can off the table before you run out of balls.", "images/state_can04", Color.White),
-            ("help4", "Bomb cans blast their neighbours away. Never let a skull can fall!", "icons/exit", Berry),
+            ("help1", "Drag the ball at the bottom sideways to aim.", ["help/aim"]),
+            ("help2", "Flick it upwards to throw.", ["help/throw"]),
+            ("help3", "Knock every can off the table before you run out of balls.", ["help/clear"]),
+            ("help4", "Bomb cans blast their neighbours away. Never let a skull can fall!", ["help/special"]),
         };
         for (int i = 0; i < steps.Length; i++)
         {
-            var step = At("HelpStep" + (i + 1), card, 30, 588 - i * 140, 580, 128);
+            var step = At("HelpStep" + (i + 1), card, 28, 640 - i * 158, 584, 146);
             Paint(step, Dusk.WithAlpha(0.08f));
-            Picture(At("HelpPicture" + (i + 1), step, 10, 14, 100, 100), steps[i].Picture, steps[i].Tint);
-            var text = Label(At("HelpText" + (i + 1), step, 124, 8, 446, 112), steps[i].Key, steps[i].Text, 26, Ink, TextAnchor.MiddleLeft);
+            var pictures = steps[i].Pictures;
+            float w = pictures.Length == 1 ? 126 : 66;
+            for (int p = 0; p < pictures.Length; p++)
+                Picture(At("HelpPicture" + (i + 1) + (p == 0 ? "" : "b"), step, 10 + p * (w + 2), 10, w, 126), pictures[p]);
+            var text = Label(At("HelpText" + (i + 1), step, 150, 8, 420, 130), steps[i].Key, steps[i].Text, 27, Ink, TextAnchor.MiddleLeft);
             text.Wrap = true;
         }
-        Button("B_Help_Exit", card, 170, 30, 300, 96, Sky, "close", "Close", 34, lobby.B_Help_Exit);
+        Button("B_Help_Exit", card, 170, 32, 300, 96, Sky, "close", "Close", 34, lobby.B_Help_Exit);
     }
 
     /// <summary>The daily check-in's container (shown whenever the terms are not) and its panel, opened by the check-in button.</summary>

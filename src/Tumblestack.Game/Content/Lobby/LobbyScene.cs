@@ -92,6 +92,10 @@ public static class LobbyScene
         view.GameObject.AddComponent<ScrollPositionMove>();
     }
 
+    /// <summary>
+    /// A stage button: its tile (the picture of its result: the stars earned along its foot), the stage number over
+    /// it, and a padlock while it is locked.
+    /// </summary>
     static void StageButton(RectTransform levels, int stage, LobbyManager lobby)
     {
         var rt = RectTransform.Create("Level" + stage, levels.Transform);
@@ -101,10 +105,17 @@ public static class LobbyScene
         var button = rt.GameObject.AddComponent<Button>();
         // Only stage 1 is open in a new list; the lobby opens the stage after each cleared one.
         button.Interactable = stage == 1;
+        // A locked tile is greyed rather than faded: the padlock says why.
+        button.DisabledColor = new Color(0.5f, 0.5f, 0.56f, 1f);
         button.OnClick.AddListener(() => lobby.B_Start(stage));
-        var badge = At("Badge", rt, 6, 100, 56, 42);
-        Paint(badge, Night.WithAlpha(0.85f));
-        Label(Inset("Level" + stage + "Num", badge, 4, 2), null, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), 28, Paper, bold: true);
+        var number = Label(At("Level" + stage + "Num", rt, 8, 56, Cell - 16, 80), null, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.White, bold: true);
+        // The padlock hangs on the tile's upper corner, as a badge.
+        var padlock = Picture(At("Lock", rt, Cell - 42, Cell - 44, 50, 50), "icons/padlock");
+        var lockView = rt.GameObject.AddComponent<StageLock>();
+        lockView.button = button;
+        lockView.padlock = padlock.GameObject;
+        lockView.number = number;
+        padlock.GameObject.SetActive(stage != 1);
     }
 
     static void TopBar(RectTransform safe, LobbyManager lobby)
@@ -116,8 +127,9 @@ public static class LobbyScene
         Paint(pill, Dusk);
         Picture(At("Coin", pill, 6, 6, 52, 52), "images/coin");
         lobby.txt_gold = Label(At("txt_gold", pill, 66, 4, 150, 56), null, "0", 36, Gold, TextAnchor.MiddleLeft, bold: true);
-        // Gold a lobby video credits shows at once.
+        // Gold a lobby video credits shows at once, and counts up to the new sum.
         lobby.txt_gold.GameObject.AddComponent<GoldLabel>();
+        Motion(lobby.txt_gold, MotionKind.CountUp, duration: 0.7f).CountChangesOnly = true;
         lobby.goldText = lobby.txt_gold;
 
         var free = Button("freeBtn2", bar, 258, 18, 190, 64, Green, "freeGold", "Free gold", 24, null);

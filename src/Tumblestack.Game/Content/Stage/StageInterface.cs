@@ -23,6 +23,7 @@ public static class StageInterface
     static readonly Color Cool = Color.FromHex(0x3D8BD9);
     static readonly Color Stop = Color.FromHex(0xE5484D);
     static readonly Color Gold = Color.FromHex(0xFFC928);
+    static readonly Color Slate = Color.FromHex(0x5B6B84);
 
     public static StageInterfaceObjects Build(StageFile stage, GameManager gm, int gold)
     {
@@ -46,7 +47,9 @@ public static class StageInterface
 
         var goldBox = Box("GoldBox", bar, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(200, 70), new Vector2(124, -6), new Color(0, 0, 0, 0.35f), "ui/rounded");
         Icon("GoldIcon", goldBox, "images/coin", new Vector2(54, 54), new Vector2(0, 0.5f), new Vector2(36, 0));
-        Label(labels, "Gold_topUI", goldBox, gold.ToString(CultureInfo.InvariantCulture), 34, new Vector2(130, 60), new Vector2(0, 0.5f), new Vector2(72 + 65, 0), Gold, TextAnchor.MiddleLeft, bold: true);
+        var topGold = Label(labels, "Gold_topUI", goldBox, gold.ToString(CultureInfo.InvariantCulture), 34, new Vector2(130, 60), new Vector2(0, 0.5f), new Vector2(72 + 65, 0), Gold, TextAnchor.MiddleLeft, bold: true);
+        // Gold paid or won while the stage runs counts to its new value.
+        Widgets.Motion(topGold, MotionKind.CountUp, duration: 0.6f).CountChangesOnly = true;
 
         Label(labels, "StageCaption", bar, "STAGE", 22, new Vector2(160, 30), new Vector2(0.5f, 0.5f), new Vector2(0, 22), new Color(1, 1, 1, 0.7f), TextAnchor.MiddleCenter);
         Label(labels, "txt_stageNum", bar, number, 46, new Vector2(160, 56), new Vector2(0.5f, 0.5f), new Vector2(0, -16), Color.White, TextAnchor.MiddleCenter, bold: true);
@@ -70,35 +73,55 @@ public static class StageInterface
         var adPlusBall = Button(buttons, "adPlusBall", gameUI, "+1 BALL", new Vector2(170, 76), new Vector2(1, 1), new Vector2(-101, -230), Warm, 28);
         adPlusBall.GameObject.SetActive(false);
 
-        // ---- Panels, each over a shade that covers the play screen ----
-        var mission = Panel("missionPanel", safe, new Vector2(600, 560), Shade);
-        Label(labels, "MissionTitle", mission.Card, "STAGE " + number, 52, new Vector2(540, 70), new Vector2(0.5f, 1), new Vector2(0, -60), Ink, TextAnchor.MiddleCenter, bold: true);
-        Label(labels, "MissionText", mission.Card, stage.MissionFor(GameDataControl.Instance.game_Data.m_Language), 32, new Vector2(520, 150), new Vector2(0.5f, 1), new Vector2(0, -185), Ink, TextAnchor.MiddleCenter);
-        Label(labels, "MissionBallsCaption", mission.Card, "BALLS", 26, new Vector2(200, 36), new Vector2(0.5f, 0), new Vector2(-120, 225), Ink, TextAnchor.MiddleCenter);
-        Label(labels, "txt_ballCount_Mission", mission.Card, stage.StageBallCount.ToString(CultureInfo.InvariantCulture), 60, new Vector2(200, 70), new Vector2(0.5f, 0), new Vector2(-120, 170), Cool, TextAnchor.MiddleCenter, bold: true);
-        Label(labels, "MissionCansCaption", mission.Card, "CANS", 26, new Vector2(200, 36), new Vector2(0.5f, 0), new Vector2(120, 225), Ink, TextAnchor.MiddleCenter);
-        Label(labels, "txt_targetCount", mission.Card, stage.TargetCount.ToString(CultureInfo.InvariantCulture), 60, new Vector2(200, 70), new Vector2(0.5f, 0), new Vector2(120, 170), Stop, TextAnchor.MiddleCenter, bold: true);
-        Label(labels, "MissionHint", mission.Card, "Swipe a ball up to throw it", 28, new Vector2(520, 50), new Vector2(0.5f, 0), new Vector2(0, 70), new Color(0.15f, 0.2f, 0.25f, 0.7f), TextAnchor.MiddleCenter);
+        // ---- Panels: cards of the game's one card style, each over a shade that covers the play screen ----
+        // The mission sits high, clear of the stack, and after a moment tucks itself up into a banner.
+        var mission = Panel("missionPanel", safe, new Vector2(600, 330), Color.Clear, "STAGE " + number, Widgets.Dusk, Gold);
+        labels["MissionTitle"] = mission.Title;
+        var missionCard = mission.Card.GetComponent<RectTransform>()!;
+        missionCard.AnchorMin = missionCard.AnchorMax = missionCard.Pivot = new Vector2(0.5f, 1);
+        missionCard.AnchoredPosition = new Vector2(0, -198);
+        mission.Root.GetComponent<Image>()!.RaycastTarget = false;
+        var tuck = Widgets.Motion(missionCard, MotionKind.Tuck, delay: 2.6f, duration: 0.45f);
+        tuck.Strength = 0.62f;
+        Label(labels, "MissionText", mission.Card, stage.MissionFor(GameDataControl.Instance.game_Data.m_Language), 30, new Vector2(540, 56), new Vector2(0.5f, 1), new Vector2(0, -130), Ink, TextAnchor.MiddleCenter);
+        Icon("MissionBallIcon", mission.Card, "images/ball", new Vector2(58, 58), new Vector2(0.5f, 0), new Vector2(-205, 122));
+        Label(labels, "txt_ballCount_Mission", mission.Card, stage.StageBallCount.ToString(CultureInfo.InvariantCulture), 54, new Vector2(100, 64), new Vector2(0.5f, 0), new Vector2(-122, 126), Cool, TextAnchor.MiddleCenter, bold: true);
+        Label(labels, "MissionBallsCaption", mission.Card, "BALLS", 24, new Vector2(180, 32), new Vector2(0.5f, 0), new Vector2(-160, 76), Ink, TextAnchor.MiddleCenter);
+        Icon("MissionCanIcon", mission.Card, "images/can", new Vector2(58, 58), new Vector2(0.5f, 0), new Vector2(95, 122));
+        Label(labels, "txt_targetCount", mission.Card, stage.TargetCount.ToString(CultureInfo.InvariantCulture), 54, new Vector2(100, 64), new Vector2(0.5f, 0), new Vector2(178, 126), Stop, TextAnchor.MiddleCenter, bold: true);
+        Label(labels, "MissionCansCaption", mission.Card, "CANS", 24, new Vector2(180, 32), new Vector2(0.5f, 0), new Vector2(140, 76), Ink, TextAnchor.MiddleCenter);
+        Label(labels, "MissionHint", mission.Card, "Swipe a ball up to throw it", 26, new Vector2(540, 40), new Vector2(0.5f, 0), new Vector2(0, 34), new Color(0.15f, 0.2f, 0.25f, 0.7f), TextAnchor.MiddleCenter);
 
-        var result = Panel("resultPanel", safe, new Vector2(620, 760), Shade);
-        Label(labels, "ResultTitle", result.Card, "STAGE CLEAR!", 56, new Vector2(560, 80), new Vector2(0.5f, 1), new Vector2(0, -70), Go, TextAnchor.MiddleCenter, bold: true);
+        var result = Panel("resultPanel", safe, new Vector2(620, 730), Shade, "STAGE CLEAR!", Go, Color.White);
+        labels["ResultTitle"] = result.Title;
         var stars = new GameObject[3];
         for (int n = 1; n <= 3; n++) stars[n - 1] = StarRow("starSpine" + n, result.Card, n);
-        var goldRow = Box("ResultGoldRow", result.Card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(300, 80), new Vector2(0, -380), new Color(0, 0, 0, 0.08f), "ui/rounded");
-        Icon("ResultGoldIcon", goldRow, "images/coin", new Vector2(60, 60), new Vector2(0, 0.5f), new Vector2(50, 0));
+        // Three stars: confetti, as the third one lands.
+        var confetti = Widgets.Motion(stars[2].GetComponent<RectTransform>()!, MotionKind.Confetti, delay: 1.45f, sound: GameSounds.Confetti.Name);
+        confetti.Volume = 0.8f;
+        var goldRow = Box("ResultGoldRow", result.Card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(300, 84), new Vector2(0, -372), new Color(0.9f, 0.62f, 0.05f, 0.16f), "ui/pill");
+        var goldIcon = Icon("ResultGoldIcon", goldRow, "images/coin", new Vector2(62, 62), new Vector2(0, 0.5f), new Vector2(52, 0));
         Label(labels, "ResultGoldPlus", goldRow, "+", 44, new Vector2(40, 70), new Vector2(0, 0.5f), new Vector2(105, 0), Ink, TextAnchor.MiddleCenter, bold: true);
-        Label(labels, "txt_gold", goldRow, "0", 48, new Vector2(160, 70), new Vector2(0, 0.5f), new Vector2(205, 0), Ink, TextAnchor.MiddleLeft, bold: true);
-        var total = Box("ResultTotalRow", result.Card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(260, 50), new Vector2(0, -440), Color.Clear);
-        Label(labels, "ResultTotalCaption", total, "YOU HAVE", 24, new Vector2(130, 44), new Vector2(0, 0.5f), new Vector2(65, 0), new Color(0.15f, 0.2f, 0.25f, 0.7f), TextAnchor.MiddleCenter);
-        Label(labels, "ResultGoldTotal", total, gold.ToString(CultureInfo.InvariantCulture), 30, new Vector2(130, 44), new Vector2(0, 0.5f), new Vector2(195, 0), Ink, TextAnchor.MiddleLeft, bold: true)
-            .GameObject.AddComponent<GoldLabel>();
-        var rewardHolder = Holder("resultRewardBtn", result.Card, new Vector2(0.5f, 1), new Vector2(300, 76), new Vector2(0, -515));
-        Button(buttons, "btnReward2x", rewardHolder, "x2 GOLD  (video)", new Vector2(300, 76), new Vector2(0.5f, 0.5f), Vector2.Zero, Warm, 28);
+        var earned = Label(labels, "txt_gold", goldRow, "0", 48, new Vector2(160, 70), new Vector2(0, 0.5f), new Vector2(205, 0), Ink, TextAnchor.MiddleLeft, bold: true);
+        var total = Box("ResultTotalRow", result.Card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(300, 50), new Vector2(0, -442), Color.Clear);
+        Label(labels, "ResultTotalCaption", total, "YOU HAVE", 24, new Vector2(150, 44), new Vector2(0, 0.5f), new Vector2(75, 0), new Color(0.15f, 0.2f, 0.25f, 0.7f), TextAnchor.MiddleRight);
+        Icon("ResultTotalIcon", total, "images/coin", new Vector2(34, 34), new Vector2(0, 0.5f), new Vector2(175, 0));
+        var totalGold = Label(labels, "ResultGoldTotal", total, gold.ToString(CultureInfo.InvariantCulture), 30, new Vector2(110, 44), new Vector2(0, 0.5f), new Vector2(250, 0), Ink, TextAnchor.MiddleLeft, bold: true);
+        totalGold.GameObject.AddComponent<GoldLabel>();
+        // The gold of the clear counts up, and flies as coins into the total, which counts up by as much.
+        var count = Widgets.Motion(earned, MotionKind.CountUp, delay: 1.55f, duration: 0.8f);
+        var burst = Widgets.Motion(goldIcon, MotionKind.Burst, delay: 1.65f, sound: GameSounds.CoinTick.Name);
+        burst.Target = totalGold.RectTransform;
+        burst.Amount = earned;
+        var counted = Widgets.Motion(totalGold, MotionKind.CountUp, delay: 2.1f, duration: 0.9f);
+        counted.Amount = earned;
+        var rewardHolder = Holder("resultRewardBtn", result.Card, new Vector2(0.5f, 1), new Vector2(320, 80), new Vector2(0, -525));
+        VideoBadge(Button(buttons, "btnReward2x", rewardHolder, "x2 GOLD  (video)", new Vector2(320, 80), new Vector2(0.5f, 0.5f), Vector2.Zero, Warm, 28));
         rewardHolder.SetActive(false);
-        Button(buttons, "toLobbyBtn", result.Card, "LOBBY", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(-195, 80), Cool, 30);
-        Button(buttons, "reTryBtn", result.Card, "RETRY", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(0, 80), Cool, 30);
-        var next = Button(buttons, "nextLevelBtn", result.Card, "NEXT", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(195, 80), Go, 34);
-        var nextReview = Button(buttons, "RB_nextLevelReview", result.Card, "NEXT", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(195, 80), Go, 34);
+        Button(buttons, "toLobbyBtn", result.Card, "LOBBY", new Vector2(172, 92), new Vector2(0.5f, 0), new Vector2(-190, 80), Cool, 30);
+        Button(buttons, "reTryBtn", result.Card, "RETRY", new Vector2(172, 92), new Vector2(0.5f, 0), new Vector2(0, 80), Cool, 30);
+        var next = Button(buttons, "nextLevelBtn", result.Card, "NEXT", new Vector2(172, 92), new Vector2(0.5f, 0), new Vector2(190, 80), Go, 34);
+        var nextReview = Button(buttons, "RB_nextLevelReview", result.Card, "NEXT", new Vector2(172, 92), new Vector2(0.5f, 0), new Vector2(190, 80), Go, 34);
         // Stages that ask for a review show the review-asking next button in place of the plain one.
         bool asksReview = stage.Number % 5 == 0;
         next.GameObject.SetActive(!asksReview);
@@ -110,41 +133,47 @@ public static class StageInterface
         spine.clip = [AudioClip.Get("result_jingle")];
         result.Root.AddComponent<AudioSource>().PlayOnAwake = false;
 
-        var cont = Panel("countinuePanel", safe, new Vector2(600, 540), Shade);
-        Label(labels, "ContinueTitle", cont.Card, "OUT OF BALLS", 50, new Vector2(540, 70), new Vector2(0.5f, 1), new Vector2(0, -65), Stop, TextAnchor.MiddleCenter, bold: true);
-        Label(labels, "ContinueText", cont.Card, "Three more balls for 600 gold?", 32, new Vector2(520, 90), new Vector2(0.5f, 1), new Vector2(0, -160), Ink, TextAnchor.MiddleCenter);
-        var shortOfGold = Label(labels, "notEnoughGold", cont.Card, "Not enough gold", 26, new Vector2(520, 36), new Vector2(0.5f, 0), new Vector2(0, 320), Stop, TextAnchor.MiddleCenter, bold: true);
+        var cont = Panel("countinuePanel", safe, new Vector2(600, 560), Shade, "OUT OF BALLS", Stop, Color.White);
+        labels["ContinueTitle"] = cont.Title;
+        Label(labels, "ContinueText", cont.Card, "Three more balls for 600 gold?", 32, new Vector2(520, 80), new Vector2(0.5f, 1), new Vector2(0, -150), Ink, TextAnchor.MiddleCenter);
+        var shortOfGold = Label(labels, "notEnoughGold", cont.Card, "Not enough gold", 26, new Vector2(520, 36), new Vector2(0.5f, 0), new Vector2(0, 342), Stop, TextAnchor.MiddleCenter, bold: true);
         shortOfGold.GameObject.SetActive(false);
         gm.notEnoughGold = shortOfGold.GameObject;
-        var refill = Button(buttons, "BallRefill", cont.Card, "CONTINUE  600", new Vector2(400, 88), new Vector2(0.5f, 0), new Vector2(0, 255), Go, 32);
-        Button(buttons, "freeBtn3", cont.Card, "FREE GOLD  (video)", new Vector2(400, 76), new Vector2(0.5f, 0), new Vector2(0, 150), Warm, 28);
-        var giveUp = Button(buttons, "FailPanelPopup", cont.Card, "GIVE UP", new Vector2(240, 70), new Vector2(0.5f, 0), new Vector2(0, 60), Stop, 28);
+        var refill = Button(buttons, "BallRefill", cont.Card, "CONTINUE  600", new Vector2(420, 92), new Vector2(0.5f, 0), new Vector2(0, 262), Go, 32);
+        VideoBadge(Button(buttons, "freeBtn3", cont.Card, "FREE GOLD  (video)", new Vector2(420, 80), new Vector2(0.5f, 0), new Vector2(0, 158), Warm, 28));
+        var giveUp = Button(buttons, "FailPanelPopup", cont.Card, "GIVE UP", new Vector2(260, 72), new Vector2(0.5f, 0), new Vector2(0, 64), Slate, 28);
         // A paid continue is the pair in this order: the balls are made while the gold is still there, then it is paid.
         refill.OnClick.AddListener(gm.BallRefill);
         refill.OnClick.AddListener(gm.GoldContinue);
         giveUp.OnClick.AddListener(gm.FailPanelPopup);
 
-        var fail = Panel("failPanel", safe, new Vector2(600, 520), Shade);
-        Label(labels, "FailTitle", fail.Card, "STAGE FAILED", 54, new Vector2(540, 80), new Vector2(0.5f, 1), new Vector2(0, -70), Stop, TextAnchor.MiddleCenter, bold: true);
-        Label(labels, "FailStageCaption", fail.Card, "STAGE", 28, new Vector2(200, 40), new Vector2(0.5f, 1), new Vector2(0, -150), Ink, TextAnchor.MiddleCenter);
-        Label(labels, "txt_stageNumFail", fail.Card, number, 64, new Vector2(200, 80), new Vector2(0.5f, 1), new Vector2(0, -215), Ink, TextAnchor.MiddleCenter, bold: true);
-        Button(buttons, "SceneToLobby", fail.Card, "LOBBY", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(-195, 80), Cool, 30);
-        Button(buttons, "B_Restart", fail.Card, "RETRY", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(0, 80), Go, 30);
-        Button(buttons, "RB_nextLevel", fail.Card, "SKIP", new Vector2(170, 90), new Vector2(0.5f, 0), new Vector2(195, 80), Warm, 30);
+        // As large as the continue card, which the stage keeps up behind it while no ball is left: it hides it even as it shakes.
+        var fail = Panel("failPanel", safe, new Vector2(640, 580), Shade, "STAGE FAILED", Stop, Color.White);
+        labels["FailTitle"] = fail.Title;
+        // A miss lands with a jolt: the card shakes and the screen flashes red.
+        var shake = Widgets.Motion(fail.Card.GetComponent<RectTransform>()!, MotionKind.Shake, delay: 0.12f, duration: 0.5f, sound: GameSounds.FailSting.Name);
+        shake.Flash = Stop.WithAlpha(0.35f);
+        Label(labels, "FailStageCaption", fail.Card, "STAGE", 28, new Vector2(200, 40), new Vector2(0.5f, 1), new Vector2(0, -142), Ink, TextAnchor.MiddleCenter);
+        var badge = Box("FailStageBadge", fail.Card, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(150, 150), new Vector2(0, -262), Widgets.Dusk, "ui/pill");
+        Label(labels, "txt_stageNumFail", badge, number, 76, new Vector2(140, 110), new Vector2(0.5f, 0.5f), Vector2.Zero, Gold, TextAnchor.MiddleCenter, bold: true);
+        Button(buttons, "SceneToLobby", fail.Card, "LOBBY", new Vector2(176, 92), new Vector2(0.5f, 0), new Vector2(-196, 80), Cool, 30);
+        Button(buttons, "B_Restart", fail.Card, "RETRY", new Vector2(176, 92), new Vector2(0.5f, 0), new Vector2(0, 80), Go, 30);
+        Button(buttons, "RB_nextLevel", fail.Card, "SKIP", new Vector2(176, 92), new Vector2(0.5f, 0), new Vector2(196, 80), Warm, 30);
 
-        var pause = Panel("pausePanel", safe, new Vector2(580, 560), Shade);
-        Label(labels, "PauseTitle", pause.Card, "PAUSED", 56, new Vector2(520, 80), new Vector2(0.5f, 1), new Vector2(0, -65), Ink, TextAnchor.MiddleCenter, bold: true);
-        Label(labels, "PauseText", pause.Card, "Leave the stage for the lobby?", 32, new Vector2(520, 60), new Vector2(0.5f, 1), new Vector2(0, -150), Ink, TextAnchor.MiddleCenter);
-        Button(buttons, "B_Back_Yes", pause.Card, "YES", new Vector2(200, 86), new Vector2(0.5f, 1), new Vector2(-115, -250), Stop, 32);
-        Button(buttons, "B_Back_No", pause.Card, "NO", new Vector2(200, 86), new Vector2(0.5f, 1), new Vector2(115, -250), Go, 32);
-        Button(buttons, "optreTryBtn", pause.Card, "RESTART", new Vector2(200, 76), new Vector2(0.5f, 0), new Vector2(-115, 70), Cool, 28);
-        Button(buttons, "optExitBtn", pause.Card, "EXIT", new Vector2(200, 76), new Vector2(0.5f, 0), new Vector2(115, 70), Cool, 28);
+        var pause = Panel("pausePanel", safe, new Vector2(580, 500), Shade, "PAUSED", Widgets.Dusk, Gold);
+        labels["PauseTitle"] = pause.Title;
+        Label(labels, "PauseText", pause.Card, "Leave the stage for the lobby?", 32, new Vector2(500, 80), new Vector2(0.5f, 1), new Vector2(0, -150), Ink, TextAnchor.MiddleCenter);
+        Button(buttons, "B_Back_Yes", pause.Card, "YES", new Vector2(220, 90), new Vector2(0.5f, 1), new Vector2(-125, -262), Stop, 32);
+        Button(buttons, "B_Back_No", pause.Card, "NO", new Vector2(220, 90), new Vector2(0.5f, 1), new Vector2(125, -262), Go, 32);
+        Box("PauseDivider", pause.Card, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(500, 3), new Vector2(0, 150), new Color(0.15f, 0.2f, 0.3f, 0.15f));
+        Button(buttons, "optreTryBtn", pause.Card, "RESTART", new Vector2(220, 80), new Vector2(0.5f, 0), new Vector2(-125, 72), Cool, 28);
+        Button(buttons, "optExitBtn", pause.Card, "EXIT", new Vector2(220, 80), new Vector2(0.5f, 0), new Vector2(125, 72), Cool, 28);
 
-        var review = Panel("reviewPanel", safe, new Vector2(580, 460), Shade);
-        Label(labels, "ReviewTitle", review.Card, "ENJOYING IT?", 50, new Vector2(520, 70), new Vector2(0.5f, 1), new Vector2(0, -65), Ink, TextAnchor.MiddleCenter, bold: true);
-        Label(labels, "ReviewText", review.Card, "A rating in the store helps a lot.", 32, new Vector2(500, 90), new Vector2(0.5f, 1), new Vector2(0, -165), Ink, TextAnchor.MiddleCenter);
-        Button(buttons, "B_ReviewExit", review.Card, "LATER", new Vector2(200, 86), new Vector2(0.5f, 0), new Vector2(-115, 70), Cool, 30);
-        Button(buttons, "B_ReviewGoWeb", review.Card, "RATE", new Vector2(200, 86), new Vector2(0.5f, 0), new Vector2(115, 70), Go, 32);
+        var review = Panel("reviewPanel", safe, new Vector2(580, 460), Shade, "ENJOYING IT?", Widgets.Dusk, Gold);
+        labels["ReviewTitle"] = review.Title;
+        Label(labels, "ReviewText", review.Card, "A rating in the store helps a lot.", 32, new Vector2(500, 90), new Vector2(0.5f, 1), new Vector2(0, -160), Ink, TextAnchor.MiddleCenter);
+        Button(buttons, "B_ReviewExit", review.Card, "LATER", new Vector2(220, 90), new Vector2(0.5f, 0), new Vector2(-125, 72), Cool, 30);
+        Button(buttons, "B_ReviewGoWeb", review.Card, "RATE", new Vector2(220, 90), new Vector2(0.5f, 0), new Vector2(125, 72), Go, 32);
 
         mission.Root.SetActive(true);
         foreach (var hidden in new[] { result.Root, cont.Root, fail.Root, pause.Root, review.Root }) hidden.SetActive(false);
@@ -272,7 +301,7 @@ public static class StageInterface
         return rt.GameObject;
     }
 
-    static void Icon(string name, GameObject parent, string sprite, Vector2 size, Vector2 anchor, Vector2 position)
+    static Image Icon(string name, GameObject parent, string sprite, Vector2 size, Vector2 anchor, Vector2 position)
         => Widgets.Picture(Place(name, parent, anchor, size, position), sprite);
 
     static Text Label(Dictionary<string, Text> labels, string name, GameObject parent, string text, int size, Vector2 box, Vector2 anchor, Vector2 position, Color color, TextAnchor align, bool bold = false)
@@ -294,13 +323,27 @@ public static class StageInterface
         return button;
     }
 
-    static (GameObject Root, GameObject Card) Panel(string name, RectTransform canvas, Vector2 size, Color shade)
+    /// <summary>The little film badge on a button that plays a video, in its upper corner (it says so in every language).</summary>
+    static void VideoBadge(Button button)
     {
-        var rt = Widgets.Fill(name, canvas);
-        var back = rt.GameObject.AddComponent<Image>();
-        back.Color = shade;
-        var card = Box(name + "Card", rt.GameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), size, new Vector2(0, 40), Paper, "ui/rounded");
-        return (rt.GameObject, card);
+        var rt = Place("VideoBadge", button.GameObject, new Vector2(1, 1), new Vector2(48, 40), new Vector2(-30, -6));
+        Widgets.Picture(rt, "icons/video", Widgets.Berry);
+    }
+
+    /// <summary>A card of the game's card style over a shade, with its title in a band across its top.</summary>
+    static (GameObject Root, GameObject Card, Text Title) Panel(string name, RectTransform canvas, Vector2 size, Color shade, string title, Color band, Color ink)
+    {
+        var (root, card) = Widgets.Popup(name, canvas, size.X, size.Y, null, "", dy: 40, dim: shade);
+        var heading = Widgets.TitleBand(name switch
+        {
+            "missionPanel" => "MissionTitle",
+            "resultPanel" => "ResultTitle",
+            "countinuePanel" => "ContinueTitle",
+            "failPanel" => "FailTitle",
+            "pausePanel" => "PauseTitle",
+            _ => "ReviewTitle",
+        }, card, null, title, band, ink);
+        return (root, card.GameObject, heading);
     }
 
     /// <summary>One, two or three gold stars in a row, with empty ones for the stars not earned, and the star animation.</summary>
@@ -309,7 +352,7 @@ public static class StageInterface
         var rt = RectTransform.Create(name, card.Transform);
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1);
         rt.SizeDelta = new Vector2(480, 170);
-        rt.AnchoredPosition = new Vector2(0, -225);
+        rt.AnchoredPosition = new Vector2(0, -210);
         for (int i = 0; i < 3; i++)
         {
             var star = RectTransform.Create(name + "_star" + (i + 1), rt.Transform);
@@ -319,8 +362,16 @@ public static class StageInterface
             star.AnchoredPosition = new Vector2((i - 1) * 150, i == 1 ? 12 : -8);
             var img = star.GameObject.AddComponent<Image>();
             img.Sprite = new Sprite(i < earned ? "images/star" : "images/star_empty");
-            img.Color = i < earned ? Color.White : new Color(1, 1, 1, 0.55f);
+            img.Color = i < earned ? Color.White : new Color(0.15f, 0.2f, 0.3f, 0.5f);
             img.PreserveAspect = true;
+            if (i < earned)
+            {
+                // One after another, each a note higher: C, E, G.
+                var pop = Widgets.Motion(star, MotionKind.PopIn, delay: 0.3f + 0.4f * i, duration: 0.5f, sound: GameSounds.StarPop.Name);
+                pop.Strength = 2.6f;
+                pop.Pitch = i switch { 0 => 1f, 1 => 1.26f, _ => 1.5f };
+            }
+            else Widgets.Motion(star, MotionKind.Appear, delay: 0.25f, duration: 0.3f);
         }
         var anim = rt.GameObject.AddComponent<Animation>();
         anim.AddClip("starMark2", 1.2f);

@@ -1,17 +1,20 @@
 using Tumblestack.Platform.Audio;
 using Tumblestack.Platform.Core;
+using Tumblestack.Platform.Devices;
 
 namespace Tumblestack.Window.Audio;
 
 /// <summary>
 /// Makes the game's audio model audible: every sound an audio source starts is played on the sound bank,
 /// a looping one until its source stops; the listener volume is the bank's master volume, applied to
-/// sounds already playing too (the options' sound switch mutes the background tune at once).
+/// sounds already playing too (the options' sound switch mutes the background tune at once), times the
+/// player's desktop volume.
 /// </summary>
 internal sealed class AudioBridge : IDisposable
 {
     readonly AudioSystem audio;
     readonly SoundBank bank;
+    readonly DesktopSettings desktop;
     readonly Dictionary<AudioSource, string> loopClips = new(ReferenceEqualityComparer.Instance);
     readonly List<AudioSource> ended = new();
 
@@ -19,6 +22,7 @@ internal sealed class AudioBridge : IDisposable
     {
         this.bank = bank;
         audio = AudioSystem.For(engine);
+        desktop = DesktopSettings.For(engine);
         audio.Played += OnPlayed;
         audio.Stopped += OnStopped;
         // The first scene is built before the window joins: loops it started (the background tune) carry on here.
@@ -52,7 +56,7 @@ internal sealed class AudioBridge : IDisposable
     /// <summary>Once a frame: the master volume, and loops whose source went away without saying so.</summary>
     public void Update()
     {
-        bank.MasterVolume = audio.ListenerVolume;
+        bank.MasterVolume = audio.ListenerVolume * desktop.Volume;
         ended.Clear();
         foreach (var source in loopClips.Keys)
         {

@@ -30,6 +30,10 @@ internal static class SoundSynth
             case "button_click": ButtonClick(s); break;
             case "result_jingle": ResultJingle(s); break;
             case "stage_start": StageStart(s); break;
+            case "star_pop": StarPop(s); break;
+            case "coin_tick": CoinTick(s); break;
+            case "confetti_pop": ConfettiPop(s); break;
+            case "fail_sting": FailSting(s); break;
             case "bgm_loop": BackgroundLoop(s); return s;
             default: return null;
         }
@@ -238,6 +242,73 @@ internal static class SoundSynth
         Note(s, 0.16f, Midi(67), 0.12f, 0.8f);
         foreach (var n in new[] { 72, 79 }) Note(s, 0.34f, Midi(n), 0.28f, 0.7f);
         Normalise(s, 0.65f);
+    }
+
+    /// <summary>A star landing: a soft pop, then a bright bell a fifth above (the window raises the pitch star by star).</summary>
+    static void StarPop(float[] s)
+    {
+        var noise = new Noise(101);
+        var bp = new BandPass();
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float pop = MathF.Sin(MathF.Tau * (300f + 500f * Decay(t, 0.01f)) * t) * Decay(t, 0.03f);
+            s[i] = pop * 0.8f + bp.Step(noise.Next(), 2500f, 1.5f) * Decay(t, 0.008f);
+        }
+        Note(s, 0.012f, Midi(79), 0.12f, 0.9f);
+        Note(s, 0.012f, Midi(86), 0.08f, 0.35f);
+        Normalise(s, 0.6f);
+    }
+
+    /// <summary>A coin landing in the purse: two quick metallic pings.</summary>
+    static void CoinTick(float[] s)
+    {
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float a = MathF.Sin(MathF.Tau * 2093f * t) + 0.5f * MathF.Sin(MathF.Tau * 3136f * t);
+            float t2 = t - 0.055f;
+            float b = t2 > 0 ? (MathF.Sin(MathF.Tau * 2637f * t2) + 0.5f * MathF.Sin(MathF.Tau * 3951f * t2)) * Decay(t2, 0.05f) : 0;
+            s[i] = a * Decay(t, 0.035f) * Attack(t, 0.001f) + b * 0.8f;
+        }
+        Normalise(s, 0.45f);
+    }
+
+    /// <summary>A party popper: a crack of noise, paper rustle, and a little rising whistle.</summary>
+    static void ConfettiPop(float[] s)
+    {
+        var noise = new Noise(113);
+        var lp = new LowPass();
+        var bp = new BandPass();
+        float phase = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            float crack = lp.Step(noise.Next(), 4000f) * Decay(t, 0.02f) * 2f;
+            float rustle = bp.Step(noise.Next(), 5200f, 0.8f) * Decay(t, 0.35f) * (0.6f + 0.4f * MathF.Sin(MathF.Tau * 23f * t)) * 0.5f;
+            phase += MathF.Tau * (900f + 1400f * MathF.Min(t / 0.25f, 1f)) / SampleRate;
+            float whistle = MathF.Sin(phase) * Attack(t, 0.03f) * Decay(t, 0.18f) * 0.25f;
+            s[i] = crack + rustle + whistle;
+        }
+        Normalise(s, 0.6f);
+    }
+
+    /// <summary>A missed stage: two falling, muted horn notes ("wah-wah").</summary>
+    static void FailSting(float[] s)
+    {
+        var lp = new LowPass();
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)SampleRate;
+            bool second = t >= 0.32f;
+            float local = second ? t - 0.32f : t;
+            float f = second ? Midi(55) * (1f - 0.06f * MathF.Min(local / 0.5f, 1f)) : Midi(58);
+            float wah = 0.5f + 0.5f * MathF.Sin(MathF.Tau * 5f * local - MathF.PI / 2);
+            float tone = Triangle(f * t) * 0.6f + MathF.Sin(MathF.Tau * f * t);
+            float env = Attack(local, 0.02f) * Decay(local, second ? 0.35f : 0.2f);
+            s[i] = lp.Step(tone, 600f + 1400f * wah) * env;
+        }
+        Normalise(s, 0.6f);
     }
 
     /// <summary>

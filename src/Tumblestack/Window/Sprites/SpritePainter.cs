@@ -5,7 +5,8 @@ namespace Tumblestack.Window.Sprites;
 
 /// <summary>
 /// Every picture of the game, drawn by our own code: the stage buttons' can-state pictures, stars, the
-/// coin, the interface icons, and the decals and soft shapes the window itself uses. Icons are white so
+/// coin, the interface icons (the pictures that tell a story are <see cref="PicturePainter"/>'s), and the
+/// decals and soft shapes the window itself uses. Icons are white so
 /// that an image's colour tints them; the pictures carry their own colours.
 /// </summary>
 internal static class SpritePainter
@@ -13,13 +14,24 @@ internal static class SpritePainter
     /// <summary>The sprite names the game can ask for, with the size each is painted at.</summary>
     public static readonly IReadOnlyDictionary<string, int> Sizes = new Dictionary<string, int>
     {
-        ["images/state_can01"] = 160,
-        ["images/state_can02"] = 160,
-        ["images/state_can03"] = 160,
-        ["images/state_can04"] = 160,
-        ["images/star"] = 128,
-        ["images/star_empty"] = 128,
-        ["images/coin"] = 128,
+        ["images/state_can01"] = 256,
+        ["images/state_can02"] = 256,
+        ["images/state_can03"] = 256,
+        ["images/state_can04"] = 256,
+        ["images/star"] = 256,
+        ["images/star_empty"] = 256,
+        ["images/coin"] = 256,
+        ["images/ball"] = 128,
+        ["images/can"] = 128,
+        ["images/can_bomb"] = 128,
+        ["images/can_skull"] = 128,
+        ["help/aim"] = 256,
+        ["help/throw"] = 256,
+        ["help/clear"] = 256,
+        ["help/special"] = 256,
+        ["icons/padlock"] = 128,
+        ["icons/fullscreen"] = 128,
+        ["icons/motion"] = 128,
         ["icons/sound"] = 128,
         ["icons/sound_off"] = 128,
         ["icons/language"] = 128,
@@ -30,6 +42,8 @@ internal static class SpritePainter
         ["ui/rounded"] = 96,
         ["ui/shadow"] = 96,
         ["fx/soft"] = 64,
+        ["fx/confetti"] = 32,
+        ["fx/sparkle"] = 64,
     }.Concat(PrizePainter.Sizes).ToDictionary();
 
     public static Pixmap Paint(string name)
@@ -38,15 +52,28 @@ internal static class SpritePainter
         var pm = new Pixmap(size, size);
         switch (name)
         {
-            case "images/state_can01": CanState(pm, 0); break;
-            case "images/state_can02": CanState(pm, 1); break;
-            case "images/state_can03": CanState(pm, 2); break;
-            case "images/state_can04": CanState(pm, 3); break;
+            case "images/state_can01": PicturePainter.StageTile(pm, 0); break;
+            case "images/state_can02": PicturePainter.StageTile(pm, 1); break;
+            case "images/state_can03": PicturePainter.StageTile(pm, 2); break;
+            case "images/state_can04": PicturePainter.StageTile(pm, 3); break;
+            case "images/ball": PicturePainter.Ball(pm); break;
+            case "images/can": PicturePainter.Can(pm, PicturePainter.CanKind.Plain); break;
+            case "images/can_bomb": PicturePainter.Can(pm, PicturePainter.CanKind.Bomb); break;
+            case "images/can_skull": PicturePainter.Can(pm, PicturePainter.CanKind.Skull); break;
+            case "help/aim": PicturePainter.HelpAim(pm); break;
+            case "help/throw": PicturePainter.HelpThrow(pm); break;
+            case "help/clear": PicturePainter.HelpClear(pm); break;
+            case "help/special": PicturePainter.HelpSpecial(pm); break;
+            case "icons/padlock": PicturePainter.Padlock(pm); break;
+            case "icons/fullscreen": PicturePainter.FullScreen(pm); break;
+            case "icons/motion": PicturePainter.Motion(pm); break;
+            case "fx/confetti": PicturePainter.Confetti(pm); break;
+            case "fx/sparkle": PicturePainter.Sparkle(pm); break;
             case "images/star": Star(pm, new Vector2(size / 2f, size * 0.53f), size * 0.46f, filled: true); break;
             case "images/star_empty": Star(pm, new Vector2(size / 2f, size * 0.53f), size * 0.46f, filled: false); break;
             case "images/coin": Coin(pm); break;
-            case "icons/sound": Speaker(pm, muted: false); break;
-            case "icons/sound_off": Speaker(pm, muted: true); break;
+            case "icons/sound": Speaker(pm); break;
+            case "icons/sound_off": PicturePainter.SoundOff(pm); break;
             case "icons/language": Globe(pm); break;
             case "icons/help": Help(pm); break;
             case "icons/exit": Exit(pm); break;
@@ -98,45 +125,6 @@ internal static class SpritePainter
         pm.Fill(Intersect(gloss, p => (p.Y - (c.Y - r * 0.1f))), new Vector4(1, 1, 0.9f, 0.45f));
     }
 
-    /// <summary>
-    /// The stage button picture: a rounded tile with a can on it, and along its foot the stars earned.
-    /// An uncleared stage (0 stars) shows only the can's outline; a cleared one a painted can and 1 to 3 gold stars
-    /// among the empty places.
-    /// </summary>
-    static void CanState(Pixmap pm, int stars)
-    {
-        float w = pm.Width, h = pm.Height;
-        var tile = RoundedRect(new(w * 0.04f, h * 0.04f), new(w * 0.96f, h * 0.92f), w * 0.16f);
-        pm.Fill(Offset(tile, new(0, h * 0.035f)), new Vector4(0, 0, 0, 0.3f));
-        pm.Fill(tile, stars == 0 ? Vertical(Rgb(0x8FA8C8), Rgb(0x5D7597), h * 0.04f, h * 0.92f) : Vertical(Rgb(0x6EC6FF), Rgb(0x2F7FD1), h * 0.04f, h * 0.92f));
-        pm.Fill(Outline(tile, w * 0.025f), new Vector4(1, 1, 1, 0.85f));
-        pm.Fill(Intersect(tile, p => p.Y - h * 0.3f), new Vector4(1, 1, 1, 0.12f));
-
-        var body = RoundedRect(new(w * 0.34f, h * 0.14f), new(w * 0.66f, h * 0.66f), w * 0.06f);
-        var band = Intersect(body, p => MathF.Abs(p.Y - h * 0.41f) - h * 0.1f);
-        var rimTop = Segment(new(w * 0.36f, h * 0.2f), new(w * 0.64f, h * 0.2f), w * 0.025f);
-        var rimBottom = Segment(new(w * 0.36f, h * 0.6f), new(w * 0.64f, h * 0.6f), w * 0.025f);
-        if (stars == 0)
-        {
-            // Not cleared yet: only the can's outline, as if drawn in chalk.
-            pm.Fill(body, new Vector4(1, 1, 1, 0.12f));
-            pm.Fill(Outline(body, w * 0.03f), new Vector4(1, 1, 1, 0.9f));
-            pm.Fill(rimTop, new Vector4(1, 1, 1, 0.7f));
-            pm.Fill(rimBottom, new Vector4(1, 1, 1, 0.7f));
-            return;
-        }
-        pm.Fill(Offset(body, new(w * 0.02f, h * 0.02f)), new Vector4(0, 0, 0, 0.25f));
-        pm.Fill(body, p => Vector4.Lerp(Rgb(0xF2F2F2), Rgb(0xA9B0B8), MathF.Abs(p.X - w * 0.45f) / (w * 0.2f)));
-        pm.Fill(band, p => Vector4.Lerp(Rgb(0xFF5A4E), Rgb(0xC0262C), MathF.Abs(p.X - w * 0.45f) / (w * 0.2f)));
-        pm.Fill(rimTop, Rgb(0x8C949C));
-        pm.Fill(rimBottom, Rgb(0x8C949C));
-        pm.Fill(Outline(body, w * 0.015f), Rgb(0x5A6470, 0.8f));
-        float r = w * 0.15f;
-        Span<Vector2> at = [new(w * 0.22f, h * 0.8f), new(w * 0.5f, h * 0.76f), new(w * 0.78f, h * 0.8f)];
-        // Stars fill from the left: one of three, two of three, three of three.
-        for (int i = 0; i < 3; i++) Star(pm, at[i], i == 1 ? r * 1.15f : r, filled: i < stars);
-    }
-
     static void Coin(Pixmap pm)
     {
         float s = pm.Width;
@@ -152,22 +140,14 @@ internal static class SpritePainter
         pm.Fill(Intersect(Circle(c - new Vector2(r * 0.2f, r * 0.25f), r * 0.75f), Circle(c, r * 0.95f)), new Vector4(1, 1, 1, 0.12f));
     }
 
-    static void Speaker(Pixmap pm, bool muted)
+    static void Speaker(Pixmap pm)
     {
         float s = pm.Width / 128f;
         var box = RoundedRect(new(18 * s, 48 * s), new(42 * s, 80 * s), 4 * s);
         var cone = Polygon(new(36 * s, 50 * s), new(64 * s, 24 * s), new(64 * s, 104 * s), new(36 * s, 78 * s));
         Shape speaker = Union(box, p => cone(p) - 2 * s);
-        if (!muted)
-        {
-            speaker = Union(speaker, Arc(new(62 * s, 64 * s), 20 * s, -0.9f, 0.9f, 9 * s));
-            speaker = Union(speaker, Arc(new(62 * s, 64 * s), 40 * s, -0.85f, 0.85f, 9 * s));
-        }
-        else
-        {
-            speaker = Union(speaker, Segment(new(78 * s, 46 * s), new(110 * s, 82 * s), 10 * s));
-            speaker = Union(speaker, Segment(new(110 * s, 46 * s), new(78 * s, 82 * s), 10 * s));
-        }
+        speaker = Union(speaker, Arc(new(62 * s, 64 * s), 20 * s, -0.9f, 0.9f, 9 * s));
+        speaker = Union(speaker, Arc(new(62 * s, 64 * s), 40 * s, -0.85f, 0.85f, 9 * s));
         Icon(pm, speaker);
     }
 

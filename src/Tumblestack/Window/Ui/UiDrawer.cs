@@ -12,20 +12,27 @@ using RColor = Raylib_cs.Color;
 namespace Tumblestack.Window.Ui;
 
 /// <summary>
-/// Draws the interface model over the 3D view, item by item in the model's drawing order. How a graphic looks:
+/// Draws the interface model over the 3D view, item by item in the model's drawing order, at the window's own
+/// resolution (so text and cards stay crisp at any window size). How a graphic looks:
 /// <list type="bullet">
-/// <item>the graphic of a button: a rounded, raised button with a lip and a gloss; pressed it sinks, disabled it greys out;</item>
-/// <item>the graphic of a toggle: a rounded box; its checkmark graphic without a sprite: a drawn tick;</item>
+/// <item>the graphic of a button (no picture, or a shape of <see cref="PanelStyle"/>): a rounded, raised button with a
+/// lip and a gloss; pressed it sinks, disabled it greys out;</item>
+/// <item>the graphic of a toggle: a rounded box, or with "ui/switch" a sliding switch; its checkmark graphic without a
+/// sprite: a drawn tick;</item>
+/// <item>the graphic of a slider: a track filled up to the value, with a knob;</item>
+/// <item>an image with a shape name ("ui/card", "ui/rounded", ...): that shape of <see cref="PanelStyle"/>;</item>
 /// <item>an image with a sprite: the painted sprite (stretched, sliced or filled);</item>
-/// <item>an image without a sprite: sliced = a rounded panel with a soft shadow, simple = a plain rectangle
-/// (covers, fades, bars), filled = its filled part (the loader's bar, with rounded ends);</item>
+/// <item>an image without a sprite: sliced = a card, simple = a plain rectangle (covers, fades, bars), filled = its
+/// filled part (the loader's bar, with rounded ends);</item>
 /// <item>a label: our text, wrapped and aligned, with a faint shadow under light text.</item>
 /// </list>
-/// Scroll views and masks clip with the scissor; canvas-group fades come with the item colours.
+/// Scroll views and masks clip with the scissor; canvas-group fades come with the item colours; the motions that
+/// <see cref="UiMotionPlayer"/> plays pose the items, and its particles and flash are drawn over everything.
 /// </summary>
-internal sealed class UiDrawer
+internal sealed class UiDrawer : IDisposable
 {
     readonly UiPainter paint;
+    readonly PanelStyle style;
     readonly TextDrawer text;
     readonly List<TextLine> lines = new();
     readonly Dictionary<Text, FitMemo> fits = new(ReferenceEqualityComparer.Instance);
@@ -33,17 +40,21 @@ internal sealed class UiDrawer
     /// <summary>The best-fit size a label had for its text and rectangle, so it is searched only when they change.</summary>
     readonly record struct FitMemo(string Text, float Width, float Height, float Scale, int Size);
 
-    float k;          // render-target pixels per screen pixel
+    float k;          // target pixels per screen pixel
     float screenHeight;
 
     public UiDrawer(SpriteTextures sprites, TextDrawer text)
     {
         paint = new UiPainter(sprites);
+        style = new PanelStyle(paint);
         this.text = text;
     }
 
-    /// <summary>Draws the interface <paramref name="targetWidth"/> pixels wide; <paramref name="origin"/> is where it sits in the frame buffer (for clipping).</summary>
-    public void Draw(Engine engine, int targetWidth, Vector2 origin = default)
+    /// <summary>
+    /// Draws the interface <paramref name="targetWidth"/> pixels wide, posed by <paramref name="motion"/>;
+    /// <paramref name="origin"/> is where it sits in the frame buffer (for clipping).
+    /// </summary>
+    public void Draw(Engine engine, int targetWidth, Vector2 origin = default, UiMotionPlayer? motion = null)
     {
         paint.Origin = origin;
         var ui = engine.GetService<UiSystem>();
@@ -54,15 +65,32 @@ internal sealed class UiDrawer
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
+            if (motion is { HasPoses: true })
+            {
+                var pose = motion.PoseOf(item.Graphic.GameObject);
+                if (!pose.IsNone) item = item with { Rect = pose.Apply(item.Rect), Scale = item.Scale * pose.Scale, Color = item.Color.WithAlpha(item.Color.A * pose.Alpha) };
+            }
             paint.Clip(item.Clipped ? ToTarget(item.Clip) : null);
-            if (item.Graphic is Text label) DrawLabel(label, item);
+            if (item.Graphic is Text label) DrawLabel(label, item, motion?.DisplayText(label));
             else if (item.Graphic is Image image) DrawImage(image, item);
         }
         paint.Clip(null);
+        if (motion is not null) DrawEffects(new Rectangle(0, 0, targetWidth, engine.ScreenHeight * k), motion);
         if (fits.Count > 64) fits.Clear();
     }
 
-    /// <summary>Screen pixels (y up) to render-target pixels (y down).</summary>
+    void DrawEffects(Rectangle frame, UiMotionPlayer motion)
+    {
+        if (motion.Particles.Count > 0)
+        {
+            var sprites = paint.Sprites;
+            motion.Particles.Draw(p => new Vector2(p.X * k, (screenHeight - p.Y) * k), k,
+                sprites.Get("fx/confetti"), sprites.Get("images/coin"), sprites.Get("fx/sparkle"));
+        }
+        if (motion.Flash.A > 0.002f) Raylib.DrawRectangleRec(frame, Bytes(motion.Flash));
+    }
+
+    /// <summary>Screen pixels (y up) to target pixels (y down).</summary>
     Rectangle ToTarget(Rect r) => new(r.X * k, (screenHeight - r.Y - r.Height) * k, r.Width * k, r.Height * k);
 
     static RColor Bytes(EngineColor c) => SceneRenderer.ToBytes(c);
@@ -74,11 +102,18 @@ internal sealed class UiDrawer
         var r = Offset(ToTarget(item.Rect), PressDepth(image.GameObject));
         var color = item.Color;
         if (color.A <= 0.002f) return;
+        float s = k * item.Scale;
+        var shape = image.Sprite?.Name is { } name && PanelStyle.IsShape(name) ? name : null;
         bool isTarget = item.Control is not null && item.Control.TargetGraphic == image;
-        if (isTarget && image.Sprite is null)
+        if (isTarget && (image.Sprite is null || shape is not null))
         {
-            if (item.Control is Toggle) ToggleBox(r, item);
-            else ButtonBody(r, item);
+            switch (item.Control)
+            {
+                case Slider slider: SliderBody(r, item, slider.Value); break;
+                case Toggle toggle when shape == "ui/switch": SwitchBody(r, item, toggle.IsOn); break;
+                case Toggle: ToggleBox(r, item); break;
+                default: ButtonBody(r, item); break;
+            }
             return;
         }
         if (image.Sprite is null && IsCheckmark(image))
@@ -87,25 +122,15 @@ internal sealed class UiDrawer
             return;
         }
         if (image.Type == ImageType.Filled) { Filled(image, r, color); return; }
+        if (shape is not null) { style.Shape(shape, r, color, s); return; }
         if (image.Sprite is { } sprite)
         {
-            if (image.Type == ImageType.Sliced) paint.SlicedSprite(sprite.Name, r, 24 * k * item.Scale, Bytes(color));
+            if (image.Type == ImageType.Sliced) paint.SlicedSprite(sprite.Name, r, 24 * s, Bytes(color));
             else paint.Sprite(sprite.Name, r, Bytes(color), image.PreserveAspect);
             return;
         }
-        if (image.Type == ImageType.Sliced) Panel(r, color, item.Scale);
+        if (image.Type == ImageType.Sliced) style.Card(r, color, s);
         else Raylib.DrawRectangleRec(r, Bytes(color));
-    }
-
-    void Panel(Rectangle r, EngineColor color, float scale)
-    {
-        float radius = 26 * k * scale;
-        paint.Shadow(Offset(r, 6 * k * scale), 10 * k * scale, new RColor((byte)0, (byte)0, (byte)0, (byte)(90 * color.A)));
-        paint.Rounded(r, radius, Bytes(color));
-        // A thin lighter rim along the top edge makes the panel read as a surface, not a hole.
-        var rim = Inset(r, 3 * k * scale);
-        rim.Height = MathF.Min(rim.Height, radius * 1.2f);
-        paint.Rounded(rim, radius * 0.85f, new RColor((byte)255, (byte)255, (byte)255, (byte)(28 * color.A)));
     }
 
     /// <summary>A raised button: shadow, a darker lip below, the face, a gloss on its upper half.</summary>
@@ -132,7 +157,7 @@ internal sealed class UiDrawer
         paint.Rounded(face, radius, Bytes(c));
         var gloss = Inset(face, 4 * s);
         gloss.Height *= 0.46f;
-        paint.Rounded(gloss, radius * 0.8f, new RColor((byte)255, (byte)255, (byte)255, (byte)((disabled ? 20 : 55) * c.A)));
+        paint.Rounded(gloss, radius * 0.8f, new RColor((byte)255, (byte)255, (byte)255, (byte)((disabled ? 14 : 34) * c.A)));
     }
 
     void ToggleBox(Rectangle r, in UiDrawItem item)
@@ -143,6 +168,37 @@ internal sealed class UiDrawer
         paint.Shadow(Offset(r, 3 * s), 5 * s, new RColor((byte)0, (byte)0, (byte)0, (byte)(70 * c.A)));
         paint.Rounded(r, radius, Bytes(Shade(c, 0.6f)));
         paint.Rounded(Inset(r, 4 * s), radius * 0.7f, Bytes(c));
+    }
+
+    /// <summary>A sliding switch: a pill in the control's colour while on (grey while off), its knob at the on or off end.</summary>
+    void SwitchBody(Rectangle r, in UiDrawItem item, bool on)
+    {
+        var c = item.Color;
+        float s = k * item.Scale;
+        var track = on ? c : new EngineColor(0.62f, 0.65f, 0.7f, c.A);
+        paint.Rounded(r, r.Height / 2, Bytes(Shade(track, 0.75f)));
+        paint.Rounded(Inset(r, MathF.Max(1, MathF.Round(2 * s))), r.Height / 2, Bytes(track));
+        float knob = r.Height - 8 * s;
+        var centre = new Vector2(on ? r.X + r.Width - r.Height / 2 : r.X + r.Height / 2, r.Y + r.Height / 2);
+        paint.Shadow(new Rectangle(centre.X - knob / 2, centre.Y - knob / 2 + 2 * s, knob, knob), 4 * s, new RColor((byte)0, (byte)0, (byte)0, (byte)(70 * c.A)));
+        paint.Disc(centre, knob / 2, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * c.A)));
+    }
+
+    /// <summary>A slider: a sunken track, filled in the control's colour up to the value, and a round knob there.</summary>
+    void SliderBody(Rectangle r, in UiDrawItem item, float value)
+    {
+        var c = item.Color;
+        float s = k * item.Scale;
+        float h = MathF.Min(r.Height * 0.34f, 18 * s);
+        var track = new Rectangle(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
+        paint.Rounded(track, h / 2, new RColor((byte)0, (byte)0, (byte)0, (byte)(60 * c.A)));
+        float x = r.X + r.Width * value;
+        if (value > 0) paint.Rounded(track with { Width = MathF.Max(h, x - r.X) }, h / 2, Bytes(c));
+        float knob = MathF.Min(r.Height, 44 * s);
+        var centre = new Vector2(Math.Clamp(x, r.X + knob / 2, r.X + r.Width - knob / 2), r.Y + r.Height / 2);
+        paint.Shadow(new Rectangle(centre.X - knob / 2, centre.Y - knob / 2 + 3 * s, knob, knob), 5 * s, new RColor((byte)0, (byte)0, (byte)0, (byte)(80 * c.A)));
+        paint.Disc(centre, knob / 2, Bytes(Shade(c, 0.7f)));
+        paint.Disc(centre, knob / 2 - MathF.Max(1, MathF.Round(3 * s)), new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * c.A)));
     }
 
     /// <summary>Only the filled part: cut with the scissor for straight fills, swept for radial ones.</summary>
@@ -206,14 +262,14 @@ internal sealed class UiDrawer
 
     // ---- Labels ----
 
-    void DrawLabel(Text label, in UiDrawItem item)
+    void DrawLabel(Text label, in UiDrawItem item, string? shown)
     {
-        var s = label.text;
+        var s = shown ?? label.text;
         if (s.Length == 0 || item.Color.A <= 0.002f) return;
         var r = Offset(ToTarget(item.Rect), PressDepth(label.GameObject));
         float perUnit = item.Scale * k;
         var cache = text.Cache;
-        int size = label.BestFit ? BestFit(label, r, perUnit) : label.FontSize;
+        int size = label.BestFit ? BestFit(label, s, r, perUnit) : label.FontSize;
         float px = MathF.Max(1, size * perUnit);
         cache.Wrap(s, px, label.Bold, label.Wrap ? r.Width : float.PositiveInfinity, lines);
         float lineHeight = cache.LineHeight(px) * label.LineSpacing;
@@ -236,12 +292,14 @@ internal sealed class UiDrawer
     }
 
     /// <summary>The largest size between the label's bounds at which its text fits its rectangle without cutting a word.</summary>
-    int BestFit(Text label, Rectangle r, float perUnit)
+    int BestFit(Text label, string shown, Rectangle r, float perUnit)
     {
-        if (fits.TryGetValue(label, out var memo) && ReferenceEquals(memo.Text, label.text) && memo.Width == r.Width && memo.Height == r.Height && memo.Scale == perUnit)
+        if (fits.TryGetValue(label, out var memo) && ReferenceEquals(memo.Text, shown) && memo.Width == r.Width && memo.Height == r.Height && memo.Scale == perUnit)
             return memo.Size;
-        int best = text.Cache.FitSize(label.text, label.Bold, r.Width, r.Height, label.MinFontSize, label.MaxFontSize, perUnit, label.LineSpacing, label.Wrap, lines);
-        fits[label] = new FitMemo(label.text, r.Width, r.Height, perUnit, best);
+        int best = text.Cache.FitSize(shown, label.Bold, r.Width, r.Height, label.MinFontSize, label.MaxFontSize, perUnit, label.LineSpacing, label.Wrap, lines);
+        fits[label] = new FitMemo(shown, r.Width, r.Height, perUnit, best);
         return best;
     }
+
+    public void Dispose() => paint.Dispose();
 }

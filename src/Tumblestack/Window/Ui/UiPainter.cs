@@ -6,31 +6,105 @@ using RColor = Raylib_cs.Color;
 namespace Tumblestack.Window.Ui;
 
 /// <summary>
-/// The shapes the interface is drawn with, in render-target pixels (y down): rounded panels from a painted
-/// nine-slice (smooth corners at any size), soft drop shadows, sprites stretched, sliced or cut to a fill,
-/// and the scissor for scroll views.
+/// The shapes the interface is drawn with, in target pixels (y down): rounded rectangles whose corners are
+/// painted for their exact radius and drawn pixel for pixel (crisp at any window size), soft drop shadows,
+/// sprites stretched, sliced or cut to a fill, and the scissor for scroll views.
 /// </summary>
-internal sealed class UiPainter
+internal sealed class UiPainter : IDisposable
 {
+    /// <summary>More corner pictures than this (after many window sizes) and they are painted afresh as needed.</summary>
+    const int MaxCorners = 96;
+
     readonly SpriteTextures sprites;
-    readonly Texture2D rounded, shadow;
+    readonly Texture2D shadow;
+    readonly Dictionary<int, Texture2D> corners = new();
     Rectangle? scissor;
 
     public UiPainter(SpriteTextures sprites)
     {
         this.sprites = sprites;
-        rounded = sprites.Get("ui/rounded");
         shadow = sprites.Get("ui/shadow");
     }
 
     public SpriteTextures Sprites => sprites;
 
-    /// <summary>A rounded rectangle of corner radius <paramref name="radius"/> (clamped to half the shorter side).</summary>
+    /// <summary>Texels of straight edge painted beside a corner, so the slices never sample past the arc.</summary>
+    const int Margin = 2;
+
+    /// <summary>
+    /// A square picture of a rounded rectangle of corner radius <paramref name="radius"/> pixels, with two
+    /// texels of straight edge after each arc and two of middle: drawn as nine slices whose corners map one
+    /// texel to one pixel, the arc is exactly as painted whatever the rectangle's size.
+    /// </summary>
+    Texture2D Corner(int radius)
+    {
+        if (corners.TryGetValue(radius, out var t)) return t;
+        if (corners.Count >= MaxCorners)
+        {
+            foreach (var old in corners.Values) Raylib.UnloadTexture(old);
+            corners.Clear();
+        }
+        int size = 2 * (radius + Margin) + 2;
+        var pm = new Pixmap(size, size);
+        pm.Fill(Pixmap.RoundedRect(Vector2.Zero, new Vector2(size), radius), Vector4.One);
+        t = SpriteTextures.Upload(pm, mipmaps: false);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        corners[radius] = t;
+        return t;
+    }
+
+    /// <summary>Whole pixels: edges that fall between pixels would be smeared over two.</summary>
+    static Rectangle Snap(Rectangle r)
+    {
+        float x0 = MathF.Round(r.X), y0 = MathF.Round(r.Y);
+        return new Rectangle(x0, y0, MathF.Round(r.X + r.Width) - x0, MathF.Round(r.Y + r.Height) - y0);
+    }
+
+    /// <summary>A rounded rectangle of corner radius <paramref name="radius"/> pixels (at most half its shorter side: a pill).</summary>
     public void Rounded(Rectangle r, float radius, RColor c)
     {
+        r = Snap(r);
         if (r.Width <= 0 || r.Height <= 0 || c.A == 0) return;
-        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
-        NineSlice(rounded, rounded.Width * 0.3f, r, radius, c);
+        int rad = Math.Max(0, Math.Min((int)MathF.Round(radius), (int)(MathF.Min(r.Width, r.Height) / 2)));
+        if (rad == 0) { Raylib.DrawRectangleRec(r, c); return; }
+        var t = Corner(rad);
+        // Corners one texel to one pixel; where two corners meet (a pill) they are cut where they meet, past the arc.
+        int bx = Math.Min(rad + Margin, (int)(r.Width / 2)), by = Math.Min(rad + Margin, (int)(r.Height / 2));
+        float tw = t.Width;
+        Span<float> sx = [0, bx, tw - bx, tw];
+        Span<float> sy = [0, by, tw - by, tw];
+        Span<float> dx = [r.X, r.X + bx, r.X + r.Width - bx, r.X + r.Width];
+        Span<float> dy = [r.Y, r.Y + by, r.Y + r.Height - by, r.Y + r.Height];
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                if (dx[i + 1] <= dx[i] || dy[j + 1] <= dy[j]) continue;
+                var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
+                Raylib.DrawTexturePro(t, src, new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]), Vector2.Zero, 0, c);
+            }
+    }
+
+    /// <summary>A rectangle rounded at its two upper corners only (a card's title band).</summary>
+    public void RoundedTop(Rectangle r, float radius, RColor c)
+    {
+        r = Snap(r);
+        if (r.Width <= 0 || r.Height <= 0 || c.A == 0) return;
+        int rad = Math.Max(0, Math.Min((int)MathF.Round(radius), Math.Min((int)(r.Width / 2) - Margin, (int)r.Height - Margin)));
+        if (rad == 0) { Raylib.DrawRectangleRec(r, c); return; }
+        var t = Corner(rad);
+        float b = rad + Margin, tw = t.Width;
+        // The top row of the nine slices, then a plain rectangle for the rest of the band.
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, b, b), new Rectangle(r.X, r.Y, b, b), Vector2.Zero, 0, c);
+        Raylib.DrawTexturePro(t, new Rectangle(b, 0, tw - 2 * b, b), new Rectangle(r.X + b, r.Y, r.Width - 2 * b, b), Vector2.Zero, 0, c);
+        Raylib.DrawTexturePro(t, new Rectangle(tw - b, 0, b, b), new Rectangle(r.X + r.Width - b, r.Y, b, b), Vector2.Zero, 0, c);
+        if (r.Height > b) Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y + b, r.Width, r.Height - b), c);
+    }
+
+    /// <summary>A filled circle.</summary>
+    public void Disc(Vector2 centre, float radius, RColor c)
+    {
+        float d = MathF.Round(radius * 2);
+        Rounded(new Rectangle(MathF.Round(centre.X - d / 2), MathF.Round(centre.Y - d / 2), d, d), d / 2, c);
     }
 
     /// <summary>A soft shadow around <paramref name="r"/>, spreading <paramref name="spread"/> pixels.</summary>
@@ -138,4 +212,10 @@ internal sealed class UiPainter
     }
 
     static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;
+
+    public void Dispose()
+    {
+        foreach (var t in corners.Values) Raylib.UnloadTexture(t);
+        corners.Clear();
+    }
 }

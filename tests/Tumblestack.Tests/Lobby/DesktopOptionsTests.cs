@@ -1,0 +1,61 @@
+using System.Text.Json.Nodes;
+
+namespace Tumblestack.Tests.Lobby;
+
+[Collection("game")]
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void The_options_keep_full_screen_reduce_motion_and_the_volume_across_restarts_and_leave_the_record_alone()
+    {
+        using var dir = new TempDir();
+        string record;
+        using (var game = TestGame.Lobby(dataDir: dir.Path))
+        {
+            record = File.ReadAllText(dir.File("GD.json"));
+            game.Click("B_Option");
+            game.Click("fullScreenToggle");
+            game.Click("reduceMotionToggle");
+            // Drag the volume down to a fifth of the way along.
+            var slider = game.Object("volumeSlider").GetComponent<Slider>()!;
+            var r = slider.RectTransform.GetWorldRect();
+            game.Pointer(true, r.Center);
+            game.Driver.Move(new Vector2(r.X + r.Width * 0.2f, r.Center.Y));
+            game.Run(1);
+            game.Pointer(false, new Vector2(r.X + r.Width * 0.2f, r.Center.Y));
+            Assert.Equal(0.2f, DesktopSettings.Current.Volume, 2);
+        }
+
+        var saved = JsonNode.Parse(File.ReadAllText(dir.File(DesktopSettings.FileName)))!;
+        Assert.True((bool)saved["fullScreen"]!);
+        Assert.True((bool)saved["reduceMotion"]!);
+        Assert.Equal(0.2f, (float)saved["volume"]!, 2);
+        Assert.Equal(record, File.ReadAllText(dir.File("GD.json")));
+
+        using (var game = TestGame.Lobby(dataDir: dir.Path))
+        {
+            game.Click("B_Option");
+            Assert.True(game.Object("fullScreenToggle").GetComponent<Toggle>()!.IsOn);
+            Assert.True(game.Object("reduceMotionToggle").GetComponent<Toggle>()!.IsOn);
+            Assert.Equal(0.2f, game.Object("volumeSlider").GetComponent<Slider>()!.Value, 2);
+            var state = game.State()["desktop"]!;
+            Assert.True((bool)state["ReduceMotion"]!);
+        }
+    }
+
+    [Theory]
+    [InlineData("not json at all", 1f, false, false)]
+    [InlineData("""{"volume": 7, "reduceMotion": true}""", 1f, true, false)]
+    [InlineData("""{"volume": -2, "fullScreen": true}""", 0f, false, true)]
+    [InlineData("""{"volume": "loud", "reduceMotion": true}""", 1f, false, false)]
+    [InlineData("""{"window": {"x": 5, "y": 5, "width": 3, "height": 4}}""", 1f, false, false)]
+    public void Odd_settings_files_fall_back_to_what_makes_sense(string file, float volume, bool reduceMotion, bool fullScreen)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(DesktopSettings.FileName), file);
+        var settings = DesktopSettings.Load(dir.Path);
+        Assert.Equal((volume, reduceMotion, fullScreen), (settings.Volume, settings.ReduceMotion, settings.FullScreen));
+        // A window too small to use is not one to come back to.
+        Assert.Null(settings.Window);
+    }
+}
