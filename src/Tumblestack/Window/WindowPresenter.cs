@@ -120,7 +120,7 @@ internal sealed class WindowPresenter : IDisposable
             var viewport = new Rectangle((int)frame.X, bufferHeight - (int)(frame.Y + frame.Height), (int)frame.Width, (int)frame.Height);
             Rlgl.Viewport((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
             view.Begin();
-            scene!.DrawOpaque(view, viewport);
+            scene!.DrawOpaque(view);
             Backdrop.Draw(view, cam!.BackgroundColor);
             scene.DrawClear();
             trails.Draw(view, engine.Clock.Time, sprites.Get("fx/soft"));

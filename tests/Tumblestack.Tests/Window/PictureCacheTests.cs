@@ -30,17 +30,20 @@ public class PictureCacheTests
     }
 
     [Fact]
-    public void A_mip_chain_halves_down_to_one_pixel_and_keeps_a_shapes_colour_at_its_edge()
+    public void A_mip_chain_halves_down_to_one_pixel_averaging_every_channel()
     {
         var pm = new Pixmap(8, 4);
-        // A red square on a clear ground: the clear pixels must not darken its colour in the smaller levels.
-        pm.Fill(p => p.X < 4 ? -1 : 1, new System.Numerics.Vector4(1, 0, 0, 1));
+        // The left half painted, the right half clear but with a colour of its own (as a surface pattern's is).
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 8; x++)
+            {
+                int o = (y * 8 + x) * 4;
+                if (x < 4) { pm.Pixels[o] = 200; pm.Pixels[o + 3] = 255; }
+                else pm.Pixels[o + 1] = 100;
+            }
         var (pixels, levels) = MipChain.Of(pm);
         Assert.Equal(4, levels); // 8 × 4, 4 × 2, 2 × 1, 1 × 1
         Assert.Equal((8 * 4 + 4 * 2 + 2 + 1) * 4, pixels.Length);
-        int last = pixels.Length - 4;
-        Assert.Equal(255, pixels[last]);
-        Assert.Equal(0, pixels[last + 1]);
-        Assert.InRange(pixels[last + 3], 120, 135);
+        Assert.Equal(new byte[] { 100, 50, 0, 128 }, pixels[^4..]);
     }
 }

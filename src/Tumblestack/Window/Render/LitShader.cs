@@ -71,6 +71,11 @@ internal sealed class LitShader : IDisposable
                 fragUV = (extent.y > extent.x ? uv.yx : uv) * planar.y;
             }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // The corners of the frame darken by 13 % in linear light at most (the square root of that, to a
+            // hair, on screen values); it varies slowly enough across the screen to be taken at the vertices.
+            vec2 ndc = gl_Position.xy / max(gl_Position.w, 0.0001);
+            float r2 = min(dot(ndc, ndc), 2.0);
+            float vignette = 1.0 - r2 * (0.065 + 0.0021 * r2);
             vec4 light = lightVP * world;
             float ndl = max(dot(n, toLight), 0.0);
             float bias = max(0.0015 * (1.0 - ndl), 0.0004);
@@ -78,7 +83,7 @@ internal sealed class LitShader : IDisposable
             if (code > 0.875)
             {
                 // Glow: the colour as it is, unlit.
-                fragBase = vertexColor.rgb; fragShade = vec3(1.0); fragSunlit = vec3(1.0); fragShadeAdd = vec3(0.0); fragSunlitAdd = vec3(0.0);
+                fragBase = vertexColor.rgb; fragShade = vec3(vignette); fragSunlit = vec3(vignette); fragShadeAdd = vec3(0.0); fragSunlitAdd = vec3(0.0);
                 return;
             }
             if (code < 0.125) base = colDiffuse.rgb * vertexColor.rgb;
@@ -101,10 +106,11 @@ internal sealed class LitShader : IDisposable
             vec3 sunlit = shade + lightColor * ndl * dull;
             vec3 glintColor = mix(vec3(1.0), linearBase, metal) * lightColor * glint;
             vec3 rimColor = skyColor * rim * (0.4 + metal);
-            fragShade = sqrt(shade);
-            fragSunlit = sqrt(sunlit);
-            fragShadeAdd = sqrt(linearBase * shade + rimColor) - base * fragShade;
-            fragSunlitAdd = sqrt(linearBase * sunlit + glintColor + rimColor) - base * fragSunlit;
+            vec3 shadeScreen = sqrt(shade), sunlitScreen = sqrt(sunlit);
+            fragShade = shadeScreen * vignette;
+            fragSunlit = sunlitScreen * vignette;
+            fragShadeAdd = (sqrt(linearBase * shade + rimColor) - base * shadeScreen) * vignette;
+            fragSunlitAdd = (sqrt(linearBase * sunlit + glintColor + rimColor) - base * sunlitScreen) * vignette;
         }
         """;
 
@@ -127,8 +133,6 @@ internal sealed class LitShader : IDisposable
         // 0: the texture is a decal laid over the paint by its alpha; 1: a pattern that shades the paint where
         // it is clear and shows its own colour where it is opaque.
         uniform float tint;
-        // The frame on screen (x, y of its centre, 1 / half its width and height): the corners fall darker.
-        uniform vec4 frameCentre;
         out vec4 finalColor;
 
         void main()
@@ -137,23 +141,19 @@ internal sealed class LitShader : IDisposable
             vec3 base = mix(fragBase * mix(vec3(1.0), decal.rgb, tint), decal.rgb, decal.a);
             vec3 p = fragShadow;
         #ifdef HARDWARE_SHADOW
-            // One bilinear comparison: a soft 2 x 2 answer.
+            // One bilinear comparison: a soft 2 x 2 answer; outside the map its border reads as lit.
             float lit = texture(shadowMap, p);
         #else
             float lit = p.z > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
-        #endif
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) lit = 1.0;
+        #endif
             vec3 c = base * mix(fragShade, fragSunlit, lit) + mix(fragShadeAdd, fragSunlitAdd, lit);
-            // The corners darken by 13 % in linear light at most: the square root of that, to a hair.
-            vec2 d = (gl_FragCoord.xy - frameCentre.xy) * frameCentre.zw;
-            float r2 = dot(d, d);
-            c *= 1.0 - r2 * (0.065 + 0.0021 * r2);
             finalColor = vec4(c, colDiffuse.a);
         }
         """;
 
     public Shader Shader { get; }
-    readonly int accentLoc, glossLoc, toLightLoc, lightColorLoc, skyLoc, groundLoc, viewLoc, lampPosLoc, lampColorLoc, lightVpLoc, shadowMapLoc, tintLoc, planarLoc, sizeLoc, frameLoc;
+    readonly int accentLoc, glossLoc, toLightLoc, lightColorLoc, skyLoc, groundLoc, viewLoc, lampPosLoc, lampColorLoc, lightVpLoc, shadowMapLoc, tintLoc, planarLoc, sizeLoc;
 
     /// <param name="hardwareShadow">The shadow map compares in hardware (see <see cref="GlDirect.MakeShadowSampler"/>).</param>
     public unsafe LitShader(bool hardwareShadow)
@@ -174,14 +174,13 @@ internal sealed class LitShader : IDisposable
         tintLoc = Raylib.GetShaderLocation(Shader, "tint");
         planarLoc = Raylib.GetShaderLocation(Shader, "planar");
         sizeLoc = Raylib.GetShaderLocation(Shader, "size");
-        frameLoc = Raylib.GetShaderLocation(Shader, "frameCentre");
         // raylib fills the model and normal matrices only where it knows their locations.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
     }
 
     /// <summary>The light and camera of this frame (colours in linear light).</summary>
-    public void SetFrame(Rectangle viewport, Vector3 toLight, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 lampPos, Vector3 lampColor, Vector3 viewPos, Matrix4x4 lightViewProjection)
+    public void SetFrame(Vector3 toLight, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 lampPos, Vector3 lampColor, Vector3 viewPos, Matrix4x4 lightViewProjection)
     {
         Raylib.SetShaderValue(Shader, toLightLoc, Vector3.Normalize(toLight), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
@@ -191,8 +190,6 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, lampPosLoc, lampPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lampColorLoc, lampColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValueMatrix(Shader, lightVpLoc, lightViewProjection);
-        var frame = new Vector4(viewport.X + viewport.Width / 2, viewport.Y + viewport.Height / 2, 2 / viewport.Width, 2 / viewport.Height);
-        Raylib.SetShaderValue(Shader, frameLoc, frame, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Binds the shadow map's depth texture to a unit of its own, which raylib's material maps leave alone.</summary>

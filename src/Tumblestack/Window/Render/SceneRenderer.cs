@@ -157,12 +157,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The lit pass of everything opaque, nearest first (so the depth test spares hidden pixels), inside 3D mode;
-    /// <paramref name="viewport"/> is where the frame sits in the frame buffer (GL pixels, from the bottom left).
+    /// The lit pass of everything opaque, nearest first (so the depth test spares hidden pixels), inside 3D mode.
     /// </summary>
-    public void DrawOpaque(in ViewCamera view, Rectangle viewport)
+    public void DrawOpaque(in ViewCamera view)
     {
-        lit.SetFrame(viewport, ToSun, SunColor, SkyAmbient, GroundAmbient, LampPosition, LampColor, view.Camera.Position, lightViewProjection);
+        lit.SetFrame(ToSun, SunColor, SkyAmbient, GroundAmbient, LampPosition, LampColor, view.Camera.Position, lightViewProjection);
         lit.BindShadowMap(shadow.Target.Depth.Id);
         foreach (var item in opaque) DrawItemNow(item);
         Rlgl.DrawRenderBatchActive();
@@ -204,6 +203,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var texture = SpriteTextures.Upload(painted.Pixels, mipmaps: true);
             Raylib.SetTextureWrap(texture, painted.Placement == SurfacePainter.Placement.Tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
+            // Surfaces take their pattern from the nearest mipmap level: blending two levels costs a software
+            // renderer a tenth of the frame, and a pattern seen across the room shows no seam for it.
+            GlDirect.MipmapNearest(texture.Id);
             made = new SurfaceTexture(texture, painted.Placement, painted.TileSize);
         }
         surfaces[name] = made;

@@ -2,8 +2,8 @@ namespace Tumblestack.Window.Sprites;
 
 /// <summary>
 /// A picture and its smaller levels, each half the one before (down to 1 × 1), one after the other as a texture
-/// upload takes them. A level's colour is the average of the four pixels under it weighted by their cover, so a
-/// shape's edge does not darken towards the clear pixels around it.
+/// upload takes them. Each channel of a level is the plain average of the four pixels under it, as the GPU's own
+/// mipmaps are: a surface pattern keeps its shading in the colour of its clear pixels.
 /// </summary>
 internal static class MipChain
 {
@@ -32,22 +32,11 @@ internal static class MipChain
         for (int y = 0; y < nh; y++)
             for (int x = 0; x < nw; x++)
             {
-                int r = 0, g = 0, b = 0, a = 0, n = 0;
-                for (int dy = 0; dy < 2; dy++)
-                    for (int dx = 0; dx < 2; dx++)
-                    {
-                        int sx = Math.Min(w - 1, x * 2 + dx), sy = Math.Min(h - 1, y * 2 + dy);
-                        int o = (sy * w + sx) * 4;
-                        int pa = src[o + 3];
-                        r += src[o] * pa; g += src[o + 1] * pa; b += src[o + 2] * pa; a += pa;
-                        n++;
-                    }
                 int d = (y * nw + x) * 4;
-                if (a > 0)
-                {
-                    dst[d] = (byte)((r + a / 2) / a); dst[d + 1] = (byte)((g + a / 2) / a); dst[d + 2] = (byte)((b + a / 2) / a);
-                }
-                dst[d + 3] = (byte)((a + n / 2) / n);
+                int x0 = Math.Min(w - 1, x * 2), x1 = Math.Min(w - 1, x * 2 + 1);
+                int y0 = Math.Min(h - 1, y * 2), y1 = Math.Min(h - 1, y * 2 + 1);
+                int a = (y0 * w + x0) * 4, b = (y0 * w + x1) * 4, c = (y1 * w + x0) * 4, e = (y1 * w + x1) * 4;
+                for (int i = 0; i < 4; i++) dst[d + i] = (byte)((src[a + i] + src[b + i] + src[c + i] + src[e + i] + 2) / 4);
             }
     }
 }
