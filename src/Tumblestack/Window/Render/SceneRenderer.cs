@@ -199,14 +199,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (surfaces.TryGetValue(name, out var known)) return known;
         SurfaceTexture? made = null;
-        if (SurfacePainter.Paint(name) is { } painted)
+        // Painting the labels and the wall holds up a stage's first frame for a good part of a second: the
+        // pictures come from the cache of earlier runs.
+        if (SurfacePainter.Describe(name) is { } kind)
         {
-            var texture = SpriteTextures.Upload(painted.Pixels, mipmaps: true);
-            Raylib.SetTextureWrap(texture, painted.Placement == SurfacePainter.Placement.Tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
+            var pixels = sprites.Cache.Get("surface/" + name, n => SurfacePainter.Pixels(n[8..])!);
+            var texture = SpriteTextures.Upload(pixels, mipmaps: true);
+            Raylib.SetTextureWrap(texture, kind.Placement == SurfacePainter.Placement.Tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
             // Surfaces take their pattern from the nearest mipmap level: blending two levels costs a software
             // renderer a tenth of the frame, and a pattern seen across the room shows no seam for it.
             GlDirect.MipmapNearest(texture.Id);
-            made = new SurfaceTexture(texture, painted.Placement, painted.TileSize);
+            made = new SurfaceTexture(texture, kind.Placement, kind.TileSize);
         }
         surfaces[name] = made;
         return made;

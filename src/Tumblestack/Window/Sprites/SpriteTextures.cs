@@ -22,6 +22,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// </summary>
     readonly PictureCache cache;
 
+    /// <summary>Where painted pictures are kept between runs (the 3D surfaces use it too).</summary>
+    public PictureCache Cache => cache;
+
     /// <param name="cache">Where painted pictures are kept between runs (null: painted every time).</param>
     public SpriteTextures(PictureCache? cache = null)
     {
