@@ -58,12 +58,14 @@ internal sealed class PictureCache
         try
         {
             if (!File.Exists(path)) return null;
-            var bytes = File.ReadAllBytes(path);
-            if (bytes.Length < 12 || BinaryPrimitives.ReadUInt32LittleEndian(bytes) != Magic) return null;
-            int w = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(4)), h = BinaryPrimitives.ReadInt32LittleEndian(bytes.AsSpan(8));
-            if (w <= 0 || h <= 0 || w > 8192 || h > 8192 || bytes.Length != 12 + w * h * 4) return null;
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            Span<byte> header = stackalloc byte[12];
+            if (fs.ReadAtLeast(header, 12, throwOnEndOfStream: false) != 12 || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
+            int w = BinaryPrimitives.ReadInt32LittleEndian(header[4..]), h = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
+            if (w <= 0 || h <= 0 || w > 8192 || h > 8192 || fs.Length != 12 + (long)w * h * 4) return null;
+            // Straight into the picture: no second copy of a megabyte-sized file on the heap.
             var pm = new Pixmap(w, h);
-            bytes.AsSpan(12).CopyTo(pm.Pixels);
+            fs.ReadExactly(pm.Pixels);
             return pm;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
