@@ -39,7 +39,7 @@ internal static class Repo
     /// <summary>The stage's stored solution (the scripted throws that clear it), or null.</summary>
     public static string? Solution(int stage)
     {
-        var path = Path.Combine(Root, "tests", "Tumblestack.Tests", "Stage", "Scripts", $"stage{stage:000}.json");
+        var path = Path.Combine(Root, "assets", "stages", "solutions", $"stage{stage:000}.clear.json");
         return File.Exists(path) ? path : null;
     }
 }

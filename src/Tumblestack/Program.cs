@@ -12,6 +12,9 @@ internal static class Program
     /// <summary>The whole run; tests pass <paramref name="install"/> to add scenes of their own.</summary>
     internal static int Run(string[] args, Action<Engine>? install = null)
     {
+        // Tools that run the game themselves, instead of options for one game.
+        if (args.Length > 0 && args[0] == "solve") return Tools.SolveCommand.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "validate-stages") return Tools.ValidateStagesCommand.Run(args[1..]);
         CommandLine cl;
         GameLaunch launch;
         try

@@ -11,6 +11,11 @@ public sealed class ScrollPositionMove : Behaviour
     public int lobbyStageNum2;
     public float preValueY;
     public float scrollValue;
+    /// <summary>
+    /// Room the list puts above the next stage's row besides the rows of four (its area headings), set by the
+    /// lobby scene; without it the list is rows alone.
+    /// </summary>
+    public Func<int, float>? extraAbove;
 
     float placedViewHeight;
 
@@ -37,7 +42,7 @@ public sealed class ScrollPositionMove : Behaviour
 
     public void ViewPositionY()
     {
-        preValueY = PreValueY(lobbyStageNum2);
+        preValueY = PreValueY(lobbyStageNum2) + (extraAbove?.Invoke(lobbyStageNum2) ?? 0f);
         if (scrollRect == null || scrollRect.Content == null) return;
         float contentHeight = scrollRect.Content.Rect.Height;
         float viewHeight = scrollRect.RectTransform.Rect.Height;

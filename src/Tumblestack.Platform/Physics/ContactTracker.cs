@@ -119,6 +119,11 @@ internal sealed class ContactTracker(World world, PhysicsWorld physics) : INarro
     {
         if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
         bool trigger = a.IsTrigger || b.IsTrigger;
+        // A speculative contact (the shapes still apart: negative penetration) is no touch yet. Jitter reports
+        // such contacts for pairs that are merely close, and not always in the same steps from one run to the
+        // next, so counting them would make a bomb go off in one run and not in the next. The solver keeps
+        // them (they stop fast bodies from tunnelling); a trigger has nothing to push.
+        if (penetration < 0f) return !trigger;
         bool aFirst = a.Collider.order < b.Collider.order;
         var first = aFirst ? a : b;
         var second = aFirst ? b : a;

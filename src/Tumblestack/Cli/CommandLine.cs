@@ -36,6 +36,9 @@ internal sealed record CommandLine
           --fps N             window frame rate (0 = uncapped, for measurement)
         exit codes: 0 done; 1 the game threw (state still written); 2 bad arguments, no display, an unusable data
                     folder, or the data folder in use by another running copy
+        commands (instead of options; --help after one tells more):
+          solve --stage N | --stages A-B | --all   search throws that clear a stage and earn three stars
+          validate-stages                          check every stage file in the real game
         """;
 
     /// <summary>Parses the arguments; a problem is reported as a <see cref="UsageException"/> with a one-line message.</summary>

@@ -185,7 +185,7 @@ public class CommandLineTests
     public async Task Two_separate_runs_of_a_scripted_stage_end_in_the_same_state()
     {
         using var dir = new TempDir();
-        var script = Path.Combine(AppContext.BaseDirectory, "Stage", "Scripts", "stage003.json");
+        var script = Path.Combine(AppContext.BaseDirectory, "assets", "stages", "solutions", "stage003.clear.json");
         var states = new List<string>();
         for (int i = 0; i < 2; i++)
         {

@@ -10,6 +10,9 @@ public class ScrollPositionTests
     [InlineData(5)]
     [InlineData(17)]
     [InlineData(38)]
+    [InlineData(45)]
+    [InlineData(79)]
+    [InlineData(99)]
     public void The_next_stage_to_play_is_on_screen_clear_of_the_bars(int clearedUpTo)
     {
         using var game = TestGame.Lobby(stages: 40, record: d =>

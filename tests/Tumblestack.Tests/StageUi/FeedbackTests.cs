@@ -30,13 +30,21 @@ public class FeedbackTests
 
     /// <summary>The notice needs a clear of every shipped stage; before that the start button goes to the first open one.</summary>
     [Theory]
-    [InlineData(new[] { 10 }, false, 1)]
-    [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 10 }, false, 9)]
-    [InlineData(new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 }, true, 0)]
-    [InlineData(new[] { 1, 2, 3 }, false, 4)]
-    public void All_stages_cleared_shows_only_when_every_shipped_stage_is_cleared(int[] cleared, bool notice, int next)
+    [InlineData("the last", false, 1)]
+    [InlineData("all but 9", false, 9)]
+    [InlineData("all", true, 0)]
+    [InlineData("1 to 3", false, 4)]
+    public void All_stages_cleared_shows_only_when_every_shipped_stage_is_cleared(string cleared, bool notice, int next)
     {
-        using var game = TestGame.Lobby(stages: 10, record: d => { foreach (var n in cleared) d.m_ClearStageInfo[n - 1] = 2; });
+        int last = Game.Content.Stage.StageCatalog.Files(Game.Content.Stage.StageCatalog.Folder).Count;
+        var stages = cleared switch
+        {
+            "the last" => [last],
+            "all but 9" => Enumerable.Range(1, last).Where(n => n != 9).ToArray(),
+            "all" => Enumerable.Range(1, last).ToArray(),
+            _ => new[] { 1, 2, 3 },
+        };
+        using var game = TestGame.Lobby(record: d => { foreach (var n in stages) d.m_ClearStageInfo[n - 1] = 2; });
         Assert.Equal(notice, game.Shown("AllCleared"));
         Assert.Equal(!notice, game.Shown("B_StartLobby"));
         if (notice) return;

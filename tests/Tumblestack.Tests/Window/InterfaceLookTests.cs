@@ -71,7 +71,7 @@ public class InterfaceLookTests
     public void A_three_star_clear_rains_confetti_unless_motion_is_reduced()
     {
         using var display = VirtualDisplay.Start();
-        var script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Stage", "Scripts", "stage001.json"));
+        var script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "stages", "solutions", "stage001.stars3.json"));
         var (cleared, headless) = Clear(script);
         // Confetti starts as the third star lands, about 1.5 s after the clear, and falls for three seconds.
         int frames = cleared + 75;

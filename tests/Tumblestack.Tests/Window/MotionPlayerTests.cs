@@ -11,7 +11,7 @@ public class MotionPlayerTests
     [Fact]
     public void After_a_clear_the_gold_counts_up_from_nothing_and_the_total_from_what_it_was()
     {
-        var script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Stage", "Scripts", "stage001.json"));
+        var script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", "stages", "solutions", "stage001.stars3.json"));
         using var game = new TestGame(scene: 1, script: script, settings: WindowShot.NoAds);
         var player = new UiMotionPlayer();
         var gm = GameObject.Find("GameManager")!.GetComponent<GameManager>()!;

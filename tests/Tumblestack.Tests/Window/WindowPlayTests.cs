@@ -7,7 +7,7 @@ namespace Tumblestack.Tests.Window;
 [Collection("game")]
 public class WindowPlayTests
 {
-    static readonly string ClearingScript = Path.Combine(AppContext.BaseDirectory, "Stage", "Scripts", "stage001.json");
+    static readonly string ClearingScript = Path.Combine(AppContext.BaseDirectory, "assets", "stages", "solutions", "stage001.stars3.json");
 
     [WindowFact]
     public void A_script_plays_the_same_run_in_the_window_as_headless()

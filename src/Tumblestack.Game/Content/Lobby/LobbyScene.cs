@@ -18,8 +18,6 @@ public static class LobbyScene
     /// <summary>Where the first row of stage buttons starts below the top of the list, and the room left under the last.</summary>
     public const float ListTop = 330;
     public const float ListBottom = 300;
-    public const float Cell = 150;
-    public const float Gap = 20;
 
     public static readonly string[] StatePictures = { "images/state_can01", "images/state_can02", "images/state_can03", "images/state_can04" };
 
@@ -62,15 +60,14 @@ public static class LobbyScene
     static void StageList(RectTransform safe, LobbyManager lobby)
     {
         int stages = Math.Min(SceneSwitch.ShippedStages(Engine.Current), LobbyManager.StageSlots);
-        int rows = (stages + 3) / 4;
-        float gridHeight = rows == 0 ? 0 : rows * ScrollPositionMove.RowHeight - (ScrollPositionMove.RowHeight - Cell);
+        var layout = StageListLayout.For(stages);
 
         var view = Fill("StageScroll", safe);
         view.OffsetMax = new Vector2(0, -TopBarHeight);
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
 
-        var content = Band("LevelsContent", view, ListTop + gridHeight + ListBottom, top: true);
+        var content = Band("LevelsContent", view, ListTop + layout.Height + ListBottom, top: true);
         scroll.Content = content;
 
         Label(At("Title", content, 30, content.SizeDelta.Y - 215, 660, 120), null, "TUMBLESTACK", 86, Gold, bold: true);
@@ -78,27 +75,35 @@ public static class LobbyScene
         var heading = At("StagesHeading", content, 30, content.SizeDelta.Y - ListTop + 12, 660, 50);
         Label(heading, "stages", "Stages", 32, Paper.WithAlpha(0.8f), TextAnchor.MiddleLeft, bold: true);
 
-        var levels = Band("Levels", content, gridHeight, top: true);
+        // The area headings sit beside "Levels", whose children are the stage buttons alone, in stage order.
+        for (int i = 0; i < layout.Headings.Count; i++)
+            AreaHeading(content, layout.Headings[i], i + 1, content.SizeDelta.Y - ListTop);
+
+        var levels = Band("Levels", content, layout.Height, top: true);
         levels.AnchoredPosition = new Vector2(0, -ListTop);
-        var grid = levels.GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(Cell, Cell);
-        grid.Spacing = new Vector2(Gap, ScrollPositionMove.RowHeight - Cell);
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 4;
-        grid.ChildAlignment = TextAnchor.UpperCenter;
+        for (int n = 1; n <= stages; n++) StageButton(levels, n, lobby, layout);
 
-        for (int n = 1; n <= stages; n++) StageButton(levels, n, lobby);
+        var position = view.GameObject.AddComponent<ScrollPositionMove>();
+        position.extraAbove = layout.ExtraAbove;
+    }
 
-        view.GameObject.AddComponent<ScrollPositionMove>();
+    static void AreaHeading(RectTransform content, StageListLayout.Heading h, int index, float listTop)
+    {
+        var band = At("AreaHeading" + index, content, 24, listTop - h.Top - StageListLayout.HeadingHeight + 14, 672, StageListLayout.HeadingHeight - 24);
+        Paint(band, h.Area.Banner);
+        Label(At("AreaName" + index, band, 22, 0, 440, band.SizeDelta.Y), h.Area.HeadingKey, h.Area.Heading, 34, Color.White, TextAnchor.MiddleLeft, bold: true);
+        var range = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{h.First}–{h.Last}");
+        Label(At("AreaStages" + index, band, 672 - 22 - 180, 0, 180, band.SizeDelta.Y), null, range, 30, Paper.WithAlpha(0.9f), TextAnchor.MiddleRight, bold: true);
     }
 
     /// <summary>
     /// A stage button: its tile (the picture of its result: the stars earned along its foot), the stage number over
     /// it, and a padlock while it is locked.
     /// </summary>
-    static void StageButton(RectTransform levels, int stage, LobbyManager lobby)
+    static void StageButton(RectTransform levels, int stage, LobbyManager lobby, StageListLayout layout)
     {
-        var rt = RectTransform.Create("Level" + stage, levels.Transform);
+        const float cell = StageListLayout.Cell;
+        var rt = At("Level" + stage, levels, layout.Left(stage), levels.SizeDelta.Y - layout.Top(stage) - cell, cell, cell);
         var image = rt.GameObject.AddComponent<Image>();
         image.Sprite = Sprite(StatePictures[0]);
         image.PreserveAspect = true;
@@ -108,9 +113,9 @@ public static class LobbyScene
         // A locked tile is greyed rather than faded: the padlock says why.
         button.DisabledColor = new Color(0.5f, 0.5f, 0.56f, 1f);
         button.OnClick.AddListener(() => lobby.B_Start(stage));
-        var number = Label(At("Level" + stage + "Num", rt, 8, 56, Cell - 16, 80), null, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.White, bold: true);
+        var number = Label(At("Level" + stage + "Num", rt, 8, 56, cell - 16, 80), null, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.White, bold: true);
         // The padlock hangs on the tile's upper corner, as a badge.
-        var padlock = Picture(At("Lock", rt, Cell - 42, Cell - 44, 50, 50), "icons/padlock");
+        var padlock = Picture(At("Lock", rt, cell - 42, cell - 44, 50, 50), "icons/padlock");
         var lockView = rt.GameObject.AddComponent<StageLock>();
         lockView.button = button;
         lockView.padlock = padlock.GameObject;

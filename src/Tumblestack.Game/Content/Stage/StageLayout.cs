@@ -18,6 +18,16 @@ public static class StageLayout
     // The wall behind the table, far enough back for the aim marker (z = 15) to float in front of it.
     public const float WallZ = 16.8f;
 
+    /// <summary>
+    /// The area's painted picture on the back wall, a square just in front of it: its left and top edges and its
+    /// side, world units. It reaches well past what the camera sees of the wall, so a wider window shows no edge.
+    /// </summary>
+    public const float WallPictureLeft = -10f, WallPictureTop = 12.5f, WallPictureSide = 20f;
+
+    /// <summary>The room an obstacle must stay inside as it moves: beyond the throwing line, in front of the wall.</summary>
+    public static readonly Vector3 RoomMin = new(-20f, -4f, 1.5f);
+    public static readonly Vector3 RoomMax = new(20f, 14f, WallZ);
+
     // Cans.
     public const float CanDiameter = 0.66f;
     public const float CanHeight = 1.2f;

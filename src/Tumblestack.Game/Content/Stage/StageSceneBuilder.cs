@@ -1,4 +1,5 @@
 using System.Reflection;
+using Tumblestack.Game.Content.Areas;
 using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Stage;
 
@@ -6,12 +7,11 @@ namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>
 /// Builds the scene of one stage from its file: camera, controller, table, wall, the removal and sound volumes,
-/// the ball tray, the aim marker, the wind, the cans, the obstacles, the first ball and the interface.
+/// the ball tray, the aim marker, the wind, the cans, the obstacles, the first ball and the interface. The room
+/// (sky, wall picture, table, floor, light, can colours) is the look of the stage's area.
 /// </summary>
 public static class StageSceneBuilder
 {
-    static readonly uint[] CanColours = [0xD7263D, 0x1B998B, 0xF46036, 0x3F88C5, 0xC5D86D, 0x8E44AD, 0xF2C14E];
-
     /// <summary>What the builder made, for tests and tools that look inside a stage.</summary>
     public sealed record Built(GameManager GameManager, BallTray Tray, StageInterfaceObjects Interface);
 
@@ -20,12 +20,18 @@ public static class StageSceneBuilder
         // A stage opened directly (no lobby before it) still shows the saved gold from the first frame.
         if (!GameDataControl.Exists) GameDataControl.Instance.LoadData();
 
+        var area = StageAreas.For(stage.Number);
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.Position = CameraShake.RestPosition;
         var cam = camera.AddComponent<Camera>();
         cam.FieldOfView = StageLayout.CameraFieldOfView;
-        cam.BackgroundColor = Color.FromHex(0x9FD3E6);
+        cam.BackgroundColor = area.Sky;
         camera.AddComponent<CameraShake>().ShakeAmount = StageLayout.ShakeAmount;
+        var light = camera.AddComponent<SceneLight>();
+        light.Sun = area.Sun;
+        light.SkyFill = area.SkyFill;
+        light.GroundFill = area.GroundFill;
+        light.Lamp = area.Lamp;
 
         var managerObject = new GameObject("GameManager");
         var gm = managerObject.AddComponent<GameManager>();
@@ -35,29 +41,30 @@ public static class StageSceneBuilder
         gm.isWindAttRight = stage.WindRight;
 
         var scenery = new GameObject("gameScene");
-        Solid("Table", scenery, MeshShape.Box,
+        var table = Solid("Table", scenery, MeshShape.Box,
             new Vector3(0, StageLayout.TableTop - StageLayout.TableThickness / 2f, (StageLayout.TableNear + StageLayout.TableFar) / 2f),
             new Vector3(StageLayout.TableHalfWidth * 2f, StageLayout.TableThickness, StageLayout.TableFar - StageLayout.TableNear),
-            Color.FromHex(0xA0673A), friction: 0.7f).GetComponent<MeshRenderer>()!.Material.Pattern = GamePatterns.Wood;
-        var legs = Color.FromHex(0x6B4226);
+            area.TableTop, friction: 0.7f);
+        Painted(table, area.TablePattern);
+        var legs = area.TableLegs;
         float legTop = StageLayout.TableTop - StageLayout.TableThickness;
         foreach (var x in new[] { -StageLayout.TableHalfWidth + 0.4f, StageLayout.TableHalfWidth - 0.4f })
             foreach (var z in new[] { StageLayout.TableNear + 0.4f, StageLayout.TableFar - 0.4f })
                 Decor("TableLeg", scenery, MeshShape.Box, new Vector3(x, (legTop - 9.2f) / 2f, z), new Vector3(0.45f, legTop + 9.2f, 0.45f), legs)
                     .GetComponent<MeshRenderer>()!.Material.Pattern = GamePatterns.Wood;
 
-        var wall = Solid("BackPlane", scenery, MeshShape.Box, new Vector3(0, 4f, StageLayout.WallZ + 0.3f), new Vector3(30f, 30f, 0.6f), Color.FromHex(0xE8DCC8), friction: 0.4f);
+        var wall = Solid("BackPlane", scenery, MeshShape.Box, new Vector3(0, 4f, StageLayout.WallZ + 0.3f), new Vector3(30f, 30f, 0.6f), area.Wall, friction: 0.4f);
         // The wall and the floor stand behind and below everything: their shadows would fall on nothing.
-        var wallLook = wall.GetComponent<MeshRenderer>()!;
-        wallLook.Material.Pattern = GamePatterns.WallPanels;
-        wallLook.CastShadow = false;
+        wall.GetComponent<MeshRenderer>()!.CastShadow = false;
+        const float side = StageLayout.WallPictureSide;
+        var picture = Decor("WallPicture", scenery, MeshShape.Box,
+            new Vector3(StageLayout.WallPictureLeft + side / 2f, StageLayout.WallPictureTop - side / 2f, StageLayout.WallZ - 0.02f), new Vector3(side, side, 0.02f), area.Wall);
+        Painted(picture, area.WallPattern).CastShadow = false;
         var thud = wall.AddComponent<AudioSource>();
         thud.Clip = AudioClip.Get("wall_thud");
         thud.PlayOnAwake = false;
         wall.AddComponent<BackPlane>();
-        var floor = Decor("Floor", scenery, MeshShape.Box, new Vector3(0, -9.4f, 6f), new Vector3(40f, 0.4f, 30f), Color.FromHex(0x5C7A8C)).GetComponent<MeshRenderer>()!;
-        floor.Material.Pattern = GamePatterns.Floorboards;
-        floor.CastShadow = false;
+        Painted(Decor("Floor", scenery, MeshShape.Box, new Vector3(0, -9.4f, 6f), new Vector3(40f, 0.4f, 30f), area.Floor), area.FloorPattern).CastShadow = false;
 
         // Cans that fall off the table go (everything below the table top, away from the tray), and so do
         // cans blown back towards the player (everything well below the tray).
@@ -76,7 +83,7 @@ public static class StageSceneBuilder
         var rail = StageLayout.ThrowSpot;
         var railTop = rail.Y - StageLayout.BallRadius;
         Solid("BallRail", trayObject, MeshShape.Box, new Vector3((StageLayout.RailLeft + StageLayout.RailRight) / 2f, railTop - 0.15f, 0),
-            new Vector3(StageLayout.RailRight - StageLayout.RailLeft, 0.3f, 1.1f), Color.FromHex(0x39424E), friction: 0.8f)
+            new Vector3(StageLayout.RailRight - StageLayout.RailLeft, 0.3f, 1.1f), area.Rail, friction: 0.8f)
             .GetComponent<MeshRenderer>()!.Material.Pattern = GamePatterns.Metal;
         var tray = trayObject.AddComponent<BallTray>();
         tray.frontSlot = rail;
@@ -97,7 +104,7 @@ public static class StageSceneBuilder
         Wind("ParticleWindRight", ParticleKind.WindRight);
 
         var blast = StageBlastTemplate.Create();
-        for (int i = 0; i < stage.Cans.Count; i++) MakeCan(stage.Cans[i], i, blast);
+        for (int i = 0; i < stage.Cans.Count; i++) MakeCan(stage.Cans[i], i, blast, area.CanColours);
         for (int i = 0; i < stage.Obstacles.Count; i++) MakeObstacle(stage.Obstacles[i], i);
 
         gm.ballPrefab = StageBallTemplate.Create(tray);
@@ -161,7 +168,15 @@ public static class StageSceneBuilder
         fx.Color = new Color(1f, 1f, 1f, 0.6f);
     }
 
-    static void MakeCan(StageCan can, int index, Prefab blast)
+    /// <summary>The object's surface shows the named pattern (the window paints it; the colour shows where none is painted).</summary>
+    static MeshRenderer Painted(GameObject go, string pattern)
+    {
+        var mesh = go.GetComponent<MeshRenderer>()!;
+        mesh.Material.Pattern = pattern;
+        return mesh;
+    }
+
+    static void MakeCan(StageCan can, int index, Prefab blast, IReadOnlyList<Color> colours)
     {
         var kind = can.Kind;
         var go = new GameObject("Can" + (index + 1)) { Tag = kind == CanKind.Skull ? "skull" : "can" };
@@ -176,7 +191,7 @@ public static class StageSceneBuilder
         {
             CanKind.Bomb => Color.FromHex(0x222222),
             CanKind.Skull => Color.FromHex(0xECECEC),
-            _ => Color.FromHex(CanColours[index % CanColours.Length]),
+            _ => colours[index % colours.Count],
         })
         { Gloss = 0.7f, Pattern = kind == CanKind.Can ? GamePatterns.CanLabels[index % GamePatterns.CanLabels.Length] : null };
         mesh.Accent = kind switch { CanKind.Bomb => Color.FromHex(0xFFB400), CanKind.Skull => Color.FromHex(0x111111), _ => Color.White };

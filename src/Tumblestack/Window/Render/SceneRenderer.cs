@@ -36,6 +36,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly DepthShader depthShader = new();
     readonly ShadowMap shadow = new(ShadowSize);
     readonly SpriteTextures sprites;
+    readonly AreaSurfaces areaSurfaces = new();
+    SceneLight? light;
     Material plain, skull, stripes, patterned, depth;
     Matrix4x4 lightViewProjection;
 
@@ -93,6 +95,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Collect(IReadOnlyList<GameObject> objects, in ViewCamera view)
     {
         opaque.Clear();
+        light = null;
         clear.Clear();
         for (int i = 0; i < objects.Count; i++)
         {
@@ -101,6 +104,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var comps = go.Components;
             for (int c = 0; c < comps.Count; c++)
             {
+                if (comps[c] is SceneLight sceneLight) light ??= sceneLight;
                 if (comps[c] is not MeshRenderer r || !r.Enabled) continue;
                 var t = go.Transform;
                 RenderPose.Of(t, out var pos, out var rot);
@@ -161,7 +165,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void DrawOpaque(in ViewCamera view)
     {
-        lit.SetFrame(ToSun, SunColor, SkyAmbient, GroundAmbient, LampPosition, LampColor, view.Camera.Position, lightViewProjection);
+        lit.SetFrame(ToSun, light?.Sun ?? SunColor, light?.SkyFill ?? SkyAmbient, light?.GroundFill ?? GroundAmbient, LampPosition,
+            light?.Lamp ?? LampColor, view.Camera.Position, lightViewProjection);
         lit.BindShadowMap(shadow.Target.Depth.Id);
         foreach (var item in opaque) DrawItemNow(item);
         Rlgl.DrawRenderBatchActive();
@@ -204,15 +209,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (SurfacePainter.Describe(name) is { } kind)
         {
             var pixels = sprites.Cache.Get("surface/" + name, n => SurfacePainter.Pixels(n[8..])!);
-            var texture = SpriteTextures.Upload(pixels, mipmaps: true);
-            Raylib.SetTextureWrap(texture, kind.Placement == SurfacePainter.Placement.Tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
-            // Surfaces take their pattern from the nearest mipmap level: blending two levels costs a software
-            // renderer a tenth of the frame, and a pattern seen across the room shows no seam for it.
-            GlDirect.MipmapNearest(texture.Id);
-            made = new SurfaceTexture(texture, kind.Placement, kind.TileSize);
+            made = Upload(pixels, kind.Placement, kind.TileSize);
         }
+        else if (areaSurfaces.Paint(name) is { } painted) made = Upload(painted.Pixels, painted.Placement, painted.TileSize);
         surfaces[name] = made;
         return made;
+    }
+
+    static SurfaceTexture Upload(Pixmap pixels, SurfacePainter.Placement placement, float tileSize)
+    {
+        var texture = SpriteTextures.Upload(pixels, mipmaps: true);
+        Raylib.SetTextureWrap(texture, placement == SurfacePainter.Placement.Tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
+        // Surfaces take their pattern from the nearest mipmap level: blending two levels costs a software
+        // renderer a tenth of the frame, and a pattern seen across the room shows no seam for it.
+        GlDirect.MipmapNearest(texture.Id);
+        return new SurfaceTexture(texture, placement, tileSize);
     }
 
     /// <summary>The game's model of that name, else the primitive solid.</summary>
