@@ -84,9 +84,11 @@ internal static class WindowRows
     /// <summary>Runs the bench as a child and reads the numbers it printed.</summary>
     static double[] Bench(string[] args, Dictionary<string, string?> env, string dir)
     {
-        var childDir = Path.Combine(dir, "child-" + Guid.NewGuid().ToString("N"));
+        // The game's children share one data folder, as a player's runs do (its picture cache among it); the
+        // warm-up run fills it.
+        var childDir = Path.Combine(dir, args[1] == "draw-game" ? "draw-game" : "child-" + Guid.NewGuid().ToString("N"));
         var (code, stdout, stderr) = Start(Repo.BenchDll, [.. args, "--dir", childDir], env);
-        if (code == 139) { CrashedOnExit++; (code, stdout, stderr) = Start(Repo.BenchDll, [.. args, "--dir", childDir + "-again"], env); }
+        if (code == 139) { CrashedOnExit++; (code, stdout, stderr) = Start(Repo.BenchDll, [.. args, "--dir", childDir], env); }
         if (code != 0) throw new InvalidOperationException($"bench child {string.Join(' ', args)} exited {code}: {stderr}");
         var last = stdout.Trim().Split('\n')[^1];
         return last.Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();

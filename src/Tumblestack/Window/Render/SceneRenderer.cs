@@ -36,7 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly DepthShader depthShader = new();
     readonly ShadowMap shadow = new(ShadowSize);
     readonly SpriteTextures sprites;
-    readonly AreaSurfaces areaSurfaces = new();
+    readonly AreaSurfaces areaSurfaces;
     SceneLight? light;
     Material plain, skull, stripes, patterned, depth;
     Matrix4x4 lightViewProjection;
@@ -61,6 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(SpriteTextures sprites)
     {
         this.sprites = sprites;
+        areaSurfaces = new AreaSurfaces(sprites.Cache);
         lit = new LitShader(GlDirect.MakeShadowSampler(shadow.Target.Depth.Id));
         meshes[MeshShape.Box] = MeshFactory.Box();
         meshes[MeshShape.Cylinder] = MeshFactory.Cylinder();

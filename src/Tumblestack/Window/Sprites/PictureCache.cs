@@ -33,7 +33,13 @@ internal sealed class PictureCache
         }
     }
 
-    /// <summary>The picture of that name from the cache, else painted by <paramref name="paint"/> and stored.</summary>
+    /// <summary>False when pictures are not kept (no data folder, or it refused the cache).</summary>
+    public bool Keeps => folder is not null;
+
+    /// <summary>Whether the cache holds a picture of that name (a file; not checked further).</summary>
+    public bool Has(string name) => folder is not null && File.Exists(Path.Combine(folder, FileName(name)));
+
+    /// <summary>The picture of that name from the cache, else painted by <paramref name="paint"/> and stored (from any thread).</summary>
     public Pixmap Get(string name, Func<string, Pixmap> paint)
     {
         if (folder is null) return paint(name);
@@ -73,7 +79,7 @@ internal sealed class PictureCache
 
     static void Write(string path, Pixmap pm)
     {
-        var temp = path + "." + Environment.ProcessId + ".tmp";
+        var temp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try
         {
             using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write))
