@@ -8,8 +8,8 @@ namespace Tumblestack.Tests.Stage;
 
 /// <summary>
 /// The shipped stages, proven by the game itself: every stored solution is played by the real executable
-/// (one game per process, many processes at once) and must end in its result, and the stage validator
-/// passes them all.
+/// (one game per process, many processes at once) and must end in its result, the same in a second process,
+/// and the stage validator passes them all.
 /// </summary>
 public class ShippedStageTests
 {
@@ -27,11 +27,14 @@ public class ShippedStageTests
         {
             var script = Path.Combine(Solutions, run.File);
             if (!File.Exists(script)) { failures.Add($"{run.File}: missing"); return; }
-            var data = Path.Combine(dir.Path, Path.GetFileNameWithoutExtension(run.File));
-            var result = GameProcess.Run(["--headless", "--scene", run.Number.ToString(CultureInfo.InvariantCulture), "--script", script,
-                "--data-dir", data, "--clock", "2026-06-01T12:00:00", "--state", "-"], Quiet, TimeSpan.FromMinutes(2));
+            GameProcess.Result Play(string name) => GameProcess.Run(["--headless", "--scene", run.Number.ToString(CultureInfo.InvariantCulture), "--script", script,
+                "--data-dir", Path.Combine(dir.Path, name), "--clock", "2026-06-01T12:00:00", "--state", "-"], Quiet, TimeSpan.FromMinutes(2));
+            var result = Play(Path.GetFileNameWithoutExtension(run.File));
             var problem = Judge(result, run.Number, run.Stars, Tumblestack.Headless.Script.Load(script));
             if (problem is not null) failures.Add($"{run.File}: {problem}");
+            // A proof holds only if every run of it is the same run: a second process must end in the same state.
+            else if (Play(Path.GetFileNameWithoutExtension(run.File) + ".again").Stdout != result.Stdout)
+                failures.Add($"{run.File}: a second run of the same script ended differently");
         });
         Assert.True(failures.IsEmpty, string.Join("\n", failures.Order(StringComparer.Ordinal)));
         Assert.Equal(100, stages.Count);
