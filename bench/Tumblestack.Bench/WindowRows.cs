@@ -43,7 +43,9 @@ internal static class WindowRows
 
             var cores = new List<double>();
             for (int round = 0; round < 2; round++) cores.Add(Bench(["child", "draw-game", scene.ToString(CultureInfo.InvariantCulture), "240", "60"], env, dir)[1]);
-            rows.Add(new Row("cores_at_60fps", Stats.Median(cores), Stats.Spread(cores), 1.5, false, "cores", $"stage {scene}, 240 frames at 60 fps, process CPU ÷ wall"));
+            // For scale: the bare loop's CPU per (uncapped) frame, as cores at 60 frames a second.
+            double bareCores = Stats.Median(bare.Select(b => b[1]).ToList()) * 60 / 1000;
+            rows.Add(new Row("cores_at_60fps", Stats.Median(cores), Stats.Spread(cores), 1.5, false, "cores", $"stage {scene}, 240 frames at 60 fps, process CPU ÷ wall (bare raylib's frames would keep {bareCores:0.00} cores busy at 60 fps)"));
 
             var start = new List<double>();
             var startBare = new List<double>();
