@@ -1,6 +1,6 @@
 using System.Numerics;
-using Tumblestack.Window.Sprites;
 using Tumblestack.Game.Content.Stage;
+using Tumblestack.Window.Sprites;
 using static Tumblestack.Window.Render.SurfaceCanvas;
 
 namespace Tumblestack.Window.Render;
