@@ -73,21 +73,27 @@ internal static class MeshFactory
         return b.Upload();
     }
 
-    public static Mesh Cylinder() => Lathe(Round,
+    public static Mesh Cylinder() => Cylinder(Round);
+
+    /// <summary>A unit cylinder of <paramref name="sides"/> sides.</summary>
+    static Mesh Cylinder(int sides) => Lathe(sides,
     [
         new(0, -0.5f, Paint.Body), new(0.5f, -0.5f, Paint.Body),
         new(0.5f, 0.5f, Paint.Body), new(0, 0.5f, Paint.Body),
     ]);
 
-    public static Mesh Sphere()
+    public static Mesh Sphere() => Sphere(32, 20);
+
+    /// <summary>A unit sphere of <paramref name="sides"/> sides and <paramref name="rows"/> rows from pole to pole.</summary>
+    static Mesh Sphere(int sides, int rows)
     {
-        var profile = new ProfilePoint[21];
-        for (int i = 0; i <= 20; i++)
+        var profile = new ProfilePoint[rows + 1];
+        for (int i = 0; i <= rows; i++)
         {
-            float a = MathF.PI * (i / 20f - 0.5f);
+            float a = MathF.PI * (i / (float)rows - 0.5f);
             profile[i] = new(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, Paint.Body);
         }
-        return Lathe(32, profile);
+        return Lathe(sides, profile);
     }
 
     public static Mesh Capsule()
@@ -249,22 +255,9 @@ internal static class MeshFactory
     /// The plain solid the shadow map draws for a mesh: a can or a cylinder as a 12-sided cylinder, a sphere or a
     /// capsule of 12 sides, a box of twelve triangles. Their shadows are the same at the map's resolution.
     /// </summary>
-    public static Mesh ShadowCylinder() => Lathe(ShadowRound,
-    [
-        new(0, -0.5f, Paint.Body), new(0.5f, -0.5f, Paint.Body),
-        new(0.5f, 0.5f, Paint.Body), new(0, 0.5f, Paint.Body),
-    ]);
+    public static Mesh ShadowCylinder() => Cylinder(ShadowRound);
 
-    public static Mesh ShadowSphere()
-    {
-        var profile = new ProfilePoint[7];
-        for (int i = 0; i <= 6; i++)
-        {
-            float a = MathF.PI * (i / 6f - 0.5f);
-            profile[i] = new(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, Paint.Body);
-        }
-        return Lathe(ShadowRound, profile);
-    }
+    public static Mesh ShadowSphere() => Sphere(ShadowRound, 6);
 
     public static Mesh ShadowCapsule()
     {
