@@ -91,6 +91,7 @@ internal sealed class WindowPresenter : IDisposable
         // The swap waits for the renderer: the time includes all of the frame's drawing.
         Raylib.EndDrawing();
         LastDrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        SpriteTextures.CollectAfterUploads();
     }
 
     /// <summary>

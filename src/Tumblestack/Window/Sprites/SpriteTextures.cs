@@ -55,6 +55,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// </summary>
     public static Texture2D Upload(Pixmap pm, bool mipmaps)
     {
+        Interlocked.Add(ref uploadedBytes, pm.Pixels.Length * (mipmaps ? 2L : 1L));
         Texture2D t;
         var (pixels, levels) = mipmaps ? MipChain.Of(pm) : (pm.Pixels, 1);
         fixed (byte* p = pixels)
@@ -64,6 +65,22 @@ internal sealed unsafe class SpriteTextures : IDisposable
         }
         Raylib.SetTextureFilter(t, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return t;
+    }
+
+    static long uploadedBytes;
+
+    /// <summary>
+    /// After a frame that uploaded pictures by the megabyte (a scene's first), collects the heap once, large objects
+    /// compacted: their painted pixels and mipmap levels are garbage the moment the GPU has them, and would
+    /// otherwise stay on the heap, part of the game's memory, until some later collection. Call between frames.
+    /// </summary>
+    public static void CollectAfterUploads()
+    {
+        const long Worth = 8 << 20;
+        if (Interlocked.Read(ref uploadedBytes) < Worth) return;
+        Interlocked.Exchange(ref uploadedBytes, 0);
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
     }
 
     public void Dispose()
