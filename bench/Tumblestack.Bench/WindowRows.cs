@@ -138,9 +138,10 @@ internal static class WindowRows
     sealed class Display : IDisposable
     {
         readonly Process? server;
+        readonly int number;
         public string Name { get; }
 
-        Display(string name, Process? server) { Name = name; this.server = server; }
+        Display(string name, Process? server, int number = -1) { Name = name; this.server = server; this.number = number; }
 
         public static Display? Open(out string? why)
         {
@@ -152,14 +153,15 @@ internal static class WindowRows
             if (xvfb is null) { why = "DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)"; return null; }
             for (int n = 120 + Environment.ProcessId % 50; n < 400; n++)
             {
-                if (File.Exists($"/tmp/.X{n}-lock")) continue;
+                // A lock whose server is gone (killed, so it could not clean up) does not hold the number: Xvfb takes it over.
+                if (HeldByLiveServer($"/tmp/.X{n}-lock")) continue;
                 var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
                 foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
                 var p = Process.Start(psi)!;
                 p.BeginErrorReadLine(); p.BeginOutputReadLine();
                 var until = DateTime.UtcNow.AddSeconds(10);
                 while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new Display($":{n}", p);
+                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new Display($":{n}", p, n);
                 if (!p.HasExited) p.Kill();
                 p.Dispose();
             }
@@ -170,8 +172,31 @@ internal static class WindowRows
         public void Dispose()
         {
             if (server is null) return;
-            try { if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); } } catch (InvalidOperationException) { }
+            try
+            {
+                // Asked to stop, the server removes its lock and socket; killed outright, it leaves them behind.
+                if (!server.HasExited && Kill(server.Id, 15) == 0) server.WaitForExit(5000);
+                if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); }
+            }
+            catch (InvalidOperationException) { }
+            if (number >= 0 && !HeldByLiveServer($"/tmp/.X{number}-lock"))
+                foreach (var leftover in new[] { $"/tmp/.X{number}-lock", $"/tmp/.X11-unix/X{number}" })
+                    try { File.Delete(leftover); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             server.Dispose();
         }
+
+        /// <summary>Whether the X lock file names a process that is still running.</summary>
+        static bool HeldByLiveServer(string lockFile)
+        {
+            try
+            {
+                if (!File.Exists(lockFile)) return false;
+                return int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid) && pid > 0 && Kill(pid, 0) == 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+        static extern int Kill(int pid, int signal);
     }
 }
