@@ -26,7 +26,11 @@ try
     var rows = new List<Row>();
     var heaviest = Repo.HeaviestStage();
     if (part is "all" or "play") rows.AddRange(PlayRows.Run(dir));
-    if (part is "all" or "window") rows.AddRange(WindowRows.Run(dir, heaviest.Number));
+    if (part is "all" or "window")
+    {
+        if (Published.Folder(dir) is { } published) Repo.ProgramFolder = published;
+        rows.AddRange(WindowRows.Run(dir, heaviest.Number));
+    }
     if (part is "all") rows.Add(Backend());
     Print(rows);
     if (WindowRows.CrashedOnExit > 0) Console.WriteLine($"({WindowRows.CrashedOnExit} window runs crashed while closing and were run again)");

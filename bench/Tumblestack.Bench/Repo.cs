@@ -15,9 +15,12 @@ internal static class Repo
         }
     }
 
-    /// <summary>The game's executable assembly, built beside the bench.</summary>
-    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Tumblestack.dll");
-    public static string BenchDll => Path.Combine(AppContext.BaseDirectory, "Tumblestack.Bench.dll");
+    /// <summary>Where the programs a fresh process runs are: the published folder once <see cref="Published"/> made it, else beside the bench.</summary>
+    public static string ProgramFolder { get; set; } = AppContext.BaseDirectory;
+
+    /// <summary>The game's executable assembly.</summary>
+    public static string GameDll => Path.Combine(ProgramFolder, "Tumblestack.dll");
+    public static string BenchDll => Path.Combine(ProgramFolder, "Tumblestack.Bench.dll");
 
     /// <summary>The stage with the most bodies (cans and obstacles) among the shipped ones.</summary>
     public static StageFile HeaviestStage()

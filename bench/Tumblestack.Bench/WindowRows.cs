@@ -43,7 +43,9 @@ internal static class WindowRows
 
             var cores = new List<double>();
             for (int round = 0; round < 2; round++) cores.Add(Bench(["child", "draw-game", scene.ToString(CultureInfo.InvariantCulture), "240", "60"], env, dir)[1]);
-            rows.Add(new Row("cores_at_60fps", Stats.Median(cores), Stats.Spread(cores), 1.5, false, "cores", $"stage {scene}, 240 frames at 60 fps, process CPU ÷ wall"));
+            // For scale: the bare loop's CPU per (uncapped) frame, as cores at 60 frames a second.
+            double bareCores = Stats.Median(bare.Select(b => b[1]).ToList()) * 60 / 1000;
+            rows.Add(new Row("cores_at_60fps", Stats.Median(cores), Stats.Spread(cores), 1.5, false, "cores", $"stage {scene}, 240 frames at 60 fps, process CPU ÷ wall (bare raylib's frames would keep {bareCores:0.00} cores busy at 60 fps)"));
 
             var start = new List<double>();
             var startBare = new List<double>();
@@ -84,9 +86,11 @@ internal static class WindowRows
     /// <summary>Runs the bench as a child and reads the numbers it printed.</summary>
     static double[] Bench(string[] args, Dictionary<string, string?> env, string dir)
     {
-        var childDir = Path.Combine(dir, "child-" + Guid.NewGuid().ToString("N"));
+        // The game's children share one data folder, as a player's runs do (its picture cache among it); the
+        // warm-up run fills it.
+        var childDir = Path.Combine(dir, args[1] == "draw-game" ? "draw-game" : "child-" + Guid.NewGuid().ToString("N"));
         var (code, stdout, stderr) = Start(Repo.BenchDll, [.. args, "--dir", childDir], env);
-        if (code == 139) { CrashedOnExit++; (code, stdout, stderr) = Start(Repo.BenchDll, [.. args, "--dir", childDir + "-again"], env); }
+        if (code == 139) { CrashedOnExit++; (code, stdout, stderr) = Start(Repo.BenchDll, [.. args, "--dir", childDir], env); }
         if (code != 0) throw new InvalidOperationException($"bench child {string.Join(' ', args)} exited {code}: {stderr}");
         var last = stdout.Trim().Split('\n')[^1];
         return last.Split(' ').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray();
@@ -134,9 +138,10 @@ internal static class WindowRows
     sealed class Display : IDisposable
     {
         readonly Process? server;
+        readonly int number;
         public string Name { get; }
 
-        Display(string name, Process? server) { Name = name; this.server = server; }
+        Display(string name, Process? server, int number = -1) { Name = name; this.server = server; this.number = number; }
 
         public static Display? Open(out string? why)
         {
@@ -148,14 +153,15 @@ internal static class WindowRows
             if (xvfb is null) { why = "DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)"; return null; }
             for (int n = 120 + Environment.ProcessId % 50; n < 400; n++)
             {
-                if (File.Exists($"/tmp/.X{n}-lock")) continue;
+                // A lock whose server is gone (killed, so it could not clean up) does not hold the number: Xvfb takes it over.
+                if (HeldByLiveServer($"/tmp/.X{n}-lock")) continue;
                 var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
                 foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
                 var p = Process.Start(psi)!;
                 p.BeginErrorReadLine(); p.BeginOutputReadLine();
                 var until = DateTime.UtcNow.AddSeconds(10);
                 while (DateTime.UtcNow < until && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new Display($":{n}", p);
+                if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new Display($":{n}", p, n);
                 if (!p.HasExited) p.Kill();
                 p.Dispose();
             }
@@ -166,8 +172,31 @@ internal static class WindowRows
         public void Dispose()
         {
             if (server is null) return;
-            try { if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); } } catch (InvalidOperationException) { }
+            try
+            {
+                // Asked to stop, the server removes its lock and socket; killed outright, it leaves them behind.
+                if (!server.HasExited && Kill(server.Id, 15) == 0) server.WaitForExit(5000);
+                if (!server.HasExited) { server.Kill(); server.WaitForExit(5000); }
+            }
+            catch (InvalidOperationException) { }
+            if (number >= 0 && !HeldByLiveServer($"/tmp/.X{number}-lock"))
+                foreach (var leftover in new[] { $"/tmp/.X{number}-lock", $"/tmp/.X11-unix/X{number}" })
+                    try { File.Delete(leftover); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             server.Dispose();
         }
+
+        /// <summary>Whether the X lock file names a process that is still running.</summary>
+        static bool HeldByLiveServer(string lockFile)
+        {
+            try
+            {
+                if (!File.Exists(lockFile)) return false;
+                return int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid) && pid > 0 && Kill(pid, 0) == 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+        static extern int Kill(int pid, int signal);
     }
 }

@@ -10,20 +10,21 @@ namespace Tumblestack.Platform.Devices;
 /// by <see cref="Save"/>. A missing file means the defaults; an unreadable one is logged and read as the defaults.
 /// The game's panel writes them; the window reads them (and writes its own size and place when it closes).
 /// </summary>
-public sealed class DesktopSettings
+public sealed partial class DesktopSettings
 {
     public const string FileName = "desktop.json";
 
     /// <summary>The smallest window worth restoring; anything smaller was a mistake or a minimised window.</summary>
     public const int MinimumWindowSide = 120;
 
-    static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
+    /// <summary>
+    /// The file's form, its reading and writing made at build time: the window reads this file before it opens,
+    /// and building a serializer for it by reflection kept the window from opening for some 15 ms.
+    /// </summary>
+    [JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, NumberHandling = JsonNumberHandling.Strict)]
+    [JsonSerializable(typeof(FileForm))]
+    sealed partial class FileJson : JsonSerializerContext;
 
     float volume = 1f;
     WindowPlacement? window;
@@ -74,7 +75,7 @@ public sealed class DesktopSettings
         if (!File.Exists(settings.Path)) return settings;
         try
         {
-            var file = JsonSerializer.Deserialize<FileForm>(AtomicFile.ReadAllText(settings.Path), Json);
+            var file = JsonSerializer.Deserialize(AtomicFile.ReadAllText(settings.Path), FileJson.Default.FileForm);
             if (file is null) return settings;
             settings.Volume = file.Volume ?? 1f;
             settings.ReduceMotion = file.ReduceMotion ?? false;
@@ -98,7 +99,7 @@ public sealed class DesktopSettings
             FullScreen = FullScreen,
             Window = Window is { } w ? new PlacementForm { X = w.X, Y = w.Y, Width = w.Width, Height = w.Height } : null,
         };
-        try { AtomicFile.WriteAllText(Path, JsonSerializer.Serialize(file, Json) + "\n"); }
+        try { AtomicFile.WriteAllText(Path, JsonSerializer.Serialize(file, FileJson.Default.FileForm) + "\n"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"desktop settings: cannot write {Path}: {e.Message}");

@@ -36,7 +36,9 @@ internal static class StateWriter
         state["active"] = active;
         foreach (var (key, read) in engine.StateProviders)
         {
-            try { state[key] = JsonSerializer.SerializeToNode(read(), Options); }
+            // By the value's own type: serializing through object makes the serializer look for a polymorphic
+            // base of every type it meets, a third of a headless run's start.
+            try { state[key] = read() is { } value ? JsonSerializer.SerializeToNode(value, value.GetType(), Options) : null; }
             catch (Exception e) { state[key] = $"unavailable: {e.Message}"; }
         }
         return state;

@@ -52,13 +52,24 @@ internal sealed class WindowHost : IDisposable
     /// <summary>The window's whole run; returns the process exit code.</summary>
     public static int Run(CommandLine cl, GameLaunch launch)
     {
-        if (!DisplayProbe.HasDisplay() || !Open(DesktopSettings.Load(launch.DataDir).Window))
+        if (!DisplayProbe.HasDisplay())
         {
             Console.Error.WriteLine("no display: run with --headless or set DISPLAY");
             return GameRun.Refused;
         }
+        // While the window and its GL context are made, fontconfig names the first frame's fonts and the game
+        // starts (settings, stages, its first scene): neither touches the window.
+        Fonts.FontLocator.Prefetch();
+        var starting = Task.Run(() => GameRun.Start(launch with { Headless = false }));
+        if (!Open(DesktopSettings.Load(launch.DataDir).Window))
+        {
+            try { starting.GetAwaiter().GetResult().Dispose(); }
+            catch (UsageException) { }
+            Console.Error.WriteLine("no display: run with --headless or set DISPLAY");
+            return GameRun.Refused;
+        }
         GameRun run;
-        try { run = GameRun.Start(launch with { Headless = false }); }
+        try { run = starting.GetAwaiter().GetResult(); }
         catch (UsageException e)
         {
             Close();

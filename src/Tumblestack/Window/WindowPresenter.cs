@@ -48,7 +48,7 @@ internal sealed class WindowPresenter : IDisposable
     public WindowPresenter(Engine engine)
     {
         this.engine = engine;
-        sprites = new SpriteTextures();
+        sprites = new SpriteTextures(new PictureCache(engine.Options.DataDir));
         particles = new ParticleDrawer(sprites);
         text = new TextDrawer(glyphs);
         interfaceDrawer = new UiDrawer(sprites, text);
@@ -91,6 +91,7 @@ internal sealed class WindowPresenter : IDisposable
         // The swap waits for the renderer: the time includes all of the frame's drawing.
         Raylib.EndDrawing();
         LastDrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        SpriteTextures.CollectAfterUploads();
     }
 
     /// <summary>
@@ -120,7 +121,7 @@ internal sealed class WindowPresenter : IDisposable
             var viewport = new Rectangle((int)frame.X, bufferHeight - (int)(frame.Y + frame.Height), (int)frame.Width, (int)frame.Height);
             Rlgl.Viewport((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
             view.Begin();
-            scene!.DrawOpaque(view, viewport);
+            scene!.DrawOpaque(view);
             Backdrop.Draw(view, cam!.BackgroundColor);
             scene.DrawClear();
             trails.Draw(view, engine.Clock.Time, sprites.Get("fx/soft"));

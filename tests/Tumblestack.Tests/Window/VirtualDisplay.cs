@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Tumblestack.Tests.Window;
 
@@ -9,11 +11,12 @@ namespace Tumblestack.Tests.Window;
 public sealed class VirtualDisplay : IDisposable
 {
     readonly Process? xvfb;
+    readonly int number = -1;
 
     /// <summary>The value to give the game as DISPLAY.</summary>
     public string Display { get; }
 
-    VirtualDisplay(string display, Process? server) { Display = display; xvfb = server; }
+    VirtualDisplay(string display, Process? server, int number = -1) { Display = display; xvfb = server; this.number = number; }
 
     static string? XvfbPath() => FindOnPath("Xvfb");
 
@@ -37,7 +40,8 @@ public sealed class VirtualDisplay : IDisposable
         // A display number no other server holds: its lock file is absent.
         for (int n = 90 + Environment.ProcessId % 50; n < 400; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock")) continue;
+            // A lock whose server is gone (killed, so it could not clean up) does not hold the number: Xvfb takes it over.
+            if (HeldByLiveServer($"/tmp/.X{n}-lock")) continue;
             var psi = new ProcessStartInfo(path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var server = Process.Start(psi)!;
@@ -48,7 +52,7 @@ public sealed class VirtualDisplay : IDisposable
             var socket = $"/tmp/.X11-unix/X{n}";
             var until = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < until && !server.HasExited && !File.Exists(socket)) Thread.Sleep(50);
-            if (!server.HasExited && File.Exists(socket)) return new VirtualDisplay($":{n}", server);
+            if (!server.HasExited && File.Exists(socket)) return new VirtualDisplay($":{n}", server, n);
             if (!server.HasExited) server.Kill();
             server.Dispose();
         }
@@ -58,8 +62,31 @@ public sealed class VirtualDisplay : IDisposable
     public void Dispose()
     {
         if (xvfb is null) return;
-        try { if (!xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); } }
+        try
+        {
+            // Asked to stop, the server removes its lock and socket; killed outright, it leaves them behind, and
+            // enough of those fill every display number.
+            if (!xvfb.HasExited && Kill(xvfb.Id, 15) == 0) xvfb.WaitForExit(5000);
+            if (!xvfb.HasExited) { xvfb.Kill(); xvfb.WaitForExit(5000); }
+        }
         catch (InvalidOperationException) { }
+        if (number >= 0 && !HeldByLiveServer($"/tmp/.X{number}-lock"))
+            foreach (var leftover in new[] { $"/tmp/.X{number}-lock", $"/tmp/.X11-unix/X{number}" })
+                try { File.Delete(leftover); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         xvfb.Dispose();
     }
+
+    /// <summary>Whether the X lock file names a process that is still running.</summary>
+    static bool HeldByLiveServer(string lockFile)
+    {
+        try
+        {
+            if (!File.Exists(lockFile)) return false;
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid) && pid > 0 && Kill(pid, 0) == 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    static extern int Kill(int pid, int signal);
 }

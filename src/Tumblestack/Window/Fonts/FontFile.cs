@@ -15,10 +15,27 @@ internal sealed unsafe class FontFile : IDisposable
     public FontFile(string path)
     {
         Path = path;
-        var bytes = File.ReadAllBytes(path);
-        Length = bytes.Length;
-        Data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
-        bytes.AsSpan().CopyTo(new Span<byte>(Data, bytes.Length));
+        // Straight into unmanaged memory: a managed copy of a 20 MB file would stay on the heap until a full collection.
+        using var handle = File.OpenHandle(path);
+        long length = RandomAccess.GetLength(handle);
+        if (length > int.MaxValue) throw new IOException($"{path}: too large for a font");
+        Length = (int)length;
+        Data = (byte*)NativeMemory.Alloc((nuint)Math.Max(1, Length));
+        try
+        {
+            for (int read = 0; read < Length;)
+            {
+                int n = RandomAccess.Read(handle, new Span<byte>(Data + read, Length - read), read);
+                if (n <= 0) throw new IOException($"{path}: the file ended early");
+                read += n;
+            }
+        }
+        catch
+        {
+            NativeMemory.Free(Data);
+            Data = null;
+            throw;
+        }
     }
 
     public void Dispose()

@@ -22,6 +22,13 @@ internal static class FontLocator
         _ => "en",
     };
 
+    /// <summary>Looks up the sans faces (plain and bold) on the thread pool, so that the first text drawn finds them known.</summary>
+    public static void Prefetch() => Task.Run(() =>
+    {
+        Find(TextScript.Latin, false);
+        Find(TextScript.Latin, true);
+    });
+
     /// <summary>The font fontconfig names for the script, or null when there is none we can read.</summary>
     public static FontRef? Find(TextScript script, bool bold)
     {

@@ -16,7 +16,7 @@ internal sealed unsafe class GlyphCache : IDisposable
     readonly Dictionary<string, FontFile> files = new();
     readonly Dictionary<(string, int), short> faceIds = new();
     readonly List<FontFace> faces = new();
-    readonly Dictionary<(TextScript, bool), short[]> chains = new();
+    readonly Dictionary<(TextScript, bool), FaceChain> chains = new();
     readonly Dictionary<GlyphKey, Glyph> glyphs = new();
     readonly Func<TextScript, bool, FontRef?> locate;
     byte[] scratch = new byte[64 * 64];
@@ -45,8 +45,8 @@ internal sealed unsafe class GlyphCache : IDisposable
         metricsKnown = true;
         // The Latin face sets the line box; CJK faces sit on the same baseline.
         var chain = Chain(TextScript.Latin, false);
-        if (chain.Length == 0) return;
-        var f = faces[chain[0]];
+        if (!chain.Reach(0, this)) return;
+        var f = faces[chain.Faces[0]];
         ascent = f.Ascent; descent = f.Descent; lineGap = f.LineGap;
     }
 
@@ -74,8 +74,10 @@ internal sealed unsafe class GlyphCache : IDisposable
     {
         foreach (var boldness in bold ? stackalloc[] { true, false } : stackalloc[] { false })
         {
-            foreach (var id in Chain(script, boldness))
+            var chain = Chain(script, boldness);
+            for (int at = 0; chain.Reach(at, this); at++)
             {
+                short id = chain.Faces[at];
                 var face = faces[id];
                 int index = face.GlyphIndex(codepoint);
                 if (index == 0) continue;
@@ -111,20 +113,35 @@ internal sealed unsafe class GlyphCache : IDisposable
     }
 
     /// <summary>Faces to try for a script: its own first, then those of every other script.</summary>
-    short[] Chain(TextScript script, bool bold)
+    FaceChain Chain(TextScript script, bool bold)
     {
         if (chains.TryGetValue((script, bold), out var chain)) return chain;
-        var list = new List<short>();
-        void Add(TextScript s)
-        {
-            var id = FaceFor(s, bold);
-            if (id >= 0 && !list.Contains(id)) list.Add(id);
-        }
-        Add(script);
-        foreach (var s in Enum.GetValues<TextScript>()) Add(s);
-        chain = list.ToArray();
-        chains[(script, bold)] = chain;
+        chains[(script, bold)] = chain = new FaceChain(script, bold);
         return chain;
+    }
+
+    /// <summary>
+    /// A script's faces, found one at a time as a glyph is missing from those before: English text never looks
+    /// for (or reads) the 20 MB font of Chinese, and a start asks fontconfig for one font, not for every script's.
+    /// </summary>
+    sealed class FaceChain(TextScript script, bool bold)
+    {
+        static readonly TextScript[] Scripts = Enum.GetValues<TextScript>();
+        public readonly List<short> Faces = new();
+        int next = -1; // -1: the script's own face is still to be found; then the index into Scripts
+
+        /// <summary>True when the chain has a face at <paramref name="at"/>, finding more faces as needed.</summary>
+        public bool Reach(int at, GlyphCache cache)
+        {
+            while (Faces.Count <= at)
+            {
+                if (next >= Scripts.Length) return false;
+                var id = cache.FaceFor(next < 0 ? script : Scripts[next], bold);
+                next++;
+                if (id >= 0 && !Faces.Contains(id)) Faces.Add(id);
+            }
+            return true;
+        }
     }
 
     short FaceFor(TextScript script, bool bold)

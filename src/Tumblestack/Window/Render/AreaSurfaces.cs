@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tumblestack.Game.Content.Stage;
+using Tumblestack.Window.Sprites;
 using static Tumblestack.Window.Render.SurfaceCanvas;
 
 namespace Tumblestack.Window.Render;
@@ -8,8 +9,9 @@ namespace Tumblestack.Window.Render;
 /// The painted surfaces of the game's five areas, by the pattern names their materials carry
 /// ("area/kitchen/wall", "area/harbour/table", …): a kitchen with a tiled wall and a window, a fairground tent
 /// with bunting and bulbs, a harbour view with a lighthouse, a log lodge with a snowy window, a night market
-/// under lanterns. Each is one picture over its face in colours of its own. All are painted on worker threads
-/// from the start (a wall takes a good part of a second), so a stage's first frame rarely waits for one.
+/// under lanterns. Each is one picture over its face in colours of its own. They are kept in the picture cache:
+/// what it lacks is painted on a worker thread from the start, one picture after another (a wall takes a good
+/// part of a second), so a stage's first frame rarely waits for one and no more than one is held in memory.
 /// </summary>
 internal sealed class AreaSurfaces
 {
@@ -21,27 +23,30 @@ internal sealed class AreaSurfaces
     static readonly string[] Areas = ["kitchen", "fairground", "harbour", "winterLodge", "nightMarket"];
     static readonly string[] Parts = ["wall", "table", "floor"];
 
-    readonly Dictionary<string, Task<SurfaceCanvas?>> painting = new(StringComparer.Ordinal);
+    readonly PictureCache cache;
+    readonly HashSet<string> names = new(StringComparer.Ordinal);
 
-    public AreaSurfaces()
+    public AreaSurfaces(PictureCache cache)
     {
+        this.cache = cache;
         foreach (var area in Areas)
-            foreach (var part in Parts)
+            foreach (var part in Parts) names.Add($"area/{area}/{part}");
+        var missing = cache.Keeps ? names.Where(n => !cache.Has(n)).ToArray() : [];
+        if (missing.Length > 0)
+            Task.Run(() =>
             {
-                var name = $"area/{area}/{part}";
-                painting[name] = Task.Run(() => PaintNamed(name));
-            }
+                foreach (var name in missing) cache.Get(name, Picture);
+            });
     }
 
-    /// <summary>
-    /// The surface of that name (waiting for its painting if need be), or null when it is none of ours. Each is
-    /// handed over once: the renderer keeps what it uploads, and the pixels here go.
-    /// </summary>
+    /// <summary>The surface of that name (painting it now if the worker has not yet), or null when it is none of ours.</summary>
     public SurfacePainter.Surface? Paint(string name)
     {
-        if (!painting.Remove(name, out var task)) return null;
-        return task.GetAwaiter().GetResult() is { } canvas ? new SurfacePainter.Surface(canvas.Picture, SurfacePainter.Placement.Picture, 0) : null;
+        if (!names.Contains(name)) return null;
+        return new SurfacePainter.Surface(cache.Get(name, Picture), SurfacePainter.Placement.Picture, 0);
     }
+
+    static Pixmap Picture(string name) => PaintNamed(name)!.Picture;
 
     static SurfaceCanvas? PaintNamed(string name) => name switch
     {

@@ -12,8 +12,11 @@ namespace Tumblestack.Window.Render;
 internal sealed class LitShader : IDisposable
 {
     // The light is worked out per vertex (meshes are fine enough for it: boxes are gridded, round things have
-    // many sides); a fragment only lays the decal over the paint and looks up the sun's shadow. On a software
-    // renderer the fragment stage is where the time goes, and this keeps it to two texture reads.
+    // many sides); a fragment only lays the decal over the paint, looks up the sun's shadow and mixes. On a
+    // software renderer the fragment stage is where the time goes, so the vertex hands it the answer for its
+    // own colour in the shade and in the sun, already turned from linear light back to screen values (the
+    // square roots), as a factor on the paint and a highlight added to it: a pixel whose paint is the vertex's
+    // gets exactly the lit colour, and one a decal or pattern changes keeps the highlight of its vertex.
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -39,10 +42,11 @@ internal sealed class LitShader : IDisposable
         uniform vec3 size;
         out vec2 fragUV;
         out vec3 fragBase;
-        out vec3 fragAmbient;
-        out vec3 fragSun;
-        out vec3 fragGlint;
-        out vec3 fragRim;
+        // Screen colour = paint * mix(fragShade, fragSunlit, lit) + mix(fragShadeAdd, fragSunlitAdd, lit).
+        out vec3 fragShade;
+        out vec3 fragSunlit;
+        out vec3 fragShadeAdd;
+        out vec3 fragSunlitAdd;
         out vec3 fragShadow;
 
         void main()
@@ -67,6 +71,11 @@ internal sealed class LitShader : IDisposable
                 fragUV = (extent.y > extent.x ? uv.yx : uv) * planar.y;
             }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // The corners of the frame darken by 13 % in linear light at most (the square root of that, to a
+            // hair, on screen values); it varies slowly enough across the screen to be taken at the vertices.
+            vec2 ndc = gl_Position.xy / max(gl_Position.w, 0.0001);
+            float r2 = min(dot(ndc, ndc), 2.0);
+            float vignette = 1.0 - r2 * (0.065 + 0.0021 * r2);
             vec4 light = lightVP * world;
             float ndl = max(dot(n, toLight), 0.0);
             float bias = max(0.0015 * (1.0 - ndl), 0.0004);
@@ -74,7 +83,7 @@ internal sealed class LitShader : IDisposable
             if (code > 0.875)
             {
                 // Glow: the colour as it is, unlit.
-                fragBase = vertexColor.rgb; fragAmbient = vec3(1.0); fragSun = vec3(0.0); fragGlint = vec3(0.0); fragRim = vec3(0.0);
+                fragBase = vertexColor.rgb; fragShade = vec3(vignette); fragSunlit = vec3(vignette); fragShadeAdd = vec3(0.0); fragSunlitAdd = vec3(0.0);
                 return;
             }
             if (code < 0.125) base = colDiffuse.rgb * vertexColor.rgb;
@@ -93,10 +102,15 @@ internal sealed class LitShader : IDisposable
             float lampDist2 = dot(toLamp, toLamp);
             float lamp = max(dot(n, toLamp) * inversesqrt(lampDist2), 0.0) / (1.0 + 0.012 * lampDist2);
             float dull = 1.0 - 0.45 * metal;
-            fragAmbient = (ambient + lampColor * lamp) * dull;
-            fragSun = lightColor * ndl * dull;
-            fragGlint = mix(vec3(1.0), linearBase, metal) * lightColor * glint;
-            fragRim = skyColor * rim * (0.4 + metal);
+            vec3 shade = (ambient + lampColor * lamp) * dull;
+            vec3 sunlit = shade + lightColor * ndl * dull;
+            vec3 glintColor = mix(vec3(1.0), linearBase, metal) * lightColor * glint;
+            vec3 rimColor = skyColor * rim * (0.4 + metal);
+            vec3 shadeScreen = sqrt(shade), sunlitScreen = sqrt(sunlit);
+            fragShade = shadeScreen * vignette;
+            fragSunlit = sunlitScreen * vignette;
+            fragShadeAdd = (sqrt(linearBase * shade + rimColor) - base * shadeScreen) * vignette;
+            fragSunlitAdd = (sqrt(linearBase * sunlit + glintColor + rimColor) - base * sunlitScreen) * vignette;
         }
         """;
 
@@ -104,10 +118,10 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec2 fragUV;
         in vec3 fragBase;
-        in vec3 fragAmbient;
-        in vec3 fragSun;
-        in vec3 fragGlint;
-        in vec3 fragRim;
+        in vec3 fragShade;
+        in vec3 fragSunlit;
+        in vec3 fragShadeAdd;
+        in vec3 fragSunlitAdd;
         in vec3 fragShadow;
         uniform sampler2D texture0;
         #ifdef HARDWARE_SHADOW
@@ -119,32 +133,27 @@ internal sealed class LitShader : IDisposable
         // 0: the texture is a decal laid over the paint by its alpha; 1: a pattern that shades the paint where
         // it is clear and shows its own colour where it is opaque.
         uniform float tint;
-        // The frame on screen (x, y of its centre, 1 / half its width and height): the corners fall darker.
-        uniform vec4 frameCentre;
         out vec4 finalColor;
 
         void main()
         {
             vec4 decal = texture(texture0, fragUV);
             vec3 base = mix(fragBase * mix(vec3(1.0), decal.rgb, tint), decal.rgb, decal.a);
-            base *= base;
             vec3 p = fragShadow;
         #ifdef HARDWARE_SHADOW
-            // One bilinear comparison: a soft 2 x 2 answer.
+            // One bilinear comparison: a soft 2 x 2 answer; outside the map its border reads as lit.
             float lit = texture(shadowMap, p);
         #else
             float lit = p.z > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
-        #endif
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) lit = 1.0;
-            vec3 c = base * (fragAmbient + fragSun * lit) + fragGlint * lit + fragRim;
-            vec2 d = (gl_FragCoord.xy - frameCentre.xy) * frameCentre.zw;
-            c *= 1.0 - 0.13 * dot(d, d);
-            finalColor = vec4(sqrt(c), colDiffuse.a);
+        #endif
+            vec3 c = base * mix(fragShade, fragSunlit, lit) + mix(fragShadeAdd, fragSunlitAdd, lit);
+            finalColor = vec4(c, colDiffuse.a);
         }
         """;
 
     public Shader Shader { get; }
-    readonly int accentLoc, glossLoc, toLightLoc, lightColorLoc, skyLoc, groundLoc, viewLoc, lampPosLoc, lampColorLoc, lightVpLoc, shadowMapLoc, tintLoc, planarLoc, sizeLoc, frameLoc;
+    readonly int accentLoc, glossLoc, toLightLoc, lightColorLoc, skyLoc, groundLoc, viewLoc, lampPosLoc, lampColorLoc, lightVpLoc, shadowMapLoc, tintLoc, planarLoc, sizeLoc;
 
     /// <param name="hardwareShadow">The shadow map compares in hardware (see <see cref="GlDirect.MakeShadowSampler"/>).</param>
     public unsafe LitShader(bool hardwareShadow)
@@ -165,14 +174,13 @@ internal sealed class LitShader : IDisposable
         tintLoc = Raylib.GetShaderLocation(Shader, "tint");
         planarLoc = Raylib.GetShaderLocation(Shader, "planar");
         sizeLoc = Raylib.GetShaderLocation(Shader, "size");
-        frameLoc = Raylib.GetShaderLocation(Shader, "frameCentre");
         // raylib fills the model and normal matrices only where it knows their locations.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocation(Shader, "matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(Shader, "matNormal");
     }
 
     /// <summary>The light and camera of this frame (colours in linear light).</summary>
-    public void SetFrame(Rectangle viewport, Vector3 toLight, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 lampPos, Vector3 lampColor, Vector3 viewPos, Matrix4x4 lightViewProjection)
+    public void SetFrame(Vector3 toLight, Vector3 lightColor, Vector3 sky, Vector3 ground, Vector3 lampPos, Vector3 lampColor, Vector3 viewPos, Matrix4x4 lightViewProjection)
     {
         Raylib.SetShaderValue(Shader, toLightLoc, Vector3.Normalize(toLight), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lightColorLoc, lightColor, ShaderUniformDataType.Vec3);
@@ -182,8 +190,6 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, lampPosLoc, lampPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, lampColorLoc, lampColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValueMatrix(Shader, lightVpLoc, lightViewProjection);
-        var frame = new Vector4(viewport.X + viewport.Width / 2, viewport.Y + viewport.Height / 2, 2 / viewport.Width, 2 / viewport.Height);
-        Raylib.SetShaderValue(Shader, frameLoc, frame, ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Binds the shadow map's depth texture to a unit of its own, which raylib's material maps leave alone.</summary>

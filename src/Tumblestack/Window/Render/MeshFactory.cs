@@ -12,14 +12,26 @@ internal static class MeshFactory
 {
     const int Round = 32;
 
+    /// <summary>
+    /// Segments around a can. A can stands some 40 to 60 pixels wide on the screen: at 24 sides its outline is
+    /// within a third of a pixel of a circle, and a software renderer pays for every triangle (each one, however
+    /// small, is shaded in blocks of 4 × 4 pixels).
+    /// </summary>
+    const int CanRound = 24;
+
+    /// <summary>Segments around the plain stand-ins the shadow map is drawn with: a shadow is some 20 texels across.</summary>
+    const int ShadowRound = 12;
+
     /// <summary>The label band's height range on a can of height 1 centred on 0.</summary>
     public const float BandBottom = -0.24f, BandTop = 0.24f;
 
     /// <summary>A unit cube; each face a grid, so the light (worked out per vertex) falls off smoothly across big boxes.</summary>
-    public static Mesh Box()
+    public static Mesh Box() => Box(6);
+
+    /// <summary>A unit cube of <paramref name="n"/> × <paramref name="n"/> quads a face (1: twelve triangles, enough for a shadow).</summary>
+    public static Mesh Box(int n)
     {
         var b = new MeshBuilder();
-        const int n = 6;
         Span<Vector3> normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var normal in normals)
         {
@@ -61,21 +73,27 @@ internal static class MeshFactory
         return b.Upload();
     }
 
-    public static Mesh Cylinder() => Lathe(Round,
+    public static Mesh Cylinder() => Cylinder(Round);
+
+    /// <summary>A unit cylinder of <paramref name="sides"/> sides.</summary>
+    static Mesh Cylinder(int sides) => Lathe(sides,
     [
         new(0, -0.5f, Paint.Body), new(0.5f, -0.5f, Paint.Body),
         new(0.5f, 0.5f, Paint.Body), new(0, 0.5f, Paint.Body),
     ]);
 
-    public static Mesh Sphere()
+    public static Mesh Sphere() => Sphere(32, 20);
+
+    /// <summary>A unit sphere of <paramref name="sides"/> sides and <paramref name="rows"/> rows from pole to pole.</summary>
+    static Mesh Sphere(int sides, int rows)
     {
-        var profile = new ProfilePoint[21];
-        for (int i = 0; i <= 20; i++)
+        var profile = new ProfilePoint[rows + 1];
+        for (int i = 0; i <= rows; i++)
         {
-            float a = MathF.PI * (i / 20f - 0.5f);
+            float a = MathF.PI * (i / (float)rows - 0.5f);
             profile[i] = new(MathF.Cos(a) * 0.5f, MathF.Sin(a) * 0.5f, Paint.Body);
         }
-        return Lathe(32, profile);
+        return Lathe(sides, profile);
     }
 
     public static Mesh Capsule()
@@ -101,30 +119,26 @@ internal static class MeshFactory
         var p = new List<ProfilePoint>
         {
             new(0, -0.47f, Paint.Metal, R: s, G: s, B: s),
-            new(0.36f, -0.47f, Paint.Metal, R: s, G: s, B: s),
             new(0.40f, -0.5f, Paint.Metal, Crease: true, R: s, G: s, B: s),
-            new(0.455f, -0.49f, Paint.Metal, R: s, G: s, B: s),
-            new(0.49f, -0.46f, Paint.Metal, R: s, G: s, B: s),
+            new(0.475f, -0.48f, Paint.Metal, R: s, G: s, B: s),
             new(0.5f, -0.42f, Paint.Metal, R: s, G: s, B: s),
             new(0.5f, -0.40f, Paint.Body, Crease: true),
             new(0.5f, BandBottom - 0.03f, Paint.Body),
             new(0.5f, BandBottom, Paint.Fixed, Crease: true),
         };
-        // The band carries decals (a skull, warning stripes): v runs from 0.95 at its foot to 0.05 at its top.
-        for (int i = 0; i <= 4; i++)
-        {
-            float t = i / 4f;
-            p.Add(new(0.5f, BandBottom + (BandTop - BandBottom) * t, Paint.Accent, V: 0.95f - 0.9f * t, Crease: i == 0));
-        }
+        // The band carries decals (a skull, warning stripes): v runs from 0.95 at its foot to 0.05 at its top
+        // (straight up the side, so its two edges are all the decal needs).
+        p.Add(new(0.5f, BandBottom, Paint.Accent, V: 0.95f, Crease: true));
+        p.Add(new(0.5f, BandTop, Paint.Accent, V: 0.05f));
         p.Add(new(0.5f, BandTop + 0.03f, Paint.Fixed, Crease: true));
         p.Add(new(0.5f, 0.34f, Paint.Body, Crease: true));
         p.Add(new(0.49f, 0.38f, Paint.Body));
         p.Add(new(0.465f, 0.415f, Paint.Metal, Crease: true, R: s, G: s, B: s));
         p.Add(new(0.44f, 0.44f, Paint.Metal, R: s, G: s, B: s));
-        // The rolled rim: a half circle of small radius around the lid's edge.
-        for (int i = 0; i <= 8; i++)
+        // The rolled rim: a half circle of small radius around the lid's edge (two pixels tall on the screen).
+        for (int i = 0; i <= 4; i++)
         {
-            float a = -MathF.PI / 2 + MathF.PI * i / 8f;
+            float a = -MathF.PI / 2 + MathF.PI * i / 4f;
             p.Add(new(0.43f + MathF.Cos(a) * 0.028f, 0.472f + MathF.Sin(a) * 0.028f, Paint.Metal, R: s, G: s, B: s));
         }
         p.Add(new(0.40f, 0.455f, Paint.Metal, Crease: true, R: 190, G: 190, B: 196));
@@ -140,7 +154,7 @@ internal static class MeshFactory
     static Mesh CanMesh(bool withFuse)
     {
         var b = new MeshBuilder();
-        Lathe(b, Round, CollectionsMarshalSpan(CanProfile()));
+        Lathe(b, CanRound, CollectionsMarshalSpan(CanProfile()));
         PullTab(b);
         if (withFuse) Fuse(b);
         return b.Upload();
@@ -235,6 +249,27 @@ internal static class MeshFactory
         Lathe(b, 16, profile);
         b.Transform(dot, Matrix4x4.CreateScale(1, 1, 0.5f));
         return b.Upload();
+    }
+
+    /// <summary>
+    /// The plain solid the shadow map draws for a mesh: a can or a cylinder as a 12-sided cylinder, a sphere or a
+    /// capsule of 12 sides, a box of twelve triangles. Their shadows are the same at the map's resolution.
+    /// </summary>
+    public static Mesh ShadowCylinder() => Cylinder(ShadowRound);
+
+    public static Mesh ShadowSphere() => Sphere(ShadowRound, 6);
+
+    public static Mesh ShadowCapsule()
+    {
+        var profile = new ProfilePoint[8];
+        for (int i = 0; i < 4; i++)
+        {
+            float a = MathF.PI / 2 * (i / 3f - 1);
+            profile[i] = new(MathF.Cos(a) * 0.25f, -0.25f + MathF.Sin(a) * 0.25f, Paint.Body);
+            float b = MathF.PI / 2 * (i / 3f);
+            profile[i + 4] = new(MathF.Cos(b) * 0.25f, 0.25f + MathF.Sin(b) * 0.25f, Paint.Body);
+        }
+        return Lathe(ShadowRound, profile);
     }
 
     public static Mesh Lathe(int segments, ReadOnlySpan<ProfilePoint> profile)

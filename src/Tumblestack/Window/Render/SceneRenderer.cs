@@ -27,13 +27,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     const float ShadowExtent = 34f;
 
     readonly Dictionary<MeshShape, Mesh> meshes = new();
+    /// <summary>The plain solids the shadow map is drawn with, by shape.</summary>
+    readonly Dictionary<MeshShape, Mesh> shadowMeshes = new();
+    readonly Mesh shadowCylinder;
     /// <summary>The game's own models by name (the names of its content catalogue).</summary>
     readonly Dictionary<string, Mesh> models = new(StringComparer.Ordinal);
     readonly LitShader lit;
     readonly DepthShader depthShader = new();
     readonly ShadowMap shadow = new(ShadowSize);
     readonly SpriteTextures sprites;
-    readonly AreaSurfaces areaSurfaces = new();
+    readonly AreaSurfaces areaSurfaces;
     SceneLight? light;
     Material plain, skull, stripes, patterned, depth;
     Matrix4x4 lightViewProjection;
@@ -58,12 +61,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(SpriteTextures sprites)
     {
         this.sprites = sprites;
+        areaSurfaces = new AreaSurfaces(sprites.Cache);
         lit = new LitShader(GlDirect.MakeShadowSampler(shadow.Target.Depth.Id));
         meshes[MeshShape.Box] = MeshFactory.Box();
         meshes[MeshShape.Cylinder] = MeshFactory.Cylinder();
         meshes[MeshShape.Sphere] = MeshFactory.Sphere();
         meshes[MeshShape.Plane] = MeshFactory.Plane();
         meshes[MeshShape.Capsule] = MeshFactory.Capsule();
+        shadowMeshes[MeshShape.Box] = MeshFactory.Box(1);
+        shadowMeshes[MeshShape.Cylinder] = shadowCylinder = MeshFactory.ShadowCylinder();
+        shadowMeshes[MeshShape.Sphere] = MeshFactory.ShadowSphere();
+        shadowMeshes[MeshShape.Plane] = meshes[MeshShape.Plane];
+        shadowMeshes[MeshShape.Capsule] = MeshFactory.ShadowCapsule();
         models[GameModels.Can] = MeshFactory.Can();
         models[GameModels.SkullCan] = MeshFactory.Can();
         models[GameModels.BombCan] = MeshFactory.BombCan();
@@ -128,7 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lightView = Rlgl.GetMatrixModelview();
         var lightProjection = Rlgl.GetMatrixProjection();
         foreach (var item in opaque)
-            if (item.Renderer.CastShadow) Raylib.DrawMesh(MeshOf(item.Renderer), depth, item.Model);
+            if (item.Renderer.CastShadow) Raylib.DrawMesh(ShadowMeshOf(item.Renderer), depth, item.Model);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
         lightViewProjection = Raymath.MatrixMultiply(lightView, lightProjection);
@@ -153,12 +162,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The lit pass of everything opaque, nearest first (so the depth test spares hidden pixels), inside 3D mode;
-    /// <paramref name="viewport"/> is where the frame sits in the frame buffer (GL pixels, from the bottom left).
+    /// The lit pass of everything opaque, nearest first (so the depth test spares hidden pixels), inside 3D mode.
     /// </summary>
-    public void DrawOpaque(in ViewCamera view, Rectangle viewport)
+    public void DrawOpaque(in ViewCamera view)
     {
-        lit.SetFrame(viewport, ToSun, light?.Sun ?? SunColor, light?.SkyFill ?? SkyAmbient, light?.GroundFill ?? GroundAmbient, LampPosition,
+        lit.SetFrame(ToSun, light?.Sun ?? SunColor, light?.SkyFill ?? SkyAmbient, light?.GroundFill ?? GroundAmbient, LampPosition,
             light?.Lamp ?? LampColor, view.Camera.Position, lightViewProjection);
         lit.BindShadowMap(shadow.Target.Depth.Id);
         foreach (var item in opaque) DrawItemNow(item);
@@ -197,18 +205,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (surfaces.TryGetValue(name, out var known)) return known;
         SurfaceTexture? made = null;
-        if ((SurfacePainter.Paint(name) ?? areaSurfaces.Paint(name)) is { } painted)
+        // Painting the labels and the wall holds up a stage's first frame for a good part of a second: the
+        // pictures come from the cache of earlier runs.
+        if (SurfacePainter.Describe(name) is { } kind)
         {
-            var texture = SpriteTextures.Upload(painted.Pixels, mipmaps: true);
-            Raylib.SetTextureWrap(texture, painted.Placement == SurfacePainter.Placement.Tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
-            made = new SurfaceTexture(texture, painted.Placement, painted.TileSize);
+            var pixels = sprites.Cache.Get("surface/" + name, n => SurfacePainter.Pixels(n[8..])!);
+            made = Upload(pixels, kind.Placement, kind.TileSize);
         }
+        else if (areaSurfaces.Paint(name) is { } painted) made = Upload(painted.Pixels, painted.Placement, painted.TileSize);
         surfaces[name] = made;
         return made;
     }
 
+    static SurfaceTexture Upload(Pixmap pixels, SurfacePainter.Placement placement, float tileSize)
+    {
+        var texture = SpriteTextures.Upload(pixels, mipmaps: true);
+        Raylib.SetTextureWrap(texture, placement == SurfacePainter.Placement.Tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
+        // Surfaces take their pattern from the nearest mipmap level: blending two levels costs a software
+        // renderer a tenth of the frame, and a pattern seen across the room shows no seam for it.
+        GlDirect.MipmapNearest(texture.Id);
+        return new SurfaceTexture(texture, placement, tileSize);
+    }
+
     /// <summary>The game's model of that name, else the primitive solid.</summary>
     Mesh MeshOf(MeshRenderer r) => r.Model is { } name && models.TryGetValue(name, out var model) ? model : meshes[r.Shape];
+
+    /// <summary>The plain solid that casts the shadow of a renderer's mesh (a can casts as a cylinder).</summary>
+    Mesh ShadowMeshOf(MeshRenderer r) => r.Model switch
+    {
+        GameModels.Can or GameModels.SkullCan or GameModels.BombCan => shadowCylinder,
+        { } name when models.TryGetValue(name, out var model) => model,
+        _ => shadowMeshes[r.Shape],
+    };
 
     public static RColor ToBytes(Tumblestack.Platform.Rendering.Color c) => new(
         (byte)Math.Clamp(c.R * 255f + 0.5f, 0, 255), (byte)Math.Clamp(c.G * 255f + 0.5f, 0, 255),
@@ -218,6 +246,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         foreach (var m in meshes.Values) Raylib.UnloadMesh(m);
         foreach (var m in models.Values) Raylib.UnloadMesh(m);
+        foreach (var (shape, m) in shadowMeshes) if (shape != MeshShape.Plane) Raylib.UnloadMesh(m);
+        shadowMeshes.Clear();
         meshes.Clear();
         foreach (var t in surfaces.Values) if (t is { } surface) Raylib.UnloadTexture(surface.Texture);
         surfaces.Clear();

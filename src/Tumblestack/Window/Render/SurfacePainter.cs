@@ -25,15 +25,33 @@ internal static class SurfacePainter
 
     public readonly record struct Surface(Pixmap Pixels, Placement Placement, float TileSize);
 
+    /// <summary>The can labels we paint ("label/NAME").</summary>
+    static readonly string[] Brands = ["fizzo", "bolt", "polar", "sunny", "zest"];
+
     /// <summary>The surface of that name, or null when we have no picture for it.</summary>
-    public static Surface? Paint(string name) => name switch
+    public static Surface? Paint(string name) => Describe(name) is { } d && Pixels(name) is { } pixels ? new(pixels, d.Placement, d.TileSize) : null;
+
+    /// <summary>How the surface of that name is laid, without painting it; null when we have no picture for it.</summary>
+    public static (Placement Placement, float TileSize)? Describe(string name) => name switch
     {
-        "wood" => new(Wood(), Placement.Tiled, 2.4f),
-        "metal" => new(Metal(), Placement.Tiled, 1.2f),
-        "rubber" => new(Rubber(), Placement.Tiled, 0.6f),
-        "floorboards" => new(Floorboards(), Placement.Tiled, 5f),
-        "wall_panels" => new(WallPanels(), Placement.Picture, 0),
-        _ when name.StartsWith("label/", StringComparison.Ordinal) => Label(name[6..]) is { } label ? new(label, Placement.Decal, 0) : null,
+        "wood" => (Placement.Tiled, 2.4f),
+        "metal" => (Placement.Tiled, 1.2f),
+        "rubber" => (Placement.Tiled, 0.6f),
+        "floorboards" => (Placement.Tiled, 5f),
+        "wall_panels" => (Placement.Picture, 0),
+        _ when name.StartsWith("label/", StringComparison.Ordinal) && Brands.Contains(name[6..]) => (Placement.Decal, 0),
+        _ => null,
+    };
+
+    /// <summary>The picture of a surface <see cref="Describe"/> knows.</summary>
+    public static Pixmap? Pixels(string name) => name switch
+    {
+        "wood" => Wood(),
+        "metal" => Metal(),
+        "rubber" => Rubber(),
+        "floorboards" => Floorboards(),
+        "wall_panels" => WallPanels(),
+        _ when name.StartsWith("label/", StringComparison.Ordinal) => Label(name[6..]),
         _ => null,
     };
 

@@ -20,8 +20,15 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// Pictures are painted the first time something draws them: painting every one at start-up kept the window
     /// from showing its first frame for a third of a second, most of it for pictures the lobby never shows.
     /// </summary>
-    public SpriteTextures()
+    readonly PictureCache cache;
+
+    /// <summary>Where painted pictures are kept between runs (the 3D surfaces use it too).</summary>
+    public PictureCache Cache => cache;
+
+    /// <param name="cache">Where painted pictures are kept between runs (null: painted every time).</param>
+    public SpriteTextures(PictureCache? cache = null)
     {
+        this.cache = cache ?? new PictureCache(null);
         Blank = Upload(new Pixmap(1, 1), mipmaps: false);
         Raylib.SetTextureWrap(Blank, TextureWrap.Clamp);
     }
@@ -37,26 +44,43 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public Texture2D Get(string name)
     {
         if (textures.TryGetValue(name, out var t)) return t;
-        t = Upload(SpritePainter.Paint(name), mipmaps: true);
+        t = Upload(cache.Get(name, SpritePainter.Paint), mipmaps: true);
         textures[name] = t;
         return t;
     }
 
+    /// <summary>
+    /// Uploads a picture; with <paramref name="mipmaps"/> its smaller levels go along, made here (the GPU's own
+    /// mipmap generation stalls a software renderer for milliseconds a texture).
+    /// </summary>
     public static Texture2D Upload(Pixmap pm, bool mipmaps)
     {
+        Interlocked.Add(ref uploadedBytes, pm.Pixels.Length * (mipmaps ? 2L : 1L));
         Texture2D t;
-        fixed (byte* p = pm.Pixels)
+        var (pixels, levels) = mipmaps ? MipChain.Of(pm) : (pm.Pixels, 1);
+        fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = pm.Width, Height = pm.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p, Width = pm.Width, Height = pm.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             t = Raylib.LoadTextureFromImage(image);
         }
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref t);
-            Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(t, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         return t;
+    }
+
+    static long uploadedBytes;
+
+    /// <summary>
+    /// After a frame that uploaded pictures by the megabyte (a scene's first), collects the heap once, large objects
+    /// compacted: their painted pixels and mipmap levels are garbage the moment the GPU has them, and would
+    /// otherwise stay on the heap, part of the game's memory, until some later collection. Call between frames.
+    /// </summary>
+    public static void CollectAfterUploads()
+    {
+        const long Worth = 8 << 20;
+        if (Interlocked.Read(ref uploadedBytes) < Worth) return;
+        Interlocked.Exchange(ref uploadedBytes, 0);
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect();
     }
 
     public void Dispose()
