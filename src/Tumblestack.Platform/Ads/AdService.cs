@@ -83,10 +83,10 @@ public sealed class AdService : IDisposable
     internal double Now => engine.Clock.Realtime;
 
     internal void Add(InterstitialAd ad) { lock (gate) interstitials.Add(ad); }
+    internal void Add(BannerAd ad) { lock (gate) banners.Add(ad); }
 
     /// <summary>The interstitials made so far (tools that raise their events use it).</summary>
     internal InterstitialAd[] Interstitials { get { lock (gate) return interstitials.ToArray(); } }
-    internal void Add(BannerAd ad) { lock (gate) banners.Add(ad); }
 
     void Tick()
     {
