@@ -42,7 +42,12 @@ public sealed partial class GameDataControl : Singleton<GameDataControl>
     /// </summary>
     public bool FileBehind { get; private set; }
 
-    static string DataPath => Path.Combine(Application.PersistentDataPath, FileName);
+    /// <summary>The record's file (its folder is the game's, fixed while it runs).</summary>
+    string DataPath => dataPath ??= Path.Combine(Application.PersistentDataPath, FileName);
+    string? dataPath;
+
+    /// <summary>The record's text is written into the same buffer at every save.</summary>
+    readonly JsonRecordBuffer recordText = new(prettyPrint: true);
 
     /// <summary>The record of a player who has never played: a new record, with the sound on.</summary>
     public static Game_Data FirstStartRecord() => new() { m_BGMSound = true };
@@ -67,10 +72,9 @@ public sealed partial class GameDataControl : Singleton<GameDataControl>
     /// <summary>Writes the record to GD.json. The write is atomic: a crash never leaves half a record.</summary>
     public void SaveData()
     {
-        string json = JsonUtility.ToJson(game_Data, true);
         try
         {
-            AtomicFile.WriteAllText(DataPath, json);
+            AtomicFile.WriteAllBytes(DataPath, recordText.Write(game_Data));
             FileBehind = false;
         }
         catch (Exception e)

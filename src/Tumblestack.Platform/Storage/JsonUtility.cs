@@ -37,6 +37,8 @@ public static class JsonUtility
         CommentHandling = JsonCommentHandling.Skip,
     };
 
+    internal static JsonWriterOptions WriterOptions(bool prettyPrint) => prettyPrint ? PrettyOptions : CompactOptions;
+
     /// <summary>The JSON text of a record's fields; "" for null.</summary>
     public static string ToJson(object? obj, bool prettyPrint = false)
     {
