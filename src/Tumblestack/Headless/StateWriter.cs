@@ -28,15 +28,23 @@ internal static class StateWriter
             ["scene"] = engine.Scenes.Active.BuildIndex,
             ["timeScale"] = engine.Clock.TimeScale,
         };
-        var tags = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        // Counted in a list rather than a sorted dictionary, whose code would be compiled at every start.
+        var tagged = new List<string>();
         var active = new JsonArray();
         foreach (var go in engine.Objects)
         {
             if (!go.ActiveInHierarchy) continue;
             active.Add(JsonValue.Create(go.Name));
-            if (go.Tag != "Untagged") tags[go.Tag] = tags.GetValueOrDefault(go.Tag) + 1;
+            if (go.Tag != "Untagged") tagged.Add(go.Tag);
         }
-        state["tags"] = ToNode(tags, 0);
+        tagged.Sort(StringComparer.Ordinal);
+        var tags = new JsonObject();
+        for (int i = 0, n; i < tagged.Count; i += n)
+        {
+            for (n = 1; i + n < tagged.Count && tagged[i + n] == tagged[i]; n++) { }
+            tags[tagged[i]] = n;
+        }
+        state["tags"] = tags;
         state["active"] = active;
         foreach (var (key, read) in engine.StateProviders)
         {

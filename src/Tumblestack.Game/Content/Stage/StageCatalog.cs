@@ -1,36 +1,49 @@
-using System.Text.RegularExpressions;
-
 namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>
 /// The stage files shipped in assets/stages ("stage001.json" is stage 1, scene 1). Every file found becomes its
 /// scene; a file that cannot be played is reported (file and problem) and its scene shows the lobby instead.
 /// </summary>
-public static partial class StageCatalog
+public static class StageCatalog
 {
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "assets", "stages");
 
-    [GeneratedRegex(@"^stage(\d{3})\.json$")]
-    private static partial Regex FileNamePattern();
-
     /// <summary>Stage numbers and files in the folder, in stage order.</summary>
-    public static IReadOnlyList<(int Number, string Path)> Files(string folder)
+    public static IReadOnlyList<(int Number, string Path)> Files(string folder) => Found(folder);
+
+    static (int Number, string Path)[] Found(string folder)
     {
         if (!Directory.Exists(folder)) return [];
-        var found = new List<(int, string)>();
+        // Plain lists of text and a check by hand: a pattern, a list of tuples and its sort would each have code
+        // compiled at every start, where ahead-of-time code covers these.
+        var paths = new List<string>();
         foreach (var path in Directory.EnumerateFiles(folder, "stage*.json"))
-        {
-            var m = FileNamePattern().Match(Path.GetFileName(path));
-            if (m.Success && int.TryParse(m.Groups[1].Value, out var n) && n >= 1) found.Add((n, path));
-        }
-        found.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+            if (StageNumber(Path.GetFileName(path)) >= 1) paths.Add(path);
+        // One folder and "stageNNN.json" names of three digits each: the paths sort as the numbers do.
+        paths.Sort(StringComparer.Ordinal);
+        var found = new (int Number, string Path)[paths.Count];
+        for (int i = 0; i < found.Length; i++) found[i] = (StageNumber(Path.GetFileName(paths[i])), paths[i]);
         return found;
+    }
+
+    /// <summary>N of a file named "stageNNN.json" (three digits); -1 for any other name.</summary>
+    static int StageNumber(string name)
+    {
+        const string Prefix = "stage", Suffix = ".json";
+        if (name.Length != Prefix.Length + 3 + Suffix.Length || !name.StartsWith(Prefix, StringComparison.Ordinal) || !name.EndsWith(Suffix, StringComparison.Ordinal)) return -1;
+        int n = 0;
+        for (int i = Prefix.Length; i < Prefix.Length + 3; i++)
+        {
+            if (!char.IsAsciiDigit(name[i])) return -1;
+            n = n * 10 + (name[i] - '0');
+        }
+        return n;
     }
 
     /// <summary>Registers scene N for every stage file N.</summary>
     public static void Install(Engine engine, string? folder = null)
     {
-        foreach (var (number, path) in Files(folder ?? Folder))
+        foreach (var (number, path) in Found(folder ?? Folder))
         {
             StageFile? stage = null;
             string? problem = null;
