@@ -17,13 +17,14 @@ public static class TumblestackGame
 
     public static void Install(Engine engine)
     {
+        // First, so that its files are read on a worker while the rest starts.
+        StageCatalog.Install(engine);
         // The sounds are known before any host makes their samples.
         _ = GameSounds.All;
         LobbyScene.Register(engine);
         engine.Scenes.Register(DemoSceneIndex, "Demo", DemoScene.Build);
         DesktopSafeArea.Install(engine);
         FlowAndAdsInstall.Install(engine);
-        StageCatalog.Install(engine);
         // Opened at every start, in whatever scene: reminders that fell due while the game was closed are told now.
         LocalNotifications.For(engine);
         AddState(engine, "gameManager", () =>

@@ -40,19 +40,27 @@ public static class StageCatalog
         return n;
     }
 
-    /// <summary>Registers scene N for every stage file N.</summary>
+    /// <summary>
+    /// Registers scene N for every stage file N. The files are read on a worker meanwhile; the ones that cannot be
+    /// played are reported when the first scene has loaded (or when a stage's scene wants its file first).
+    /// </summary>
     public static void Install(Engine engine, string? folder = null)
     {
-        foreach (var (number, path) in Found(folder ?? Folder))
+        var files = Found(folder ?? Folder);
+        var batch = new StageFileBatch(files);
+        void ReportOnce(Scene scene, LoadSceneMode mode)
         {
-            StageFile? stage = null;
-            string? problem = null;
-            try { stage = StageFileReader.Read(path, number); }
-            catch (StageFileException e) { problem = e.Message; }
-            if (problem is not null) Debug.LogError(problem);
+            engine.Scenes.SceneLoaded -= ReportOnce;
+            batch.Report();
+        }
+        engine.Scenes.SceneLoaded += ReportOnce;
 
-            engine.Scenes.Register(number, "Stage" + number, () =>
+        for (int i = 0; i < files.Length; i++)
+        {
+            int index = i;
+            engine.Scenes.Register(files[i].Number, "Stage" + files[i].Number, () =>
             {
+                var (stage, problem) = batch[index];
                 if (stage is not null)
                 {
                     StageSceneBuilder.Build(stage);
