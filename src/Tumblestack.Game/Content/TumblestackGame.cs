@@ -15,9 +15,14 @@ public static class TumblestackGame
     /// <summary>The engine's show scene, kept apart from the stages for the window's own checks.</summary>
     public const int DemoSceneIndex = 1000;
 
+    /// <summary>
+    /// What a host may start before it builds the engine, to run meanwhile: the reading of the stage files (which
+    /// <see cref="Install"/> then takes).
+    /// </summary>
+    public static void BeginLoading() => StageCatalog.BeginReading();
+
     public static void Install(Engine engine)
     {
-        // First, so that its files are read on a worker while the rest starts.
         StageCatalog.Install(engine);
         // The sounds are known before any host makes their samples.
         _ = GameSounds.All;
