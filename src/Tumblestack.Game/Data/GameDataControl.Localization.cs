@@ -40,8 +40,7 @@ public sealed partial class GameDataControl
         {
             try
             {
-                // The table is loaded several times a start, each time the same: a copy that holds it already stays.
-                if (!Holds(dbPath, bytes)) AtomicFile.WriteAllBytes(dbPath, bytes);
+                AtomicFile.WriteAllBytes(dbPath, bytes);
                 dataAsJson = File.ReadAllText(dbPath);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -76,18 +75,6 @@ public sealed partial class GameDataControl
         }
 
         game_Data.m_Language = fileName;
-    }
-
-    /// <summary>True when <paramref name="path"/> is a plain file (no link) of exactly these bytes; false when it cannot be read.</summary>
-    static bool Holds(string path, byte[] bytes)
-    {
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists || info.LinkTarget is not null || info.Length != bytes.Length) return false;
-            return File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
     }
 
     /// <summary>The table the first-run choice picks on this device.</summary>
