@@ -9,6 +9,8 @@ public sealed class Coroutine : IWait
     internal readonly Stack<IEnumerator> stack = new(2);
     internal IWait? waiting;
     internal bool finished;
+    /// <summary>The first frame the routine may go on in after a yield (0: any).</summary>
+    internal int eligibleFrame;
 
     internal Coroutine(Behaviour owner, IEnumerator routine) { this.owner = owner; stack.Push(routine); }
 

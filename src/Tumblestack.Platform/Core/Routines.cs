@@ -11,7 +11,6 @@ public sealed class Routines
 {
     readonly Engine engine;
     readonly List<Coroutine> running = new(32);
-    readonly Dictionary<Coroutine, int> eligibleFrame = new();
 
     internal Routines(Engine engine) => this.engine = engine;
 
@@ -62,7 +61,7 @@ public sealed class Routines
                 default:
                     break; // any other value waits one frame
             }
-            eligibleFrame[co] = engine.Clock.FrameCount + 1;
+            co.eligibleFrame = engine.Clock.FrameCount + 1;
             return;
         }
         Finish(co);
@@ -71,7 +70,7 @@ public sealed class Routines
     void Finish(Coroutine co)
     {
         co.finished = true;
-        eligibleFrame.Remove(co);
+        co.eligibleFrame = 0;
     }
 
     internal void Resume()
@@ -83,7 +82,7 @@ public sealed class Routines
             var co = running[i];
             if (co.finished) continue;
             if (co.owner.destroyed || !co.owner.gameObject.ActiveInHierarchy) { Finish(co); continue; }
-            if (eligibleFrame.TryGetValue(co, out var f) && f > frame) continue;
+            if (co.eligibleFrame > frame) continue;
             if (co.waiting is not null && co.waiting.KeepWaiting) continue;
             Step(co);
         }

@@ -42,6 +42,9 @@ public sealed class UrlLoader : IWait
     static string ToPath(string address)
     {
         ArgumentException.ThrowIfNullOrEmpty(address);
+        // Without a colon there is no scheme: a plain path, read as it stands (and the address parser, whose
+        // first use costs a start over a millisecond, is not needed).
+        if (!address.Contains(':', StringComparison.Ordinal)) return address;
         if (address.StartsWith("file:", StringComparison.OrdinalIgnoreCase))
         {
             if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || !uri.IsFile) throw new ArgumentException("not a file address");

@@ -89,7 +89,25 @@ public static partial class AtomicFile
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full) ?? throw new ArgumentException($"'{path}' names no file", nameof(path));
         // Same folder, so the rename stays on one file system and is atomic.
-        return (full, Path.Combine(dir, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp"));
+        return (full, Path.Combine(dir, $".{Path.GetFileName(full)}.{UniqueHex()}.tmp"));
+    }
+
+    /// <summary>
+    /// A new random identifier as 32 lowercase hex digits, written out here: the framework's own formatting of one
+    /// has no ahead-of-time form on this machine's processors and was compiled at every start.
+    /// </summary>
+    static string UniqueHex()
+    {
+        const string digits = "0123456789abcdef";
+        Span<byte> bytes = stackalloc byte[16];
+        Guid.NewGuid().TryWriteBytes(bytes);
+        Span<char> text = stackalloc char[32];
+        for (int i = 0; i < bytes.Length; i++)
+        {
+            text[2 * i] = digits[bytes[i] >> 4];
+            text[2 * i + 1] = digits[bytes[i] & 15];
+        }
+        return new string(text);
     }
 
     [GeneratedRegex(@"^\..+\.[0-9a-f]{32}\.tmp$")]

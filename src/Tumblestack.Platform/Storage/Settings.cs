@@ -11,7 +11,9 @@ public sealed class Settings
 {
     public static string ShippedFile => Path.Combine(AppContext.BaseDirectory, "assets", "settings.json");
 
-    readonly Dictionary<string, JsonElement> values = new(StringComparer.Ordinal);
+    // The values boxed: a table of objects runs on code the framework ships compiled, one of JSON values on code
+    // compiled at every start (a millisecond of it).
+    readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
 
     Settings() { }
@@ -79,14 +81,21 @@ public sealed class Settings
     }
 
     /// <summary>True when the key has a value other than null.</summary>
-    public bool Has(string key) => values.TryGetValue(key, out var v) && v.ValueKind != JsonValueKind.Null;
+    public bool Has(string key) => TryGet(key, out var v) && v.ValueKind != JsonValueKind.Null;
 
     public IEnumerable<string> Keys => values.Keys;
+
+    bool TryGet(string key, out JsonElement value)
+    {
+        bool found = values.TryGetValue(key, out var boxed);
+        value = found ? (JsonElement)boxed! : default;
+        return found;
+    }
 
     /// <summary>A text value; numbers and true/false come back as written.</summary>
     public string GetString(string key, string defaultValue = "")
     {
-        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (!TryGet(key, out var v)) return defaultValue;
         return v.ValueKind switch
         {
             JsonValueKind.String => v.GetString()!,
@@ -97,7 +106,7 @@ public sealed class Settings
 
     public int GetInt(string key, int defaultValue = 0)
     {
-        if (!values.TryGetValue(key, out var v) || v.ValueKind == JsonValueKind.Null) return defaultValue;
+        if (!TryGet(key, out var v) || v.ValueKind == JsonValueKind.Null) return defaultValue;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n)) return n;
         if (v.ValueKind == JsonValueKind.String && int.TryParse(v.GetString(), NumberStyles.Integer, CultureInfo.InvariantCulture, out n)) return n;
         return Mistyped(key, "a whole number", defaultValue);
@@ -105,7 +114,7 @@ public sealed class Settings
 
     public float GetFloat(string key, float defaultValue = 0f)
     {
-        if (!values.TryGetValue(key, out var v) || v.ValueKind == JsonValueKind.Null) return defaultValue;
+        if (!TryGet(key, out var v) || v.ValueKind == JsonValueKind.Null) return defaultValue;
         // NaN, infinities and numbers beyond a float's range would stall whatever waits or scales by them.
         if (v.ValueKind == JsonValueKind.Number && float.IsFinite(v.GetSingle())) return v.GetSingle();
         if (v.ValueKind == JsonValueKind.String && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
@@ -114,7 +123,7 @@ public sealed class Settings
 
     public bool GetBool(string key, bool defaultValue = false)
     {
-        if (!values.TryGetValue(key, out var v) || v.ValueKind == JsonValueKind.Null) return defaultValue;
+        if (!TryGet(key, out var v) || v.ValueKind == JsonValueKind.Null) return defaultValue;
         if (v.ValueKind == JsonValueKind.True) return true;
         if (v.ValueKind == JsonValueKind.False) return false;
         if (v.ValueKind == JsonValueKind.String && bool.TryParse(v.GetString(), out var b)) return b;

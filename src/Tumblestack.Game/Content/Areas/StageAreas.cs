@@ -10,7 +10,13 @@ public static class StageAreas
 
     static Color C(uint hex) => Color.FromHex(hex);
 
-    static Color[] Palette(params uint[] hex) => hex.Select(h => Color.FromHex(h)).ToArray();
+    static Color[] Palette(params uint[] hex)
+    {
+        // A loop rather than a query: the query's code for these types has no ahead-of-time form and was compiled at every start.
+        var colours = new Color[hex.Length];
+        for (int i = 0; i < hex.Length; i++) colours[i] = Color.FromHex(hex[i]);
+        return colours;
+    }
 
     public static readonly IReadOnlyList<StageArea> All =
     [
