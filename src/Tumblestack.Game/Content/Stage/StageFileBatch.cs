@@ -15,7 +15,7 @@ internal sealed class StageFileBatch
     public StageFileBatch(string folder, Func<string, (int Number, string Path)[]> list)
     {
         Folder = folder;
-        reading = Task.Run(() =>
+        reading = StartupWork.Run("stage files", () =>
         {
             (int Number, string Path)[] files;
             try { files = list(folder); }
