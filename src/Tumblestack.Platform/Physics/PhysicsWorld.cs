@@ -148,7 +148,11 @@ public sealed class PhysicsWorld : IDisposable
             ignoredLayers[a] &= ~(1u << b);
             ignoredLayers[b] &= ~(1u << a);
         }
+        AnyLayersIgnored = ignoredLayers.AsSpan().IndexOfAnyExcept(0u) >= 0;
     }
+
+    /// <summary>Whether any two layers are apart now (the broad phase asks at every pair).</summary>
+    internal bool AnyLayersIgnored { get; private set; }
 
     public bool GetIgnoreLayerCollision(int a, int b)
         => (uint)a <= 31 && (uint)b <= 31 && (ignoredLayers[a] & (1u << b)) != 0;
