@@ -40,10 +40,15 @@ internal sealed class ContactTracker(World world, PhysicsWorld physics) : INarro
     {
         foreach (var kv in pairs)
         {
-            ref var p = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, kv.Key);
-            if (p.LastSeen == step) continue;
-            if (StillTouching(in p)) { p.Missing = 0; continue; }
-            if (++p.Missing >= SeparationSteps) doomed.Add(kv.Key);
+            // Read from the enumerated copy; only a pair whose count changes is looked up again to write it.
+            var seen = kv.Value;
+            if (seen.LastSeen == step) continue;
+            if (StillTouching(in seen))
+            {
+                if (seen.Missing != 0) CollectionsMarshal.GetValueRefOrNullRef(pairs, kv.Key).Missing = 0;
+                continue;
+            }
+            if (++CollectionsMarshal.GetValueRefOrNullRef(pairs, kv.Key).Missing >= SeparationSteps) doomed.Add(kv.Key);
         }
         RemoveDoomed();
         if (Began.Count > 1) CollectionsMarshal.AsSpan(Began).Sort(static (x, y) => x.Key.CompareTo(y.Key));
