@@ -344,8 +344,10 @@ internal sealed class BodySync(World world, ContactTracker contacts)
         float total = 0f;
         for (int i = 0; i < shapes.Count; i++)
         {
-            var shape = shapes[i] is ColliderShape placed ? placed : new TransformedShape(shapes[i], JVector.Zero, JMatrix.Identity);
-            shape.CalculateMassInertia(out var own, out _, out float m);
+            JSymmetricMatrix own;
+            float m;
+            if (shapes[i] is ColliderShape placed) placed.CalculateMassInertia(out own, out _, out m);
+            else PlacedMassInertia(shapes[i], out own, out m);
             inertia += own;
             total += m;
         }
@@ -353,6 +355,23 @@ internal sealed class BodySync(World world, ContactTracker contacts)
             throw new InvalidOperationException($"{jb.Tag}: its shapes' inertia cannot be inverted");
         inverse = JSymmetricMatrix.Multiply(in inverse, 1f / (1f / total * mass));
         jb.SetMassInertia(in inverse, 1f / mass, setAsInverse: true);
+    }
+    /// <summary>
+    /// A primitive's mass and inertia as Jitter's transformed shape works them out for it placed at the origin,
+    /// unturned: its steps in its order (no shape made for it, so a new body allocates nothing more for its mass).
+    /// </summary>
+    static void PlacedMassInertia(RigidBodyShape primitive, out JSymmetricMatrix inertia, out float mass)
+    {
+        var turn = JMatrix.Identity;
+        var offset = JVector.Zero;
+        primitive.CalculateMassInertia(out var own, out var ownCentre, out mass);
+        var aboutCentre = own - mass * (JSymmetricMatrix.Identity * ownCentre.LengthSquared() - JSymmetricMatrix.Outer(in ownCentre));
+        var centre = JVector.Transform(in ownCentre, in turn) + offset;
+        float scale = MathF.Abs(turn.Determinant());
+        mass *= scale;
+        var turned = scale * JSymmetricMatrix.Transform(aboutCentre.Trace() * 0.5f * JSymmetricMatrix.Identity - aboutCentre, in turn);
+        inertia = turned.Trace() * JSymmetricMatrix.Identity - turned;
+        inertia += mass * (JSymmetricMatrix.Identity * centre.LengthSquared() - JSymmetricMatrix.Outer(in centre));
     }
     void ApplySettings(PhysicsBody pb)
     {
