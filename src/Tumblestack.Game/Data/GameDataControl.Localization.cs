@@ -40,8 +40,18 @@ public sealed partial class GameDataControl
         {
             try
             {
-                AtomicFile.WriteAllBytes(dbPath, bytes);
-                dataAsJson = File.ReadAllText(dbPath);
+                // A copy that already holds exactly these bytes (a stage's start loads the table twice) is read, not
+                // written again: a whole write waits for the disk.
+                if (HeldCopy(dbPath, bytes) is { } held)
+                {
+                    using var reader = new StreamReader(new MemoryStream(held), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+                    dataAsJson = reader.ReadToEnd();
+                }
+                else
+                {
+                    AtomicFile.WriteAllBytes(dbPath, bytes);
+                    dataAsJson = File.ReadAllText(dbPath);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -75,6 +85,22 @@ public sealed partial class GameDataControl
         }
 
         game_Data.m_Language = fileName;
+    }
+
+    /// <summary>The copy's bytes when it is a plain file holding exactly <paramref name="bytes"/> (a link planted in its place is replaced as ever); else null.</summary>
+    static byte[]? HeldCopy(string path, byte[] bytes)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.LinkTarget is not null || info.Length != bytes.Length) return null;
+            var held = File.ReadAllBytes(path);
+            return held.AsSpan().SequenceEqual(bytes) ? held : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The table the first-run choice picks on this device.</summary>
