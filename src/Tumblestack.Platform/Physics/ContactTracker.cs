@@ -115,10 +115,14 @@ internal sealed class ContactTracker(World world, PhysicsWorld physics) : INarro
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         // Asked for every pair of overlapping boxes in every step: most of the time no layers are apart at all.
+        // In a stage only the balls' layer is kept from itself: a pair whose first collider is on a layer with
+        // nothing apart needs no second look.
         if (!physics.AnyLayersIgnored) return true;
-        if (ColliderShape.ColliderOf(proxyA) is { } a && ColliderShape.ColliderOf(proxyB) is { } b)
-            return !physics.GetIgnoreLayerCollision(a.gameObject.Layer & 31, b.gameObject.Layer & 31);
-        return true;
+        if (ColliderShape.ColliderOf(proxyA) is not { } a) return true;
+        int layerA = a.gameObject.Layer & 31;
+        if (!physics.AnyIgnoredWith(layerA)) return true;
+        if (ColliderShape.ColliderOf(proxyB) is not { } b) return true;
+        return !physics.GetIgnoreLayerCollision(layerA, b.gameObject.Layer & 31);
     }
 
     // Narrow phase: record the touch; triggers push nothing.
