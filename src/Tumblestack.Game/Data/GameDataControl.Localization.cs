@@ -10,6 +10,9 @@ public sealed partial class GameDataControl
     public const int KoreanToggle = 0;
     public const int EnglishToggle = 13;
 
+    /// <summary>The bytes this run last wrote to the table copy.</summary>
+    byte[]? dbWritten;
+
     /// <summary>Loads the localization table <paramref name="fileName"/> (empty: choose one from the device language first).</summary>
     public void LoadLocalizedText(string fileName)
     {
@@ -40,16 +43,19 @@ public sealed partial class GameDataControl
         {
             try
             {
-                // A copy that already holds exactly these bytes (a stage's start loads the table twice) is read, not
-                // written again: a whole write waits for the disk.
-                if (HeldCopy(dbPath, bytes) is { } held)
+                // A copy this run wrote with exactly these bytes and that still holds them (a stage's start loads the
+                // table twice) is read, not written again: a whole write waits for the disk. Which writes a run makes
+                // depends on the run alone, not on what an earlier one left in the folder.
+                if (dbWritten is not null && dbWritten.AsSpan().SequenceEqual(bytes) && HeldCopy(dbPath, bytes) is { } held)
                 {
                     using var reader = new StreamReader(new MemoryStream(held), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
                     dataAsJson = reader.ReadToEnd();
                 }
                 else
                 {
+                    dbWritten = null;
                     AtomicFile.WriteAllBytes(dbPath, bytes);
+                    dbWritten = bytes;
                     dataAsJson = File.ReadAllText(dbPath);
                 }
             }
