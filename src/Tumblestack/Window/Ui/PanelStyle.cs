@@ -36,11 +36,14 @@ internal sealed class PanelStyle(UiPainter paint)
     public void Card(Rectangle r, EngineColor color, float s)
     {
         float radius = CardRadius * s, line = MathF.Max(1, MathF.Round(CardOutline * s));
-        paint.Shadow(new Rectangle(r.X, r.Y + 10 * s, r.Width, r.Height), 18 * s, Alpha(RColor.Black, 0.38f * color.A));
-        paint.Rounded(r, radius, Bytes(Shade(color, 0.55f)));
+        // Under an opaque face the layers below show only around its edge: their middles are not drawn. (The
+        // shadow's middle lies inside the outline's corners, the outline's and the lighter face's inside the face's.)
+        bool hollow = Bytes(color).A == 255;
+        paint.Shadow(new Rectangle(r.X, r.Y + 10 * s, r.Width, r.Height), 18 * s, Alpha(RColor.Black, 0.38f * color.A), hollow);
+        paint.Rounded(r, radius, Bytes(Shade(color, 0.55f)), hollow);
         // The light catches the top edge: a lighter face shows along it, above the face proper.
         var face = Inset(r, line);
-        paint.Rounded(face, radius - line, Bytes(Mix(color, EngineColor.White, 0.6f)));
+        paint.Rounded(face, radius - line, Bytes(Mix(color, EngineColor.White, 0.6f)), hollow);
         float rim = MathF.Max(1, MathF.Round(2 * s));
         paint.Rounded(face with { Y = face.Y + rim, Height = face.Height - rim }, radius - line, Bytes(color));
     }
