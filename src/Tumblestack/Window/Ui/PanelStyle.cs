@@ -48,6 +48,20 @@ internal sealed class PanelStyle(UiPainter paint)
         paint.Rounded(face with { Y = face.Y + rim, Height = face.Height - rim }, radius - line, Bytes(color));
     }
 
+    /// <summary>
+    /// Adds two rectangles inside the face of a card drawn at <paramref name="r"/> (one short of its rounded
+    /// corners across, one down), a pixel in from every edge; none when the card is too small to have them.
+    /// </summary>
+    public static void Face(Rectangle r, float s, List<Rectangle> into)
+    {
+        float line = MathF.Max(1, MathF.Round(CardOutline * s)), rim = MathF.Max(1, MathF.Round(2 * s));
+        float corner = CardRadius * s - line + 1;
+        var face = new Rectangle(r.X + line + 1, r.Y + line + rim + 1, r.Width - 2 * line - 2, r.Height - 2 * line - rim - 2);
+        if (face.Width <= 2 * corner || face.Height <= 2 * corner) return;
+        into.Add(new Rectangle(face.X, face.Y + corner, face.Width, face.Height - 2 * corner));
+        into.Add(new Rectangle(face.X + corner, face.Y, face.Width - 2 * corner, face.Height));
+    }
+
     /// <summary>A title band: flush with the card's top inside its outline.</summary>
     public void Band(Rectangle r, EngineColor color, float s)
     {
