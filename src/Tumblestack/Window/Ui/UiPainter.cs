@@ -79,14 +79,30 @@ internal sealed class UiPainter : IDisposable
         Span<float> sy = [0, by, tw - by, tw];
         Span<float> dx = [r.X, r.X + bx, r.X + r.Width - bx, r.X + r.Width];
         Span<float> dy = [r.Y, r.Y + by, r.Y + r.Height - by, r.Y + r.Height];
+        // A big opaque middle is one colour that covers what is under it: drawn without blending, a software
+        // renderer need not read the pixels back to mix them.
+        bool solid = c.A == 255 && !hollow && (dx[2] - dx[1]) * (dy[2] - dy[1]) >= SolidArea;
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
                 if (dx[i + 1] <= dx[i] || dy[j + 1] <= dy[j] || (hollow && i == 1 && j == 1)) continue;
+                var dst = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
+                if (solid && i == 1 && j == 1)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                    Raylib.DrawRectangleRec(dst, c);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                    continue;
+                }
                 var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
-                Raylib.DrawTexturePro(t, src, new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]), Vector2.Zero, 0, c);
+                Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0, c);
             }
     }
+
+    /// <summary>Pixels of opaque middle from which skipping the blend is worth the two extra draw calls.</summary>
+    const float SolidArea = 20000;
 
     /// <summary>A rectangle rounded at its two upper corners only (a card's title band).</summary>
     public void RoundedTop(Rectangle r, float radius, RColor c)
