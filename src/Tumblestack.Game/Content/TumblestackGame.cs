@@ -15,15 +15,21 @@ public static class TumblestackGame
     /// <summary>The engine's show scene, kept apart from the stages for the window's own checks.</summary>
     public const int DemoSceneIndex = 1000;
 
+    /// <summary>
+    /// What a host may start before it builds the engine, to run meanwhile: the reading of the stage files (which
+    /// <see cref="Install"/> then takes).
+    /// </summary>
+    public static void BeginLoading() => StageCatalog.BeginReading();
+
     public static void Install(Engine engine)
     {
+        StageCatalog.Install(engine);
         // The sounds are known before any host makes their samples.
         _ = GameSounds.All;
         LobbyScene.Register(engine);
         engine.Scenes.Register(DemoSceneIndex, "Demo", DemoScene.Build);
         DesktopSafeArea.Install(engine);
         FlowAndAdsInstall.Install(engine);
-        StageCatalog.Install(engine);
         // Opened at every start, in whatever scene: reminders that fell due while the game was closed are told now.
         LocalNotifications.For(engine);
         AddState(engine, "gameManager", () =>

@@ -10,7 +10,9 @@ public sealed class SceneManager
     public int AsyncLoadFrames { get; set; } = 3;
 
     readonly Engine engine;
-    readonly SortedDictionary<int, (string Name, Action Build)> builders = new();
+    // By build index. A plain dictionary of a class: the sorted collections' code, and the dictionary's over a
+    // tuple, would be compiled at every start (no ahead-of-time code covers them).
+    readonly Dictionary<int, SceneEntry> builders = new();
     int nextHandle = 1;
     Scene active;
     int? pendingSync;
@@ -25,11 +27,20 @@ public sealed class SceneManager
         active = new Scene(-1, "", nextHandle++);
     }
 
-    public void Register(int buildIndex, string name, Action build) => builders[buildIndex] = (name, build);
+    public void Register(int buildIndex, string name, Action build) => builders[buildIndex] = new SceneEntry(name, build);
 
     public bool Has(int buildIndex) => builders.ContainsKey(buildIndex);
 
-    public int SceneCount => builders.Count == 0 ? 0 : builders.Keys.Max() + 1;
+    public int SceneCount
+    {
+        get
+        {
+            if (builders.Count == 0) return 0;
+            int last = int.MinValue;
+            foreach (var index in builders.Keys) last = Math.Max(last, index);
+            return last + 1;
+        }
+    }
 
     public Scene Active => active;
 
@@ -101,4 +112,6 @@ public sealed class SceneManager
             LoadNow(n);
         }
     }
+
+    sealed record SceneEntry(string Name, Action Build);
 }

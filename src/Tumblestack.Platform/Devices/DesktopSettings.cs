@@ -1,5 +1,6 @@
+using System.Buffers;
+using System.Text;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Tumblestack.Platform.Devices;
 
@@ -10,21 +11,12 @@ namespace Tumblestack.Platform.Devices;
 /// by <see cref="Save"/>. A missing file means the defaults; an unreadable one is logged and read as the defaults.
 /// The game's panel writes them; the window reads them (and writes its own size and place when it closes).
 /// </summary>
-public sealed partial class DesktopSettings
+public sealed class DesktopSettings
 {
     public const string FileName = "desktop.json";
 
     /// <summary>The smallest window worth restoring; anything smaller was a mistake or a minimised window.</summary>
     public const int MinimumWindowSide = 120;
-
-    /// <summary>
-    /// The file's form, its reading and writing made at build time: the window reads this file before it opens,
-    /// and building a serializer for it by reflection kept the window from opening for some 15 ms.
-    /// </summary>
-    [JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull, NumberHandling = JsonNumberHandling.Strict)]
-    [JsonSerializable(typeof(FileForm))]
-    sealed partial class FileJson : JsonSerializerContext;
 
     float volume = 1f;
     WindowPlacement? window;
@@ -75,12 +67,28 @@ public sealed partial class DesktopSettings
         if (!File.Exists(settings.Path)) return settings;
         try
         {
-            var file = JsonSerializer.Deserialize(AtomicFile.ReadAllText(settings.Path), FileJson.Default.FileForm);
-            if (file is null) return settings;
-            settings.Volume = file.Volume ?? 1f;
-            settings.ReduceMotion = file.ReduceMotion ?? false;
-            settings.FullScreen = file.FullScreen ?? false;
-            if (file.Window is { } w) settings.Window = new WindowPlacement(w.X, w.Y, w.Width, w.Height);
+            using var doc = JsonDocument.Parse(AtomicFile.ReadAllText(settings.Path));
+            var file = doc.RootElement;
+            if (file.ValueKind == JsonValueKind.Null) return settings;
+            if (file.ValueKind != JsonValueKind.Object) throw Wrong("the file", "an object");
+            // Read whole before any of it is taken: a value of the wrong type costs the whole file, as it always has.
+            float? volume = null;
+            bool? reduceMotion = null, fullScreen = null;
+            WindowPlacement? placement = null;
+            foreach (var p in file.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "volume": volume = p.Value.ValueKind == JsonValueKind.Null ? null : p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var v) ? v : throw Wrong(p.Name, "a number"); break;
+                    case "reduceMotion": reduceMotion = Flag(p); break;
+                    case "fullScreen": fullScreen = Flag(p); break;
+                    case "window": placement = Placement(p); break;
+                }
+            }
+            settings.Volume = volume ?? 1f;
+            settings.ReduceMotion = reduceMotion ?? false;
+            settings.FullScreen = fullScreen ?? false;
+            if (placement is { } w) settings.Window = w;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -89,36 +97,65 @@ public sealed partial class DesktopSettings
         return settings;
     }
 
+    // The file is read and written by hand, not by the serializer: the window reads it before it opens, and the
+    // serializer's first use (its code compiled at every start, source-generated metadata or not) kept the
+    // window from opening for some 40 ms.
+
+    static bool? Flag(JsonProperty p) => p.Value.ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        JsonValueKind.Null => null,
+        _ => throw Wrong(p.Name, "true or false"),
+    };
+
+    static WindowPlacement? Placement(JsonProperty window)
+    {
+        if (window.Value.ValueKind == JsonValueKind.Null) return null;
+        if (window.Value.ValueKind != JsonValueKind.Object) throw Wrong(window.Name, "an object");
+        int x = 0, y = 0, width = 0, height = 0;
+        foreach (var p in window.Value.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "x": x = Whole(p); break;
+                case "y": y = Whole(p); break;
+                case "width": width = Whole(p); break;
+                case "height": height = Whole(p); break;
+            }
+        }
+        return new WindowPlacement(x, y, width, height);
+    }
+
+    static int Whole(JsonProperty p) => p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n) ? n : throw Wrong("window." + p.Name, "a whole number");
+
+    static JsonException Wrong(string what, string wanted) => new($"{what} must be {wanted}");
+
     /// <summary>Writes the settings to their file at once; a failure is logged and the settings stay as they are in memory.</summary>
     public void Save()
     {
-        var file = new FileForm
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            Volume = MathF.Round(Volume, 3),
-            ReduceMotion = ReduceMotion,
-            FullScreen = FullScreen,
-            Window = Window is { } w ? new PlacementForm { X = w.X, Y = w.Y, Width = w.Width, Height = w.Height } : null,
-        };
-        try { AtomicFile.WriteAllText(Path, JsonSerializer.Serialize(file, FileJson.Default.FileForm) + "\n"); }
+            w.WriteStartObject();
+            w.WriteNumber("volume", MathF.Round(Volume, 3));
+            w.WriteBoolean("reduceMotion", ReduceMotion);
+            w.WriteBoolean("fullScreen", FullScreen);
+            if (Window is { } p)
+            {
+                w.WriteStartObject("window");
+                w.WriteNumber("x", p.X);
+                w.WriteNumber("y", p.Y);
+                w.WriteNumber("width", p.Width);
+                w.WriteNumber("height", p.Height);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        try { AtomicFile.WriteAllText(Path, Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"desktop settings: cannot write {Path}: {e.Message}");
         }
-    }
-
-    sealed class FileForm
-    {
-        public float? Volume { get; set; }
-        public bool? ReduceMotion { get; set; }
-        public bool? FullScreen { get; set; }
-        public PlacementForm? Window { get; set; }
-    }
-
-    sealed class PlacementForm
-    {
-        public int X { get; set; }
-        public int Y { get; set; }
-        public int Width { get; set; }
-        public int Height { get; set; }
     }
 }

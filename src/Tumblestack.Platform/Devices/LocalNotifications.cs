@@ -17,7 +17,9 @@ public sealed class LocalNotifications
 
     readonly Engine engine;
     readonly string path;
-    readonly SortedDictionary<int, PendingNotification> pending = new();
+    // In identifier order. A list, not a sorted dictionary: a game holds a handful, and the sorted collections'
+    // code is compiled at every start (some 2 ms of it).
+    readonly List<PendingNotification> pending = new();
     readonly List<PendingNotification> delivered = new();
     DateTime nextDueUtc = DateTime.MaxValue;
     bool incrementalIds;
@@ -51,7 +53,7 @@ public sealed class LocalNotifications
     public event Action<PendingNotification>? Received;
 
     /// <summary>Pending notifications, by identifier.</summary>
-    public IReadOnlyList<PendingNotification> Pending => pending.Values.ToList();
+    public IReadOnlyList<PendingNotification> Pending => pending.ToList();
 
     /// <summary>Notifications delivered while this game ran, oldest first.</summary>
     public IReadOnlyList<PendingNotification> Delivered => delivered;
@@ -81,7 +83,7 @@ public sealed class LocalNotifications
         if (incrementalIds) id = nextId++;
         var scheduled = engine.DeviceClock.Instant;
         var n = new PendingNotification(id, title ?? "", body ?? "", scheduled, scheduled.AddSeconds(Math.Max(0, delaySeconds)), badgeNumber);
-        pending[id] = n;
+        Put(n);
         Changed();
         return id;
     }
@@ -89,7 +91,25 @@ public sealed class LocalNotifications
     /// <summary>Drops a pending notification, if there is one under this identifier.</summary>
     public void Cancel(int id)
     {
-        if (pending.Remove(id)) Changed();
+        if (Take(id)) Changed();
+    }
+
+    /// <summary>Adds the notification in identifier order, in place of one pending under its identifier.</summary>
+    void Put(PendingNotification n)
+    {
+        int i = 0;
+        while (i < pending.Count && pending[i].Id < n.Id) i++;
+        if (i < pending.Count && pending[i].Id == n.Id) pending[i] = n;
+        else pending.Insert(i, n);
+    }
+
+    /// <summary>Drops the one pending under the identifier; false if there is none.</summary>
+    bool Take(int id)
+    {
+        int i = pending.FindIndex(n => n.Id == id);
+        if (i < 0) return false;
+        pending.RemoveAt(i);
+        return true;
     }
 
     void Changed()
@@ -101,7 +121,7 @@ public sealed class LocalNotifications
     void FindNextDue()
     {
         nextDueUtc = DateTime.MaxValue;
-        foreach (var n in pending.Values)
+        foreach (var n in pending)
             if (n.Due.UtcDateTime < nextDueUtc) nextDueUtc = n.Due.UtcDateTime;
     }
 
@@ -116,9 +136,9 @@ public sealed class LocalNotifications
     void DeliverDue()
     {
         var now = engine.DeviceClock.UtcNow;
-        foreach (var n in pending.Values.Where(n => n.Due.UtcDateTime <= now).ToList())
+        foreach (var n in pending.Where(n => n.Due.UtcDateTime <= now).ToList())
         {
-            pending.Remove(n.Id);
+            pending.Remove(n);
             delivered.Add(n);
             Debug.Log($"notification #{n.Id}: {n.Title.Trim()}: {n.Body.Trim()}");
             if (HandlesReceivedNotifications) Received?.Invoke(n);
@@ -138,10 +158,10 @@ public sealed class LocalNotifications
     void ReportMissed()
     {
         var now = engine.DeviceClock.UtcNow;
-        var missed = pending.Values.Where(n => n.Due.UtcDateTime <= now).ToList();
+        var missed = pending.Where(n => n.Due.UtcDateTime <= now).ToList();
         foreach (var n in missed)
         {
-            pending.Remove(n.Id);
+            pending.Remove(n);
             Debug.Log($"notification #{n.Id} fell due at {n.Due.ToString("O", CultureInfo.InvariantCulture)} while the game was closed: {n.Title.Trim()}: {n.Body.Trim()}");
         }
         if (missed.Count > 0) Changed();
@@ -160,7 +180,7 @@ public sealed class LocalNotifications
             {
                 w.WriteStartObject();
                 w.WriteStartArray("pending");
-                foreach (var n in pending.Values)
+                foreach (var n in pending)
                 {
                     w.WriteStartObject();
                     w.WriteNumber("id", n.Id);
@@ -189,7 +209,7 @@ public sealed class LocalNotifications
         try
         {
             var text = AtomicFile.ReadAllText(path, out bool whole);
-            foreach (var n in Parse(text)) pending[n.Id] = n;
+            foreach (var n in Parse(text)) Put(n);
             if (!whole) KeepAndRewrite();
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or InvalidOperationException or KeyNotFoundException)
@@ -251,7 +271,7 @@ public sealed class LocalNotifications
     static DateTimeOffset Instant(JsonElement e, string name)
         => DateTimeOffset.ParseExact(e.GetProperty(name).GetString() ?? "", "O", CultureInfo.InvariantCulture, DateTimeStyles.None);
 
-    List<Dictionary<string, object>> Snapshot() => pending.Values.Select(n => new Dictionary<string, object>
+    List<Dictionary<string, object>> Snapshot() => pending.Select(n => new Dictionary<string, object>
     {
         ["id"] = n.Id,
         ["title"] = n.Title,

@@ -10,7 +10,8 @@ public sealed class InputState
 {
     bool held, wasHeld;
     Vector2 position;
-    static readonly int KeyCount = Enum.GetValues<KeyCode>().Max(k => (int)k) + 1;
+    /// <summary>Keys by number: F12 is the last (asking the enum for its values costs a start some 2 ms).</summary>
+    internal const int KeyCount = (int)KeyCode.F12 + 1;
     readonly bool[] keys = new bool[KeyCount], prevKeys = new bool[KeyCount];
     float wheel;
 

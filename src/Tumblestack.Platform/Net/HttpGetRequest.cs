@@ -14,16 +14,23 @@ public sealed class HttpGetRequest : IWait, IDisposable
     /// <summary>Largest response body taken; a bigger one fails the request.</summary>
     public const int MaxResponseBytes = 8 * 1024 * 1024;
 
-    static readonly HttpClient Client = new(new SocketsHttpHandler
+    /// <summary>
+    /// The one client of the process, made when the first request goes out: a start that sends none (a
+    /// headless run reads <see cref="InFlight"/> every frame) does not pay for the HTTP stack (some 4 ms).
+    /// </summary>
+    static class Shared
     {
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 5,
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-    })
-    {
-        Timeout = Timeout.InfiniteTimeSpan, // each request keeps its own deadline
-        MaxResponseContentBufferSize = MaxResponseBytes,
-    };
+        public static readonly HttpClient Client = new(new SocketsHttpHandler
+        {
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 5,
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        })
+        {
+            Timeout = Timeout.InfiniteTimeSpan, // each request keeps its own deadline
+            MaxResponseContentBufferSize = MaxResponseBytes,
+        };
+    }
 
     /// <summary>Seconds a request may take from sending to the end of the body, unless it sets its own.</summary>
     public static float DefaultTimeoutSeconds { get; set; } = 10f;
@@ -72,7 +79,7 @@ public sealed class HttpGetRequest : IWait, IDisposable
         Outcome result;
         try
         {
-            using var response = await Client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
+            using var response = await Shared.Client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
             var body = await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
             int code = (int)response.StatusCode;
             string? error = code >= 400 ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}" : null;

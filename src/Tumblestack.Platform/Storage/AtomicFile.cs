@@ -47,7 +47,7 @@ public static partial class AtomicFile
             TryDelete(temp);
             throw;
         }
-        Replaced?.Invoke(full);
+        Completed(full);
     }
 
     /// <summary>
@@ -73,6 +73,12 @@ public static partial class AtomicFile
             TryDelete(temp);
             throw;
         }
+        Completed(full);
+    }
+
+    /// <summary>Every kind of whole-file write ends here, so listeners and the stop point count the same writes.</summary>
+    static void Completed(string full)
+    {
         Replaced?.Invoke(full);
         StopPoint.Wrote();
     }

@@ -68,7 +68,7 @@ public sealed class UiSystem : IClickTargets
     public static Selectable? FindClickable(string objectName) => Current.Clickable(objectName);
 
     /// <summary>Object name → text of every active, enabled label (the first made wins a shared name).</summary>
-    public static SortedDictionary<string, string> ReadLabels() => Current.Labels();
+    public static Dictionary<string, string> ReadLabels() => Current.Labels();
 
     internal Vector2 ScreenSize => new(engine.ScreenWidth, engine.ScreenHeight);
 
@@ -353,16 +353,25 @@ public sealed class UiSystem : IClickTargets
         return true;
     }
 
-    /// <summary>Object name → text of every active, enabled label (the first made wins a shared name).</summary>
-    public SortedDictionary<string, string> Labels()
+    /// <summary>
+    /// Object name → text of every active, enabled label (the first made wins a shared name), in ordinal order of
+    /// the names. Sorted by hand into a plain dictionary, which keeps the order it was filled in: the sorted
+    /// dictionary's code would be compiled at every start that reports its labels (some 2 ms).
+    /// </summary>
+    public Dictionary<string, string> Labels()
     {
-        var result = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        var found = new Dictionary<string, string>(StringComparer.Ordinal);
         for (int i = 0; i < labels.Count; i++)
         {
             var t = labels[i];
             if (t.IsDestroyed || !t.Enabled || !t.GameObject.ActiveInHierarchy) continue;
-            result.TryAdd(t.GameObject.Name, t.text);
+            found.TryAdd(t.GameObject.Name, t.text);
         }
+        var names = new string[found.Count];
+        found.Keys.CopyTo(names, 0);
+        Array.Sort(names, StringComparer.Ordinal);
+        var result = new Dictionary<string, string>(names.Length, StringComparer.Ordinal);
+        foreach (var name in names) result.Add(name, found[name]);
         return result;
     }
 }

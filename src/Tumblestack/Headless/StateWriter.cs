@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -8,6 +10,8 @@ namespace Tumblestack.Headless;
 /// <summary>The final state of a run as one JSON object (frame, scene, clocks, active objects, and what the game reports).</summary>
 internal static class StateWriter
 {
+    const int MaxDepth = 64;
+
     static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
@@ -24,24 +28,77 @@ internal static class StateWriter
             ["scene"] = engine.Scenes.Active.BuildIndex,
             ["timeScale"] = engine.Clock.TimeScale,
         };
-        var tags = new SortedDictionary<string, int>(StringComparer.Ordinal);
+        // Counted in a list rather than a sorted dictionary, whose code would be compiled at every start.
+        var tagged = new List<string>();
         var active = new JsonArray();
         foreach (var go in engine.Objects)
         {
             if (!go.ActiveInHierarchy) continue;
-            active.Add(go.Name);
-            if (go.Tag != "Untagged") tags[go.Tag] = tags.GetValueOrDefault(go.Tag) + 1;
+            active.Add(JsonValue.Create(go.Name));
+            if (go.Tag != "Untagged") tagged.Add(go.Tag);
         }
-        state["tags"] = JsonSerializer.SerializeToNode(tags, Options);
+        tagged.Sort(StringComparer.Ordinal);
+        var tags = new JsonObject();
+        for (int i = 0, n; i < tagged.Count; i += n)
+        {
+            for (n = 1; i + n < tagged.Count && tagged[i + n] == tagged[i]; n++) { }
+            tags[tagged[i]] = n;
+        }
+        state["tags"] = tags;
         state["active"] = active;
         foreach (var (key, read) in engine.StateProviders)
         {
-            // By the value's own type: serializing through object makes the serializer look for a polymorphic
-            // base of every type it meets, a third of a headless run's start.
-            try { state[key] = read() is { } value ? JsonSerializer.SerializeToNode(value, value.GetType(), Options) : null; }
+            try { state[key] = ToNode(read(), 0); }
             catch (Exception e) { state[key] = $"unavailable: {e.Message}"; }
         }
         return state;
+    }
+
+    /// <summary>
+    /// The value as the serializer writes it (numbers, text, flags, enums as numbers, named non-finite floats,
+    /// lists as arrays, dictionaries as objects), built by hand for the plain shapes the game reports: the
+    /// serializer's first use costs a headless run a fifth of its start (its metadata, made by reflection,
+    /// for every type it meets). Any other value goes through the serializer.
+    /// </summary>
+    static JsonNode? ToNode(object? value, int depth)
+    {
+        // The serializer's own limit, which also stops a list that holds itself.
+        if (depth > MaxDepth) throw new JsonException($"the value nests deeper than {MaxDepth} levels");
+        switch (value)
+        {
+            case null: return null;
+            case JsonNode node: return node.Parent is null ? node : node.DeepClone();
+            case string s: return JsonValue.Create(s);
+            case bool b: return JsonValue.Create(b);
+            case int i: return JsonValue.Create(i);
+            case long l: return JsonValue.Create(l);
+            case float f: return float.IsFinite(f) ? JsonValue.Create(f) : JsonValue.Create(f.ToString(CultureInfo.InvariantCulture));
+            case double d: return double.IsFinite(d) ? JsonValue.Create(d) : JsonValue.Create(d.ToString(CultureInfo.InvariantCulture));
+            case Enum e:
+                // As its number, as the serializer writes an enum without a converter of its own.
+                return Type.GetTypeCode(Enum.GetUnderlyingType(e.GetType())) is TypeCode.UInt32 or TypeCode.UInt64
+                    ? JsonValue.Create(Convert.ToUInt64(e, CultureInfo.InvariantCulture))
+                    : JsonValue.Create(Convert.ToInt64(e, CultureInfo.InvariantCulture));
+            case IDictionary dictionary:
+                if (!TextKeyed(dictionary)) break;
+                var obj = new JsonObject();
+                foreach (DictionaryEntry entry in dictionary) obj[(string)entry.Key] = ToNode(entry.Value, depth + 1);
+                return obj;
+            case IEnumerable sequence:
+                var array = new JsonArray();
+                foreach (var item in sequence) array.Add(ToNode(item, depth + 1));
+                return array;
+        }
+        return JsonSerializer.SerializeToNode(value, value.GetType(), Options);
+    }
+
+    /// <summary>A dictionary of text keys, which the serializer writes as they stand, in the dictionary's order.</summary>
+    static bool TextKeyed(IDictionary dictionary)
+    {
+        var type = dictionary.GetType();
+        if (!type.IsGenericType || type.GetGenericArguments()[0] != typeof(string)) return false;
+        var definition = type.GetGenericTypeDefinition();
+        return definition == typeof(Dictionary<,>) || definition == typeof(SortedDictionary<,>);
     }
 
     public static string ToText(JsonObject state) => state.ToJsonString(Options);

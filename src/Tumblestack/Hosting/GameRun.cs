@@ -55,6 +55,7 @@ internal sealed class GameRun : IDisposable
     /// </summary>
     public static GameRun Start(GameLaunch launch)
     {
+        TumblestackGame.BeginLoading();
         var folderLock = DataFolderLock.Acquire(launch.DataDir);
         Engine engine;
         try { engine = new Engine(launch.EngineOptions()); }

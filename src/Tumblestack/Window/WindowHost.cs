@@ -35,7 +35,7 @@ internal sealed class WindowHost : IDisposable
 
     Engine Engine => run.Engine;
 
-    /// <summary>Puts a started game into the open window (see <see cref="Open"/>); <paramref name="fps"/> 0 draws uncapped.</summary>
+    /// <summary>Puts a started game into the open window (see <see cref="Open(WindowPlacement?)"/>); <paramref name="fps"/> 0 draws uncapped.</summary>
     public WindowHost(GameRun run, int? fps = null)
     {
         this.run = run;
@@ -61,7 +61,9 @@ internal sealed class WindowHost : IDisposable
         // starts (settings, stages, its first scene): neither touches the window.
         Fonts.FontLocator.Prefetch();
         var starting = Task.Run(() => GameRun.Start(launch with { Headless = false }));
-        if (!Open(DesktopSettings.Load(launch.DataDir).Window))
+        // The window's remembered place is needed only once the window exists: read meanwhile.
+        var desktop = Task.Run(() => DesktopSettings.Load(launch.DataDir));
+        if (!Open(() => desktop.GetAwaiter().GetResult().Window))
         {
             try { starting.GetAwaiter().GetResult().Dispose(); }
             catch (UsageException) { }
@@ -94,7 +96,10 @@ internal sealed class WindowHost : IDisposable
     /// Opens the window where <paramref name="remembered"/> says, or else 9:16, as tall as the screen allows and
     /// centred. False when no window could be made.
     /// </summary>
-    public static bool Open(WindowPlacement? remembered = null)
+    public static bool Open(WindowPlacement? remembered = null) => Open(() => remembered);
+
+    /// <summary>Opens the window, then asks where it was last (see <see cref="Open(WindowPlacement?)"/>).</summary>
+    static bool Open(Func<WindowPlacement?> remembered)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
@@ -105,7 +110,7 @@ internal sealed class WindowHost : IDisposable
         // The loop waits out each frame itself, polling the input meanwhile.
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(180, 320);
-        if (DesktopWindow.Place(remembered)) return true;
+        if (DesktopWindow.Place(remembered())) return true;
         int monitor = Raylib.GetCurrentMonitor();
         int mh = Raylib.GetMonitorHeight(monitor), mw = Raylib.GetMonitorWidth(monitor);
         int h = Math.Max(320, (int)(mh * 0.92f));

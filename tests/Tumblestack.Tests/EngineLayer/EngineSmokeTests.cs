@@ -14,4 +14,11 @@ public class EngineSmokeTests
         Assert.Equal(3, engine.Clock.FrameCount);
         Assert.Same(go, GameObject.Find("probe"));
     }
+
+    /// <summary>The input state keeps a slot for every key, its count written out by hand.</summary>
+    [Fact]
+    public void Every_key_has_a_slot_in_the_input_state()
+    {
+        Assert.Equal(Platform.Input.InputState.KeyCount, Enum.GetValues<KeyCode>().Max(k => (int)k) + 1);
+    }
 }

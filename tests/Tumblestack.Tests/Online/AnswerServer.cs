@@ -1,10 +1,5 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
+using Tumblestack.Reliability.Common;
 
 namespace Tumblestack.Tests.Online;
 
@@ -14,44 +9,30 @@ namespace Tumblestack.Tests.Online;
 /// </summary>
 public sealed class AnswerServer : IAsyncDisposable
 {
-    readonly WebApplication app;
     readonly CancellationTokenSource closing = new();
+    LoopbackEndpoint? endpoint;
 
-    AnswerServer(WebApplication app, string url)
-    {
-        this.app = app;
-        BaseUrl = url;
-    }
-
-    public string BaseUrl { get; }
+    public string BaseUrl => endpoint!.BaseUrl;
 
     public List<string> Queries { get; } = [];
 
     /// <summary>Answers with <paramref name="body"/>; null never answers.</summary>
     public static async Task<AnswerServer> StartAsync(string? body)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        var app = builder.Build();
-        AnswerServer? self = null;
-        app.MapGet("/quillmarsh/cs.php", async (HttpContext ctx) =>
+        var server = new AnswerServer();
+        server.endpoint = await LoopbackEndpoint.StartAsync(async (HttpContext ctx) =>
         {
-            lock (self!.Queries) self.Queries.Add(ctx.Request.QueryString.Value ?? "");
-            if (body is null) await Task.Delay(Timeout.Infinite, self.closing.Token).ContinueWith(_ => { }, TaskScheduler.Default);
+            lock (server.Queries) server.Queries.Add(ctx.Request.QueryString.Value ?? "");
+            if (body is null) await Task.Delay(Timeout.Infinite, server.closing.Token).ContinueWith(_ => { }, TaskScheduler.Default);
             else await ctx.Response.WriteAsync(body);
         });
-        await app.StartAsync();
-        var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        self = new AnswerServer(app, url.TrimEnd('/'));
-        return self;
+        return server;
     }
 
     public async ValueTask DisposeAsync()
     {
         await closing.CancelAsync();
-        await app.StopAsync();
-        await app.DisposeAsync();
+        if (endpoint is not null) await endpoint.DisposeAsync();
         closing.Dispose();
     }
 }

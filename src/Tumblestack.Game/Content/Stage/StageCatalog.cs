@@ -1,45 +1,81 @@
-using System.Text.RegularExpressions;
-
 namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>
 /// The stage files shipped in assets/stages ("stage001.json" is stage 1, scene 1). Every file found becomes its
 /// scene; a file that cannot be played is reported (file and problem) and its scene shows the lobby instead.
 /// </summary>
-public static partial class StageCatalog
+public static class StageCatalog
 {
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "assets", "stages");
 
-    [GeneratedRegex(@"^stage(\d{3})\.json$")]
-    private static partial Regex FileNamePattern();
-
     /// <summary>Stage numbers and files in the folder, in stage order.</summary>
-    public static IReadOnlyList<(int Number, string Path)> Files(string folder)
+    public static IReadOnlyList<(int Number, string Path)> Files(string folder) => Found(folder);
+
+    static (int Number, string Path)[] Found(string folder)
     {
         if (!Directory.Exists(folder)) return [];
-        var found = new List<(int, string)>();
+        // Plain lists of text and a check by hand: a pattern, a list of tuples and its sort would each have code
+        // compiled at every start, where ahead-of-time code covers these.
+        var paths = new List<string>();
         foreach (var path in Directory.EnumerateFiles(folder, "stage*.json"))
-        {
-            var m = FileNamePattern().Match(Path.GetFileName(path));
-            if (m.Success && int.TryParse(m.Groups[1].Value, out var n) && n >= 1) found.Add((n, path));
-        }
-        found.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+            if (StageNumber(Path.GetFileName(path)) >= 1) paths.Add(path);
+        // One folder and "stageNNN.json" names of three digits each: the paths sort as the numbers do.
+        paths.Sort(StringComparer.Ordinal);
+        var found = new (int Number, string Path)[paths.Count];
+        for (int i = 0; i < found.Length; i++) found[i] = (StageNumber(Path.GetFileName(paths[i])), paths[i]);
         return found;
     }
 
-    /// <summary>Registers scene N for every stage file N.</summary>
+    /// <summary>N of a file named "stageNNN.json" (three digits); -1 for any other name.</summary>
+    static int StageNumber(string name)
+    {
+        const string Prefix = "stage", Suffix = ".json";
+        if (name.Length != Prefix.Length + 3 + Suffix.Length || !name.StartsWith(Prefix, StringComparison.Ordinal) || !name.EndsWith(Suffix, StringComparison.Ordinal)) return -1;
+        int n = 0;
+        for (int i = Prefix.Length; i < Prefix.Length + 3; i++)
+        {
+            if (!char.IsAsciiDigit(name[i])) return -1;
+            n = n * 10 + (name[i] - '0');
+        }
+        return n;
+    }
+
+    /// <summary>Files whose reading began before the engine was made, taken by the next <see cref="Install"/> of their folder.</summary>
+    static StageFileBatch? begun;
+
+    /// <summary>
+    /// Starts listing and reading the stage files of <paramref name="folder"/> (the shipped ones by default) on a worker, for
+    /// the next <see cref="Install"/> of that folder: a host calls it before it builds the engine, so the reading
+    /// runs while the engine starts.
+    /// </summary>
+    public static void BeginReading(string? folder = null)
+    {
+        begun = new StageFileBatch(folder ?? Folder, Found);
+    }
+
+    /// <summary>
+    /// Registers scene N for every stage file N. The files are read on a worker meanwhile; the ones that cannot be
+    /// played are reported when the first scene has loaded (or when a stage's scene wants its file first).
+    /// </summary>
     public static void Install(Engine engine, string? folder = null)
     {
-        foreach (var (number, path) in Files(folder ?? Folder))
+        folder ??= Folder;
+        var early = Interlocked.Exchange(ref begun, null);
+        var batch = early is not null && early.Folder == folder ? early : new StageFileBatch(folder, Found);
+        var files = batch.Files;
+        void ReportOnce(Scene scene, LoadSceneMode mode)
         {
-            StageFile? stage = null;
-            string? problem = null;
-            try { stage = StageFileReader.Read(path, number); }
-            catch (StageFileException e) { problem = e.Message; }
-            if (problem is not null) Debug.LogError(problem);
+            engine.Scenes.SceneLoaded -= ReportOnce;
+            batch.Report();
+        }
+        engine.Scenes.SceneLoaded += ReportOnce;
 
-            engine.Scenes.Register(number, "Stage" + number, () =>
+        for (int i = 0; i < files.Length; i++)
+        {
+            int index = i;
+            engine.Scenes.Register(files[i].Number, "Stage" + files[i].Number, () =>
             {
+                var (stage, problem) = batch[index];
                 if (stage is not null)
                 {
                     StageSceneBuilder.Build(stage);
