@@ -315,7 +315,13 @@ internal static class MeshFactory
             bool flat = p0.Radius == p1.Radius && p0.Y == p1.Y;
             int ring0 = share || flat ? lastRing : Ring(b, segments, p0.Radius, p0.Y, n0, v0, p1);
             int ring1 = Ring(b, segments, p1.Radius, p1.Y, n1, v1, p1);
-            if (!flat)
+            // A band that closes at the axis (a lid, a pole) is a fan: the other half of each quad has no area.
+            if (flat) { }
+            else if (p1.Radius == 0)
+                for (int j = 0; j < segments; j++) b.Triangle(ring0 + j, ring0 + j + 1, ring1 + j + 1);
+            else if (p0.Radius == 0)
+                for (int j = 0; j < segments; j++) b.Triangle(ring0 + j, ring1 + j + 1, ring1 + j);
+            else
                 for (int j = 0; j < segments; j++) b.Quad(ring0 + j, ring0 + j + 1, ring1 + j + 1, ring1 + j);
             lastRing = ring1; lastNormal = n1; lastV = v1;
         }
