@@ -10,6 +10,9 @@ public sealed partial class GameDataControl
     public const int KoreanToggle = 0;
     public const int EnglishToggle = 13;
 
+    /// <summary>The bytes this run last wrote to the table copy.</summary>
+    byte[]? dbWritten;
+
     /// <summary>Loads the localization table <paramref name="fileName"/> (empty: choose one from the device language first).</summary>
     public void LoadLocalizedText(string fileName)
     {
@@ -40,8 +43,21 @@ public sealed partial class GameDataControl
         {
             try
             {
-                AtomicFile.WriteAllBytes(dbPath, bytes);
-                dataAsJson = File.ReadAllText(dbPath);
+                // A copy this run wrote with exactly these bytes and that still holds them (a stage's start loads the
+                // table twice) is read, not written again: a whole write waits for the disk. Which writes a run makes
+                // depends on the run alone, not on what an earlier one left in the folder.
+                if (dbWritten is not null && dbWritten.AsSpan().SequenceEqual(bytes) && HeldCopy(dbPath, bytes) is { } held)
+                {
+                    using var reader = new StreamReader(new MemoryStream(held), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+                    dataAsJson = reader.ReadToEnd();
+                }
+                else
+                {
+                    dbWritten = null;
+                    AtomicFile.WriteAllBytes(dbPath, bytes);
+                    dbWritten = bytes;
+                    dataAsJson = File.ReadAllText(dbPath);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -75,6 +91,22 @@ public sealed partial class GameDataControl
         }
 
         game_Data.m_Language = fileName;
+    }
+
+    /// <summary>The copy's bytes when it is a plain file holding exactly <paramref name="bytes"/> (a link planted in its place is replaced as ever); else null.</summary>
+    static byte[]? HeldCopy(string path, byte[] bytes)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.LinkTarget is not null || info.Length != bytes.Length) return null;
+            var held = File.ReadAllBytes(path);
+            return held.AsSpan().SequenceEqual(bytes) ? held : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The table the first-run choice picks on this device.</summary>

@@ -21,6 +21,8 @@ public sealed class Ball : Behaviour
     public float dragMaxX = float.PositiveInfinity;
 
     Rigidbody? body;
+    // Made once: a method group passed on makes a new delegate at every pass through a trigger.
+    Action? ballIsGone;
     ConstantForce? wind;
 
     protected override void Start()
@@ -80,7 +82,7 @@ public sealed class Ball : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
-        if (go.CompareTag("BallSound") || go.CompareTag("Resetter")) Invoke(BallisGone, 3.3f);
+        if (go.CompareTag("BallSound") || go.CompareTag("Resetter")) Invoke(ballIsGone ??= BallisGone, 3.3f);
         if (go.CompareTag("BallSound") && theAudio != null) theAudio.Play();
     }
 

@@ -69,6 +69,9 @@ public sealed class GameManager : Behaviour
     public GameObject? notEnoughGold;
     double noticeUntil;
 
+    // Made once: a method group passed on makes a new delegate at every release of the pointer.
+    Action? ignoreBallCall;
+
     protected override void Awake() => RefreshText();
 
     protected override void Start()
@@ -184,7 +187,7 @@ public sealed class GameManager : Behaviour
             touchedY = 0f;
             if (ball_select != null && moveYaxis > 150f) Throw(ball_select);
             ball_select = null;
-            Invoke(ignoreBall, 0.1f);
+            Invoke(ignoreBallCall ??= ignoreBall, 0.1f);
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Tumblestack.Platform.Core;
 
 /// <summary>
@@ -90,6 +92,11 @@ public sealed partial class Engine : IDisposable
     readonly Dictionary<string, List<GameObject>> byName = new();
     readonly Dictionary<string, List<GameObject>> byTag = new();
     readonly List<Behaviour> behaviours = new(256);
+    // The frame's two passes walk only the behaviours they concern, in creation order as the whole list is: those
+    // not started yet, and those with a frame step of their own (most, a can's sound among them, have none).
+    readonly List<Behaviour> unstarted = new(256);
+    readonly List<Behaviour> updaters = new(256);
+    readonly Dictionary<Type, bool> hasFrameStep = new();
     readonly List<EngineObject> destroyQueue = new();
     int nextObjectId;
     int nextComponentOrder;
@@ -199,17 +206,21 @@ public sealed partial class Engine : IDisposable
     /// </summary>
     void UpdateStep()
     {
-        int count = behaviours.Count;
-        for (int i = 0; i < count; i++)
+        int starting = unstarted.Count;
+        int updating = updaters.Count;
+        bool anyStarted = false;
+        for (int i = 0; i < starting; i++)
         {
-            var b = behaviours[i];
+            var b = unstarted[i];
             if (b.destroyed || !b.liveNow || b.started) continue;
             b.started = true;
+            anyStarted = true;
             b.RunStart();
         }
-        for (int i = 0; i < count; i++)
+        if (anyStarted) unstarted.RemoveAll(static b => b.started);
+        for (int i = 0; i < updating; i++)
         {
-            var b = behaviours[i];
+            var b = updaters[i];
             if (b.destroyed || !b.liveNow || !b.started) continue;
             b.RunUpdate();
         }
@@ -218,7 +229,22 @@ public sealed partial class Engine : IDisposable
     void CompactBehaviours()
     {
         behaviours.RemoveAll(static b => b.destroyed);
+        unstarted.RemoveAll(static b => b.destroyed);
+        updaters.RemoveAll(static b => b.destroyed);
         behavioursDirty = false;
+    }
+
+    /// <summary>Whether the behaviour's class (or one between it and <see cref="Behaviour"/>) has its own frame step.</summary>
+    bool HasFrameStep(Behaviour b)
+    {
+        var type = b.GetType();
+        if (!hasFrameStep.TryGetValue(type, out bool has))
+        {
+            var update = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            has = update is null || update.DeclaringType != typeof(Behaviour);
+            hasFrameStep[type] = has;
+        }
+        return has;
     }
 
     // ---- Creation ----
@@ -283,7 +309,12 @@ public sealed partial class Engine : IDisposable
         c.gameObject = go;
         c.order = nextComponentOrder++;
         go.components.Add(c);
-        if (c is Behaviour b) behaviours.Add(b);
+        if (c is Behaviour b)
+        {
+            behaviours.Add(b);
+            unstarted.Add(b);
+            if (HasFrameStep(b)) updaters.Add(b);
+        }
         c.OnAttached();
         if (batchDepth > 0) batch.Add(c);
         else Wake(c);

@@ -1,4 +1,5 @@
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -311,13 +312,66 @@ internal sealed class BodySync(World world, ContactTracker contacts)
             if (!JitterConvert.IsFinite(offset)) offset = Vector3.Zero;
             if (!JitterConvert.IsFinite(turn)) turn = Quaternion.Identity;
             var rotation = JMatrix.CreateFromQuaternion(turn.ToJitter());
-            var shape = new ColliderShape(c, c.CreatePrimitive(scale), offset.ToJitter(), rotation);
+            var primitive = c.CreatePrimitive(scale);
+            // Placed exactly at the body's origin and unturned, the primitive is the shape: the same contacts, found cheaper.
+            RigidBodyShape shape = offset == Vector3.Zero && rotation == JMatrix.Identity
+                ? primitive
+                : new ColliderShape(c, primitive, offset.ToJitter(), rotation);
             c.shape = shape;
             jb.AddShape(shape, MassInertiaUpdateMode.Preserve);
         }
         pb.AppliedMass = float.NaN;
         pb.SettingsDirty = true;
         ApplySettings(pb);
+    }
+    /// <summary>
+    /// The body's mass, its inertia from its shapes scaled to it. A bare primitive's own inertia differs from the
+    /// one Jitter works out for the same primitive placed at the origin in the last bits, and every played run (the
+    /// stages' stored solutions among them) was played with the placed figures: they are kept to the bit.
+    /// </summary>
+    static void SetMass(RigidBody jb, float mass)
+    {
+        var shapes = jb.Shapes;
+        bool bare = false;
+        for (int i = 0; i < shapes.Count && !bare; i++) bare = shapes[i] is not ColliderShape;
+        if (!bare)
+        {
+            jb.SetMassInertia(mass);
+            return;
+        }
+        // What SetMassInertia(mass) does, with each bare primitive measured as placed.
+        var inertia = JSymmetricMatrix.Zero;
+        float total = 0f;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            JSymmetricMatrix own;
+            float m;
+            if (shapes[i] is ColliderShape placed) placed.CalculateMassInertia(out own, out _, out m);
+            else PlacedMassInertia(shapes[i], out own, out m);
+            inertia += own;
+            total += m;
+        }
+        if (!JSymmetricMatrix.Inverse(in inertia, out var inverse))
+            throw new InvalidOperationException($"{jb.Tag}: its shapes' inertia cannot be inverted");
+        inverse = JSymmetricMatrix.Multiply(in inverse, 1f / (1f / total * mass));
+        jb.SetMassInertia(in inverse, 1f / mass, setAsInverse: true);
+    }
+    /// <summary>
+    /// A primitive's mass and inertia as Jitter's transformed shape works them out for it placed at the origin,
+    /// unturned: its steps in its order (no shape made for it, so a new body allocates nothing more for its mass).
+    /// </summary>
+    static void PlacedMassInertia(RigidBodyShape primitive, out JSymmetricMatrix inertia, out float mass)
+    {
+        var turn = JMatrix.Identity;
+        var offset = JVector.Zero;
+        primitive.CalculateMassInertia(out var own, out var ownCentre, out mass);
+        var aboutCentre = own - mass * (JSymmetricMatrix.Identity * ownCentre.LengthSquared() - JSymmetricMatrix.Outer(in ownCentre));
+        var centre = JVector.Transform(in ownCentre, in turn) + offset;
+        float scale = MathF.Abs(turn.Determinant());
+        mass *= scale;
+        var turned = scale * JSymmetricMatrix.Transform(aboutCentre.Trace() * 0.5f * JSymmetricMatrix.Identity - aboutCentre, in turn);
+        inertia = turned.Trace() * JSymmetricMatrix.Identity - turned;
+        inertia += mass * (JSymmetricMatrix.Identity * centre.LengthSquared() - JSymmetricMatrix.Outer(in centre));
     }
     void ApplySettings(PhysicsBody pb)
     {
@@ -346,7 +400,7 @@ internal sealed class BodySync(World world, ContactTracker contacts)
         if (rb is null) return;
         if (pb.AppliedMass != rb.Mass)
         {
-            jb.SetMassInertia(rb.Mass);
+            SetMass(jb, rb.Mass);
             pb.AppliedMass = rb.Mass;
         }
         if (jb.AffectedByGravity != rb.UseGravity) jb.AffectedByGravity = rb.UseGravity;

@@ -20,7 +20,7 @@ public abstract class Collider : Component
     internal bool registered;
     internal bool queued;
     internal PhysicsBody? body;
-    internal ColliderShape? shape;
+    internal RigidBodyShape? shape;
 
     /// <summary>A trigger reports entries (OnTriggerEnter on both objects) and pushes nothing.</summary>
     public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; ShapeChanged(); } }

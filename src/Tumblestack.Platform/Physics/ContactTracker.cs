@@ -40,10 +40,15 @@ internal sealed class ContactTracker(World world, PhysicsWorld physics) : INarro
     {
         foreach (var kv in pairs)
         {
-            ref var p = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, kv.Key);
-            if (p.LastSeen == step) continue;
-            if (StillTouching(in p)) { p.Missing = 0; continue; }
-            if (++p.Missing >= SeparationSteps) doomed.Add(kv.Key);
+            // Read from the enumerated copy; only a pair whose count changes is looked up again to write it.
+            var seen = kv.Value;
+            if (seen.LastSeen == step) continue;
+            if (StillTouching(in seen))
+            {
+                if (seen.Missing != 0) CollectionsMarshal.GetValueRefOrNullRef(pairs, kv.Key).Missing = 0;
+                continue;
+            }
+            if (++CollectionsMarshal.GetValueRefOrNullRef(pairs, kv.Key).Missing >= SeparationSteps) doomed.Add(kv.Key);
         }
         RemoveDoomed();
         if (Began.Count > 1) CollectionsMarshal.AsSpan(Began).Sort(static (x, y) => x.Key.CompareTo(y.Key));
@@ -109,36 +114,42 @@ internal sealed class ContactTracker(World world, PhysicsWorld physics) : INarro
     // Broad phase: layer-pair switching.
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is ColliderShape a && proxyB is ColliderShape b)
-            return !physics.GetIgnoreLayerCollision(a.Collider.gameObject.Layer & 31, b.Collider.gameObject.Layer & 31);
-        return true;
+        // Asked for every pair of overlapping boxes in every step: most of the time no layers are apart at all.
+        // In a stage only the balls' layer is kept from itself: a pair whose first collider is on a layer with
+        // nothing apart needs no second look.
+        if (!physics.AnyLayersIgnored) return true;
+        if (ColliderShape.ColliderOf(proxyA) is not { } a) return true;
+        int layerA = a.gameObject.Layer & 31;
+        if (!physics.AnyIgnoredWith(layerA)) return true;
+        if (ColliderShape.ColliderOf(proxyB) is not { } b) return true;
+        return !physics.GetIgnoreLayerCollision(layerA, b.gameObject.Layer & 31);
     }
 
     // Narrow phase: record the touch; triggers push nothing.
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        if (shapeA is not ColliderShape a || shapeB is not ColliderShape b) return true;
+        if (ColliderShape.ColliderOf(shapeA) is not { } a || ColliderShape.ColliderOf(shapeB) is not { } b) return true;
         bool trigger = a.IsTrigger || b.IsTrigger;
         // A speculative contact (the shapes still apart: negative penetration) is no touch yet. Jitter reports
         // such contacts for pairs that are merely close, and not always in the same steps from one run to the
         // next, so counting them would make a bomb go off in one run and not in the next. The solver keeps
         // them (they stop fast bodies from tunnelling); a trigger has nothing to push.
         if (penetration < 0f) return !trigger;
-        bool aFirst = a.Collider.order < b.Collider.order;
+        bool aFirst = a.order < b.order;
         var first = aFirst ? a : b;
         var second = aFirst ? b : a;
-        ulong key = Key(first.Collider, second.Collider);
+        ulong key = Key(first, second);
         ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(pairs, key, out bool exists);
         if (!exists)
         {
-            pair.A = first.Collider;
-            pair.B = second.Collider;
+            pair.A = first;
+            pair.B = second;
             // Jitter's normal pushes shape B along it, so it points from A to B.
             var n = normal.ToNumerics();
             if (!aFirst) n = -n;
-            var relative = second.RigidBody!.Velocity.ToNumerics() - first.RigidBody!.Velocity.ToNumerics();
+            var relative = (aFirst ? shapeB : shapeA).RigidBody!.Velocity.ToNumerics() - (aFirst ? shapeA : shapeB).RigidBody!.Velocity.ToNumerics();
             var point = (pointA.ToNumerics() + pointB.ToNumerics()) * 0.5f;
-            Began.Add(new ContactBegin(key, first.Collider, second.Collider, trigger, point, n, relative));
+            Began.Add(new ContactBegin(key, first, second, trigger, point, n, relative));
         }
         pair.Trigger = trigger;
         pair.LastSeen = step;

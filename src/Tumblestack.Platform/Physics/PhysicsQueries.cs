@@ -1,5 +1,6 @@
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
 namespace Tumblestack.Platform.Physics;
@@ -18,7 +19,7 @@ internal sealed class PhysicsQueries
     {
         this.world = world;
         this.bodies = bodies;
-        rayFilter = proxy => proxy is ColliderShape s && (QueriesHitTriggers || !s.IsTrigger);
+        rayFilter = proxy => ColliderShape.ColliderOf(proxy) is { } c && (QueriesHitTriggers || !c.IsTrigger);
     }
 
     /// <summary>Whether rays stop at trigger volumes.</summary>
@@ -40,10 +41,10 @@ internal sealed class PhysicsQueries
         bool any = float.IsPositiveInfinity(maxDistance)
             ? tree.RayCast(origin, direction, rayFilter, null, out proxy, out normal, out lambda)
             : tree.RayCast(origin, direction, maxDistance, rayFilter, null, out proxy, out normal, out lambda);
-        if (!any || proxy is not ColliderShape shape || lambda > maxDistance) return false;
+        if (!any || proxy is null || ColliderShape.ColliderOf(proxy) is not { } collider || lambda > maxDistance) return false;
         hit = new RaycastHit
         {
-            Collider = shape.Collider,
+            Collider = collider,
             Point = ray.Origin + ray.Direction * lambda,
             Normal = normal.ToNumerics(),
             Distance = lambda,
@@ -72,10 +73,10 @@ internal sealed class PhysicsQueries
         var identity = JQuaternion.Identity;
         for (int i = 0; i < candidates.Count; i++)
         {
-            if (candidates[i] is not ColliderShape shape || shape.RigidBody is not { } jb) continue;
+            if (candidates[i] is not RigidBodyShape shape || shape.RigidBody is not { } jb || ColliderShape.ColliderOf(shape) is not { } collider) continue;
             var orientation = jb.Orientation;
             var position = jb.Position;
-            if (NarrowPhase.Overlap(sphere, shape, identity, orientation, c, position)) results.Add(shape.Collider);
+            if (NarrowPhase.Overlap(sphere, shape, identity, orientation, c, position)) results.Add(collider);
         }
         candidates.Clear();
         if (results.Count > 1) results.Sort(static (a, b) => a.order.CompareTo(b.order));

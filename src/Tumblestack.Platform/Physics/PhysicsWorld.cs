@@ -148,7 +148,14 @@ public sealed class PhysicsWorld : IDisposable
             ignoredLayers[a] &= ~(1u << b);
             ignoredLayers[b] &= ~(1u << a);
         }
+        AnyLayersIgnored = ignoredLayers.AsSpan().IndexOfAnyExcept(0u) >= 0;
     }
+
+    /// <summary>Whether any two layers are apart now (the broad phase asks at every pair).</summary>
+    internal bool AnyLayersIgnored { get; private set; }
+
+    /// <summary>Whether any layer is kept apart from <paramref name="layer"/> (0–31).</summary>
+    internal bool AnyIgnoredWith(int layer) => ignoredLayers[layer & 31] != 0;
 
     public bool GetIgnoreLayerCollision(int a, int b)
         => (uint)a <= 31 && (uint)b <= 31 && (ignoredLayers[a] & (1u << b)) != 0;

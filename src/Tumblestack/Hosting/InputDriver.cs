@@ -13,7 +13,8 @@ namespace Tumblestack.Hosting;
 internal sealed class InputDriver
 {
     readonly Engine engine;
-    readonly List<(int Frame, Action Do)> queued = new();
+    // A later pointer step (a release, a swipe's moves) is kept as data: a swipe queues no closures.
+    readonly List<(int Frame, Action? Do, bool Held, Vector2 At)> queued = new(16);
     bool held;
     Vector2 position;
 
@@ -32,13 +33,16 @@ internal sealed class InputDriver
         for (int i = 0; i < queued.Count; i++)
         {
             if (queued[i].Frame > frame) continue;
-            var due = queued[i].Do;
+            var due = queued[i];
             queued.RemoveAt(i--);
-            due();
+            if (due.Do is { } act) act();
+            else Pointer(due.Held, due.At);
         }
     }
 
-    void Later(int frames, Action act) => queued.Add((Coming + frames, act));
+    void Later(int frames, Action act) => queued.Add((Coming + frames, act, false, default));
+
+    void PointerLater(int frames, bool isHeld, Vector2 at) => queued.Add((Coming + frames, null, isHeld, at));
 
     void Pointer(bool isHeld, Vector2 at)
     {
@@ -58,7 +62,7 @@ internal sealed class InputDriver
     public void Tap(Vector2 at)
     {
         Press(at);
-        Later(1, () => Release(at));
+        PointerLater(1, false, at);
     }
 
     /// <summary>
@@ -91,8 +95,7 @@ internal sealed class InputDriver
         for (int k = 1; k <= frames; k++)
         {
             var at = Vector2.Lerp(from, to, (float)k / frames);
-            bool last = k == frames;
-            Later(k, () => Pointer(!last, at));
+            PointerLater(k, k != frames, at);
         }
     }
 

@@ -85,9 +85,12 @@ internal sealed class WindowPresenter : IDisposable
     public void Draw()
     {
         long started = Stopwatch.GetTimestamp();
+        // The sun's view before the window's: a software renderer hands each frame buffer's drawing to its threads
+        // when the next is bound, so the window's clear then goes with the rest of its frame, not on its own.
+        var view = PrepareStage();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
-        DrawFrame(Frame, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), null);
+        DrawFrame(Frame, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), null, view);
         // The swap waits for the renderer: the time includes all of the frame's drawing.
         Raylib.EndDrawing();
         LastDrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -98,31 +101,23 @@ internal sealed class WindowPresenter : IDisposable
     /// The stage and the interface inside <paramref name="frame"/> of a frame buffer of the given size: the
     /// window's (already bound) or <paramref name="into"/>.
     /// </summary>
-    void DrawFrame(Rectangle frame, int bufferWidth, int bufferHeight, RenderTexture2D? into)
+    void DrawFrame(Rectangle frame, int bufferWidth, int bufferHeight, RenderTexture2D? into, ViewCamera? stage)
     {
-        var (w, h) = Resolution();
-        var cam = Tumblestack.Platform.Rendering.Camera.Main;
-        var view = cam is null ? default : new ViewCamera(cam, (float)w / h);
-        if (cam is not null)
-        {
-            scene ??= new SceneRenderer(sprites);
-            scene.Collect(engine.Objects, view);
-            // The sun's view first: render targets do not nest.
-            scene.DrawShadows(view);
-        }
         if (into is { } target)
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Bars);
         }
-        if (cam is not null)
+        if (stage is { } view)
         {
             // GL counts the viewport from the bottom left.
             var viewport = new Rectangle((int)frame.X, bufferHeight - (int)(frame.Y + frame.Height), (int)frame.Width, (int)frame.Height);
             Rlgl.Viewport((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
             view.Begin();
+            interfaceDrawer.Occluders(engine, (int)frame.Width, motions, occluders);
+            HideUnderInterface(frame.Width, frame.Height);
             scene!.DrawOpaque(view);
-            Backdrop.Draw(view, cam!.BackgroundColor);
+            Backdrop.Draw(view, Tumblestack.Platform.Rendering.Camera.Main!.BackgroundColor);
             scene.DrawClear();
             trails.Draw(view, engine.Clock.Time, sprites.Get("fx/soft"));
             particles.Draw(view);
@@ -138,6 +133,55 @@ internal sealed class WindowPresenter : IDisposable
     }
 
     /// <summary>
+    /// This frame's view of the stage, its drawing gathered and the sun's shadow map drawn (outside any other frame
+    /// buffer: render targets do not nest); null when no camera shows a stage.
+    /// </summary>
+    ViewCamera? PrepareStage()
+    {
+        if (Tumblestack.Platform.Rendering.Camera.Main is not { } cam) return null;
+        var (w, h) = Resolution();
+        var view = new ViewCamera(cam, (float)w / h);
+        scene ??= new SceneRenderer(sprites);
+        scene.Collect(engine.Objects, view);
+        scene.DrawShadows(view);
+        return view;
+    }
+
+    readonly List<Rectangle> occluders = new();
+
+    /// <summary>
+    /// Marks where opaque cards of the interface will cover the stage as nearer than anything in it (depth only),
+    /// so the stage's pixels there fail the depth test instead of being lit and shaded for nothing.
+    /// </summary>
+    void HideUnderInterface(float width, float height)
+    {
+        if (occluders.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        // Straight in clip space. (Not through raylib's matrix stack: in model-view mode a push switches it to a
+        // transform of its own, and the batch is drawn with the matrices as they are when it is flushed.)
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(0, 0, 0, 255);
+        const float Near = -0.9999f;
+        foreach (var r in occluders)
+        {
+            // Frame pixels (y down) to clip space (y up), counter-clockwise.
+            float x0 = r.X / width * 2 - 1, x1 = (r.X + r.Width) / width * 2 - 1;
+            float top = 1 - r.Y / height * 2, bottom = 1 - (r.Y + r.Height) / height * 2;
+            Rlgl.Vertex3f(x0, bottom, Near); Rlgl.Vertex3f(x1, bottom, Near); Rlgl.Vertex3f(x1, top, Near); Rlgl.Vertex3f(x0, top, Near);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    /// <summary>
     /// Saves the last frame as a PNG as the player sees it: at the size of the frame in the window, without the
     /// bars (drawn again, larger, and scaled down).
     /// </summary>
@@ -146,7 +190,7 @@ internal sealed class WindowPresenter : IDisposable
         int w = (int)Frame.Width, h = (int)Frame.Height;
         int sw = w * ScreenshotSupersampling, sh = h * ScreenshotSupersampling;
         var target = Raylib.LoadRenderTexture(sw, sh);
-        DrawFrame(new Rectangle(0, 0, sw, sh), sw, sh, target);
+        DrawFrame(new Rectangle(0, 0, sw, sh), sw, sh, target, PrepareStage());
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
         // Render targets are stored upside down.

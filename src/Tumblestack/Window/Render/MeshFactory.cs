@@ -13,11 +13,12 @@ internal static class MeshFactory
     const int Round = 32;
 
     /// <summary>
-    /// Segments around a can. A can stands some 40 to 60 pixels wide on the screen: at 24 sides its outline is
-    /// within a third of a pixel of a circle, and a software renderer pays for every triangle (each one, however
-    /// small, is shaded in blocks of 4 × 4 pixels).
+    /// Segments around a can. A can stands some 40 to 60 pixels wide on the screen: at 16 sides its outline is
+    /// within half a pixel of a circle (side by side with 24 sides the cans look the same), and a software
+    /// renderer pays for every triangle: its vertices are lit and set up on the drawing thread, and each one,
+    /// however small, is shaded in blocks of 4 × 4 pixels.
     /// </summary>
-    const int CanRound = 24;
+    const int CanRound = 16;
 
     /// <summary>Segments around the plain stand-ins the shadow map is drawn with: a shadow is some 20 texels across.</summary>
     const int ShadowRound = 12;
@@ -82,7 +83,7 @@ internal static class MeshFactory
         new(0.5f, 0.5f, Paint.Body), new(0, 0.5f, Paint.Body),
     ]);
 
-    public static Mesh Sphere() => Sphere(32, 20);
+    public static Mesh Sphere() => Sphere(24, 16);
 
     /// <summary>A unit sphere of <paramref name="sides"/> sides and <paramref name="rows"/> rows from pole to pole.</summary>
     static Mesh Sphere(int sides, int rows)
@@ -162,23 +163,24 @@ internal static class MeshFactory
 
     static ReadOnlySpan<ProfilePoint> CollectionsMarshalSpan(List<ProfilePoint> list) => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
 
-    /// <summary>The ring-pull on the lid, a flat loop slightly raised.</summary>
+    /// <summary>The ring-pull on the lid, a flat loop slightly raised (its edge and top: it lies on the lid, so its underside never shows).</summary>
     static void PullTab(MeshBuilder b)
     {
         int first = b.VertexCount;
         var profile = new ProfilePoint[]
         {
-            new(0.0f, 0f, Paint.Metal, R: 225, G: 225, B: 228), new(0.09f, 0f, Paint.Metal, R: 225, G: 225, B: 228),
+            new(0.09f, 0f, Paint.Metal, R: 225, G: 225, B: 228),
             new(0.09f, 0.012f, Paint.Metal, Crease: true, R: 225, G: 225, B: 228), new(0.0f, 0.012f, Paint.Metal, Crease: true, R: 225, G: 225, B: 228),
         };
-        Lathe(b, 16, profile);
+        Lathe(b, 12, profile);
         b.Transform(first, Matrix4x4.CreateScale(1f, 1f, 1.6f) * Matrix4x4.CreateTranslation(0, 0.456f, 0.1f));
     }
 
     /// <summary>A bent fuse of twisted cord rising from the lid, with a glowing spark at its end.</summary>
     static void Fuse(MeshBuilder b)
     {
-        const int around = 10, along = 12;
+        // The cord is some four pixels thick on the screen: eight sides and eight lengths keep it round and bent.
+        const int around = 8, along = 8;
         const float radius = 0.035f;
         Vector3 Path(float t) => new(0.18f * t * t, 0.45f + 0.32f * t, -0.04f * t);
         int start = b.VertexCount;
@@ -206,13 +208,13 @@ internal static class MeshFactory
             }
         // The spark: a small glowing ball at the tip.
         int spark = b.VertexCount;
-        var sparkProfile = new ProfilePoint[9];
-        for (int i = 0; i <= 8; i++)
+        var sparkProfile = new ProfilePoint[7];
+        for (int i = 0; i <= 6; i++)
         {
-            float a = MathF.PI * (i / 8f - 0.5f);
+            float a = MathF.PI * (i / 6f - 0.5f);
             sparkProfile[i] = new(MathF.Cos(a) * 0.06f, MathF.Sin(a) * 0.06f, Paint.Glow, R: 255, G: 190, B: 60);
         }
-        Lathe(b, 12, sparkProfile);
+        Lathe(b, 10, sparkProfile);
         b.Transform(spark, Matrix4x4.CreateTranslation(Path(1) + new Vector3(0.02f, 0.03f, 0)));
     }
 
@@ -308,9 +310,19 @@ internal static class MeshFactory
             var n1 = PointNormal(profile, segNormal, k, k);
             float v0 = decal ? p0.V : -1, v1 = decal ? p1.V : -1;
             bool share = lastRing >= 0 && lastNormal == n0 && lastV == v0 && p0.Paint == p1.Paint && p0.R == p1.R && p0.G == p1.G && p0.B == p1.B;
-            int ring0 = share ? lastRing : Ring(b, segments, p0.Radius, p0.Y, n0, v0, p1);
+            // Two points at one place only change the paint there: the band between them has no area, and only
+            // the ring the next band may start from is made.
+            bool flat = p0.Radius == p1.Radius && p0.Y == p1.Y;
+            int ring0 = share || flat ? lastRing : Ring(b, segments, p0.Radius, p0.Y, n0, v0, p1);
             int ring1 = Ring(b, segments, p1.Radius, p1.Y, n1, v1, p1);
-            for (int j = 0; j < segments; j++) b.Quad(ring0 + j, ring0 + j + 1, ring1 + j + 1, ring1 + j);
+            // A band that closes at the axis (a lid, a pole) is a fan: the other half of each quad has no area.
+            if (flat) { }
+            else if (p1.Radius == 0)
+                for (int j = 0; j < segments; j++) b.Triangle(ring0 + j, ring0 + j + 1, ring1 + j + 1);
+            else if (p0.Radius == 0)
+                for (int j = 0; j < segments; j++) b.Triangle(ring0 + j, ring1 + j + 1, ring1 + j);
+            else
+                for (int j = 0; j < segments; j++) b.Quad(ring0 + j, ring0 + j + 1, ring1 + j + 1, ring1 + j);
             lastRing = ring1; lastNormal = n1; lastV = v1;
         }
     }

@@ -36,13 +36,30 @@ internal sealed class PanelStyle(UiPainter paint)
     public void Card(Rectangle r, EngineColor color, float s)
     {
         float radius = CardRadius * s, line = MathF.Max(1, MathF.Round(CardOutline * s));
-        paint.Shadow(new Rectangle(r.X, r.Y + 10 * s, r.Width, r.Height), 18 * s, Alpha(RColor.Black, 0.38f * color.A));
-        paint.Rounded(r, radius, Bytes(Shade(color, 0.55f)));
+        // Under an opaque face the layers below show only around its edge: their middles are not drawn. (The
+        // shadow's middle lies inside the outline's corners, the outline's and the lighter face's inside the face's.)
+        bool hollow = Bytes(color).A == 255;
+        paint.Shadow(new Rectangle(r.X, r.Y + 10 * s, r.Width, r.Height), 18 * s, Alpha(RColor.Black, 0.38f * color.A), hollow);
+        paint.Rounded(r, radius, Bytes(Shade(color, 0.55f)), hollow);
         // The light catches the top edge: a lighter face shows along it, above the face proper.
         var face = Inset(r, line);
-        paint.Rounded(face, radius - line, Bytes(Mix(color, EngineColor.White, 0.6f)));
+        paint.Rounded(face, radius - line, Bytes(Mix(color, EngineColor.White, 0.6f)), hollow);
         float rim = MathF.Max(1, MathF.Round(2 * s));
         paint.Rounded(face with { Y = face.Y + rim, Height = face.Height - rim }, radius - line, Bytes(color));
+    }
+
+    /// <summary>
+    /// Adds two rectangles inside the face of a card drawn at <paramref name="r"/> (one short of its rounded
+    /// corners across, one down), a pixel in from every edge; none when the card is too small to have them.
+    /// </summary>
+    public static void Face(Rectangle r, float s, List<Rectangle> into)
+    {
+        float line = MathF.Max(1, MathF.Round(CardOutline * s)), rim = MathF.Max(1, MathF.Round(2 * s));
+        float corner = CardRadius * s - line + 1;
+        var face = new Rectangle(r.X + line + 1, r.Y + line + rim + 1, r.Width - 2 * line - 2, r.Height - 2 * line - rim - 2);
+        if (face.Width <= 2 * corner || face.Height <= 2 * corner) return;
+        into.Add(new Rectangle(face.X, face.Y + corner, face.Width, face.Height - 2 * corner));
+        into.Add(new Rectangle(face.X + corner, face.Y, face.Width - 2 * corner, face.Height));
     }
 
     /// <summary>A title band: flush with the card's top inside its outline.</summary>

@@ -79,6 +79,33 @@ internal sealed class UiDrawer : IDisposable
         if (fits.Count > 64) fits.Clear();
     }
 
+    /// <summary>
+    /// Where the interface about to be drawn <paramref name="targetWidth"/> pixels wide will be opaque for sure
+    /// (inside the faces of opaque cards), in target pixels: the stage under them need not be shaded.
+    /// </summary>
+    public void Occluders(Engine engine, int targetWidth, UiMotionPlayer? motion, List<Rectangle> into)
+    {
+        into.Clear();
+        var ui = engine.GetService<UiSystem>();
+        if (ui is null) return;
+        k = targetWidth / (float)engine.ScreenWidth;
+        screenHeight = engine.ScreenHeight;
+        var items = ui.BuildDrawList();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Graphic is not Image image || item.Clipped || item.Control is not null) continue;
+            if (image.Type != ImageType.Sliced || !(image.Sprite is null || image.Sprite.Name == "ui/card")) continue;
+            if (motion is { HasPoses: true })
+            {
+                var pose = motion.PoseOf(image.GameObject);
+                if (!pose.IsNone) item = item with { Rect = pose.Apply(item.Rect), Scale = item.Scale * pose.Scale, Color = item.Color.WithAlpha(item.Color.A * pose.Alpha) };
+            }
+            if (Bytes(item.Color).A != 255 || IsCheckmark(image)) continue;
+            PanelStyle.Face(Offset(ToTarget(item.Rect), PressDepth(image.GameObject)), k * item.Scale, into);
+        }
+    }
+
     void DrawEffects(Rectangle frame, UiMotionPlayer motion)
     {
         if (motion.Particles.Count > 0)

@@ -60,8 +60,12 @@ internal sealed class UiPainter : IDisposable
         return new Rectangle(x0, y0, MathF.Round(r.X + r.Width) - x0, MathF.Round(r.Y + r.Height) - y0);
     }
 
-    /// <summary>A rounded rectangle of corner radius <paramref name="radius"/> pixels (at most half its shorter side: a pill).</summary>
-    public void Rounded(Rectangle r, float radius, RColor c)
+    /// <summary>
+    /// A rounded rectangle of corner radius <paramref name="radius"/> pixels (at most half its shorter side: a pill).
+    /// <paramref name="hollow"/>: its middle (inside the corners' squares) is left out, for a layer whose middle
+    /// an opaque face drawn over it hides anyway (blending a whole card's area costs a software renderer dearly).
+    /// </summary>
+    public void Rounded(Rectangle r, float radius, RColor c, bool hollow = false)
     {
         r = Snap(r);
         if (r.Width <= 0 || r.Height <= 0 || c.A == 0) return;
@@ -75,14 +79,30 @@ internal sealed class UiPainter : IDisposable
         Span<float> sy = [0, by, tw - by, tw];
         Span<float> dx = [r.X, r.X + bx, r.X + r.Width - bx, r.X + r.Width];
         Span<float> dy = [r.Y, r.Y + by, r.Y + r.Height - by, r.Y + r.Height];
+        // A big opaque middle is one colour that covers what is under it: drawn without blending, a software
+        // renderer need not read the pixels back to mix them.
+        bool solid = c.A == 255 && !hollow && (dx[2] - dx[1]) * (dy[2] - dy[1]) >= SolidArea;
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
-                if (dx[i + 1] <= dx[i] || dy[j + 1] <= dy[j]) continue;
+                if (dx[i + 1] <= dx[i] || dy[j + 1] <= dy[j] || (hollow && i == 1 && j == 1)) continue;
+                var dst = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
+                if (solid && i == 1 && j == 1)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableColorBlend();
+                    Raylib.DrawRectangleRec(dst, c);
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableColorBlend();
+                    continue;
+                }
                 var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
-                Raylib.DrawTexturePro(t, src, new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]), Vector2.Zero, 0, c);
+                Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0, c);
             }
     }
+
+    /// <summary>Pixels of opaque middle from which skipping the blend is worth the two extra draw calls.</summary>
+    const float SolidArea = 20000;
 
     /// <summary>A rectangle rounded at its two upper corners only (a card's title band).</summary>
     public void RoundedTop(Rectangle r, float radius, RColor c)
@@ -107,20 +127,23 @@ internal sealed class UiPainter : IDisposable
         Rounded(new Rectangle(MathF.Round(centre.X - d / 2), MathF.Round(centre.Y - d / 2), d, d), d / 2, c);
     }
 
-    /// <summary>A soft shadow around <paramref name="r"/>, spreading <paramref name="spread"/> pixels.</summary>
-    public void Shadow(Rectangle r, float spread, RColor c)
+    /// <summary>
+    /// A soft shadow around <paramref name="r"/>, spreading <paramref name="spread"/> pixels; <paramref name="hollow"/>:
+    /// without its middle (<paramref name="r"/> inset by the spread), for a shadow under an opaque card.
+    /// </summary>
+    public void Shadow(Rectangle r, float spread, RColor c, bool hollow = false)
     {
         if (c.A == 0) return;
         var grown = new Rectangle(r.X - spread, r.Y - spread, r.Width + spread * 2, r.Height + spread * 2);
         float corner = MathF.Min(spread * 2, MathF.Min(grown.Width, grown.Height) / 2);
-        NineSlice(shadow, shadow.Width * 0.45f, grown, corner, c);
+        NineSlice(shadow, shadow.Width * 0.45f, grown, corner, c, hollow);
     }
 
     /// <summary>
     /// Draws a texture in nine pieces: corners of <paramref name="border"/> texture pixels become corners of
     /// <paramref name="corner"/> target pixels, edges and the middle stretch.
     /// </summary>
-    public static void NineSlice(Texture2D t, float border, Rectangle r, float corner, RColor c)
+    public static void NineSlice(Texture2D t, float border, Rectangle r, float corner, RColor c, bool hollow = false)
     {
         float tw = t.Width, th = t.Height;
         Span<float> sx = [0, border, tw - border, tw];
@@ -131,7 +154,7 @@ internal sealed class UiPainter : IDisposable
             for (int i = 0; i < 3; i++)
             {
                 var dst = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
-                if (dst.Width <= 0 || dst.Height <= 0) continue;
+                if (dst.Width <= 0 || dst.Height <= 0 || (hollow && i == 1 && j == 1)) continue;
                 var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
                 Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0, c);
             }
