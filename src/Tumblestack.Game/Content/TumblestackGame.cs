@@ -17,9 +17,13 @@ public static class TumblestackGame
 
     /// <summary>
     /// What a host may start before it builds the engine, to run meanwhile: the reading of the stage files (which
-    /// <see cref="Install"/> then takes).
+    /// <see cref="Install"/> then takes) and the serializer's study of the saved record and the localization table.
     /// </summary>
-    public static void BeginLoading() => StageCatalog.BeginReading();
+    public static void BeginLoading()
+    {
+        StageCatalog.BeginReading();
+        JsonUtility.Prepare(typeof(GameDataControl.Game_Data), typeof(LocalizationData), typeof(LocalizationItem));
+    }
 
     public static void Install(Engine engine)
     {

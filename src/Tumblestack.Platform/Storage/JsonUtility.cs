@@ -80,6 +80,17 @@ public static class JsonUtility
     }
 
     /// <summary>
+    /// Works out what the serializer needs to know of <paramref name="types"/> (their fields, found by reflection:
+    /// some 2 ms for the saved record) on a worker, for a host to call at start, so that the game's first loads find
+    /// it done. A type that is not a record is left for its first use to refuse.
+    /// </summary>
+    public static void Prepare(params Type[] types) => Task.Run(() =>
+    {
+        foreach (var type in types)
+            if (SerializedType.IsRecord(type)) SerializedType.Of(type);
+    });
+
+    /// <summary>
     /// Fills an existing object from the JSON text; fields whose key is absent keep their values.
     /// On an <see cref="ArgumentException"/> the object is left untouched.
     /// </summary>

@@ -326,7 +326,7 @@ internal sealed class SerializedType
     static bool IsElement(Type t) => KindOf(t, asElement: true) != ValueKind.Unsupported;
 
     /// <summary>A plain class or struct: not a collection, delegate, engine object or a system type with hidden state.</summary>
-    static bool IsRecord(Type t)
+    internal static bool IsRecord(Type t)
     {
         if (t.IsPrimitive || t.IsEnum || t.IsPointer || t.IsByRefLike || t.IsAbstract || t.IsInterface || t.IsArray) return false;
         if (t.ContainsGenericParameters || t == typeof(object) || t == typeof(string) || t == typeof(decimal)) return false;
