@@ -77,6 +77,8 @@ public sealed class EventsMode : ReliabilityMode
                 var frames = Stopwatch.StartNew();
                 Storm(context.Count * 10);
                 Play(context.Count);
+                // What the workers handed over in their last moments runs at the start of the next frame.
+                game.Run(2);
                 report.Check(Engine.OffLoopAccesses == baseline, () => $"game state was reached off the frame loop {Engine.OffLoopAccesses - baseline} times (see the log)");
                 report.Check(FrameLoopQueue.Current.Count == 0, () => $"{FrameLoopQueue.Current.Count} handed-over events were never run");
                 var errors = Debug.Lines.Where(l => l.Level == LogLevel.Error && !l.Text.StartsWith(selfTest, StringComparison.Ordinal)).Select(l => l.Text).Distinct().Take(5).ToList();
