@@ -82,10 +82,12 @@ public static class JsonUtility
     /// <summary>
     /// Works out what the serializer needs to know of <paramref name="types"/> (their fields, found by reflection:
     /// some 2 ms for the saved record) on a worker, for a host to call at start, so that the game's first loads find
-    /// it done. A type that is not a record is left for its first use to refuse.
+    /// it done; the writers' text encoder (its character tables, some 1 ms) is made there too, for the first saves.
+    /// A type that is not a record is left for its first use to refuse.
     /// </summary>
     public static void Prepare(params Type[] types) => Task.Run(() =>
     {
+        _ = WriterOptions(prettyPrint: true);
         foreach (var type in types)
             if (SerializedType.IsRecord(type)) SerializedType.Of(type);
     });
