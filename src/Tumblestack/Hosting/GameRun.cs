@@ -56,6 +56,8 @@ internal sealed class GameRun : IDisposable
     public static GameRun Start(GameLaunch launch)
     {
         TumblestackGame.BeginLoading();
+        // The machine's time zone, which the device clock reads first thing (its file parsed, some 1 ms), read meanwhile.
+        Task.Run(() => TimeZoneInfo.Local);
         var folderLock = DataFolderLock.Acquire(launch.DataDir);
         Engine engine;
         try { engine = new Engine(launch.EngineOptions()); }
