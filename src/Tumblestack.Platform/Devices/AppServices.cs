@@ -11,7 +11,10 @@ public static class AppServices
     public static Task CheckAndFixDependenciesAsync(Action<DependencyStatus> completed)
     {
         var wanted = Settings.Current.GetString("appServicesStatus", nameof(DependencyStatus.Available));
-        if (!Enum.TryParse<DependencyStatus>(wanted, ignoreCase: true, out var status))
+        // The untyped parse: the typed one's code has no ahead-of-time form and was compiled at every start.
+        DependencyStatus status;
+        if (Enum.TryParse(typeof(DependencyStatus), wanted, ignoreCase: true, out var parsed)) status = (DependencyStatus)parsed!;
+        else
         {
             Debug.LogError($"setting appServicesStatus: unknown status '{wanted}'");
             status = DependencyStatus.UnavailableOther;

@@ -16,7 +16,9 @@ public sealed class PreferenceStore
 
     enum Kind { String, Int, Float }
 
-    readonly record struct Entry(Kind Kind, string Text, int Int, float Float);
+    // A class, not a struct: a table of objects runs on code the framework ships compiled, one of structs on code
+    // compiled at every start. Values change seldom (a check-in claim), so the allocation is no matter.
+    sealed record Entry(Kind Kind, string Text, int Int, float Float);
 
     readonly string path;
     readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
