@@ -57,19 +57,10 @@ internal sealed class UiDrawer : IDisposable
     public void Draw(Engine engine, int targetWidth, Vector2 origin = default, UiMotionPlayer? motion = null)
     {
         paint.Origin = origin;
-        var ui = engine.GetService<UiSystem>();
-        if (ui is null) return;
-        k = targetWidth / (float)engine.ScreenWidth;
-        screenHeight = engine.ScreenHeight;
-        var items = ui.BuildDrawList();
+        if (Begin(engine, targetWidth) is not { } items) return;
         for (int i = 0; i < items.Count; i++)
         {
-            var item = items[i];
-            if (motion is { HasPoses: true })
-            {
-                var pose = motion.PoseOf(item.Graphic.GameObject);
-                if (!pose.IsNone) item = item with { Rect = pose.Apply(item.Rect), Scale = item.Scale * pose.Scale, Color = item.Color.WithAlpha(item.Color.A * pose.Alpha) };
-            }
+            var item = Posed(items[i], motion);
             paint.Clip(item.Clipped ? ToTarget(item.Clip) : null);
             if (item.Graphic is Text label) DrawLabel(label, item, motion?.DisplayText(label));
             else if (item.Graphic is Image image) DrawImage(image, item);
@@ -79,6 +70,24 @@ internal sealed class UiDrawer : IDisposable
         if (fits.Count > 64) fits.Clear();
     }
 
+    /// <summary>The scale for a target <paramref name="targetWidth"/> pixels wide, and the interface's draw list (null: no interface).</summary>
+    IReadOnlyList<UiDrawItem>? Begin(Engine engine, int targetWidth)
+    {
+        var ui = engine.GetService<UiSystem>();
+        if (ui is null) return null;
+        k = targetWidth / (float)engine.ScreenWidth;
+        screenHeight = engine.ScreenHeight;
+        return ui.BuildDrawList();
+    }
+
+    /// <summary>The item as the motion playing on its object poses it (moved, scaled, faded), or as it is.</summary>
+    static UiDrawItem Posed(UiDrawItem item, UiMotionPlayer? motion)
+    {
+        if (motion is not { HasPoses: true }) return item;
+        var pose = motion.PoseOf(item.Graphic.GameObject);
+        return pose.IsNone ? item : item with { Rect = pose.Apply(item.Rect), Scale = item.Scale * pose.Scale, Color = item.Color.WithAlpha(item.Color.A * pose.Alpha) };
+    }
+
     /// <summary>
     /// Where the interface about to be drawn <paramref name="targetWidth"/> pixels wide will be opaque for sure
     /// (inside the faces of opaque cards), in target pixels: the stage under them need not be shaded.
@@ -86,21 +95,13 @@ internal sealed class UiDrawer : IDisposable
     public void Occluders(Engine engine, int targetWidth, UiMotionPlayer? motion, List<Rectangle> into)
     {
         into.Clear();
-        var ui = engine.GetService<UiSystem>();
-        if (ui is null) return;
-        k = targetWidth / (float)engine.ScreenWidth;
-        screenHeight = engine.ScreenHeight;
-        var items = ui.BuildDrawList();
+        if (Begin(engine, targetWidth) is not { } items) return;
         for (int i = 0; i < items.Count; i++)
         {
             var item = items[i];
             if (item.Graphic is not Image image || item.Clipped || item.Control is not null) continue;
             if (image.Type != ImageType.Sliced || !(image.Sprite is null || image.Sprite.Name == "ui/card")) continue;
-            if (motion is { HasPoses: true })
-            {
-                var pose = motion.PoseOf(image.GameObject);
-                if (!pose.IsNone) item = item with { Rect = pose.Apply(item.Rect), Scale = item.Scale * pose.Scale, Color = item.Color.WithAlpha(item.Color.A * pose.Alpha) };
-            }
+            item = Posed(item, motion);
             if (Bytes(item.Color).A != 255 || IsCheckmark(image)) continue;
             PanelStyle.Face(Offset(ToTarget(item.Rect), PressDepth(image.GameObject)), k * item.Scale, into);
         }
