@@ -306,15 +306,21 @@ internal static class PicturePainter
         WhiteIcon(pm, shape);
     }
 
-    /// <summary>The speaker crossed out: sound off, in white with a red bar across it.</summary>
-    public static void SoundOff(Pixmap pm)
+    /// <summary>A speaker with two sound waves, on a picture 128·<paramref name="s"/> pixels wide (the sound icons' shape).</summary>
+    public static Shape Speaker(float s)
     {
-        float s = pm.Width / 128f;
         var box = RoundedRect(new(18 * s, 48 * s), new(42 * s, 80 * s), 4 * s);
         var cone = Polygon(new(36 * s, 50 * s), new(64 * s, 24 * s), new(64 * s, 104 * s), new(36 * s, 78 * s));
         Shape speaker = Union(box, p => cone(p) - 2 * s);
         speaker = Union(speaker, Arc(new(62 * s, 64 * s), 20 * s, -0.9f, 0.9f, 9 * s));
-        speaker = Union(speaker, Arc(new(62 * s, 64 * s), 40 * s, -0.85f, 0.85f, 9 * s));
+        return Union(speaker, Arc(new(62 * s, 64 * s), 40 * s, -0.85f, 0.85f, 9 * s));
+    }
+
+    /// <summary>The speaker crossed out: sound off, in white with a red bar across it.</summary>
+    public static void SoundOff(Pixmap pm)
+    {
+        float s = pm.Width / 128f;
+        var speaker = Speaker(s);
         var bar = Segment(new(18 * s, 18 * s), new(110 * s, 110 * s), 12 * s);
         WhiteIcon(pm, Subtract(speaker, Grow(bar, 6 * s)), dim: 0.75f);
         pm.Fill(Offset(Grow(bar, 4 * s), new(0, 3 * s)), new Vector4(0, 0, 0, 0.3f));

@@ -140,16 +140,7 @@ internal static class SpritePainter
         pm.Fill(Intersect(Circle(c - new Vector2(r * 0.2f, r * 0.25f), r * 0.75f), Circle(c, r * 0.95f)), new Vector4(1, 1, 1, 0.12f));
     }
 
-    static void Speaker(Pixmap pm)
-    {
-        float s = pm.Width / 128f;
-        var box = RoundedRect(new(18 * s, 48 * s), new(42 * s, 80 * s), 4 * s);
-        var cone = Polygon(new(36 * s, 50 * s), new(64 * s, 24 * s), new(64 * s, 104 * s), new(36 * s, 78 * s));
-        Shape speaker = Union(box, p => cone(p) - 2 * s);
-        speaker = Union(speaker, Arc(new(62 * s, 64 * s), 20 * s, -0.9f, 0.9f, 9 * s));
-        speaker = Union(speaker, Arc(new(62 * s, 64 * s), 40 * s, -0.85f, 0.85f, 9 * s));
-        Icon(pm, speaker);
-    }
+    static void Speaker(Pixmap pm) => Icon(pm, PicturePainter.Speaker(pm.Width / 128f));
 
     static void Globe(Pixmap pm)
     {
