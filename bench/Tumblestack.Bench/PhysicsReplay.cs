@@ -1,40 +1,28 @@
 using System.Diagnostics;
+using System.Reflection;
 using Jitter2;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using Tumblestack.Headless;
 using Tumblestack.Hosting;
 
 namespace Tumblestack.Bench;
 
 /// <summary>
-/// A played stage and its bare reference. The game plays a script headless and, frame by frame, the bodies it
-/// simulates are written down: the solid bodies at the start (shapes, masses, surfaces), how many physics steps
-/// each frame ran, where the moving obstacles were and how the balls flew, and which bodies went. The bare
-/// reference is a plain Jitter2 world with those bodies, stepped the same number of times with the obstacles
-/// and balls given the same motion: what the physics alone costs.
+/// A played stage and its bare reference. The game plays a script headless while, at every physics step, what
+/// the game asked of its Jitter world since the step before is written down: the bodies it made (in the order
+/// it made them and their shapes), the ones it removed, their settings, masses and inertias, the poses it
+/// placed them at, the velocities it set or pushed them to, the layers it kept apart and the contacts it
+/// broke. The bare reference is a plain Jitter2 world given the same, step for step: what the physics alone
+/// costs. Its recorded run also checks that the reference's bodies take the game's paths to the bit.
 /// </summary>
 internal sealed class PhysicsReplay
 {
-    sealed record BodyInit(int Id, List<RigidBodyShape> Shapes, Vector3 Position, Quaternion Rotation, MotionType Motion, float Mass, float Friction, float Restitution, bool Gravity, (float, float) Damping, bool Ccd);
-
-    sealed record Driven(int Id, Vector3 Position, Quaternion Rotation, Vector3 Velocity, Vector3 AngularVelocity);
-
-    sealed class FrameRecord
-    {
-        public int Steps;
-        public readonly List<BodyInit> Added = new();
-        public readonly List<Driven> Driven = new();
-        public readonly List<int> Removed = new();
-    }
-
-    readonly List<FrameRecord> frames = new();
+    readonly List<StepInputs> steps = new();
+    readonly List<int> gameContacts = new();
+    WorldSettings settings;
 
     /// <summary>Milliseconds of CPU each game frame took (the main thread: game and physics), and the bytes it allocated.</summary>
     public double GameMilliseconds { get; private set; }
     public long GameAllocatedBytes { get; private set; }
-    public int Frames => frames.Count;
     public int AllocatedFrames { get; private set; }
 
     /// <summary>Plays <paramref name="frameCount"/> frames of a scene with a script, timing the frames (recording them once).</summary>
@@ -43,8 +31,9 @@ internal sealed class PhysicsReplay
         var replay = new PhysicsReplay();
         using var host = HeadlessHost.Start(launch);
         var engine = host.Engine;
-        var known = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
-        long steps = engine.Physics.StepCount;
+        var world = GameWorld(engine);
+        StepRecorder? recorder = null;
+        if (record) recorder = new StepRecorder(world, engine.Physics, replay.steps, replay.gameContacts);
         double total = 0;
         long allocated = 0;
         for (int f = 0; f < frameCount && !engine.QuitRequested; f++)
@@ -55,114 +44,61 @@ internal sealed class PhysicsReplay
             total += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             // The first frame runs the scene's start steps (its building, timed apart): play begins after it.
             if (f > 0) allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (!record) continue;
-            var rec = new FrameRecord { Steps = (int)(engine.Physics.StepCount - steps) };
-            steps = engine.Physics.StepCount;
-            replay.Observe(engine, known, rec);
-            replay.frames.Add(rec);
         }
+        recorder?.Detach();
+        replay.settings = WorldSettings.Of(world);
         replay.GameMilliseconds = total;
         replay.GameAllocatedBytes = allocated;
         replay.AllocatedFrames = Math.Max(1, frameCount - 1);
         return replay;
     }
 
-    void Observe(Engine engine, Dictionary<GameObject, int> known, FrameRecord rec)
+    static World GameWorld(Engine engine)
+        => (World)typeof(PhysicsWorld).GetField("world", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(engine.Physics)!;
+
+    /// <summary>Steps a bare Jitter2 world through the recorded steps; CPU milliseconds in all.</summary>
+    public double Bare() => Run(check: null);
+
+    /// <summary>
+    /// The reference's run checked against the game's, step by step: the first step at which a body stands
+    /// elsewhere (−1: none), the largest distance between a body's two places, and the game's contacts a step.
+    /// </summary>
+    public (int FirstDeparture, float MaxDistance, double Contacts) Check()
     {
-        var seen = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
-        foreach (var go in engine.Objects)
+        var check = new List<(bool Same, float Distance)>();
+        Run(check);
+        int first = -1;
+        float max = 0;
+        for (int i = 0; i < check.Count; i++)
         {
-            if (!go.ActiveInHierarchy) continue;
-            var solid = go.GetComponents<Collider>().Where(c => !c.IsTrigger && c.Enabled).ToList();
-            if (solid.Count == 0) continue;
-            seen.Add(go);
-            var rb = go.GetComponent<Rigidbody>();
-            if (!known.TryGetValue(go, out int id))
-            {
-                id = known.Count + 1;
-                known[go] = id;
-                var shapes = solid.Select(Shape).ToList();
-                var motion = rb is null ? MotionType.Static : rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-                rec.Added.Add(new BodyInit(id, shapes, go.Transform.Position, go.Transform.Rotation, motion, rb?.Mass ?? 1, solid[0].Friction, solid[0].Bounciness,
-                    rb?.UseGravity ?? false, rb is null ? (0, 0) : (Math.Clamp(rb.Drag * PhysicsWorld.FixedStep, 0f, 1f), Math.Clamp(rb.AngularDrag * PhysicsWorld.FixedStep, 0f, 1f)), rb?.ContinuousCollision ?? false));
-            }
-            // What code moves (obstacles) and what the player throws (balls) move the same way in the reference.
-            if (rb is not null && (rb.IsKinematic || go.Tag == "ball"))
-                rec.Driven.Add(new Driven(id, go.Transform.Position, go.Transform.Rotation, rb.Velocity, rb.AngularVelocity));
+            if (first < 0 && !check[i].Same) first = i;
+            max = MathF.Max(max, check[i].Distance);
         }
-        foreach (var (go, id) in known)
-            if (!seen.Contains(go) && id > 0) rec.Removed.Add(id);
-        foreach (var id in rec.Removed)
-        {
-            var go = known.First(k => k.Value == id).Key;
-            known[go] = -id;
-        }
+        return (first, max, gameContacts.Count == 0 ? 0 : gameContacts.Average());
     }
 
-    static RigidBodyShape Shape(Collider c)
+    double Run(List<(bool, float)>? check)
     {
-        var s = c.Transform.LossyScale;
-        RigidBodyShape shape = c switch
-        {
-            BoxCollider b => new BoxShape(MathF.Abs(b.Size.X * s.X), MathF.Abs(b.Size.Y * s.Y), MathF.Abs(b.Size.Z * s.Z)),
-            CylinderCollider y => new CylinderShape(MathF.Abs(y.Height * s.Y), MathF.Abs(y.Radius * MathF.Max(s.X, s.Z))),
-            SphereCollider p => new SphereShape(MathF.Abs(p.Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)))),
-            _ => new SphereShape(0.5f),
-        };
-        return c.Center == Vector3.Zero ? shape : new TransformedShape(shape, new JVector(c.Center.X, c.Center.Y, c.Center.Z));
-    }
-
-    /// <summary>Steps a bare Jitter2 world through the recorded frames; CPU milliseconds in all.</summary>
-    public double Bare()
-    {
-        var world = new World { SolveMode = SolveMode.Deterministic };
-        var bodies = new Dictionary<int, RigidBody>();
-        // The shapes are made afresh for each run: a shape belongs to one body.
+        var world = new World();
+        settings.ApplyTo(world);
+        var reference = new ReferenceWorld(world);
+        world.BroadPhaseFilter = reference;
+        // The game's own narrow-phase filter only notes contacts; Jitter's default one (for triangle meshes) it replaces.
+        world.NarrowPhaseFilter = null;
         double total = 0;
-        foreach (var rec in frames)
+        foreach (var step in steps)
         {
             long t0 = Stopwatch.GetTimestamp();
-            foreach (var b in rec.Added)
-            {
-                var body = world.CreateRigidBody();
-                foreach (var s in b.Shapes) body.AddShape(Clone(s), MassInertiaUpdateMode.Preserve);
-                body.Position = new JVector(b.Position.X, b.Position.Y, b.Position.Z);
-                body.Orientation = new JQuaternion(b.Rotation.X, b.Rotation.Y, b.Rotation.Z, b.Rotation.W);
-                body.MotionType = b.Motion;
-                if (b.Motion == MotionType.Dynamic)
-                {
-                    body.SetMassInertia(b.Mass);
-                    body.AffectedByGravity = b.Gravity;
-                    body.Damping = b.Damping;
-                    body.EnableCcd = b.Ccd;
-                }
-                body.Friction = b.Friction;
-                body.Restitution = b.Restitution;
-                bodies[b.Id] = body;
-            }
-            foreach (var d in rec.Driven)
-            {
-                if (!bodies.TryGetValue(d.Id, out var body)) continue;
-                body.Position = new JVector(d.Position.X, d.Position.Y, d.Position.Z);
-                body.Orientation = new JQuaternion(d.Rotation.X, d.Rotation.Y, d.Rotation.Z, d.Rotation.W);
-                body.Velocity = new JVector(d.Velocity.X, d.Velocity.Y, d.Velocity.Z);
-                body.AngularVelocity = new JVector(d.AngularVelocity.X, d.AngularVelocity.Y, d.AngularVelocity.Z);
-            }
-            foreach (var id in rec.Removed)
-                if (bodies.Remove(id, out var body)) world.Remove(body);
-            for (int i = 0; i < rec.Steps; i++) world.Step(PhysicsWorld.FixedStep, multiThread: false);
+            foreach (var input in step.Inputs) input.Apply(reference);
+            world.Step(PhysicsWorld.FixedStep, multiThread: false);
             total += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (check is not null)
+            {
+                var (same, distance) = reference.Compare(step.Poses);
+                check.Add((same, distance));
+            }
         }
-        world.Clear();
+        world.Dispose();
         return total;
     }
-
-    static RigidBodyShape Clone(RigidBodyShape s) => s switch
-    {
-        BoxShape b => new BoxShape(b.Size),
-        CylinderShape c => new CylinderShape(c.Height, c.Radius),
-        SphereShape p => new SphereShape(p.Radius),
-        TransformedShape t => new TransformedShape(Clone(t.OriginalShape), t.Translation, t.Transformation),
-        _ => throw new NotSupportedException(s.GetType().Name),
-    };
 }

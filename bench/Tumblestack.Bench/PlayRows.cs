@@ -49,7 +49,11 @@ internal static class PlayRows
         };
         // Warm-up: the game's paths and the physics' JIT-compiled before any round counts.
         var recorded = PhysicsReplay.Play(Launch(-1), frames, record: true);
-        recorded.Bare();
+        // The reference is only a reference while its bodies take the game's paths: the row says whether they did.
+        var (departure, distance, contacts) = recorded.Check();
+        string paths = departure < 0
+            ? $"the reference's bodies took the game's paths to the bit, {contacts:0} contacts a step"
+            : $"THE REFERENCE LEFT THE GAME'S PATHS at step {departure} (by up to {distance:0.###} m)";
         var game = new List<double>();
         var bare = new List<double>();
         var alloc = new List<double>();
@@ -67,7 +71,7 @@ internal static class PlayRows
         }
         var ratios = Stats.Ratios(game, bare);
         return (Stats.Median(ratios), Stats.Spread(ratios), Stats.Median(alloc), Stats.Spread(alloc),
-            $"{Stats.Median(game):0.000} vs {Stats.Median(bare):0.000} ms a frame");
+            $"{Stats.Median(game):0.000} vs {Stats.Median(bare):0.000} ms a frame; {paths}");
     }
 
     /// <summary>Three walls of a hundred small cans each, across the table.</summary>
