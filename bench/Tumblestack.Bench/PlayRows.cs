@@ -47,13 +47,13 @@ internal static class PlayRows
             LogToStderr = false,
             ExtraInstall = extra is null ? null : engine => engine.Scenes.Register(GeneratedScene, "Generated", () => StageSceneBuilder.Build(extra)),
         };
-        // Warm-up: the game's paths and the physics' JIT-compiled before any round counts.
         var recorded = PhysicsReplay.Play(Launch(-1), frames, record: true);
         // The reference is only a reference while its bodies take the game's paths: the row says whether they did.
         var (departure, distance, contacts) = recorded.Check();
         string paths = departure < 0
             ? $"the reference's bodies took the game's paths to the bit, {contacts:0} contacts a step"
             : $"THE REFERENCE LEFT THE GAME'S PATHS at step {departure} (by up to {distance:0.###} m)";
+        int warmUps = WarmUp(() => PhysicsReplay.Play(Launch(-2), frames, record: false).GameMilliseconds, recorded.Bare);
         var game = new List<double>();
         var bare = new List<double>();
         var alloc = new List<double>();
@@ -71,7 +71,33 @@ internal static class PlayRows
         }
         var ratios = Stats.Ratios(game, bare);
         return (Stats.Median(ratios), Stats.Spread(ratios), Stats.Median(alloc), Stats.Spread(alloc),
-            $"{Stats.Median(game):0.000} vs {Stats.Median(bare):0.000} ms a frame; {paths}");
+            $"{Stats.Median(game):0.000} vs {Stats.Median(bare):0.000} ms a frame after {warmUps} warm-up plays; {paths}");
+    }
+
+    /// <summary>
+    /// Plays both sides until neither gets faster, as in steady play: tiered compilation compiles the hot methods
+    /// again, optimised, in the background a while after they began to run, and a play of stage 100 is over in
+    /// a twentieth of a second, so the first few plays of a side run partly unoptimised code (each new game's
+    /// start compiles more and puts the recompiling off again: the plays of stage 100 run at their steady speed
+    /// from the fourth to the sixth). The plays run.
+    /// </summary>
+    static int WarmUp(Func<double> game, Func<double> bare)
+    {
+        const int Least = 6, Most = 15;
+        double bestGame = double.MaxValue, bestBare = double.MaxValue;
+        int steady = 0;
+        for (int i = 1; i <= Most; i++)
+        {
+            double g = game(), b = bare();
+            // Longer than the runtime's wait between a method's first calls and its counting towards recompiling.
+            Thread.Sleep(150);
+            bool faster = g < bestGame * 0.97 || b < bestBare * 0.97;
+            bestGame = Math.Min(bestGame, g);
+            bestBare = Math.Min(bestBare, b);
+            steady = faster ? 0 : steady + 1;
+            if (steady >= 2 && i >= Least) return i;
+        }
+        return Most;
     }
 
     /// <summary>Three walls of a hundred small cans each, across the table.</summary>
