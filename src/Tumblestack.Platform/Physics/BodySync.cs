@@ -301,9 +301,11 @@ internal sealed class BodySync(World world, ContactTracker contacts)
         var ownerT = pb.Owner.Transform;
         var ownerPos = ownerT.Position;
         var toBody = Quaternion.Conjugate(ownerT.Rotation);
+        pb.HoldsTrigger = false;
         for (int i = 0; i < pb.Colliders.Count; i++)
         {
             var c = pb.Colliders[i];
+            pb.HoldsTrigger |= c.IsTrigger;
             var ct = c.Transform;
             var s = ct.LossyScale;
             var scale = new Vector3(MathF.Abs(s.X), MathF.Abs(s.Y), MathF.Abs(s.Z));

@@ -1,7 +1,9 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Tumblestack.Platform.Physics;
@@ -11,7 +13,8 @@ namespace Tumblestack.Platform.Physics;
 /// and reports contacts again whenever bodies wake, so the record is ours: the narrow phase marks every
 /// pair it detects (and drops trigger contacts so they push nothing); a pair counts as separated only
 /// after a few steps in which it was neither detected nor kept by a live Jitter contact, and only while
-/// one of its bodies is awake (sleeping bodies are not tested at all). A new pair is one entry.
+/// one of its bodies is awake (sleeping bodies are not tested at all). A new pair is one entry. A trigger box that
+/// already holds a body whole marks their pair from the broad phase and spares the narrow phase its test.
 /// </summary>
 internal sealed class ContactTracker(World world, PhysicsWorld physics) : INarrowPhaseFilter, IBroadPhaseFilter
 {
@@ -111,9 +114,14 @@ internal sealed class ContactTracker(World world, PhysicsWorld physics) : INarro
         Began.Clear();
     }
 
-    // Broad phase: layer-pair switching.
+    /// <summary>How far inside a trigger box a body must be held for its narrow-phase test to be skipped.</summary>
+    const float HeldMargin = 1e-3f;
+
+    // Broad phase: layer-pair switching, and trigger volumes that hold a body whole.
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
+        if (proxyA is RigidBodyShape { RigidBody.Tag: PhysicsBody pa } sa && proxyB is RigidBodyShape { RigidBody.Tag: PhysicsBody pb } sb
+            && (pa.HoldsTrigger || pb.HoldsTrigger) && HeldWhole(sa, sb)) return false;
         // Asked for every pair of overlapping boxes in every step: most of the time no layers are apart at all.
         // In a stage only the balls' layer is kept from itself: a pair whose first collider is on a layer with
         // nothing apart needs no second look.
@@ -123,6 +131,44 @@ internal sealed class ContactTracker(World world, PhysicsWorld physics) : INarro
         if (!physics.AnyIgnoredWith(layerA)) return true;
         if (ColliderShape.ColliderOf(proxyB) is not { } b) return true;
         return !physics.GetIgnoreLayerCollision(layerA, b.gameObject.Layer & 31);
+    }
+
+    /// <summary>
+    /// A trigger that already touches a body and holds it whole, well inside its box, still touches it: the pair is
+    /// seen for this step without Jitter's narrow-phase test, which for a body deep in a big volume is the costly
+    /// deep-penetration search, and whose only outcome for a trigger is this mark (a trigger's contacts push nothing).
+    /// Only upright, unturned boxes are judged so; everything else, and every new pair, goes the usual way.
+    /// </summary>
+    bool HeldWhole(RigidBodyShape sa, RigidBodyShape sb)
+    {
+        var ba = sa.RigidBody!;
+        var bb = sb.RigidBody!;
+        // The pairs Jitter tests at all: one body awake, one dynamic.
+        if (!ba.IsActive && !bb.IsActive) return false;
+        if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+        if (ColliderShape.ColliderOf(sa) is not { } a || ColliderShape.ColliderOf(sb) is not { } b || a.IsTrigger == b.IsTrigger) return false;
+        var (volume, body) = a.IsTrigger ? (sa, sb) : (sb, sa);
+        if (!UprightBox(volume)) return false;
+        var vb = volume.RigidBody!;
+        volume.CalculateBoundingBox(vb.Orientation, vb.Position, out var box);
+        var other = body.RigidBody!;
+        body.CalculateBoundingBox(other.Orientation, other.Position, out var held);
+        var inner = new JVector(HeldMargin);
+        if (!JBoundingBox.Contains(new JBoundingBox(box.Min + inner, box.Max - inner), held)) return false;
+        bool aFirst = a.order < b.order;
+        ref var pair = ref CollectionsMarshal.GetValueRefOrNullRef(pairs, aFirst ? Key(a, b) : Key(b, a));
+        if (Unsafe.IsNullRef(ref pair)) return false;
+        pair.Trigger = true;
+        pair.LastSeen = step;
+        pair.Missing = 0;
+        return true;
+    }
+
+    /// <summary>A box whose bounds are the box itself: its body unturned, the box unturned on it.</summary>
+    static bool UprightBox(RigidBodyShape shape)
+    {
+        if (shape.RigidBody!.Orientation != JQuaternion.Identity) return false;
+        return shape is BoxShape || shape is TransformedShape { OriginalShape: BoxShape } t && t.Transformation == JMatrix.Identity;
     }
 
     // Narrow phase: record the touch; triggers push nothing.

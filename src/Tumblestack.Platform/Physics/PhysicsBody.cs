@@ -24,6 +24,8 @@ internal sealed class PhysicsBody
     public ConstantForce? ConstantForce;
 
     public bool ShapesDirty = true;
+    /// <summary>One of its colliders is a trigger (the broad phase looks closer at such a body's pairs).</summary>
+    public bool HoldsTrigger;
     public bool SettingsDirty = true;
     /// <summary>Removal is pending (its rigid body left).</summary>
     public bool Orphaned;

@@ -45,6 +45,26 @@ public class ContactEventTests
     }
 
     [Fact]
+    public void A_ball_rolling_deep_inside_a_big_volume_is_one_entry_until_it_leaves_and_comes_back()
+    {
+        using var game = new BareEngine();
+        Bodies.Floor();
+        var volume = Bodies.Box("volume", new Vector3(0, 2, 0), new Vector3(20, 6, 20), trigger: true);
+        var onVolume = volume.AddComponent<ContactRecorder>();
+        var ball = Bodies.Ball("ball", new Vector3(0, 3, 0));
+        ball.GetComponent<Rigidbody>()!.AddForce(new Vector3(1, 0, 0.5f), ForceMode.VelocityChange);
+
+        game.Frames(240); // falls in, lands, rolls on, held whole by the volume all the while
+
+        Assert.Equal(1, onVolume.TriggersWith("ball"));
+        ball.Transform.Position = new Vector3(30, 0.5f, 0);
+        game.Frames(10);
+        ball.Transform.Position = new Vector3(0, 3, 0);
+        game.Frames(30);
+        Assert.Equal(2, onVolume.TriggersWith("ball"));
+    }
+
+    [Fact]
     public void A_can_destroyed_by_the_volume_it_fell_into_leaves_the_world_and_hears_nothing_more()
     {
         using var game = new BareEngine();
