@@ -21,8 +21,6 @@ public sealed class Ball : Behaviour
     public float dragMaxX = float.PositiveInfinity;
 
     Rigidbody? body;
-    // Made once: a method group passed on makes a new delegate at every pass through a trigger.
-    Action? ballIsGone;
     ConstantForce? wind;
 
     protected override void Start()
@@ -82,7 +80,9 @@ public sealed class Ball : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var go = other.GameObject;
-        if (go.CompareTag("BallSound") || go.CompareTag("Resetter")) Invoke(ballIsGone ??= BallisGone, 3.3f);
+        // A timed removal, as BallisGone would do at that moment: the same entry in the same place among the
+        // delayed calls, without a delegate for each ball.
+        if (go.CompareTag("BallSound") || go.CompareTag("Resetter")) Destroy(GameObject, 3.3f);
         if (go.CompareTag("BallSound") && theAudio != null) theAudio.Play();
     }
 

@@ -5,7 +5,7 @@ public sealed class GameObject : EngineObject
 {
     string name;
     string tag = "Untagged";
-    internal readonly List<Component> components = new(4);
+    internal readonly List<Component> components;
     internal bool activeSelf = true;
     internal bool activeInHierarchy;
     internal int sceneHandle;
@@ -16,10 +16,14 @@ public sealed class GameObject : EngineObject
     /// <summary>The physics layer (0–31); pairs of layers can be kept from colliding.</summary>
     public int Layer { get; set; }
 
-    public GameObject(string name = "GameObject")
+    public GameObject(string name = "GameObject") : this(name, 4) { }
+
+    /// <summary>An object that will hold <paramref name="componentCapacity"/> components, its transform counted: what a template builds often is made without growing its list.</summary>
+    public GameObject(string name, int componentCapacity)
     {
         var engine = Engine.Current;
         this.name = name;
+        components = new List<Component>(Math.Max(1, componentCapacity));
         id = engine.NextObjectId();
         Transform = new Transform(this);
         components.Add(Transform);

@@ -19,8 +19,10 @@ internal static class RenderPoses
             var pb = bodies.FindBody(t.GameObject);
             if (pb is null || pb.Body.MotionType == MotionType.Static) continue;
             if (t.Version != pb.SyncedVersion) return false;
-            var bodyPos = Vector3.Lerp(pb.PreviousPosition, pb.CurrentPosition, alpha);
-            var bodyRot = Quaternion.Slerp(pb.PreviousRotation, pb.CurrentRotation, alpha);
+            // A body at rest is drawn exactly where it is: blending a pose with itself is off by a rounding that
+            // changes with the frame's timing, and the window would take the still stacks for moving ones.
+            var bodyPos = pb.PreviousPosition == pb.CurrentPosition ? pb.CurrentPosition : Vector3.Lerp(pb.PreviousPosition, pb.CurrentPosition, alpha);
+            var bodyRot = pb.PreviousRotation == pb.CurrentRotation ? pb.CurrentRotation : Quaternion.Slerp(pb.PreviousRotation, pb.CurrentRotation, alpha);
             if (ReferenceEquals(t, go.Transform))
             {
                 position = bodyPos;

@@ -86,6 +86,7 @@ internal sealed class WindowHost : IDisposable
             host.window.Close();
             if (cl.ScreenshotFile is { } shot) host.SaveScreenshot(shot);
             Debug.Log($"window: {host.framesDrawn} frames drawn, {host.MedianDrawMilliseconds:0.0} ms a frame (median of the last {Math.Min(host.framesDrawn, DrawTimes)})");
+            host.presenter.LogSummary(host.framesDrawn);
             code = run.Finish(cl.StateFile);
         }
         Close();

@@ -204,6 +204,12 @@ internal sealed class WindowPresenter : IDisposable
         Raylib.UnloadImage(image);
     }
 
+    /// <summary>Logs how often the stage's costlier passes ran.</summary>
+    public void LogSummary(int framesDrawn)
+    {
+        if (scene is not null) Debug.Log($"window: the sun's shadow map drawn {scene.ShadowMapsDrawn} times in {framesDrawn} frames");
+    }
+
     public void Dispose()
     {
         interfaceDrawer.Dispose();

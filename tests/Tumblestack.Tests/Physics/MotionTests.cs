@@ -61,4 +61,25 @@ public class MotionTests
         Assert.True(physics.TryGetRenderPose(ball, out drawn, out _));
         Assert.True(Vector3.Distance(drawn, new Vector3(4, 4, 4)) < 0.1f, $"drawn at {drawn}, no smear from the old place");
     }
+
+    [Fact]
+    public void A_body_at_rest_is_drawn_exactly_where_it_is_whatever_the_frame_timing()
+    {
+        using var game = new BareEngine();
+        Bodies.Floor();
+        var ball = Bodies.Ball("ball", new Vector3(0.3f, 0.6f, -0.2f));
+        ball.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.3f, 0.1f);
+        var physics = game.Engine.Physics;
+        game.Frames(150); // settled and asleep
+
+        // Frames of 1/30 s against steps of their own length land at every point between two steps; a pose
+        // blended with itself must still be the pose, or the window takes a still stack for a moving one.
+        for (int f = 0; f < 12; f++)
+        {
+            game.Frames(1);
+            Assert.True(physics.TryGetRenderPose(ball, out var drawn, out var turned));
+            Assert.Equal(ball.Transform.Position, drawn);
+            Assert.Equal(ball.Transform.Rotation, turned);
+        }
+    }
 }

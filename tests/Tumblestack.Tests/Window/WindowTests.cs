@@ -82,6 +82,27 @@ public class WindowTests
         }
     }
 
+    [WindowFact]
+    public void Once_the_stacks_and_the_waiting_balls_settle_the_sun_s_shadow_map_is_not_drawn_again()
+    {
+        // Ten seconds of stage 1 untouched: the cans settle and the balls ease onto their places on the tray (for
+        // ever, by ever smaller steps) within the first few; after that nothing that casts a shadow moves.
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempDir();
+        const int Frames = 300;
+        // A script (with nothing in it) steps the game by exactly a thirtieth of a second a frame, however fast the window draws.
+        File.WriteAllText(dir.File("none.json"), "[]");
+        var result = GameProcess.Run(["--data-dir", dir.File("data"), "--scene", "1", "--script", dir.File("none.json"), "--frames", Frames.ToString()],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display }, TimeSpan.FromSeconds(120));
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Stderr}");
+        var line = File.ReadLines(dir.File("data/logs/latest.log")).Single(l => l.Contains("shadow map drawn", StringComparison.Ordinal));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"drawn (\d+) times in (\d+) frames");
+        Assert.True(m.Success, line);
+        int drawn = int.Parse(m.Groups[1].Value), frames = int.Parse(m.Groups[2].Value);
+        Assert.True(frames >= Frames * 9 / 10, line);
+        Assert.True(drawn < frames / 2, $"{line}: the map was drawn again while nothing moved");
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":473")]

@@ -25,7 +25,8 @@ public static class StageBallTemplate
     /// <summary>Builds one ball at the origin (the caller places it).</summary>
     public static GameObject Build(string name, int index)
     {
-        var go = new GameObject(name) { Tag = "ball", Layer = 9 };
+        // Its transform and the seven components below.
+        var go = new GameObject(name, 8) { Tag = "ball", Layer = 9 };
         var mesh = go.AddComponent<MeshRenderer>();
         mesh.Shape = MeshShape.Sphere;
         mesh.Size = new Vector3(StageLayout.BallRadius * 2f);

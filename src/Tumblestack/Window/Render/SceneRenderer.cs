@@ -54,9 +54,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly record struct SurfaceTexture(Texture2D Texture, SurfacePainter.Placement Placement, float TileSize);
 
     /// <summary>The casters the shadow map holds (their model matrices), so it is drawn again only when one moved.</summary>
-    Matrix4x4[] shadowCasters = new Matrix4x4[64];
+    (MeshRenderer Renderer, Matrix4x4 Model)[] shadowCasters = new (MeshRenderer, Matrix4x4)[64];
     int shadowCasterCount = -1;
     Vector3 shadowCentre;
+
+    /// <summary>How many times the sun's shadow map has been drawn.</summary>
+    public int ShadowMapsDrawn { get; private set; }
 
     public SceneRenderer(SpriteTextures sprites)
     {
@@ -130,6 +133,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var centre = view.Camera.Position + view.Forward * 16f;
         centre.Y = 1.5f;
         if (!CastersMoved(centre)) return;
+        ShadowMapsDrawn++;
         var sun = new Camera3D(centre + ToSun * 40f, centre, Vector3.UnitY, ShadowExtent, CameraProjection.Orthographic);
         Raylib.BeginTextureMode(shadow.Target);
         Raylib.ClearBackground(RColor.White);
@@ -143,22 +147,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lightViewProjection = Raymath.MatrixMultiply(lightView, lightProjection);
     }
 
-    /// <summary>True when a caster moved, came or went since the map was drawn (and remembers them as they are now).</summary>
+    /// <summary>
+    /// True when a caster moved, came or went since the map was drawn (and then remembers them as they are now).
+    /// A caster that moved by less than <see cref="ShadowStill"/> has not moved for the map: the waiting balls ease
+    /// onto their places on the tray for ever and never quite stop, and the map would be drawn again every frame.
+    /// </summary>
     bool CastersMoved(Vector3 centre)
     {
-        int n = 0;
         bool moved = centre != shadowCentre;
+        int n = 0;
+        foreach (var item in opaque)
+        {
+            if (!item.Renderer.CastShadow) continue;
+            if (!moved && (n >= shadowCasterCount || !ReferenceEquals(shadowCasters[n].Renderer, item.Renderer) || !Still(shadowCasters[n].Model, item.Model)))
+                moved = true;
+            n++;
+        }
+        if (!moved && n == shadowCasterCount) return false;
+        n = 0;
         foreach (var item in opaque)
         {
             if (!item.Renderer.CastShadow) continue;
             if (n == shadowCasters.Length) Array.Resize(ref shadowCasters, n * 2);
-            if (n >= shadowCasterCount || shadowCasters[n] != item.Model) moved = true;
-            shadowCasters[n++] = item.Model;
+            shadowCasters[n++] = (item.Renderer, item.Model);
         }
-        moved |= n != shadowCasterCount;
         shadowCasterCount = n;
         shadowCentre = centre;
-        return moved;
+        return true;
+    }
+
+    /// <summary>How far a caster may be from where the map has it: a small part of one of the map's texels (world units).</summary>
+    const float ShadowStill = 0.02f * ShadowExtent / ShadowSize;
+
+    static bool Still(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        var d = a - b;
+        // Each entry moves a point of a mesh within its unit box by at most its change.
+        return MathF.Abs(d.M11) + MathF.Abs(d.M12) + MathF.Abs(d.M13) + MathF.Abs(d.M14) <= ShadowStill
+            && MathF.Abs(d.M21) + MathF.Abs(d.M22) + MathF.Abs(d.M23) + MathF.Abs(d.M24) <= ShadowStill
+            && MathF.Abs(d.M31) + MathF.Abs(d.M32) + MathF.Abs(d.M33) + MathF.Abs(d.M34) <= ShadowStill;
     }
 
     /// <summary>
