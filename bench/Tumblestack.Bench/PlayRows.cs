@@ -77,13 +77,14 @@ internal static class PlayRows
     /// <summary>
     /// Plays both sides until neither gets faster, as in steady play: tiered compilation compiles the hot methods
     /// again, optimised, in the background a while after they began to run, and a play of stage 100 is over in
-    /// a twentieth of a second, so the first few plays of a side run partly unoptimised code (each new game's
-    /// start compiles more and puts the recompiling off again: the plays of stage 100 run at their steady speed
-    /// from the fourth to the sixth). The plays run.
+    /// a twentieth of a second, so the first plays of a side run partly unoptimised code. Stage 100's plays took
+    /// 79, 79, then 39 ms up to the ninth, and 34.7 ms from the tenth on, in every run: what runs a few times a
+    /// play (each throw's) is recompiled only once it has run some thirty times. The reference's plays are
+    /// steady from the third, the 300 cans' from the first. The plays run.
     /// </summary>
     static int WarmUp(Func<double> game, Func<double> bare)
     {
-        const int Least = 6, Most = 15;
+        const int Least = 12, Most = 20;
         double bestGame = double.MaxValue, bestBare = double.MaxValue;
         int steady = 0;
         for (int i = 1; i <= Most; i++)
