@@ -3,14 +3,15 @@ using System.Runtime.InteropServices;
 namespace Tumblestack.Window;
 
 /// <summary>
-/// The GL calls raylib does not offer: switching a depth texture to hardware comparison for soft shadows, and
-/// bilinear filtering from the nearest mipmap level.
+/// The GL calls raylib does not offer: switching a depth texture to hardware comparison for soft shadows,
+/// bilinear filtering from the nearest mipmap level, and reading a frame buffer's depth back.
 /// </summary>
 internal static unsafe class GlDirect
 {
     static delegate* unmanaged<uint, uint, void> glBindTexture;
     static delegate* unmanaged<uint, uint, int, void> glTexParameteri;
     static delegate* unmanaged<uint, uint, float*, void> glTexParameterfv;
+    static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> glReadPixels;
     static bool looked;
 
     static void Look()
@@ -22,6 +23,20 @@ internal static unsafe class GlDirect
         if (NativeLibrary.TryGetExport(handle, "glBindTexture", out var b)) glBindTexture = (delegate* unmanaged<uint, uint, void>)b;
         if (NativeLibrary.TryGetExport(handle, "glTexParameteri", out var p)) glTexParameteri = (delegate* unmanaged<uint, uint, int, void>)p;
         if (NativeLibrary.TryGetExport(handle, "glTexParameterfv", out var f)) glTexParameterfv = (delegate* unmanaged<uint, uint, float*, void>)f;
+        if (NativeLibrary.TryGetExport(handle, "glReadPixels", out var r)) glReadPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)r;
+    }
+
+    /// <summary>The depth of every pixel of a frame buffer (bound for the call), bottom row first; null when the call is missing.</summary>
+    public static float[]? ReadDepth(uint frameBuffer, int width, int height)
+    {
+        const uint DepthComponent = 0x1902, Float = 0x1406;
+        Look();
+        if (glReadPixels == null) return null;
+        var depths = new float[width * height];
+        Raylib_cs.Rlgl.EnableFramebuffer(frameBuffer);
+        fixed (float* d = depths) glReadPixels(0, 0, width, height, DepthComponent, Float, d);
+        Raylib_cs.Rlgl.DisableFramebuffer();
+        return depths;
     }
 
     /// <summary>A mipmapped texture minified from its nearest level, bilinearly (no blend between two levels).</summary>

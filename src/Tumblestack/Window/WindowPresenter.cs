@@ -207,7 +207,10 @@ internal sealed class WindowPresenter : IDisposable
     /// <summary>Logs how often the stage's costlier passes ran.</summary>
     public void LogSummary(int framesDrawn)
     {
-        if (scene is not null) Debug.Log($"window: the sun's shadow map drawn {scene.ShadowMapsDrawn} times in {framesDrawn} frames");
+        if (scene is null) return;
+        Debug.Log($"window: the sun's shadow map drawn {scene.ShadowMapsDrawn} times in {framesDrawn} frames ({scene.ShadowMapParts} parts drawn where it was drawn in parts)");
+        if (scene.ShadowMapsChecked > 0 || scene.ShadowMapsDiffering > 0)
+            Debug.Log($"window: {scene.ShadowMapsChecked} shadow maps drawn in parts checked against the map drawn whole, {scene.ShadowMapsDiffering} differed");
     }
 
     public void Dispose()

@@ -103,6 +103,30 @@ public class WindowTests
         Assert.True(drawn < frames / 2, $"{line}: the map was drawn again while nothing moved");
     }
 
+    [WindowFact]
+    public void A_shadow_map_drawn_again_only_where_casters_moved_is_the_map_drawn_whole()
+    {
+        // Stage 100's doors and mover move all the time, two throws scatter its cans: the map is drawn in parts
+        // most frames, and each such map is compared with the whole map drawn from scratch, texel for texel.
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempDir();
+        var script = dir.File("throws.json");
+        File.WriteAllText(script, """
+            [
+              {"frame": 40, "swipe": {"from": [360, 167], "to": [360, 489], "frames": 5}},
+              {"frame": 115, "swipe": {"from": [360, 167], "to": [413, 495], "frames": 5}}
+            ]
+            """);
+        var result = GameProcess.Run(["--data-dir", dir.File("data"), "--scene", "100", "--script", script, "--frames", "240"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["TUMBLESTACK_CHECK_SHADOW_MAP"] = "1" }, TimeSpan.FromSeconds(180));
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Stderr}");
+        var line = File.ReadLines(dir.File("data/logs/latest.log")).Single(l => l.Contains("shadow maps drawn in parts checked", StringComparison.Ordinal));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"(\d+) shadow maps drawn in parts checked against the map drawn whole, (\d+) differed");
+        Assert.True(m.Success, line);
+        Assert.True(int.Parse(m.Groups[1].Value) >= 100, $"{line}: too few maps drawn in parts to tell");
+        Assert.Equal("0", m.Groups[2].Value);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData(":473")]

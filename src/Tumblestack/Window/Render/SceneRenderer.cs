@@ -53,13 +53,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly record struct SurfaceTexture(Texture2D Texture, SurfacePainter.Placement Placement, float TileSize);
 
-    /// <summary>The casters the shadow map holds (their model matrices), so it is drawn again only when one moved.</summary>
-    (MeshRenderer Renderer, Matrix4x4 Model)[] shadowCasters = new (MeshRenderer, Matrix4x4)[64];
+    /// <summary>The casters the shadow map holds (their model matrices and the map texels they cover), so it is drawn again only where one moved.</summary>
+    (MeshRenderer Renderer, Matrix4x4 Model, PixelRect Texels)[] shadowCasters = new (MeshRenderer, Matrix4x4, PixelRect)[64];
+    /// <summary>The parts of the shadow map to draw again this frame (map texels, from the bottom left).</summary>
+    readonly List<PixelRect> shadowParts = new();
+    /// <summary>Each shadow mesh's own bounds, by vertex array.</summary>
+    readonly Dictionary<uint, BoundingBox> meshBounds = new();
     int shadowCasterCount = -1;
     Vector3 shadowCentre;
 
     /// <summary>How many times the sun's shadow map has been drawn.</summary>
     public int ShadowMapsDrawn { get; private set; }
+
+    /// <summary>How many parts of it were drawn again where the map was drawn in parts.</summary>
+    public int ShadowMapParts { get; private set; }
 
     public SceneRenderer(SpriteTextures sprites)
     {
@@ -125,55 +132,165 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// The sun's view of the shadow casters, into the shadow map, outside any other render target. While
-    /// nothing that casts a shadow moves (the stacks asleep) the map from before still holds.
+    /// nothing that casts a shadow moves (the stacks asleep) the map from before still holds; when only some
+    /// move, only the parts of the map they left and reached are drawn again.
     /// </summary>
     public void DrawShadows(in ViewCamera view)
     {
         // The sun's square follows the camera: centred on the stage in front of it.
         var centre = view.Camera.Position + view.Forward * 16f;
         centre.Y = 1.5f;
-        if (!CastersMoved(centre)) return;
-        ShadowMapsDrawn++;
         var sun = new Camera3D(centre + ToSun * 40f, centre, Vector3.UnitY, ShadowExtent, CameraProjection.Orthographic);
+        var sunView = Raymath.MatrixLookAt(sun.Position, sun.Target, sun.Up);
+        bool whole = ShadowChanges(centre, sunView);
+        if (!whole && shadowParts.Count == 0) return;
+        ShadowMapsDrawn++;
         Raylib.BeginTextureMode(shadow.Target);
+        if (whole) DrawShadowPart(sun, null);
+        else
+        {
+            ShadowMapParts += shadowParts.Count;
+            foreach (var part in shadowParts) DrawShadowPart(sun, part);
+        }
+        Raylib.EndTextureMode();
+        if (!whole && checkShadowMap) CheckShadowMap(sun);
+    }
+
+    /// <summary>
+    /// With TUMBLESTACK_CHECK_SHADOW_MAP=1 set, every map drawn in parts is compared with the map drawn whole; the
+    /// counts are in <see cref="ShadowMapsChecked"/> and <see cref="ShadowMapsDiffering"/>.
+    /// </summary>
+    void CheckShadowMap(in Camera3D sun)
+    {
+        using var whole = new ShadowMap(ShadowSize);
+        Raylib.BeginTextureMode(whole.Target);
+        DrawShadowPart(sun, null);
+        Raylib.EndTextureMode();
+        var a = GlDirect.ReadDepth(shadow.Target.Id, ShadowSize, ShadowSize);
+        var b = GlDirect.ReadDepth(whole.Target.Id, ShadowSize, ShadowSize);
+        if (a is null || b is null) return;
+        ShadowMapsChecked++;
+        int differing = 0;
+        for (int i = 0; i < a.Length; i++) if (a[i] != b[i]) differing++;
+        if (differing == 0) return;
+        ShadowMapsDiffering++;
+        Debug.LogError($"window: the shadow map drawn in parts differs from the map drawn whole in {differing} texels");
+    }
+
+    readonly bool checkShadowMap = Environment.GetEnvironmentVariable("TUMBLESTACK_CHECK_SHADOW_MAP") == "1";
+
+    /// <summary>Maps drawn in parts that were compared with the map drawn whole, and those that differed.</summary>
+    public int ShadowMapsChecked { get; private set; }
+    public int ShadowMapsDiffering { get; private set; }
+
+    /// <summary>The casters into the bound shadow map: all of it, or only what lies in <paramref name="part"/> (map texels, from the bottom left).</summary>
+    void DrawShadowPart(in Camera3D sun, PixelRect? part)
+    {
+        if (part is { } p)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(p.X0, p.Y0, p.Width, p.Height);
+        }
         Raylib.ClearBackground(RColor.White);
         Raylib.BeginMode3D(sun);
         var lightView = Rlgl.GetMatrixModelview();
         var lightProjection = Rlgl.GetMatrixProjection();
-        foreach (var item in opaque)
-            if (item.Renderer.CastShadow) Raylib.DrawMesh(ShadowMeshOf(item.Renderer), depth, item.Model);
+        for (int i = 0; i < shadowCasterCount; i++)
+        {
+            ref var c = ref shadowCasters[i];
+            if (part is not { } q || c.Texels.Overlaps(q)) Raylib.DrawMesh(ShadowMeshOf(c.Renderer), depth, c.Model);
+        }
         Raylib.EndMode3D();
-        Raylib.EndTextureMode();
+        if (part is not null) Rlgl.DisableScissorTest();
         lightViewProjection = Raymath.MatrixMultiply(lightView, lightProjection);
     }
 
     /// <summary>
-    /// True when a caster moved, came or went since the map was drawn (and then remembers them as they are now).
-    /// A caster that moved by less than <see cref="ShadowStill"/> has not moved for the map: the waiting balls ease
-    /// onto their places on the tray for ever and never quite stop, and the map would be drawn again every frame.
+    /// Compares the casters with the map's (and then remembers them as they are now): true when the whole map is to
+    /// be drawn again (the sun's square moved, casters came or went, or most of it changed); otherwise
+    /// <see cref="shadowParts"/> holds the parts to draw again, none while nothing moved. A caster that moved by
+    /// less than <see cref="ShadowStill"/> has not moved for the map: the waiting balls ease onto their places on
+    /// the tray for ever and never quite stop, and the map would be drawn again every frame.
     /// </summary>
-    bool CastersMoved(Vector3 centre)
+    bool ShadowChanges(Vector3 centre, in Matrix4x4 sunView)
     {
-        bool moved = centre != shadowCentre;
+        shadowParts.Clear();
+        bool whole = centre != shadowCentre;
         int n = 0;
         foreach (var item in opaque)
         {
             if (!item.Renderer.CastShadow) continue;
-            if (!moved && (n >= shadowCasterCount || !ReferenceEquals(shadowCasters[n].Renderer, item.Renderer) || !Still(shadowCasters[n].Model, item.Model)))
-                moved = true;
+            if (!whole && (n >= shadowCasterCount || !ReferenceEquals(shadowCasters[n].Renderer, item.Renderer))) whole = true;
+            else if (!whole && !Still(shadowCasters[n].Model, item.Model))
+            {
+                // Where it was and where it is now.
+                var now = TexelsOf(item.Renderer, item.Model, sunView);
+                AddShadowPart(shadowCasters[n].Texels.Union(now));
+                shadowCasters[n] = (item.Renderer, item.Model, now);
+            }
             n++;
         }
-        if (!moved && n == shadowCasterCount) return false;
+        whole |= n != shadowCasterCount;
+        if (!whole)
+        {
+            long area = 0;
+            foreach (var p in shadowParts) area += p.Area;
+            whole = area > (long)ShadowSize * ShadowSize / 2;
+        }
+        if (!whole) return false;
         n = 0;
         foreach (var item in opaque)
         {
             if (!item.Renderer.CastShadow) continue;
             if (n == shadowCasters.Length) Array.Resize(ref shadowCasters, n * 2);
-            shadowCasters[n++] = (item.Renderer, item.Model);
+            shadowCasters[n++] = (item.Renderer, item.Model, TexelsOf(item.Renderer, item.Model, sunView));
         }
         shadowCasterCount = n;
         shadowCentre = centre;
+        shadowParts.Clear();
         return true;
+    }
+
+    /// <summary>Adds a part of the map to draw again, as one with any it overlaps.</summary>
+    void AddShadowPart(PixelRect r)
+    {
+        if (r.IsEmpty) return;
+        for (int i = 0; i < shadowParts.Count; i++)
+        {
+            if (!shadowParts[i].Overlaps(r)) continue;
+            r = r.Union(shadowParts[i]);
+            shadowParts.RemoveAt(i);
+            i = -1;
+        }
+        shadowParts.Add(r);
+    }
+
+    /// <summary>The map texels (from the bottom left, two more all round for rasterising and filtering) a caster's shadow mesh can cover.</summary>
+    PixelRect TexelsOf(MeshRenderer r, in Matrix4x4 model, in Matrix4x4 sunView)
+    {
+        var mesh = ShadowMeshOf(r);
+        if (!meshBounds.TryGetValue(mesh.VaoId, out var box)) meshBounds[mesh.VaoId] = box = Raylib.GetMeshBoundingBox(mesh);
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? box.Min.X : box.Max.X, (k & 2) == 0 ? box.Min.Y : box.Max.Y, (k & 4) == 0 ? box.Min.Z : box.Max.Z);
+            // Through the model and the sun's view (raylib's layout: column vectors); the sun's projection is
+            // orthographic, its square ShadowExtent wide.
+            var w = Apply(model, corner);
+            var e = Apply(sunView, w);
+            minX = MathF.Min(minX, e.X); maxX = MathF.Max(maxX, e.X);
+            minY = MathF.Min(minY, e.Y); maxY = MathF.Max(maxY, e.Y);
+        }
+        float toTexels = ShadowSize / ShadowExtent, half = ShadowSize / 2f;
+        const int Margin = 2;
+        return new PixelRect(
+            Math.Max(0, (int)MathF.Floor(minX * toTexels + half) - Margin), Math.Max(0, (int)MathF.Floor(minY * toTexels + half) - Margin),
+            Math.Min(ShadowSize, (int)MathF.Ceiling(maxX * toTexels + half) + Margin), Math.Min(ShadowSize, (int)MathF.Ceiling(maxY * toTexels + half) + Margin));
+
+        static Vector3 Apply(in Matrix4x4 m, Vector3 p) => new(
+            m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14,
+            m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24,
+            m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34);
     }
 
     /// <summary>How far a caster may be from where the map has it: a small part of one of the map's texels (world units).</summary>
