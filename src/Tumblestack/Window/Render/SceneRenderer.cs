@@ -274,10 +274,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int k = 0; k < 8; k++)
         {
             var corner = new Vector3((k & 1) == 0 ? box.Min.X : box.Max.X, (k & 2) == 0 ? box.Min.Y : box.Max.Y, (k & 4) == 0 ? box.Min.Z : box.Max.Z);
-            // Through the model and the sun's view (raylib's layout: column vectors); the sun's projection is
-            // orthographic, its square ShadowExtent wide.
-            var w = Apply(model, corner);
-            var e = Apply(sunView, w);
+            // Through the model and the sun's view; the sun's projection is orthographic, its square ShadowExtent wide.
+            var e = Raymath.Vector3Transform(Raymath.Vector3Transform(corner, model), sunView);
             minX = MathF.Min(minX, e.X); maxX = MathF.Max(maxX, e.X);
             minY = MathF.Min(minY, e.Y); maxY = MathF.Max(maxY, e.Y);
         }
@@ -286,11 +284,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return new PixelRect(
             Math.Max(0, (int)MathF.Floor(minX * toTexels + half) - Margin), Math.Max(0, (int)MathF.Floor(minY * toTexels + half) - Margin),
             Math.Min(ShadowSize, (int)MathF.Ceiling(maxX * toTexels + half) + Margin), Math.Min(ShadowSize, (int)MathF.Ceiling(maxY * toTexels + half) + Margin));
-
-        static Vector3 Apply(in Matrix4x4 m, Vector3 p) => new(
-            m.M11 * p.X + m.M12 * p.Y + m.M13 * p.Z + m.M14,
-            m.M21 * p.X + m.M22 * p.Y + m.M23 * p.Z + m.M24,
-            m.M31 * p.X + m.M32 * p.Y + m.M33 * p.Z + m.M34);
     }
 
     /// <summary>How far a caster may be from where the map has it: a small part of one of the map's texels (world units).</summary>
