@@ -5,6 +5,7 @@ using Tumblestack.Hosting;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Devices;
 using Tumblestack.Window.Audio;
+using Tumblestack.Window.Sprites;
 using Debug = Tumblestack.Platform.Core.Debug;
 
 namespace Tumblestack.Window;
@@ -36,15 +37,17 @@ internal sealed class WindowHost : IDisposable
     Engine Engine => run.Engine;
 
     /// <summary>Puts a started game into the open window (see <see cref="Open(WindowPlacement?)"/>); <paramref name="fps"/> 0 draws uncapped.</summary>
-    public WindowHost(GameRun run, int? fps = null)
+    /// <param name="sound">The sounds, opened meanwhile (null: opened here).</param>
+    /// <param name="pictures">The first frame's pictures, prepared meanwhile (null: read when first drawn).</param>
+    public WindowHost(GameRun run, int? fps = null, SoundBank? sound = null, PicturePrefetch? pictures = null)
     {
         this.run = run;
         this.fps = fps;
-        presenter = new WindowPresenter(run.Engine);
-        sound = SoundBank.Open();
-        audio = new AudioBridge(run.Engine, sound);
+        presenter = new WindowPresenter(run.Engine, pictures);
+        this.sound = sound ?? SoundBank.Open();
+        audio = new AudioBridge(run.Engine, this.sound);
         window = new DesktopWindow(DesktopSettings.For(run.Engine));
-        presenter.Motions.PlaySound = sound.Play;
+        presenter.Motions.PlaySound = this.sound.Play;
         // The share sheet's "Copy link" reaches the system clipboard through the window.
         Tumblestack.Platform.Devices.Clipboard.For(run.Engine).Writer = Raylib.SetClipboardText;
     }
@@ -58,20 +61,34 @@ internal sealed class WindowHost : IDisposable
             return GameRun.Refused;
         }
         // While the window and its GL context are made, fontconfig names the first frame's fonts and the game
-        // starts (settings, stages, its first scene): neither touches the window.
+        // starts (settings, stages, its first scene), then opens its sounds (the audio device, every clip
+        // synthesised) and prepares its first scene's pictures (read or painted, their smaller levels made).
+        // None of it touches the window; the first frame only hands the pictures over. (The sounds wait for the
+        // game's start: its log must be open for the line they write when there is no audio device.)
         Fonts.FontLocator.Prefetch();
-        var starting = Task.Run(() => GameRun.Start(launch with { Headless = false }));
+        var starting = Task.Run(() =>
+        {
+            var started = GameRun.Start(launch with { Headless = false });
+            return (Run: started, Sounds: Task.Run(SoundBank.Open), Pictures: PicturePrefetch.Start(started.Engine));
+        });
         // The window's remembered place is needed only once the window exists: read meanwhile.
         var desktop = Task.Run(() => DesktopSettings.Load(launch.DataDir));
         if (!Open(() => desktop.GetAwaiter().GetResult().Window))
         {
-            try { starting.GetAwaiter().GetResult().Dispose(); }
+            try
+            {
+                var (started, opening, _) = starting.GetAwaiter().GetResult();
+                opening.GetAwaiter().GetResult().Dispose();
+                started.Dispose();
+            }
             catch (UsageException) { }
             Console.Error.WriteLine("no display: run with --headless or set DISPLAY");
             return GameRun.Refused;
         }
         GameRun run;
-        try { run = starting.GetAwaiter().GetResult(); }
+        Task<SoundBank> sounds;
+        PicturePrefetch pictures;
+        try { (run, sounds, pictures) = starting.GetAwaiter().GetResult(); }
         catch (UsageException e)
         {
             Close();
@@ -79,7 +96,7 @@ internal sealed class WindowHost : IDisposable
             return GameRun.Refused;
         }
         int code;
-        using (var host = new WindowHost(run, cl.Fps))
+        using (var host = new WindowHost(run, cl.Fps, sounds.GetAwaiter().GetResult(), pictures))
         {
             int frames = cl.Frames ?? (run.ScriptEnd is { } end ? end + 1 : int.MaxValue);
             host.Loop(frames);

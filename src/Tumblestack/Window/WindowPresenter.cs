@@ -45,10 +45,11 @@ internal sealed class WindowPresenter : IDisposable
     /// <summary>Milliseconds the last frame took from the first draw call until it was presented.</summary>
     public double LastDrawMilliseconds { get; private set; }
 
-    public WindowPresenter(Engine engine)
+    /// <param name="prefetch">The first frame's pictures, being prepared since before the window opened (null: read when drawn).</param>
+    public WindowPresenter(Engine engine, PicturePrefetch? prefetch = null)
     {
         this.engine = engine;
-        sprites = new SpriteTextures(new PictureCache(engine.Options.DataDir));
+        sprites = prefetch is null ? new SpriteTextures(new PictureCache(engine.Options.DataDir)) : new SpriteTextures(prefetch: prefetch);
         particles = new ParticleDrawer(sprites);
         text = new TextDrawer(glyphs);
         interfaceDrawer = new UiDrawer(sprites, text);

@@ -40,6 +40,8 @@ public static class WindowShot
         var result = GameProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Display }, TimeSpan.FromSeconds(120));
         Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Stderr}");
         Assert.True(File.Exists(shot), "no screenshot written");
+        // The test machine has no sound card: the game says so in one log line, the sound library not at all.
+        Assert.DoesNotContain("ALSA lib", result.Stderr);
         return shot;
     }
 }

@@ -28,8 +28,8 @@ internal sealed unsafe class SoundBank : IDisposable
     /// <summary>Opens the audio device and makes every clip; logs one line and stays silent when there is no device.</summary>
     public static SoundBank Open()
     {
-        // ALSA reports a missing sound card at length on stderr; our one log line says it better.
-        using (QuietStderr.Begin()) Raylib.InitAudioDevice();
+        QuietAlsa.Install();
+        Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             Debug.Log("audio: no audio device, the game runs silent");
@@ -191,37 +191,27 @@ internal sealed unsafe class SoundBank : IDisposable
         if (Ready) Raylib.CloseAudioDevice();
     }
 
-    /// <summary>Points the process's stderr at /dev/null for a moment (Linux and macOS), restoring it on dispose.</summary>
-    sealed class QuietStderr : IDisposable
+    /// <summary>
+    /// ALSA reports a missing sound card at length on stderr; our one log line says it better. ALSA's own error
+    /// handler is set to one that says nothing (only ALSA's messages go: the sounds open while the window and the
+    /// game start on other threads, whose messages must still reach stderr). Without ALSA there is nothing to quiet.
+    /// </summary>
+    static class QuietAlsa
     {
-        readonly int saved = -1;
+        static int done;
 
-        QuietStderr()
+        public static void Install()
         {
-            if (OperatingSystem.IsWindows()) return;
-            try
-            {
-                int nul = open("/dev/null", 1);
-                if (nul < 0) return;
-                saved = dup(2);
-                _ = dup2(nul, 2);
-                _ = close(nul);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { saved = -1; }
+            if (!OperatingSystem.IsLinux() || Interlocked.Exchange(ref done, 1) == 1) return;
+            try { _ = snd_lib_error_set_handler(&Ignore); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         }
 
-        public static QuietStderr Begin() => new();
+        // ALSA calls it with a format and its arguments after these; they are left unread.
+        [UnmanagedCallersOnly]
+        static void Ignore(nint file, int line, nint function, int error, nint format) { }
 
-        public void Dispose()
-        {
-            if (saved < 0) return;
-            _ = dup2(saved, 2);
-            _ = close(saved);
-        }
-
-        [DllImport("libc", SetLastError = true, CharSet = CharSet.Ansi, BestFitMapping = false)] static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-        [DllImport("libc", SetLastError = true)] static extern int dup(int fd);
-        [DllImport("libc", SetLastError = true)] static extern int dup2(int fd, int fd2);
-        [DllImport("libc", SetLastError = true)] static extern int close(int fd);
+        [DllImport("libasound.so.2")]
+        static extern int snd_lib_error_set_handler(delegate* unmanaged<nint, int, nint, int, nint, void> handler);
     }
 }

@@ -21,14 +21,17 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// from showing its first frame for a third of a second, most of it for pictures the lobby never shows.
     /// </summary>
     readonly PictureCache cache;
+    readonly PicturePrefetch? prefetch;
 
     /// <summary>Where painted pictures are kept between runs (the 3D surfaces use it too).</summary>
     public PictureCache Cache => cache;
 
     /// <param name="cache">Where painted pictures are kept between runs (null: painted every time).</param>
-    public SpriteTextures(PictureCache? cache = null)
+    /// <param name="prefetch">Pictures already being prepared for the first frame (their cache is <paramref name="cache"/>'s stand-in).</param>
+    public SpriteTextures(PictureCache? cache = null, PicturePrefetch? prefetch = null)
     {
-        this.cache = cache ?? new PictureCache(null);
+        this.cache = cache ?? prefetch?.Cache ?? new PictureCache(null);
+        this.prefetch = prefetch;
         Blank = Upload(new Pixmap(1, 1), mipmaps: false);
         Raylib.SetTextureWrap(Blank, TextureWrap.Clamp);
     }
@@ -44,7 +47,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public Texture2D Get(string name)
     {
         if (textures.TryGetValue(name, out var t)) return t;
-        t = Upload(cache.Get(name, SpritePainter.Paint), mipmaps: true);
+        t = prefetch is not null && prefetch.TryTake(name, out var picture, out var chain, out int levels)
+            ? Upload(picture, chain, levels, mipmaps: true)
+            : Upload(cache.Get(name, SpritePainter.Paint), mipmaps: true);
         textures[name] = t;
         return t;
     }
@@ -55,9 +60,15 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// </summary>
     public static Texture2D Upload(Pixmap pm, bool mipmaps)
     {
+        var (pixels, levels) = mipmaps ? MipChain.Of(pm) : (pm.Pixels, 1);
+        return Upload(pm, pixels, levels, mipmaps);
+    }
+
+    /// <summary>Uploads a picture with <paramref name="levels"/> levels laid out in <paramref name="pixels"/> (as <see cref="MipChain"/> lays them out).</summary>
+    static Texture2D Upload(Pixmap pm, byte[] pixels, int levels, bool mipmaps)
+    {
         Interlocked.Add(ref uploadedBytes, pm.Pixels.Length * (mipmaps ? 2L : 1L));
         Texture2D t;
-        var (pixels, levels) = mipmaps ? MipChain.Of(pm) : (pm.Pixels, 1);
         fixed (byte* p = pixels)
         {
             var image = new Image { Data = p, Width = pm.Width, Height = pm.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };

@@ -1,0 +1,54 @@
+using System.Collections.Concurrent;
+using Tumblestack.Platform.Core;
+using Tumblestack.Platform.Ui;
+
+namespace Tumblestack.Window.Sprites;
+
+/// <summary>
+/// The pictures a scene shows when it starts, read from the picture cache (or painted) and given their smaller
+/// levels on worker threads while the window is still being made: the first frame then only hands them to the GPU.
+/// A picture nobody takes is only memory until the prefetch goes; one still being made is waited for when asked.
+/// </summary>
+internal sealed class PicturePrefetch
+{
+    readonly ConcurrentDictionary<string, Task<(Pixmap Picture, byte[] Chain, int Levels)>> pictures = new(StringComparer.Ordinal);
+
+    /// <summary>The cache the pictures came from, made on the worker too (it may have old builds' folders to remove).</summary>
+    public PictureCache Cache { get; }
+
+    PicturePrefetch(PictureCache cache) => Cache = cache;
+
+    /// <summary>
+    /// Starts preparing every picture an active image of <paramref name="engine"/>'s scene shows. Call on the thread
+    /// that owns the engine, before its first frame; the preparing itself touches only the cache and the painters.
+    /// </summary>
+    public static PicturePrefetch Start(Engine engine)
+    {
+        var prefetch = new PicturePrefetch(new PictureCache(engine.Options.DataDir));
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var go in engine.Objects)
+            if (go.ActiveInHierarchy && go.GetComponent<Image>() is { Sprite: { } sprite }) names.Add(sprite.Name);
+        foreach (var name in names)
+            prefetch.pictures[name] = Task.Run(() =>
+            {
+                var pm = prefetch.Cache.Get(name, SpritePainter.Paint);
+                var (chain, levels) = MipChain.Of(pm);
+                return (pm, chain, levels);
+            });
+        return prefetch;
+    }
+
+    /// <summary>How many pictures were asked for.</summary>
+    public int Count => pictures.Count;
+
+    /// <summary>Takes the prepared picture of that name (once, waiting for it if need be); false when it was not asked for.</summary>
+    public bool TryTake(string name, out Pixmap picture, out byte[] chain, out int levels)
+    {
+        picture = null!;
+        chain = null!;
+        levels = 0;
+        if (!pictures.TryRemove(name, out var task)) return false;
+        (picture, chain, levels) = task.GetAwaiter().GetResult();
+        return true;
+    }
+}
