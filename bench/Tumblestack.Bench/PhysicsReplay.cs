@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Jitter2;
 using Tumblestack.Headless;
 using Tumblestack.Hosting;
@@ -54,7 +53,7 @@ internal sealed class PhysicsReplay
     }
 
     static World GameWorld(Engine engine)
-        => (World)typeof(PhysicsWorld).GetField("world", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(engine.Physics)!;
+        => engine.Physics.JitterWorld;
 
     /// <summary>Steps a bare Jitter2 world through the recorded steps; CPU milliseconds in all.</summary>
     public double Bare() => Run(check: null);

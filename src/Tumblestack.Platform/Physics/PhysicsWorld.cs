@@ -16,11 +16,37 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>A long stall runs at most this many steps; the rest of the time is dropped.</summary>
     const int MaxStepsPerFrame = 20;
 
-    readonly World world;
-    readonly ContactTracker contacts;
-    readonly BodySync bodies;
+    /// <summary>Jitter's world and what works on it: made on a worker thread as the game starts (see <see cref="Made"/>).</summary>
+    sealed class Parts : IDisposable
+    {
+        public readonly World World;
+        public readonly ContactTracker Contacts;
+        public readonly BodySync Bodies;
+        public readonly PhysicsQueries Queries;
+
+        public Parts(PhysicsWorld physics)
+        {
+            // Single-threaded stepping alone repeats a run only within one process; the deterministic solver
+            // order makes the same input give the same run in every process (and costs nothing measurable here).
+            World = new World { SolveMode = SolveMode.Deterministic };
+            Contacts = new ContactTracker(World, physics);
+            World.NarrowPhaseFilter = Contacts;
+            World.BroadPhaseFilter = Contacts;
+            Bodies = new BodySync(World, Contacts);
+            Queries = new PhysicsQueries(World, Bodies);
+        }
+
+        public void Dispose()
+        {
+            Contacts.Clear();
+            Bodies.Clear();
+            World.Dispose();
+        }
+    }
+
+    readonly Task<Parts> making;
+    Parts? parts;
     readonly ContactDelivery delivery = new();
-    readonly PhysicsQueries queries;
     readonly uint[] ignoredLayers = new uint[32];
 
     double accumulator;
@@ -29,34 +55,37 @@ public sealed class PhysicsWorld : IDisposable
     internal PhysicsWorld(Engine engine)
     {
         _ = engine; // one world per game; nothing to ask the engine for yet
-        // Single-threaded stepping alone repeats a run only within one process; the deterministic solver
-        // order makes the same input give the same run in every process (and costs nothing measurable here).
-        world = new World { SolveMode = SolveMode.Deterministic };
-        contacts = new ContactTracker(world, this);
-        world.NarrowPhaseFilter = contacts;
-        world.BroadPhaseFilter = contacts;
-        bodies = new BodySync(world, contacts);
-        queries = new PhysicsQueries(world, bodies);
+        // Making a Jitter world (its first in the process above all: its code made ready) takes milliseconds that
+        // the rest of the game's start need not wait for: it is made meanwhile, and waited for where it is first
+        // needed. Until then the world has no bodies, and its steps are only counted. Every Jitter body and shape
+        // is made through the world, so their ids still follow the world's own, as the order of contacts does.
+        making = Task.Run(() => new Parts(this));
     }
+
+    /// <summary>The world and its helpers, waited for the first time they are needed.</summary>
+    Parts Made => parts ??= making.GetAwaiter().GetResult();
+
+    /// <summary>Jitter's world itself (for the benchmark's reference, which replays what the game asks of it).</summary>
+    internal World JitterWorld => Made.World;
 
     public Vector3 Gravity
     {
-        get => world.Gravity.ToNumerics();
-        set { if (JitterConvert.IsFinite(value)) world.Gravity = value.ToJitter(); }
+        get => Made.World.Gravity.ToNumerics();
+        set { if (JitterConvert.IsFinite(value)) Made.World.Gravity = value.ToJitter(); }
     }
 
     /// <summary>Whether <see cref="Raycast"/> stops at trigger volumes. Off: the stage's big volumes would catch every ray.</summary>
     public bool QueriesHitTriggers
     {
-        get => queries.QueriesHitTriggers;
-        set => queries.QueriesHitTriggers = value;
+        get => Made.Queries.QueriesHitTriggers;
+        set => Made.Queries.QueriesHitTriggers = value;
     }
 
     /// <summary>How far the time left over after the last step reaches into the next one (0..1): the drawing blend.</summary>
     public float InterpolationAlpha => (float)Math.Clamp(accumulator / FixedStep, 0.0, 1.0);
 
     /// <summary>Bodies in the world (static ones included).</summary>
-    public int BodyCount => bodies.Count;
+    public int BodyCount => parts?.Bodies.Count ?? 0;
 
     /// <summary>Steps run since the start.</summary>
     public long StepCount { get; private set; }
@@ -70,7 +99,7 @@ public sealed class PhysicsWorld : IDisposable
         int n = (int)Math.Floor((accumulator + 1e-7) / FixedStep);
         if (n <= 0)
         {
-            bodies.FlushStructure();
+            parts?.Bodies.FlushStructure();
             return;
         }
         if (n > MaxStepsPerFrame)
@@ -79,33 +108,41 @@ public sealed class PhysicsWorld : IDisposable
             accumulator = n * (double)FixedStep;
         }
         accumulator = Math.Max(0.0, accumulator - n * (double)FixedStep);
+        // A world without bodies (the lobby's; one nothing has asked for yet) is only counted: its steps would move
+        // and touch nothing, and a first step in the process costs milliseconds of Jitter's code made ready.
+        parts?.Bodies.FlushStructure();
+        if (parts is not { } made || made.Bodies.Count == 0)
+        {
+            StepCount += n;
+            return;
+        }
         for (int i = 0; i < n && !disposed; i++)
         {
-            bodies.StepsLeft = n - i;
-            StepOnce();
+            made.Bodies.StepsLeft = n - i;
+            StepOnce(made);
         }
-        bodies.StepsLeft = 0;
+        made.Bodies.StepsLeft = 0;
     }
 
-    void StepOnce()
+    void StepOnce(Parts made)
     {
-        bodies.FlushStructure();
-        bodies.Prepare();
-        contacts.BeginStep();
-        world.Step(FixedStep, multiThread: false);
-        contacts.EndStep();
+        made.Bodies.FlushStructure();
+        made.Bodies.Prepare();
+        made.Contacts.BeginStep();
+        made.World.Step(FixedStep, multiThread: false);
+        made.Contacts.EndStep();
         StepCount++;
-        bodies.ReadBack();
-        delivery.Deliver(contacts.Began);
+        made.Bodies.ReadBack();
+        delivery.Deliver(made.Contacts.Began);
     }
 
     // ---- Bodies appear, change and leave ----
 
-    internal void ColliderChanged(Collider c) => bodies.ColliderChanged(c);
+    internal void ColliderChanged(Collider c) => Made.Bodies.ColliderChanged(c);
 
-    internal void RigidbodyChanged(Rigidbody rb) => bodies.RigidbodyChanged(rb);
+    internal void RigidbodyChanged(Rigidbody rb) => Made.Bodies.RigidbodyChanged(rb);
 
-    internal void ConstantForceChanged(ConstantForce cf) => bodies.ConstantForceChanged(cf);
+    internal void ConstantForceChanged(ConstantForce cf) => Made.Bodies.ConstantForceChanged(cf);
 
     // ---- Queries ----
 
@@ -113,16 +150,16 @@ public sealed class PhysicsWorld : IDisposable
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
     {
         hit = default;
-        return !disposed && queries.Raycast(ray, out hit, maxDistance);
+        return !disposed && Made.Queries.Raycast(ray, out hit, maxDistance);
     }
 
     /// <summary>Every collider (triggers and statics included) whose shape overlaps the sphere, in creation order.</summary>
-    public Collider[] OverlapSphere(Vector3 center, float radius) => disposed ? [] : queries.OverlapSphere(center, radius);
+    public Collider[] OverlapSphere(Vector3 center, float radius) => disposed ? [] : Made.Queries.OverlapSphere(center, radius);
 
     /// <summary>As <see cref="OverlapSphere(Vector3, float)"/>, into a list of the caller's (cleared first); returns the count.</summary>
     public int OverlapSphere(Vector3 center, float radius, List<Collider> results)
     {
-        if (!disposed) return queries.OverlapSphere(center, radius, results);
+        if (!disposed) return Made.Queries.OverlapSphere(center, radius, results);
         results.Clear();
         return 0;
     }
@@ -141,7 +178,8 @@ public sealed class PhysicsWorld : IDisposable
         {
             ignoredLayers[a] |= 1u << b;
             ignoredLayers[b] |= 1u << a;
-            if (!disposed) contacts.SeparateLayers(a, b);
+            // (A world nothing has asked for yet holds no pairs to part.)
+            if (!disposed) parts?.Contacts.SeparateLayers(a, b);
         }
         else
         {
@@ -170,15 +208,13 @@ public sealed class PhysicsWorld : IDisposable
     {
         position = default;
         rotation = Quaternion.Identity;
-        return !disposed && RenderPoses.TryGet(bodies, InterpolationAlpha, go, out position, out rotation);
+        return !disposed && parts is { } made && RenderPoses.TryGet(made.Bodies, InterpolationAlpha, go, out position, out rotation);
     }
 
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
-        contacts.Clear();
-        bodies.Clear();
-        world.Dispose();
+        Made.Dispose();
     }
 }
