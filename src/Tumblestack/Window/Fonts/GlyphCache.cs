@@ -12,12 +12,18 @@ namespace Tumblestack.Window.Fonts;
 internal sealed unsafe class GlyphCache : IDisposable
 {
     const int MaxPixelSize = 256;
+    const int MaxMeasured = 16384;
 
     readonly Dictionary<string, FontFile> files = new();
     readonly Dictionary<(string, int), short> faceIds = new();
     readonly List<FontFace> faces = new();
     readonly Dictionary<(TextScript, bool), FaceChain> chains = new();
     readonly Dictionary<GlyphKey, Glyph> glyphs = new();
+    /// <summary>
+    /// Glyphs only measured (their face, advance and kerning, no bitmap): fitting a label tries many sizes, and
+    /// only the one it is drawn at needs rasterising. Not in the atlas, so an atlas cleared when full keeps them.
+    /// </summary>
+    readonly Dictionary<GlyphKey, Glyph> measured = new();
     readonly Func<TextScript, bool, FontRef?> locate;
     byte[] scratch = new byte[64 * 64];
     float ascent = 0.93f, descent = -0.24f, lineGap;
@@ -70,7 +76,24 @@ internal sealed unsafe class GlyphCache : IDisposable
         return g;
     }
 
-    Glyph Make(int codepoint, short px, bool bold, TextScript script)
+    /// <summary>
+    /// The glyph as measuring needs it: its face, index and advance (as <see cref="Get"/> has them), rasterised or not.
+    /// </summary>
+    Glyph Measured(int codepoint, float size, bool bold, TextScript hanFlavour)
+    {
+        short px = (short)Math.Clamp((int)MathF.Round(size), 1, MaxPixelSize);
+        var script = TextScripts.Of(codepoint);
+        var flavour = script == TextScript.Han ? hanFlavour : TextScript.Latin;
+        var key = new GlyphKey(codepoint, px, bold, flavour);
+        if (glyphs.TryGetValue(key, out var g) || measured.TryGetValue(key, out g)) return g;
+        g = Make(codepoint, px, bold, script == TextScript.Han ? hanFlavour : script, rasterise: false);
+        // Bounded, as the atlas is: texts in a language of thousands of characters tried at many sizes.
+        if (measured.Count >= MaxMeasured) measured.Clear();
+        measured[key] = g;
+        return g;
+    }
+
+    Glyph Make(int codepoint, short px, bool bold, TextScript script, bool rasterise = true)
     {
         foreach (var boldness in bold ? stackalloc[] { true, false } : stackalloc[] { false })
         {
@@ -82,6 +105,7 @@ internal sealed unsafe class GlyphCache : IDisposable
                 int index = face.GlyphIndex(codepoint);
                 if (index == 0) continue;
                 float scale = face.Scale(px);
+                if (!rasterise) return new Glyph(0, 0, 0, 0, 0, 0, face.Advance(index, scale), id, index, false);
                 var (x0, y0, x1, y1) = face.Box(index, scale);
                 int w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0);
                 if (w > 0 && h > 0)
@@ -180,7 +204,7 @@ internal sealed unsafe class GlyphCache : IDisposable
         {
             if (Rune.DecodeFromUtf16(text[i..], out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
             i += used;
-            var g = Get(rune.Value, size, bold, flavour);
+            var g = Measured(rune.Value, size, bold, flavour);
             if (hasPrev) w += Kerning(prev, g, size);
             w += g.Advance;
             prev = g; hasPrev = true;
@@ -248,7 +272,7 @@ internal sealed unsafe class GlyphCache : IDisposable
             while (i < end)
             {
                 if (Rune.DecodeFromUtf16(text[i..end], out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
-                var g = Get(rune.Value, size, bold, flavour);
+                var g = Measured(rune.Value, size, bold, flavour);
                 float step = g.Advance + (hasPrev ? Kerning(prev, g, size) : 0);
                 bool space = rune.Value == ' ';
                 bool cjk = TextScripts.Of(rune.Value) is TextScript.Han or TextScript.Kana or TextScript.Hangul && !IsNoBreakBefore(rune.Value);
@@ -296,6 +320,7 @@ internal sealed unsafe class GlyphCache : IDisposable
         files.Clear();
         faces.Clear();
         glyphs.Clear();
+        measured.Clear();
         chains.Clear();
         faceIds.Clear();
     }

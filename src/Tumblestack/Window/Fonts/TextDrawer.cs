@@ -20,6 +20,22 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     public GlyphCache Cache => cache;
 
+    /// <summary>
+    /// Makes the glyphs of a line that is about to be drawn (rasterised into the atlas, not yet uploaded). Texts
+    /// prepared together before any is drawn reach the texture in one upload: an upload between draws that read
+    /// the texture makes a software renderer finish those draws first, a stall for every label with new glyphs.
+    /// </summary>
+    public void Prepare(ReadOnlySpan<char> text, float size, bool bold)
+    {
+        var flavour = TextScripts.HanFlavour(text);
+        for (int i = 0; i < text.Length;)
+        {
+            if (Rune.DecodeFromUtf16(text[i..], out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
+            i += used;
+            cache.Get(rune.Value, size, bold, flavour);
+        }
+    }
+
     /// <summary>Draws one line with its baseline at <paramref name="baseline"/>.</summary>
     public void DrawLine(ReadOnlySpan<char> text, Vector2 baseline, float size, RColor color, bool bold)
     {

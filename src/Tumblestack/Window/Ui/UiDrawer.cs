@@ -58,6 +58,9 @@ internal sealed class UiDrawer : IDisposable
     {
         paint.Origin = origin;
         if (Begin(engine, targetWidth) is not { } items) return;
+        // Every label's glyphs first, so that new ones reach the atlas texture in one upload before any is drawn.
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].Graphic is Text label) PrepareLabel(label, Posed(items[i], motion), motion?.DisplayText(label));
         for (int i = 0; i < items.Count; i++)
         {
             var item = Posed(items[i], motion);
@@ -290,16 +293,31 @@ internal sealed class UiDrawer : IDisposable
 
     // ---- Labels ----
 
+    /// <summary>The label's text, rectangle and pixel size, its lines in <see cref="lines"/>; false when it shows nothing.</summary>
+    bool LayOut(Text label, in UiDrawItem item, string? shown, out string s, out Rectangle r, out float px)
+    {
+        s = shown ?? label.text;
+        r = default;
+        px = 0;
+        if (s.Length == 0 || item.Color.A <= 0.002f) return false;
+        r = Offset(ToTarget(item.Rect), PressDepth(label.GameObject));
+        float perUnit = item.Scale * k;
+        int size = label.BestFit ? BestFit(label, s, r, perUnit) : label.FontSize;
+        px = MathF.Max(1, size * perUnit);
+        text.Cache.Wrap(s, px, label.Bold, label.Wrap ? r.Width : float.PositiveInfinity, lines);
+        return true;
+    }
+
+    void PrepareLabel(Text label, in UiDrawItem item, string? shown)
+    {
+        if (!LayOut(label, item, shown, out var s, out _, out float px)) return;
+        for (int i = 0; i < lines.Count; i++) text.Prepare(s.AsSpan(lines[i].Start, lines[i].Length), px, label.Bold);
+    }
+
     void DrawLabel(Text label, in UiDrawItem item, string? shown)
     {
-        var s = shown ?? label.text;
-        if (s.Length == 0 || item.Color.A <= 0.002f) return;
-        var r = Offset(ToTarget(item.Rect), PressDepth(label.GameObject));
-        float perUnit = item.Scale * k;
+        if (!LayOut(label, item, shown, out var s, out var r, out float px)) return;
         var cache = text.Cache;
-        int size = label.BestFit ? BestFit(label, s, r, perUnit) : label.FontSize;
-        float px = MathF.Max(1, size * perUnit);
-        cache.Wrap(s, px, label.Bold, label.Wrap ? r.Width : float.PositiveInfinity, lines);
         float lineHeight = cache.LineHeight(px) * label.LineSpacing;
         float block = lineHeight * (lines.Count - 1) + cache.AscentOf(px) + cache.DescentOf(px);
         int column = (int)label.Alignment % 3, row = (int)label.Alignment / 3;
