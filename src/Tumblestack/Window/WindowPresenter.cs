@@ -95,6 +95,7 @@ internal sealed class WindowPresenter : IDisposable
         // The swap waits for the renderer: the time includes all of the frame's drawing.
         Raylib.EndDrawing();
         LastDrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        text.EndFrame();
         SpriteTextures.CollectAfterUploads();
     }
 
@@ -208,6 +209,7 @@ internal sealed class WindowPresenter : IDisposable
     /// <summary>Logs how often the stage's costlier passes ran.</summary>
     public void LogSummary(int framesDrawn)
     {
+        Debug.Log($"window: the text atlas reached its texture {text.Uploads} times in {framesDrawn} frames ({text.FramesWithSeveralUploads} frames with more than one)");
         if (scene is null) return;
         Debug.Log($"window: the sun's shadow map drawn {scene.ShadowMapsDrawn} times in {framesDrawn} frames ({scene.ShadowMapParts} parts drawn where it was drawn in parts)");
         if (scene.ShadowMapsChecked > 0 || scene.ShadowMapsDiffering > 0)

@@ -136,6 +136,33 @@ public class FontTests
         Assert.True(cache.Wrap("Spielanleitung", 17, true, 96, lines));
     }
 
+    [FontsTheory]
+    [InlineData("Daily gift: collect 120 gold", false)]
+    [InlineData("스테이지 클리어! 골드 두 배", true)]
+    [InlineData("Stage 3 ステージ 关卡 Уровень", false)]
+    public void Fitting_a_caption_rasterises_nothing_and_measures_what_drawing_advances(string caption, bool bold)
+    {
+        using var cache = new GlyphCache();
+        var lines = new List<TextLine>();
+        int size = cache.FitSize(caption, bold, 180, 60, 8, 40, 1f, 1f, wrap: true, lines);
+        // Only the size a label is drawn at needs bitmaps: trying sizes leaves the atlas as it was.
+        Assert.True(NoInk(cache.Atlas), "fitting put glyphs into the atlas");
+        float measured = cache.Measure(caption, size, bold);
+        var flavour = TextScripts.HanFlavour(caption);
+        float drawn = 0;
+        Glyph prev = default;
+        bool hasPrev = false;
+        foreach (var rune in caption.EnumerateRunes())
+        {
+            var g = cache.Get(rune.Value, size, bold, flavour);
+            if (hasPrev) drawn += cache.Kerning(prev, g, size);
+            drawn += g.Advance;
+            prev = g;
+            hasPrev = true;
+        }
+        Assert.Equal(drawn, measured);
+    }
+
     [Fact]
     public void With_no_fonts_at_all_text_still_lays_out_and_leaves_glyphs_to_the_last_resort()
     {
@@ -147,6 +174,13 @@ public class FontTests
         var lines = new List<TextLine>();
         cache.Wrap("one two", 24, false, 50, lines);
         Assert.Equal(2, lines.Count);
+    }
+
+    static bool NoInk(GlyphAtlas atlas)
+    {
+        for (int i = 1; i < atlas.Pixels.Length; i += 2)
+            if (atlas.Pixels[i] != 0) return false;
+        return true;
     }
 
     /// <summary>Sum of the alpha the glyph's atlas cell holds.</summary>

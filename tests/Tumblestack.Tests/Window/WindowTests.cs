@@ -104,6 +104,24 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void A_frame_s_new_glyphs_reach_the_atlas_texture_in_one_upload()
+    {
+        // Stage 1 opening: its interface brings dozens of labels with glyphs not made yet. Each upload between
+        // draws that read the texture is a stall on a software renderer: one a frame at most.
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("none.json"), "[]");
+        var result = GameProcess.Run(["--data-dir", dir.File("data"), "--scene", "1", "--script", dir.File("none.json"), "--frames", "90"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display }, TimeSpan.FromSeconds(120));
+        Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}: {result.Stderr}");
+        var line = File.ReadLines(dir.File("data/logs/latest.log")).Single(l => l.Contains("text atlas reached its texture", StringComparison.Ordinal));
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"texture (\d+) times in (\d+) frames \((\d+) frames with more than one\)");
+        Assert.True(m.Success, line);
+        Assert.True(int.Parse(m.Groups[1].Value) > 0, $"{line}: no text drawn");
+        Assert.True(m.Groups[3].Value == "0", line);
+    }
+
+    [WindowFact]
     public void A_shadow_map_drawn_again_only_where_casters_moved_is_the_map_drawn_whole()
     {
         // Stage 100's doors and mover move all the time, two throws scatter its cans: the map is drawn in parts

@@ -20,6 +20,21 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     public GlyphCache Cache => cache;
 
+    /// <summary>Times the atlas texture was made or updated (each one, between draws that read it, a stall on a software renderer).</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>Frames in which the atlas texture was made or updated more than once.</summary>
+    public int FramesWithSeveralUploads { get; private set; }
+
+    int uploadsThisFrame;
+
+    /// <summary>Ends a frame's count of uploads.</summary>
+    public void EndFrame()
+    {
+        if (uploadsThisFrame > 1) FramesWithSeveralUploads++;
+        uploadsThisFrame = 0;
+    }
+
     /// <summary>
     /// Makes the glyphs of a line that is about to be drawn (rasterised into the atlas, not yet uploaded). Texts
     /// prepared together before any is drawn reach the texture in one upload: an upload between draws that read
@@ -86,6 +101,8 @@ internal sealed unsafe class TextDrawer : IDisposable
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             textureGeneration = atlas.Generation;
             atlas.MarkUploaded();
+            Uploads++;
+            uploadsThisFrame++;
         }
         else if (atlas.Dirty)
         {
@@ -94,6 +111,8 @@ internal sealed unsafe class TextDrawer : IDisposable
             fixed (byte* p = atlas.Pixels)
                 Rlgl.UpdateTexture(texture.Id, 0, top, GlyphAtlas.Width, rows, PixelFormat.UncompressedGrayAlpha, p + top * GlyphAtlas.Width * 2);
             atlas.MarkUploaded();
+            Uploads++;
+            uploadsThisFrame++;
         }
     }
 
