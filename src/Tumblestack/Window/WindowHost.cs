@@ -26,7 +26,7 @@ internal sealed class WindowHost : IDisposable
     const double ResumeGapSeconds = 5;
 
     readonly GameRun run;
-    readonly WindowInput input = new();
+    readonly WindowInput input;
     readonly WindowPresenter presenter;
     readonly SoundBank sound;
     readonly AudioBridge audio;
@@ -39,10 +39,12 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Puts a started game into the open window (see <see cref="Open(WindowPlacement?)"/>); <paramref name="fps"/> 0 draws uncapped.</summary>
     /// <param name="sound">The sounds, opened meanwhile (null: opened here).</param>
     /// <param name="pictures">The first frame's pictures, prepared meanwhile (null: read when first drawn).</param>
-    public WindowHost(GameRun run, int? fps = null, SoundBank? sound = null, PicturePrefetch? pictures = null)
+    /// <param name="input">The player's input, its connections to the X server made meanwhile (null: made here).</param>
+    public WindowHost(GameRun run, int? fps = null, SoundBank? sound = null, PicturePrefetch? pictures = null, WindowInput? input = null)
     {
         this.run = run;
         this.fps = fps;
+        this.input = input ?? new WindowInput();
         presenter = new WindowPresenter(run.Engine, pictures);
         this.sound = sound ?? SoundBank.Open();
         audio = new AudioBridge(run.Engine, this.sound);
@@ -62,14 +64,14 @@ internal sealed class WindowHost : IDisposable
         }
         // While the window and its GL context are made, fontconfig names the first frame's fonts and the game
         // starts (settings, stages, its first scene), then opens its sounds (the audio device, every clip
-        // synthesised) and prepares its first scene's pictures (read or painted, their smaller levels made).
-        // None of it touches the window; the first frame only hands the pictures over. (The sounds wait for the
-        // game's start: its log must be open for the line they write when there is no audio device.)
+        // synthesised), connects to the X server for the player's input and prepares its first scene's pictures
+        // (read or painted, their smaller levels made). None of it touches the window; the first frame only hands
+        // the pictures over. (Sounds and input wait for the game's start: its log must be open for their lines.)
         Fonts.FontLocator.Prefetch();
         var starting = Task.Run(() =>
         {
             var started = GameRun.Start(launch with { Headless = false });
-            return (Run: started, Sounds: Task.Run(SoundBank.Open), Pictures: PicturePrefetch.Start(started.Engine));
+            return (Run: started, Sounds: Task.Run(SoundBank.Open), Input: Task.Run(() => new WindowInput()), Pictures: PicturePrefetch.Start(started.Engine));
         });
         // The window's remembered place is needed only once the window exists: read meanwhile.
         var desktop = Task.Run(() => DesktopSettings.Load(launch.DataDir));
@@ -77,8 +79,9 @@ internal sealed class WindowHost : IDisposable
         {
             try
             {
-                var (started, opening, _) = starting.GetAwaiter().GetResult();
+                var (started, opening, connecting, _) = starting.GetAwaiter().GetResult();
                 opening.GetAwaiter().GetResult().Dispose();
+                connecting.GetAwaiter().GetResult().Dispose();
                 started.Dispose();
             }
             catch (UsageException) { }
@@ -87,8 +90,9 @@ internal sealed class WindowHost : IDisposable
         }
         GameRun run;
         Task<SoundBank> sounds;
+        Task<WindowInput> input;
         PicturePrefetch pictures;
-        try { (run, sounds, pictures) = starting.GetAwaiter().GetResult(); }
+        try { (run, sounds, input, pictures) = starting.GetAwaiter().GetResult(); }
         catch (UsageException e)
         {
             Close();
@@ -96,7 +100,7 @@ internal sealed class WindowHost : IDisposable
             return GameRun.Refused;
         }
         int code;
-        using (var host = new WindowHost(run, cl.Fps, sounds.GetAwaiter().GetResult(), pictures))
+        using (var host = new WindowHost(run, cl.Fps, sounds.GetAwaiter().GetResult(), pictures, input.GetAwaiter().GetResult()))
         {
             int frames = cl.Frames ?? (run.ScriptEnd is { } end ? end + 1 : int.MaxValue);
             host.Loop(frames);
