@@ -68,10 +68,19 @@ internal sealed class WindowHost : IDisposable
         // (read or painted, their smaller levels made). None of it touches the window; the first frame only hands
         // the pictures over. (Sounds and input wait for the game's start: its log must be open for their lines.)
         Fonts.FontLocator.Prefetch();
+        // The first frame's step runs there too: nothing reaches the game from the window before it exists, so the
+        // step is the one the loop would run first (its time is the loop's first, fixed one), and its waits on the
+        // disk overlap with the window's making. The loop then draws that frame first.
         var starting = Task.Run(() =>
         {
             var started = GameRun.Start(launch with { Headless = false });
-            return (Run: started, Sounds: Task.Run(SoundBank.Open), Input: Task.Run(() => new WindowInput()), Pictures: PicturePrefetch.Start(started.Engine));
+            var made = (Run: started, Sounds: Task.Run(SoundBank.Open), Input: Task.Run(() => new WindowInput()), Pictures: PicturePrefetch.Start(started.Engine), FirstStepped: false);
+            if (Frames(cl, started) > 0)
+            {
+                started.Step(started.Scripted ? GameRun.FixedFrameTime : FirstFrameTime(cl.Fps, started.Engine));
+                made.FirstStepped = true;
+            }
+            return made;
         });
         // The window's remembered place is needed only once the window exists: read meanwhile.
         var desktop = Task.Run(() => DesktopSettings.Load(launch.DataDir));
@@ -79,7 +88,7 @@ internal sealed class WindowHost : IDisposable
         {
             try
             {
-                var (started, opening, connecting, _) = starting.GetAwaiter().GetResult();
+                var (started, opening, connecting, _, _) = starting.GetAwaiter().GetResult();
                 opening.GetAwaiter().GetResult().Dispose();
                 connecting.GetAwaiter().GetResult().Dispose();
                 started.Dispose();
@@ -92,7 +101,8 @@ internal sealed class WindowHost : IDisposable
         Task<SoundBank> sounds;
         Task<WindowInput> input;
         PicturePrefetch pictures;
-        try { (run, sounds, input, pictures) = starting.GetAwaiter().GetResult(); }
+        bool firstStepped;
+        try { (run, sounds, input, pictures, firstStepped) = starting.GetAwaiter().GetResult(); }
         catch (UsageException e)
         {
             Close();
@@ -102,8 +112,7 @@ internal sealed class WindowHost : IDisposable
         int code;
         using (var host = new WindowHost(run, cl.Fps, sounds.GetAwaiter().GetResult(), pictures, input.GetAwaiter().GetResult()))
         {
-            int frames = cl.Frames ?? (run.ScriptEnd is { } end ? end + 1 : int.MaxValue);
-            host.Loop(frames);
+            host.Loop(Frames(cl, run), firstStepped);
             host.window.Close();
             if (cl.ScreenshotFile is { } shot) host.SaveScreenshot(shot);
             Debug.Log($"window: {host.framesDrawn} frames drawn, {host.MedianDrawMilliseconds:0.0} ms a frame (median of the last {Math.Min(host.framesDrawn, DrawTimes)})");
@@ -163,10 +172,21 @@ internal sealed class WindowHost : IDisposable
     }
 
     /// <summary>Frames per second the loop aims at: the command line's, else the game's target, else 60; 0 = uncapped.</summary>
-    int TargetFps => fps ?? (Engine.Clock.TargetFrameRate > 0 ? Engine.Clock.TargetFrameRate : 60);
+    int TargetFps => TargetFpsOf(fps, Engine);
 
-    /// <summary>Runs frames until <paramref name="frames"/> have run, the game stops or the window is closed.</summary>
-    public void Loop(int frames)
+    static int TargetFpsOf(int? fps, Engine engine) => fps ?? (engine.Clock.TargetFrameRate > 0 ? engine.Clock.TargetFrameRate : 60);
+
+    /// <summary>The first frame's time, which no earlier frame measures: a frame at the target rate (at least 30 a second).</summary>
+    static float FirstFrameTime(int? fps, Engine engine) => (float)(1.0 / Math.Max(TargetFpsOf(fps, engine), 30));
+
+    /// <summary>The frames a run of the window draws: the command line's count, else the script's, else no end.</summary>
+    static int Frames(CommandLine cl, GameRun run) => cl.Frames ?? (run.ScriptEnd is { } end ? end + 1 : int.MaxValue);
+
+    /// <summary>
+    /// Runs frames until <paramref name="frames"/> have run, the game stops or the window is closed;
+    /// <paramref name="firstStepped"/>: the first frame's step has run already (its picture is still to draw).
+    /// </summary>
+    public void Loop(int frames, bool firstStepped = false)
     {
         var clock = Stopwatch.StartNew();
         double last = -1;
@@ -174,13 +194,14 @@ internal sealed class WindowHost : IDisposable
         {
             if (Raylib.WindowShouldClose()) break;
             double now = clock.Elapsed.TotalSeconds;
-            double real = last < 0 ? 1.0 / Math.Max(TargetFps, 30) : now - last;
+            double real = last < 0 ? FirstFrameTime(fps, Engine) : now - last;
             last = now;
             WatchFocus(real);
             window.Update(input.FullScreenAsked);
             input.FullScreenAsked = false;
             presenter.Layout();
-            if (!run.Step(run.Scripted ? GameRun.FixedFrameTime : (float)real)) break;
+            bool stepped = i == 0 && firstStepped;
+            if (!stepped && !run.Step(run.Scripted ? GameRun.FixedFrameTime : (float)real)) break;
             presenter.Advance();
             audio.Update();
             presenter.Draw(); // presenting polls the devices once
@@ -188,7 +209,8 @@ internal sealed class WindowHost : IDisposable
             drawTimes[(framesDrawn - 1) % DrawTimes] = presenter.LastDrawMilliseconds;
             if (framesDrawn == 1) Debug.Log("window: first frame presented");
             Collect();
-            WaitForNextFrame(clock, now);
+            // After the last frame there is no next one to wait for.
+            if (i + 1 < frames) WaitForNextFrame(clock, now);
         }
     }
 
