@@ -38,18 +38,18 @@ internal sealed class WindowHost : IDisposable
 
     /// <summary>Puts a started game into the open window (see <see cref="Open(WindowPlacement?)"/>); <paramref name="fps"/> 0 draws uncapped.</summary>
     /// <param name="sound">The sounds, opened meanwhile (null: opened here).</param>
-    /// <param name="pictures">The first frame's pictures, prepared meanwhile (null: read when first drawn).</param>
+    /// <param name="presenter">The drawing, made meanwhile (its GL work waits for its first frame; null: made here).</param>
     /// <param name="input">The player's input, its connections to the X server made meanwhile (null: made here).</param>
-    public WindowHost(GameRun run, int? fps = null, SoundBank? sound = null, PicturePrefetch? pictures = null, WindowInput? input = null)
+    public WindowHost(GameRun run, int? fps = null, SoundBank? sound = null, WindowPresenter? presenter = null, WindowInput? input = null)
     {
         this.run = run;
         this.fps = fps;
         this.input = input ?? new WindowInput();
-        presenter = new WindowPresenter(run.Engine, pictures);
+        this.presenter = presenter ?? new WindowPresenter(run.Engine);
         this.sound = sound ?? SoundBank.Open();
         audio = new AudioBridge(run.Engine, this.sound);
         window = new DesktopWindow(DesktopSettings.For(run.Engine));
-        presenter.Motions.PlaySound = this.sound.Play;
+        this.presenter.Motions.PlaySound = this.sound.Play;
         // The share sheet's "Copy link" reaches the system clipboard through the window.
         Tumblestack.Platform.Devices.Clipboard.For(run.Engine).Writer = Raylib.SetClipboardText;
     }
@@ -64,9 +64,10 @@ internal sealed class WindowHost : IDisposable
         }
         // While the window and its GL context are made, fontconfig names the first frame's fonts and the game
         // starts (settings, stages, its first scene), then opens its sounds (the audio device, every clip
-        // synthesised), connects to the X server for the player's input and prepares its first scene's pictures
-        // (read or painted, their smaller levels made). None of it touches the window; the first frame only hands
-        // the pictures over. (Sounds and input wait for the game's start: its log must be open for their lines.)
+        // synthesised), connects to the X server for the player's input, prepares its first scene's pictures
+        // (read or painted, their smaller levels made) and makes its drawing (whose GL work waits for the first
+        // frame). None of it touches the window. (Sounds and input wait for the game's start: its log must be
+        // open for their lines.)
         Fonts.FontLocator.Prefetch();
         // The first frame's step runs there too: nothing reaches the game from the window before it exists, so the
         // step is the one the loop would run first (its time is the loop's first, fixed one), and its waits on the
@@ -74,13 +75,16 @@ internal sealed class WindowHost : IDisposable
         var starting = Task.Run(() =>
         {
             var started = GameRun.Start(launch with { Headless = false });
-            var made = (Run: started, Sounds: Task.Run(SoundBank.Open), Input: Task.Run(() => new WindowInput()), Pictures: PicturePrefetch.Start(started.Engine), FirstStepped: false);
+            var sounds = Task.Run(SoundBank.Open);
+            var input = Task.Run(() => new WindowInput());
+            var presenter = new WindowPresenter(started.Engine, PicturePrefetch.Start(started.Engine));
+            bool firstStepped = false;
             if (Frames(cl, started) > 0)
             {
                 started.Step(started.Scripted ? GameRun.FixedFrameTime : FirstFrameTime(cl.Fps, started.Engine));
-                made.FirstStepped = true;
+                firstStepped = true;
             }
-            return made;
+            return (Run: started, Sounds: sounds, Input: input, Presenter: presenter, FirstStepped: firstStepped);
         });
         // The window's remembered place is needed only once the window exists: read meanwhile.
         var desktop = Task.Run(() => DesktopSettings.Load(launch.DataDir));
@@ -88,9 +92,10 @@ internal sealed class WindowHost : IDisposable
         {
             try
             {
-                var (started, opening, connecting, _, _) = starting.GetAwaiter().GetResult();
+                var (started, opening, connecting, drawing, _) = starting.GetAwaiter().GetResult();
                 opening.GetAwaiter().GetResult().Dispose();
                 connecting.GetAwaiter().GetResult().Dispose();
+                drawing.Dispose();
                 started.Dispose();
             }
             catch (UsageException) { }
@@ -100,9 +105,9 @@ internal sealed class WindowHost : IDisposable
         GameRun run;
         Task<SoundBank> sounds;
         Task<WindowInput> input;
-        PicturePrefetch pictures;
+        WindowPresenter presenter;
         bool firstStepped;
-        try { (run, sounds, input, pictures, firstStepped) = starting.GetAwaiter().GetResult(); }
+        try { (run, sounds, input, presenter, firstStepped) = starting.GetAwaiter().GetResult(); }
         catch (UsageException e)
         {
             Close();
@@ -110,7 +115,7 @@ internal sealed class WindowHost : IDisposable
             return GameRun.Refused;
         }
         int code;
-        using (var host = new WindowHost(run, cl.Fps, sounds.GetAwaiter().GetResult(), pictures, input.GetAwaiter().GetResult()))
+        using (var host = new WindowHost(run, cl.Fps, sounds.GetAwaiter().GetResult(), presenter, input.GetAwaiter().GetResult()))
         {
             host.Loop(Frames(cl, run), firstStepped);
             host.window.Close();

@@ -47,9 +47,12 @@ internal sealed class ParticleDrawer
     readonly List<MeshRenderer> landed = new();
     readonly List<ParticleSystem> gone = new();
     readonly Random random = new(7);
-    readonly Texture2D soft;
+    readonly SpriteTextures sprites;
+    /// <summary>The soft dot every particle is drawn with (uploaded when first drawn: the drawer may be made off the GL thread).</summary>
+    Texture2D Soft => soft ??= sprites.Get("fx/soft");
+    Texture2D? soft;
 
-    public ParticleDrawer(SpriteTextures sprites) => soft = sprites.Get("fx/soft");
+    public ParticleDrawer(SpriteTextures sprites) => this.sprites = sprites;
 
     float Range(float a, float b) => a + (float)random.NextDouble() * (b - a);
 
@@ -292,7 +295,7 @@ internal sealed class ParticleDrawer
     {
         // The texture after Begin: a new kind of primitive starts a draw call with the default texture.
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(soft.Id);
+        Rlgl.SetTexture(Soft.Id);
         if (!additive) DrawEffect(view, dust, additive);
         foreach (var e in effects.Values) DrawEffect(view, e, additive);
         Rlgl.End();

@@ -11,8 +11,9 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public Texture2D SkullDecal => skullDecal ??= Decal(SpritePainter.SkullDecal());
     /// <summary>The warning stripes on a bomb can's band.</summary>
     public Texture2D StripeDecal => stripeDecal ??= Decal(SpritePainter.StripeDecal());
-    /// <summary>A 1 × 1 clear texture: "no decal".</summary>
-    public Texture2D Blank { get; }
+    /// <summary>A 1 × 1 clear texture: "no decal" (uploaded when first asked for: the textures may be made off the GL thread).</summary>
+    public Texture2D Blank => blank ??= MakeBlank();
+    Texture2D? blank;
 
     Texture2D? skullDecal, stripeDecal;
 
@@ -32,8 +33,13 @@ internal sealed unsafe class SpriteTextures : IDisposable
     {
         this.cache = cache ?? prefetch?.Cache ?? new PictureCache(null);
         this.prefetch = prefetch;
-        Blank = Upload(new Pixmap(1, 1), mipmaps: false);
-        Raylib.SetTextureWrap(Blank, TextureWrap.Clamp);
+    }
+
+    static Texture2D MakeBlank()
+    {
+        var t = Upload(new Pixmap(1, 1), mipmaps: false);
+        Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        return t;
     }
 
     static Texture2D Decal(Pixmap pm)
@@ -100,6 +106,6 @@ internal sealed unsafe class SpriteTextures : IDisposable
         textures.Clear();
         if (skullDecal is { } skull) Raylib.UnloadTexture(skull);
         if (stripeDecal is { } stripes) Raylib.UnloadTexture(stripes);
-        Raylib.UnloadTexture(Blank);
+        if (blank is { } made) Raylib.UnloadTexture(made);
     }
 }

@@ -16,14 +16,15 @@ internal sealed class UiPainter : IDisposable
     const int MaxCorners = 96;
 
     readonly SpriteTextures sprites;
-    readonly Texture2D shadow;
+    /// <summary>The soft shadow's picture (uploaded when first drawn: the painter may be made off the GL thread).</summary>
+    Texture2D ShadowPicture => shadow ??= sprites.Get("ui/shadow");
+    Texture2D? shadow;
     readonly Dictionary<int, Texture2D> corners = new();
     Rectangle? scissor;
 
     public UiPainter(SpriteTextures sprites)
     {
         this.sprites = sprites;
-        shadow = sprites.Get("ui/shadow");
     }
 
     public SpriteTextures Sprites => sprites;
@@ -136,6 +137,7 @@ internal sealed class UiPainter : IDisposable
         if (c.A == 0) return;
         var grown = new Rectangle(r.X - spread, r.Y - spread, r.Width + spread * 2, r.Height + spread * 2);
         float corner = MathF.Min(spread * 2, MathF.Min(grown.Width, grown.Height) / 2);
+        var shadow = ShadowPicture;
         NineSlice(shadow, shadow.Width * 0.45f, grown, corner, c, hollow);
     }
 
