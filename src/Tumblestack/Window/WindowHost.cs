@@ -69,6 +69,8 @@ internal sealed class WindowHost : IDisposable
         // frame). None of it touches the window. (Sounds and input wait for the game's start: its log must be
         // open for their lines.)
         Fonts.FontLocator.Prefetch();
+        // The window's remembered place is needed only once the window exists: read meanwhile.
+        var desktop = Task.Run(() => DesktopSettings.Load(launch.DataDir));
         // The first frame's step runs there too: nothing reaches the game from the window before it exists, so the
         // step is the one the loop would run first (its time is the loop's first, fixed one), and its waits on the
         // disk overlap with the window's making. The loop then draws that frame first.
@@ -83,11 +85,13 @@ internal sealed class WindowHost : IDisposable
             {
                 started.Step(started.Scripted ? GameRun.FixedFrameTime : FirstFrameTime(cl.Fps, started.Engine));
                 firstStepped = true;
+                // A window that opens where it was left has a size known now: its first frame's texts are laid out
+                // here. (Opened anew or full screen, its size is the screen's, known once it is open.)
+                if (desktop.GetAwaiter().GetResult() is { FullScreen: false, Window: { } left })
+                    presenter.PrepareInterface(left.Width, left.Height);
             }
             return (Run: started, Sounds: sounds, Input: input, Presenter: presenter, FirstStepped: firstStepped);
         });
-        // The window's remembered place is needed only once the window exists: read meanwhile.
-        var desktop = Task.Run(() => DesktopSettings.Load(launch.DataDir));
         if (!Open(() => desktop.GetAwaiter().GetResult().Window))
         {
             try

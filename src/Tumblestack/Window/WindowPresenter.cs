@@ -63,14 +63,22 @@ internal sealed class WindowPresenter : IDisposable
     }
 
     /// <summary>Fits the 9:16 frame into the window (bars at the sides or top and bottom), on whole pixels.</summary>
-    public void Layout()
+    public void Layout() => Frame = FrameIn(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    Rectangle FrameIn(float ww, float wh)
     {
         var (w, h) = Resolution();
-        float ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
         float scale = MathF.Min(ww / w, wh / h);
         float fw = MathF.Round(w * scale), fh = MathF.Round(h * scale);
-        Frame = new Rectangle(MathF.Floor((ww - fw) / 2), MathF.Floor((wh - fh) / 2), fw, fh);
+        return new Rectangle(MathF.Floor((ww - fw) / 2), MathF.Floor((wh - fh) / 2), fw, fh);
     }
+
+    /// <summary>
+    /// Lays the interface out as a window of that size will draw it and makes its texts' glyphs, without drawing (and
+    /// without GL: callable before the window exists). A first frame drawn at that size then only draws.
+    /// </summary>
+    public void PrepareInterface(int windowWidth, int windowHeight)
+        => interfaceDrawer.Prepare(engine, (int)FrameIn(windowWidth, windowHeight).Width, motions);
 
     /// <summary>Moves trails, particles and the interface's motions on by the frame that just ran.</summary>
     public void Advance()

@@ -57,10 +57,8 @@ internal sealed class UiDrawer : IDisposable
     public void Draw(Engine engine, int targetWidth, Vector2 origin = default, UiMotionPlayer? motion = null)
     {
         paint.Origin = origin;
-        if (Begin(engine, targetWidth) is not { } items) return;
         // Every label's glyphs first, so that new ones reach the atlas texture in one upload before any is drawn.
-        for (int i = 0; i < items.Count; i++)
-            if (items[i].Graphic is Text label) PrepareLabel(label, Posed(items[i], motion), motion?.DisplayText(label));
+        if (Prepare(engine, targetWidth, motion) is not { } items) return;
         for (int i = 0; i < items.Count; i++)
         {
             var item = Posed(items[i], motion);
@@ -71,6 +69,18 @@ internal sealed class UiDrawer : IDisposable
         paint.Clip(null);
         if (motion is not null) DrawEffects(new Rectangle(0, 0, targetWidth, engine.ScreenHeight * k), motion);
         if (fits.Count > 64) fits.Clear();
+    }
+
+    /// <summary>
+    /// Lays out every label of the interface <paramref name="targetWidth"/> pixels wide and makes its glyphs (no GL);
+    /// the draw list, or null when there is no interface.
+    /// </summary>
+    public IReadOnlyList<UiDrawItem>? Prepare(Engine engine, int targetWidth, UiMotionPlayer? motion = null)
+    {
+        if (Begin(engine, targetWidth) is not { } items) return null;
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].Graphic is Text label) PrepareLabel(label, Posed(items[i], motion), motion?.DisplayText(label));
+        return items;
     }
 
     /// <summary>The scale for a target <paramref name="targetWidth"/> pixels wide, and the interface's draw list (null: no interface).</summary>
