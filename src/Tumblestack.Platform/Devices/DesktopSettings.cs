@@ -67,7 +67,8 @@ public sealed class DesktopSettings
         if (!File.Exists(settings.Path)) return settings;
         try
         {
-            using var doc = JsonDocument.Parse(AtomicFile.ReadAllText(settings.Path));
+            var text = AtomicFile.ReadAllText(settings.Path);
+            using var doc = JsonDocument.Parse(text);
             var file = doc.RootElement;
             if (file.ValueKind == JsonValueKind.Null) return settings;
             if (file.ValueKind != JsonValueKind.Object) throw Wrong("the file", "an object");
@@ -89,6 +90,7 @@ public sealed class DesktopSettings
             settings.ReduceMotion = reduceMotion ?? false;
             settings.FullScreen = fullScreen ?? false;
             if (placement is { } w) settings.Window = w;
+            settings.onDisk = text;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
@@ -131,7 +133,14 @@ public sealed class DesktopSettings
 
     static JsonException Wrong(string what, string wanted) => new($"{what} must be {wanted}");
 
-    /// <summary>Writes the settings to their file at once; a failure is logged and the settings stay as they are in memory.</summary>
+    /// <summary>What the file holds, as this run last read or wrote it (null: unknown).</summary>
+    string? onDisk;
+
+    /// <summary>
+    /// Writes the settings to their file at once; a failure is logged and the settings stay as they are in memory.
+    /// A file that already holds exactly these settings, as this run read or wrote it, is left alone (the window
+    /// saves its place at every close: mostly the place it opened at).
+    /// </summary>
     public void Save()
     {
         var buffer = new ArrayBufferWriter<byte>(256);
@@ -152,7 +161,13 @@ public sealed class DesktopSettings
             }
             w.WriteEndObject();
         }
-        try { AtomicFile.WriteAllText(Path, Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n"); }
+        var written = Encoding.UTF8.GetString(buffer.WrittenSpan) + "\n";
+        if (written == onDisk && File.Exists(Path)) return;
+        try
+        {
+            AtomicFile.WriteAllText(Path, written);
+            onDisk = written;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"desktop settings: cannot write {Path}: {e.Message}");
