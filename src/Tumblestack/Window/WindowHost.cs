@@ -118,7 +118,7 @@ internal sealed class WindowHost : IDisposable
             Console.Error.WriteLine(e.Message);
             return GameRun.Refused;
         }
-        int code;
+        Task<int> finishing;
         using (var host = new WindowHost(run, cl.Fps, sounds.GetAwaiter().GetResult(), presenter, input.GetAwaiter().GetResult()))
         {
             host.Loop(Frames(cl, run), firstStepped);
@@ -126,10 +126,13 @@ internal sealed class WindowHost : IDisposable
             if (cl.ScreenshotFile is { } shot) host.SaveScreenshot(shot);
             Debug.Log($"window: {host.framesDrawn} frames drawn, {host.MedianDrawMilliseconds:0.0} ms a frame (median of the last {Math.Min(host.framesDrawn, DrawTimes)})");
             host.presenter.LogSummary(host.framesDrawn);
-            code = run.Finish(cl.StateFile);
+            // The game's own end (its quit steps, the state, the engine let go) needs nothing of the window: once
+            // the sounds no longer listen to it, it runs while the window's resources go and the window closes.
+            host.audio.Dispose();
+            finishing = Task.Run(() => run.Finish(cl.StateFile));
         }
         Close();
-        return code;
+        return finishing.GetAwaiter().GetResult();
     }
 
     /// <summary>

@@ -67,8 +67,12 @@ internal sealed class AudioBridge : IDisposable
         bank.Update();
     }
 
+    bool disposed;
+
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         audio.Played -= OnPlayed;
         audio.Stopped -= OnStopped;
         foreach (var source in loopClips.Keys) bank.StopLoop(source);
