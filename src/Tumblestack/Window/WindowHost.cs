@@ -84,6 +84,9 @@ internal sealed class WindowHost : IDisposable
             if (Frames(cl, started) > 0)
             {
                 started.Step(started.Scripted ? GameRun.FixedFrameTime : FirstFrameTime(cl.Fps, started.Engine));
+                // And the drawing's moves of that frame (trails, particles, the interface's motions, which may play a sound).
+                presenter.Motions.PlaySound = sounds.GetAwaiter().GetResult().Play;
+                presenter.Advance();
                 firstStepped = true;
                 // A window that opens where it was left has a size known now: its first frame's texts are laid out
                 // here. (Opened anew or full screen, its size is the screen's, known once it is open.)
@@ -196,7 +199,7 @@ internal sealed class WindowHost : IDisposable
 
     /// <summary>
     /// Runs frames until <paramref name="frames"/> have run, the game stops or the window is closed;
-    /// <paramref name="firstStepped"/>: the first frame's step has run already (its picture is still to draw).
+    /// <paramref name="firstStepped"/>: the first frame's step and the drawing's moves have run already (its picture is still to draw).
     /// </summary>
     public void Loop(int frames, bool firstStepped = false)
     {
@@ -214,7 +217,7 @@ internal sealed class WindowHost : IDisposable
             presenter.Layout();
             bool stepped = i == 0 && firstStepped;
             if (!stepped && !run.Step(run.Scripted ? GameRun.FixedFrameTime : (float)real)) break;
-            presenter.Advance();
+            if (!stepped) presenter.Advance();
             audio.Update();
             presenter.Draw(); // presenting polls the devices once
             framesDrawn++;
