@@ -12,6 +12,12 @@ internal static class WindowRows
 {
     const int Rounds = 3, DrawFrames = 300;
 
+    /// <summary>
+    /// Pairs of starts timed for the start rows. A start lasts a tenth of a second or less and moves with whatever else
+    /// the machine does at that moment (five pairs read 1.81 to 2.01 for the same build in one hour): nine hold better.
+    /// </summary>
+    const int StartRounds = 9;
+
     public static IEnumerable<Row> Run(string dir, int scene)
     {
         using var display = Display.Open(out var why);
@@ -51,7 +57,7 @@ internal static class WindowRows
             var startBare = new List<double>();
             Time(Repo.GameDll, ["--frames", "1", "--data-dir", Path.Combine(dir, "start")], env);
             Time(Repo.BenchDll, ["child", "bare-window"], env);
-            for (int round = 0; round < 5; round++)
+            for (int round = 0; round < StartRounds; round++)
             {
                 start.Add(Time(Repo.GameDll, ["--frames", "1", "--data-dir", Path.Combine(dir, "start")], env));
                 startBare.Add(Time(Repo.BenchDll, ["child", "bare-window"], env));
@@ -74,7 +80,7 @@ internal static class WindowRows
         var args = new[] { "--headless", "--frames", "1", "--data-dir", Path.Combine(dir, "headless"), "--state", Path.Combine(dir, "state.json") };
         Time(Repo.GameDll, args, env);
         Time(Repo.BenchDll, ["child", "bare-physics"], env);
-        for (int round = 0; round < 5; round++)
+        for (int round = 0; round < StartRounds; round++)
         {
             game.Add(Time(Repo.GameDll, args, env));
             bare.Add(Time(Repo.BenchDll, ["child", "bare-physics"], env));
