@@ -62,18 +62,16 @@ internal sealed class WindowHost : IDisposable
             Console.Error.WriteLine("no display: run with --headless or set DISPLAY");
             return GameRun.Refused;
         }
-        // While the window and its GL context are made, fontconfig names the first frame's fonts and the game
-        // starts (settings, stages, its first scene), then opens its sounds (the audio device, every clip
-        // synthesised), connects to the X server for the player's input, prepares its first scene's pictures
-        // (read or painted, their smaller levels made) and makes its drawing (whose GL work waits for the first
-        // frame). None of it touches the window. (Sounds and input wait for the game's start: its log must be
-        // open for their lines.)
+        // While the window and its GL context are made (most of a start), everything that does not touch them runs
+        // on other threads: fontconfig names the first frame's fonts, the window's remembered place is read, and the
+        // game starts (settings, stages, its first scene), then opens its sounds (the audio device, every clip
+        // synthesised) and connects to the X server for the player's input (both once its log is open, for their
+        // lines), prepares its first scene's pictures (read or painted, their smaller levels made) and makes its
+        // drawing, whose GL work waits for the first frame. The first frame's step runs there too: nothing reaches
+        // the game from the window before it exists, so it is the step the loop would run first (with the loop's
+        // first, fixed time), and its waits on the disk overlap with the window's making. The loop then draws it.
         Fonts.FontLocator.Prefetch();
-        // The window's remembered place is needed only once the window exists: read meanwhile.
         var desktop = Task.Run(() => DesktopSettings.Load(launch.DataDir));
-        // The first frame's step runs there too: nothing reaches the game from the window before it exists, so the
-        // step is the one the loop would run first (its time is the loop's first, fixed one), and its waits on the
-        // disk overlap with the window's making. The loop then draws that frame first.
         var starting = Task.Run(() =>
         {
             var started = GameRun.Start(launch with { Headless = false });
