@@ -104,6 +104,12 @@ internal sealed class WindowPresenter : IDisposable
         Raylib.EndDrawing();
         LastDrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         text.EndFrame();
+        if (!drawnOnce)
+        {
+            drawnOnce = true;
+            int unused = sprites.EndPrefetch();
+            if (unused > 0) Debug.Log($"window: {unused} pictures prepared for the first frame were not drawn in it");
+        }
         SpriteTextures.CollectAfterUploads();
     }
 
@@ -158,6 +164,7 @@ internal sealed class WindowPresenter : IDisposable
     }
 
     readonly List<Rectangle> occluders = new();
+    bool drawnOnce;
 
     /// <summary>
     /// Marks where opaque cards of the interface will cover the stage as nearer than anything in it (depth only),

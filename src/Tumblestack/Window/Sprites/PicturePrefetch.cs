@@ -38,8 +38,16 @@ internal sealed class PicturePrefetch
         return prefetch;
     }
 
-    /// <summary>How many pictures were asked for.</summary>
+    /// <summary>How many pictures are still to be taken.</summary>
     public int Count => pictures.Count;
+
+    /// <summary>Lets go of the pictures nobody took (the first frame did not draw them); returns how many.</summary>
+    public int Drop()
+    {
+        int left = pictures.Count;
+        pictures.Clear();
+        return left;
+    }
 
     /// <summary>Takes the prepared picture of that name (once, waiting for it if need be); false when it was not asked for.</summary>
     public bool TryTake(string name, out Pixmap picture, out byte[] chain, out int levels)

@@ -22,7 +22,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// from showing its first frame for a third of a second, most of it for pictures the lobby never shows.
     /// </summary>
     readonly PictureCache cache;
-    readonly PicturePrefetch? prefetch;
+    PicturePrefetch? prefetch;
 
     /// <summary>Where painted pictures are kept between runs (the 3D surfaces use it too).</summary>
     public PictureCache Cache => cache;
@@ -58,6 +58,17 @@ internal sealed unsafe class SpriteTextures : IDisposable
             : Upload(cache.Get(name, SpritePainter.Paint), mipmaps: true);
         textures[name] = t;
         return t;
+    }
+
+    /// <summary>
+    /// After the first frame: the prepared pictures it did not draw are let go (a later frame that shows one reads or
+    /// paints it then). Returns how many went.
+    /// </summary>
+    public int EndPrefetch()
+    {
+        int left = prefetch?.Drop() ?? 0;
+        prefetch = null;
+        return left;
     }
 
     /// <summary>
