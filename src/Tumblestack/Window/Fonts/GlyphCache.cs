@@ -59,12 +59,9 @@ internal sealed unsafe class GlyphCache : IDisposable
     /// <summary>The glyph of <paramref name="codepoint"/> at <paramref name="size"/> pixels.</summary>
     public Glyph Get(int codepoint, float size, bool bold, TextScript hanFlavour)
     {
-        short px = (short)Math.Clamp((int)MathF.Round(size), 1, MaxPixelSize);
-        var script = TextScripts.Of(codepoint);
-        var flavour = script == TextScript.Han ? hanFlavour : TextScript.Latin;
-        var key = new GlyphKey(codepoint, px, bold, flavour);
+        var key = Key(codepoint, size, bold, hanFlavour, out var script);
         if (glyphs.TryGetValue(key, out var g)) return g;
-        g = Make(codepoint, px, bold, script == TextScript.Han ? hanFlavour : script);
+        g = Make(codepoint, key.Size, bold, script);
         if (g.W > 0 && !g.Missing && !TryStore(ref g))
         {
             // Atlas full: start it afresh; glyphs drawn from now on fill it again.
@@ -81,16 +78,23 @@ internal sealed unsafe class GlyphCache : IDisposable
     /// </summary>
     Glyph Measured(int codepoint, float size, bool bold, TextScript hanFlavour)
     {
-        short px = (short)Math.Clamp((int)MathF.Round(size), 1, MaxPixelSize);
-        var script = TextScripts.Of(codepoint);
-        var flavour = script == TextScript.Han ? hanFlavour : TextScript.Latin;
-        var key = new GlyphKey(codepoint, px, bold, flavour);
+        var key = Key(codepoint, size, bold, hanFlavour, out var script);
         if (glyphs.TryGetValue(key, out var g) || measured.TryGetValue(key, out g)) return g;
-        g = Make(codepoint, px, bold, script == TextScript.Han ? hanFlavour : script, rasterise: false);
+        g = Make(codepoint, key.Size, bold, script, rasterise: false);
         // Bounded, as the atlas is: texts in a language of thousands of characters tried at many sizes.
         if (measured.Count >= MaxMeasured) measured.Clear();
         measured[key] = g;
         return g;
+    }
+
+    /// <summary>A glyph's key at a size in whole pixels, and the script whose faces it comes from (Han text: its flavour's).</summary>
+    static GlyphKey Key(int codepoint, float size, bool bold, TextScript hanFlavour, out TextScript script)
+    {
+        short px = (short)Math.Clamp((int)MathF.Round(size), 1, MaxPixelSize);
+        script = TextScripts.Of(codepoint);
+        bool han = script == TextScript.Han;
+        if (han) script = hanFlavour;
+        return new GlyphKey(codepoint, px, bold, han ? hanFlavour : TextScript.Latin);
     }
 
     Glyph Make(int codepoint, short px, bool bold, TextScript script, bool rasterise = true)

@@ -100,9 +100,7 @@ internal sealed unsafe class TextDrawer : IDisposable
             }
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             textureGeneration = atlas.Generation;
-            atlas.MarkUploaded();
-            Uploads++;
-            uploadsThisFrame++;
+            Uploaded(atlas);
         }
         else if (atlas.Dirty)
         {
@@ -110,10 +108,15 @@ internal sealed unsafe class TextDrawer : IDisposable
             int top = atlas.DirtyTop, rows = atlas.DirtyBottom - atlas.DirtyTop;
             fixed (byte* p = atlas.Pixels)
                 Rlgl.UpdateTexture(texture.Id, 0, top, GlyphAtlas.Width, rows, PixelFormat.UncompressedGrayAlpha, p + top * GlyphAtlas.Width * 2);
-            atlas.MarkUploaded();
-            Uploads++;
-            uploadsThisFrame++;
+            Uploaded(atlas);
         }
+    }
+
+    void Uploaded(GlyphAtlas atlas)
+    {
+        atlas.MarkUploaded();
+        Uploads++;
+        uploadsThisFrame++;
     }
 
     public void Dispose()

@@ -38,9 +38,6 @@ internal sealed class PicturePrefetch
         return prefetch;
     }
 
-    /// <summary>How many pictures are still to be taken.</summary>
-    public int Count => pictures.Count;
-
     /// <summary>Lets go of the pictures nobody took (the first frame did not draw them); returns how many.</summary>
     public int Drop()
     {

@@ -63,7 +63,7 @@ internal sealed class UiDrawer : IDisposable
         {
             var item = Posed(items[i], motion);
             paint.Clip(item.Clipped ? ToTarget(item.Clip) : null);
-            if (item.Graphic is Text label) DrawLabel(label, item, motion?.DisplayText(label));
+            if (item.Graphic is Text label) DrawLabel(label, item, laid[i]);
             else if (item.Graphic is Image image) DrawImage(image, item);
         }
         paint.Clip(null);
@@ -77,9 +77,11 @@ internal sealed class UiDrawer : IDisposable
     /// </summary>
     public IReadOnlyList<UiDrawItem>? Prepare(Engine engine, int targetWidth, UiMotionPlayer? motion = null)
     {
+        laid.Clear();
+        laidLines.Clear();
         if (Begin(engine, targetWidth) is not { } items) return null;
         for (int i = 0; i < items.Count; i++)
-            if (items[i].Graphic is Text label) PrepareLabel(label, Posed(items[i], motion), motion?.DisplayText(label));
+            laid.Add(items[i].Graphic is Text label ? LayOut(label, Posed(items[i], motion), motion?.DisplayText(label)) : default);
         return items;
     }
 
@@ -303,42 +305,46 @@ internal sealed class UiDrawer : IDisposable
 
     // ---- Labels ----
 
-    /// <summary>The label's text, rectangle and pixel size, its lines in <see cref="lines"/>; false when it shows nothing.</summary>
-    bool LayOut(Text label, in UiDrawItem item, string? shown, out string s, out Rectangle r, out float px)
+    /// <summary>A label as the preparing pass laid it out: its text, rectangle, pixel size and lines (none: it shows nothing).</summary>
+    readonly record struct LabelLayout(string? Text, Rectangle Rect, float Px, int FirstLine, int LineCount);
+
+    /// <summary>The draw list's labels as laid out by <see cref="Prepare"/>, by item (default for other items), and their lines.</summary>
+    readonly List<LabelLayout> laid = new();
+    readonly List<TextLine> laidLines = new();
+
+    /// <summary>Lays a label out (its best-fit size, its lines) and makes its glyphs.</summary>
+    LabelLayout LayOut(Text label, in UiDrawItem item, string? shown)
     {
-        s = shown ?? label.text;
-        r = default;
-        px = 0;
-        if (s.Length == 0 || item.Color.A <= 0.002f) return false;
-        r = Offset(ToTarget(item.Rect), PressDepth(label.GameObject));
+        var s = shown ?? label.text;
+        if (s.Length == 0 || item.Color.A <= 0.002f) return default;
+        var r = Offset(ToTarget(item.Rect), PressDepth(label.GameObject));
         float perUnit = item.Scale * k;
         int size = label.BestFit ? BestFit(label, s, r, perUnit) : label.FontSize;
-        px = MathF.Max(1, size * perUnit);
+        float px = MathF.Max(1, size * perUnit);
         text.Cache.Wrap(s, px, label.Bold, label.Wrap ? r.Width : float.PositiveInfinity, lines);
-        return true;
-    }
-
-    void PrepareLabel(Text label, in UiDrawItem item, string? shown)
-    {
-        if (!LayOut(label, item, shown, out var s, out _, out float px)) return;
+        int first = laidLines.Count;
+        laidLines.AddRange(lines);
         for (int i = 0; i < lines.Count; i++) text.Prepare(s.AsSpan(lines[i].Start, lines[i].Length), px, label.Bold);
+        return new LabelLayout(s, r, px, first, lines.Count);
     }
 
-    void DrawLabel(Text label, in UiDrawItem item, string? shown)
+    void DrawLabel(Text label, in UiDrawItem item, in LabelLayout layout)
     {
-        if (!LayOut(label, item, shown, out var s, out var r, out float px)) return;
+        if (layout.Text is not { } s) return;
+        var r = layout.Rect;
+        float px = layout.Px;
         var cache = text.Cache;
         float lineHeight = cache.LineHeight(px) * label.LineSpacing;
-        float block = lineHeight * (lines.Count - 1) + cache.AscentOf(px) + cache.DescentOf(px);
+        float block = lineHeight * (layout.LineCount - 1) + cache.AscentOf(px) + cache.DescentOf(px);
         int column = (int)label.Alignment % 3, row = (int)label.Alignment / 3;
         float top = row switch { 0 => r.Y, 1 => r.Y + (r.Height - block) / 2, _ => r.Y + r.Height - block };
         var color = Bytes(item.Color);
         var c = item.Color;
         bool light = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B > 0.6f;
         var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(90 * c.A));
-        for (int i = 0; i < lines.Count; i++)
+        for (int i = 0; i < layout.LineCount; i++)
         {
-            var line = lines[i];
+            var line = laidLines[layout.FirstLine + i];
             float x = column switch { 0 => r.X, 1 => r.X + (r.Width - line.Width) / 2, _ => r.X + r.Width - line.Width };
             float baseline = top + cache.AscentOf(px) + i * lineHeight;
             var span = s.AsSpan(line.Start, line.Length);
