@@ -45,5 +45,10 @@ public class PictureCacheTests
         Assert.Equal(4, levels); // 8 × 4, 4 × 2, 2 × 1, 1 × 1
         Assert.Equal((8 * 4 + 4 * 2 + 2 + 1) * 4, pixels.Length);
         Assert.Equal(new byte[] { 100, 50, 0, 128 }, pixels[^4..]);
+
+        // A texture that leaves out the largest levels starts where the chain lays the next one.
+        Assert.Equal((8 * 4 * 4, 4, 2), MipChain.LevelAt(8, 4, 1));
+        Assert.Equal(new byte[] { 200, 0, 0, 255, 200, 0, 0, 255, 0, 100, 0, 0 }, pixels[(8 * 4 * 4)..(8 * 4 * 4 + 12)]);
+        Assert.Equal((pixels.Length - 4, 1, 1), MipChain.LevelAt(8, 4, levels - 1));
     }
 }

@@ -356,7 +356,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     static SurfaceTexture Upload(Pixmap pixels, SurfacePainter.Placement placement, float tileSize)
     {
-        var texture = SpriteTextures.Upload(pixels, mipmaps: true);
+        // A decal is a can's label.
+        var texture = SpriteTextures.Upload(pixels, mipmaps: true, placement == SurfacePainter.Placement.Decal ? SpriteTextures.CanDecalLevelsUnshown : 0);
         Raylib.SetTextureWrap(texture, placement == SurfacePainter.Placement.Tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
         // Surfaces take their pattern from the nearest mipmap level: blending two levels costs a software
         // renderer a tenth of the frame, and a pattern seen across the room shows no seam for it.

@@ -27,6 +27,19 @@ internal static class MipChain
         return (all, levels);
     }
 
+    /// <summary>Where level <paramref name="level"/> of a chain made from a <paramref name="width"/> × <paramref name="height"/> picture lies in it, and its size.</summary>
+    public static (int Offset, int Width, int Height) LevelAt(int width, int height, int level)
+    {
+        int offset = 0;
+        for (int i = 0; i < level; i++)
+        {
+            offset += width * height * 4;
+            width = Math.Max(1, width / 2);
+            height = Math.Max(1, height / 2);
+        }
+        return (offset, width, height);
+    }
+
     static void Halve(ReadOnlySpan<byte> src, int w, int h, Span<byte> dst, int nw, int nh)
     {
         for (int y = 0; y < nh; y++)

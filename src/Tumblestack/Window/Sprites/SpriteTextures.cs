@@ -42,9 +42,17 @@ internal sealed unsafe class SpriteTextures : IDisposable
         return t;
     }
 
+    /// <summary>
+    /// The largest levels of a can's decal (its label, skull or stripes) that windows do not show: a can is some 56
+    /// pixels wide in a window 1,288 high, and its 1,024 texels around are read from the second level down there and
+    /// in windows up to the height of a 4K screen; only a window taller still would take the first level's detail for
+    /// the edges of a label's drawing. Left out, it is three quarters of a decal's memory.
+    /// </summary>
+    public const int CanDecalLevelsUnshown = 1;
+
     static Texture2D Decal(Pixmap pm)
     {
-        var t = Upload(pm, mipmaps: true);
+        var t = Upload(pm, mipmaps: true, CanDecalLevelsUnshown);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         return t;
     }
@@ -73,22 +81,28 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     /// <summary>
     /// Uploads a picture; with <paramref name="mipmaps"/> its smaller levels go along, made here (the GPU's own
-    /// mipmap generation stalls a software renderer for milliseconds a texture).
+    /// mipmap generation stalls a software renderer for milliseconds a texture), the largest
+    /// <paramref name="levelsUnshown"/> of them left out (the texture is the next level and those below it).
     /// </summary>
-    public static Texture2D Upload(Pixmap pm, bool mipmaps)
+    public static Texture2D Upload(Pixmap pm, bool mipmaps, int levelsUnshown = 0)
     {
         var (pixels, levels) = mipmaps ? MipChain.Of(pm) : (pm.Pixels, 1);
-        return Upload(pm, pixels, levels, mipmaps);
+        return Upload(pm, pixels, levels, mipmaps, mipmaps ? levelsUnshown : 0);
     }
 
-    /// <summary>Uploads a picture with <paramref name="levels"/> levels laid out in <paramref name="pixels"/> (as <see cref="MipChain"/> lays them out).</summary>
-    static Texture2D Upload(Pixmap pm, byte[] pixels, int levels, bool mipmaps)
+    /// <summary>
+    /// Uploads a picture with <paramref name="levels"/> levels laid out in <paramref name="pixels"/> (as <see cref="MipChain"/>
+    /// lays them out), from level <paramref name="first"/> (kept within the chain: its last level always goes).
+    /// </summary>
+    static Texture2D Upload(Pixmap pm, byte[] pixels, int levels, bool mipmaps, int first = 0)
     {
         Interlocked.Add(ref uploadedBytes, pm.Pixels.Length * (mipmaps ? 2L : 1L));
+        first = Math.Clamp(first, 0, levels - 1);
+        var (offset, width, height) = MipChain.LevelAt(pm.Width, pm.Height, first);
         Texture2D t;
         fixed (byte* p = pixels)
         {
-            var image = new Image { Data = p, Width = pm.Width, Height = pm.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = p + offset, Width = width, Height = height, Mipmaps = levels - first, Format = PixelFormat.UncompressedR8G8B8A8 };
             t = Raylib.LoadTextureFromImage(image);
         }
         Raylib.SetTextureFilter(t, mipmaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
