@@ -44,9 +44,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     /// <summary>
     /// The largest levels of a can's decal (its label, skull or stripes) that windows do not show: a can is some 56
-    /// pixels wide in a window 1,288 high, and its 1,024 texels around are read from the second level down there and
-    /// in windows up to the height of a 4K screen; only a window taller still would take the first level's detail for
-    /// the edges of a label's drawing. Left out, it is three quarters of a decal's memory.
+    /// pixels wide in a window 1,288 high, and its 1,024 texels around are read from the second level down there; in
+    /// a window of a 4K screen's height the first level would change a few hundred pixels by 2/255, and only a
+    /// window taller still takes its detail for the edges of a label's drawing. Left out, it is three quarters of a
+    /// decal's memory.
     /// </summary>
     public const int CanDecalLevelsUnshown = 1;
 
