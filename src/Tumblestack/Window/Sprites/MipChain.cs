@@ -9,13 +9,10 @@ internal static class MipChain
 {
     public static (byte[] Pixels, int Levels) Of(Pixmap pm)
     {
-        int w = pm.Width, h = pm.Height, levels = 1, total = w * h * 4;
-        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
-        {
-            lw = Math.Max(1, lw / 2); lh = Math.Max(1, lh / 2);
-            total += lw * lh * 4;
-        }
-        var all = new byte[total];
+        int w = pm.Width, h = pm.Height;
+        // Halving the longer side reaches 1 last.
+        int levels = System.Numerics.BitOperations.Log2((uint)Math.Max(w, h)) + 1;
+        var all = new byte[LevelAt(w, h, levels).Offset];
         pm.Pixels.CopyTo(all, 0);
         int from = 0, to = w * h * 4;
         for (int level = 1; level < levels; level++)

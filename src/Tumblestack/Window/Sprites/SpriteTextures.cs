@@ -88,7 +88,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public static Texture2D Upload(Pixmap pm, bool mipmaps, int levelsUnshown = 0)
     {
         var (pixels, levels) = mipmaps ? MipChain.Of(pm) : (pm.Pixels, 1);
-        return Upload(pm, pixels, levels, mipmaps, mipmaps ? levelsUnshown : 0);
+        return Upload(pm, pixels, levels, mipmaps, levelsUnshown);
     }
 
     /// <summary>
