@@ -34,8 +34,8 @@ internal static unsafe class DisplayProbe
             NativeLibrary.Free(lib);
             return false;
         }
-        // Before any other call into Xlib: the window's input is watched from a thread of its own (on its
-        // own connection), and Xlib is safe with more than one thread only when it is told so first.
+        // Before any other call into Xlib: the input's connection opens on another thread while the window opens
+        // its own, and Xlib is safe with more than one thread only when it is told so first.
         if (NativeLibrary.TryGetExport(lib, "XInitThreads", out var initThreads)) _ = ((delegate* unmanaged<int>)initThreads)();
         var display = ((delegate* unmanaged<byte*, nint>)open)(null);
         if (display == 0)

@@ -1,8 +1,10 @@
+using System.Numerics;
+
 namespace Tumblestack.Window;
 
 /// <summary>
-/// One thing the pointer or a key did: a key going down or up (<see cref="IsKey"/>, with the watcher's key
-/// number), the primary button going down or up at a place, or the pointer moving (<see cref="Moved"/>).
-/// Places are in root-window pixels.
+/// One thing the pointer did in the game's window, at a place in window pixels: the primary button went down or
+/// up (<see cref="Button"/>, with <see cref="Down"/>), the wheel turned by <see cref="Wheel"/> notches (up is
+/// positive), or else the pointer moved.
 /// </summary>
-internal readonly record struct InputChange(bool IsKey, int Key, bool Down, int X, int Y, bool Moved);
+internal readonly record struct InputChange(Vector2 At, bool Button, bool Down, float Wheel);

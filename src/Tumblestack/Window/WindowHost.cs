@@ -39,12 +39,13 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Puts a started game into the open window (see <see cref="Open(WindowPlacement?)"/>); <paramref name="fps"/> 0 draws uncapped.</summary>
     /// <param name="sound">The sounds, opened meanwhile (null: opened here).</param>
     /// <param name="presenter">The drawing, made meanwhile (its GL work waits for its first frame; null: made here).</param>
-    /// <param name="input">The player's input, its connections to the X server made meanwhile (null: made here).</param>
+    /// <param name="input">The player's input, its connection to the X server made meanwhile (null: made here).</param>
     public WindowHost(GameRun run, int? fps = null, SoundBank? sound = null, WindowPresenter? presenter = null, WindowInput? input = null)
     {
         this.run = run;
         this.fps = fps;
         this.input = input ?? new WindowInput();
+        this.input.Attach();
         this.presenter = presenter ?? new WindowPresenter(run.Engine);
         this.sound = sound ?? SoundBank.Open();
         audio = new AudioBridge(run.Engine, this.sound);

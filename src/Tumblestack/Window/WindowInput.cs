@@ -5,43 +5,36 @@ using Tumblestack.Platform.Input;
 namespace Tumblestack.Window;
 
 /// <summary>
-/// Reports the player's mouse and keys to the engine as events. The window polls the devices about every
-/// millisecond while it waits for the next frame and reads the button and key changes after each poll, so
-/// a press is reported where the button went down and a flick that goes down and up within one frame is
-/// still a press and a release. The left button is the primary pointer, converted from window pixels to the
-/// 720 × 1280 reference screen (y up from the bottom); Esc is the Back key; the wheel scrolls. On X11 the
-/// button, the pointer and the keys a tap may be quick on are watched apart from the drawing as well
-/// (<see cref="X11InputSampler"/>), so that a flick made while a slow frame draws is not lost either.
+/// Reports the player's mouse and keys to the engine as events, only those the window system delivers to the
+/// game's own window: keys while it has the focus, the pointer while it is over the window or the button is held
+/// in a drag that began there. The window polls the window library about every millisecond while it waits for
+/// the next frame and reads the keys, the wheel and the button's changes after each poll, so a press is
+/// reported where the button went down and a flick that goes down and up within one frame is still a press and
+/// a release. On X11 the pointer comes as the window's own events instead (<see cref="X11WindowPointer"/>),
+/// each at its place however long a frame draws. The left button is the primary pointer, converted from window
+/// pixels to the 720 × 1280 reference screen (y up from the bottom); Esc is the Back key; the wheel scrolls.
 /// </summary>
 internal sealed class WindowInput : IDisposable
 {
-    /// <summary>Keys a player taps quickly, with their X keysyms: the sampler watches these.</summary>
-    static readonly (KeyboardKey Key, long Keysym)[] QuickKeys =
-    [
-        (KeyboardKey.Escape, 0xff1b), (KeyboardKey.Space, 0x20), (KeyboardKey.Enter, 0xff0d), (KeyboardKey.Tab, 0xff09),
-        (KeyboardKey.Backspace, 0xff08), (KeyboardKey.Left, 0xff51), (KeyboardKey.Up, 0xff52), (KeyboardKey.Right, 0xff53),
-        (KeyboardKey.Down, 0xff54), (KeyboardKey.F11, 0xffc8),
-    ];
+    /// <summary>The window's own pointer events, once selected on the open window; null where the window library's polls give the pointer.</summary>
+    X11WindowPointer? events = X11WindowPointer.TryOpen();
+    bool attached;
+    readonly List<InputChange> changes = new(64);
 
-    readonly IInputSource? sampler = StartSource();
-
-    static IInputSource? StartSource()
+    /// <summary>Once the window is open, on its thread: takes the pointer from the window's own events where the window system offers them.</summary>
+    public void Attach()
     {
-        var watched = QuickKeys.Select(k => ((int)k.Key, k.Keysym)).ToArray();
-        if (X11EventRecorder.TryStart(watched) is { } recorder)
+        if (events is null || attached) return;
+        attached = events.Attach();
+        if (attached)
         {
-            Tumblestack.Platform.Core.Debug.Log("window: pointer and keys from the X server's record of events");
-            return recorder;
+            Tumblestack.Platform.Core.Debug.Log("window: the pointer from the window's own XInput2 events");
+            return;
         }
-        if (X11InputSampler.TryStart(watched) is { } sampler)
-        {
-            Tumblestack.Platform.Core.Debug.Log("window: pointer and keys sampled every millisecond (the X server records no events)");
-            return sampler;
-        }
-        return null;
+        events.Dispose();
+        events = null;
+        Tumblestack.Platform.Core.Debug.Log("window: the pointer read at each poll (no XInput2 events for the window)");
     }
-    /// <summary>True while the held button went down inside the window (a press elsewhere is not the game's).</summary>
-    bool pressOwned;
 
     static readonly Dictionary<KeyboardKey, KeyCode> KeyMap = BuildKeyMap();
 
@@ -86,11 +79,9 @@ internal sealed class WindowInput : IDisposable
     /// </summary>
     public void Collect(InputState? input, Rectangle frame, int referenceWidth, int referenceHeight)
     {
-        if (sampler is not null) CollectSampled(input, frame, referenceWidth, referenceHeight);
         while (Raylib.GetKeyPressed() is var k and not 0)
         {
             var key = (KeyboardKey)k;
-            if (sampler is not null && IsQuick(key)) continue;
             if (key == KeyboardKey.F11) FullScreenAsked = true;
             if (!KeyMap.TryGetValue(key, out var code) || keysDown.Contains(key)) continue;
             keysDown.Add(key);
@@ -106,8 +97,13 @@ internal sealed class WindowInput : IDisposable
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input?.AddWheel(wheel);
 
+        if (attached)
+        {
+            CollectEvents(input, frame, referenceWidth, referenceHeight);
+            return;
+        }
         // A minimised window has no frame to point into: the pointer stays where it was.
-        if (sampler is not null || frame.Width < 1 || frame.Height < 1) return;
+        if (frame.Width < 1 || frame.Height < 1) return;
         var at = ToReference(Raylib.GetMousePosition(), frame, referenceWidth, referenceHeight);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -117,45 +113,32 @@ internal sealed class WindowInput : IDisposable
         else if (at != lastPoint) Report(input, held, at);
     }
 
-    static bool IsQuick(KeyboardKey key)
+    /// <summary>The window's own pointer events since the last poll, in order, each at its place.</summary>
+    void CollectEvents(InputState? input, Rectangle frame, int referenceWidth, int referenceHeight)
     {
-        foreach (var q in QuickKeys) if (q.Key == key) return true;
-        return false;
-    }
-
-    /// <summary>The sampler's changes since the last frame, in order; a press counts only inside the window.</summary>
-    void CollectSampled(InputState? input, Rectangle frame, int referenceWidth, int referenceHeight)
-    {
-        var origin = Raylib.GetWindowPosition();
-        float width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        changes.Clear();
+        events!.Read(changes);
         bool minimised = frame.Width < 1 || frame.Height < 1;
-        while (sampler!.Changes.TryDequeue(out var c))
+        foreach (var c in changes)
         {
-            if (c.IsKey)
+            if (c.Wheel != 0)
             {
-                var key = (KeyboardKey)c.Key;
-                if (key == KeyboardKey.F11 && c.Down) FullScreenAsked = true;
-                if (KeyMap.TryGetValue(key, out var code)) input?.SetKey(code, c.Down);
+                input?.AddWheel(c.Wheel);
                 continue;
             }
-            if (minimised) continue;
-            var local = new Vector2(c.X - origin.X, c.Y - origin.Y);
-            var at = ToReference(local, frame, referenceWidth, referenceHeight);
-            if (c.Moved)
+            var at = minimised ? lastPoint : ToReference(c.At, frame, referenceWidth, referenceHeight);
+            if (float.IsNaN(at.X)) continue;
+            if (c.Button)
             {
-                if (!held || pressOwned) Report(input, held, at);
+                // A release the window never got (the window went away mid-drag) ends the old press before the new one.
+                if (c.Down && held) Report(input, false, at);
+                if (c.Down != held) Report(input, c.Down, at);
             }
-            else if (c.Down != held)
-            {
-                if (c.Down) pressOwned = local.X >= 0 && local.Y >= 0 && local.X < width && local.Y < height;
-                if (pressOwned) Report(input, c.Down, at);
-                else held = c.Down;
-                if (!c.Down) pressOwned = false;
-            }
+            else if (!minimised && at != lastPoint) Report(input, held, at);
         }
     }
 
-    public void Dispose() => sampler?.Dispose();
+    public void Dispose() => events?.Dispose();
 
     void Report(InputState? input, bool isHeld, Vector2 at)
     {

@@ -5,15 +5,16 @@ public sealed class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute() { if (VirtualDisplay.Unavailable() is { } reason) Skip = reason; }
 
-    /// <summary>A program the test drives the window with (for example "xdotool"), found on PATH.</summary>
+    /// <summary>The programs the test drives the window with (for example "xdotool xmessage"), each found on PATH.</summary>
     public string? Tool
     {
         get => tool;
         set
         {
             tool = value;
-            if (Skip is null && value is not null && VirtualDisplay.FindOnPath(value) is null)
-                Skip = $"{value} is not installed (apt-get install {value})";
+            foreach (var name in (value ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                if (Skip is null && VirtualDisplay.FindOnPath(name) is null)
+                    Skip = $"{name} is not installed (apt-get install {(name == "xmessage" ? "x11-utils" : name)})";
         }
     }
 

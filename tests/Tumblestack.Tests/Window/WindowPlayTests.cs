@@ -37,54 +37,132 @@ public class WindowPlayTests
     [WindowFact(Tool = "xdotool")]
     public async Task Quick_flicks_made_with_a_real_pointer_all_throw()
     {
-        var xdotool = VirtualDisplay.FindOnPath("xdotool")!;
         using var display = VirtualDisplay.Start();
         using var dir = new TempDir();
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Display };
-        var game = Task.Run(() => GameProcess.Run(
-            ["--data-dir", dir.File("data"), "--scene", "10", "--frames", "1100", "--state", dir.File("state.json")],
-            env, TimeSpan.FromSeconds(120)));
-
-        string log = Path.Combine(dir.File("data"), "logs", "latest.log");
-        for (int i = 0; i < 400 && !(File.Exists(log) && ReadShared(log).Contains("window: first frame presented")); i++) await Task.Delay(50);
-        var geometry = Xdo(xdotool, env, "search", "--sync", "--name", "^Tumblestack$", "getwindowgeometry", "--shell");
-        int Get(string k) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(k + "=")).Split('=')[1]);
-        int x0 = Get("X"), y0 = Get("Y"), w = Get("WIDTH"), h = Get("HEIGHT");
-        (int, int) Screen(float x, float y) => ((int)(x0 + x / 720 * w), (int)(y0 + (1 - y / 1280) * h));
-        var (bx, by) = Screen(360, 167); // where the waiting ball sits
-        var (_, ty) = Screen(360, 600);
+        var stage = await StageWindow.Open(display, dir);
         await Task.Delay(1500);
         foreach (var hold in new[] { "0.005", "0.005", "0.005", "0.010", "0.010", "0.010" })
         {
-            Xdo(xdotool, env, "mousemove", $"{bx}", $"{by}");
+            stage.Xdo("mousemove", $"{stage.BallX}", $"{stage.BallY}");
             await Task.Delay(300);
-            Xdo(xdotool, env, "mousedown", "1", "sleep", hold, "mousemove", $"{bx}", $"{ty}", "sleep", hold, "mouseup", "1");
+            stage.Flick(hold);
             await Task.Delay(1400);
         }
-        var result = await game;
+        var result = await stage.Game;
         Assert.True(result.ExitCode == 0, result.Stderr);
         var gm = JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!["gameManager"]!;
         Assert.Equal(10 - 6, (int)gm["totalBallCnt"]!);
+    }
+
+    /// <summary>
+    /// Another program's window (xmessage) lies over the game's, over the waiting ball, and has the focus. Keys
+    /// typed into it (Esc is the game's Back key, F11 its full screen) and flicks and clicks made on it are that
+    /// program's: the game sees none of them. Once it is gone and the game has the focus again, one flick and one
+    /// Esc reach the game: one ball thrown and the pause panel open (an Esc seen before would have closed it).
+    /// </summary>
+    [WindowFact(Tool = "xdotool xmessage")]
+    public async Task Keys_and_clicks_sent_to_another_window_do_not_reach_the_game()
+    {
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempDir();
+        var stage = await StageWindow.Open(display, dir);
+        await Task.Delay(1000);
+
+        var psi = new ProcessStartInfo(VirtualDisplay.FindOnPath("xmessage")!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-buttons", "", "-geometry", $"{stage.Width}x700+{stage.Left}+{stage.BallY - 500}", "another program" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Display;
+        using var other = Process.Start(psi)!;
+        try
+        {
+            var window = stage.Xdo("search", "--sync", "--class", "Xmessage").Split('\n')[0];
+            stage.Xdo("windowfocus", "--sync", window);
+            await Task.Delay(300);
+            stage.Xdo("key", "Escape", "F11", "space", "Return", "a");
+            for (int i = 0; i < 3; i++)
+            {
+                stage.Xdo("mousemove", $"{stage.BallX}", $"{stage.BallY}");
+                await Task.Delay(200);
+                stage.Flick("0.005");
+                await Task.Delay(400);
+                stage.Xdo("mousemove", $"{stage.BallX}", $"{stage.BallY}", "click", "1");
+                await Task.Delay(400);
+            }
+            Assert.False(other.HasExited, "the other window went away before the game was done with");
+        }
+        finally
+        {
+            other.Kill();
+            other.WaitForExit(5000);
+        }
+
+        await Task.Delay(300);
+        stage.Xdo("windowfocus", "--sync", stage.Window);
+        stage.Xdo("mousemove", $"{stage.BallX}", $"{stage.BallY}");
+        await Task.Delay(300);
+        stage.Flick("0.005");
+        await Task.Delay(1000);
+        stage.Xdo("key", "Escape");
+
+        var result = await stage.Game;
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var state = JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!;
+        Assert.Equal(10 - 1, (int)state["gameManager"]!["totalBallCnt"]!);
+        Assert.Contains("pausePanel", state["active"]!.AsArray().Select(n => (string?)n));
+        var desktop = JsonNode.Parse(File.ReadAllText(Path.Combine(dir.File("data"), "desktop.json")))!;
+        Assert.False((bool)desktop["fullScreen"]!);
+    }
+
+    /// <summary>Stage 10 played in the window for 1,100 frames, and where on the display its window and waiting ball are.</summary>
+    sealed class StageWindow(Task<GameProcess.Result> game, Dictionary<string, string?> env, string window, int left, int top, int width, int height)
+    {
+        public Task<GameProcess.Result> Game => game;
+        public string Window => window;
+        public int Left => left;
+        public int Width => width;
+        public int BallX => (int)(left + 360f / 720 * width);
+        public int BallY => ScreenY(167);
+        /// <summary>430 reference pixels above the ball, where a flick comes up.</summary>
+        public int FlickY => ScreenY(600);
+
+        int ScreenY(float y) => (int)(top + (1 - y / 1280) * height);
+
+        public static async Task<StageWindow> Open(VirtualDisplay display, TempDir dir)
+        {
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Display };
+            var game = Task.Run(() => GameProcess.Run(
+                ["--data-dir", dir.File("data"), "--scene", "10", "--frames", "1100", "--state", dir.File("state.json")],
+                env, TimeSpan.FromSeconds(120)));
+            string log = Path.Combine(dir.File("data"), "logs", "latest.log");
+            for (int i = 0; i < 400 && !(File.Exists(log) && ReadShared(log).Contains("window: first frame presented")); i++) await Task.Delay(50);
+            var found = Xdo(env, "search", "--sync", "--name", "^Tumblestack$", "getwindowgeometry", "--shell");
+            int Get(string k) => int.Parse(found.Split('\n').First(l => l.StartsWith(k + "=")).Split('=')[1]);
+            return new StageWindow(game, env, $"{Get("WINDOW")}", Get("X"), Get("Y"), Get("WIDTH"), Get("HEIGHT"));
+        }
+
+        /// <summary>Down on the ball, up to <see cref="FlickY"/> after <paramref name="hold"/> seconds, up after as long again.</summary>
+        public void Flick(string hold) => Xdo("mousedown", "1", "sleep", hold, "mousemove", $"{BallX}", $"{FlickY}", "sleep", hold, "mouseup", "1");
+
+        public string Xdo(params string[] args) => Xdo(env, args);
+
+        static string Xdo(Dictionary<string, string?> env, params string[] args)
+        {
+            var psi = new ProcessStartInfo(VirtualDisplay.FindOnPath("xdotool")!) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            foreach (var (k, v) in env) psi.Environment[k] = v;
+            using var p = Process.Start(psi)!;
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(20_000))
+            {
+                p.Kill();
+                throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish within 20 s");
+            }
+            return output.Result;
+        }
     }
 
     static string ReadShared(string path)
     {
         using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         return new StreamReader(s).ReadToEnd();
-    }
-
-    static string Xdo(string xdotool, Dictionary<string, string?> env, params string[] args)
-    {
-        var psi = new ProcessStartInfo(xdotool) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(20_000))
-        {
-            p.Kill();
-            throw new TimeoutException($"xdotool {string.Join(' ', args)} did not finish within 20 s");
-        }
-        return output.Result;
     }
 }
