@@ -24,16 +24,16 @@ internal sealed class WindowInput : IDisposable
     /// <summary>Once the window is open, on its thread: takes the pointer from the window's own events where the window system offers them.</summary>
     public void Attach()
     {
-        if (events is null || attached) return;
-        attached = events.Attach();
+        if (attached) return;
+        attached = events?.Attach() == true;
         if (attached)
         {
             Tumblestack.Platform.Core.Debug.Log("window: the pointer from the window's own XInput2 events");
             return;
         }
-        events.Dispose();
+        events?.Dispose();
         events = null;
-        Tumblestack.Platform.Core.Debug.Log("window: the pointer read at each poll (no XInput2 events for the window)");
+        Tumblestack.Platform.Core.Debug.Log("window: the pointer read at each poll of the window library");
     }
 
     static readonly Dictionary<KeyboardKey, KeyCode> KeyMap = BuildKeyMap();

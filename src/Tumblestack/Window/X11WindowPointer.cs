@@ -24,85 +24,100 @@ internal sealed unsafe class X11WindowPointer : IDisposable
 
     readonly nint display;
     readonly int opcode;
+    readonly uint resourceMask;
+    readonly delegate* unmanaged<nint> currentDrawable;
     nint window;
 
-    X11WindowPointer(nint display, int opcode)
+    X11WindowPointer(nint display, int opcode, uint resourceMask, delegate* unmanaged<nint> currentDrawable)
     {
         this.display = display;
         this.opcode = opcode;
+        this.resourceMask = resourceMask;
+        this.currentDrawable = currentDrawable;
     }
 
     /// <summary>
-    /// Connects to the X server when there is one that offers XInput; null elsewhere (Windows, macOS, Wayland
-    /// alone, no X libraries). Any thread; the window need not exist yet.
+    /// Connects to the X server when there is one that speaks XInput2; null elsewhere (Windows, macOS, Wayland
+    /// alone, an old server, no X libraries). Any thread, while the window is still being made.
     /// </summary>
     public static X11WindowPointer? TryOpen()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return null;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        nint d = 0;
         try
         {
-            var d = XOpenDisplay(null);
+            d = XOpenDisplay(null);
             if (d == 0) return null;
-            int opcode, present;
-            fixed (byte* name = "XInputExtension\0"u8) present = XQueryExtension(d, name, out opcode, out _, out _);
-            if (present == 0)
+            if (SpeaksXInput2(d, out int opcode))
             {
-                _ = XCloseDisplay(d);
-                return null;
+                uint mask = ResourceMask(d);
+                var drawable = CurrentDrawableCall();
+                if (mask != 0 && drawable != null) return new X11WindowPointer(d, opcode, mask, drawable);
             }
-            return new X11WindowPointer(d, opcode);
+            _ = XCloseDisplay(d);
+            return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            if (d != 0) _ = XCloseDisplay(d);
             return null;
         }
     }
 
     /// <summary>
+    /// Whether the server offers XInput 2 (asked first in the old way, which no server refuses), and then tells
+    /// it that this client speaks 2.2.
+    /// </summary>
+    static bool SpeaksXInput2(nint d, out int opcode)
+    {
+        fixed (byte* name = "XInputExtension\0"u8)
+        {
+            if (XQueryExtension(d, name, out opcode, out _, out _) == 0) return false;
+            var version = XGetExtensionVersion(d, name);
+            if (version == null) return false;
+            bool two = version->Present != 0 && version->Major >= 2;
+            _ = XFree(version);
+            if (!two) return false;
+        }
+        int major = 2, minor = 2;
+        return XIQueryVersion(d, &major, &minor) == 0 && major >= 2;
+    }
+
+    /// <summary>
     /// Selects the pointer's events on the game's window. Call on the thread whose GL context is the window's,
-    /// once the window is open. False (nothing selected, the window library keeps the pointer) when the server
-    /// speaks no XInput2 or the window cannot be told apart.
+    /// once the window is open. False (nothing selected, the window library keeps the pointer) when the window
+    /// cannot be told apart.
     /// </summary>
     public bool Attach()
     {
+        nint drawable = currentDrawable();
+        if (drawable == 0) return false;
+        var previous = XSetErrorHandler(&OnError);
         try
         {
-            nint drawable = CurrentDrawable();
-            uint mask = ResourceMask();
-            if (drawable == 0 || mask == 0) return false;
-            var previous = XSetErrorHandler(&OnError);
-            try
-            {
-                errors = 0;
-                int major = 2, minor = 2;
-                if (XIQueryVersion(display, &major, &minor) != 0 || errors != 0) return false;
-                // Every id a client makes carries that client's part: the GL drawable's is the window library's.
-                var found = new List<nint>(2);
-                Search(XDefaultRootWindow(display), (nuint)drawable & ~(nuint)mask, mask, SearchDepth, found);
-                if (found.Count != 1) return false;
-                byte bits = 1 << XIButtonPress | 1 << XIButtonRelease | 1 << XIMotion;
-                var events = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 1, Mask = &bits };
-                errors = 0;
-                _ = XISelectEvents(display, found[0], &events, 1);
-                _ = XSync(display, 0);
-                if (errors != 0) return false;
-                window = found[0];
-                return true;
-            }
-            finally
-            {
-                _ = XSetErrorHandler(previous);
-            }
+            errors = 0;
+            // Every id a client makes carries that client's part: the GL drawable's is the window library's.
+            var found = new List<nint>(2);
+            Search(XDefaultRootWindow(display), (nuint)drawable & ~(nuint)resourceMask, SearchDepth, found);
+            if (found.Count != 1) return false;
+            byte bits = 1 << XIButtonPress | 1 << XIButtonRelease | 1 << XIMotion;
+            var events = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 1, Mask = &bits };
+            errors = 0;
+            _ = XISelectEvents(display, found[0], &events, 1);
+            _ = XSync(display, 0);
+            if (errors != 0) return false;
+            window = found[0];
+            return true;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        finally
         {
-            return false;
+            _ = XSetErrorHandler(previous);
         }
     }
 
     /// <summary>Finds the viewable input-output windows below <paramref name="parent"/> whose ids carry <paramref name="owner"/>'s part.</summary>
-    void Search(nint parent, nuint owner, uint mask, int depth, List<nint> found)
+    void Search(nint parent, nuint owner, int depth, List<nint> found)
     {
         nint* children = null;
         if (XQueryTree(display, parent, out _, out _, &children, out uint count) == 0) return;
@@ -111,9 +126,9 @@ internal sealed unsafe class X11WindowPointer : IDisposable
             for (uint i = 0; i < count && found.Count < 2; i++)
             {
                 nint child = children[i];
-                if (((nuint)child & ~(nuint)mask) != owner)
+                if (((nuint)child & ~(nuint)resourceMask) != owner)
                 {
-                    if (depth > 1) Search(child, owner, mask, depth - 1, found);
+                    if (depth > 1) Search(child, owner, depth - 1, found);
                     continue;
                 }
                 // The window library's own windows: besides the game's, an input-only helper and the input method's unmapped one.
@@ -127,20 +142,20 @@ internal sealed unsafe class X11WindowPointer : IDisposable
         }
     }
 
-    /// <summary>The current GL context's drawable on this thread, or 0.</summary>
-    static nint CurrentDrawable()
+    /// <summary>GLX's question for the current GL context's drawable on the calling thread, or null.</summary>
+    static delegate* unmanaged<nint> CurrentDrawableCall()
     {
-        if (!NativeLibrary.TryLoad("libGLX.so.0", out var gl) && !NativeLibrary.TryLoad("libGL.so.1", out gl)) return 0;
-        return NativeLibrary.TryGetExport(gl, "glXGetCurrentDrawable", out var f) ? ((delegate* unmanaged<nint>)f)() : 0;
+        if (!NativeLibrary.TryLoad("libGLX.so.0", out var gl) && !NativeLibrary.TryLoad("libGL.so.1", out gl)) return null;
+        return NativeLibrary.TryGetExport(gl, "glXGetCurrentDrawable", out var f) ? (delegate* unmanaged<nint>)f : null;
     }
 
-    /// <summary>Which bits of an id the client chooses (the rest name the client), from the server's greeting.</summary>
-    uint ResourceMask()
+    /// <summary>Which bits of an id the client chooses (the rest name the client), from the server's greeting; 0 if it makes no sense.</summary>
+    static uint ResourceMask(nint d)
     {
-        var setup = xcb_get_setup(XGetXCBConnection(display));
+        var setup = xcb_get_setup(XGetXCBConnection(d));
         if (setup == null) return 0;
         uint mask = *(uint*)(setup + 16);
-        return mask != 0 && ((mask + 1) & mask) == 0 ? mask : 0;
+        return ((mask + 1) & mask) == 0 ? mask : 0;
     }
 
     /// <summary>Appends what the pointer did since the last read, oldest first.</summary>
@@ -188,6 +203,13 @@ internal sealed unsafe class X11WindowPointer : IDisposable
     {
         errors++;
         return 0;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct XExtensionVersion
+    {
+        public int Present;
+        public short Major, Minor;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -261,6 +283,7 @@ internal sealed unsafe class X11WindowPointer : IDisposable
     [DllImport(X11)] static extern int XGetEventData(nint display, XGenericEventCookie* cookie);
     [DllImport(X11)] static extern void XFreeEventData(nint display, XGenericEventCookie* cookie);
     [DllImport(X11)] static extern delegate* unmanaged<nint, nint, int> XSetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
+    [DllImport(Xi)] static extern XExtensionVersion* XGetExtensionVersion(nint display, byte* name);
     [DllImport(Xi)] static extern int XIQueryVersion(nint display, int* major, int* minor);
     [DllImport(Xi)] static extern int XISelectEvents(nint display, nint window, XIEventMask* masks, int count);
     [DllImport(X11Xcb)] static extern nint XGetXCBConnection(nint display);
