@@ -55,6 +55,31 @@ public class WindowPlayTests
     }
 
     /// <summary>
+    /// Three flicks that a program makes with no pause at all (down, moved and up within microseconds, inside one
+    /// poll of the window library, which would merge them into nothing): the window's own pointer events keep
+    /// each as a press on the ball and a release above it.
+    /// </summary>
+    [WindowFact(Tool = "xdotool")]
+    public async Task Flicks_shorter_than_a_poll_still_throw()
+    {
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempDir();
+        var stage = await StageWindow.Open(display, dir);
+        await Task.Delay(1500);
+        for (int i = 0; i < 3; i++)
+        {
+            stage.Xdo("mousemove", $"{stage.BallX}", $"{stage.BallY}");
+            await Task.Delay(300);
+            stage.Xdo("mousedown", "1", "mousemove", $"{stage.BallX}", $"{stage.FlickY}", "mouseup", "1");
+            await Task.Delay(1400);
+        }
+        var result = await stage.Game;
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var gm = JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!["gameManager"]!;
+        Assert.Equal(10 - 3, (int)gm["totalBallCnt"]!);
+    }
+
+    /// <summary>
     /// Another program's window (xmessage) lies over the game's, over the waiting ball, and has the focus. Keys
     /// typed into it (Esc is the game's Back key, F11 its full screen) and flicks and clicks made on it are that
     /// program's: the game sees none of them. Once it is gone and the game has the focus again, one flick and one
