@@ -91,8 +91,12 @@ public sealed class GoogleRewardAds : Singleton<GoogleRewardAds>
     public void HandleRewardBasedVideoLoaded(object? sender, EventArgs args)
         => Debug.Log("===> HandleRewardBasedVideoLoaded event received");
 
+    /// <summary>A failed load is asked for again at once, as the interstitials do: one bad fill never ends the run's videos.</summary>
     public void HandleRewardBasedVideoFailedToLoad(object? sender, AdFailedToLoadEventArgs args)
-        => Debug.Log("===> HandleRewardedAdFailedToLoad event received with message: " + args.Message);
+    {
+        Debug.Log("===> HandleRewardedAdFailedToLoad event received with message: " + args.Message);
+        RequestRewardedAd02();
+    }
 
     public void HandleRewardBasedVideoOpened(object? sender, EventArgs args)
         => Debug.Log("===> HandleRewardedAdOpening event received");

@@ -93,19 +93,31 @@ public class RewardFlowTests
         Assert.False(game.Ads.Rewarded.IsShowing);
     }
 
-    /// <summary>A failed rewarded load is not retried (the run has no more videos); a failed interstitial is, without end.</summary>
+    /// <summary>
+    /// A failed load is asked for again at once, for the rewarded video as for the interstitials, without end: when
+    /// the fill comes back a video is there to watch, and it pays.
+    /// </summary>
     [Fact]
-    public void A_failed_load_ends_the_rewarded_cycle_but_not_the_interstitial_one()
+    public void A_failed_load_is_retried_for_rewarded_videos_as_for_interstitials()
     {
-        using var game = TestGame.WithAds("""{"adLoadDelaySeconds": 0.2, "adFill": false}""");
+        using var game = TestGame.WithAds("""{"adLoadDelaySeconds": 0.2, "adFill": false, "adAutoClose": true}""");
         game.Run(150);
-        Assert.Equal(1, TestGame.LogCount("===> HandleRewardedAdFailedToLoad event received with message: No fill"));
         var state = game.State()["ads"]!;
-        Assert.Equal(1, (int)state["rewarded"]!["loads"]!);
-        Assert.True((int)state["interstitial"]!["failed"]! >= 10);
-
+        int failed = (int)state["rewarded"]!["failed"]!;
+        Assert.True(failed >= 10, $"{failed} rewarded loads failed");
+        Assert.InRange((int)state["interstitial"]!["failed"]!, failed - 2, failed + 2);
+        Assert.Equal(failed, TestGame.LogCount("===> HandleRewardedAdFailedToLoad event received with message: No fill"));
+        Assert.False(GoogleRewardAds.Instance.IsRewardedVideoLoaded());
         GoogleRewardAds.Instance.ShowRewardedAd(null);
         Assert.Equal(1, TestGame.LogCount("NOT Loaded Reward"));
+
+        game.Ads.Fill = true;
+        game.Run(20);
+        Assert.True(GoogleRewardAds.Instance.IsRewardedVideoLoaded());
+        int gold = game.Gold;
+        game.Click("freeBtn2");
+        game.Run(170);
+        Assert.Equal(gold + 50, game.Gold);
     }
 
     /// <summary>The lobby's free-gold button from scripted input: press it, watch, close; the state tells the result.</summary>
