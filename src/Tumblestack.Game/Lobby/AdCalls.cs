@@ -11,6 +11,21 @@ public static class AdCalls
     /// <summary>Starts the advertising SDK with the game's application id (once per run; the caller checks).</summary>
     public static void StartSdk() => AdService.Current.Start(AdSettings.ApplicationId);
 
+    /// <summary>
+    /// Once per run, from the first scene that opens (the lobby, or a stage opened directly): starts the SDK and asks
+    /// for the first interstitial and rewarded video.
+    /// </summary>
+    public static void StartOncePerRun()
+    {
+        var main = MainControler.Instance;
+        if (main.isInitializedAdmobAlready) return;
+        Debug.Log("====>> 광고 초기화");
+        main.isInitializedAdmobAlready = true;
+        StartSdk();
+        RequestInterstitial();
+        RequestRewardedAd();
+    }
+
     public static void RequestInterstitial() => GoogleInterstitialAds.Instance.RequestInterstitial();
 
     public static void RequestRewardedAd() => GoogleRewardAds.Instance.RequestRewardedAd();

@@ -52,15 +52,7 @@ public sealed class LobbyManager : Behaviour
             AdCalls.BindNoVideoButton(button.GameObject);
         }
 
-        var main = MainControler.Instance;
-        if (!main.isInitializedAdmobAlready)
-        {
-            Debug.Log("====>> 광고 초기화");
-            main.isInitializedAdmobAlready = true;
-            AdCalls.StartSdk();
-            AdCalls.RequestInterstitial();
-            AdCalls.RequestRewardedAd();
-        }
+        AdCalls.StartOncePerRun();
 
         // Only a log line depends on the result, so the completion may run on the SDK's own thread.
         AppServices.CheckAndFixDependenciesAsync(status =>

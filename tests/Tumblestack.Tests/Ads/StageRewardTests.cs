@@ -19,14 +19,10 @@ public class StageRewardTests
           "cans": [ { "position": [0, -0.8, 8] } ] }
         """;
 
-    /// <summary>A stage opened straight from the command line, with the video requested as the lobby would have done.</summary>
+    /// <summary>A stage opened straight from the command line, which asks for the first video as the lobby would have done.</summary>
     static TestGame OpenStage(bool videoReady = true, string stage = FiveBalls)
     {
-        var game = StageRig.Open(stage, number: 4);
-        var ads = AdService.Current;
-        ads.LoadDelaySeconds = videoReady ? 0 : 100;
-        ads.AutoClose = true;
-        GoogleRewardAds.Instance.RequestRewardedAd();
+        var game = StageRig.Open(stage, number: 4, settings: $$"""{"adLoadDelaySeconds": {{(videoReady ? 0 : 100)}}, "adAutoClose": true}""");
         game.Run(2);
         StageRig.Manager.missionPanel!.SetActive(false);
         return game;

@@ -11,8 +11,9 @@ static class StageRig
           "cans": [ { "position": [0, -0.8, 8] } ] }
         """;
 
-    public static TestGame Open(string json, int number = 1, string? script = null, string? dataDir = null)
-        => new(scene: number, script: script, dataDir: dataDir,
+    /// <param name="settings">Build settings (JSON text) overriding the shipped ones, such as the ads' load delay.</param>
+    public static TestGame Open(string json, int number = 1, string? script = null, string? dataDir = null, string? settings = null)
+        => new(scene: number, script: script, dataDir: dataDir, settings: settings,
             install: e => e.Scenes.Register(number, "Test stage", () => StageSceneBuilder.Build(StageFileReader.Parse(json, "test.json", number))));
 
     public static GameManager Manager => GameObject.Find("GameManager")!.GetComponent<GameManager>()!;

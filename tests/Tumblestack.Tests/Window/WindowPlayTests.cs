@@ -32,7 +32,7 @@ public class WindowPlayTests
     /// <summary>
     /// Six flicks made with real pointer events (xdotool): three held about 10 ms and three about 20 ms, each
     /// going down on the waiting ball and up 430 px higher — all shorter than a frame of a slow software renderer.
-    /// The run lasts 1,100 frames (18 s at the window's 60 frames a second), longer than the flicks take.
+    /// The run lasts 600 frames (20 s at the 30 frames a second a stage runs at), longer than the flicks take.
     /// </summary>
     [WindowFact(Tool = "xdotool")]
     public async Task Quick_flicks_made_with_a_real_pointer_all_throw()
@@ -137,7 +137,7 @@ public class WindowPlayTests
         Assert.False((bool)desktop["fullScreen"]!);
     }
 
-    /// <summary>Stage 10 played in the window for 1,100 frames, and where on the display its window and waiting ball are.</summary>
+    /// <summary>Stage 10 played in the window for 600 frames, and where on the display its window and waiting ball are.</summary>
     sealed class StageWindow(Task<GameProcess.Result> game, Dictionary<string, string?> env, string window, int left, int top, int width, int height)
     {
         public Task<GameProcess.Result> Game => game;
@@ -155,7 +155,7 @@ public class WindowPlayTests
         {
             var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Display };
             var game = Task.Run(() => GameProcess.Run(
-                ["--data-dir", dir.File("data"), "--scene", "10", "--frames", "1100", "--state", dir.File("state.json")],
+                ["--data-dir", dir.File("data"), "--scene", "10", "--frames", "600", "--state", dir.File("state.json")],
                 env, TimeSpan.FromSeconds(120)));
             string log = Path.Combine(dir.File("data"), "logs", "latest.log");
             for (int i = 0; i < 400 && !(File.Exists(log) && ReadShared(log).Contains("window: first frame presented")); i++) await Task.Delay(50);

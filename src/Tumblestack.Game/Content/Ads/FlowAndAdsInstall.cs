@@ -1,6 +1,7 @@
 using Tumblestack.Game.Ads;
 using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Content.Flow;
+using Tumblestack.Game.Lobby;
 
 namespace Tumblestack.Game.Content.Ads;
 
@@ -16,12 +17,20 @@ public static class FlowAndAdsInstall
         AdService.For(engine).Copy = HouseAds.Copy;
         AdSettings.CheckIds(Settings.For(engine));
 
-        // The lobby provides the banner controller. It is added after the lobby's own objects, so it starts
-        // after the lobby has read the saved record (whose ad-free flag it reads when it starts); none is added while the
-        // first lives (a second would only remove itself).
+        // The first scene of a run provides the banner controller: the lobby, or a stage opened directly, which
+        // also starts what the lobby starts once per run (the ads, its frame rate), so that it shows what a player
+        // meets there. The controller is added after the scene's own objects, so it starts after the saved record has
+        // been read (whose ad-free flag it reads when it starts); none is added while the first lives (a second would
+        // only remove itself).
         engine.Scenes.SceneLoaded += (scene, _) =>
         {
-            if (scene.BuildIndex == 0 && EngineObject.FindObjectOfType<GoogleAds>() == null)
+            if (scene.BuildIndex == TumblestackGame.DemoSceneIndex) return;
+            if (scene.BuildIndex != 0 && !MainControler.Instance.isInitializedAdmobAlready)
+            {
+                Application.TargetFrameRate = 30;
+                AdCalls.StartOncePerRun();
+            }
+            if (EngineObject.FindObjectOfType<GoogleAds>() == null)
                 new GameObject(nameof(GoogleAds)).AddComponent<GoogleAds>();
         };
     }
