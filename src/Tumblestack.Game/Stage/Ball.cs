@@ -67,7 +67,8 @@ public sealed class Ball : Behaviour
 
     protected override void OnMouseDrag()
     {
-        if (isAlreadyAddedForceOk) return;
+        // Thrown, or held still by the pause dialog.
+        if (isAlreadyAddedForceOk || gameManager != null && gameManager.isPaused) return;
         if (body != null) body.Constraints = RigidbodyConstraints.FreezePositionZ;
         var pointer = Input.MousePosition;
         if (pointer.Y >= 530f) return;

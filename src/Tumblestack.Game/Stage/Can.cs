@@ -27,11 +27,8 @@ public sealed class Can : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.CompareTag("Resetter_Can")) Destroy(GameObject);
-        if (isSkullCan && gameManager != null)
-        {
-            if (gameManager.failPanel != null) gameManager.failPanel.SetActive(true);
-            if (gameManager.resultPanel != null) gameManager.resultPanel.SetActive(false);
-        }
+        // The fail card in place of the result, unless the stage was cleared before the skull fell.
+        if (isSkullCan && gameManager != null) gameManager.StageLost();
     }
 
     protected override void OnCollisionEnter(Collision collision)

@@ -6,6 +6,10 @@ namespace Tumblestack.Game.Stage;
 /// The stage controller on the object "GameManager": keeps balls ready at the throwing spot, turns a swipe on a
 /// ball into a throw towards the aim marker, counts the balls left, and every frame checks whether the stage
 /// is cleared (stars and gold) or out of balls (the continue offer).
+/// <para>
+/// A stage ends once, one way: cleared (the result card) or lost (the fail card, after a refused continue or a
+/// fallen skull can). Whichever comes first stands; the continue offer shows only while neither has happened.
+/// </para>
 /// </summary>
 public sealed class GameManager : Behaviour
 {
@@ -24,10 +28,16 @@ public sealed class GameManager : Behaviour
     const float TimerSlack = 1e-4f;
 
     /// <summary>Price of a continue with three balls.</summary>
-    const int ContinuePrice = 600;
+    public const int ContinuePrice = 600;
 
-    /// <summary>Seconds the short-of-gold notice stays up after a continue that could not be paid.</summary>
-    const float NoticeSeconds = 2f;
+    /// <summary>
+    /// The weakest throw scale a long hold leaves: the push towards the table still beats the lift every throw
+    /// gets, so even a ball held for a minute flies at the table and leaves the stage through the curtain.
+    /// </summary>
+    public const float MinThrowScale = 2f;
+
+    /// <summary>Pixels the pointer must travel up or down between press and release for a throw.</summary>
+    const float ThrowTravel = 150f;
 
     // Ball supply and throwing.
     public List<GameObject> realBall = new();
@@ -65,9 +75,23 @@ public sealed class GameManager : Behaviour
     public Button? adPlusBall;
     public GameObject? adPlusBallObj;
 
-    /// <summary>Shown for a moment on the continue panel when the gold does not reach the price.</summary>
+    /// <summary>Shown on the continue panel while the gold does not reach the price (the paid continue is greyed out then).</summary>
     public GameObject? notEnoughGold;
-    double noticeUntil;
+
+    /// <summary>The continue panel's paid button.</summary>
+    public Button? ballRefillBtn;
+
+    /// <summary>The stage is lost (the fail card is up): set once, by a refused continue or a skull can, never after a clear.</summary>
+    public bool isStageLost;
+
+    /// <summary>The pause dialog is open: the clock stays stopped and the pointer throws nothing.</summary>
+    public bool isPaused;
+
+    /// <summary>Gold the result paid for this clear (0 until a clear, and for a clear that earns no new star).</summary>
+    public int resultGold;
+
+    /// <summary>A press went down in this stage and has not been released: <see cref="touchedY"/> is where.</summary>
+    bool pressed;
 
     // Made once: a method group passed on makes a new delegate at every release of the pointer.
     Action? ignoreBallCall;
@@ -116,7 +140,13 @@ public sealed class GameManager : Behaviour
         // 3. End-of-stage checks.
         CanCount();
         CountinuePanelPopup();
-        if (notEnoughGold != null && notEnoughGold.ActiveSelf && Time.RealtimeAsDouble >= noticeUntil) notEnoughGold.SetActive(false);
+
+        // The pause dialog holds the stage still: no press is picked up and none in progress survives it.
+        if (isPaused)
+        {
+            CancelPress();
+            return;
+        }
 
         bool held = Input.GetMouseButton(0);
         var pointer = Input.MousePosition;
@@ -125,7 +155,7 @@ public sealed class GameManager : Behaviour
         if (held)
         {
             if (missionPanel != null) missionPanel.SetActive(false);
-            Time.TimeScale = 1f;
+            RunClock();
         }
 
         // 5. Aim: the pointer's ray onto the aim plane.
@@ -138,12 +168,12 @@ public sealed class GameManager : Behaviour
             target.Transform.Position = new Vector3(hit.X, hit.Y, 15f);
         }
 
-        // 6. Holding.
+        // 6. Holding. The travel counts from this stage's own press: in the frame of the press it is nothing yet.
         if (held)
         {
-            moveYaxis = MathF.Abs(touchedY - pointer.Y);
+            moveYaxis = Travel(pointer.Y);
             elapsedTime += Time.DeltaTime;
-            if (elapsedTime > 10000f && ball_select != null && moveYaxis > 150f)
+            if (elapsedTime > 10000f && ball_select != null && moveYaxis > ThrowTravel)
             {
                 var body = ball_select.GetComponent<Rigidbody>();
                 if (body != null && target != null)
@@ -159,16 +189,20 @@ public sealed class GameManager : Behaviour
         if (Input.GetMouseButtonDown(0))
         {
             elapsedTime = 0f;
-            if (touchedY == 0f) touchedY = pointer.Y;
+            // Every press measures from its own place (a release the game never saw, under an ad, leaves none behind).
+            touchedY = pointer.Y;
+            pressed = true;
+            moveYaxis = 0f;
             if (Physics.Raycast(ray, out var hit, 100f) && hit.Collider.GameObject.CompareTag("ball"))
                 ball_select = hit.Collider.GameObject;
         }
 
-        // 8. Release: throw when the pointer travelled far enough up or down.
+        // 8. Release: throw when the pointer travelled far enough up or down, measured where it came up (a flick
+        // may go down and up within one frame, with no held frame between); a tap on the spot never throws.
         if (Input.GetMouseButtonUp(0))
         {
-            // A long hold weakens the throw down to the base force, never below: a throw never goes backwards.
-            extraForce = MathF.Max(0f, 3f - elapsedTime);
+            moveYaxis = Travel(pointer.Y);
+            extraForce = ReleaseForce(elapsedTime);
             if (ball_select != null)
             {
                 var trail = ball_select.GetComponent<TrailRenderer>();
@@ -185,10 +219,43 @@ public sealed class GameManager : Behaviour
                 }
             }
             touchedY = 0f;
-            if (ball_select != null && moveYaxis > 150f) Throw(ball_select);
+            pressed = false;
+            if (ball_select != null && moveYaxis > ThrowTravel) Throw(ball_select);
             ball_select = null;
             Invoke(ignoreBallCall ??= ignoreBall, 0.1f);
         }
+    }
+
+    /// <summary>Vertical pixels from this stage's press to <paramref name="y"/>; none without a press.</summary>
+    float Travel(float y) => pressed ? MathF.Abs(touchedY - y) : 0f;
+
+    /// <summary>
+    /// The release's extra scale after a hold of <paramref name="seconds"/>: 3 less the seconds held, so a long
+    /// hold weakens the throw below <see cref="ballForce"/>, down to <see cref="MinThrowScale"/> in all and no further.
+    /// </summary>
+    float ReleaseForce(float seconds) => MathF.Max(3f - seconds, MinThrowScale - ballForce);
+
+    /// <summary>Forgets a press in progress: nothing stays selected and the next press measures from its own place.</summary>
+    void CancelPress()
+    {
+        ball_select = null;
+        touchedY = 0f;
+        moveYaxis = 0f;
+        pressed = false;
+    }
+
+    /// <summary>The game clock runs, unless the pause dialog holds it.</summary>
+    void RunClock()
+    {
+        if (!isPaused) Time.TimeScale = 1f;
+    }
+
+    /// <summary>Opens (or closes) the pause: the clock stops (or runs again) and a press in progress is dropped.</summary>
+    public void SetPaused(bool paused)
+    {
+        isPaused = paused;
+        CancelPress();
+        Time.TimeScale = paused ? 0f : 1f;
     }
 
     void Throw(GameObject ball)
@@ -221,14 +288,14 @@ public sealed class GameManager : Behaviour
 
     // ---- Stage outcome ----
 
-    /// <summary>The clearing check: no can left means the stage is cleared, once.</summary>
+    /// <summary>The clearing check: no can left means the stage is cleared, once, unless it is lost already.</summary>
     public void CanCount()
     {
         if (isShowResultPop) return;
-        if (GameObject.CountWithTag("can") > 0 || failPanel != null && failPanel.ActiveSelf)
+        if (GameObject.CountWithTag("can") > 0 || isStageLost || failPanel != null && failPanel.ActiveSelf)
         {
             if (resultPanel != null) resultPanel.SetActive(false);
-            Time.TimeScale = 1f;
+            RunClock();
             return;
         }
         if (!ProduceResult()) return;
@@ -241,15 +308,25 @@ public sealed class GameManager : Behaviour
         GameDataControl.Instance.SaveData();
     }
 
-    /// <summary>The continue offer: shown while cans stand and no ball is left.</summary>
+    /// <summary>The continue offer: shown while cans stand, no ball is left and the stage has not ended.</summary>
     public void CountinuePanelPopup()
     {
         int balls = GameObject.CountWithTag("ball");
         if (GameObject.CountWithTag("can") > 0)
         {
-            if (countinuePanel != null) countinuePanel.SetActive(balls == 0);
-            Time.TimeScale = 1f;
+            bool offered = balls == 0 && !isStageLost && !isShowResultPop;
+            if (countinuePanel != null) countinuePanel.SetActive(offered);
+            if (offered) ShowPrice();
+            RunClock();
         }
+    }
+
+    /// <summary>While the offer shows, the paid continue is greyed out, with the reason beside it, when the gold does not reach its price.</summary>
+    void ShowPrice()
+    {
+        bool affordable = GameDataControl.Instance.game_Data.m_Gold >= ContinuePrice;
+        if (ballRefillBtn != null) ballRefillBtn.Interactable = affordable;
+        if (notEnoughGold != null) notEnoughGold.SetActive(!affordable);
     }
 
     /// <summary>Shows the result, pays 20 gold for every star above the stage's best so far and saves.</summary>
@@ -262,23 +339,30 @@ public sealed class GameManager : Behaviour
     bool ProduceResult()
     {
         isShowResultPop = true;
-        if (resultPanel != null && !(failPanel != null && failPanel.ActiveSelf)) resultPanel.SetActive(true);
+        // The clear is the stage's one outcome: the continue offer behind it goes, for good.
+        WithdrawOffers();
 
         int stars = Stars(GameObject.CountWithTag("ball"));
         var owner = GameDataControl.Instance;
         var record = owner.game_Data;
-        if (stageIndex < 0 || stageIndex >= record.m_ClearStageInfo.Length) return false;
-        int old = record.m_ClearStageInfo[stageIndex];
-
-        int amount = Gold(stars, old);
-        if (amount > 0)
+        bool recorded = stageIndex >= 0 && stageIndex < record.m_ClearStageInfo.Length;
+        if (recorded)
         {
-            owner.AddGold(amount);
+            int old = record.m_ClearStageInfo[stageIndex];
+            int amount = Gold(stars, old);
+            resultGold = amount;
+            // The card tells what this clear paid, 0 included, whatever the label held before.
             if (txt_gold != null) txt_gold.text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            RewardedResultAdditions(amount);
+            if (amount > 0)
+            {
+                owner.AddGold(amount);
+                RewardedResultAdditions(amount);
+            }
+            Debug.Log("=======Stage Index : " + old);
         }
-        Debug.Log("=======Stage Index : " + old);
-        return true;
+        // Shown once paid, so the card's total reads the gold after the clear from its first frame.
+        if (resultPanel != null && !(failPanel != null && failPanel.ActiveSelf)) resultPanel.SetActive(true);
+        return recorded;
     }
 
     /// <summary>Stars of a clear from the ball objects still present: 3 or more → 3, 2 → 2, else 1.</summary>
@@ -288,10 +372,27 @@ public sealed class GameManager : Behaviour
     public static int Gold(int stars, int old) => old is >= 0 and <= 2 ? Math.Max(0, stars - old) * 20 : 0;
 
     /// <summary>The continue panel's refusal: the stage is lost.</summary>
-    public void FailPanelPopup()
+    public void FailPanelPopup() => StageLost();
+
+    /// <summary>
+    /// The stage is lost: the fail card replaces the continue offer and the result, for the rest of the stage.
+    /// A stage already cleared stays cleared: its result card is the one outcome shown.
+    /// </summary>
+    public void StageLost()
+    {
+        if (isShowResultPop) return;
+        isStageLost = true;
+        WithdrawOffers();
+        if (resultPanel != null) resultPanel.SetActive(false);
+        if (failPanel != null) failPanel.SetActive(true);
+    }
+
+    /// <summary>The stage has ended: neither the continue nor the extra ball is offered any more.</summary>
+    void WithdrawOffers()
     {
         if (countinuePanel != null) countinuePanel.SetActive(false);
-        if (failPanel != null) failPanel.SetActive(true);
+        if (notEnoughGold != null) notEnoughGold.SetActive(false);
+        if (adPlusBallObj != null) adPlusBallObj.SetActive(false);
     }
 
     /// <summary>The paid continue's balls: one now, two more half a second later, if the gold is there.</summary>
@@ -321,12 +422,8 @@ public sealed class GameManager : Behaviour
             Debug.Log("U r not enough money!!");
             RewardedContinueAddition();
             if (countinuePanel != null) countinuePanel.SetActive(false);
-            // The panel comes back next frame while cans remain; without a word the press would look ignored.
-            if (notEnoughGold != null)
-            {
-                notEnoughGold.SetActive(true);
-                noticeUntil = Time.RealtimeAsDouble + NoticeSeconds;
-            }
+            // The panel comes back next frame while cans remain, saying why nothing was bought.
+            if (notEnoughGold != null) notEnoughGold.SetActive(true);
         }
         RefreshText();
     }
@@ -362,16 +459,22 @@ public sealed class GameManager : Behaviour
         }
         if (reward.isWatched)
         {
-            if (txt_gold != null) txt_gold.text = reward.rewarededCntForText.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            // Only the doubling of this stage's own result shows on its card: a free-gold video (in the lobby,
+            // or on the continue offer) pays its gold and leaves the card to tell what the clear paid.
+            if (DoublingGranted(reward) && txt_gold != null)
+                txt_gold.text = reward.rewarededCntForText.ToString(System.Globalization.CultureInfo.InvariantCulture);
             reward.isWatched = false;
         }
     }
 
-    /// <summary>The extra ball is offered with three balls left, and withdrawn at four (one was just granted) or one.</summary>
+    /// <summary>
+    /// The extra ball is offered with three balls left, and withdrawn at four (one was just granted) or one, and for
+    /// good once the stage has ended: a ball is no use behind the result or the fail card.
+    /// </summary>
     public void BallRewardBtnShow()
     {
         if (adPlusBallObj == null) return;
-        if (totalBallCnt == 1 || totalBallCnt == 4) adPlusBallObj.SetActive(false);
+        if (isShowResultPop || isStageLost || totalBallCnt == 1 || totalBallCnt == 4) adPlusBallObj.SetActive(false);
         else if (totalBallCnt == 3) adPlusBallObj.SetActive(true);
     }
 
@@ -381,14 +484,19 @@ public sealed class GameManager : Behaviour
         if (adPlusBallObj != null) adPlusBallObj.SetActive(false);
     }
 
+    /// <summary>A gold video granted now doubled this stage's result: it came while the result was up and paid what the clear did.</summary>
+    bool DoublingGranted(MainControler reward)
+        => isShowResultPop && resultGold > 0 && reward.rewarededCntForText == 2 * resultGold;
+
     /// <summary>Inside the result, right after <paramref name="amount"/> gold was credited and shown.</summary>
     void RewardedResultAdditions(int amount)
     {
         var reward = MainControler.Instance;
         reward.rewarededCnt = amount;
-        if (reward.isWatched && txt_gold != null)
-            txt_gold.text = (2 * amount).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (amount == 60) Debug.Log("00000 isWatched : " + (reward.isWatched ? "True" : "False"));
+        // A flag still set here was left by another video (free gold): it is not this result's doubling, so the
+        // card keeps the amount this clear paid.
+        reward.isWatched = false;
         if (GoogleRewardAds.Instance.IsRewardedVideoLoaded() && resultRewardBtn != null) resultRewardBtn.SetActive(true);
     }
 

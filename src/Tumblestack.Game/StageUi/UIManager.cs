@@ -72,18 +72,11 @@ public sealed class UIManager : Behaviour
 
     protected override void Update()
     {
+        // Back closes the pause dialog however it was opened, and opens it otherwise.
         if (Input.GetKeyUp(KeyCode.Back))
         {
-            if (ispausePanel)
-            {
-                B_Back_No();
-                ispausePanel = false;
-            }
-            else
-            {
-                B_Back();
-                ispausePanel = true;
-            }
+            if (pausePanel != null ? pausePanel.ActiveSelf : ispausePanel) B_Back_No();
+            else B_Back();
         }
         CanCount();
         BallCount();
@@ -120,18 +113,29 @@ public sealed class UIManager : Behaviour
 
     // ---- Pause dialog ----
 
+    /// <summary>Opens the pause dialog: the stage holds still (clock, balls, obstacles, supply) until it closes.</summary>
     public void B_Back()
     {
-        Time.TimeScale = 0;
+        Pause(true);
         Show(pausePanel, true);
+        ispausePanel = true;
         Play();
     }
 
+    /// <summary>Closes the pause dialog and lets the stage run on.</summary>
     public void B_Back_No()
     {
-        Time.TimeScale = 1;
+        Pause(false);
         Show(pausePanel, false);
+        ispausePanel = false;
         Play();
+    }
+
+    void Pause(bool paused)
+    {
+        var gm = gameManager != null ? gameManager : GameObject.Find("GameManager")?.GetComponent<GameManager>();
+        if (gm != null) gm.SetPaused(paused);
+        else Time.TimeScale = paused ? 0 : 1;
     }
 
     /// <summary>Leaves for the lobby at once, without the loader; the lobby sets the clock going again.</summary>

@@ -57,6 +57,25 @@ public class StageRewardTests
         Assert.Equal(shownAfter, gm.adPlusBallObj.ActiveSelf);
     }
 
+    /// <summary>Once the stage has ended, cleared or lost, the extra ball is no longer offered behind its card.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_extra_ball_is_not_offered_once_the_stage_has_ended(bool cleared)
+    {
+        using var game = OpenStage();
+        var gm = StageRig.Manager;
+        gm.totalBallCnt = 3;
+        game.Run(1);
+        Assert.True(gm.adPlusBallObj!.ActiveSelf);
+        if (cleared) EngineObject.Destroy(GameObject.FindWithTag("can"));
+        else gm.FailPanelPopup();
+        game.Run(2);
+        Assert.Equal(cleared, gm.resultPanel!.ActiveSelf);
+        Assert.Equal(!cleared, gm.failPanel!.ActiveSelf);
+        Assert.False(gm.adPlusBallObj.ActiveSelf);
+    }
+
     [Fact]
     public void A_granted_extra_ball_video_adds_a_ball_and_withdraws_the_offer()
     {
@@ -146,16 +165,57 @@ public class StageRewardTests
         Assert.Equal(50, MainControler.Instance.rewarededCnt); // closed since
     }
 
-    [Fact]
-    public void A_gold_video_watched_in_the_lobby_shows_in_the_next_stages_first_frame()
+    /// <summary>
+    /// A gold video granted before the clear (the lobby's free gold, or one watched on the continue offer) is not the
+    /// result's doubling: the card shows what the clear paid, and its total counts up from the gold before the clear.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 0, 60)]
+    [InlineData(3, 3, 0)]
+    [InlineData(1, 2, 0)]
+    public void A_video_watched_before_the_clear_never_shows_on_its_card(int balls, int oldBest, int paid)
     {
-        using var game = StageRig.Open(FiveBalls);
+        using var game = StageRig.Open(FiveBalls, number: 4);
         var mc = MainControler.Instance;
         mc.isWatched = true;
         mc.rewarededCntForText = 100;
         game.Run(1);
-        Assert.Equal("100", StageRig.Manager.txt_gold!.text);
         Assert.False(mc.isWatched);
+        Assert.Equal("0", StageRig.Manager.txt_gold!.text);
+
+        int before = GameDataControl.Instance.game_Data.m_Gold;
+        Clear(game, balls, oldBest);
+        Assert.Equal(paid.ToString(), StageRig.Manager.txt_gold.text);
+        Assert.Equal(before + paid, GameDataControl.Instance.game_Data.m_Gold);
+        int total = int.Parse(game.Label("ResultGoldTotal"));
+        Assert.Equal(before, total - int.Parse(StageRig.Manager.txt_gold.text));
+    }
+
+    /// <summary>
+    /// As a player meets it: free gold in the lobby, then a replay of a stage already at three stars. The card says
+    /// the clear paid nothing, and its total is the gold the top bar shows.
+    /// </summary>
+    [Fact]
+    public void After_the_lobbys_free_gold_a_replay_that_pays_nothing_says_so()
+    {
+        using var game = TestGame.WithAds("""{"adLoadDelaySeconds": 0.2, "adAutoClose": true}""",
+            record: """{"m_Language": "localization_en.json", "m_Gold": 415, "m_ClearStageInfo": [3]}""");
+        game.Run(20);
+        game.Click("freeBtn2");
+        game.Run(170);
+        Assert.Equal(465, game.Gold);
+        Assert.True(MainControler.Instance.isWatched);
+
+        game.Click("Level1");
+        game.Run(90);
+        Assert.Equal(1, game.Scene);
+        foreach (var can in GameObject.FindGameObjectsWithTag("can")) EngineObject.Destroy(can);
+        game.Run(3);
+        Assert.True(game.Shown("resultPanel"));
+        Assert.Equal("0", game.Label("txt_gold"));
+        Assert.Equal("465", game.Label("ResultGoldTotal"));
+        Assert.Equal("465", game.Label("Gold_topUI"));
+        Assert.Equal(465, game.Gold);
     }
 
     [Fact]

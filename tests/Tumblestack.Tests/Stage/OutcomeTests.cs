@@ -1,4 +1,5 @@
 using Tumblestack.Game.Data;
+using Tumblestack.Game.SceneFlow;
 
 namespace Tumblestack.Tests.Stage;
 
@@ -47,7 +48,8 @@ public class OutcomeTests
         Assert.True(gm.resultPanel!.ActiveSelf);
         Assert.Equal(best, owner.game_Data.m_ClearStageInfo[3]);
         Assert.Equal(100 + gold, owner.game_Data.m_Gold);
-        Assert.Equal(gold > 0 ? gold.ToString() : "scene text", gm.txt_gold.text);
+        Assert.Equal(gold.ToString(), gm.txt_gold.text); // what this clear paid, 0 too, whatever the label held
+        Assert.Equal(owner.game_Data.m_Gold.ToString(), GameObject.Find("ResultGoldTotal")!.GetComponent<Text>()!.text);
         Assert.True(Debug.Contains("=======Stage Index : " + old));
         owner.game_Data = new GameDataControl.Game_Data();
         owner.LoadData();
@@ -69,8 +71,9 @@ public class OutcomeTests
         Assert.Single(Debug.Lines, l => l.Text.StartsWith("=======Stage Index"));
     }
 
+    /// <summary>Out of balls with a can standing: the offer; GIVE UP loses the stage and the offer stays away until the stage restarts.</summary>
     [Fact]
-    public void Out_of_balls_with_cans_standing_offers_the_continue()
+    public void Out_of_balls_offers_the_continue_and_giving_up_sticks_until_the_restart()
     {
         using var game = StageRig.Open(OneBallStage);
         game.Run(1);
@@ -79,10 +82,110 @@ public class OutcomeTests
         EngineObject.Destroy(StageRig.FrontBall);
         game.Run(2);
         Assert.True(gm.countinuePanel.ActiveSelf);
-        gm.FailPanelPopup();
+        game.Click("FailPanelPopup");
         Assert.True(gm.failPanel!.ActiveSelf);
-        game.Run(1);
-        Assert.True(gm.countinuePanel.ActiveSelf); // offered again while no ball exists
+        Assert.True(gm.isStageLost);
+        game.Run(60);
+        Assert.False(gm.countinuePanel.ActiveSelf);
+        Assert.True(gm.failPanel.ActiveSelf);
+
+        // The can falls after all: a lost stage stays lost, and pays nothing.
+        int gold = GameDataControl.Instance.game_Data.m_Gold;
+        EngineObject.Destroy(GameObject.FindWithTag("can"));
+        game.Run(5);
+        Assert.False(gm.isShowResultPop);
+        Assert.False(gm.resultPanel!.ActiveSelf);
+        Assert.Equal(gold, GameDataControl.Instance.game_Data.m_Gold);
+
+        game.Click("B_Restart");
+        game.Run(90);
+        var again = StageRig.Manager;
+        Assert.NotSame(gm, again);
+        Assert.False(again.isStageLost);
+        EngineObject.Destroy(StageRig.FrontBall);
+        game.Run(2);
+        Assert.True(again.countinuePanel!.ActiveSelf);
+    }
+
+    /// <summary>
+    /// One ball, one can near the table's right edge, and a block swinging in from the left that pushes the can off a
+    /// few seconds after the only ball was thrown wide: the continue offer comes first, then the clear replaces it.
+    /// </summary>
+    static string LateCanStage(float speed) => $$"""
+        { "format": 1, "stageBallCount": 1, "ballForce": 3, "mission": "m",
+          "cans": [ { "position": [3.0, -0.8, 8.0] } ],
+          "obstacles": [ { "component": "ObstacleHorizonPublic", "shape": "box", "position": [-4, -0.85, 8], "size": [1, 1, 1.2],
+                           "settings": { "delta": 9, "speed": {{speed.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } } ] }
+        """;
+
+    /// <summary>Runs until the last can is gone, telling whether the continue offer was up before, and asserts one card from then on.</summary>
+    static void TheClearIsTheOneCard(TestGame game, int frames)
+    {
+        var gm = StageRig.Manager;
+        bool offered = false;
+        for (int f = 0; f < frames && !gm.isShowResultPop; f++)
+        {
+            game.Run(1);
+            offered |= gm.countinuePanel!.ActiveSelf;
+        }
+        Assert.True(offered, "the continue offer never came before the clear");
+        Assert.True(gm.isShowResultPop, "the can never fell");
+        for (int f = 0; f < 30; f++)
+        {
+            game.Run(1);
+            Assert.True(gm.resultPanel!.ActiveSelf);
+            Assert.False(gm.countinuePanel!.ActiveSelf);
+            Assert.False(gm.failPanel!.ActiveSelf);
+        }
+        Assert.False(game.CanClick("FailPanelPopup"));
+        Assert.Equal(1, GameDataControl.Instance.game_Data.m_ClearStageInfo[gm.stageIndex]);
+        // GIVE UP, had it been pressed as the can went, changes nothing.
+        gm.FailPanelPopup();
+        game.Run(2);
+        Assert.True(gm.resultPanel!.ActiveSelf);
+        Assert.False(gm.failPanel!.ActiveSelf);
+        Assert.False(gm.isStageLost);
+    }
+
+    [Fact]
+    public void The_last_can_falling_after_the_last_ball_shows_the_clear_alone_by_frame_200()
+    {
+        using var game = StageRig.Open(LateCanStage(0.15f));
+        game.Run(5);
+        game.Swipe(StageRig.ScreenOf(StageRig.FrontBall), new Vector2(60, 1000), 5);
+        TheClearIsTheOneCard(game, 200 - 11);
+    }
+
+    /// <summary>The same from the lobby's PLAY (the block's swing follows the game clock, which the lobby has moved on: it swings slower).</summary>
+    [Fact]
+    public void The_last_can_falling_after_the_last_ball_shows_the_clear_alone_entered_from_the_lobby()
+    {
+        using var game = new TestGame(giftClaimed: true, settle: 45,
+            install: e => e.Scenes.Register(1, "Late can", () => Game.Content.Stage.StageSceneBuilder.Build(
+                Game.Content.Stage.StageFileReader.Parse(LateCanStage(0.1f), "late.json", 1))));
+        game.Click("B_StartLobby");
+        for (int f = 0; f < 120 && (game.Scene != 1 || SceneLoader.Instance.IsSwitching); f++) game.Run(1);
+        game.Run(3);
+        game.Swipe(StageRig.ScreenOf(StageRig.FrontBall), new Vector2(60, 1000), 5);
+        TheClearIsTheOneCard(game, 400);
+    }
+
+    /// <summary>A skull can that falls after the clear leaves the result as it is: the stage was won.</summary>
+    [Fact]
+    public void A_skull_can_falling_after_the_clear_shows_no_fail_card()
+    {
+        using var game = StageRig.Open(SkullStage);
+        game.Run(5);
+        var gm = StageRig.Manager;
+        EngineObject.Destroy(GameObject.FindWithTag("can"));
+        game.Run(2);
+        Assert.True(gm.resultPanel!.ActiveSelf);
+        var skull = game.Engine.Objects.First(o => o.Tag == "skull");
+        skull.Transform.Position = new Vector3(2, -3, 8); // into the can-removal volume
+        game.Run(10);
+        Assert.True(skull.IsDestroyed);
+        Assert.True(gm.resultPanel.ActiveSelf);
+        Assert.False(gm.failPanel!.ActiveSelf);
     }
 
     /// <summary>The continue panel's paid button: balls first (while the gold is there), then the price.</summary>

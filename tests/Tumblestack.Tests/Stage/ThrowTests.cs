@@ -118,22 +118,99 @@ public class ThrowTests
         Assert.Equal(spawned, StageRig.Manager.checkBCount);
     }
 
-    /// <summary>Held for seconds before the swipe, a throw still goes towards the table, at the base force.</summary>
-    [Fact]
-    public void A_long_hold_weakens_the_throw_but_never_throws_backwards()
+    /// <summary>
+    /// A long hold weakens the throw, 3 less the seconds held on top of the base force, and below it too, down to a
+    /// small positive scale: even a ball held for a minute flies at the table and leaves through the sound curtain.
+    /// </summary>
+    [Theory]
+    [InlineData(30, 2f, 5f)]     // 1 s
+    [InlineData(90, 0f, 3f)]     // 3 s: the base force
+    [InlineData(105, -0.5f, 2.5f)] // 3.5 s: weaker than the base force
+    [InlineData(210, -1f, 2f)]   // 7 s: no weaker than the floor
+    [InlineData(1800, -1f, 2f)]  // a minute
+    public void A_long_hold_weakens_the_throw_down_to_a_small_positive_force(int heldFrames, float extra, float scale)
     {
         using var game = StageRig.Open(Stage(5));
         game.Run(5);
         var gm = StageRig.Manager;
         var ball = StageRig.FrontBall;
         var from = StageRig.ScreenOf(ball);
-        for (int f = 0; f < 210; f++) game.Pointer(true, from);
+        for (int f = 0; f < heldFrames - 5; f++) game.Pointer(true, from);
         game.Swipe(from, from + new Vector2(0, 400), 5);
-        Assert.Equal(0f, gm.extraForce);
+        Assert.Equal(extra, gm.extraForce, 1);
+        Assert.Equal(scale, gm.extraForce + gm.ballForce, 1);
         Assert.True(ball.GetComponent<Ball>()!.isAlreadyAddedForceOk);
-        game.Run(10);
-        Assert.True(ball.Transform.Position.Z > 1f, $"the ball went to {ball.Transform.Position}");
-        Assert.True(ball.GetComponent<Rigidbody>()!.Velocity.Z > 0f);
+        Assert.Equal(4, gm.totalBallCnt);
+        float maxZ = 0f;
+        for (int f = 0; f < 200 && !ball.IsDestroyed; f++)
+        {
+            game.Run(1);
+            if (!ball.IsDestroyed) maxZ = Math.Max(maxZ, ball.Transform.Position.Z);
+        }
+        Assert.True(maxZ > 1f, $"the ball went no further than z {maxZ}");
+        Assert.True(ball.IsDestroyed, $"the ball stays at {ball.Transform.Position}");
+    }
+
+    /// <summary>
+    /// Only an upward (or downward) swipe of more than 150 px throws, measured from this press to where the pointer
+    /// comes up: a tap on the ball, short or long, or a small wiggle never spends a ball; a flick whose press and
+    /// release fall in consecutive frames still throws.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 0f, false)]    // a tap, released the next frame
+    [InlineData(2, 0f, false)]
+    [InlineData(20, 0f, false)]   // a long press on the spot
+    [InlineData(1, 120f, false)]  // a small flick
+    [InlineData(6, 140f, false)]
+    [InlineData(1, 300f, true)]   // down and up within a frame, 300 px apart
+    [InlineData(3, 300f, true)]
+    public void Only_a_swipe_of_more_than_150_px_spends_a_ball(int frames, float dy, bool thrown)
+    {
+        using var game = StageRig.Open(Stage(5));
+        game.Run(5);
+        var gm = StageRig.Manager;
+        var ball = StageRig.FrontBall;
+        var from = StageRig.ScreenOf(ball);
+        Assert.True(from.Y > 150f, "the test needs the ball above 150 px, where a stale press point would have thrown it");
+        game.Pointer(true, from);
+        for (int f = 1; f < frames; f++) game.Pointer(true, from + new Vector2(0, dy * f / frames));
+        game.Pointer(false, from + new Vector2(0, dy));
+        game.Run(30);
+        Assert.Equal(thrown ? 4 : 5, gm.totalBallCnt);
+        Assert.Equal(thrown, ball.GetComponent<Ball>()!.isAlreadyAddedForceOk);
+        if (!thrown) Assert.Contains(ball, gm.realBall);
+    }
+
+    /// <summary>
+    /// As a player meets it: PLAY in the lobby, then taps on the waiting ball (released a frame or two later, on the
+    /// spot) to close the mission card. The card closes; no ball is spent and none leaves the tray.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    [InlineData(2, 2)]
+    public void Taps_on_the_ball_in_a_stage_entered_from_the_lobby_spend_no_ball(int stage, int tapFrames)
+    {
+        using var game = TestGame.Lobby(stages: 0, record: d => { for (int i = 0; i < stage - 1; i++) d.m_ClearStageInfo[i] = 1; });
+        game.Click("B_StartLobby");
+        game.Run(90);
+        Assert.Equal(stage, game.Scene);
+        var gm = StageRig.Manager;
+        int allowance = gm.stageBallCount;
+        for (int tap = 0; tap < 3; tap++)
+        {
+            var ball = StageRig.FrontBall;
+            var at = StageRig.ScreenOf(ball);
+            game.Pointer(true, at);
+            for (int f = 1; f < tapFrames; f++) game.Pointer(true, at);
+            game.Pointer(false, at);
+            game.Run(20);
+            Assert.False(game.Shown("missionPanel"));
+            Assert.Equal(allowance, gm.totalBallCnt);
+            Assert.False(ball.GetComponent<Ball>()!.isAlreadyAddedForceOk);
+            Assert.Equal(-1.78f, ball.Transform.Position.Y, 1);
+        }
     }
 
     /// <summary>

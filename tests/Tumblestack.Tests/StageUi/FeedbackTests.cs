@@ -7,25 +7,41 @@ namespace Tumblestack.Tests.StageUi;
 [Collection("game")]
 public class FeedbackTests
 {
+    /// <summary>
+    /// Out of balls with less gold than the continue costs: the paid continue is greyed out with the reason beside it;
+    /// gold that reaches the price (a free-gold video) brings it back. Its short-of-gold branch keeps its log line.
+    /// </summary>
     [Fact]
-    public void A_continue_without_the_gold_says_so_for_a_moment_and_keeps_its_log_line()
+    public void A_continue_the_gold_does_not_reach_is_greyed_out_and_says_why()
     {
-        using var game = TestGame.Lobby(scene: 1, record: d => d.m_Gold = 599);
+        using var game = TestGame.Lobby(record: d => d.m_Gold = 599);
+        game.Click("B_StartLobby");
+        game.Run(90);
         game.Tap(360, 640);
         var gm = game.Find<GameManager>();
         gm.checkBCount = gm.stageBallCount;
         foreach (var ball in GameObject.FindGameObjectsWithTag("ball")) EngineObject.Destroy(ball);
         game.Run(2);
-        Assert.False(game.Shown("notEnoughGold"));
-
-        game.Click("BallRefill");
         Assert.True(game.Shown("countinuePanel"));
+        Assert.True(game.Shown("BallRefill"));
+        Assert.False(game.CanClick("BallRefill"));
         Assert.True(game.Shown("notEnoughGold"));
         Assert.Equal("Not enough gold", game.Label("notEnoughGold"));
+        Assert.True(game.CanClick("freeBtn3"));
+
+        gm.GoldContinue();
+        game.Run(2);
         Assert.True(Debug.Contains("U r not enough money!!"));
         Assert.Equal(599, game.Record.m_Gold);
-        game.Run(65);
+        Assert.True(game.Shown("countinuePanel"));
+
+        game.Record.m_Gold = 600;
+        game.Run(1);
+        Assert.True(game.CanClick("BallRefill"));
         Assert.False(game.Shown("notEnoughGold"));
+        game.Click("BallRefill");
+        Assert.Equal(0, game.Record.m_Gold);
+        Assert.Equal(3, gm.totalBallCnt);
     }
 
     /// <summary>The notice needs a clear of every shipped stage; before that the start button goes to the first open one.</summary>

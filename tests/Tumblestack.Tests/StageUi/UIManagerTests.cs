@@ -58,28 +58,87 @@ public class UIManagerTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
-    [Fact]
-    public void After_the_pause_button_the_first_back_leaves_the_dialog_open_and_the_second_closes_it()
+    /// <summary>However the pause dialog was opened, one Back closes it; Resume does too.</summary>
+    [Theory]
+    [InlineData("button", "back")]
+    [InlineData("back", "back")]
+    [InlineData("button", "resume")]
+    [InlineData("back", "resume")]
+    public void One_back_or_resume_closes_the_pause_dialog(string open, string close)
     {
         using var game = Stage(1);
         Dismiss(game);
-        game.Click("B_Back");
+        if (open == "button") game.Click("B_Back");
+        else game.Back();
         Assert.True(game.Shown("pausePanel"));
-        game.Back();
-        Assert.True(game.Shown("pausePanel"));
-        game.Back();
+        if (close == "back") game.Back();
+        else game.Click("B_Back_No");
         Assert.False(game.Shown("pausePanel"));
+        Assert.Equal(1f, Time.TimeScale);
+        game.Back();
+        Assert.True(game.Shown("pausePanel"));
     }
 
+    /// <summary>The pause dialog offers Resume, Restart and Lobby, in the player's language.</summary>
     [Fact]
-    public void While_cans_stand_the_stage_runs_on_behind_the_open_dialog()
+    public void The_pause_dialog_offers_resume_restart_and_lobby()
     {
         using var game = Stage(1);
         Dismiss(game);
         game.Click("B_Back");
-        game.Run(2);
+        Assert.Equal(("Resume", "Restart", "Lobby"), (game.Label("B_Back_NoText"), game.Label("optreTryBtnText"), game.Label("B_Back_YesText")));
+        foreach (var button in new[] { "B_Back_No", "optreTryBtn", "B_Back_Yes" }) Assert.True(game.CanClick(button), button);
+    }
+
+    /// <summary>
+    /// Entered from the lobby, a stage with a swinging block: while the pause dialog shows nothing moves (the thrown
+    /// ball, the block, the balls on the tray, the supply) and the clock stays stopped; a swipe on the dialog over a
+    /// ball neither drags nor throws it. Resume lets it all run on.
+    /// </summary>
+    [Fact]
+    public void The_pause_dialog_holds_the_stage_still()
+    {
+        using var game = TestGame.Lobby(record: d => { for (int i = 0; i < 30; i++) d.m_ClearStageInfo[i] = 1; });
+        game.Click("B_StartLobby");
+        game.Run(Switch);
+        Assert.Equal(31, game.Scene);
+        var gm = game.Find<GameManager>();
+        Dismiss(game);
+        game.Run(8);
+        var thrown = gm.realBall[0];
+        game.Swipe(Tumblestack.Tests.Stage.StageRig.ScreenOf(thrown), new Vector2(360, 900), 5);
+        game.Run(3);
+        Assert.Equal(gm.stageBallCount - 1, gm.totalBallCnt);
+
+        game.Click("B_Back");
+        game.Run(1);
+        var block = game.Object("Obstacle1");
+        var balls = GameObject.FindGameObjectsWithTag("ball");
+        var where = balls.Select(b => b.Transform.Position).ToArray();
+        var blockAt = block.Transform.Position;
+        (int Spawned, float Timer) supply = (gm.checkBCount, gm.InstantiationTimer);
+
+        game.Run(45);
+        var front = gm.realBall[0];
+        var frontAt = Tumblestack.Tests.Stage.StageRig.ScreenOf(front);
+        game.Swipe(frontAt, frontAt + new Vector2(-200, 400), 6);
+        game.Run(45);
+
         Assert.True(game.Shown("pausePanel"));
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(gm.isPaused);
+        Assert.Equal(blockAt, block.Transform.Position);
+        Assert.Equal(where, balls.Select(b => b.Transform.Position).ToArray());
+        Assert.Equal(supply, (gm.checkBCount, gm.InstantiationTimer));
+        Assert.Equal(gm.stageBallCount - 1, gm.totalBallCnt);
+        Assert.False(front.GetComponent<Ball>()!.isAlreadyAddedForceOk);
+
+        game.Click("B_Back_No");
+        game.Run(10);
         Assert.Equal(1f, Time.TimeScale);
+        Assert.False(gm.isPaused);
+        Assert.NotEqual(blockAt, block.Transform.Position);
+        Assert.NotEqual(where[Array.IndexOf(balls, thrown)], thrown.Transform.Position);
     }
 
     [Fact]
@@ -116,6 +175,7 @@ public class UIManagerTests
         Assert.Equal(8, game.Scene);
     }
 
+    /// <summary>The pause dialog's Lobby leaves at once, without the loader; the lobby runs the clock again.</summary>
     [Fact]
     public void Leaving_through_the_pause_dialog_goes_straight_to_the_lobby_without_the_loader()
     {

@@ -169,7 +169,7 @@ public class WindowPlayTests
 
         public string Xdo(params string[] args) => Xdo(env, args);
 
-        static string Xdo(Dictionary<string, string?> env, params string[] args)
+        internal static string Xdo(Dictionary<string, string?> env, params string[] args)
         {
             var psi = new ProcessStartInfo(VirtualDisplay.FindOnPath("xdotool")!) { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in args) psi.ArgumentList.Add(a);
@@ -183,6 +183,57 @@ public class WindowPlayTests
             }
             return output.Result;
         }
+    }
+
+    /// <summary>
+    /// PLAY pressed in the lobby with a real pointer (xdotool), then three taps of about 50 ms on the waiting ball, the
+    /// first of them closing the mission card, as a player does: the card closes and stage 1 still has its five balls.
+    /// </summary>
+    [WindowFact(Tool = "xdotool")]
+    public async Task Taps_on_the_ball_of_a_stage_entered_from_the_lobby_spend_no_ball()
+    {
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        var settings = dir.File("no-ads.json");
+        File.WriteAllText(settings, WindowShot.NoAds);
+        Vector2 play;
+        // The lobby once without a window: today's gift claimed (so nothing opens over the lobby), and where PLAY is.
+        using (var probe = new TestGame(dataDir: data, giftClaimed: true, settle: 10, settings: WindowShot.NoAds))
+            Assert.True(probe.Driver.TryFind("B_StartLobby", out play));
+
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Display };
+        var game = Task.Run(() => GameProcess.Run(
+            ["--data-dir", data, "--settings", settings, "--frames", "600", "--state", dir.File("state.json")],
+            env, TimeSpan.FromSeconds(120)));
+
+        string log = Path.Combine(data, "logs", "latest.log");
+        bool Logged(string line) => File.Exists(log) && ReadShared(log).Contains(line);
+        for (int i = 0; i < 400 && !Logged("window: first frame presented"); i++) await Task.Delay(50);
+        var geometry = StageWindow.Xdo(env, "search", "--sync", "--name", "^Tumblestack$", "getwindowgeometry", "--shell");
+        int Get(string k) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(k + "=")).Split('=')[1]);
+        int x0 = Get("X"), y0 = Get("Y"), w = Get("WIDTH"), h = Get("HEIGHT");
+        (int, int) Screen(float x, float y) => ((int)(x0 + x / 720 * w), (int)(y0 + (1 - y / 1280) * h));
+
+        await Task.Delay(1000);
+        var (px, py) = Screen(play.X, play.Y);
+        StageWindow.Xdo(env, "mousemove", $"{px}", $"{py}", "sleep", "0.2", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+        // The stage's interface has started; the loader then fades it in.
+        for (int i = 0; i < 200 && !Logged("gameManager.isWindAttLeft"); i++) await Task.Delay(50);
+        await Task.Delay(2000);
+        var (bx, by) = Screen(360, 167); // where the waiting ball sits
+        for (int tap = 0; tap < 3; tap++)
+        {
+            StageWindow.Xdo(env, "mousemove", $"{bx}", $"{by}", "sleep", "0.3", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+            await Task.Delay(1500);
+        }
+        var result = await game;
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var state = JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!;
+        Assert.Equal(1, (int)state["scene"]!);
+        Assert.DoesNotContain("missionPanel", state["active"]!.AsArray().Select(n => (string)n!));
+        Assert.Equal(5, (int)state["gameManager"]!["totalBallCnt"]!);
     }
 
     static string ReadShared(string path)

@@ -25,6 +25,9 @@ public static class StageInterface
     static readonly Color Gold = Color.FromHex(0xFFC928);
     static readonly Color Slate = Color.FromHex(0x5B6B84);
 
+    /// <summary>The result card's height with the doubling offer, and what the offer's row takes of it.</summary>
+    const float ResultHeight = 730, ResultOfferHeight = 100;
+
     public static StageInterfaceObjects Build(StageFile stage, GameManager gm, int gold)
     {
         var labels = new Dictionary<string, Text>(StringComparer.Ordinal);
@@ -92,7 +95,7 @@ public static class StageInterface
         Label(labels, "MissionCansCaption", mission.Card, "CANS", 24, new Vector2(180, 32), new Vector2(0.5f, 0), new Vector2(140, 76), Ink, TextAnchor.MiddleCenter);
         Label(labels, "MissionHint", mission.Card, "Swipe a ball up to throw it", 26, new Vector2(540, 40), new Vector2(0.5f, 0), new Vector2(0, 34), new Color(0.15f, 0.2f, 0.25f, 0.7f), TextAnchor.MiddleCenter);
 
-        var result = Panel("resultPanel", safe, new Vector2(620, 730), Shade, "STAGE CLEAR!", Go, Color.White);
+        var result = Panel("resultPanel", safe, new Vector2(620, ResultHeight), Shade, "STAGE CLEAR!", Go, Color.White);
         labels["ResultTitle"] = result.Title;
         var stars = new GameObject[3];
         for (int n = 1; n <= 3; n++) stars[n - 1] = StarRow("starSpine" + n, result.Card, n);
@@ -116,8 +119,16 @@ public static class StageInterface
         var counted = Widgets.Motion(totalGold, MotionKind.CountUp, delay: 2.1f, duration: 0.9f);
         counted.Amount = earned;
         var rewardHolder = Holder("resultRewardBtn", result.Card, new Vector2(0.5f, 1), new Vector2(320, 80), new Vector2(0, -525));
-        VideoBadge(Button(buttons, "btnReward2x", rewardHolder, "x2 GOLD  (video)", new Vector2(320, 80), new Vector2(0.5f, 0.5f), Vector2.Zero, Warm, 28));
+        var doubling = Button(buttons, "btnReward2x", rewardHolder, "x2 GOLD  (video)", new Vector2(320, 80), new Vector2(0.5f, 0.5f), Vector2.Zero, Warm, 28);
+        VideoBadge(doubling);
         rewardHolder.SetActive(false);
+        // Without the doubling offer (no video waiting, nothing paid, or taken) the card closes up over its place.
+        var fit = result.Root.AddComponent<CardFit>();
+        fit.card = result.Card.GetComponent<RectTransform>();
+        fit.row = rewardHolder;
+        fit.rowControl = doubling.GameObject;
+        fit.fullHeight = ResultHeight;
+        fit.rowHeight = ResultOfferHeight;
         Button(buttons, "toLobbyBtn", result.Card, "LOBBY", new Vector2(172, 92), new Vector2(0.5f, 0), new Vector2(-190, 80), Cool, 30);
         Button(buttons, "reTryBtn", result.Card, "RETRY", new Vector2(172, 92), new Vector2(0.5f, 0), new Vector2(0, 80), Cool, 30);
         var next = Button(buttons, "nextLevelBtn", result.Card, "NEXT", new Vector2(172, 92), new Vector2(0.5f, 0), new Vector2(190, 80), Go, 34);
@@ -133,13 +144,14 @@ public static class StageInterface
         spine.clip = [AudioClip.Get("result_jingle")];
         result.Root.AddComponent<AudioSource>().PlayOnAwake = false;
 
-        var cont = Panel("countinuePanel", safe, new Vector2(600, 560), Shade, "OUT OF BALLS", Stop, Color.White);
+        var cont = Panel("countinuePanel", safe, new Vector2(600, 580), Shade, "OUT OF BALLS", Stop, Color.White);
         labels["ContinueTitle"] = cont.Title;
         Label(labels, "ContinueText", cont.Card, "Three more balls for 600 gold?", 32, new Vector2(520, 80), new Vector2(0.5f, 1), new Vector2(0, -150), Ink, TextAnchor.MiddleCenter);
         var shortOfGold = Label(labels, "notEnoughGold", cont.Card, "Not enough gold", 26, new Vector2(520, 36), new Vector2(0.5f, 0), new Vector2(0, 342), Stop, TextAnchor.MiddleCenter, bold: true);
         shortOfGold.GameObject.SetActive(false);
         gm.notEnoughGold = shortOfGold.GameObject;
         var refill = Button(buttons, "BallRefill", cont.Card, "CONTINUE  600", new Vector2(420, 92), new Vector2(0.5f, 0), new Vector2(0, 262), Go, 32);
+        gm.ballRefillBtn = refill;
         VideoBadge(Button(buttons, "freeBtn3", cont.Card, "FREE GOLD  (video)", new Vector2(420, 80), new Vector2(0.5f, 0), new Vector2(0, 158), Warm, 28));
         var giveUp = Button(buttons, "FailPanelPopup", cont.Card, "GIVE UP", new Vector2(260, 72), new Vector2(0.5f, 0), new Vector2(0, 64), Slate, 28);
         // A paid continue is the pair in this order: the balls are made while the gold is still there, then it is paid.
@@ -147,8 +159,8 @@ public static class StageInterface
         refill.OnClick.AddListener(gm.GoldContinue);
         giveUp.OnClick.AddListener(gm.FailPanelPopup);
 
-        // As large as the continue card, which the stage keeps up behind it while no ball is left: it hides it even as it shakes.
-        var fail = Panel("failPanel", safe, new Vector2(640, 580), Shade, "STAGE FAILED", Stop, Color.White);
+        // The stage's one outcome once it shows (the continue offer goes): as tall as the stage number and the buttons need.
+        var fail = Panel("failPanel", safe, new Vector2(640, 500), Shade, "STAGE FAILED", Stop, Color.White);
         labels["FailTitle"] = fail.Title;
         // A miss lands with a jolt: the card shakes and the screen flashes red.
         var shake = Widgets.Motion(fail.Card.GetComponent<RectTransform>()!, MotionKind.Shake, delay: 0.12f, duration: 0.5f, sound: GameSounds.FailSting.Name);
@@ -160,14 +172,12 @@ public static class StageInterface
         Button(buttons, "B_Restart", fail.Card, "RETRY", new Vector2(176, 92), new Vector2(0.5f, 0), new Vector2(0, 80), Go, 30);
         Button(buttons, "RB_nextLevel", fail.Card, "SKIP", new Vector2(176, 92), new Vector2(0.5f, 0), new Vector2(196, 80), Warm, 30);
 
-        var pause = Panel("pausePanel", safe, new Vector2(580, 500), Shade, "PAUSED", Widgets.Dusk, Gold);
+        // Paused: the stage holds still behind the card until Resume (or Back); Restart and Lobby leave it.
+        var pause = Panel("pausePanel", safe, new Vector2(560, 500), Shade, "PAUSED", Widgets.Dusk, Gold);
         labels["PauseTitle"] = pause.Title;
-        Label(labels, "PauseText", pause.Card, "Leave the stage for the lobby?", 32, new Vector2(500, 80), new Vector2(0.5f, 1), new Vector2(0, -150), Ink, TextAnchor.MiddleCenter);
-        Button(buttons, "B_Back_Yes", pause.Card, "YES", new Vector2(220, 90), new Vector2(0.5f, 1), new Vector2(-125, -262), Stop, 32);
-        Button(buttons, "B_Back_No", pause.Card, "NO", new Vector2(220, 90), new Vector2(0.5f, 1), new Vector2(125, -262), Go, 32);
-        Box("PauseDivider", pause.Card, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(500, 3), new Vector2(0, 150), new Color(0.15f, 0.2f, 0.3f, 0.15f));
-        Button(buttons, "optreTryBtn", pause.Card, "RESTART", new Vector2(220, 80), new Vector2(0.5f, 0), new Vector2(-125, 72), Cool, 28);
-        Button(buttons, "optExitBtn", pause.Card, "EXIT", new Vector2(220, 80), new Vector2(0.5f, 0), new Vector2(125, 72), Cool, 28);
+        Button(buttons, "B_Back_No", pause.Card, "RESUME", new Vector2(400, 100), new Vector2(0.5f, 1), new Vector2(0, -186), Go, 36);
+        Button(buttons, "optreTryBtn", pause.Card, "RESTART", new Vector2(400, 86), new Vector2(0.5f, 1), new Vector2(0, -307), Cool, 30);
+        Button(buttons, "B_Back_Yes", pause.Card, "LOBBY", new Vector2(400, 86), new Vector2(0.5f, 1), new Vector2(0, -421), Cool, 30);
 
         var review = Panel("reviewPanel", safe, new Vector2(580, 460), Shade, "ENJOYING IT?", Widgets.Dusk, Gold);
         labels["ReviewTitle"] = review.Title;
@@ -193,8 +203,7 @@ public static class StageInterface
         ("ContinueTitle", "continueTitle"), ("ContinueText", "continueBody"), ("notEnoughGold", "notEnoughGold"), ("BallRefillText", "continueGold"),
         ("freeBtn3Text", "freeGold"), ("FailPanelPopupText", "giveUp"),
         ("FailTitle", "fail"), ("FailStageCaption", "stage"), ("SceneToLobbyText", "lobby"), ("B_RestartText", "retry"), ("RB_nextLevelText", "skip"),
-        ("PauseTitle", "paused"), ("PauseText", "pauseBody"), ("B_Back_YesText", "yes"), ("B_Back_NoText", "no"),
-        ("optreTryBtnText", "restart"), ("optExitBtnText", "lobby"),
+        ("PauseTitle", "paused"), ("B_Back_NoText", "resume"), ("optreTryBtnText", "restart"), ("B_Back_YesText", "lobby"),
         ("ReviewTitle", "reviewTitle"), ("ReviewText", "reviewBody"), ("B_ReviewExitText", "reviewLater"), ("B_ReviewGoWebText", "reviewRate"),
     };
 
@@ -231,13 +240,11 @@ public static class StageInterface
         m.reTryBtn = b["reTryBtn"];
         m.nextLevelBtn = b["nextLevelBtn"];
         m.optreTryBtn = b["optreTryBtn"];
-        m.optExitBtn = b["optExitBtn"];
 
         b["B_Back"].OnClick.AddListener(m.B_Back);
-        b["B_Back_Yes"].OnClick.AddListener(m.B_Back_Yes);
         b["B_Back_No"].OnClick.AddListener(m.B_Back_No);
+        b["B_Back_Yes"].OnClick.AddListener(m.B_Back_Yes);
         b["optreTryBtn"].OnClick.AddListener(m.B_Restart);
-        b["optExitBtn"].OnClick.AddListener(m.SceneToLobby);
         b["toLobbyBtn"].OnClick.AddListener(m.SceneToLobby);
         b["reTryBtn"].OnClick.AddListener(m.B_Restart);
         b["nextLevelBtn"].OnClick.AddListener(m.RB_nextLevel);
@@ -343,6 +350,10 @@ public static class StageInterface
             "pausePanel" => "PauseTitle",
             _ => "ReviewTitle",
         }, card, null, title, band, ink);
+        // The band keeps to the card's top edge when the card's height changes.
+        var strip = heading.GameObject.Transform.Parent!.GameObject.GetComponent<RectTransform>()!;
+        strip.AnchorMin = strip.AnchorMax = strip.Pivot = new Vector2(0, 1);
+        strip.AnchoredPosition = Vector2.Zero;
         return (root, card.GameObject, heading);
     }
 
