@@ -144,7 +144,11 @@ public class StageRewardTests
         Assert.Equal(pending, MainControler.Instance.rewarededCnt);
         Assert.Equal(offered, gm.resultRewardBtn!.ActiveSelf);
         Assert.Equal(pending == 60, Debug.Contains("00000 isWatched : False"));
+        // Without the offer the card closes up over its place: no empty band.
+        Assert.Equal(offered ? 730f : 630f, ResultCardHeight(game));
     }
+
+    static float ResultCardHeight(TestGame game) => game.Object("resultPanel").Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.SizeDelta.Y;
 
     [Fact]
     public void A_doubled_clear_of_40_pays_80_in_all_and_shows_80()
@@ -160,6 +164,7 @@ public class StageRewardTests
         game.Run(155);
 
         Assert.Equal("80", gm.txt_gold.text);
+        Assert.Equal(630f, ResultCardHeight(game)); // the offer taken, its row closes up
         Assert.Equal(gold + 80, GameDataControl.Instance.game_Data.m_Gold);
         Assert.False(MainControler.Instance.isWatched);
         Assert.Equal(50, MainControler.Instance.rewarededCnt); // closed since
