@@ -19,6 +19,7 @@ public sealed class LobbyManager : Behaviour
     public GameObject? termsOfService;
     public GameObject? checkInPanel;
     public GameObject? checkInObj;
+    /// <summary>Whether the quit pop-up is open (Back closes it then, as it closes any panel on top).</summary>
     public bool isExitPanel;
     public AudioSource? theAudio;
     /// <summary>0: button sound; 1: stage-start sound.</summary>
@@ -29,6 +30,9 @@ public sealed class LobbyManager : Behaviour
     public GameObject?[] stageNum = new GameObject?[StageSlots];
     public int lobbyStageNum = 1;
     public Button? freeBtn2;
+
+    /// <summary>The short line that says what a tap did (a locked stage, the browser opened).</summary>
+    public LobbyToast? toast;
 
     /// <summary>The start-next button, and what shows in its place once every shipped stage is cleared.</summary>
     public Button? startLobbyBtn;
@@ -88,19 +92,24 @@ public sealed class LobbyManager : Behaviour
             checkInPanel.SetActive(!termsShown);
         }
 
-        if (Input.GetKeyUp(KeyCode.Back))
+        if (Input.GetKeyUp(KeyCode.Back)) Back();
+    }
+
+    /// <summary>
+    /// The Back key closes what is on top: the share sheet, else the lobby panel opened last (the quit pop-up
+    /// among them); only with nothing open does it ask whether to leave the game. A full-screen ad keeps it.
+    /// </summary>
+    void Back()
+    {
+        var engine = Engine.Current;
+        if (engine.Input.GamePointerBlocked) return;
+        if (ShareSheet.Showing(engine) is { } sheet)
         {
-            if (isExitPanel)
-            {
-                B_Exit_Exit();
-                isExitPanel = false;
-            }
-            else
-            {
-                B_Exit_PopUp();
-                isExitPanel = true;
-            }
+            sheet.Dismiss();
+            return;
         }
+        if (BackStack.For(engine).Back()) return;
+        B_Exit_PopUp();
     }
 
     /// <summary>The next stage to play: the one after the highest cleared stage, capped at the number of entries.</summary>
@@ -140,6 +149,8 @@ public sealed class LobbyManager : Behaviour
             var image = child.GetComponent<Image>();
             if (image != null && stars >= 0 && stars < StatePictures.Length)
                 image.Sprite = Resources.Load<Sprite>(StatePictures[stars]);
+            // A stage cleared is open, whatever became of the one before it (a record from an older list).
+            if (stars >= 1 && child.GetComponent<Button>() is { } own) own.Interactable = true;
 
             if (stars >= 1 && idx + 1 < StageSlots && idx + 1 < levels.Transform.ChildCount)
             {
@@ -197,6 +208,7 @@ public sealed class LobbyManager : Behaviour
         Play(0);
         Time.TimeScale = 1;
         Show(ExitPanel, true);
+        isExitPanel = ExitPanel != null;
     }
 
     public void B_Exit_Exit()
@@ -204,6 +216,7 @@ public sealed class LobbyManager : Behaviour
         Play(0);
         Time.TimeScale = 1;
         Show(ExitPanel, false);
+        isExitPanel = false;
     }
 
     public void B_Exit()
@@ -281,7 +294,21 @@ public sealed class LobbyManager : Behaviour
     public void B_MoreGame()
     {
         Play(0);
-        Application.OpenURL(Settings.Current.GetString("DeveloperPageUrl"));
+        var url = Settings.Current.GetString("DeveloperPageUrl");
+        Application.OpenURL(url);
+        Say(Application.IsWebAddress(url, out _) ? Localized.Or("openedBrowser", "Opened in your browser") : Localized.Or("openFailed", "The page could not be opened"));
+    }
+
+    /// <summary>A locked stage's tile was tapped: it says which stage opens it.</summary>
+    public void B_LockedStage(int stage)
+    {
+        Play(0);
+        Say(Localized.Or("lockedStage", "Clear stage {0} first").Replace("{0}", (stage - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+    }
+
+    void Say(string message)
+    {
+        if (toast != null) toast.Show(message);
     }
 
     public void B_BtnSound() => Play(0);

@@ -12,10 +12,11 @@ public sealed class ScrollPositionMove : Behaviour
     public float preValueY;
     public float scrollValue;
     /// <summary>
-    /// Room the list puts above the next stage's row besides the rows of four (its area headings), set by the
-    /// lobby scene; without it the list is rows alone.
+    /// Where the lobby scene wants the view for a next stage and a view height: how far below the list's top the
+    /// view's bottom edge goes. Set by the scene, which knows where its headings and rows are; without it the
+    /// list is taken as rows of four alone.
     /// </summary>
-    public Func<int, float>? extraAbove;
+    public Func<int, float, float>? placeView;
 
     float placedViewHeight;
 
@@ -42,10 +43,11 @@ public sealed class ScrollPositionMove : Behaviour
 
     public void ViewPositionY()
     {
-        preValueY = PreValueY(lobbyStageNum2) + (extraAbove?.Invoke(lobbyStageNum2) ?? 0f);
-        if (scrollRect == null || scrollRect.Content == null) return;
-        float contentHeight = scrollRect.Content.Rect.Height;
-        float viewHeight = scrollRect.RectTransform.Rect.Height;
+        bool measured = scrollRect != null && scrollRect.Content != null;
+        float viewHeight = measured ? scrollRect!.RectTransform.Rect.Height : 0f;
+        preValueY = placeView?.Invoke(lobbyStageNum2, viewHeight) ?? PreValueY(lobbyStageNum2);
+        if (!measured) return;
+        float contentHeight = scrollRect!.Content!.Rect.Height;
         scrollValue = ScrollValue(preValueY, contentHeight, viewHeight);
         scrollRect.VerticalNormalizedPosition = scrollValue;
         placedViewHeight = viewHeight;

@@ -9,4 +9,11 @@ public static class Localized
         if (map == null) return "";
         return map.TryGetValue(key, out var text) ? text : "";
     }
+
+    /// <summary>The current table's text for a key; <paramref name="english"/> when the table lacks it (the code's own words).</summary>
+    public static string Or(string key, string english)
+    {
+        var text = Lookup(key);
+        return text.Length > 0 ? text : english;
+    }
 }

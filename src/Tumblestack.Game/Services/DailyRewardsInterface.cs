@@ -184,7 +184,7 @@ public sealed class DailyRewardsInterface : Behaviour
         if (claimable)
         {
             SnapToReward();
-            if (textTimeDue != null) textTimeDue.text = Words(ReadyKey, ReadyText);
+            if (textTimeDue != null) textTimeDue.text = Localized.Or(ReadyKey, ReadyText);
         }
         readyToClaim = claimable;
     }
@@ -223,7 +223,7 @@ public sealed class DailyRewardsInterface : Behaviour
                 && (seconds != shownSeconds || !ReferenceEquals(textTimeDue.text, shownText)))
             {
                 shownSeconds = seconds;
-                textTimeDue.text = shownText = Words(ComeBackKey, ComeBackText).Replace("{0}", DailyRewards.GetFormattedTime(remaining), StringComparison.Ordinal);
+                textTimeDue.text = shownText = Localized.Or(ComeBackKey, ComeBackText).Replace("{0}", DailyRewards.GetFormattedTime(remaining), StringComparison.Ordinal);
             }
         }
         else
@@ -315,13 +315,6 @@ public sealed class DailyRewardsInterface : Behaviour
         dailyRewards.debugTime = TimeSpan.Zero;
         dailyRewards.lastRewardTime = DateTimeOffset.MinValue;
         readyToClaim = false;
-    }
-
-    /// <summary>The text of a key in the player's table; the panel's own English when the table lacks it.</summary>
-    static string Words(string key, string english)
-    {
-        var text = Localized.Lookup(key);
-        return text.Length > 0 ? text : english;
     }
 
     static void Show(Button? button, bool shown)

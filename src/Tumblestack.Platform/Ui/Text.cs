@@ -24,6 +24,8 @@ public sealed class Text : Graphic
     public bool BestFit;
     public int MinFontSize = 10;
     public int MaxFontSize = 40;
+    /// <summary>Labels drawn at one size with this one (the smallest any of them fits at), or null.</summary>
+    public TextSizeGroup? SizeGroup;
     public float LineSpacing = 1f;
 
     private protected override void Registered(UiSystem ui, bool added)

@@ -19,9 +19,10 @@ public class LobbyTests
     [Theory]
     [InlineData("", 1, "images/state_can01,images/state_can01", "1")]
     [InlineData("1=3,2=1,3=2", 4, "images/state_can04,images/state_can02,images/state_can03,images/state_can01,images/state_can01", "1,2,3,4")]
-    [InlineData("5=1", 6, "images/state_can01,images/state_can01,images/state_can01,images/state_can01,images/state_can02,images/state_can01", "1,6")]
+    [InlineData("5=1", 6, "images/state_can01,images/state_can01,images/state_can01,images/state_can01,images/state_can02,images/state_can01", "1,5,6")]
+    [InlineData("10=2,3=3", 11, "images/state_can01,images/state_can01,images/state_can04", "1,3,4,10,11")]
     [InlineData("500=3", 500, "images/state_can01", "1", 500)]
-    public void The_list_shows_each_result_and_opens_the_stage_after_every_cleared_one(string cleared, int next, string pictures, string open, int stages = 40)
+    public void The_list_shows_each_result_and_opens_every_cleared_stage_and_the_one_after_it(string cleared, int next, string pictures, string open, int stages = 40)
     {
         using var game = TestGame.Lobby(record: Cleared(cleared), stages: stages);
         var lobby = game.Find<LobbyManager>();
@@ -34,7 +35,11 @@ public class LobbyTests
 
         var opened = open.Split(',').Select(int.Parse).ToHashSet();
         for (int n = 1; n <= 12; n++)
+        {
             Assert.Equal(opened.Contains(n), game.Object("Level" + n).GetComponent<Button>()!.Interactable);
+            // A cleared stage shows its stars without a padlock over them.
+            Assert.Equal(!opened.Contains(n), game.Engine.FindAnyByName("Level" + n)!.Transform.Find("Lock")!.GameObject.ActiveSelf);
+        }
     }
 
     [Fact]
@@ -117,19 +122,6 @@ public class LobbyTests
     }
 
     [Fact]
-    public void Closing_the_pop_up_by_its_button_leaves_the_back_toggle_set_so_the_next_back_only_closes()
-    {
-        using var game = TestGame.Lobby();
-        game.Back();
-        game.Click("B_Exit_Exit");
-        Assert.False(game.Shown("ExitPanel"));
-        game.Back();
-        Assert.False(game.Shown("ExitPanel"));
-        game.Back();
-        Assert.True(game.Shown("ExitPanel"));
-    }
-
-    [Fact]
     public void Quitting_from_the_pop_up_ends_the_run()
     {
         using var game = TestGame.Lobby();
@@ -185,12 +177,38 @@ public class LobbyTests
         Assert.Equal(1f, Time.TimeScale);
     }
 
-    [Fact]
-    public void More_games_opens_the_developer_page_from_the_settings()
+    [Theory]
+    [InlineData("https://example.com/dev?id=7", "Opened in your browser")]
+    [InlineData("file:///etc/passwd", "The page could not be opened")]
+    public void More_games_opens_the_developer_page_from_the_settings_and_says_so(string url, string said)
     {
-        using var game = TestGame.Lobby(settings: """{"DeveloperPageUrl": "https://example.com/dev?id=7"}""");
+        using var game = TestGame.Lobby(settings: $$"""{"DeveloperPageUrl": "{{url}}"}""");
         game.Click("B_MoreGame");
-        Assert.Equal("https://example.com/dev?id=7", Application.OpenedUrls[^1]);
+        Assert.Equal(url == "https://example.com/dev?id=7", Application.OpenedUrls.Contains(url));
+        Assert.True(game.Shown("ToastCard"));
+        Assert.Equal(said, game.Label("ToastText"));
+        game.Run(90);
+        Assert.False(game.Shown("ToastCard"));
+    }
+
+    /// <summary>A tap on a locked tile, where the player sees it, says which stage opens it and starts nothing.</summary>
+    [Theory]
+    [InlineData("", 7, "English", "Clear stage 6 first")]
+    [InlineData("1=1,2=1,3=1", 8, "French", "Terminez d'abord le niveau 7")]
+    public void Tapping_a_locked_stage_says_which_stage_opens_it(string cleared, int stage, string language, string said)
+    {
+        using var game = TestGame.Lobby(language: language, record: d =>
+        {
+            Cleared(cleared)(d);
+            if (language == "French") d.m_Language = "localization_fr.json";
+        });
+        var tile = game.Object("Level" + stage).GetComponent<RectTransform>()!.GetVisibleRect();
+        Assert.True(tile.Height > 100, "the tile is not in view");
+        game.Tap(tile.Center);
+        Assert.True(game.Shown("ToastCard"));
+        Assert.Equal(said, game.Label("ToastText"));
+        game.Run(60);
+        Assert.Equal(0, game.Scene);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Tumblestack.Game.Lobby;
+
 namespace Tumblestack.Game.Content.Common;
 
 /// <summary>
@@ -123,34 +125,39 @@ public static class Widgets
         label.Bold = bold;
         label.BestFit = true;
         label.MaxFontSize = size;
-        label.MinFontSize = Math.Max(10, size / 2);
+        // Never below 12 units, 12 pixels at the reference 720 wide: smaller is not read at a glance.
+        label.MinFontSize = Math.Min(size, Math.Max(12, size / 2));
         if (key is not null) rt.GameObject.AddComponent<LocalizedText>().key = key;
         return label;
     }
 
     /// <summary>A rounded button with a caption (a table key, or fixed text when the key is null).</summary>
+    /// <summary>
+    /// A rounded button with a caption (a table key, or fixed text when the key is null). Buttons of one row share a
+    /// <paramref name="row"/>, so their captions come out at one size.
+    /// </summary>
     public static Button Button(string name, Component parent, float x, float y, float w, float h, Color color,
-        string? key, string text, int size, Action? onClick, Color? textColor = null)
+        string? key, string text, int size, Action? onClick, Color? textColor = null, TextSizeGroup? row = null)
     {
         var rt = At(name, parent, x, y, w, h);
         Paint(rt, color);
         var button = rt.GameObject.AddComponent<Button>();
         if (onClick is not null) button.OnClick.AddListener(onClick);
         if (text.Length > 0 || key is not null)
-            Label(Inset(name + "Text", rt, 12, 6), key, text, size, textColor ?? Color.White, bold: true);
+            Label(Inset(name + "Text", rt, 12, 6), key, text, size, textColor ?? Color.White, bold: true).SizeGroup = row;
         return button;
     }
 
-    /// <summary>A square icon button with a small caption under the icon.</summary>
+    /// <summary>A square icon button with a small caption under the icon (on up to two lines), at one size with its <paramref name="row"/>.</summary>
     public static Button IconButton(string name, Component parent, float x, float y, float w, float h, Color color,
-        string icon, string? key, string text, Action onClick)
+        string icon, string? key, string text, Action onClick, TextSizeGroup? row = null)
     {
         var rt = At(name, parent, x, y, w, h);
         Paint(rt, color);
         var button = rt.GameObject.AddComponent<Button>();
         button.OnClick.AddListener(onClick);
-        Picture(At("Icon", rt, (w - 46) / 2, h - 56, 46, 46), icon);
-        Label(At(name + "Text", rt, 4, 4, w - 8, 30), key, text, 17, Paper, bold: true);
+        Picture(At("Icon", rt, (w - 42) / 2, h - 50, 42, 42), icon);
+        Label(At(name + "Text", rt, 3, 5, w - 6, 40), key, text, 17, Paper, bold: true).SizeGroup = row;
         return button;
     }
 
@@ -220,6 +227,13 @@ public static class Widgets
         root.GameObject.SetActive(false);
         return (root.GameObject, card);
     }
+
+    /// <summary>
+    /// While <paramref name="panel"/> shows and nothing opened after it does, the Back key presses its
+    /// <paramref name="closeButton"/>; with no button Back holds while the panel is on top.
+    /// </summary>
+    public static void ClosesOnBack(GameObject panel, Button? closeButton)
+        => panel.AddComponent<BackClosable>().close = closeButton is null ? null : closeButton.OnClick.Invoke;
 
     /// <summary>A card's title band across its top, with the title in gold.</summary>
     public static Text TitleBand(string labelName, RectTransform card, string? key, string title, Color? band = null, Color? ink = null)

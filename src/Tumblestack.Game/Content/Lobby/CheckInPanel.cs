@@ -76,14 +76,17 @@ public static class CheckInPanel
         // One line: the countdown shrinks to fit rather than breaking in two.
         panel.textTimeDue.Wrap = false;
 
-        panel.buttonClaim = Button("buttonClaim", card, 40, lift + 26, 270, 112, Green, "dailyClaim", "Claim", 36, null);
-        panel.buttonClaimX2 = Button("buttonClaimX2", card, 330, lift + 26, 270, 112, Orange, "dailyClaimX2", "Claim ×2", 36, null);
+        var claims = new TextSizeGroup("claimButtons");
+        panel.buttonClaim = Button("buttonClaim", card, 40, lift + 26, 270, 112, Green, "dailyClaim", "Claim", 36, null, row: claims);
+        panel.buttonClaimX2 = Button("buttonClaimX2", card, 330, lift + 26, 270, 112, Orange, "dailyClaimX2", "Claim\u00a0×2", 36, null, row: claims);
         // The video badge sits on the corner, clear of the caption.
         Picture(At("VideoBadge", panel.buttonClaimX2, 270 - 40, 112 - 20, 52, 44), "icons/video", Berry);
         panel.buttonClose = Button("buttonClose", card, 170, lift + 26, 300, 112, Sky, "close", "Close", 36, null);
 
         if (debug) DebugRow(card, panel);
         PrizeView(root, panel);
+        ClosesOnBack(root, panel.buttonCloseWindow);
+        ClosesOnBack(panel.panelReward!, panel.buttonCloseReward);
         return root;
     }
 

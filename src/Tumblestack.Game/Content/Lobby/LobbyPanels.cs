@@ -85,7 +85,7 @@ public static class LobbyPanels
         });
         Picture(At("ShareIcon", shareButton, 20, 22, 52, 52), "icons/share");
 
-        Button("B_Option_Exit", card, 160, 36, 300, 96, Sky, "close", "Close", 34, lobby.B_Option_Exit);
+        ClosesOnBack(root, Button("B_Option_Exit", card, 160, 36, 300, 96, Sky, "close", "Close", 34, lobby.B_Option_Exit));
     }
 
     /// <summary>
@@ -136,7 +136,7 @@ public static class LobbyPanels
             options.langChk[i] = toggle;
         }
 
-        Button("B_Language_Exit", card, 170, 40, 300, 96, Sky, "close", "Close", 34, lobby.B_Language_Exit);
+        ClosesOnBack(root, Button("B_Language_Exit", card, 170, 40, 300, 96, Sky, "close", "Close", 34, lobby.B_Language_Exit));
     }
 
     static void ExitPanel(RectTransform safe, LobbyManager lobby)
@@ -145,8 +145,9 @@ public static class LobbyPanels
         lobby.ExitPanel = root;
         PopupSound(root);
         Label(At("ExitBody", card, 40, 160, 480, 100), "quitBody", "Your progress is saved.", 30, Ink);
-        Button("B_Exit_Exit", card, 40, 40, 220, 96, Slate, "no", "No", 34, lobby.B_Exit_Exit);
-        Button("B_Exit", card, 300, 40, 220, 96, Berry, "yes", "Yes", 34, lobby.B_Exit);
+        var buttons = new TextSizeGroup("quitButtons");
+        ClosesOnBack(root, Button("B_Exit_Exit", card, 40, 40, 220, 96, Slate, "no", "No", 34, lobby.B_Exit_Exit, row: buttons));
+        Button("B_Exit", card, 300, 40, 220, 96, Berry, "yes", "Yes", 34, lobby.B_Exit, row: buttons);
     }
 
     static void CsPanel(RectTransform safe, LobbyManager lobby, OptionManager options)
@@ -169,7 +170,7 @@ public static class LobbyPanels
             lobby.B_BtnSound();
             OptionManager.Instance.Btn_PP_CS();
         });
-        Button("B_CS_Exit", card, 310, 40, 250, 96, Sky, "close", "Close", 34, lobby.B_CS_Exit);
+        ClosesOnBack(root, Button("B_CS_Exit", card, 310, 40, 250, 96, Sky, "close", "Close", 34, lobby.B_CS_Exit));
     }
 
     /// <summary>What the backend answered: over every other panel, so it shows even when the support panel was closed meanwhile.</summary>
@@ -182,11 +183,11 @@ public static class LobbyPanels
         message.Wrap = true;
         options.m_PP_CS_Result = root;
         options.m_Text_CS_Result = message;
-        Button("Btn_PP_CS_Result", card, 130, 32, 300, 96, Sky, "close", "Close", 34, () =>
+        ClosesOnBack(root, Button("Btn_PP_CS_Result", card, 130, 32, 300, 96, Sky, "close", "Close", 34, () =>
         {
             lobby.B_BtnSound();
             OptionManager.Instance.Btn_PP_CS_Result();
-        });
+        }));
     }
 
     /// <summary>How to play, a picture to each tip: aiming, the throw, clearing the table, and the bomb and skull cans.</summary>
@@ -213,7 +214,7 @@ public static class LobbyPanels
             var text = Label(At("HelpText" + (i + 1), step, 150, 8, 420, 130), steps[i].Key, steps[i].Text, 27, Ink, TextAnchor.MiddleLeft);
             text.Wrap = true;
         }
-        Button("B_Help_Exit", card, 170, 32, 300, 96, Sky, "close", "Close", 34, lobby.B_Help_Exit);
+        ClosesOnBack(root, Button("B_Help_Exit", card, 170, 32, 300, 96, Sky, "close", "Close", 34, lobby.B_Help_Exit));
     }
 
     /// <summary>The daily check-in's container (shown whenever the terms are not) and its panel, opened by the check-in button.</summary>
@@ -235,6 +236,8 @@ public static class LobbyPanels
         var first = CheckBox("termsBtn1", card, 40, 200, 560, 100, "termsAgree1", "I accept the Terms of Service", 26, Ink);
         var second = CheckBox("termsBtn2", card, 40, 70, 560, 100, "termsAgree2", "I agree to the collection and use of my personal data", 26, Ink);
 
+        // Only ticking both boxes closes the terms: Back holds while they show.
+        ClosesOnBack(root, null);
         lobby.termsOfService = root;
         data.termsPanel = root;
         data.termsBtn1 = first;

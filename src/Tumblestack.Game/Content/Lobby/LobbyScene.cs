@@ -17,7 +17,9 @@ public static class LobbyScene
     public const float BottomBarHeight = 280;
     /// <summary>Where the first row of stage buttons starts below the top of the list, and the room left under the last.</summary>
     public const float ListTop = 330;
-    public const float ListBottom = 300;
+    public const float ListBottom = 40;
+    /// <summary>The top of the "Stages" heading below the top of the list: where the view opens for a new player.</summary>
+    public const float StagesHeadingTop = ListTop - 62 - 10;
 
     public static readonly string[] StatePictures = { "images/state_can01", "images/state_can02", "images/state_can03", "images/state_can04" };
 
@@ -54,6 +56,7 @@ public static class LobbyScene
         StageList(safe, lobby);
         TopBar(safe, lobby);
         BottomBar(safe, lobby);
+        Toast(safe, lobby);
         LobbyPanels.Build(safe, lobby, options, data);
     }
 
@@ -62,7 +65,9 @@ public static class LobbyScene
         int stages = Math.Min(SceneSwitch.ShippedStages(Engine.Current), LobbyManager.StageSlots);
         var layout = StageListLayout.For(stages);
 
+        // Between the bars: the list is cut off at their edges, never seen through or under them.
         var view = Fill("StageScroll", safe);
+        view.OffsetMin = new Vector2(0, BottomBarHeight);
         view.OffsetMax = new Vector2(0, -TopBarHeight);
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
@@ -84,7 +89,7 @@ public static class LobbyScene
         for (int n = 1; n <= stages; n++) StageButton(levels, n, lobby, layout);
 
         var position = view.GameObject.AddComponent<ScrollPositionMove>();
-        position.extraAbove = layout.ExtraAbove;
+        position.placeView = (next, viewHeight) => layout.ViewTop(next, viewHeight, ListTop, StagesHeadingTop) + viewHeight;
     }
 
     static void AreaHeading(RectTransform content, StageListLayout.Heading h, int index, float listTop)
@@ -116,17 +121,22 @@ public static class LobbyScene
         var number = Label(At("Level" + stage + "Num", rt, 8, 56, cell - 16, 80), null, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.White, bold: true);
         // The padlock hangs on the tile's upper corner, as a badge.
         var padlock = Picture(At("Lock", rt, cell - 42, cell - 44, 50, 50), "icons/padlock");
+        // Over the whole tile while it is locked: a tap says which stage opens it.
+        var lockedTap = Fill("Level" + stage + "Locked", rt).GameObject.AddComponent<Button>();
+        lockedTap.OnClick.AddListener(() => lobby.B_LockedStage(stage));
         var lockView = rt.GameObject.AddComponent<StageLock>();
         lockView.button = button;
         lockView.padlock = padlock.GameObject;
+        lockView.lockedTap = lockedTap;
         lockView.number = number;
         padlock.GameObject.SetActive(stage != 1);
+        lockedTap.GameObject.SetActive(stage != 1);
     }
 
     static void TopBar(RectTransform safe, LobbyManager lobby)
     {
         var bar = Band("TopBar", safe, TopBarHeight, top: true);
-        Paint(bar, Night.WithAlpha(0.94f), null);
+        Paint(bar, Night, null);
 
         var pill = At("GoldPill", bar, 16, 18, 230, 64);
         Paint(pill, Dusk);
@@ -137,20 +147,36 @@ public static class LobbyScene
         Motion(lobby.txt_gold, MotionKind.CountUp, duration: 0.7f).CountChangesOnly = true;
         lobby.goldText = lobby.txt_gold;
 
-        var free = Button("freeBtn2", bar, 258, 18, 190, 64, Green, "freeGold", "Free gold", 24, null);
+        var topRow = new TextSizeGroup("topBar");
+        var free = Button("freeBtn2", bar, 258, 18, 190, 64, Green, "freeGold", "Free gold", 26, null, row: topRow);
         lobby.freeBtn2 = free;
 
         var option = At("B_Option", bar, 720 - 16 - 190, 18, 190, 64);
         Paint(option, Slate);
         option.GameObject.AddComponent<Button>().OnClick.AddListener(lobby.B_Option);
         // The table loader writes the "option" text into this label whenever it loads a table.
-        Label(Inset("Text_Option", option, 12, 6), null, "Options", 26, Paper, bold: true);
+        Label(Inset("Text_Option", option, 12, 6), null, "Options", 26, Paper, bold: true).SizeGroup = topRow;
+    }
+
+    /// <summary>The line that says what a tap did, in a pill over the list just above the bottom bar.</summary>
+    static void Toast(RectTransform safe, LobbyManager lobby)
+    {
+        var holder = Band("Toast", safe, 84, top: false);
+        holder.AnchoredPosition = new Vector2(0, BottomBarHeight + 20);
+        var toast = holder.GameObject.AddComponent<LobbyToast>();
+        var card = Centre("ToastCard", holder, 560, 76);
+        Paint(card, Night.WithAlpha(0.92f));
+        Motion(card, MotionKind.Appear, duration: 0.22f);
+        toast.text = Label(Inset("ToastText", card, 24, 8), null, "", 30, Paper, bold: true);
+        toast.card = card.GameObject;
+        card.GameObject.SetActive(false);
+        lobby.toast = toast;
     }
 
     static void BottomBar(RectTransform safe, LobbyManager lobby)
     {
         var bar = Band("BottomBar", safe, BottomBarHeight, top: false);
-        Paint(bar, Night.WithAlpha(0.96f), null);
+        Paint(bar, Night, null);
 
         var card = At("NextStageCard", bar, 24, 126, 232, 134);
         Paint(card, Dusk);
@@ -177,11 +203,12 @@ public static class LobbyScene
             ("B_MoreGame", "images/star", "moreGames", "More games", lobby.B_MoreGame),
             ("B_Exit_PopUp", "icons/exit", "quit", "Quit", lobby.B_Exit_PopUp),
         };
-        const float w = 104, h = 96, gap = (720 - 2 * 24 - 6 * w) / 5;
+        const float w = 108, h = 100, gap = (720 - 2 * 18 - 6 * w) / 5;
+        var captions = new TextSizeGroup("lobbyRow");
         for (int i = 0; i < row.Length; i++)
         {
             var r = row[i];
-            IconButton(r.Name, bar, 24 + i * (w + gap), 16, w, h, Slate, r.Icon, r.Key, r.Text, r.Do);
+            IconButton(r.Name, bar, 18 + i * (w + gap), 14, w, h, Slate, r.Icon, r.Key, r.Text, r.Do, captions);
         }
     }
 }

@@ -65,14 +65,24 @@ public sealed class StageListLayout
     public float Left(int stage) => (720f - Columns * Cell - (Columns - 1) * Gap) / 2f + columns[stage - 1] * (Cell + Gap);
 
     /// <summary>
-    /// How far the next stage's button (0: none cleared yet, the first) really lies below where the scroll
-    /// position's count of rows of four puts it: the area headings above it, less the row that count runs ahead
-    /// when the stage ends a row. With it every next stage lands at the same place in the view.
+    /// How far below the list's top the view's top edge goes so that the next stage (0: none cleared yet, the
+    /// first) shows whole with what leads to it: from <paramref name="openingStop"/> (the top of the list's own
+    /// heading) while the stage fits under it, else from its area's heading, else from the row above its own. The
+    /// view's edge then never cuts a heading or a row of buttons in two.
     /// </summary>
-    public float ExtraAbove(int nextStage)
+    /// <param name="listTop">Where the list's first heading starts below the top of the scrolled content.</param>
+    public float ViewTop(int nextStage, float viewHeight, float listTop, float openingStop)
     {
         if (tops.Length == 0) return 0;
         int s = Math.Clamp(nextStage, 1, tops.Length);
-        return tops[s - 1] - nextStage / Columns * ScrollPositionMove.RowHeight;
+        float rowTop = listTop + tops[s - 1], rowBottom = rowTop + Cell;
+        // Some room under the row, so the next stage does not sit on the view's edge.
+        float room = viewHeight - Gap;
+        if (rowBottom - openingStop <= room) return openingStop;
+        var heading = Headings.Last(h => h.First <= s);
+        float headingTop = listTop + heading.Top;
+        if (rowBottom - headingTop <= room) return headingTop;
+        float above = s - heading.First >= Columns ? rowTop - ScrollPositionMove.RowHeight : headingTop;
+        return MathF.Max(0, (rowBottom - above <= room ? above : rowTop) - Gap / 2);
     }
 }

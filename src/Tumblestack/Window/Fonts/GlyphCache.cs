@@ -239,6 +239,30 @@ internal sealed unsafe class GlyphCache : IDisposable
     }
 
     /// <summary>
+    /// <see cref="Wrap(ReadOnlySpan{char}, float, bool, float, List{TextLine})"/>, then, when the text takes more than
+    /// one line, the same number of lines made as even as they go: the narrowest width that still needs no more lines
+    /// and cuts no word. No last line is left with a lone word or character while the line above is full.
+    /// Returns the width the lines were broken at.
+    /// </summary>
+    public float WrapBalanced(ReadOnlySpan<char> text, float size, bool bold, float maxWidth, List<TextLine> lines, out bool cut)
+    {
+        cut = Wrap(text, size, bold, maxWidth, lines);
+        int count = lines.Count;
+        if (count < 2 || cut || float.IsInfinity(maxWidth)) return maxWidth;
+        float widest = 0;
+        foreach (var l in lines) widest = MathF.Max(widest, l.Width);
+        float lo = widest / count, hi = widest;
+        for (int i = 0; i < 12 && hi - lo > 0.5f; i++)
+        {
+            float mid = (lo + hi) / 2;
+            if (!Wrap(text, size, bold, mid, lines) && lines.Count <= count) hi = mid;
+            else lo = mid;
+        }
+        Wrap(text, size, bold, hi, lines);
+        return hi;
+    }
+
+    /// <summary>
     /// The largest size from <paramref name="min"/> to <paramref name="max"/> (in label units, <paramref name="perUnit"/>
     /// pixels each) at which the text fits the box without cutting a word; <paramref name="min"/> when none does.
     /// </summary>

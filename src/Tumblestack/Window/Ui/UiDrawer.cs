@@ -68,7 +68,8 @@ internal sealed class UiDrawer : IDisposable
         }
         paint.Clip(null);
         if (motion is not null) DrawEffects(new Rectangle(0, 0, targetWidth, engine.ScreenHeight * k), motion);
-        if (fits.Count > 64) fits.Clear();
+        if (fits.Count > 512) fits.Clear();
+        if (wraps.Count > 512) wraps.Clear();
     }
 
     /// <summary>
@@ -80,9 +81,31 @@ internal sealed class UiDrawer : IDisposable
         laid.Clear();
         laidLines.Clear();
         if (Begin(engine, targetWidth) is not { } items) return null;
+        FitGroups(items, motion);
         for (int i = 0; i < items.Count; i++)
             laid.Add(items[i].Graphic is Text label ? LayOut(label, Posed(items[i], motion), motion?.DisplayText(label)) : default);
         return items;
+    }
+
+    /// <summary>
+    /// How the last <see cref="Prepare"/> laid <paramref name="label"/> out: its size in pixels and its lines; null when
+    /// it was not in the draw list or shows nothing.
+    /// </summary>
+    internal (float Px, string[] Lines)? LayoutOf(IReadOnlyList<UiDrawItem> items, Text label)
+    {
+        for (int i = 0; i < items.Count && i < laid.Count; i++)
+        {
+            if (items[i].Graphic != label || laid[i].Text is not { } s) continue;
+            var l = laid[i];
+            var shown = new string[l.LineCount];
+            for (int j = 0; j < l.LineCount; j++)
+            {
+                var line = laidLines[l.FirstLine + j];
+                shown[j] = s.Substring(line.Start, line.Length);
+            }
+            return (l.Px, shown);
+        }
+        return null;
     }
 
     /// <summary>The scale for a target <paramref name="targetWidth"/> pixels wide, and the interface's draw list (null: no interface).</summary>
@@ -312,6 +335,31 @@ internal sealed class UiDrawer : IDisposable
     readonly List<LabelLayout> laid = new();
     readonly List<TextLine> laidLines = new();
 
+    /// <summary>
+    /// The size each group of labels shares: the smallest its showing members fit at. Members that show nothing
+    /// (no text, faded out) do not hold the others down.
+    /// </summary>
+    void FitGroups(IReadOnlyList<UiDrawItem> items, UiMotionPlayer? motion)
+    {
+        groupSizes.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            if (items[i].Graphic is not Text { SizeGroup: { } group, BestFit: true } label) continue;
+            var item = Posed(items[i], motion);
+            var s = motion?.DisplayText(label) ?? label.text;
+            if (s.Length == 0 || item.Color.A <= 0.002f) continue;
+            int size = BestFit(label, s, ToTarget(item.Rect), item.Scale * k);
+            groupSizes[group] = groupSizes.TryGetValue(group, out int other) ? Math.Min(other, size) : size;
+        }
+    }
+
+    readonly Dictionary<TextSizeGroup, int> groupSizes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The width a label's lines are broken at, so they come out even (searched only when its text or size changes).</summary>
+    readonly Dictionary<Text, WrapMemo> wraps = new(ReferenceEqualityComparer.Instance);
+
+    readonly record struct WrapMemo(string Text, float Px, float Width, float BreakWidth);
+
     /// <summary>Lays a label out (its best-fit size, its lines) and makes its glyphs.</summary>
     LabelLayout LayOut(Text label, in UiDrawItem item, string? shown)
     {
@@ -319,9 +367,10 @@ internal sealed class UiDrawer : IDisposable
         if (s.Length == 0 || item.Color.A <= 0.002f) return default;
         var r = Offset(ToTarget(item.Rect), PressDepth(label.GameObject));
         float perUnit = item.Scale * k;
-        int size = label.BestFit ? BestFit(label, s, r, perUnit) : label.FontSize;
+        int size = label.SizeGroup is { } group && label.BestFit && groupSizes.TryGetValue(group, out int shared) ? shared
+            : label.BestFit ? BestFit(label, s, r, perUnit) : label.FontSize;
         float px = MathF.Max(1, size * perUnit);
-        text.Cache.Wrap(s, px, label.Bold, label.Wrap ? r.Width : float.PositiveInfinity, lines);
+        text.Cache.Wrap(s, px, label.Bold, label.Wrap ? BreakWidth(label, s, px, r.Width) : float.PositiveInfinity, lines);
         int first = laidLines.Count;
         laidLines.AddRange(lines);
         for (int i = 0; i < lines.Count; i++) text.Prepare(s.AsSpan(lines[i].Start, lines[i].Length), px, label.Bold);
@@ -351,6 +400,16 @@ internal sealed class UiDrawer : IDisposable
             if (light) text.DrawLine(span, new Vector2(x, baseline + MathF.Max(1, px * 0.06f)), px, shadow, label.Bold);
             text.DrawLine(span, new Vector2(x, baseline), px, color, label.Bold);
         }
+    }
+
+    /// <summary>The width to break a wrapped label's lines at: its rectangle's, narrowed until its lines are even.</summary>
+    float BreakWidth(Text label, string shown, float px, float width)
+    {
+        if (wraps.TryGetValue(label, out var memo) && ReferenceEquals(memo.Text, shown) && memo.Px == px && memo.Width == width)
+            return memo.BreakWidth;
+        float at = text.Cache.WrapBalanced(shown, px, label.Bold, width, lines, out _);
+        wraps[label] = new WrapMemo(shown, px, width, at);
+        return at;
     }
 
     /// <summary>The largest size between the label's bounds at which its text fits its rectangle without cutting a word.</summary>
