@@ -8,7 +8,8 @@ namespace Tumblestack.Game.Services;
 /// ("LastRewardTime" in form "O", "LastReward", "DebugTime" in whole hours).
 /// <para>
 /// Elapsed time is worked out between absolute instants (the stored text carries its offset), so a clock change
-/// between two claims does not move the windows. A stored time that cannot be read counts as never claimed; a
+/// between two claims does not move the windows; a device clock earlier than the last claim opens nothing (the
+/// next day opens 24 hours after the claim, however far the clock was set back). A stored time that cannot be read counts as never claimed; a
 /// stored day beyond the prize list counts as its last day. The debug offset applies only while
 /// <see cref="allowDebugTime"/> is set (the scene sets it from the "dailyRewardsDebug" setting).
 /// </para>
@@ -43,6 +44,7 @@ public sealed class DailyRewards : DailyRewardsCore<DailyRewards>
     /// <summary>A claim a killed game left half paid, found at initialisation and settled by the panel.</summary>
     public ClaimRecord? interruptedClaim;
     string? unreadableTime;
+    string? clockBehindLogged;
 
     /// <summary>The offset the rules add to <see cref="DailyRewardsCore{T}.now"/>: none unless debugging is allowed.</summary>
     TimeSpan Offset => allowDebugTime ? TimeSpan.FromHours(debugTime.TotalHours) : TimeSpan.Zero;
@@ -104,7 +106,19 @@ public sealed class DailyRewards : DailyRewardsCore<DailyRewards>
         var elapsed = now + Offset - lastRewardTime;
         Debug.Log(" Last claim was " + ((long)elapsed.TotalHours).ToString(CultureInfo.InvariantCulture) + " hours ago.");
 
-        int days = (int)(Math.Abs(elapsed.TotalHours) / 24);
+        if (elapsed < TimeSpan.Zero)
+        {
+            // A clock set back before the claim opens nothing: the next day still opens 24 hours after the claim.
+            if (clockBehindLogged != lastClaimedTime)
+            {
+                clockBehindLogged = lastClaimedTime;
+                Debug.LogWarning($"the device clock is {-elapsed.TotalHours:0.#} hours before the last check-in claim; the next day opens 24 hours after the claim");
+            }
+            availableReward = 0;
+            return;
+        }
+
+        int days = (int)(elapsed.TotalHours / 24);
         if (days == 0)
         {
             availableReward = 0;

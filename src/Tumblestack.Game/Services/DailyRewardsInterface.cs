@@ -1,6 +1,5 @@
 using System.Globalization;
 using Tumblestack.Game.Ads;
-using Tumblestack.Game.SceneFlow;
 
 namespace Tumblestack.Game.Services;
 
@@ -35,6 +34,12 @@ public sealed class DailyRewardsInterface : Behaviour
     public Button? buttonCloseWindow;
     public Text? textTimeDue;
     public GridLayoutGroup? dailyRewardsGroup;
+    /// <summary>
+    /// Where the last day, the best prize, is shown as a card of its own (made from <see cref="featuredRewardPrefab"/>)
+    /// rather than as one more cell of the grid; without them it is a cell like the others.
+    /// </summary>
+    public RectTransform? featuredSlot;
+    public Prefab? featuredRewardPrefab;
     public ScrollRect? scrollRect;
     bool readyToClaim;
     readonly List<DailyRewardUI> dailyRewardsUI = new();
@@ -125,13 +130,15 @@ public sealed class DailyRewardsInterface : Behaviour
         UpdateUI();
     }
 
+    /// <summary>
+    /// Collects the prize: the prize view closes, and the panel too unless it stays open. The lobby under it is already
+    /// showing and its gold label follows the balance, so it is not loaded again behind the loader's splash.
+    /// </summary>
     void CloseReward()
     {
         bool keepOpen = dailyRewards != null && dailyRewards.keepOpen;
         if (panelReward != null) panelReward.SetActive(false);
         if (canvas != null) canvas.GameObject.SetActive(keepOpen);
-        // The lobby comes back with the new gold in its label.
-        SceneLoader.Instance.LoadSceneNum(0);
     }
 
     void HideCanvas()
@@ -142,11 +149,13 @@ public sealed class DailyRewardsInterface : Behaviour
     public void InitializeDailyRewardsUI()
     {
         if (dailyRewards == null || dailyRewardPrefab == null || dailyRewardsGroup == null) return;
-        for (int day = 1; day <= dailyRewards.rewards.Count; day++)
+        int days = dailyRewards.rewards.Count;
+        for (int day = 1; day <= days; day++)
         {
-            var made = Instantiate(dailyRewardPrefab);
+            bool featured = day == days && days > 1 && featuredSlot != null && featuredRewardPrefab != null;
+            var made = Instantiate(featured ? featuredRewardPrefab! : dailyRewardPrefab);
             var cell = made.GetComponent<DailyRewardUI>();
-            made.Transform.SetParent(dailyRewardsGroup.Transform, false);
+            made.Transform.SetParent(featured ? featuredSlot!.Transform : dailyRewardsGroup.Transform, false);
             made.Transform.LocalScale = new Vector3(1, 1, 0);
             if (cell == null) continue;
             cell.day = day;
@@ -223,7 +232,7 @@ public sealed class DailyRewardsInterface : Behaviour
                 && (seconds != shownSeconds || !ReferenceEquals(textTimeDue.text, shownText)))
             {
                 shownSeconds = seconds;
-                textTimeDue.text = shownText = Localized.Or(ComeBackKey, ComeBackText).Replace("{0}", DailyRewards.GetFormattedTime(remaining), StringComparison.Ordinal);
+                textTimeDue.text = shownText = Localized.Or(ComeBackKey, ComeBackText).Replace("{0}", Countdown(remaining), StringComparison.Ordinal);
             }
         }
         else
@@ -233,6 +242,14 @@ public sealed class DailyRewardsInterface : Behaviour
             SnapToReward();
         }
     }
+
+    /// <summary>
+    /// The time to wait as "HH:MM:SS". Under a day that is the rules' own format; more (the clock was set back before
+    /// the claim) counts the whole hours, so the line never shows less than is left.
+    /// </summary>
+    static string Countdown(TimeSpan remaining)
+        => remaining.TotalHours < 24 ? DailyRewards.GetFormattedTime(remaining)
+            : string.Create(CultureInfo.InvariantCulture, $"{(long)remaining.TotalHours:D2}:{remaining.Minutes:D2}:{remaining.Seconds:D2}");
 
     void OnInitialize(bool error, string errorMessage)
     {

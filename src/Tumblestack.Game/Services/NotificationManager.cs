@@ -31,9 +31,9 @@ public sealed class NotificationManager : Behaviour
             SystemLanguage.Korean => ("\n 캔을 날려버릴 시간이에요!", "\n 캔을 날려버릴 시간이에요!!"),
             _ => ("\n It's time to smash the cans!", "\n It's time to smash the cans!!"),
         };
-        var title = "\n " + Title;
+        // The title is the game's name as it stands; only the bodies begin with a line feed and a space.
         var package = LocalNotifications.Instance;
-        package.ScheduleLocalNotification(ShortDelaySeconds, title, shortText, ShortId, null, null, -1, null);
-        package.ScheduleLocalNotification(LongDelaySeconds, title, longText, LongId, null, null, -1, null);
+        package.ScheduleLocalNotification(ShortDelaySeconds, Title, shortText, ShortId, null, null, -1, null);
+        package.ScheduleLocalNotification(LongDelaySeconds, Title, longText, LongId, null, null, -1, null);
     }
 }

@@ -161,7 +161,9 @@ internal sealed class Planner(Random rng, string settingsFile)
     {
         if (prefs.LastRewardTime is null) return 1;
         var last = DateTimeOffset.ParseExact(prefs.LastRewardTime, "O", CultureInfo.InvariantCulture);
-        int days = (int)(Math.Abs((now - last).TotalHours) / 24);
+        // A clock before the claim opens nothing.
+        if (now < last) return 0;
+        int days = (int)((now - last).TotalHours / 24);
         if (days == 0) return 0;
         if (days == 1) return prefs.LastReward is >= 7 or null ? 1 : prefs.LastReward.Value + 1;
         return 1;

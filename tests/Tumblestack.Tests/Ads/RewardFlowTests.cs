@@ -142,6 +142,7 @@ public class RewardFlowTests
         Assert.False((bool)mc["rewardVideoResult"]!);
         var video = state["ads"]!["rewarded"]!;
         Assert.Equal((1, 1, 1), ((int)video["shown"]!, (int)video["rewarded"]!, (int)video["closed"]!));
-        Assert.DoesNotContain("freeBtn2", state["active"]!.AsArray().Select(n => (string)n!));
+        // The button is back in the bar after its video, for the next one.
+        Assert.Contains("freeBtn2", state["active"]!.AsArray().Select(n => (string)n!));
     }
 }

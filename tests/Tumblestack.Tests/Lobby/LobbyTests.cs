@@ -211,6 +211,36 @@ public class LobbyTests
         Assert.Equal(0, game.Scene);
     }
 
+    /// <summary>
+    /// The free-gold button stays in the top bar: hidden only while its video plays, back at once when it closes, saying
+    /// it is loading until the next video is ready, and then good for a second video in the same visit.
+    /// </summary>
+    [Fact]
+    public void The_free_gold_button_comes_back_after_its_video_and_waits_for_the_next_one()
+    {
+        using var game = TestGame.WithAds("""{"adLoadDelaySeconds": 1}""");
+        Assert.Equal("Loading…", game.Label("freeBtn2Text"));
+        game.Run(45);
+        Assert.Equal("Free gold", game.Label("freeBtn2Text"));
+        game.Click("freeBtn2");
+        Assert.False(game.Shown("freeBtn2"));
+        game.Run(160);
+        game.Click("AdCloseButton");
+        game.Run(1);
+        Assert.True(game.Shown("freeBtn2"));
+        Assert.Equal("Loading…", game.Label("freeBtn2Text"));
+        Assert.Equal(50, game.Gold);
+
+        game.Run(40);
+        Assert.Equal("Free gold", game.Label("freeBtn2Text"));
+        game.Click("freeBtn2");
+        game.Run(160);
+        game.Click("AdCloseButton");
+        game.Run(2);
+        Assert.Equal(100, game.Gold);
+        Assert.True(game.Shown("freeBtn2"));
+    }
+
     [Fact]
     public void A_steady_lobby_allocates_nothing_per_frame()
     {

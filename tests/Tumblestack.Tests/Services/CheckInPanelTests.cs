@@ -24,6 +24,43 @@ public class CheckInPanelTests
         else Assert.StartsWith("Come back in 22:59:5", game.Label("textTimeDue"));
     }
 
+    /// <summary>
+    /// The calendar reads as a page does: days 1 to 3 along the top, 4 to 6 under them, and day 7, the best prize, a
+    /// card as wide as a row under those; every day shows whole, whichever day is open (no scrolling to find one).
+    /// </summary>
+    [Theory]
+    [InlineData(null, 0)]
+    [InlineData(3, 30)]
+    [InlineData(6, 30)]
+    public void The_calendar_reads_in_order_with_the_best_prize_wide_at_the_foot_all_in_view(int? lastDay, double hoursAgo)
+    {
+        using var game = CheckIn.Lobby(lastDay: lastDay, hoursAgo: hoursAgo);
+        Assert.True(game.Shown("checkInObj"));
+        var cells = game.Panel().Cells.Select(c => c.GetComponent<RectTransform>()!).ToList();
+        Assert.Equal(7, cells.Count);
+        var r = cells.Select(c => c.GetWorldRect()).ToList();
+        for (int d = 0; d < 6; d++)
+        {
+            int row = d / 3, col = d % 3;
+            if (col > 0) Assert.True(r[d].X > r[d - 1].XMax && MathF.Abs(r[d].Y - r[d - 1].Y) < 0.5f, $"day {d + 1} is not right of day {d}");
+            if (row > 0) Assert.True(r[d].YMax < r[d - 3].Y, $"day {d + 1} is not under day {d - 2}");
+        }
+        Assert.True(r[6].YMax < r[3].Y, "day 7 is not under the others");
+        Assert.True(r[6].Width >= r[3].Width * 3 - 1, "day 7 is not a wide card");
+        foreach (var (cell, day) in cells.Select((c, i) => (c, i + 1)))
+        {
+            var seen = cell.GetVisibleRect();
+            Assert.True(MathF.Abs(seen.Height - cell.GetWorldRect().Height) < 0.5f && MathF.Abs(seen.Width - cell.GetWorldRect().Width) < 0.5f, $"day {day} is cut off");
+            // Its "today" tag too, when it is the day to claim.
+            if (game.Panel().Cells[day - 1].todayMark is { ActiveSelf: true } tag)
+            {
+                var t = tag.GetComponent<RectTransform>()!;
+                Assert.Equal(t.GetWorldRect().Height, t.GetVisibleRect().Height, 1);
+            }
+        }
+        Assert.Equal("500", game.Panel().Cells[6].textReward!.text);
+    }
+
     [Fact]
     public void Claiming_a_prize_of_100_pays_it_saves_it_and_turns_to_the_countdown()
     {
@@ -42,11 +79,19 @@ public class CheckInPanelTests
         game.Run(2);
         Assert.Equal(gold + 100, game.SavedGold);
 
-        // Collecting goes back to the lobby behind the loader, which shows the new balance.
+        // Collecting closes the prize and the panel over the lobby, which shows the new balance as it is: no
+        // splash of the loader over it, no second lobby.
+        var lobby = game.Find<Tumblestack.Game.Lobby.LobbyManager>();
         game.Click("buttonCloseReward");
-        game.Run(90);
-        Assert.Equal((gold + 100).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Label("txt_gold"));
         Assert.False(game.Shown("checkInObj"));
+        Assert.False(game.Shown("panelReward"));
+        for (int frame = 0; frame < 60; frame++)
+        {
+            game.Run(1);
+            Assert.False(EngineObject.FindObjectOfType<Tumblestack.Game.SceneFlow.SceneLoader>() is { IsSwitching: true }, $"the loader covers the lobby {frame} frames after collecting");
+        }
+        Assert.Same(lobby, game.Find<Tumblestack.Game.Lobby.LobbyManager>());
+        Assert.Equal((gold + 100).ToString(System.Globalization.CultureInfo.InvariantCulture), game.Label("txt_gold"));
     }
 
     [Fact]
@@ -89,18 +134,30 @@ public class CheckInPanelTests
         Assert.False(game.Shown("buttonClaimX2"));
     }
 
-    [Fact]
-    public void The_countdown_drops_whole_days_and_reaches_the_next_day_without_a_reload()
+    /// <summary>
+    /// A device clock earlier than the last claim (set back by hand) opens nothing: the countdown runs to 24 hours after
+    /// the claim, in whole hours (days are not dropped), and the next day opens then, without a reload.
+    /// </summary>
+    [Theory]
+    [InlineData(2 + 3 / 60.0 + 4 / 3600.0, "Come back in 26:03:0", 26.1)]
+    [InlineData(30, "Come back in 53:59:5", 54.1)]
+    public void A_clock_set_back_before_the_claim_opens_nothing_and_counts_down_from_the_claim(double hoursBefore, string line, double opensAfter)
     {
-        // A claim stored 2 h 3 min 4 s in the future (the clock was set back): 1 day 2:03:04 to go.
-        using var game = CheckIn.Lobby(lastDay: 1, hoursAgo: -(2 + 3 / 60.0 + 4 / 3600.0));
+        using var game = CheckIn.Lobby(lastDay: 1, hoursAgo: -hoursBefore);
+        Assert.False(game.Shown("checkInObj"));
+        Assert.Equal(0, game.Rules().availableReward);
         game.Click("B_CheckIn");
-        Assert.Equal("Come back in 02:03:0", game.Label("textTimeDue")[..20]);
+        Assert.Equal(line, game.Label("textTimeDue")[..line.Length]);
+        Assert.True(game.Shown("buttonClose"));
+        Assert.False(game.Shown("buttonClaim"));
 
-        game.Background(TimeSpan.FromHours(26.1));
+        game.Background(TimeSpan.FromHours(opensAfter - 0.2));
+        game.Run(1);
+        Assert.False(game.Shown("buttonClaim"));
+        game.Background(TimeSpan.FromHours(0.2));
         game.Run(1);
         Assert.Equal("You can claim your reward!", game.Label("textTimeDue"));
-        Assert.True(game.Shown("buttonClaim"));
+        Assert.Equal(2, game.Rules().availableReward);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace Tumblestack.Tests.Services;
 /// <summary>
 /// Three days of a new player's check-in from the kept script, played as the command line plays it: day 1
 /// claimed, the countdown, 25 hours away and day 2 claimed doubled through its video, 49 hours away and the
-/// streak back at day 1; after each lobby start the two reminders are pending.
+/// streak back at day 1, all in one lobby; the reminders it scheduled are delivered while the game is away.
 /// </summary>
 [Collection("game")]
 public class CheckInScriptTests
@@ -52,9 +52,12 @@ public class CheckInScriptTests
         state = game.State();
         Assert.Equal(50 + 160 + 50, game.SavedGold);
         Assert.Equal(1, (int)Daily(state)["lastReward"]!);
-        var pending = state["notifications"]!.AsArray();
-        Assert.Equal(new long[] { 8640, 25920 }, pending.Select(n => (long)n!["delaySeconds"]!));
-        Assert.Equal(new[] { "\n It's time to smash the cans!", "\n It's time to smash the cans!!" }, pending.Select(n => (string?)n!["body"]));
+        // Collecting leaves the lobby as it is (it is not loaded again), so its one start scheduled the reminders,
+        // and both fell due while the game was away for 25 hours: each delivered once, none left.
+        Assert.Empty(state["notifications"]!.AsArray());
+        Assert.Equal(1, TestGame.LogCount("notification #2: Tumblestack: It's time to smash the cans!"));
+        Assert.Equal(1, TestGame.LogCount("notification #3: Tumblestack: It's time to smash the cans!!"));
+        Assert.Single(game.Engine.Objects, o => o.GetComponent<Tumblestack.Game.Lobby.LobbyManager>() is not null);
         Assert.DoesNotContain(Debug.Lines, l => l.Text.StartsWith("input:", StringComparison.Ordinal));
     }
 }

@@ -15,7 +15,9 @@ public class DailyRewardsTests
     [InlineData(3, 50, 1, 0, " Prize reset ")]               // streak broken
     [InlineData(7, 30, 1, 0, null)]                          // new cycle after the last day
     [InlineData(9, 30, 1, 0, null)]                          // a stored day beyond a shrunk list counts as the last day
-    [InlineData(3, -30, 4, 3, null)]                         // a clock set back a day counts like one set forward
+    [InlineData(3, -30, 0, 3, null)]                         // a clock set back before the claim opens nothing
+    [InlineData(3, -1, 0, 3, null)]
+    [InlineData(3, -60, 0, 3, null)]
     public void The_stored_claim_and_the_clock_decide_the_day(int? lastDay, double hoursAgo, int available, int last, string? log)
     {
         using var game = CheckIn.Lobby(lastDay: lastDay, hoursAgo: hoursAgo);

@@ -23,7 +23,7 @@ public class NotificationTests
         using var game = new TestGame(language: language, clock: Clock, settle: 5);
         var pending = Pending(game);
         Assert.Equal(new[] { 2, 3 }, pending.Select(p => p.Id));
-        Assert.All(pending, p => Assert.Equal("\n Tumblestack", p.Title));
+        Assert.All(pending, p => Assert.Equal("Tumblestack", p.Title));
         Assert.Equal("\n " + text, pending[0].Body);
         Assert.Equal("\n " + text + "!", pending[1].Body);
         Assert.Equal(new long[] { 8640, 25920 }, pending.Select(p => p.Delay));

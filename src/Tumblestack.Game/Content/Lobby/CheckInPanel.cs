@@ -6,15 +6,18 @@ using static Tumblestack.Game.Content.Common.Widgets;
 namespace Tumblestack.Game.Content.Lobby;
 
 /// <summary>
-/// The lobby's daily check-in: the rules and the panel on one object. The panel is a card with the calendar of
-/// seven days (three to a row, day 1 at the bottom, scrolling up), the countdown line, the claim and double-claim
-/// buttons, and the prize view with its coin burst. Debug controls are built only when the "dailyRewardsDebug"
-/// setting is on.
+/// The lobby's daily check-in: the rules and the panel on one object. The panel is a card with the calendar in
+/// reading order (days 1 to 3, then 4 to 6, then day 7, the best prize, as a wide card of its own, all in view),
+/// the countdown line, the claim and double-claim buttons, and the prize view with its coin burst. Debug controls
+/// are built only when the "dailyRewardsDebug" setting is on.
 /// </summary>
 public static class CheckInPanel
 {
     public const string DebugSetting = "dailyRewardsDebug";
-    public const float CellWidth = 180, CellHeight = 210;
+    public const float CellWidth = 180, CellHeight = 176, Spacing = 18;
+    public const float FeaturedWidth = 3 * CellWidth + 2 * 20, FeaturedHeight = 150;
+    /// <summary>Room above the first row, where the "today" tag of a top-row day reaches.</summary>
+    public const float TopRoom = 28, BottomRoom = 8;
 
     /// <summary>The seven prizes: gold, and a picture for each.</summary>
     public static readonly (int Gold, string Picture)[] Prizes =
@@ -41,7 +44,9 @@ public static class CheckInPanel
         panel.isDebug = debug;
 
         // The debug row, when there is one, takes a strip under the buttons.
-        float lift = debug ? 80 : 0, height = 900 + lift;
+        float lift = debug ? 80 : 0;
+        float days = 2 * CellHeight + Spacing, calendar = TopRoom + days + Spacing + FeaturedHeight + BottomRoom;
+        float frameTop = lift + 208 + calendar + 20, height = frameTop + 8 + 52 + 8 + TitleBandHeight;
         var (root, card) = Popup("checkInObj", holder, 640, height, "checkInTitle", "Daily gift");
         panel.canvas = root.AddComponent<Canvas>();
         var sound = root.AddComponent<AudioSource>();
@@ -49,28 +54,30 @@ public static class CheckInPanel
         root.AddComponent<SoundPopup>().clip = new AudioClip?[] { GameSounds.ButtonClick };
 
         panel.buttonCloseWindow = Button("buttonCloseWindow", card, 640 - 80, height - 78, 64, 64, Berry, null, "×", 40, null);
-        Label(At("CheckInBody", card, 30, lift + 746, 580, 52), "checkInBody", "Come back every day for a gift of gold!", 26, Ink);
+        Label(At("CheckInBody", card, 30, frameTop + 8, 580, 52), "checkInBody", "Come back every day for a gift of gold!", 26, Ink);
 
-        var frame = At("CalendarFrame", card, 20, lift + 220, 600, 514);
+        var frame = At("CalendarFrame", card, 20, lift + 208, 600, calendar + 20);
         Paint(frame, Dusk.WithAlpha(0.1f));
-        var view = At("CalendarScroll", frame, 10, 12, 580, 490);
+        var view = At("CalendarScroll", frame, 10, 10, 580, calendar);
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
-        // Room above the top row, so the last day scrolled into view shows its tag whole.
-        var padding = new RectOffset(0, 0, 56, 10);
-        var content = Band("Calendar", view, 3 * CellHeight + 2 * 18 + padding.Vertical, top: false);
+        var content = Band("Calendar", view, calendar, top: true);
         scroll.Content = content;
-        var grid = content.GameObject.AddComponent<GridLayoutGroup>();
+        // Days 1 to 6, three to a row from the top left, as they are read; the last day below them, wide.
+        var cells = Band("Days", content, TopRoom + days, top: true);
+        var grid = cells.GameObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(CellWidth, CellHeight);
-        grid.Spacing = new Vector2(20, 18);
+        grid.Spacing = new Vector2(20, Spacing);
         grid.Constraint = GridConstraint.FixedColumnCount;
         grid.ConstraintCount = 3;
-        grid.StartCorner = GridCorner.LowerLeft;
-        grid.ChildAlignment = TextAnchor.LowerLeft;
-        grid.Padding = padding;
+        grid.StartCorner = GridCorner.UpperLeft;
+        grid.ChildAlignment = TextAnchor.UpperLeft;
+        grid.Padding = new RectOffset(0, 0, (int)TopRoom, 0);
         panel.scrollRect = scroll;
         panel.dailyRewardsGroup = grid;
         panel.dailyRewardPrefab = new Prefab("DailyReward", Cell);
+        panel.featuredSlot = At("FeaturedDay", content, 0, BottomRoom, FeaturedWidth, FeaturedHeight);
+        panel.featuredRewardPrefab = new Prefab("DailyRewardFeatured", FeaturedCell);
 
         panel.textTimeDue = Label(At("textTimeDue", card, 30, lift + 146, 580, 62), null, "", 30, Ink, bold: true);
         // One line: the countdown shrinks to fit rather than breaking in two.
@@ -99,31 +106,62 @@ public static class CheckInPanel
         cell.colorClaim = ClaimTint;
         cell.imageRewardBackground = Paint(Fill("DayBackground", rt), Color.White);
 
-        var badge = At("DayBadge", rt, 10, CellHeight - 50, 58, 40);
+        cell.textDay = DayBadge(rt, 10, CellHeight - 48);
+        cell.imageReward = Picture(At("imageReward", rt, 40, 56, 100, 80), "prizes/coin1", Color.White);
+        Picture(At("AmountCoin", rt, 26, 12, 36, 36), "images/coin");
+        cell.textReward = Label(At("textReward", rt, 64, 6, 104, 46), null, "0", 34, Ink, TextAnchor.MiddleLeft, bold: true);
+
+        Marks(rt, cell, CellWidth, CellHeight, 32);
+        return rt.GameObject;
+    }
+
+    /// <summary>
+    /// The last day, the best prize: a wide card under the others, its prize large in a glow, "Best prize!" and its
+    /// gold beside it.
+    /// </summary>
+    static GameObject FeaturedCell()
+    {
+        var rt = RectTransform.Create("DailyReward");
+        rt.SizeDelta = new Vector2(FeaturedWidth, FeaturedHeight);
+        var cell = rt.GameObject.AddComponent<DailyRewardUI>();
+        cell.colorClaim = ClaimTint;
+        cell.imageRewardBackground = Paint(Fill("DayBackground", rt), Color.White);
+
+        cell.textDay = DayBadge(rt, 10, FeaturedHeight - 48);
+        Picture(At("PrizeGlow", rt, 70, -10, 190, 170), "fx/soft", Gold.WithAlpha(0.6f)).PreserveAspect = false;
+        cell.imageReward = Picture(At("imageReward", rt, 84, 10, 160, 130), "prizes/chest", Color.White);
+        Label(At("BestPrize", rt, 262, 82, 300, 50), "dailyBest", "Best prize!", 30, Berry, TextAnchor.MiddleLeft, bold: true);
+        Picture(At("AmountCoin", rt, 262, 24, 48, 48), "images/coin");
+        cell.textReward = Label(At("textReward", rt, 318, 14, 240, 66), null, "0", 48, Ink, TextAnchor.MiddleLeft, bold: true);
+
+        Marks(rt, cell, FeaturedWidth, FeaturedHeight, FeaturedWidth / 2 - 90);
+        return rt.GameObject;
+    }
+
+    static Text DayBadge(RectTransform cell, float x, float y)
+    {
+        var badge = At("DayBadge", cell, x, y, 58, 38);
         Paint(badge, Dusk);
-        cell.textDay = Label(Inset("textDay", badge, 2, 2), null, " 1", 26, Paper, bold: true);
+        return Label(Inset("textDay", badge, 2, 2), null, " 1", 26, Paper, bold: true);
+    }
 
-        cell.imageReward = Picture(At("imageReward", rt, 34, 60, 112, 100), "prizes/coin1", Color.White);
-        Picture(At("AmountCoin", rt, 26, 14, 38, 38), "images/coin");
-        cell.textReward = Label(At("textReward", rt, 66, 10, 100, 46), null, "0", 34, Ink, TextAnchor.MiddleLeft, bold: true);
-
-        // Claimed: the day fades under a pale veil and gets a green tick.
+    /// <summary>A day's state marks: claimed (a pale veil and a green tick), claimable now (a swelling "today" tag on the top edge).</summary>
+    static void Marks(RectTransform rt, DailyRewardUI cell, float w, float h, float todayX)
+    {
         var claimed = Fill("ClaimedMark", rt);
         Paint(claimed, Paper.WithAlpha(0.55f));
-        var tick = At("ClaimedTick", claimed, CellWidth - 62, CellHeight - 62, 54, 54);
+        var tick = At("ClaimedTick", claimed, w - 60, h - 60, 52, 52);
         Paint(tick, Green);
         Picture(Inset("ClaimedTickIcon", tick, 8, 8), "icons/check");
         claimed.GameObject.SetActive(false);
         cell.claimedMark = claimed.GameObject;
 
-        // Claimable now: a swelling "today" tag across the top edge.
-        var today = Centre("TodayMark", rt, 100, 40, 32, CellHeight / 2 - 4);
+        var today = Centre("TodayMark", rt, 110, 40, todayX, h / 2 - 4);
         Paint(today, Orange);
         Label(Inset("TodayText", today, 6, 2), "dailyToday", "Today", 24, Color.White, bold: true);
         today.GameObject.AddComponent<Pulse>();
         today.GameObject.SetActive(false);
         cell.todayMark = today.GameObject;
-        return rt.GameObject;
     }
 
     /// <summary>What a claim shows: the prize's picture in a glow, its gold, a burst of coins and the button that collects it.</summary>

@@ -148,8 +148,11 @@ public static class LobbyScene
         lobby.goldText = lobby.txt_gold;
 
         var topRow = new TextSizeGroup("topBar");
-        var free = Button("freeBtn2", bar, 258, 18, 190, 64, Green, "freeGold", "Free gold", 26, null, row: topRow);
+        var free = Button("freeBtn2", bar, 258, 18, 190, 64, Green, null, "Loading…", 26, null, row: topRow);
         lobby.freeBtn2 = free;
+        var keeper = bar.GameObject.AddComponent<FreeGoldButton>();
+        keeper.button = free;
+        keeper.caption = free.GameObject.GetComponentInChildren<Text>();
 
         var option = At("B_Option", bar, 720 - 16 - 190, 18, 190, 64);
         Paint(option, Slate);

@@ -17,7 +17,7 @@ internal sealed class NotificationsReader : FuzzReader
         Encoding.UTF8.GetBytes("""
             {
               "pending": [
-                { "id": 2, "title": "\n Tumblestack", "body": "\n It's time to smash the cans!", "scheduled": "2025-06-01T09:00:00.0000000+00:00", "due": "2025-06-01T11:24:00.0000000+00:00", "badge": -1 },
+                { "id": 2, "title": "Tumblestack", "body": "\n It's time to smash the cans!", "scheduled": "2025-06-01T09:00:00.0000000+00:00", "due": "2025-06-01T11:24:00.0000000+00:00", "badge": -1 },
                 { "id": 7, "title": "later", "body": "a reminder of another kind", "scheduled": "2025-06-01T09:00:00.0000000+00:00", "due": "2025-06-03T09:00:00.0000000+00:00", "badge": 3 },
                 { "id": 9, "title": "missed", "body": "fell due while closed", "scheduled": "2025-05-30T09:00:00.0000000+00:00", "due": "2025-05-31T09:00:00.0000000+00:00" }
               ]
