@@ -46,7 +46,7 @@ internal sealed class AreaSurfaces
         return new SurfacePainter.Surface(cache.Get(name, Picture), SurfacePainter.Placement.Picture, 0);
     }
 
-    static Pixmap Picture(string name) => PaintNamed(name)!.Picture;
+    internal static Pixmap Picture(string name) => PaintNamed(name)!.Picture;
 
     static SurfaceCanvas? PaintNamed(string name) => name switch
     {
@@ -415,24 +415,6 @@ internal sealed class AreaSurfaces
             c.Circle(Px(x + 0.4f), Py(1.6f), U(0.4f), i % 2 == 0 ? Rgb(0xE0314B) : Rgb(0xF7EDE2));
         }
 
-        // Neon signs on either side.
-        foreach (var (x, y, w, h, hex) in new[] { (-5.7f, 5.4f, 2.8f, 1.2f, 0xFF2E88u), (3.0f, 4.9f, 2.5f, 1.1f, 0x00E5FFu) })
-        {
-            var min = P(x, y + h);
-            var max = P(x + w, y);
-            var centre = (min + max) / 2;
-            var half = (max - min) / 2;
-            c.Glow(centre.X, centre.Y, half.X * 1.6f, Rgb(hex), 0.3f);
-            c.Shape(min - new Vector2(8), max + new Vector2(8), p =>
-            {
-                var q = Vector2.Abs(p - centre) - half + new Vector2(U(0.3f));
-                float d = Vector2.Max(q, Vector2.Zero).Length() + Math.Min(Math.Max(q.X, q.Y), 0f) - U(0.3f);
-                return MathF.Abs(d) - U(0.06f);
-            }, _ => Mix(Rgb(hex), Vector3.One, 0.5f));
-            for (int k = 0; k < 3; k++)
-                c.Rect(min.X + half.X * (0.35f + 0.5f * k), centre.Y - U(0.25f), min.X + half.X * (0.55f + 0.5f * k), centre.Y + U(0.25f), Mix(Rgb(hex), Vector3.One, 0.4f), 1f, U(0.1f));
-        }
-
         // Strings of paper lanterns.
         uint[] lanterns = [0xE63946, 0xFF9F1C, 0xE63946, 0xFFD166];
         foreach (var (ya, yb, sag, count) in new[] { (8.8f, 8.4f, U(1.2f), 9), (7.0f, 7.4f, U(0.9f), 8) })
@@ -451,7 +433,80 @@ internal sealed class AreaSurfaces
                 c.Rect(at.X - U(0.2f), at.Y + U(0.4f), at.X + U(0.2f), at.Y + U(0.5f), Rgb(0xD4A017));
             }
         }
+        // Neon signs on either side, in front of the lanterns so nothing hides their words: "OPEN" in pink tubes,
+        // and in cyan a ball flying at a can.
+        foreach (var (x, y, w, h, hex) in NeonSigns)
+        {
+            var min = P(x, y + h);
+            var max = P(x + w, y);
+            var centre = (min + max) / 2;
+            var half = (max - min) / 2;
+            var tube = Rgb(hex);
+            c.Glow(centre.X, centre.Y, half.X * 1.6f, tube, 0.3f);
+            // The dark board the tubes are mounted on.
+            c.Rect(min.X, min.Y, max.X, max.Y, Rgb(0x0E0A24), 0.9f, U(0.3f));
+            c.Shape(min - new Vector2(8), max + new Vector2(8), p =>
+            {
+                var q = Vector2.Abs(p - centre) - half + new Vector2(U(0.3f));
+                float d = Vector2.Max(q, Vector2.Zero).Length() + Math.Min(Math.Max(q.X, q.Y), 0f) - U(0.3f);
+                return MathF.Abs(d) - U(0.06f);
+            }, _ => Mix(tube, Vector3.One, 0.5f));
+
+            // Inside the frame, in wall units: x0..x1 across, y0..y1 up.
+            float x0 = x + 0.32f, x1 = x + w - 0.32f, y0 = y + 0.27f, y1 = y + h - 0.27f;
+            if (hex == 0xFF2E88u)
+            {
+                float gap = 0.13f, lw = (x1 - x0 - 3 * gap) / 4;
+                for (int i = 0; i < 4; i++)
+                {
+                    float lx = x0 + i * (lw + gap);
+                    foreach (var stroke in NeonLetters[i])
+                        NeonTube(c, stroke.Select(q => P(lx + q.X * lw, y0 + q.Y * (y1 - y0))).ToArray(), tube);
+                }
+            }
+            else
+            {
+                float mid = (y0 + y1) / 2, r = (y1 - y0) * 0.32f;
+                // The ball with its speed lines, then the can it flies at, banded across the middle.
+                var ball = new Vector2[17];
+                for (int k = 0; k <= 16; k++) ball[k] = P(x0 + 0.55f + r * MathF.Cos(k * MathF.Tau / 16), mid + r * MathF.Sin(k * MathF.Tau / 16));
+                NeonTube(c, ball, tube);
+                for (int k = -1; k <= 1; k++)
+                    NeonTube(c, [P(x0 + 0.02f, mid + k * r * 0.55f), P(x0 + 0.55f - r - 0.1f + MathF.Abs(k) * 0.08f, mid + k * r * 0.55f)], tube);
+                // A can standing upright: narrower than tall, its rims near the ends, a band round the middle.
+                float cx0 = x1 - 0.5f, cx1 = x1 - 0.14f, cb = y0 - 0.04f, ct = y1 + 0.04f, e = 0.06f;
+                NeonTube(c, [P(cx0 + e, cb), P(cx0, cb + e), P(cx0, ct - e), P(cx0 + e, ct), P(cx1 - e, ct), P(cx1, ct - e), P(cx1, cb + e), P(cx1 - e, cb), P(cx0 + e, cb)], tube);
+                NeonTube(c, [P(cx0, ct - 0.14f), P(cx1, ct - 0.14f)], tube);
+                NeonTube(c, [P(cx0 + 0.08f, mid + 0.06f), P(cx1 - 0.08f, mid - 0.06f)], tube);
+            }
+        }
         return c;
+    }
+
+    /// <summary>The night market's two neon signs on its wall: left edge, bottom, width and height in wall units, colour.</summary>
+    static readonly (float X, float Y, float W, float H, uint Hex)[] NeonSigns = [(-5.7f, 5.4f, 2.8f, 1.2f, 0xFF2E88u), (3.0f, 4.9f, 2.5f, 1.1f, 0x00E5FFu)];
+
+    /// <summary>Where sign <paramref name="index"/> lies in the wall picture, in its pixels (row 0 at the top).</summary>
+    internal static (Vector2 Min, Vector2 Max) NeonSignBox(int index)
+    {
+        var (x, y, w, h, _) = NeonSigns[index];
+        return (P(x, y + h), P(x + w, y));
+    }
+
+    /// <summary>The strokes of "O", "P", "E" and "N" in a box of 1 × 1 (x across, y up), as bent neon tubes.</summary>
+    static readonly Vector2[][][] NeonLetters =
+    [
+        [Enumerable.Range(0, 21).Select(k => new Vector2(0.5f + 0.5f * MathF.Cos(k * MathF.Tau / 20), 0.5f + 0.5f * MathF.Sin(k * MathF.Tau / 20))).ToArray()],
+        [[new(0, 0), new(0, 1), new(0.55f, 1), new(0.85f, 0.93f), new(1, 0.77f), new(0.85f, 0.6f), new(0.55f, 0.53f), new(0, 0.53f)]],
+        [[new(1, 1), new(0, 1), new(0, 0), new(1, 0)], [new(0, 0.5f), new(0.75f, 0.5f)]],
+        [[new(0, 0), new(0, 1), new(1, 0), new(1, 1)]],
+    ];
+
+    /// <summary>A lit neon tube along the points: a coloured halo with a near-white core.</summary>
+    static void NeonTube(SurfaceCanvas c, Vector2[] points, Vector3 colour)
+    {
+        for (int i = 0; i + 1 < points.Length; i++) c.Line(points[i], points[i + 1], U(0.17f), colour, 0.55f);
+        for (int i = 0; i + 1 < points.Length; i++) c.Line(points[i], points[i + 1], U(0.07f), Mix(colour, Vector3.One, 0.6f));
     }
 
     static SurfaceCanvas Lacquer()
