@@ -10,11 +10,15 @@ internal sealed class AdBannerStrip
 
     readonly GameObject root;
     readonly RectTransform strip;
+    readonly Text label;
+    readonly Image shade;
 
-    AdBannerStrip(GameObject root, RectTransform strip)
+    AdBannerStrip(GameObject root, RectTransform strip, Text label, Image shade)
     {
         this.root = root;
         this.strip = strip;
+        this.label = label;
+        this.shade = shade;
     }
 
     /// <summary>Screen pixels the strip takes from the top or bottom edge while shown.</summary>
@@ -39,11 +43,30 @@ internal sealed class AdBannerStrip
 
         var text = RectTransform.Create("AdBannerText", strip.Transform).Stretch();
         var label = text.GameObject.AddComponent<Text>();
-        label.text = copy.BannerText;
+        label.text = copy.Say(copy.BannerText);
         label.FontSize = 30;
         label.Alignment = TextAnchor.MiddleCenter;
         label.Color = Color.FromHex(0xECEFF1);
-        return new AdBannerStrip(root, strip);
+        label.BestFit = true;
+        label.MinFontSize = 16;
+        label.MaxFontSize = 30;
+        label.Wrap = false;
+
+        // Over the strip, the dim of a dialog open in the game (see AdService.BannerShade).
+        var cover = RectTransform.Create("AdBannerShade", strip.Transform).Stretch();
+        var shade = cover.GameObject.AddComponent<Image>();
+        shade.Color = Color.Clear;
+        shade.RaycastTarget = false;
+        return new AdBannerStrip(root, strip, label, shade);
+    }
+
+    /// <summary>Keeps the strip's words in the player's language and its shade as the game asks, once a frame.</summary>
+    public void Refresh(HouseAdCopy copy, Color shadeColor)
+    {
+        if (root.IsDestroyed) return;
+        var text = copy.Say(copy.BannerText);
+        if (!ReferenceEquals(text, label.text) && text != label.text) label.text = text;
+        if (shade.Color != shadeColor) shade.Color = shadeColor;
     }
 
     public void SetShown(bool shown)

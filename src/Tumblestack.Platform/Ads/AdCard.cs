@@ -17,12 +17,17 @@ internal sealed class AdCard
     readonly GameObject closeButton;
     int secondsShown = -1;
 
-    AdCard(AdCardKind kind, GameObject root, Text countdown, GameObject closeButton)
+    readonly Image progress;
+    readonly HouseAdCopy copy;
+
+    AdCard(AdCardKind kind, GameObject root, Text countdown, GameObject closeButton, Image progress, HouseAdCopy copy)
     {
         this.kind = kind;
         this.root = root;
         this.countdown = countdown;
         this.closeButton = closeButton;
+        this.progress = progress;
+        this.copy = copy;
     }
 
     public static AdCard Open(AdCardKind kind, FullScreenAd owner, int seconds, HouseAdCopy copy)
@@ -43,29 +48,54 @@ internal sealed class AdCard
         panelImage.Type = ImageType.Sliced;
         panelImage.Color = Color.FromHex(0xF6F1E4);
 
-        var tag = Label("AdTag", panel.Transform, copy.Tag, 26, new Vector2(0, 1), new Vector2(64, -44), new Vector2(80, 44));
+        var tag = Label("AdTag", panel.Transform, copy.Say(copy.Tag), 26, new Vector2(0, 1), new Vector2(64, -44), new Vector2(80, 44));
         tag.Bold = true;
         tag.Color = Color.FromHex(0xB8860B);
 
-        var art = Rect("AdArt", panel.Transform);
-        art.AnchorMin = art.AnchorMax = new Vector2(0.5f, 1);
-        art.AnchoredPosition = new Vector2(0, -250);
-        art.SizeDelta = new Vector2(300, 300);
-        var artImage = art.GameObject.AddComponent<Image>();
-        var artName = kind == AdCardKind.RewardedVideo ? copy.RewardedArt : copy.InterstitialArt;
-        if (artName is not null) artImage.Sprite = new Sprite(artName);
-        else art.GameObject.SetActive(false);
-        artImage.PreserveAspect = true;
-        artImage.RaycastTarget = false;
-
         bool rewarded = kind == AdCardKind.RewardedVideo;
-        var title = Label("AdTitle", panel.Transform, rewarded ? copy.RewardedTitle : copy.InterstitialTitle,
-            42, new Vector2(0.5f, 1), new Vector2(0, -480), new Vector2(560, 110));
-        title.Bold = true;
-        title.Alignment = TextAnchor.MiddleCenter;
-        Label("AdBody", panel.Transform,
-            rewarded ? copy.RewardedBody : copy.InterstitialBody,
-            30, new Vector2(0.5f, 1), new Vector2(0, -610), new Vector2(540, 130)).Alignment = TextAnchor.MiddleCenter;
+        if (copy.Showcase is { } showcase)
+        {
+            // The game's own middle: between the tag and the countdown.
+            var middle = Rect("AdShowcase", panel.Transform);
+            middle.AnchorMin = middle.AnchorMax = new Vector2(0.5f, 1);
+            middle.Pivot = new Vector2(0.5f, 1);
+            middle.AnchoredPosition = new Vector2(0, -80);
+            middle.SizeDelta = new Vector2(560, 600);
+            showcase(middle, kind);
+        }
+        else
+        {
+            var art = Rect("AdArt", panel.Transform);
+            art.AnchorMin = art.AnchorMax = new Vector2(0.5f, 1);
+            art.AnchoredPosition = new Vector2(0, -250);
+            art.SizeDelta = new Vector2(300, 300);
+            var artImage = art.GameObject.AddComponent<Image>();
+            var artName = rewarded ? copy.RewardedArt : copy.InterstitialArt;
+            if (artName is not null) artImage.Sprite = new Sprite(artName);
+            else art.GameObject.SetActive(false);
+            artImage.PreserveAspect = true;
+            artImage.RaycastTarget = false;
+
+            var title = Label("AdTitle", panel.Transform, copy.Say(rewarded ? copy.RewardedTitle : copy.InterstitialTitle),
+                42, new Vector2(0.5f, 1), new Vector2(0, -480), new Vector2(560, 110));
+            title.Bold = true;
+            title.Alignment = TextAnchor.MiddleCenter;
+            Label("AdBody", panel.Transform, copy.Say(rewarded ? copy.RewardedBody : copy.InterstitialBody),
+                30, new Vector2(0.5f, 1), new Vector2(0, -610), new Vector2(540, 130)).Alignment = TextAnchor.MiddleCenter;
+        }
+
+        // How much of the wait is over: a bar that fills until the card may be closed.
+        var track = Rect("AdProgressTrack", panel.Transform);
+        track.AnchorMin = track.AnchorMax = new Vector2(0.5f, 0);
+        track.AnchoredPosition = new Vector2(0, 246);
+        track.SizeDelta = new Vector2(500, 14);
+        track.GameObject.AddComponent<Image>().Color = Color.FromHex(0x37474F, 0.18f);
+        var fill = Rect("AdProgress", track.Transform).Stretch();
+        var fillImage = fill.GameObject.AddComponent<Image>();
+        fillImage.Color = Color.FromHex(0x2E7D32);
+        fillImage.Type = ImageType.Filled;
+        fillImage.FillMethod = FillMethod.Horizontal;
+        fillImage.FillAmount = 0;
 
         var count = Label("AdCountdown", panel.Transform, "", 36, new Vector2(0.5f, 0), new Vector2(0, 205), new Vector2(540, 60));
         count.Alignment = TextAnchor.MiddleCenter;
@@ -80,14 +110,14 @@ internal sealed class AdCard
         closeImage.Type = ImageType.Sliced;
         closeImage.Color = Color.FromHex(0x2E7D32);
         close.GameObject.AddComponent<Button>().OnClick.AddListener(owner.RequestClose);
-        var closeLabel = Label("AdCloseLabel", close.Transform, "Close", 36, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var closeLabel = Label("AdCloseLabel", close.Transform, copy.Say(copy.Close), 36, Vector2.Zero, Vector2.Zero, Vector2.Zero);
         closeLabel.RectTransform.Stretch();
         closeLabel.Alignment = TextAnchor.MiddleCenter;
         closeLabel.Bold = true;
         closeLabel.Color = Color.White;
         close.GameObject.SetActive(false);
 
-        var card = new AdCard(kind, root, count, close.GameObject);
+        var card = new AdCard(kind, root, count, close.GameObject, fillImage, copy);
         card.SetSecondsLeft(seconds);
         return card;
     }
@@ -96,13 +126,21 @@ internal sealed class AdCard
     {
         if (seconds == secondsShown || root.IsDestroyed) return;
         secondsShown = seconds;
-        countdown.text = kind == AdCardKind.RewardedVideo ? $"Reward in {seconds}" : $"Close in {seconds}";
+        var text = copy.Say(kind == AdCardKind.RewardedVideo ? copy.RewardCountdown : copy.CloseCountdown);
+        countdown.text = text.Replace("{0}", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
+    }
+
+    /// <summary>The share of the wait that is over, 0 to 1.</summary>
+    public void SetProgress(float done)
+    {
+        if (!root.IsDestroyed) progress.FillAmount = Math.Clamp(done, 0f, 1f);
     }
 
     public void AllowClose(bool rewarded)
     {
         if (root.IsDestroyed) return;
-        countdown.text = rewarded ? "Reward granted" : "";
+        countdown.text = rewarded ? copy.Say(copy.RewardGranted) : "";
+        progress.FillAmount = 1;
         closeButton.SetActive(true);
     }
 

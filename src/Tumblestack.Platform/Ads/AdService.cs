@@ -61,6 +61,12 @@ public sealed class AdService : IDisposable
     /// <summary>The words and pictures of the house ads (the game sets its own).</summary>
     public HouseAdCopy Copy { get; set; } = new();
 
+    /// <summary>
+    /// A dim laid over the banner strip: a dialog in the game that dims the screen dims the banner with it (the strip is
+    /// drawn above the game). Clear when none is open.
+    /// </summary>
+    public Color BannerShade { get; set; } = Color.Clear;
+
     public bool Started { get; private set; }
     public string? ApplicationId { get; private set; }
 

@@ -66,6 +66,7 @@ public sealed class BannerAd
         }
         if (show && strip is null) strip = AdBannerStrip.Open(Size, Position, service.Copy);
         strip?.SetShown(show);
+        strip?.Refresh(service.Copy, service.BannerShade);
         if (raise is not null) Deliver(raise);
     }
 

@@ -87,6 +87,7 @@ public abstract class FullScreenAd
     {
         bool openCard = false, allowClose = false, closeCard = false;
         int secondsLeft = -1;
+        float done = -1;
         lock (gate)
         {
             if (loadDue is { } when && now + 1e-6 >= when)
@@ -130,7 +131,11 @@ public abstract class FullScreenAd
                         }
                         closeAllowed = allowClose = true;
                     }
-                    else secondsLeft = (int)Math.Ceiling(CloseAfterSeconds - elapsed - 1e-6);
+                    else
+                    {
+                        secondsLeft = (int)Math.Ceiling(CloseAfterSeconds - elapsed - 1e-6);
+                        done = (float)(elapsed / CloseAfterSeconds);
+                    }
                 }
                 if (closeAllowed && (closeRequested || service.AutoClose))
                 {
@@ -151,6 +156,7 @@ public abstract class FullScreenAd
         if (card is not null)
         {
             if (secondsLeft >= 0) card.SetSecondsLeft(secondsLeft);
+            if (done >= 0) card.SetProgress(done);
             if (allowClose) card.AllowClose(GrantsReward);
             if (closeCard) { card.Close(); card = null; }
         }

@@ -26,8 +26,8 @@ public class SpritePainterTests
             }
         int total = pm.Width * pm.Height;
         Assert.True(opaque > total / 50, $"{name}: almost nothing painted ({opaque} of {total})");
-        // Panels fill their square; everything else stands on a transparent ground.
-        if (name != "ui/rounded") Assert.True(clear > total / 10, $"{name}: no clear ground ({clear} of {total})");
+        // Panels and the ads' postcards fill their square; everything else stands on a transparent ground.
+        if (name != "ui/rounded" && !name.StartsWith("ads/", StringComparison.Ordinal)) Assert.True(clear > total / 10, $"{name}: no clear ground ({clear} of {total})");
     }
 
     [Fact]

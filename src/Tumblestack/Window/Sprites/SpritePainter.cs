@@ -44,7 +44,7 @@ internal static class SpritePainter
         ["fx/soft"] = 64,
         ["fx/confetti"] = 32,
         ["fx/sparkle"] = 64,
-    }.Concat(PrizePainter.Sizes).ToDictionary();
+    }.Concat(PrizePainter.Sizes).Concat(AdPainter.Sizes).ToDictionary();
 
     public static Pixmap Paint(string name)
     {
@@ -83,7 +83,7 @@ internal static class SpritePainter
             case "ui/shadow": SoftRect(pm); break;
             case "fx/soft": SoftDisc(pm); break;
             default:
-                if (!PrizePainter.TryPaint(name, pm)) pm.Fill(RoundedRect(new(2, 2), new(size - 2, size - 2), size * 0.2f), Vector4.One);
+                if (!PrizePainter.TryPaint(name, pm) && !AdPainter.TryPaint(name, pm)) pm.Fill(RoundedRect(new(2, 2), new(size - 2, size - 2), size * 0.2f), Vector4.One);
                 break;
         }
         return pm;
