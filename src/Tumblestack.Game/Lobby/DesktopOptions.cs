@@ -8,6 +8,11 @@ namespace Tumblestack.Game.Lobby;
 public sealed class DesktopOptions : Behaviour
 {
     public Slider? volume;
+    /// <summary>The sound box (ticked = sound off): while it is ticked the volume slider is greyed and cannot be moved.</summary>
+    public Toggle? soundOff;
+    /// <summary>The speaker beside the slider, greyed with it.</summary>
+    public Image? volumeIcon;
+    public Color volumeIconColor = Color.White;
     public Toggle? fullScreen;
     public Toggle? reduceMotion;
 
@@ -44,5 +49,11 @@ public sealed class DesktopOptions : Behaviour
     {
         if (fullScreen != null && fullScreen.IsOn != DesktopSettings.Current.FullScreen)
             fullScreen.SetIsOnWithoutNotify(DesktopSettings.Current.FullScreen);
+        if (volume != null && soundOff != null)
+        {
+            bool on = !soundOff.IsOn;
+            volume.Interactable = on;
+            if (volumeIcon != null) volumeIcon.Color = on ? volumeIconColor : volumeIconColor.WithAlpha(volumeIconColor.A * 0.35f);
+        }
     }
 }

@@ -145,6 +145,7 @@ public sealed partial class OptionManager
     public void PP_CS_Result_Text(int type, int value)
     {
         if (m_PP_CS_Result != null) m_PP_CS_Result.SetActive(true);
+        if (csResultView != null) csResultView.Show(type, value);
         if (m_Text_CS_Result == null) return;
         var texts = LocalizationManager.instance;
         string Lookup(string key) => texts != null ? texts.GetLocalizedValue(key) : Localized.Lookup(key);

@@ -17,6 +17,8 @@ public sealed partial class OptionManager : Singleton<OptionManager>
     public Text? m_Text_CS_ID;
     public GameObject? m_PP_CS_Result;
     public Text? m_Text_CS_Result;
+    /// <summary>How the result popup shows an answer: a message, or a grant in the "You got" card.</summary>
+    public CsResultView? csResultView;
 
     protected override void Awake()
     {
@@ -40,6 +42,7 @@ public sealed partial class OptionManager : Singleton<OptionManager>
         m_Text_CS_ID = newcomer.m_Text_CS_ID;
         m_PP_CS_Result = newcomer.m_PP_CS_Result;
         m_Text_CS_Result = newcomer.m_Text_CS_Result;
+        csResultView = newcomer.csResultView;
     }
 
     /// <summary>Puts the saved language and sound choice on the panel's controls.</summary>

@@ -26,6 +26,11 @@ public sealed class Text : Graphic
     public int MaxFontSize = 40;
     /// <summary>Labels drawn at one size with this one (the smallest any of them fits at), or null.</summary>
     public TextSizeGroup? SizeGroup;
+    /// <summary>
+    /// A picture (a sprite name) drawn just before the text's first line, as tall as the line: the two are aligned as
+    /// one, so a coin stays by its number whatever the number's width. Null: none.
+    /// </summary>
+    public string? Icon;
     public float LineSpacing = 1f;
 
     private protected override void Registered(UiSystem ui, bool added)

@@ -211,7 +211,7 @@ public static class Widgets
     public const float TitleBandHeight = 92;
 
     /// <summary>
-    /// A pop-up: a dimmed full-screen backdrop that swallows presses, with a card of (w, h) in the middle
+    /// A pop-up: a dimmed full-screen backdrop that swallows presses (and dims the banner too), with a card of (w, h) in the middle
     /// (moved by <paramref name="dy"/>) that arrives each time it shows, and a title band when it has a title.
     /// Returns the pop-up's root (hidden) and its card.
     /// </summary>
@@ -220,6 +220,7 @@ public static class Widgets
     {
         var root = Fill(name, parent);
         Paint(root, dim ?? Dim, null);
+        root.GameObject.AddComponent<BannerDim>();
         var card = Centre("Card", root, w, h, 0, dy);
         Card(card, Paper);
         Motion(card, MotionKind.Appear, duration: 0.28f);

@@ -1,4 +1,5 @@
 using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Game.Content.Common;
 using Tumblestack.Game.Lobby;
 using Tumblestack.Game.Services;
 using static Tumblestack.Game.Content.Common.Widgets;
@@ -164,28 +165,16 @@ public static class CheckInPanel
         cell.todayMark = today.GameObject;
     }
 
-    /// <summary>What a claim shows: the prize's picture in a glow, its gold, a burst of coins and the button that collects it.</summary>
+    /// <summary>What a claim shows: the "You got" card with the prize's picture, its gold, a burst of coins and the button that collects it.</summary>
     static void PrizeView(GameObject root, DailyRewardsInterface panel)
     {
         var view = Fill("panelReward", root.GetComponent<RectTransform>()!);
         Paint(view, Dim, null);
-        var card = Centre("PrizeCard", view, 540, 660);
-        Paint(card, Paper);
-        var band = At("PrizeBand", card, 0, 660 - 92, 540, 92);
-        Paint(band, Dusk);
-        Label(Inset("PrizeTitle", band, 24, 8), "dailyPrizeTitle", "You got", 40, Gold, bold: true);
-
-        Picture(Centre("PrizeGlow", card, 400, 400, 0, 70), "fx/soft", Gold.WithAlpha(0.75f)).PreserveAspect = false;
-        panel.imageReward = Picture(Centre("imageReward", card, 220, 200, 0, 70), "prizes/coin1");
-        var burst = Centre("CoinBurst", card, 10, 10, 0, 70);
-        var coins = burst.GameObject.AddComponent<CoinBurst>();
-        coins.coin = Sprite("images/coin");
-
-        var amount = Centre("PrizeAmount", card, 360, 84, 0, -110);
-        Picture(At("PrizeCoin", amount, 36, 12, 60, 60), "images/coin");
-        panel.textReward = Label(At("textReward", amount, 80, 0, 220, 84), null, " 0", 64, Orange, bold: true);
-
-        panel.buttonCloseReward = Button("buttonCloseReward", card, 120, 40, 300, 104, Green, "dailyCollect", "Collect", 36, null);
+        view.GameObject.AddComponent<BannerDim>();
+        var card = YouGotCard.Build(view, "prizes/coin1", "textReward", "buttonCloseReward", null);
+        panel.imageReward = card.Picture;
+        panel.textReward = card.Amount;
+        panel.buttonCloseReward = card.Collect;
         view.GameObject.SetActive(false);
         panel.panelReward = view.GameObject;
     }

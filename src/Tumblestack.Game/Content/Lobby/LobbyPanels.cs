@@ -1,4 +1,5 @@
 using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Game.Content.Common;
 using Tumblestack.Game.Lobby;
 using Tumblestack.Game.Online;
 using Tumblestack.Game.Services;
@@ -54,7 +55,7 @@ public static class LobbyPanels
         var sound = SoundBox("soundOnOff", soundRow, 16, 16, 88);
         sound.OnValueChanged.AddListener(_ => OptionManager.Instance.B_BGM_OnOff());
         options.soundOnOff = sound;
-        Picture(At("VolumeIcon", soundRow, 124, 21, 30, 30), "icons/sound", Dusk.WithAlpha(0.6f));
+        var volumeIcon = Picture(At("VolumeIcon", soundRow, 124, 21, 30, 30), "icons/sound", Dusk.WithAlpha(0.6f));
         var volume = Slider("volumeSlider", soundRow, 166, 14, 370, 44, Green);
 
         var screenRow = At("FullScreenRow", card, 30, 466, 560, 108);
@@ -69,6 +70,9 @@ public static class LobbyPanels
 
         var desktop = root.AddComponent<DesktopOptions>();
         desktop.volume = volume;
+        desktop.soundOff = sound;
+        desktop.volumeIcon = volumeIcon;
+        desktop.volumeIconColor = volumeIcon.Color;
         desktop.fullScreen = fullScreen;
         desktop.reduceMotion = reduceMotion;
 
@@ -150,44 +154,82 @@ public static class LobbyPanels
         Button("B_Exit", card, 300, 40, 220, 96, Berry, "yes", "Yes", 34, lobby.B_Exit, row: buttons);
     }
 
+    /// <summary>
+    /// Customer service: what it is for, the player's user id with a button that copies it, the request button and close.
+    /// The id sits in the card's upper half, clear of the answer's card.
+    /// </summary>
     static void CsPanel(RectTransform safe, LobbyManager lobby, OptionManager options)
     {
-        var (root, card) = Popup("csPanel", safe, 600, 640, "csTitle", "Customer service");
+        var (root, card) = Popup("csPanel", safe, 600, 660, "csTitle", "Customer service");
         lobby.csPanel = root;
         PopupSound(root);
-        Picture(At("CsIcon", card, 250, 434, 100, 100), "images/coin");
-        var body = Label(At("CsBody", card, 40, 270, 520, 150), "csBody",
-            "Quote your user ID when you write to us.", 26, Ink, TextAnchor.UpperCenter);
+        // The id the player quotes to customer service; it fills in once the backend has issued one.
+        IdRow(card, 30, 440, 540, "CsUserId");
+        var body = Label(At("CsBody", card, 40, 160, 520, 250), "csBody",
+            "Quote your user ID when you write to us.", 26, Ink, TextAnchor.MiddleCenter);
         body.Wrap = true;
 
-        // The id the player quotes to customer service; it fills in once the backend has issued one.
-        var idLine = At("CsUserId", card, 40, 184, 520, 64);
-        Paint(idLine, Dusk.WithAlpha(0.08f));
-        Label(Inset("CsUserIdText", idLine, 16, 4), null, "USER ID: -", 28, Ink, bold: true).GameObject.AddComponent<CsUserIdLabel>();
-
+        var buttons = new TextSizeGroup("csButtons");
         Button("Btn_PP_CS", card, 40, 40, 250, 96, Green, "csRequest", "Check my ID", 32, () =>
         {
             lobby.B_BtnSound();
             OptionManager.Instance.Btn_PP_CS();
-        });
-        ClosesOnBack(root, Button("B_CS_Exit", card, 310, 40, 250, 96, Sky, "close", "Close", 34, lobby.B_CS_Exit));
+        }, row: buttons);
+        ClosesOnBack(root, Button("B_CS_Exit", card, 310, 40, 250, 96, Sky, "close", "Close", 34, lobby.B_CS_Exit, row: buttons));
     }
 
-    /// <summary>What the backend answered: over every other panel, so it shows even when the support panel was closed meanwhile.</summary>
+    /// <summary>A line with the player's "USER ID:" and the id, and a button beside it that copies the id.</summary>
+    static void IdRow(RectTransform card, float x, float y, float w, string name)
+    {
+        var line = At(name, card, x, y, w, 80);
+        Paint(line, Dusk.WithAlpha(0.08f));
+        // One line: a long id shrinks rather than breaking "USER ID:" in two.
+        var id = Label(At(name + "Text", line, 16, 6, w - 196, 68), null, "USER ID: -", 28, Ink, TextAnchor.MiddleLeft, bold: true);
+        id.Wrap = false;
+        id.GameObject.AddComponent<CsUserIdLabel>();
+        var copy = Button(name + "Copy", line, w - 168, 10, 156, 60, Sky, null, "Copy", 26, null);
+        var copier = copy.GameObject.AddComponent<CopyIdButton>();
+        copier.button = copy;
+        copier.caption = copy.GameObject.GetComponentInChildren<Text>();
+    }
+
+    /// <summary>
+    /// What the backend answered, over every other panel (so it shows even when the support panel was closed meanwhile):
+    /// its message with the player's id and copy button, or, for gold granted, the "You got" card of a daily gift.
+    /// </summary>
     static void CsResultPopup(RectTransform safe, LobbyManager lobby, OptionManager options)
     {
-        var (root, card) = Popup("m_PP_CS_Result", safe, 560, 480, "csTitle", "Customer service");
-        PopupSound(root);
-        Picture(At("CsResultIcon", card, 240, 292, 80, 80), "images/coin");
-        var message = Label(At("m_Text_CS_Result", card, 40, 144, 480, 136), null, "", 28, Ink);
-        message.Wrap = true;
-        options.m_PP_CS_Result = root;
-        options.m_Text_CS_Result = message;
-        ClosesOnBack(root, Button("Btn_PP_CS_Result", card, 130, 32, 300, 96, Sky, "close", "Close", 34, () =>
+        var root = Fill("m_PP_CS_Result", safe);
+        Paint(root, Dim, null);
+        root.GameObject.AddComponent<BannerDim>();
+        PopupSound(root.GameObject);
+        void Close()
         {
             lobby.B_BtnSound();
             OptionManager.Instance.Btn_PP_CS_Result();
-        }));
+        }
+
+        var card = Centre("CsMessageCard", root, 580, 520);
+        Card(card, Paper);
+        Motion(card, MotionKind.Appear, duration: 0.28f);
+        TitleBand("CsResultTitle", card, "csTitle", "Customer service");
+        var message = Label(At("m_Text_CS_Result", card, 40, 240, 500, 170), null, "", 28, Ink);
+        message.Wrap = true;
+        IdRow(card, 20, 146, 540, "CsResultUserId");
+        var close = Button("Btn_PP_CS_Result", card, 140, 32, 300, 96, Sky, "close", "Close", 34, Close);
+        ClosesOnBack(root.GameObject, close);
+
+        var grant = YouGotCard.Build(root, "prizes/pile", "CsGrantAmount", "Btn_PP_CS_Result", Close);
+        grant.Card.SetActive(false);
+
+        var view = root.GameObject.AddComponent<CsResultView>();
+        view.messageCard = card.GameObject;
+        view.grantCard = grant.Card;
+        view.amount = grant.Amount;
+        options.m_PP_CS_Result = root.GameObject;
+        options.m_Text_CS_Result = message;
+        options.csResultView = view;
+        root.GameObject.SetActive(false);
     }
 
     /// <summary>How to play, a picture to each tip: aiming, the throw, clearing the table, and the bomb and skull cans.</summary>

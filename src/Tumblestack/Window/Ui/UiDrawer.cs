@@ -206,12 +206,8 @@ internal sealed class UiDrawer : IDisposable
         bool pressed = control.IsPressed;
         bool disabled = !control.IsInteractable();
         var c = item.Color;
-        if (disabled)
-        {
-            // Disabled: most of the colour drains away, whatever the tint says.
-            float grey = (c.R + c.G + c.B) / 3;
-            c = new EngineColor(grey + (c.R - grey) * 0.25f, grey + (c.G - grey) * 0.25f, grey + (c.B - grey) * 0.25f, c.A);
-        }
+        // Disabled: most of the colour drains away, whatever the tint says.
+        if (disabled) c = Greyed(c);
         float s = k * item.Scale;
         float lip = (pressed ? 2 : 7) * s;
         float radius = MathF.Min(28 * s, r.Height * 0.45f);
@@ -250,10 +246,10 @@ internal sealed class UiDrawer : IDisposable
         paint.Disc(centre, knob / 2, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * c.A)));
     }
 
-    /// <summary>A slider: a sunken track, filled in the control's colour up to the value, and a round knob there.</summary>
+    /// <summary>A slider: a sunken track, filled in the control's colour up to the value, and a round knob there; greyed while it cannot be moved.</summary>
     void SliderBody(Rectangle r, in UiDrawItem item, float value)
     {
-        var c = item.Color;
+        var c = item.Control is { } control && !control.IsInteractable() ? Greyed(item.Color) : item.Color;
         float s = k * item.Scale;
         float h = MathF.Min(r.Height * 0.34f, 18 * s);
         var track = new Rectangle(r.X, r.Y + (r.Height - h) / 2, r.Width, h);
@@ -322,6 +318,13 @@ internal sealed class UiDrawer : IDisposable
         return 0;
     }
 
+    /// <summary>A control's colour while it cannot be used: three quarters of its colour drained to grey.</summary>
+    static EngineColor Greyed(EngineColor c)
+    {
+        float grey = (c.R + c.G + c.B) / 3;
+        return new EngineColor(grey + (c.R - grey) * 0.25f, grey + (c.G - grey) * 0.25f, grey + (c.B - grey) * 0.25f, c.A);
+    }
+
     static Rectangle Offset(Rectangle r, float dy) => new(r.X, r.Y + dy, r.Width, r.Height);
     static Rectangle Inset(Rectangle r, float by) => new(r.X + by, r.Y + by, MathF.Max(0, r.Width - by * 2), MathF.Max(0, r.Height - by * 2));
     static EngineColor Shade(EngineColor c, float f) => new(c.R * f, c.G * f, c.B * f, c.A);
@@ -370,7 +373,8 @@ internal sealed class UiDrawer : IDisposable
         int size = label.SizeGroup is { } group && label.BestFit && groupSizes.TryGetValue(group, out int shared) ? shared
             : label.BestFit ? BestFit(label, s, r, perUnit) : label.FontSize;
         float px = MathF.Max(1, size * perUnit);
-        text.Cache.Wrap(s, px, label.Bold, label.Wrap ? BreakWidth(label, s, px, r.Width) : float.PositiveInfinity, lines);
+        float width = r.Width - IconRoom(label, px);
+        text.Cache.Wrap(s, px, label.Bold, label.Wrap ? BreakWidth(label, s, px, width) : float.PositiveInfinity, lines);
         int first = laidLines.Count;
         laidLines.AddRange(lines);
         for (int i = 0; i < lines.Count; i++) text.Prepare(s.AsSpan(lines[i].Start, lines[i].Length), px, label.Bold);
@@ -391,16 +395,35 @@ internal sealed class UiDrawer : IDisposable
         var c = item.Color;
         bool light = 0.299f * c.R + 0.587f * c.G + 0.114f * c.B > 0.6f;
         var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(90 * c.A));
+        float icon = IconRoom(label, px);
         for (int i = 0; i < layout.LineCount; i++)
         {
             var line = laidLines[layout.FirstLine + i];
-            float x = column switch { 0 => r.X, 1 => r.X + (r.Width - line.Width) / 2, _ => r.X + r.Width - line.Width };
-            float baseline = top + cache.AscentOf(px) + i * lineHeight;
             var span = s.AsSpan(line.Start, line.Length);
+            // The icon leads the first line, and the two are placed as one; spaces before the text would only part them.
+            float lead = i == 0 ? icon : 0, width = line.Width + lead;
+            if (lead > 0)
+            {
+                var trimmed = span.TrimStart(' ');
+                width -= cache.Measure(span[..(span.Length - trimmed.Length)], px, label.Bold);
+                span = trimmed;
+            }
+            float x = column switch { 0 => r.X, 1 => r.X + (r.Width - width) / 2, _ => r.X + r.Width - width };
+            float baseline = top + cache.AscentOf(px) + i * lineHeight;
+            if (lead > 0)
+            {
+                float side = cache.AscentOf(px) + cache.DescentOf(px);
+                paint.Sprite(label.Icon!, new Rectangle(x, baseline - cache.AscentOf(px), side, side), new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * c.A)), preserveAspect: true);
+                x += lead;
+            }
             if (light) text.DrawLine(span, new Vector2(x, baseline + MathF.Max(1, px * 0.06f)), px, shadow, label.Bold);
             text.DrawLine(span, new Vector2(x, baseline), px, color, label.Bold);
         }
     }
+
+    /// <summary>The room a label's icon takes before its text at <paramref name="px"/> pixels: the icon, as tall as a line, and a gap.</summary>
+    float IconRoom(Text label, float px)
+        => label.Icon is null ? 0 : (text.Cache.AscentOf(px) + text.Cache.DescentOf(px)) * 1.06f;
 
     /// <summary>The width to break a wrapped label's lines at: its rectangle's, narrowed until its lines are even.</summary>
     float BreakWidth(Text label, string shown, float px, float width)
@@ -417,7 +440,9 @@ internal sealed class UiDrawer : IDisposable
     {
         if (fits.TryGetValue(label, out var memo) && ReferenceEquals(memo.Text, shown) && memo.Width == r.Width && memo.Height == r.Height && memo.Scale == perUnit)
             return memo.Size;
-        int best = text.Cache.FitSize(shown, label.Bold, r.Width, r.Height, label.MinFontSize, label.MaxFontSize, perUnit, label.LineSpacing, label.Wrap, lines);
+        // With an icon the text has the room the icon leaves at the largest size (a little less than it has at smaller ones).
+        float width = r.Width - IconRoom(label, label.MaxFontSize * perUnit);
+        int best = text.Cache.FitSize(shown, label.Bold, width, r.Height, label.MinFontSize, label.MaxFontSize, perUnit, label.LineSpacing, label.Wrap, lines);
         fits[label] = new FitMemo(shown, r.Width, r.Height, perUnit, best);
         return best;
     }
