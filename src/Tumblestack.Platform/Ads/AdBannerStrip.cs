@@ -42,6 +42,9 @@ internal sealed class AdBannerStrip
         strip.GameObject.AddComponent<Image>().Color = Color.FromHex(0x263238);
 
         var text = RectTransform.Create("AdBannerText", strip.Transform).Stretch();
+        // A margin at either end: a long text shrinks rather than running to the window's edges.
+        text.OffsetMin = new Vector2(20, 0);
+        text.OffsetMax = new Vector2(-20, 0);
         var label = text.GameObject.AddComponent<Text>();
         label.text = copy.Say(copy.BannerText);
         label.FontSize = 30;

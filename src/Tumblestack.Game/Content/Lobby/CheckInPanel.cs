@@ -101,12 +101,7 @@ public static class CheckInPanel
     /// <summary>One day of the calendar (the template the panel makes its cells from).</summary>
     static GameObject Cell()
     {
-        var rt = RectTransform.Create("DailyReward");
-        rt.SizeDelta = new Vector2(CellWidth, CellHeight);
-        var cell = rt.GameObject.AddComponent<DailyRewardUI>();
-        cell.colorClaim = ClaimTint;
-        cell.imageRewardBackground = Paint(Fill("DayBackground", rt), Color.White);
-
+        var (rt, cell) = Day(CellWidth, CellHeight);
         cell.textDay = DayBadge(rt, 10, CellHeight - 48);
         cell.imageReward = Picture(At("imageReward", rt, 40, 56, 100, 80), "prizes/coin1", Color.White);
         Picture(At("AmountCoin", rt, 26, 12, 36, 36), "images/coin");
@@ -122,12 +117,7 @@ public static class CheckInPanel
     /// </summary>
     static GameObject FeaturedCell()
     {
-        var rt = RectTransform.Create("DailyReward");
-        rt.SizeDelta = new Vector2(FeaturedWidth, FeaturedHeight);
-        var cell = rt.GameObject.AddComponent<DailyRewardUI>();
-        cell.colorClaim = ClaimTint;
-        cell.imageRewardBackground = Paint(Fill("DayBackground", rt), Color.White);
-
+        var (rt, cell) = Day(FeaturedWidth, FeaturedHeight);
         cell.textDay = DayBadge(rt, 10, FeaturedHeight - 48);
         Picture(At("PrizeGlow", rt, 70, -10, 190, 170), "fx/soft", Gold.WithAlpha(0.6f)).PreserveAspect = false;
         cell.imageReward = Picture(At("imageReward", rt, 84, 10, 160, 130), "prizes/chest", Color.White);
@@ -137,6 +127,17 @@ public static class CheckInPanel
 
         Marks(rt, cell, FeaturedWidth, FeaturedHeight, FeaturedWidth / 2 - 90);
         return rt.GameObject;
+    }
+
+    /// <summary>A day's card of (w, h): its cell and the background its state tints.</summary>
+    static (RectTransform Rect, DailyRewardUI Cell) Day(float w, float h)
+    {
+        var rt = RectTransform.Create("DailyReward");
+        rt.SizeDelta = new Vector2(w, h);
+        var cell = rt.GameObject.AddComponent<DailyRewardUI>();
+        cell.colorClaim = ClaimTint;
+        cell.imageRewardBackground = Paint(Fill("DayBackground", rt), Color.White);
+        return (rt, cell);
     }
 
     static Text DayBadge(RectTransform cell, float x, float y)

@@ -33,15 +33,6 @@ internal static class AdPainter
         return true;
     }
 
-    static Func<Vector2, Vector4> Vertical(Vector4 top, Vector4 bottom, float y0, float y1) =>
-        p => Vector4.Lerp(top, bottom, Math.Clamp((p.Y - y0) / (y1 - y0), 0, 1));
-
-    static Shape Ellipse(Vector2 c, float rx, float ry) => p =>
-    {
-        var d = (p - c) / new Vector2(rx, ry);
-        return (d.Length() - 1) * MathF.Min(rx, ry);
-    };
-
     static Shape Whole => _ => -1000;
 
     /// <summary>A box turned by <paramref name="angle"/> radians about its centre.</summary>

@@ -12,9 +12,6 @@ internal static class PicturePainter
 {
     static readonly Vector4 GoldTop = Rgb(0xFFE680), GoldBottom = Rgb(0xF5A000), GoldEdge = Rgb(0xA65E00);
 
-    static Func<Vector2, Vector4> Vertical(Vector4 top, Vector4 bottom, float y0, float y1) =>
-        p => Vector4.Lerp(top, bottom, Math.Clamp((p.Y - y0) / (y1 - y0), 0, 1));
-
     static Func<Vector2, Vector4> Across(Vector4 edge, Vector4 light, float x0, float x1, float lightAt) => p =>
     {
         float t = Math.Clamp((p.X - x0) / (x1 - x0), 0, 1);

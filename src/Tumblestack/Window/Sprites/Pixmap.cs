@@ -124,6 +124,17 @@ internal sealed class Pixmap
         return pts;
     }
 
+    /// <summary>An upright ellipse of radii <paramref name="rx"/> and <paramref name="ry"/>.</summary>
+    public static Shape Ellipse(Vector2 c, float rx, float ry) => p =>
+    {
+        var d = (p - c) / new Vector2(rx, ry);
+        return (d.Length() - 1) * MathF.Min(rx, ry);
+    };
+
+    /// <summary>A colour running from <paramref name="top"/> at y0 to <paramref name="bottom"/> at y1 (a vertical gradient).</summary>
+    public static Func<Vector2, Vector4> Vertical(Vector4 top, Vector4 bottom, float y0, float y1) =>
+        p => Vector4.Lerp(top, bottom, Math.Clamp((p.Y - y0) / (y1 - y0), 0, 1));
+
     public static Shape Union(Shape a, Shape b) => p => MathF.Min(a(p), b(p));
     public static Shape Subtract(Shape a, Shape b) => p => MathF.Max(a(p), -b(p));
     public static Shape Intersect(Shape a, Shape b) => p => MathF.Max(a(p), b(p));

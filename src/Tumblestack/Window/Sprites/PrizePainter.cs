@@ -51,15 +51,6 @@ internal static class PrizePainter
         }
     }
 
-    static Func<Vector2, Vector4> Vertical(Vector4 top, Vector4 bottom, float y0, float y1) =>
-        p => Vector4.Lerp(top, bottom, Math.Clamp((p.Y - y0) / (y1 - y0), 0, 1));
-
-    static Shape Ellipse(Vector2 c, float rx, float ry) => p =>
-    {
-        var d = (p - c) / new Vector2(rx, ry);
-        return (d.Length() - 1) * MathF.Min(rx, ry);
-    };
-
     static Shape Moved(Shape s, Vector2 by) => p => s(p - by);
 
     /// <summary>A coin seen from the front: gold face, dark rim, an inner ring and a star.</summary>

@@ -93,9 +93,6 @@ internal static class SpritePainter
     static readonly Vector4 Shadow = new(0, 0, 0, 0.28f);
     static readonly Vector4 GoldTop = Rgb(0xFFE680), GoldBottom = Rgb(0xF5A000), GoldEdge = Rgb(0xA65E00);
 
-    static Func<Vector2, Vector4> Vertical(Vector4 top, Vector4 bottom, float y0, float y1) =>
-        p => Vector4.Lerp(top, bottom, Math.Clamp((p.Y - y0) / (y1 - y0), 0, 1));
-
     static Shape Offset(Shape s, Vector2 by) => p => s(p - by);
 
     /// <summary>A white icon shape with a soft shadow under it.</summary>
