@@ -211,6 +211,20 @@ public class LobbyTests
         Assert.Equal(0, game.Scene);
     }
 
+    /// <summary>A drag that starts on a locked tile scrolls the list, as any drag on it does, and says nothing.</summary>
+    [Fact]
+    public void Dragging_the_list_from_a_locked_tile_scrolls_it_quietly()
+    {
+        using var game = TestGame.Lobby();
+        var content = game.Object("LevelsContent").GetComponent<RectTransform>()!;
+        float before = content.GetWorldRect().Y;
+        var tile = game.Object("Level10").GetComponent<RectTransform>()!.GetVisibleRect();
+        game.Swipe(tile.Center, tile.Center + new Vector2(0, 300), 8);
+        game.Run(5);
+        Assert.True(content.GetWorldRect().Y > before + 100, "the list did not scroll");
+        Assert.False(game.Shown("ToastCard"));
+    }
+
     /// <summary>
     /// The free-gold button stays in the top bar: hidden only while its video plays, back at once when it closes, saying
     /// it is loading until the next video is ready, and then good for a second video in the same visit.
