@@ -8,6 +8,11 @@ namespace Tumblestack.Platform.Net;
 /// from a routine, read the outcome when it resumes, and <see cref="Dispose"/> it. The transfer runs
 /// on a worker thread, whose completion only stores the outcome; the routine sees it on the main
 /// thread in a later frame. No game code runs on the worker.
+/// <para>
+/// A redirect is never followed: its answer (a 3xx status) is the outcome, so nothing the request carries goes to
+/// an address the caller did not choose. Plain http goes only to this computer (a loopback host) unless the
+/// caller sets <see cref="AllowPlainHttp"/>; anything else must be https.
+/// </para>
 /// </summary>
 public sealed class HttpGetRequest : IWait, IDisposable
 {
@@ -22,8 +27,7 @@ public sealed class HttpGetRequest : IWait, IDisposable
     {
         public static readonly HttpClient Client = new(new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 5,
+            AllowAutoRedirect = false,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         })
         {
@@ -51,6 +55,9 @@ public sealed class HttpGetRequest : IWait, IDisposable
 
     public float TimeoutSeconds { get; set; } = DefaultTimeoutSeconds;
 
+    /// <summary>Lets plain http go to hosts other than this computer (a test network, a developer's own server).</summary>
+    public bool AllowPlainHttp { get; set; }
+
     static int inFlight;
 
     /// <summary>Transfers started and not yet finished, in every game of the process.</summary>
@@ -62,9 +69,16 @@ public sealed class HttpGetRequest : IWait, IDisposable
         ObjectDisposedException.ThrowIf(disposed, this);
         if (sent) throw new InvalidOperationException("this request has been sent already");
         sent = true;
+        // The address's path and query may carry what the request is for: errors name its scheme and host only.
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
         {
-            outcome = new Outcome(true, 0, $"unsupported address '{Url}': only http and https are requested", Array.Empty<byte>());
+            var scheme = uri is null ? "a malformed address" : $"a {uri.Scheme}: address";
+            outcome = new Outcome(true, 0, $"unsupported address ({scheme}): only http and https are requested", Array.Empty<byte>());
+            return this;
+        }
+        if (uri.Scheme == Uri.UriSchemeHttp && !uri.IsLoopback && !AllowPlainHttp)
+        {
+            outcome = new Outcome(true, 0, $"plain http goes only to this computer; {uri.Host} is asked over https only", Array.Empty<byte>());
             return this;
         }
         var seconds = TimeoutSeconds > 0 ? TimeoutSeconds : DefaultTimeoutSeconds;
@@ -82,7 +96,8 @@ public sealed class HttpGetRequest : IWait, IDisposable
             using var response = await Shared.Client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
             var body = await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
             int code = (int)response.StatusCode;
-            string? error = code >= 400 ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}" : null;
+            string? error = code >= 400 ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}"
+                : code >= 300 ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}: a redirect, not followed" : null;
             result = new Outcome(false, code, error, body);
         }
         catch (OperationCanceledException)

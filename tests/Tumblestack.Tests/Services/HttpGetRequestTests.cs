@@ -9,8 +9,9 @@ namespace Tumblestack.Tests.Services;
 [Collection("game")]
 public sealed class HttpGetRequestTests : IDisposable
 {
-    /// <summary>A tiny HTTP server on 127.0.0.1: "/ok" answers 200, "/hang" never answers, anything else 404.</summary>
+    /// <summary>A tiny HTTP server on 127.0.0.1: "/ok" answers 200, "/hang" never answers, "/moved" redirects to "/ok", anything else 404.</summary>
     readonly TcpListener server = new(IPAddress.Loopback, 0);
+    readonly List<string> asked = new();
     readonly CancellationTokenSource stop = new();
     readonly List<TcpClient> hanging = new();
 
@@ -45,8 +46,11 @@ public sealed class HttpGetRequestTests : IDisposable
             head.Append(Encoding.ASCII.GetString(buffer, 0, n));
         }
         var path = head.ToString().Split(' ')[1].Split('?')[0];
+        lock (asked) asked.Add(path);
         if (path == "/hang") { lock (hanging) hanging.Add(client); return; }
-        var (status, body) = path.StartsWith("/ok") ? ("200 OK", "eyJyZXN1bHQiOjEwMH0= 안녕") : ("404 Not Found", "missing");
+        var (status, body) = path.StartsWith("/ok") ? ("200 OK", "eyJyZXN1bHQiOjEwMH0= 안녕")
+            : path == "/moved" ? ($"302 Found\r\nLocation: http://127.0.0.1:{Port}/ok", "eyJyZXN1bHQiOjIwMH0=")
+            : ("404 Not Found", "missing");
         var bytes = Encoding.UTF8.GetBytes(body);
         await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {bytes.Length}\r\nConnection: close\r\n\r\n"));
         await stream.WriteAsync(bytes);
@@ -92,12 +96,18 @@ public sealed class HttpGetRequestTests : IDisposable
     [InlineData("closed", true, false, 0, "")]
     [InlineData("hang", true, false, 0, "")]
     [InlineData("ftp", true, false, 0, "")]
+    [InlineData("moved", false, false, 302, "eyJyZXN1bHQiOjIwMH0=")]
+    [InlineData("localhost", false, false, 200, "eyJyZXN1bHQiOjEwMH0= 안녕")]
+    [InlineData("plain-elsewhere", true, false, 0, "")]
     public void A_routine_waits_for_the_answer_and_reads_it_on_the_main_thread(string target, bool network, bool http, long code, string text)
     {
         string url = target switch
         {
             "closed" => $"http://127.0.0.1:{ClosedPort()}/cs",
             "ftp" => $"ftp://127.0.0.1:{Port}/ok",
+            "localhost" => $"http://localhost:{Port}/ok",
+            // A documentation-only address: refused before any connection is tried.
+            "plain-elsewhere" => "http://192.0.2.7/ok?q=eyJnaWQiOiJ4In0=",
             _ => $"http://127.0.0.1:{Port}/{target}?q=eyJnaWQiOiJ4In0=",
         };
         using var dir = new TempDir();
@@ -115,7 +125,15 @@ public sealed class HttpGetRequestTests : IDisposable
         Assert.True(fetcher.Done, "the request never completed");
         Assert.Equal(Environment.CurrentManagedThreadId, fetcher.Thread);
         Assert.Equal((network, http, code, text), (fetcher.Result.Network, fetcher.Result.Http, fetcher.Result.Code, fetcher.Result.Text));
-        Assert.Equal(network || http, fetcher.Result.Error is not null);
+        Assert.Equal(network || http || code is >= 300 and < 400, fetcher.Result.Error is not null);
         if (target == "hang") Assert.Contains("timed out", fetcher.Result.Error);
+        // What a request carries stays out of its error text, and a redirect is never followed.
+        Assert.DoesNotContain("eyJnaWQiOiJ4In0", fetcher.Result.Error ?? "");
+        if (target == "moved") lock (asked) Assert.Equal(["/moved"], asked);
+        if (target == "plain-elsewhere")
+        {
+            Assert.Contains("https", fetcher.Result.Error);
+            Assert.True(guard.Elapsed < TimeSpan.FromSeconds(1), "the refusal waited for a connection");
+        }
     }
 }
