@@ -82,4 +82,33 @@ public class AdminTests
         Assert.Equal(1, await Program.Main(["grant", "--id", "UNKNOWNID2345678", "--gold", "5", "--reason", "x", "--data", b.Options.DataDir]));
         Assert.Equal(250, (await b.CsAsync(id)).GetProperty("gold").GetInt32());
     }
+
+    [Theory, Sqlite, Postgres]
+    public async Task A_grant_sent_again_with_its_idempotency_key_grants_once(string db)
+    {
+        await using var b = await TestBackend.StartAsync(db);
+        var id = await b.IssueAsync();
+        var grant = new { id, gold = 300, reason = "refund" };
+
+        var first = await b.AdminAsync(HttpMethod.Post, "/admin/api/grants", grant, idempotencyKey: "ticket-81");
+        var again = await b.AdminAsync(HttpMethod.Post, "/admin/api/grants", grant, idempotencyKey: "ticket-81");
+        Assert.Equal((HttpStatusCode.Created, HttpStatusCode.Created), (first.StatusCode, again.StatusCode));
+        Assert.False(first.Headers.Contains("Idempotent-Replayed"));
+        Assert.Equal("true", Assert.Single(again.Headers.GetValues("Idempotent-Replayed")));
+        Assert.Equal(Grant(await first.Content.ReadAsStringAsync()), Grant(await again.Content.ReadAsStringAsync()));
+
+        var other = await b.AdminAsync(HttpMethod.Post, "/admin/api/grants", grant with { gold = 301 }, idempotencyKey: "ticket-81");
+        Assert.Equal(HttpStatusCode.UnprocessableEntity, other.StatusCode);
+        Assert.Equal(HttpStatusCode.BadRequest, (await b.AdminAsync(HttpMethod.Post, "/admin/api/grants", grant, idempotencyKey: "with space")).StatusCode);
+
+        // Many at once with one key: still one grant. Without a key every call grants.
+        var burst = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => b.AdminAsync(HttpMethod.Post, "/admin/api/grants", grant, idempotencyKey: "burst")));
+        Assert.All(burst, r => Assert.Equal(HttpStatusCode.Created, r.StatusCode));
+        Assert.Single(burst.Select(r => Grant(r.Content.ReadAsStringAsync().Result)).Distinct());
+        await b.AdminAsync(HttpMethod.Post, "/admin/api/grants", grant);
+        await b.AdminAsync(HttpMethod.Post, "/admin/api/grants", grant);
+        Assert.Equal(4 * 300, (await b.Store.FindAsync(id))!.UnpaidGold);
+
+        static long Grant(string json) => JsonDocument.Parse(json).RootElement.GetProperty("grant").GetInt64();
+    }
 }

@@ -31,6 +31,11 @@ public class BadInputTests
         { Q("{\"gid\":\"7a3f09c41be'; DROP TABLE players; --\", \"csid\":\"\"}"), "SQL in gid", 300 },
         { Q("{\"gid\":\"7a3f09c41be\", \"csid\":\"" + new string('A', 200) + "\"}"), "overlong csid", 300 },
         { Q("{\"gid\":\"7a3f09c41be\", \"csid\":\"\", \"extra\":{\"x\":1}}"), "unknown member", 100 },
+        { Q("{\"gid\":\"7a3f09c41be\", \"csid\":\"\", \"ack\":-1}"), "ack negative", 400 },
+        { Q("{\"gid\":\"7a3f09c41be\", \"csid\":\"\", \"ack\":\"5\"}"), "ack a text", 400 },
+        { Q("{\"gid\":\"7a3f09c41be\", \"csid\":\"\", \"ack\":1.5}"), "ack a fraction", 400 },
+        { Q("{\"gid\":\"7a3f09c41be\", \"csid\":\"\", \"ack\":99999999999999999999}"), "ack beyond 64 bits", 400 },
+        { Q("{\"gid\":\"7a3f09c41be\", \"csid\":\"\", \"ack\":0, \"ack\":0}"), "ack twice", 400 },
     };
 
     [Theory, MemberData(nameof(Requests))]

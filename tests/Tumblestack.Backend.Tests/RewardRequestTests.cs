@@ -52,11 +52,13 @@ public class RewardRequestTests
     public async Task A_total_beyond_32_bits_is_paid_in_parts_that_each_fit(string db)
     {
         await using var b = await TestBackend.StartAsync(db);
-        var id = await b.IssueAsync();
-        // 2,200 grants of 1,000,000: 2.2 billion in all, more than the game's gold can take at once.
-        await using (var c = await b.Store.Dialect.OpenAsync(default))
-        await using (var cmd = c.CreateCommand())
+        // One player whose game acknowledges receipts, one whose game does not.
+        var ids = new[] { await b.IssueAsync(), await b.IssueAsync() };
+        // 2,200 grants of 1,000,000 each: 2.2 billion, more than the game's gold can take at once.
+        foreach (var id in ids)
         {
+            await using var c = await b.Store.Dialect.OpenAsync(default);
+            await using var cmd = c.CreateCommand();
             cmd.CommandText = "WITH RECURSIVE n(k) AS (SELECT 1 UNION ALL SELECT k + 1 FROM n WHERE k < 2200) " +
                               "INSERT INTO grants (player_id, gold, reason, source, granted_at) SELECT @id, 1000000, 'bulk', 'test', @now FROM n";
             var p = cmd.CreateParameter(); p.ParameterName = "@id"; p.Value = id; cmd.Parameters.Add(p);
@@ -64,10 +66,21 @@ public class RewardRequestTests
             await cmd.ExecuteNonQueryAsync();
         }
         var parts = new List<long>();
-        for (int gold; (gold = (await b.CsAsync(id)).GetProperty("gold").GetInt32()) > 0 && parts.Count < 10;) parts.Add(gold);
-        Assert.Equal(2_200_000_000L, parts.Sum());
-        Assert.True(parts.Count > 1);
-        Assert.All(parts, p => Assert.InRange(p, 1, int.MaxValue));
+        for (int gold; (gold = (await b.CsAsync(ids[0])).GetProperty("gold").GetInt32()) > 0 && parts.Count < 10;) parts.Add(gold);
+        var receipted = new List<long>();
+        long ack = 0;
+        for (var (gold, receipt) = await b.CollectAsync(ids[1], 0); gold > 0 && receipted.Count < 10; (gold, receipt) = await b.CollectAsync(ids[1], ack))
+        {
+            receipted.Add(gold);
+            ack = receipt!.Value;
+        }
+        foreach (var p in new[] { parts, receipted })
+        {
+            Assert.Equal(2_200_000_000L, p.Sum());
+            Assert.True(p.Count > 1);
+            Assert.All(p, x => Assert.InRange(x, 1, int.MaxValue));
+        }
+        foreach (var id in ids) Assert.Equal(0, (await b.Store.FindAsync(id))!.UnpaidGold);
     }
 
     [Theory, Sqlite, Postgres]

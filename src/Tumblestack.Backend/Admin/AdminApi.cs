@@ -8,11 +8,14 @@ namespace Tumblestack.Backend.Admin;
 /// The staff API, for scripts and support tools:
 ///   GET  /admin/api/players/{id}   the id's record and grant history (newest first; ?limit=N, default 500)
 ///   POST /admin/api/grants         {"id":"…","gold":N,"reason":"…"} grants gold (1 to 1,000,000)
-/// Every call carries "Authorization: Bearer TOKEN". Errors are JSON {"error":"…"}.
+/// Every call carries "Authorization: Bearer TOKEN". Errors are JSON {"error":"…"}. A grant sent with an
+/// "Idempotency-Key" header is made once per key: sent again (a retry after a lost answer), it answers the first
+/// grant again, 201 with "Idempotent-Replayed: true", and grants nothing; the key with another grant is refused (422).
 /// </summary>
 public static class AdminApi
 {
     const int MaxBodyBytes = 16 * 1024;
+    public const string IdempotencyHeader = "Idempotency-Key";
 
     public static void Map(IEndpointRouteBuilder app, AdminGate gate)
     {
@@ -22,12 +25,21 @@ public static class AdminApi
         {
             var http = ctx.HttpContext;
             if (!gate.Enabled) return Error(StatusCodes.Status503ServiceUnavailable, AdminGate.OffMessage);
+            var remote = http.Connection.RemoteIpAddress;
+            var wait = gate.Throttle.Wait(remote);
+            if (wait > TimeSpan.Zero)
+            {
+                http.Response.Headers.RetryAfter = ((int)Math.Ceiling(wait.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return Error(StatusCodes.Status429TooManyRequests, AdminGate.WaitMessage(wait));
+            }
             if (!gate.CheckBearer(http))
             {
+                gate.Throttle.Failed(remote);
                 http.Response.Headers.WWWAuthenticate = "Bearer";
-                BackendLog.Unauthorized(log, http.Connection.RemoteIpAddress);
+                BackendLog.Unauthorized(log, remote);
                 return Error(StatusCodes.Status401Unauthorized, "a valid admin token is required");
             }
+            gate.Throttle.Succeeded(remote);
             return await next(ctx);
         });
 
@@ -39,18 +51,31 @@ public static class AdminApi
 
         api.MapPost("/grants", async (HttpContext http, GrantStore store) =>
         {
+            string? key = null;
+            if (http.Request.Headers.TryGetValue(IdempotencyHeader, out var keys))
+            {
+                if (keys.Count != 1 || !GrantStore.IsIdempotencyKey(keys[0] ?? ""))
+                    return Error(StatusCodes.Status400BadRequest, $"{IdempotencyHeader} must be one value of 1 to {GrantStore.MaxKeyLength} visible ASCII characters");
+                key = "api:" + keys[0];
+            }
             var (id, gold, reason, error) = await ReadGrant(http);
             if (error is not null) return Error(StatusCodes.Status400BadRequest, error);
             try
             {
-                var g = await store.GrantAsync(id!, gold, reason!, "admin api", http.RequestAborted);
+                // Not stopped by a client that goes away: a grant is either made and answered, or never begun.
+                var (g, replayed) = await store.GrantOnceAsync(id!, gold, reason!, "admin api", key, CancellationToken.None);
                 if (g is null) return Error(StatusCodes.Status404NotFound, "no such id");
-                BackendLog.Granted(log, g.Gold, g.Id, "admin API");
+                if (replayed) http.Response.Headers["Idempotent-Replayed"] = "true";
+                else BackendLog.Granted(log, g.Gold, g.Id, "admin API");
                 return Results.Json(Describe(g), statusCode: StatusCodes.Status201Created);
             }
             catch (ArgumentException e)
             {
                 return Error(StatusCodes.Status400BadRequest, e.Message);
+            }
+            catch (IdempotencyConflictException e)
+            {
+                return Error(StatusCodes.Status422UnprocessableEntity, $"this {IdempotencyHeader} was used already, for grant {e.Earlier.Id} of {e.Earlier.Gold} gold; another grant needs a key of its own");
             }
         });
     }
@@ -96,6 +121,7 @@ public static class AdminApi
         reason = g.Reason,
         source = g.Source,
         grantedAt = g.GrantedAt,
+        receipt = g.ReceiptId,
         paid = g.PaidAt is not null,
         paidAt = g.PaidAt,
     };

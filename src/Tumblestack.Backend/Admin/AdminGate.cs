@@ -8,6 +8,7 @@ namespace Tumblestack.Backend.Admin;
 /// Who may use the staff tools: a caller holding the admin token (API: "Authorization: Bearer …"), or a
 /// browser that logged in with it on the admin page and holds a session cookie. The token is compared in
 /// constant time, kept only as its hash, and never logged or sent back. With no token set the admin side is off.
+/// Failed attempts, on the page and the API alike, are slowed down by <see cref="Throttle"/>.
 /// </summary>
 public sealed class AdminGate
 {
@@ -18,9 +19,19 @@ public sealed class AdminGate
     readonly byte[]? tokenHash;
     readonly ConcurrentDictionary<string, AdminSession> sessions = new(StringComparer.Ordinal);
 
-    public AdminGate(string? token) => tokenHash = string.IsNullOrEmpty(token) ? null : Hash(token);
+    public AdminGate(string? token, TimeProvider? clock = null)
+    {
+        tokenHash = string.IsNullOrEmpty(token) ? null : Hash(token);
+        Throttle = new LoginThrottle(clock ?? TimeProvider.System);
+    }
 
     public bool Enabled => tokenHash is not null;
+
+    public LoginThrottle Throttle { get; }
+
+    /// <summary>What a client told to wait is answered.</summary>
+    public static string WaitMessage(TimeSpan wait) =>
+        $"Too many failed attempts with a wrong token; try again in {Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds))} s.";
 
     /// <summary>Hashing both sides first makes the comparison's time independent of the lengths too.</summary>
     public bool Check(string? presented) =>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
 using Tumblestack.Backend.Hosting;
@@ -9,7 +10,9 @@ namespace Tumblestack.Backend.Admin;
 /// <summary>
 /// The staff page at /admin: log in with the admin token, look up a customer-service id, grant gold with a
 /// reason, and see every grant and whether the game has collected it. Rendered on the server; every value
-/// shown goes through the HTML encoder, and every form carries the session's form token.
+/// shown goes through the HTML encoder, and every form carries the session's form token. A grant form also carries a
+/// key of its own, so that the same form sent twice (a double click, a reload) grants once; the notice of a grant
+/// comes from the session, which holds the grant just made, never from the address.
 /// </summary>
 public static class AdminPage
 {
@@ -26,8 +29,8 @@ public static class AdminPage
 
             string id = http.Request.Query["id"].ToString().Trim();
             var body = new StringBuilder();
-            if (http.Request.Query.TryGetValue("granted", out var granted))
-                body.Append(Notice($"Granted {granted} gold.", "ok"));
+            if (session.TakeGranted() is { } granted)
+                body.Append(Notice(string.Create(CultureInfo.InvariantCulture, $"Granted {granted.Gold} gold."), "ok"));
             body.Append(LookupForm(id));
             if (id.Length > 0)
             {
@@ -42,12 +45,21 @@ public static class AdminPage
         app.MapPost("/admin/login", async Task<IResult> (HttpContext http) =>
         {
             if (!gate.Enabled) return Page(StatusCodes.Status503ServiceUnavailable, "Admin off", Notice(AdminGate.OffMessage, "error"));
+            var remote = http.Connection.RemoteIpAddress;
+            var wait = gate.Throttle.Wait(remote);
+            if (wait > TimeSpan.Zero)
+            {
+                http.Response.Headers.RetryAfter = ((int)Math.Ceiling(wait.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+                return Page(StatusCodes.Status429TooManyRequests, "Log in", LoginForm(AdminGate.WaitMessage(wait)));
+            }
             var form = await ReadForm(http);
             if (form is null || !gate.Check(form["token"].ToString()))
             {
-                BackendLog.FailedLogin(log, http.Connection.RemoteIpAddress);
+                gate.Throttle.Failed(remote);
+                BackendLog.FailedLogin(log, remote);
                 return Page(StatusCodes.Status401Unauthorized, "Log in", LoginForm("That token is not right."));
             }
+            gate.Throttle.Succeeded(remote);
             gate.Open(http);
             return Results.Redirect("/admin", permanent: false, preserveMethod: false);
         });
@@ -62,30 +74,44 @@ public static class AdminPage
 
             string id = form["id"].ToString().Trim();
             string reason = form["reason"].ToString();
+            string key = form["key"].ToString();
+            if (!GrantStore.IsIdempotencyKey(key))
+                return Page(StatusCodes.Status400BadRequest, "Refused", Notice("The form has expired; open the page again.", "error"));
             string? error = null;
+            int status = StatusCodes.Status400BadRequest;
             if (!int.TryParse(form["gold"].ToString().Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int gold))
                 error = $"Gold must be a whole number from 1 to {GrantStore.MaxGrantGold:N0}.";
             else
             {
                 try
                 {
-                    var g = await store.GrantAsync(id, gold, reason, "admin page", http.RequestAborted);
+                    // Not stopped by a browser that goes away: a grant is either made and reported, or never begun.
+                    var (g, replayed) = await store.GrantOnceAsync(id, gold, reason, "admin page", "page:" + key, CancellationToken.None);
                     if (g is null) error = $"No player has the id {id}.";
                     else
                     {
-                        BackendLog.Granted(log, g.Gold, g.Id, "admin page");
-                        return Results.Redirect($"/admin?id={Uri.EscapeDataString(id)}&granted={g.Gold}", permanent: false, preserveMethod: false);
+                        if (!replayed) BackendLog.Granted(log, g.Gold, g.Id, "admin page");
+                        session.Granted(g);
+                        return Results.Redirect($"/admin?id={Uri.EscapeDataString(id)}", permanent: false, preserveMethod: false);
                     }
                 }
                 catch (ArgumentException e)
                 {
                     error = e.Message;
                 }
+                catch (IdempotencyConflictException e)
+                {
+                    status = StatusCodes.Status409Conflict;
+                    error = string.Create(CultureInfo.InvariantCulture,
+                        $"This form was sent already and made grant #{e.Earlier.Id} of {e.Earlier.Gold} gold; nothing more was granted. Use the form below for another grant.");
+                    reason = "";
+                }
             }
             var player = await store.FindAsync(id, ct: http.RequestAborted);
             var body = Notice(error!, "error") + LookupForm(id) +
-                       (player is null ? "" : PlayerSection(player) + GrantForm(player.Id, session, (form["gold"].ToString(), reason))) + LogoutForm(session);
-            return Page(StatusCodes.Status400BadRequest, "Customer service", body);
+                       (player is null ? "" : PlayerSection(player) + GrantForm(player.Id, session, status == StatusCodes.Status409Conflict ? null : (form["gold"].ToString(), reason))) +
+                       LogoutForm(session);
+            return Page(status, "Customer service", body);
         });
 
         app.MapPost("/admin/logout", async (HttpContext http) =>
@@ -134,6 +160,7 @@ public static class AdminPage
         <form method="post" action="/admin/grant" class="card">
           <h2>Grant gold</h2>
           <input type="hidden" name="form" value="{H(session.FormToken)}">
+          <input type="hidden" name="key" value="{RandomNumberGenerator.GetHexString(32, lowercase: true)}">
           <input type="hidden" name="id" value="{H(id)}">
           <label for="gold">Gold (1 to {GrantStore.MaxGrantGold:N0})</label>
           <input id="gold" name="gold" type="number" min="1" max="{GrantStore.MaxGrantGold}" value="{H(typed?.Gold ?? "")}" required>
@@ -170,12 +197,17 @@ public static class AdminPage
             sb.Append("<table id=\"history\"><thead><tr><th>#</th><th>Granted</th><th>Gold</th><th>Reason</th><th>By</th><th>Collected</th></tr></thead><tbody>");
             foreach (var g in p.Grants)
                 sb.Append(CultureInfo.InvariantCulture, $"<tr><td>{g.Id}</td><td>{H(When(g.GrantedAt))}</td><td>{g.Gold}</td><td>{H(g.Reason)}</td><td>{H(g.Source)}</td>" +
-                          $"<td class=\"{(g.PaidAt is null ? "unpaid" : "paid")}\">{(g.PaidAt is { } t ? "paid " + H(When(t)) : "not yet paid")}</td></tr>");
+                          $"<td class=\"{(g.PaidAt is null ? "unpaid" : "paid")}\">{Collected(g)}</td></tr>");
             sb.Append("</tbody></table>");
         }
         sb.Append("</section>");
         return sb.ToString();
     }
+
+    static string Collected(Grant g) =>
+        g.PaidAt is { } t ? "paid " + H(When(t))
+        : g.ReceiptId is { } r ? string.Create(CultureInfo.InvariantCulture, $"sent under receipt {r}; not yet paid (the game has not confirmed it)")
+        : "not yet paid";
 
     static HtmlResult Page(int status, string title, string body) => new HtmlResult(status,
         $$"""

@@ -5,8 +5,9 @@ namespace Tumblestack.Backend.Customer;
 
 /// <summary>
 /// The answer the game reads: standard Base64 of the UTF-8 JSON
-/// {"result":R,"csid":"…","noad":0,"gold":N,"items":[]}. "gold" comes right before the empty "items" array,
-/// so a client that takes every digit between "gold" and the next "]" reads the same N as a JSON reader.
+/// {"result":R,"csid":"…","noad":0,"gold":N,"items":[]}, and ,"receipt":K at the end when the gold is paid under
+/// a receipt that the game acknowledges. "gold" comes right before the empty "items" array, so a client that
+/// takes every digit between "gold" and the next "]" reads the same N as a JSON reader.
 /// </summary>
 public static class CsAnswer
 {
@@ -14,7 +15,7 @@ public static class CsAnswer
     public const int Reward = 200;
     public const int Unknown = 300;
 
-    public static string Json(int result, string csid, int gold)
+    public static string Json(int result, string csid, int gold, long? receipt = null)
     {
         using var buffer = new MemoryStream(96);
         using (var w = new Utf8JsonWriter(buffer))
@@ -26,10 +27,12 @@ public static class CsAnswer
             w.WriteNumber("gold", gold);
             w.WriteStartArray("items");
             w.WriteEndArray();
+            if (receipt is { } k) w.WriteNumber("receipt", k);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
     }
 
-    public static string Encode(int result, string csid, int gold) => Convert.ToBase64String(Encoding.UTF8.GetBytes(Json(result, csid, gold)));
+    public static string Encode(int result, string csid, int gold, long? receipt = null) =>
+        Convert.ToBase64String(Encoding.UTF8.GetBytes(Json(result, csid, gold, receipt)));
 }

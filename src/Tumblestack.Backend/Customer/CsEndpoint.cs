@@ -6,7 +6,8 @@ namespace Tumblestack.Backend.Customer;
 
 /// <summary>
 /// GET /quillmarsh/cs.php?q=…: an empty "csid" of a known game gets a new id (100); a known id gets the gold
-/// granted to it and not yet paid (200, gold 0 when there is none); an unknown id or game gets 300.
+/// granted to it and not yet paid (200, gold 0 when there is none), under a receipt when the request acknowledges
+/// (see <see cref="GrantStore.PayAsync"/>); an unknown id or game gets 300.
 /// A request that is not of that form gets 400 and a one-line reason; it never reaches the database.
 /// </summary>
 public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger log)
@@ -37,6 +38,7 @@ public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger
         }
 
         int result, gold = 0;
+        long? receipt = null;
         string csid = "";
         var ct = ctx.RequestAborted;
         try
@@ -57,10 +59,11 @@ public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger
             }
             else
             {
-                var paid = await store.PayAsync(request.GameId, request.CsId, PayDeadline, ct);
+                var paid = await store.PayAsync(request.GameId, request.CsId, request.Ack, PayDeadline, ct);
                 result = paid.Known ? CsAnswer.Reward : CsAnswer.Unknown;
-                if (paid.Known) { csid = request.CsId; gold = paid.Gold; }
-                if (paid.Gold > 0) BackendLog.Paid(log, paid.Gold);
+                if (paid.Known) { csid = request.CsId; gold = paid.Gold; receipt = paid.Receipt; }
+                if (paid.Gold > 0 && paid.Receipt is { } k) BackendLog.Offered(log, paid.Gold, k);
+                else if (paid.Gold > 0) BackendLog.Paid(log, paid.Gold);
             }
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
@@ -89,6 +92,6 @@ public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger
 
         ctx.Items[ResultItem] = result;
         ctx.Response.ContentType = "text/plain; charset=utf-8";
-        await ctx.Response.WriteAsync(CsAnswer.Encode(result, csid, gold), ct);
+        await ctx.Response.WriteAsync(CsAnswer.Encode(result, csid, gold, receipt), ct);
     }
 }

@@ -3,11 +3,12 @@ using System.Text.Json;
 namespace Tumblestack.Backend.Customer;
 
 /// <summary>
-/// The game's reward request: the query's "q" is standard Base64 of the UTF-8 JSON {"gid":"…", "csid":"…"}.
+/// The game's reward request: the query's "q" is standard Base64 of the UTF-8 JSON {"gid":"…", "csid":"…", "ack":N}.
 /// The game appends it without URL escaping, so it is read from the raw query string: form decoding would
-/// turn its "+" into a space.
+/// turn its "+" into a space. "ack" (the receipt the game saved last, 0 before any) is absent from games that
+/// predate receipts; <see cref="Ack"/> is then null.
 /// </summary>
-public sealed record CsRequest(string GameId, string CsId)
+public sealed record CsRequest(string GameId, string CsId, long? Ack = null)
 {
     /// <summary>Longest "q" taken; the game's own requests are under 100 characters.</summary>
     public const int MaxQueryLength = 4096;
@@ -34,16 +35,24 @@ public sealed record CsRequest(string GameId, string CsId)
             using var doc = JsonDocument.Parse(bytes.AsMemory(0, n), JsonOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "q is not a JSON object"; return null; }
             string? gid = null, csid = null;
+            long? ack = null;
             foreach (var p in doc.RootElement.EnumerateObject())
             {
                 // Other members are ignored: a newer game may send more than this service reads.
                 if (p.NameEquals("gid")) { if (!Take(p, ref gid, out error)) return null; }
                 else if (p.NameEquals("csid")) { if (!Take(p, ref csid, out error)) return null; }
+                else if (p.NameEquals("ack"))
+                {
+                    if (ack is not null) { error = "\"ack\" is given twice"; return null; }
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt64(out long number) || number < 0)
+                    { error = "\"ack\" must be a whole number, 0 or more"; return null; }
+                    ack = number;
+                }
             }
             if (gid is null) { error = "\"gid\" is missing"; return null; }
             if (csid is null) { error = "\"csid\" is missing"; return null; }
             error = null;
-            return new CsRequest(gid, csid);
+            return new CsRequest(gid, csid, ack);
         }
         catch (JsonException)
         {

@@ -20,8 +20,11 @@ public static partial class BackendLog
     [LoggerMessage(Level = LogLevel.Warning, Message = "reward request for an unknown game")]
     public static partial void UnknownGame(ILogger log);
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "paid {Gold} gold")]
+    [LoggerMessage(Level = LogLevel.Information, Message = "paid {Gold} gold to a game that does not acknowledge")]
     public static partial void Paid(ILogger log, int gold);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "offered {Gold} gold under receipt {Receipt}")]
+    public static partial void Offered(ILogger log, int gold, long receipt);
 
     [LoggerMessage(Level = LogLevel.Warning, Message = "reward request not answered in time: the database is busy")]
     public static partial void Busy(ILogger log);

@@ -35,6 +35,9 @@ public sealed class BackendOptions
     /// <summary>False: no request log on the console (benchmarks, load runs).</summary>
     public bool RequestLog { get; set; } = true;
 
+    /// <summary>The clock by which the admin side slows down failed logins (tests move it on).</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
     /// <summary>Replaces the console log when set (tests collect the lines).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 

@@ -74,7 +74,7 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
 
-        var gate = new AdminGate(options.AdminToken);
+        var gate = new AdminGate(options.AdminToken, options.Clock);
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(gate);
@@ -99,7 +99,10 @@ public sealed class BackendServer : IAsyncDisposable
         return app;
     }
 
-    /// <summary>One structured line per request: method, path (never the query: it carries player ids), status, time, and the reward result.</summary>
+    /// <summary>
+    /// One structured line per request: method, path, status, time, and the reward result. Never the query (the game's
+    /// carries its player's id), and a path's ids masked (see <see cref="LoggedPath"/>).
+    /// </summary>
     static async Task RequestLog(HttpContext ctx, RequestDelegate next, ILogger log)
     {
         var started = Stopwatch.GetTimestamp();
@@ -113,9 +116,31 @@ public sealed class BackendServer : IAsyncDisposable
             {
                 double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 object result = ctx.Items.TryGetValue(CsEndpoint.ResultItem, out var r) && r is not null ? r : "-";
-                BackendLog.Request(log, ctx.Request.Method, ctx.Request.Path.Value, ctx.Response.StatusCode, ms, result);
+                string path = LoggedPath(ctx);
+                BackendLog.Request(log, ctx.Request.Method, path, ctx.Response.StatusCode, ms, result);
             }
         }
+    }
+
+    /// <summary>
+    /// The path as the log shows it: the values a route takes from it (a player's id) masked to their last 4
+    /// characters; of a path no route took, every segment so masked, since any of them may be an id.
+    /// </summary>
+    static string LoggedPath(HttpContext ctx)
+    {
+        var path = ctx.Request.Path.Value ?? "";
+        if (ctx.GetEndpoint() is RouteEndpoint route)
+        {
+            bool masked = true;
+            foreach (var parameter in route.RoutePattern.Parameters)
+            {
+                if (ctx.Request.RouteValues[parameter.Name] is string text && text.Length > 0)
+                    path = path.Replace(text, PlayerIds.Masked(text), StringComparison.Ordinal);
+                else masked = false;
+            }
+            if (masked) return path;
+        }
+        return string.Join('/', path.Split('/').Select(segment => PlayerIds.Masked(segment)));
     }
 
     /// <summary>Runs until the host is told to stop (Ctrl+C, SIGTERM).</summary>

@@ -16,6 +16,10 @@ public static class PlayerIds
 
     public static string New() => RandomNumberGenerator.GetString(Alphabet, Length);
 
+    /// <summary>An id as logs show it: all but its last 4 characters hidden (a short one wholly).</summary>
+    public static string Masked(string id) =>
+        id.Length <= 4 ? new string('*', id.Length) : new string('*', id.Length - 4) + id[^4..];
+
     /// <summary>Could be an id this service issued (letters and digits only): only such texts reach the database.</summary>
     public static bool IsWellFormed(string s) =>
         s.Length is > 0 and <= MaxLength && s.All(char.IsAsciiLetterOrDigit);

@@ -55,6 +55,20 @@ public sealed class PostgresDialect : SqlDialect
             "CREATE INDEX grants_unpaid ON grants (player_id, id) WHERE paid_at IS NULL",
             "CREATE INDEX grants_player ON grants (player_id, id)",
         ],
+        [
+            """
+            CREATE TABLE receipts (
+                id         bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                player_id  text NOT NULL REFERENCES players(id),
+                gold       integer NOT NULL CHECK (gold >= 0),
+                created_at timestamptz NOT NULL,
+                acked_at   timestamptz NULL)
+            """,
+            "CREATE UNIQUE INDEX receipts_open ON receipts (player_id) WHERE acked_at IS NULL",
+            "ALTER TABLE grants ADD COLUMN receipt_id bigint NULL REFERENCES receipts(id)",
+            "ALTER TABLE grants ADD COLUMN idempotency_key text NULL",
+            "CREATE UNIQUE INDEX grants_idempotency ON grants (idempotency_key)",
+        ],
     ];
 
     protected override async ValueTask DisposeAsyncCore()

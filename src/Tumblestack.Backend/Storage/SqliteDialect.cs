@@ -13,8 +13,8 @@ public sealed class SqliteDialect : SqlDialect
 
     public SqliteDialect(string dataDir)
     {
-        Directory.CreateDirectory(dataDir);
         FilePath = Path.GetFullPath(Path.Combine(dataDir, FileName));
+        MakePrivate(dataDir, FilePath);
         connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
@@ -25,6 +25,38 @@ public sealed class SqliteDialect : SqlDialect
     }
 
     public string FilePath { get; }
+
+    const UnixFileMode PrivateFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+    const UnixFileMode PrivateFile = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+
+    /// <summary>
+    /// The database holds every player's id, which is their claim to their gold: on Linux and macOS its folder is
+    /// 0700 and the file 0600 before SQLite opens it (SQLite gives its -wal and -shm files the database's mode).
+    /// </summary>
+    static void MakePrivate(string dataDir, string file)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(dataDir);
+            return;
+        }
+        try
+        {
+            if (!Directory.Exists(dataDir)) Directory.CreateDirectory(dataDir, PrivateFolder);
+            if ((File.GetUnixFileMode(dataDir) & ~PrivateFolder) != 0) File.SetUnixFileMode(dataDir, PrivateFolder);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new UnauthorizedAccessException($"the data folder {dataDir} cannot be made private to this user (0700): {e.Message}", e);
+        }
+        try
+        {
+            using var created = new FileStream(file, new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, UnixCreateMode = PrivateFile });
+        }
+        catch (IOException) when (File.Exists(file)) { }
+        foreach (var f in new[] { file, file + "-wal", file + "-shm", file + "-journal" })
+            if (File.Exists(f) && (File.GetUnixFileMode(f) & ~PrivateFile) != 0) File.SetUnixFileMode(f, PrivateFile);
+    }
 
     public override string Describe => $"SQLite file {FilePath}";
 
@@ -81,6 +113,21 @@ public sealed class SqliteDialect : SqlDialect
             """,
             "CREATE INDEX grants_unpaid ON grants (player_id, id) WHERE paid_at IS NULL",
             "CREATE INDEX grants_player ON grants (player_id, id)",
+        ],
+        [
+            // AUTOINCREMENT: a receipt number is never handed out twice, and a later receipt has a larger one.
+            """
+            CREATE TABLE receipts (
+                id         INTEGER PRIMARY KEY AUTOINCREMENT,
+                player_id  TEXT NOT NULL REFERENCES players(id),
+                gold       INTEGER NOT NULL CHECK (gold >= 0),
+                created_at TEXT NOT NULL,
+                acked_at   TEXT NULL)
+            """,
+            "CREATE UNIQUE INDEX receipts_open ON receipts (player_id) WHERE acked_at IS NULL",
+            "ALTER TABLE grants ADD COLUMN receipt_id INTEGER NULL REFERENCES receipts(id)",
+            "ALTER TABLE grants ADD COLUMN idempotency_key TEXT NULL",
+            "CREATE UNIQUE INDEX grants_idempotency ON grants (idempotency_key)",
         ],
     ];
 

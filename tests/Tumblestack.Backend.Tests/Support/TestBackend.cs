@@ -52,9 +52,13 @@ public sealed class TestBackend : IAsyncDisposable
         return new TestBackend(server, options, logs, dir, drop);
     }
 
-    /// <summary>The game's own request text: {"gid":"X", "csid":"Y"} in standard Base64, unescaped in the query.</summary>
-    public static string Query(string gid, string csid) =>
-        "/quillmarsh/cs.php?q=" + Convert.ToBase64String(Encoding.UTF8.GetBytes($"{{\"gid\":{JsonSerializer.Serialize(gid)}, \"csid\":{JsonSerializer.Serialize(csid)}}}"));
+    /// <summary>
+    /// The game's own request text: {"gid":"X", "csid":"Y", "ack":N} in standard Base64, unescaped in the query;
+    /// without <paramref name="ack"/>, the request of a game that predates receipts.
+    /// </summary>
+    public static string Query(string gid, string csid, long? ack = null) =>
+        "/quillmarsh/cs.php?q=" + Convert.ToBase64String(Encoding.UTF8.GetBytes(
+            $"{{\"gid\":{JsonSerializer.Serialize(gid)}, \"csid\":{JsonSerializer.Serialize(csid)}" + (ack is { } n ? $", \"ack\":{n}" : "") + "}"));
 
     /// <summary>Sends a reward request and decodes the answer; <c>Json</c> is null when the body is not the Base64 JSON answer.</summary>
     public async Task<(int Status, JsonElement? Json, string Body)> AskAsync(string pathAndQuery)
@@ -66,9 +70,9 @@ public sealed class TestBackend : IAsyncDisposable
         return ((int)r.StatusCode, json, body);
     }
 
-    public async Task<JsonElement> CsAsync(string csid, string gid = Game)
+    public async Task<JsonElement> CsAsync(string csid, string gid = Game, long? ack = null)
     {
-        var (status, json, body) = await AskAsync(Query(gid, csid));
+        var (status, json, body) = await AskAsync(Query(gid, csid, ack));
         Assert.True(status == 200, $"HTTP {status}: {body}");
         return json!.Value;
     }
@@ -80,10 +84,19 @@ public sealed class TestBackend : IAsyncDisposable
         return a.GetProperty("csid").GetString()!;
     }
 
-    public async Task<HttpResponseMessage> AdminAsync(HttpMethod method, string path, object? body = null, string? token = Token)
+    /// <summary>An acknowledging request's answer: the gold and the receipt (null when the answer has none).</summary>
+    public async Task<(int Gold, long? Receipt)> CollectAsync(string csid, long ack)
+    {
+        var a = await CsAsync(csid, ack: ack);
+        Assert.Equal(200, a.GetProperty("result").GetInt32());
+        return (a.GetProperty("gold").GetInt32(), a.TryGetProperty("receipt", out var r) ? r.GetInt64() : null);
+    }
+
+    public async Task<HttpResponseMessage> AdminAsync(HttpMethod method, string path, object? body = null, string? token = Token, string? idempotencyKey = null)
     {
         var m = new HttpRequestMessage(method, path);
         if (token is not null) m.Headers.Authorization = new("Bearer", token);
+        if (idempotencyKey is not null) m.Headers.Add("Idempotency-Key", idempotencyKey);
         if (body is not null) m.Content = JsonContent.Create(body);
         return await Http.SendAsync(m);
     }
