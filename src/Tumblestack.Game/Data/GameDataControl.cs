@@ -23,6 +23,8 @@ public sealed partial class GameDataControl : Singleton<GameDataControl>
         public bool m_BGMSound;
         public bool m_bNoAD;
         public int[] m_ClearStageInfo = new int[500];
+        /// <summary>The receipt of the last customer-service grants paid into <see cref="m_Gold"/> (0: none yet).</summary>
+        public long m_CS_Receipt;
         /// <summary>The loaded localization table; never written to the file.</summary>
         [NonSerialized] public Dictionary<string, string>? m_localizedText;
     }

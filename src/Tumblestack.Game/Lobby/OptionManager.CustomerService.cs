@@ -17,16 +17,19 @@ public sealed partial class OptionManager
 
     IEnumerator WaitForRequest_CS()
     {
-        var id = GameDataControl.Instance.game_Data.m_CS_ID ?? "";
+        var gdc = GameDataControl.Instance;
+        var id = gdc.game_Data.m_CS_ID ?? "";
         if (id.Length == 0) Debug.Log("===>> WWW [CS] : CS ID 없음");
-        else Debug.Log("===>> WWW [CS] : CS ID 있음" + id);
+        else Debug.Log("===>> WWW [CS] : CS ID 있음" + CsProtocol.Masked(id));
 
         var settings = Settings.Current;
-        var www = HttpGetRequest.Get(CsProtocol.RequestUrl(settings.GetString("BackendBaseUrl"), settings.GetString("BackendGameId"), id));
+        long ack = CsRequestKeeper.Instance.Acknowledgement(gdc);
+        var www = HttpGetRequest.Get(CsProtocol.RequestUrl(settings.GetString("BackendBaseUrl"), settings.GetString("BackendGameId"), id, ack));
         try
         {
             // The engine's clock sets the limit; the transfer's own deadline is only a backstop behind it.
             www.TimeoutSeconds = (float)CsProtocol.TimeLimitSeconds * 2;
+            www.AllowPlainHttp = settings.GetBool("BackendAllowPlainHttp");
             www.Send();
             double deadline = Time.RealtimeAsDouble + CsProtocol.TimeLimitSeconds;
             while (!www.IsDone && Time.RealtimeAsDouble < deadline) yield return null;
@@ -39,6 +42,12 @@ public sealed partial class OptionManager
             if (www.IsNetworkError)
             {
                 Debug.LogError("===>> WWW [CS] ERROR : " + www.Error);
+                yield break;
+            }
+            // Only the service's own answer is read: an error page, a redirect or a proxy's reply may say anything.
+            if (www.ResponseCode != 200)
+            {
+                Debug.LogError("===>> WWW [CS] ERROR : " + (www.Error ?? $"HTTP {www.ResponseCode}") + "; only an HTTP 200 answer is read");
                 yield break;
             }
             HandleAnswer(www.Bytes);
@@ -61,13 +70,17 @@ public sealed partial class OptionManager
             Unusable(why!);
             return;
         }
-        Debug.Log("===>> WWW [CS] 해석 완료 : " + json);
 
         Json_Data_CS answer;
         try { answer = JsonUtility.FromJson<Json_Data_CS>(json); }
         catch (ArgumentException e)
         {
             Unusable(e.Message);
+            return;
+        }
+        if (answer.receipt < 0)
+        {
+            Unusable("the receipt is not a positive number");
             return;
         }
 
@@ -84,32 +97,61 @@ public sealed partial class OptionManager
                 return;
             }
         }
-        Debug.Log("===>> gold result : " + amount.ToString(CultureInfo.InvariantCulture));
         answer.gold = amount;
-        Debug.Log($"===>> WWW [CS] result : {answer.result}, csid : {answer.csid}, gold : {amount}");
+        // The answer names the player's id: the log gets what was read from it, the id masked, not its text.
+        Debug.Log("===>> WWW [CS] 해석 완료 : " + CsProtocol.Summary(answer));
+        Debug.Log("===>> gold result : " + amount.ToString(CultureInfo.InvariantCulture));
+        Debug.Log($"===>> WWW [CS] result : {answer.result}, csid : {CsProtocol.Masked(answer.csid)}, gold : {amount}");
 
         var gdc = GameDataControl.Instance;
+        var record = gdc.game_Data;
         if (answer.result == 100)
         {
+            // The stored id is the player's only claim to what staff granted to it: a second id never replaces it.
+            var stored = record.m_CS_ID ?? "";
+            if (stored.Length > 0)
+            {
+                Debug.LogError("===>> WWW [CS] ERROR : a new id was issued to a player who has one (" + CsProtocol.Masked(stored) + "); the stored id is kept");
+                return;
+            }
             var newId = answer.csid ?? "";
-            gdc.game_Data.m_CS_ID = newId;
+            if (!CsProtocol.IsIssuedId(newId))
+            {
+                Unusable($"the issued id is not {CsProtocol.IdLength} of the backend's letters and digits");
+                return;
+            }
+            record.m_CS_ID = newId;
             gdc.SaveData();
-            Debug.Log("=== m_CS_ID : " + newId);
+            Debug.Log("=== m_CS_ID : " + CsProtocol.Masked(newId));
             if (m_Text_CS_ID != null) m_Text_CS_ID.text = "USER ID:" + newId;
-            Debug.Log("===>> WWW [CS] m_CS_ID 저장 : " + newId);
+            Debug.Log("===>> WWW [CS] m_CS_ID 저장 : " + CsProtocol.Masked(newId));
             PP_CS_Result_Text(0, 0);
             Debug.Log("===1CS_Result : " + answer.result.ToString(CultureInfo.InvariantCulture));
         }
         else if (answer.result == 200)
         {
             Debug.Log("===2CS_Result : " + answer.result.ToString(CultureInfo.InvariantCulture));
-            if (amount >= 1)
+            if (amount >= 1 && answer.receipt > 0 && answer.receipt <= record.m_CS_Receipt)
+            {
+                // Offered again because its acknowledgement has not reached the service yet: paid already.
+                Debug.Log($"===>> WWW [CS] receipt {answer.receipt} is saved already; its gold is not paid again");
+                PP_CS_Result_Text(0, 0);
+            }
+            else if (amount >= 1)
             {
                 PP_CS_Result_Text(1, amount);
-                var record = gdc.game_Data;
-                // Gold granted beyond the largest balance would wrap it negative: it stops at the top instead.
-                record.m_Gold = (int)Math.Min((long)record.m_Gold + amount, int.MaxValue);
-                gdc.SaveData();
+                // The gold and its receipt go into one save: GD.json has both or neither.
+                gdc.AddGold(amount);
+                if (answer.receipt > 0)
+                {
+                    long before = record.m_CS_Receipt;
+                    record.m_CS_Receipt = answer.receipt;
+                    CsRequestKeeper.Instance.SaveReceipt(gdc, before);
+                }
+                else
+                {
+                    gdc.SaveData();
+                }
                 var label = lbMGR != null ? lbMGR.goldText : null;
                 if (label != null) label.text = record.m_Gold.ToString(CultureInfo.InvariantCulture);
             }

@@ -4,12 +4,23 @@ using System.Text.Json;
 namespace Tumblestack.Game.Online;
 
 /// <summary>
-/// The customer-service request and answer on the wire: the request's JSON {"gid":"X", "csid":"Y"} goes as
-/// standard Base64, unescaped, after "/quillmarsh/cs.php?q="; the answer's body is Base64 of UTF-8 JSON.
+/// The customer-service request and answer on the wire: the request's JSON {"gid":"X", "csid":"Y", "ack":N} goes
+/// as standard Base64, unescaped, after "/quillmarsh/cs.php?q="; the answer's body is Base64 of UTF-8 JSON.
+/// <para>
+/// "ack" acknowledges the receipt of the last grants the game saved (0 before any). A service that speaks it hands
+/// out the grants it answers with under a receipt and keeps offering that receipt until a request acknowledges it,
+/// so an answer lost on its way is paid by the next one; the game pays a receipt once, and never one at or below
+/// the receipt it has saved. An answer without a receipt comes from a service that marks grants paid as it answers.
+/// </para>
 /// </summary>
 public static class CsProtocol
 {
     public const string RequestPath = "/quillmarsh/cs.php?q=";
+
+    /// <summary>The backend's ids: 16 characters of capital letters and digits without 0, O, 1 and I.</summary>
+    public const string IdAlphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
+    public const int IdLength = 16;
+    static readonly System.Buffers.SearchValues<char> IdCharacters = System.Buffers.SearchValues.Create(IdAlphabet);
 
     /// <summary>Seconds of the engine's real-time clock after which a request without an answer counts as a connection error.</summary>
     public const double TimeLimitSeconds = 30;
@@ -19,11 +30,26 @@ public static class CsProtocol
 
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    /// <summary>Exactly one space after the comma, no other whitespace, "gid" first.</summary>
-    public static string RequestBody(string gameId, string csId) => "{\"gid\":" + JsonString(gameId) + ", \"csid\":" + JsonString(csId) + "}";
+    /// <summary>Exactly one space after each comma, no other whitespace, "gid" first, then "csid", then "ack".</summary>
+    public static string RequestBody(string gameId, string csId, long ack) =>
+        "{\"gid\":" + JsonString(gameId) + ", \"csid\":" + JsonString(csId) + ", \"ack\":" + ack.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}";
 
-    public static string RequestUrl(string baseUrl, string gameId, string csId) =>
-        baseUrl + RequestPath + Convert.ToBase64String(Encoding.UTF8.GetBytes(RequestBody(gameId, csId)));
+    public static string RequestUrl(string baseUrl, string gameId, string csId, long ack) =>
+        baseUrl + RequestPath + Convert.ToBase64String(Encoding.UTF8.GetBytes(RequestBody(gameId, csId, ack)));
+
+    /// <summary>Whether <paramref name="id"/> has the form of an id the backend issues.</summary>
+    public static bool IsIssuedId(string? id) => id is { Length: IdLength } && id.AsSpan().IndexOfAnyExcept(IdCharacters) < 0;
+
+    /// <summary>The id as the log shows it: all but its last 4 characters hidden (a short one wholly).</summary>
+    public static string Masked(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return "";
+        return id.Length <= 4 ? new string('*', id.Length) : new string('*', id.Length - 4) + id[^4..];
+    }
+
+    /// <summary>What the log says of an answer: the members read, the id masked (never the answer's text itself).</summary>
+    public static string Summary(Json_Data_CS answer) => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"result {answer.result}, csid {Masked(answer.csid)}, gold {answer.gold}, receipt {answer.receipt}");
 
     /// <summary>A JSON string value, escaping only what JSON requires inside a string, so an id of letters and digits goes as stored.</summary>
     public static string JsonString(string s)

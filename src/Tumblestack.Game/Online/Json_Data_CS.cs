@@ -11,4 +11,6 @@ public sealed class Json_Data_CS
     public int gold;
     /// <summary>Read; nothing uses it.</summary>
     public Json_Data_Reward[] items = [];
+    /// <summary>The receipt of the grants that <see cref="gold"/> pays; 0 from a service that does not acknowledge.</summary>
+    public long receipt;
 }

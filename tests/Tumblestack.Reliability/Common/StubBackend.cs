@@ -2,18 +2,18 @@ using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Tumblestack.Backend.Customer;
+using Tumblestack.Backend.Storage;
 
 namespace Tumblestack.Reliability.Common;
 
 /// <summary>
-/// A customer-service endpoint on a loopback port that pays nothing: a request without an id gets a new one, any
-/// other gets "no gold". Runs that only need the game to go through its request (and must not collect the real
+/// A customer-service endpoint on a loopback port that pays nothing: a request without an id gets a new one (of the
+/// backend's form), any other gets "no gold". Runs that only need the game to go through its request (and must not collect the real
 /// backend's grants) point the game here.
 /// </summary>
 internal sealed class StubBackend : IAsyncDisposable
 {
     LoopbackEndpoint? endpoint;
-    int issued;
 
     public string BaseUrl => endpoint!.BaseUrl;
 
@@ -38,7 +38,7 @@ internal sealed class StubBackend : IAsyncDisposable
             return Results.BadRequest();
         }
         return csid.Length == 0
-            ? Results.Text(CsAnswer.Encode(CsAnswer.NewId, $"stub{Interlocked.Increment(ref issued):D6}", 0))
+            ? Results.Text(CsAnswer.Encode(CsAnswer.NewId, PlayerIds.New(), 0))
             : Results.Text(CsAnswer.Encode(CsAnswer.Reward, csid, 0));
     }
 

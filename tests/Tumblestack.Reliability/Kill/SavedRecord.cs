@@ -7,15 +7,15 @@ namespace Tumblestack.Reliability.Kill;
 /// record's keys, each of its type. A file that is torn, has a key missing or a value of another type does not read.
 /// </summary>
 internal sealed record SavedRecord(int LangToggle, int Gold, string Language, string CsId, int Review, int Result, string Csid,
-    int Noad, int Jewel, bool Sound, bool NoAd, int[] Stars)
+    int Noad, int Jewel, bool Sound, bool NoAd, int[] Stars, long Receipt)
 {
     public const int Slots = 500;
 
     static readonly string[] Keys =
-        ["m_LangToggleChk", "m_Gold", "m_Language", "m_CS_ID", "review", "result", "csid", "noad", "jewel", "m_BGMSound", "m_bNoAD", "m_ClearStageInfo"];
+        ["m_LangToggleChk", "m_Gold", "m_Language", "m_CS_ID", "review", "result", "csid", "noad", "jewel", "m_BGMSound", "m_bNoAD", "m_ClearStageInfo", "m_CS_Receipt"];
 
     /// <summary>A first start's record as the game saves it: English, sound on, no stars.</summary>
-    public static SavedRecord FirstStart => new(13, 0, "localization_en.json", "", 0, 0, "", 0, 0, true, false, new int[Slots]);
+    public static SavedRecord FirstStart => new(13, 0, "localization_en.json", "", 0, 0, "", 0, 0, true, false, new int[Slots], 0);
 
     public static SavedRecord Parse(string text)
     {
@@ -30,7 +30,7 @@ internal sealed record SavedRecord(int LangToggle, int Gold, string Language, st
         var stars = root.GetProperty("m_ClearStageInfo").EnumerateArray().Select(e => e.GetInt32()).ToArray();
         if (stars.Length != Slots) throw new InvalidDataException($"m_ClearStageInfo has {stars.Length} slots, not {Slots}");
         return new SavedRecord(Int("m_LangToggleChk"), Int("m_Gold"), Str("m_Language"), Str("m_CS_ID"), Int("review"), Int("result"),
-            Str("csid"), Int("noad"), Int("jewel"), Bool("m_BGMSound"), Bool("m_bNoAD"), stars);
+            Str("csid"), Int("noad"), Int("jewel"), Bool("m_BGMSound"), Bool("m_bNoAD"), stars, root.GetProperty("m_CS_Receipt").GetInt64());
     }
 
     public int StarsOf(int stage) => Stars[stage - 1];
@@ -52,6 +52,7 @@ internal sealed record SavedRecord(int LangToggle, int Gold, string Language, st
         if (LangToggle != other.LangToggle) d.Add($"m_LangToggleChk {LangToggle} / {other.LangToggle}");
         if (Language != other.Language) d.Add($"m_Language {Language} / {other.Language}");
         if (CsId != other.CsId) d.Add($"m_CS_ID '{CsId}' / '{other.CsId}'");
+        if (Receipt != other.Receipt) d.Add($"m_CS_Receipt {Receipt} / {other.Receipt}");
         if (Review != other.Review) d.Add($"review {Review} / {other.Review}");
         if (Sound != other.Sound) d.Add($"m_BGMSound {Sound} / {other.Sound}");
         if (Result != other.Result || Csid != other.Csid || Noad != other.Noad || Jewel != other.Jewel || NoAd != other.NoAd) d.Add("untouched fields changed");

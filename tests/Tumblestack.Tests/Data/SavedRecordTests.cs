@@ -9,7 +9,7 @@ public class SavedRecordTests
     static readonly string[] Keys =
     [
         "m_LangToggleChk", "m_Gold", "m_Language", "m_CS_ID", "review", "result", "csid", "noad", "jewel",
-        "m_BGMSound", "m_bNoAD", "m_ClearStageInfo",
+        "m_BGMSound", "m_bNoAD", "m_ClearStageInfo", "m_CS_Receipt",
     ];
 
     /// <summary>An engine with the owner in its first scene and an English table in its streaming assets.</summary>
@@ -27,7 +27,7 @@ public class SavedRecordTests
     static JsonDocument Saved(BareEngine e) => JsonDocument.Parse(File.ReadAllText(Path.Combine(e.DataDir, "GD.json")));
 
     [Fact]
-    public void A_first_start_writes_a_file_of_the_twelve_keys_in_order_without_the_table()
+    public void A_first_start_writes_a_file_of_the_record_keys_in_order_without_the_table()
     {
         using var e = Owner(out var owner);
         using var doc = Saved(e);

@@ -5,7 +5,8 @@ namespace Tumblestack.Tests.Online;
 
 /// <summary>
 /// A stand-in backend on a loopback port that gives every customer-service request the same fixed answer
-/// body (or none at all, holding the request open), and keeps the raw query strings it received.
+/// body (or none at all, holding the request open), with the status and headers it is given, and keeps the
+/// raw query strings it received.
 /// </summary>
 public sealed class AnswerServer : IAsyncDisposable
 {
@@ -17,14 +18,20 @@ public sealed class AnswerServer : IAsyncDisposable
     public List<string> Queries { get; } = [];
 
     /// <summary>Answers with <paramref name="body"/>; null never answers.</summary>
-    public static async Task<AnswerServer> StartAsync(string? body)
+    public static async Task<AnswerServer> StartAsync(string? body, int status = 200, string? location = null)
     {
         var server = new AnswerServer();
         server.endpoint = await LoopbackEndpoint.StartAsync(async (HttpContext ctx) =>
         {
             lock (server.Queries) server.Queries.Add(ctx.Request.QueryString.Value ?? "");
-            if (body is null) await Task.Delay(Timeout.Infinite, server.closing.Token).ContinueWith(_ => { }, TaskScheduler.Default);
-            else await ctx.Response.WriteAsync(body);
+            if (body is null)
+            {
+                await Task.Delay(Timeout.Infinite, server.closing.Token).ContinueWith(_ => { }, TaskScheduler.Default);
+                return;
+            }
+            ctx.Response.StatusCode = status;
+            if (location is not null) ctx.Response.Headers.Location = location;
+            await ctx.Response.WriteAsync(body);
         });
         return server;
     }

@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Tumblestack.Backend.Customer;
+using Tumblestack.Backend.Storage;
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Lobby;
 using Tumblestack.Reliability.Common;
@@ -12,8 +13,9 @@ namespace Tumblestack.Reliability.Fuzz.Readers;
 /// <summary>
 /// The customer-service answer as the game handles it when it arrives: the body (Base64) fuzzed as it comes, or the
 /// JSON inside fuzzed and then put into Base64. Gold is only ever added, and only what a readable reward answer
-/// says; an id only ever comes from a readable new-id answer; nothing else in the record moves, and what changed is
-/// saved. Now and then the answer comes over HTTP through the game's own request instead.
+/// says (never again for a receipt saved already); an id only ever comes from a readable new-id answer to a player
+/// without one, and only in the backend's form; nothing else in the record moves, and what changed is saved. Now and
+/// then the answer comes over HTTP through the game's own request instead.
 /// </summary>
 internal sealed class AnswerReader(bool base64) : FuzzReader
 {
@@ -25,7 +27,8 @@ internal sealed class AnswerReader(bool base64) : FuzzReader
     public override string Name => base64 ? "answer-json" : "answer";
 
     public override IReadOnlyList<byte[]> Samples { get; } =
-        new[] { CsAnswer.Json(CsAnswer.Reward, "P2UAE66HKS4GLHN4", 300), CsAnswer.Json(CsAnswer.NewId, "Q7ZTN4M2X8KD5RWA", 0), CsAnswer.Json(CsAnswer.Reward, "P2UAE66HKS4GLHN4", 0), CsAnswer.Json(CsAnswer.Unknown, "", 0) }
+        new[] { CsAnswer.Json(CsAnswer.Reward, "P2UAE66HKS4GLHN4", 300), CsAnswer.Json(CsAnswer.NewId, "Q7ZTN4M2X8KD5RWA", 0), CsAnswer.Json(CsAnswer.Reward, "P2UAE66HKS4GLHN4", 0),
+                CsAnswer.Json(CsAnswer.Unknown, "", 0), CsAnswer.Json(CsAnswer.Reward, "P2UAE66HKS4GLHN4", 250, receipt: 7) }
             .Select(j => base64 ? Encoding.UTF8.GetBytes(j) : Encoding.ASCII.GetBytes(Convert.ToBase64String(Encoding.UTF8.GetBytes(j)))).ToList();
 
     public override async Task SetUpAsync(FuzzContext context) => server = await AnswerServer.StartAsync();
@@ -57,7 +60,8 @@ internal sealed class AnswerReader(bool base64) : FuzzReader
         var before = JsonUtility.ToJson(record);
         int gold = record.m_Gold;
         string id = record.m_CS_ID;
-        var expected = Expected(body, gold, id);
+        long receipt = record.m_CS_Receipt;
+        var expected = Expected(body, gold, id, receipt);
         int logFrom = Debug.Lines.Count;
 
         bool overHttp = cases % 40 == 0;
@@ -109,6 +113,8 @@ internal sealed class AnswerReader(bool base64) : FuzzReader
             c.Check(saved.Gold == after.m_Gold && saved.CsId == after.m_CS_ID, () => $"what the answer paid is not saved: GD.json has gold {saved.Gold}, id '{saved.CsId}'");
         }
         if (after.m_CS_ID != id) after.m_CS_ID = id;
+        // Receipts only grow: the next case starts from the same one, so that its answer is paid by the same rule.
+        after.m_CS_Receipt = receipt;
         string outcome = after.m_Gold > gold ? "paid" : expected is null ? "unusable" : "read";
         return Task.FromResult(overHttp ? outcome + " over HTTP" : outcome);
     }
@@ -118,6 +124,7 @@ internal sealed class AnswerReader(bool base64) : FuzzReader
         var node = System.Text.Json.Nodes.JsonNode.Parse(json)!.AsObject();
         node.Remove("m_Gold");
         node.Remove("m_CS_ID");
+        node.Remove("m_CS_Receipt");
         return node.ToJsonString();
     }
 
@@ -133,10 +140,11 @@ internal sealed class AnswerReader(bool base64) : FuzzReader
 
     /// <summary>
     /// What the record must hold after the answer, by the protocol: a reward answer (200) adds its gold (stopping at the
-    /// largest balance), a new-id answer (100) stores its id, anything else changes nothing. Null when the answer is of
-    /// a shape this check does not decide (a member of an unexpected kind that the game's reader might take either way).
+    /// largest balance) unless its receipt is one saved already, a new-id answer (100) stores its id when the player has
+    /// none and the id is of the backend's form, anything else changes nothing. Null when the answer is of a shape this
+    /// check does not decide (a member of an unexpected kind that the game's reader might take either way).
     /// </summary>
-    static (int Gold, string Id)? Expected(byte[] body, int gold, string id)
+    static (int Gold, string Id)? Expected(byte[] body, int gold, string id, long savedReceipt)
     {
         var json = Readable(body);
         if (json is null) return (gold, id);
@@ -150,13 +158,14 @@ internal sealed class AnswerReader(bool base64) : FuzzReader
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return (gold, id);
             int result = 0, amount = 0;
+            long receipt = 0;
             string csid = "";
             bool hasGold = false;
             var names = new HashSet<string>(StringComparer.Ordinal);
             foreach (var p in root.EnumerateObject())
             {
                 if (FuzzGame.Name(p) is not { } name) return (gold, id);
-                if (!names.Add(name) && name is "result" or "csid" or "noad" or "gold" or "items") return null;
+                if (!names.Add(name) && name is "result" or "csid" or "noad" or "gold" or "items" or "receipt") return null;
                 var v = p.Value;
                 switch (name)
                 {
@@ -172,6 +181,13 @@ internal sealed class AnswerReader(bool base64) : FuzzReader
                         if (FuzzGame.String(v) is not { } text) return (gold, id);
                         csid = text;
                         break;
+                    case "receipt":
+                        if (v.ValueKind != JsonValueKind.Number) return v.ValueKind == JsonValueKind.Null ? null : (gold, id);
+                        if (v.TryGetInt64(out long k)) receipt = k;
+                        else if (v.TryGetDouble(out var d) && double.IsFinite(d) && d == Math.Floor(d) && Math.Abs(d) < 1e15) receipt = (long)d;
+                        else return null;
+                        if (receipt < 0) return (gold, id);
+                        break;
                     case "items":
                         if (v.ValueKind != JsonValueKind.Array || v.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Object)) return null;
                         break;
@@ -183,8 +199,8 @@ internal sealed class AnswerReader(bool base64) : FuzzReader
                 var digits = end < 0 ? "" : Regex.Replace(json[start..end], "\\D", "");
                 if (digits.Length > 0 && !int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out amount)) return (gold, id);
             }
-            if (result == CsAnswer.NewId) return (gold, csid);
-            if (result == CsAnswer.Reward && amount >= 1) return ((int)Math.Min((long)gold + amount, int.MaxValue), id);
+            if (result == CsAnswer.NewId) return id.Length == 0 && csid.Length == PlayerIds.Length && csid.All(PlayerIds.Alphabet.Contains) ? (gold, csid) : (gold, id);
+            if (result == CsAnswer.Reward && amount >= 1 && (receipt == 0 || receipt > savedReceipt)) return ((int)Math.Min((long)gold + amount, int.MaxValue), id);
             return (gold, id);
         }
     }
