@@ -46,6 +46,10 @@ public class PrivacyTests
                     await b.Store.GrantAsync(id, 5, "write", "test");
                     await b.CollectAsync(id, ack: 0);
                     var db = Path.Combine(inner, SqliteDialect.FileName);
+                    // A connection of the test's own keeps the -wal and -shm files there (other tests clear the shared pool).
+                    using var open = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={db};Pooling=False");
+                    open.Open();
+                    using (var read = open.CreateCommand()) { read.CommandText = "SELECT COUNT(*) FROM grants"; read.ExecuteScalar(); }
                     Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(inner));
                     foreach (var f in new[] { db, db + "-wal", db + "-shm" })
                         Assert.True(File.GetUnixFileMode(f) == (UnixFileMode.UserRead | UnixFileMode.UserWrite), $"{Path.GetFileName(f)} is {File.GetUnixFileMode(f)}");

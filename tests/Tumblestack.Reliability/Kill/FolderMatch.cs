@@ -31,12 +31,16 @@ internal static class FolderMatch
         return null;
     }
 
-    /// <summary>The state itself, with the id customer service issued filled in, when the folder holds it exactly.</summary>
+    /// <summary>
+    /// The state itself, with the id customer service issued and the receipt it opened filled in (their values are the
+    /// service's; the grant check holds the receipt to the service's records), when the folder holds it exactly.
+    /// </summary>
     static Expectation? Holds(Expectation s, SavedRecord? record, SavedPrefs prefs)
     {
         if (record is null)
             return !s.Saved && prefs == s.Prefs && s.Record.SameAs(SavedRecord.FirstStart) ? s : null;
         var expected = s.Record.CsId == IdIssuedEvent.AnyId && record.CsId.Length > 0 ? s.Record with { CsId = record.CsId } : s.Record;
+        if (expected.Receipt == CsLedger.NewReceipt && record.Receipt > 0) expected = expected with { Receipt = record.Receipt };
         if (!expected.SameAs(record) || prefs != s.Prefs) return null;
         return s with { Record = expected, Saved = true };
     }

@@ -52,10 +52,18 @@ internal sealed record IdIssuedEvent : GameEvent
     public override Expectation Apply(Expectation e) => e with { Record = e.Record with { CsId = AnyId } };
 }
 
-/// <summary>Customer service pays the grants waiting for the player's id (<paramref name="Grants"/>, <paramref name="Amount"/> gold in all).</summary>
-internal sealed record GrantsPaidEvent(int Amount, IReadOnlyList<long> Grants) : GameEvent
+/// <summary>
+/// Customer service answers with the grants <paramref name="Grants"/>, <paramref name="Amount"/> gold in all, under
+/// <paramref name="Receipt"/> (<see cref="CsLedger.NewReceipt"/>: one the service opens now): the gold and the receipt
+/// are saved together. An answer with nothing to pay changes nothing. <paramref name="Again"/>: the receipt was offered
+/// before, and a kill cut the game off before it saved it.
+/// </summary>
+internal sealed record GrantsPaidEvent(int Amount, IReadOnlyList<long> Grants, long? Receipt, bool Again) : GameEvent
 {
-    public override Expectation Apply(Expectation e) => e with { Record = e.Record with { Gold = (int)Math.Min((long)e.Record.Gold + Amount, int.MaxValue) } };
+    public override Expectation Apply(Expectation e) => Amount <= 0 ? e : e with
+    {
+        Record = e.Record with { Gold = (int)Math.Min((long)e.Record.Gold + Amount, int.MaxValue), Receipt = Receipt ?? e.Record.Receipt },
+    };
 }
 
 internal sealed record SoundEvent(bool On) : GameEvent

@@ -13,14 +13,10 @@ namespace Tumblestack.Reliability.Kill;
 /// random moments: half the kills after a randomly chosen whole-file write (the game's stop point "write:N"),
 /// half after a random delay. After every kill every file in the data folder must read, the folder must hold a
 /// state the run passes through (or a half-done check-in claim that the next start completes), and the backend
-/// must agree with it: a grant paid is in the gold. Each player plays a few runs (or until every stage with a
-/// stored solution is cleared), then a new player starts on a fresh folder.
-/// <para>
-/// The customer-service protocol has no acknowledgement: the backend marks grants paid as it answers, so a game
-/// killed before the answer reached it loses them. Such a loss is counted and reported, not failed, when the
-/// game's log (written line by line, before any save) shows the answer was never handled; a loss of an answer
-/// the game did handle is a failure.
-/// </para>
+/// must agree with it to the grant: the gold of the receipts the folder saved is exactly its customer-service gold,
+/// and no receipt beyond them is acknowledged (<see cref="GrantLedger"/>). A grant lost or paid twice fails the run.
+/// Each player plays a few runs (or until every stage with a stored solution is cleared), then a new player starts
+/// on a fresh folder; its last run collects until nothing waits, and then every grant made must be paid, once.
 /// COUNT is the number of kills. Options: --stops F (share of kills at a write, 0.5), --recoveries F (share of kills
 /// followed by a clean start that must complete what the kill cut off, 0.3).
 /// </summary>
@@ -55,8 +51,8 @@ public sealed class KillMode : ReliabilityMode
         double msPerFrame = 0.3, startMs = 250;
 
         // Figures.
-        int kills, killsAtWrite, killsAtMoment, cleanEnds, runs, players, cutClaims, completedClaims, grantsMade, grantsLostUnseen, grantsLostSeen;
-        long framesPlanned, writesPlanned, goldGranted, goldLostUnseen;
+        int kills, killsAtWrite, killsAtMoment, cleanEnds, runs, players, cutClaims, completedClaims, grantsMade, offeredAgain;
+        long framesPlanned, writesPlanned, goldGranted, goldLost;
         readonly Dictionary<string, long> paid = new(StringComparer.Ordinal);
 
         static double Fraction(string? text, double fallback) =>
@@ -80,8 +76,8 @@ public sealed class KillMode : ReliabilityMode
                               $"{runs} game processes, {players} players, {framesPlanned} frames and {writesPlanned} file writes planned");
                 log.WriteLine($"kill: {cutClaims} check-in claims cut in two by a kill, {completedClaims} completed by the next start; " +
                               $"gold saved: {string.Join(", ", paid.Select(p => $"{p.Key} {p.Value}"))}");
-                log.WriteLine($"kill: {grantsMade} grants of {goldGranted} gold; {grantsLostUnseen} ({goldLostUnseen} gold) lost because a kill came before the game " +
-                              $"had the answer (the protocol has no acknowledgement); {grantsLostSeen} lost after the game had the answer");
+                log.WriteLine($"kill: {grantsMade} grants of {goldGranted} gold; {goldLost} gold lost or paid twice; " +
+                              $"{offeredAgain} answers offered a receipt again because a kill cut off the game before it saved the last one");
             }
             catch (Exception e) when (e is not OperationCanceledException)
             {
@@ -122,7 +118,10 @@ public sealed class KillMode : ReliabilityMode
             public DateTime FirstClock { get; } = clock;
             public DateTime Clock = clock;
             public Expectation Model = Expectation.NewPlayer;
-            public List<(long Id, int Gold)> Unpaid = [];
+            /// <summary>The service's side, as read after the last run (and the grants made since).</summary>
+            public CsLedger Ledger = new();
+            /// <summary>Customer-service gold the folder holds, by the events it went through; and what was granted in all.</summary>
+            public long CsGold, Granted;
             public int Cycle;
             public string Where => $"player {Number}, run {Cycle}";
         }
@@ -158,10 +157,12 @@ public sealed class KillMode : ReliabilityMode
                 int gold = rng.Next(1, 1001);
                 using var m = new HttpRequestMessage(HttpMethod.Post, "/admin/api/grants") { Content = JsonContent.Create(new { id, gold, reason = "reliability" }) };
                 m.Headers.Authorization = new("Bearer", token);
+                m.Headers.Add("Idempotency-Key", $"kill-{p.Number}-{p.Cycle}-{n}");
                 using var r = await http.SendAsync(m, context.Cancel);
                 if ((int)r.StatusCode != 201) { Report.Fail($"{p.Where}: granting {gold} gold to {id} was refused: HTTP {(int)r.StatusCode}"); return; }
                 var grant = (await r.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("grant").GetInt64();
-                p.Unpaid.Add((grant, gold));
+                p.Ledger.Unoffered.Add((grant, gold));
+                p.Granted += gold;
                 grantsMade++;
                 goldGranted += gold;
             }
@@ -187,7 +188,7 @@ public sealed class KillMode : ReliabilityMode
             var clock = NextClock(p);
             var copy = Path.Combine(root, "plan");
             DataFolderCheck.Copy(p.Folder, copy);
-            var plan = collect ? planner.Collect(copy, clock, p.Model, p.Unpaid) : planner.Make(copy, clock, p.Model, p.Unpaid);
+            var plan = collect ? planner.Collect(copy, clock, p.Model, p.Ledger) : planner.Make(copy, clock, p.Model, p.Ledger);
             foreach (var problem in plan.Problems) Report.Fail($"{p.Where}: {problem}");
             framesPlanned += plan.Frames;
             writesPlanned += plan.Writes;
@@ -240,6 +241,8 @@ public sealed class KillMode : ReliabilityMode
             }
 
             var end = clock.AddSeconds(plan.Frames / 30.0);
+            // A request the killed game had out may still be at the service: its records settle before they are read.
+            if (killed) await SettleAsync(p);
             await CheckAsync(p, plan, how, end, complete: !killed);
             p.Clock = end;
 
@@ -334,50 +337,48 @@ public sealed class KillMode : ReliabilityMode
         }
 
         /// <summary>
-        /// The backend's side of the run's customer-service requests: grants the folder has the gold of are paid; grants
-        /// paid whose gold the folder lacks were lost on the way, which only a kill before the game had the answer may do.
+        /// The backend's side of the run's customer-service requests: the id the folder saved is the service's, and the
+        /// folder's customer-service gold is what the receipts it saved pay (<see cref="GrantLedger"/>). The ledger the
+        /// next run is planned on is then read from the service.
         /// </summary>
         async Task CheckGrantsAsync(Player p, Plan plan, FolderMatch.Found found, string where)
         {
-            for (int i = 0; i < plan.Events.Count; i++)
+            var id = found.State.Record.CsId;
+            for (int i = 0; i < found.Events; i++)
+                if (plan.Events[i] is IdIssuedEvent)
+                    Report.Check(await PlayerGrantsAsync(id) is not null, () => $"{where}: the backend does not know the id {id} the game saved");
+            var answers = plan.Events.Take(found.Events).OfType<GrantsPaidEvent>().ToList();
+            long gold = p.CsGold + answers.Sum(g => (long)g.Amount);
+            offeredAgain += answers.Count(g => g.Again);
+            p.CsGold = gold;
+            if (id.Length == 0) return;
+            var grants = await PlayerGrantsAsync(id) ?? [];
+            var problems = GrantLedger.Problems(grants, found.State.Record.Receipt, gold);
+            foreach (var problem in problems) Report.Fail($"{where}: {problem}");
+            if (problems.Count == 0) Report.Pass();
+            goldLost += GrantLedger.LostGold(grants, found.State.Record.Receipt, gold);
+            var ledger = CsLedger.From(grants);
+            if (ledger is null) Report.Fail($"{where}: the service holds more than one receipt open for {id}");
+            else p.Ledger = ledger;
+        }
+
+        /// <summary>Waits (a little) until two reads of the player's grants agree.</summary>
+        async Task SettleAsync(Player p)
+        {
+            // An id issued in the killed run has no grants yet.
+            var id = p.Model.Record.CsId;
+            if (id.Length == 0) return;
+            var last = await PlayerGrantsAsync(id);
+            for (int tries = 0; tries < 20; tries++)
             {
-                if (plan.Events[i] is IdIssuedEvent && i < found.Events)
-                    Report.Check(await PlayerGrantsAsync(found.State.Record.CsId) is not null, () => $"{where}: the backend does not know the id {found.State.Record.CsId} the game saved");
-                if (plan.Events[i] is not GrantsPaidEvent { Amount: > 0 } g) continue;
-                var grants = await PlayerGrantsAsync(p.Model.Record.CsId) ?? [];
-                var mine = grants.Where(x => g.Grants.Contains(x.Id)).ToList();
-                int paidCount = mine.Count(x => x.Paid);
-                if (paidCount != 0 && paidCount != g.Grants.Count) { Report.Fail($"{where}: only {paidCount} of the {g.Grants.Count} grants one answer pays are marked paid"); continue; }
-                bool paidNow = paidCount > 0;
-                if (i < found.Events)
-                {
-                    Report.Check(paidNow, () => $"{where}: the folder holds {g.Amount} gold of grants the backend has not paid");
-                }
-                else if (paidNow)
-                {
-                    // Paid by the backend, not in the folder: did the answer ever reach the game?
-                    var logFile = Path.Combine(p.Folder, "logs", "latest.log");
-                    var text = File.Exists(logFile) ? File.ReadAllText(logFile) : "";
-                    bool handled = text.Split('\n').Any(l => l.StartsWith("===>> WWW [CS] 해석 완료 : ", StringComparison.Ordinal) && l.Contains($"\"gold\":{g.Amount}", StringComparison.Ordinal));
-                    if (handled)
-                    {
-                        grantsLostSeen += g.Grants.Count;
-                        Report.Fail($"{where}: the game had the answer paying {g.Amount} gold (its log says so) but the gold is not in GD.json");
-                    }
-                    else
-                    {
-                        grantsLostUnseen += g.Grants.Count;
-                        goldLostUnseen += g.Amount;
-                        log.WriteLine($"kill: {where}: {g.Grants.Count} grants ({g.Amount} gold) were marked paid as the backend answered, and the game was killed before it had the answer");
-                        Report.Pass();
-                    }
-                }
-                else Report.Pass();
-                if (paidNow) p.Unpaid.RemoveAll(x => g.Grants.Contains(x.Id));
+                await Task.Delay(50, context.Cancel);
+                var now = await PlayerGrantsAsync(id);
+                if (last is not null && now is not null && last.SequenceEqual(now)) return;
+                last = now;
             }
         }
 
-        async Task<List<(long Id, int Gold, bool Paid)>?> PlayerGrantsAsync(string id)
+        async Task<List<LedgerGrant>?> PlayerGrantsAsync(string id)
         {
             if (id.Length == 0) return null;
             using var m = new HttpRequestMessage(HttpMethod.Get, $"/admin/api/players/{Uri.EscapeDataString(id)}?limit=10000");
@@ -386,15 +387,19 @@ public sealed class KillMode : ReliabilityMode
             if (!r.IsSuccessStatusCode) return null;
             var doc = await r.Content.ReadFromJsonAsync<JsonElement>();
             return doc.GetProperty("grants").EnumerateArray()
-                .Select(g => (g.GetProperty("grant").GetInt64(), g.GetProperty("gold").GetInt32(), g.GetProperty("paid").GetBoolean())).ToList();
+                .Select(g => new LedgerGrant(g.GetProperty("grant").GetInt64(), g.GetProperty("gold").GetInt32(),
+                    g.GetProperty("receipt").ValueKind == JsonValueKind.Number ? g.GetProperty("receipt").GetInt64() : null, g.GetProperty("paid").GetBoolean()))
+                .ToList();
         }
 
-        /// <summary>The player's end: every grant made is paid and none is waiting.</summary>
+        /// <summary>The player's end: every grant made is paid, and the folder holds the gold of all of them, once.</summary>
         async Task FinalChecksAsync(Player p)
         {
             var grants = await PlayerGrantsAsync(p.Model.Record.CsId) ?? [];
             var unpaidNow = grants.Where(g => !g.Paid).ToList();
             Report.Check(unpaidNow.Count == 0, () => $"player {p.Number}: {unpaidNow.Count} grants are still unpaid after the last run collected");
+            Report.Check(p.CsGold == p.Granted, () => $"player {p.Number}: {p.Granted} gold was granted and the folder holds {p.CsGold} of it");
+            if (p.CsGold != p.Granted) goldLost += Math.Abs(p.Granted - p.CsGold);
             Report.Check(p.Model.Pending is null, () => $"player {p.Number}: a check-in claim is still half done at the end");
         }
     }

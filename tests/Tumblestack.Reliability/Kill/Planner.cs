@@ -21,18 +21,24 @@ internal sealed class Planner(Random rng, string settingsFile)
     PlayedGame game = null!;
     Expectation model = null!;
     int writes;
-    List<(long Id, int Gold)> unpaid = [];
+    CsLedger ledger = new();
 
     /// <summary>How many stages a run may play one after another.</summary>
     public int MaxStagesPerRun { get; init; } = 3;
 
     /// <summary>A run of a few random actions: a video, the sound, the language, customer service, stages.</summary>
-    public Plan Make(string folderCopy, DateTime clock, Expectation start, IReadOnlyCollection<(long Id, int Gold)> unpaid)
-        => Run(folderCopy, clock, start, unpaid, RandomActions);
+    public Plan Make(string folderCopy, DateTime clock, Expectation start, CsLedger service)
+        => Run(folderCopy, clock, start, service, RandomActions);
 
-    /// <summary>A run that asks customer service for what waits (the player's last).</summary>
-    public Plan Collect(string folderCopy, DateTime clock, Expectation start, IReadOnlyCollection<(long Id, int Gold)> unpaid)
-        => Run(folderCopy, clock, start, unpaid, CustomerService);
+    /// <summary>
+    /// A run that asks customer service until an answer pays nothing (the player's last): by then every receipt it
+    /// was paid is acknowledged, and nothing waits.
+    /// </summary>
+    public Plan Collect(string folderCopy, DateTime clock, Expectation start, CsLedger service)
+        => Run(folderCopy, clock, start, service, () =>
+        {
+            for (int asked = 0; asked < 6 && CustomerService(); asked++) { }
+        });
 
     void RandomActions()
     {
@@ -44,7 +50,7 @@ internal sealed class Planner(Random rng, string settingsFile)
                 case 0: LobbyVideo(); break;
                 case 1: Sound(); break;
                 case 2: Language(); break;
-                case 3: CustomerService(); break;
+                case 3: _ = CustomerService(); break;
                 default: Play(); break;
             }
             if (game.Scene != 0) BackToLobby();
@@ -55,13 +61,13 @@ internal sealed class Planner(Random rng, string settingsFile)
 
     Tumblestack.Game.Lobby.LobbyManager? lobby;
 
-    Plan Run(string folderCopy, DateTime clock, Expectation start, IReadOnlyCollection<(long Id, int Gold)> unpaid, Action actions)
+    Plan Run(string folderCopy, DateTime clock, Expectation start, CsLedger service, Action actions)
     {
         events.Clear();
         problems.Clear();
         model = start;
         writes = 0;
-        this.unpaid = unpaid.ToList();
+        ledger = service.Copy();
         void Count(string _) => writes++;
         AtomicFile.Replaced += Count;
         try
@@ -196,10 +202,12 @@ internal sealed class Planner(Random rng, string settingsFile)
         game.Click("B_Language_Exit");
     }
 
-    void CustomerService()
+    /// <summary>One customer-service request; true when its answer pays something (by the ledger: the planning copy talks to a stub).</summary>
+    bool CustomerService()
     {
-        if (!game.Click("B_CS")) return;
+        if (!game.Click("B_CS")) return false;
         bool issue = model.Record.CsId.Length == 0;
+        bool paid = false;
         if (game.Click("Btn_PP_CS"))
         {
             // The answer, then time to spare: the child's answer comes from the real service and may take longer.
@@ -207,13 +215,15 @@ internal sealed class Planner(Random rng, string settingsFile)
             if (issue) Add(new IdIssuedEvent());
             else
             {
-                Add(new GrantsPaidEvent(unpaid.Sum(g => g.Gold), unpaid.Select(g => g.Id).ToList()));
-                unpaid = [];
+                var (gold, grants, receipt, again) = ledger.Request(model.Record.Receipt);
+                Add(new GrantsPaidEvent(gold, grants, receipt, again));
+                paid = gold > 0;
             }
             game.Run(90);
             game.Click("Btn_PP_CS_Result");
         }
         game.Click("B_CS_Exit");
+        return paid;
     }
 
     // ---- Stages ----
