@@ -50,6 +50,8 @@ public sealed partial class OptionManager
                 Debug.LogError("===>> WWW [CS] ERROR : " + (www.Error ?? $"HTTP {www.ResponseCode}") + "; only an HTTP 200 answer is read");
                 yield break;
             }
+            // Crash tests stop here: the service has answered, and nothing of the answer is saved yet.
+            StopPoint.Reach("cs-answer");
             HandleAnswer(www.Bytes);
         }
         finally

@@ -31,12 +31,4 @@ public static class GrantLedger
             problems.Add($"{goldInFolder - owed} gold was paid twice: the folder holds {goldInFolder} gold of customer service, but the receipts up to {savedReceipt} pay {owed}");
         return problems;
     }
-
-    /// <summary>Gold of the grants the problems call lost (for the run's figures).</summary>
-    public static long LostGold(IReadOnlyCollection<LedgerGrant> grants, long savedReceipt, long goldInFolder)
-    {
-        long owed = grants.Where(g => g.Receipt is { } r && r <= savedReceipt).Sum(g => (long)g.Gold);
-        long acknowledgedBeyond = grants.Where(g => g.Paid && (g.Receipt is null || g.Receipt > savedReceipt)).Sum(g => (long)g.Gold);
-        return Math.Max(0, owed - goldInFolder) + acknowledgedBeyond;
-    }
 }

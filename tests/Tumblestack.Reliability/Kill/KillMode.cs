@@ -11,18 +11,23 @@ namespace Tumblestack.Reliability.Kill;
 /// The game as a child process (the real executable, headless) playing and saving in a loop — clears, gold
 /// videos, check-in claims, options, customer-service payments against the real backend — and killed outright at
 /// random moments: half the kills after a randomly chosen whole-file write (the game's stop point "write:N"),
-/// half after a random delay. After every kill every file in the data folder must read, the folder must hold a
+/// half after a random delay, and, in a share of the runs whose customer service pays, as its answer arrives (the
+/// stop point "cs-answer": the service has offered the grants, the game has saved nothing of them). After every kill every file in the data folder must read, the folder must hold a
 /// state the run passes through (or a half-done check-in claim that the next start completes), and the backend
 /// must agree with it to the grant: the gold of the receipts the folder saved is exactly its customer-service gold,
 /// and no receipt beyond them is acknowledged (<see cref="GrantLedger"/>). A grant lost or paid twice fails the run.
 /// Each player plays a few runs (or until every stage with a stored solution is cleared), then a new player starts
 /// on a fresh folder; its last run collects until nothing waits, and then every grant made must be paid, once.
-/// COUNT is the number of kills. Options: --stops F (share of kills at a write, 0.5), --recoveries F (share of kills
-/// followed by a clean start that must complete what the kill cut off, 0.3).
+/// COUNT is the number of kills. Options: --stops F (share of kills at a write, 0.5), --answers F (share of the kills
+/// of a run whose customer service pays that come as the answer arrives, 0.3), --recoveries F (share of kills
+/// followed by a clean start that must complete what the kill cut off, 0.3), --service 1 (every run asks customer
+/// service first, and staff grant gold before every run).
 /// </summary>
 public sealed class KillMode : ReliabilityMode
 {
     const string Game = "7a3f09c41be";
+    /// <summary>The game's stop point between a customer-service answer's arrival and its handling.</summary>
+    const string AnswerStop = "cs-answer";
     static readonly TimeSpan ChildLimit = TimeSpan.FromSeconds(120);
 
     public override string Name => "kill";
@@ -42,6 +47,8 @@ public sealed class KillMode : ReliabilityMode
         readonly Random rng = new(context.Seed);
         readonly TextWriter log = context.Out;
         readonly double stopShare = Fraction(context.Option("stops"), 0.5);
+        readonly double answerShare = Fraction(context.Option("answers"), 0.3);
+        readonly bool serviceFirst = context.Option("service") == "1";
         readonly double recoveryShare = Fraction(context.Option("recoveries"), 0.3);
         readonly string token = RandomNumberGenerator.GetHexString(32);
         string root = "";
@@ -51,7 +58,7 @@ public sealed class KillMode : ReliabilityMode
         double msPerFrame = 0.3, startMs = 250;
 
         // Figures.
-        int kills, killsAtWrite, killsAtMoment, cleanEnds, runs, players, cutClaims, completedClaims, grantsMade, offeredAgain;
+        int kills, killsAtWrite, killsAtAnswer, killsAtMoment, cleanEnds, runs, players, cutClaims, completedClaims, grantsMade, offeredAgain;
         long framesPlanned, writesPlanned, goldGranted, goldLost;
         readonly Dictionary<string, long> paid = new(StringComparer.Ordinal);
 
@@ -72,11 +79,12 @@ public sealed class KillMode : ReliabilityMode
                 planSettings = Settings("plan.json", stub.BaseUrl);
                 while (kills < context.Count && !context.Cancel.IsCancellationRequested)
                     await PlayerAsync(++players);
-                log.WriteLine($"kill: {kills} kills ({killsAtWrite} right after a write, {killsAtMoment} at a random moment), {cleanEnds} runs that ended before their kill, " +
+                log.WriteLine($"kill: {kills} kills ({killsAtWrite} right after a write, {killsAtAnswer} as a customer-service answer arrived, {killsAtMoment} at a random moment), " +
+                              $"{cleanEnds} runs that ended before their kill, " +
                               $"{runs} game processes, {players} players, {framesPlanned} frames and {writesPlanned} file writes planned");
                 log.WriteLine($"kill: {cutClaims} check-in claims cut in two by a kill, {completedClaims} completed by the next start; " +
                               $"gold saved: {string.Join(", ", paid.Select(p => $"{p.Key} {p.Value}"))}");
-                log.WriteLine($"kill: {grantsMade} grants of {goldGranted} gold; {goldLost} gold lost or paid twice; " +
+                log.WriteLine($"kill: {grantsMade} grants of {goldGranted} gold; {goldLost} gold lost or paid twice by the players' ends; " +
                               $"{offeredAgain} answers offered a receipt again because a kill cut off the game before it saved the last one");
             }
             catch (Exception e) when (e is not OperationCanceledException)
@@ -131,7 +139,7 @@ public sealed class KillMode : ReliabilityMode
             var start = new DateTime(2025, 1, 1, 9, 0, 0).AddDays(rng.Next(0, 300)).AddMinutes(rng.Next(0, 600));
             var p = new Player(number, Path.Combine(root, $"player{number:000}"), start);
             Directory.CreateDirectory(p.Folder);
-            var planner = new Planner(rng, planSettings);
+            var planner = new Planner(rng, planSettings) { ServiceFirst = serviceFirst };
             // A player's life: a few runs (a fresh folder now and then meets first starts, first clears, new ids).
             int life = rng.Next(6, 15);
             while (kills < context.Count && !context.Cancel.IsCancellationRequested && p.Cycle < life)
@@ -151,7 +159,7 @@ public sealed class KillMode : ReliabilityMode
         async Task GrantAsync(Player p)
         {
             var id = p.Model.Record.CsId;
-            if (id.Length == 0 || rng.Next(2) == 0) return;
+            if (id.Length == 0 || !serviceFirst && rng.Next(2) == 0) return;
             for (int n = rng.Next(1, 3); n > 0; n--)
             {
                 int gold = rng.Next(1, 1001);
@@ -199,10 +207,12 @@ public sealed class KillMode : ReliabilityMode
             int delay = -1;
             if (kill)
             {
-                if (rng.NextDouble() < stopShare && plan.Writes > 0) stopAt = $"{StopPoint.WritePrefix}{rng.Next(1, plan.Writes + 1)}";
+                if (plan.Events.Any(e => e is GrantsPaidEvent { Amount: > 0 }) && rng.NextDouble() < answerShare) stopAt = AnswerStop;
+                else if (rng.NextDouble() < stopShare && plan.Writes > 0) stopAt = $"{StopPoint.WritePrefix}{rng.Next(1, plan.Writes + 1)}";
                 else delay = rng.Next(0, (int)(startMs + plan.Frames * msPerFrame) + 1);
             }
-            var how = stopAt is not null ? $"killed right after write {stopAt[StopPoint.WritePrefix.Length..]} of {plan.Writes}"
+            var how = stopAt == AnswerStop ? "killed as a customer-service answer arrived"
+                : stopAt is not null ? $"killed right after write {stopAt[StopPoint.WritePrefix.Length..]} of {plan.Writes}"
                 : delay >= 0 ? $"killed after {delay} ms" : "not killed";
 
             using var child = GameChild.Start(
@@ -237,7 +247,9 @@ public sealed class KillMode : ReliabilityMode
             else
             {
                 kills++;
-                if (stopAt is not null) killsAtWrite++; else killsAtMoment++;
+                if (stopAt == AnswerStop) killsAtAnswer++;
+                else if (stopAt is not null) killsAtWrite++;
+                else killsAtMoment++;
             }
 
             var end = clock.AddSeconds(plan.Frames / 30.0);
@@ -356,7 +368,6 @@ public sealed class KillMode : ReliabilityMode
             var problems = GrantLedger.Problems(grants, found.State.Record.Receipt, gold);
             foreach (var problem in problems) Report.Fail($"{where}: {problem}");
             if (problems.Count == 0) Report.Pass();
-            goldLost += GrantLedger.LostGold(grants, found.State.Record.Receipt, gold);
             var ledger = CsLedger.From(grants);
             if (ledger is null) Report.Fail($"{where}: the service holds more than one receipt open for {id}");
             else p.Ledger = ledger;

@@ -26,6 +26,9 @@ internal sealed class Planner(Random rng, string settingsFile)
     /// <summary>How many stages a run may play one after another.</summary>
     public int MaxStagesPerRun { get; init; } = 3;
 
+    /// <summary>Every run asks customer service first (runs that put the kills among its answers).</summary>
+    public bool ServiceFirst { get; init; }
+
     /// <summary>A run of a few random actions: a video, the sound, the language, customer service, stages.</summary>
     public Plan Make(string folderCopy, DateTime clock, Expectation start, CsLedger service)
         => Run(folderCopy, clock, start, service, RandomActions);
@@ -42,6 +45,7 @@ internal sealed class Planner(Random rng, string settingsFile)
 
     void RandomActions()
     {
+        if (ServiceFirst) _ = CustomerService();
         int actions = rng.Next(1, 6);
         for (int i = 0; i < actions; i++)
         {

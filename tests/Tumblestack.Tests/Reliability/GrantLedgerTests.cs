@@ -31,7 +31,5 @@ public class GrantLedgerTests
         var problems = GrantLedger.Problems(grants, savedReceipt, gold);
         if (problem is null) Assert.Empty(problems);
         else Assert.Contains(problems, p => p.Contains(problem, StringComparison.Ordinal));
-        bool lost = problem is not null && !problem.Contains("twice", StringComparison.Ordinal);
-        Assert.Equal(lost, GrantLedger.LostGold(grants, savedReceipt, gold) > 0);
     }
 }
