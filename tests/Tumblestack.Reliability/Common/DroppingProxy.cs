@@ -1,35 +1,27 @@
-using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Hosting;
-using Microsoft.AspNetCore.Hosting.Server;
-using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Tumblestack.Reliability.Common;
 
 /// <summary>
-/// A forwarding proxy on a free loopback port in front of a service: every GET goes on to the service and its answer
-/// comes back, except the answers it is told to drop. Those it reads to the end (so the service has done whatever the
+/// A forwarding proxy on a free loopback port in front of a service: every customer-service request goes on to the
+/// service and its answer comes back, except the answers it is told to drop. Those it reads to the end (so the service has done whatever the
 /// request asks) and then closes the client's connection without a byte: an answer cut on its way, after the commit.
 /// </summary>
 public sealed class DroppingProxy : IAsyncDisposable
 {
-    readonly WebApplication app;
     readonly HttpClient upstream;
     readonly Func<bool> drop;
+    LoopbackEndpoint? endpoint;
     long forwarded, dropped;
 
-    DroppingProxy(WebApplication app, HttpClient upstream, Func<bool> drop, string baseUrl)
+    DroppingProxy(HttpClient upstream, Func<bool> drop)
     {
-        this.app = app;
         this.upstream = upstream;
         this.drop = drop;
-        BaseUrl = baseUrl;
     }
 
     /// <summary>What a client points at instead of the service (no trailing slash).</summary>
-    public string BaseUrl { get; }
+    public string BaseUrl => endpoint!.BaseUrl;
 
     public long Forwarded => Interlocked.Read(ref forwarded);
     public long Dropped => Interlocked.Read(ref dropped);
@@ -38,27 +30,15 @@ public sealed class DroppingProxy : IAsyncDisposable
     /// <param name="drop">Asked once per request, from any thread: true drops its answer.</param>
     public static async Task<DroppingProxy> StartAsync(string target, Func<bool> drop)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
-        var app = builder.Build();
         var upstream = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, MaxConnectionsPerServer = 2048 })
         { BaseAddress = new Uri(target), Timeout = TimeSpan.FromSeconds(60) };
-        DroppingProxy? proxy = null;
-        app.Run(ctx => proxy!.ForwardAsync(ctx));
-        await app.StartAsync();
-        var url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First().TrimEnd('/');
-        proxy = new DroppingProxy(app, upstream, drop, url);
+        var proxy = new DroppingProxy(upstream, drop);
+        proxy.endpoint = await LoopbackEndpoint.StartAsync((HttpContext ctx) => proxy.ForwardAsync(ctx));
         return proxy;
     }
 
     async Task ForwardAsync(HttpContext ctx)
     {
-        if (!HttpMethods.IsGet(ctx.Request.Method))
-        {
-            ctx.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
-            return;
-        }
         bool cut = drop();
         HttpResponseMessage answer;
         byte[] body;
@@ -92,8 +72,7 @@ public sealed class DroppingProxy : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await app.StopAsync();
-        await app.DisposeAsync();
+        if (endpoint is not null) await endpoint.DisposeAsync();
         upstream.Dispose();
     }
 }
