@@ -28,7 +28,7 @@ public class DialogLookTests
     [InlineData(false, "Could not copy")]
     public async Task An_issued_id_shows_in_the_answer_with_a_button_that_copies_it(bool clipboard, string said)
     {
-        await using var server = await AnswerServer.StartAsync(Encoded("""{"result":100,"csid":"K7Q2M9X4","gold":0,"items":[]}"""));
+        await using var server = await AnswerServer.StartAsync(Encoded("""{"result":100,"csid":"K7Q2M9X4HJ3WPR8T","gold":0,"items":[]}"""));
         using var game = TestGame.Lobby(settings: Settings(server.BaseUrl));
         string? copied = null;
         if (clipboard) Clipboard.For(game.Engine).Writer = text => copied = text;
@@ -38,19 +38,19 @@ public class DialogLookTests
         Answered(game);
         Assert.True(game.Shown("CsMessageCard"));
         Assert.False(game.Shown("CsGrantAmount"));
-        Assert.Equal("USER ID:K7Q2M9X4", game.Label("CsResultUserIdText"));
+        Assert.Equal("USER ID:K7Q2M9X4HJ3WPR8T", game.Label("CsResultUserIdText"));
         var id = game.Object("CsResultUserIdText").GetComponent<RectTransform>()!.GetVisibleRect();
         Assert.True(id.Width > 100 && id.Height > 40, "the id is not in view");
 
         game.Click("CsResultUserIdCopy");
-        Assert.Equal(clipboard ? "K7Q2M9X4" : null, copied);
+        Assert.Equal(clipboard ? "K7Q2M9X4HJ3WPR8T" : null, copied);
         Assert.Equal(said, game.Label("CsResultUserIdCopyText"));
         game.Run(70);
         Assert.Equal("Copy", game.Label("CsResultUserIdCopyText"));
 
         // Behind the answer, the support panel shows the id too, and copies it alike.
         game.Click("Btn_PP_CS_Result");
-        Assert.Equal("USER ID:K7Q2M9X4", game.Label("CsUserIdText"));
+        Assert.Equal("USER ID:K7Q2M9X4HJ3WPR8T", game.Label("CsUserIdText"));
         Assert.True(game.CanClick("CsUserIdCopy"));
     }
 
@@ -59,7 +59,7 @@ public class DialogLookTests
     public async Task Granted_gold_opens_the_you_got_card_with_its_coin_burst()
     {
         await using var server = await AnswerServer.StartAsync(Encoded("""{"result":200,"csid":"","gold":300,"items":[]}"""));
-        using var game = TestGame.Lobby(record: d => { d.m_Gold = 1000; d.m_CS_ID = "A1B2"; }, settings: Settings(server.BaseUrl));
+        using var game = TestGame.Lobby(record: d => { d.m_Gold = 1000; d.m_CS_ID = "A7B2C3D4E5F6G7H8"; }, settings: Settings(server.BaseUrl));
         game.Click("B_CS");
         Answered(game);
         Assert.False(game.Shown("CsMessageCard"));
