@@ -6,7 +6,8 @@ namespace Tumblestack.Platform.Devices;
 
 /// <summary>
 /// Shows a notification on the desktop where the system offers a way to: <c>notify-send</c> on Linux, called
-/// with an argument list (the texts never pass through a shell). Elsewhere, or when it is missing, the caller
+/// with an argument list (the texts never pass through a shell, and come after "--", so none is taken for an
+/// option). Elsewhere, or when it is missing, the caller
 /// keeps to the log. Runs on a worker thread so a slow notification daemon never holds up a frame.
 /// </summary>
 public static class DesktopNotifier
@@ -25,6 +26,8 @@ public static class DesktopNotifier
         {
             var psi = new ProcessStartInfo(Tool) { UseShellExecute = false, RedirectStandardError = true };
             psi.ArgumentList.Add("--app-name=" + appName);
+            // Every argument after "--" is a text, even one that begins with a dash.
+            psi.ArgumentList.Add("--");
             psi.ArgumentList.Add(title.Trim());
             psi.ArgumentList.Add(body.Trim());
             try
