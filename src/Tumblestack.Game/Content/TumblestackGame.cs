@@ -34,6 +34,7 @@ public static class TumblestackGame
         engine.Scenes.Register(DemoSceneIndex, "Demo", DemoScene.Build);
         DesktopSafeArea.Install(engine);
         FlowAndAdsInstall.Install(engine);
+        Common.SaveNotice.Install(engine);
         // Opened at every start, in whatever scene: reminders that fell due while the game was closed are told now.
         LocalNotifications.For(engine);
         AddState(engine, "gameManager", () =>

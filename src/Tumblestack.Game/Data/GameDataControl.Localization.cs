@@ -6,6 +6,9 @@ public sealed partial class GameDataControl
     public const string KoreanTable = "localization_ko.json";
     public const string EnglishTable = "localization_en.json";
 
+    /// <summary>The scratch copy of the loaded table in the data folder.</summary>
+    public const string TableCopyFileName = "db";
+
     /// <summary>The options panel's toggles of the two tables the first-run choice picks.</summary>
     public const int KoreanToggle = 0;
     public const int EnglishToggle = 13;
@@ -37,7 +40,7 @@ public sealed partial class GameDataControl
         }
 
         // The copy is written like GD.json: whole or not at all, and never through a link planted in its place.
-        string dbPath = Application.PersistentDataPath + "/db";
+        string dbPath = Application.PersistentDataPath + "/" + TableCopyFileName;
         string? dataAsJson = null;
         if (bytes != null)
         {
@@ -48,15 +51,14 @@ public sealed partial class GameDataControl
                 // depends on the run alone, not on what an earlier one left in the folder.
                 if (dbWritten is not null && dbWritten.AsSpan().SequenceEqual(bytes) && HeldCopy(dbPath, bytes) is { } held)
                 {
-                    using var reader = new StreamReader(new MemoryStream(held), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-                    dataAsJson = reader.ReadToEnd();
+                    dataAsJson = Decoded(held);
                 }
                 else
                 {
                     dbWritten = null;
                     AtomicFile.WriteAllBytes(dbPath, bytes);
                     dbWritten = bytes;
-                    dataAsJson = File.ReadAllText(dbPath);
+                    dataAsJson = Decoded(AtomicFile.ReadAllBytes(dbPath));
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -93,6 +95,13 @@ public sealed partial class GameDataControl
         game_Data.m_Language = fileName;
     }
 
+    /// <summary>A table's text: UTF-8, or UTF-16 or UTF-32 where a byte-order mark says so.</summary>
+    static string Decoded(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
     /// <summary>The copy's bytes when it is a plain file holding exactly <paramref name="bytes"/> (a link planted in its place is replaced as ever); else null.</summary>
     static byte[]? HeldCopy(string path, byte[] bytes)
     {
@@ -100,7 +109,7 @@ public sealed partial class GameDataControl
         {
             var info = new FileInfo(path);
             if (!info.Exists || info.LinkTarget is not null || info.Length != bytes.Length) return null;
-            var held = File.ReadAllBytes(path);
+            var held = AtomicFile.ReadAllBytes(path);
             return held.AsSpan().SequenceEqual(bytes) ? held : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

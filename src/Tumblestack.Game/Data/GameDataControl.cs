@@ -29,8 +29,11 @@ public sealed partial class GameDataControl : Singleton<GameDataControl>
         [NonSerialized] public Dictionary<string, string>? m_localizedText;
     }
 
-    /// <summary>Stage slots of the record; a loaded array shorter than this is widened to it.</summary>
+    /// <summary>Stage slots of the record; a loaded array shorter than this is widened to it, a longer one is kept whole.</summary>
     public const int StageSlots = 500;
+
+    /// <summary>The best stars a stage can hold.</summary>
+    public const int MaxStars = 3;
 
     public Game_Data game_Data = FirstStartRecord();
     public GameObject? termsPanel;
@@ -71,19 +74,32 @@ public sealed partial class GameDataControl : Singleton<GameDataControl>
 
     protected override void Update() => TermsToggle();
 
-    /// <summary>Writes the record to GD.json. The write is atomic: a crash never leaves half a record.</summary>
+    /// <summary>A save that failed is tried once more as the game quits; what still fails is reported by the host.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (FileBehind) SaveData();
+        base.OnApplicationQuit();
+    }
+
+    /// <summary>
+    /// Writes the record to GD.json. The write is atomic: a crash never leaves half a record. A save that fails
+    /// (a full disk, say) keeps the previous file and is reported, so the player is told; the next save tries again.
+    /// </summary>
     public void SaveData()
     {
+        var unsaved = UnsavedData.For(Engine.Current);
         try
         {
             AtomicFile.WriteAllBytes(DataPath, recordText.Write(game_Data));
             FileBehind = false;
+            unsaved.Saved(DataPath);
         }
         catch (Exception e)
         {
             // The previous file stays as it was and the record in memory stays as it is; the next save tries again.
             FileBehind = true;
-            Debug.LogError($"GD.json could not be saved ({e.Message}); the previous file is kept and the record stays in memory");
+            Debug.LogError($"GD.json could not be saved ({StorageFault.Describe(e)}); the previous file is kept and the record stays in memory");
+            unsaved.Failed(DataPath, e);
         }
     }
 
@@ -116,10 +132,11 @@ public sealed partial class GameDataControl : Singleton<GameDataControl>
         if (dataAsJson.Length == 0) return;
 
         var problems = new List<string>();
+        var warnings = new List<string>();
         // Bytes that are not text read as U+FFFD: the values come through, but the file itself must be kept.
         if (!whole) problems.Add("some of its bytes are not UTF-8 text");
         Game_Data loaded;
-        try { loaded = JsonUtility.FromJsonTolerant<Game_Data>(dataAsJson, problems); }
+        try { loaded = JsonUtility.FromJsonTolerant<Game_Data>(dataAsJson, problems, warnings); }
         catch (ArgumentException e)
         {
             Debug.LogError($"GD.json is not a saved record ({e.Message}); the record in memory is kept");
@@ -131,10 +148,12 @@ public sealed partial class GameDataControl : Singleton<GameDataControl>
         loaded.m_Language ??= "";
         loaded.m_CS_ID ??= "";
         loaded.csid ??= "";
-        bool widened = loaded.m_ClearStageInfo is null || loaded.m_ClearStageInfo.Length < StageSlots;
-        loaded.m_ClearStageInfo = Widened(loaded.m_ClearStageInfo);
+        bool widened = WidenStageSlots(loaded);
+        Clamp(loaded, warnings);
         game_Data = loaded;
         Debug.Log("Data loaded, dictionary contains: " + game_Data.m_Language);
+        // Values a save never writes, taken as near as they can be: the file's other values all stand.
+        if (warnings.Count > 0) Debug.LogWarning("GD.json: " + string.Join("; ", warnings));
         if (problems.Count > 0)
         {
             Debug.LogError("GD.json has values that do not read; they take a new record's values and the rest is kept: " + string.Join("; ", problems));
@@ -146,14 +165,42 @@ public sealed partial class GameDataControl : Singleton<GameDataControl>
         }
     }
 
-    /// <summary>The stage array with at least <see cref="StageSlots"/> entries, the stored ones where they were.</summary>
-    static int[] Widened(int[]? info)
+    /// <summary>
+    /// Gives the record a slot for every stage: an array shorter than <see cref="StageSlots"/> is widened, the stored
+    /// entries where they were. A longer one (a record from a build with more stages) is kept whole: its slots past
+    /// this build's stages go on being saved. True when the array changed.
+    /// </summary>
+    public bool WidenStageSlots() => WidenStageSlots(game_Data);
+
+    static bool WidenStageSlots(Game_Data record)
     {
-        info ??= Array.Empty<int>();
-        if (info.Length >= StageSlots) return info;
+        var info = record.m_ClearStageInfo ?? Array.Empty<int>();
+        if (info.Length >= StageSlots) return false;
         var widened = new int[StageSlots];
         Array.Copy(info, widened, info.Length);
-        return widened;
+        record.m_ClearStageInfo = widened;
+        return true;
+    }
+
+    /// <summary>Brings values no save writes into their range (no debt, 0 to 3 stars), each named in <paramref name="warnings"/>.</summary>
+    static void Clamp(Game_Data record, List<string> warnings)
+    {
+        if (record.m_Gold < 0)
+        {
+            warnings.Add($"'m_Gold' {record.m_Gold} is below 0; it is taken as 0");
+            record.m_Gold = 0;
+        }
+        var stars = record.m_ClearStageInfo;
+        int outside = 0;
+        for (int i = 0; i < stars.Length; i++)
+        {
+            int v = stars[i];
+            if (v is >= 0 and <= MaxStars) continue;
+            stars[i] = Math.Clamp(v, 0, MaxStars);
+            // The first few by name; a file with thousands of them would bury the log.
+            if (++outside <= 5) warnings.Add($"'m_ClearStageInfo[{i}]' {v} is outside 0 to {MaxStars}; it is taken as {stars[i]}");
+        }
+        if (outside > 5) warnings.Add($"and {outside - 5} more stars outside 0 to {MaxStars}");
     }
 
     /// <summary>

@@ -129,14 +129,9 @@ public sealed class LobbyManager : Behaviour
     {
         stageNum = new GameObject?[StageSlots];
         var data = GameDataControl.Instance;
+        // A short array is widened to every stage and saved; a longer one (more stages than this build has) is kept whole.
+        if (data.WidenStageSlots()) data.SaveData();
         var info = data.game_Data.m_ClearStageInfo;
-        if (info.Length != StageSlots)
-        {
-            var widened = new int[StageSlots];
-            Array.Copy(info, widened, Math.Min(info.Length, StageSlots));
-            data.game_Data.m_ClearStageInfo = info = widened;
-            data.SaveData();
-        }
 
         var levels = GameObject.Find("Levels");
         for (int idx = 0; idx < StageSlots; idx++)

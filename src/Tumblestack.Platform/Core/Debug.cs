@@ -8,6 +8,9 @@ namespace Tumblestack.Platform.Core;
 /// </summary>
 public static class Debug
 {
+    /// <summary>The log's folder in the data folder.</summary>
+    public const string LogFolderName = "logs";
+
     /// <summary>How many recent lines <see cref="Lines"/> keeps.</summary>
     public const int KeptLines = 10_000;
 
@@ -60,14 +63,14 @@ public static class Debug
             if (dataDir is null) return;
             try
             {
-                var dir = Path.Combine(dataDir, "logs");
-                Directory.CreateDirectory(dir);
+                var dir = Path.Combine(dataDir, LogFolderName);
+                Storage.DataFolder.Create(dir);
                 var latest = Path.Combine(dir, "latest.log");
                 // The old file moves whatever it is, a link included; the new one is created afresh, so a link
                 // planted in its place is never written through.
                 if (File.Exists(latest) || new FileInfo(latest).LinkTarget is not null)
                     File.Move(latest, Path.Combine(dir, "previous.log"), overwrite: true);
-                var stream = new FileStream(latest, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+                var stream = new FileStream(latest, Storage.DataFolder.NewFile(FileMode.CreateNew, FileAccess.Write, FileShare.Read));
                 file = new StreamWriter(stream, new System.Text.UTF8Encoding(false)) { AutoFlush = true };
             }
             catch (Exception e)

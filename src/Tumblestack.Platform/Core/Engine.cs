@@ -113,7 +113,7 @@ public sealed partial class Engine : IDisposable
     {
         if (current is not null) throw new InvalidOperationException("another game is still running; dispose it first");
         Options = options;
-        Directory.CreateDirectory(options.DataDir);
+        Storage.DataFolder.Create(options.DataDir);
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         SafeArea = new Rect(0, 0, ScreenWidth, ScreenHeight);

@@ -8,7 +8,8 @@ namespace Tumblestack.Platform.Devices;
 /// What a desktop player sets for this machine rather than for the game: the window's size and place, full
 /// screen, a volume over every sound, and "Reduce motion" (no shaking, no confetti, no flying pictures). They live
 /// in <see cref="FileName"/> in the data folder, apart from the saved record, and are written whole and atomically
-/// by <see cref="Save"/>. A missing file means the defaults; an unreadable one is logged and read as the defaults.
+/// by <see cref="Save"/>. A missing file means the defaults; one that does not read is set aside (desktop.json.bad) and
+/// read as the defaults.
 /// The game's panel writes them; the window reads them (and writes its own size and place when it closes).
 /// </summary>
 public sealed class DesktopSettings
@@ -94,7 +95,14 @@ public sealed class DesktopSettings
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning($"desktop settings: {settings.Path} cannot be read ({e.Message}); the defaults apply");
+            // Saving over it would lose what it holds: it is kept as it is, beside the next one.
+            string where;
+            try { where = $"set aside as {System.IO.Path.GetFileName(AtomicFile.SetAside(settings.Path))}"; }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                where = $"could not be set aside ({moveError.Message})";
+            }
+            Debug.LogWarning($"desktop settings: {settings.Path} cannot be read ({e.Message}); {where}; the defaults apply");
         }
         return settings;
     }
@@ -170,7 +178,7 @@ public sealed class DesktopSettings
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"desktop settings: cannot write {Path}: {e.Message}");
+            Debug.LogError($"desktop settings: cannot write {Path}: {StorageFault.Describe(e)}");
         }
     }
 }

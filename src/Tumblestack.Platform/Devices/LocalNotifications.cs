@@ -199,7 +199,7 @@ public sealed class LocalNotifications
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The notifications stay pending in memory; the next change writes them again.
-            Debug.LogError($"notifications: could not write {path}: {e.Message}");
+            Debug.LogError($"notifications: could not write {path}: {StorageFault.Describe(e)}");
         }
     }
 
@@ -212,13 +212,12 @@ public sealed class LocalNotifications
             foreach (var n in Parse(text)) Put(n);
             if (!whole) KeepAndRewrite();
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or InvalidOperationException or KeyNotFoundException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or FormatException or InvalidOperationException or KeyNotFoundException or RefusedFileException)
         {
             pending.Clear();
-            var bad = path + ".bad";
             try
             {
-                File.Move(path, bad, overwrite: true);
+                var bad = AtomicFile.SetAside(path);
                 Debug.LogError($"notifications: {path} is corrupt ({e.Message}); set aside as {Path.GetFileName(bad)} and started afresh");
             }
             catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
@@ -238,8 +237,8 @@ public sealed class LocalNotifications
     {
         try
         {
-            File.Move(path, path + ".bad", overwrite: true);
-            Debug.LogError($"notifications: {path} has bytes that are not UTF-8 text; its reminders are kept and the file is set aside as {FileName}.bad");
+            var bad = AtomicFile.SetAside(path);
+            Debug.LogError($"notifications: {path} has bytes that are not UTF-8 text; its reminders are kept and the file is set aside as {Path.GetFileName(bad)}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

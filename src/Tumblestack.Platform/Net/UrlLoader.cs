@@ -11,6 +11,9 @@ public sealed class UrlLoader : IWait
 {
     UrlLoader() { }
 
+    /// <summary>The largest file read (a localization table is a few KB).</summary>
+    public const int MaxBytes = 16 << 20;
+
     public bool IsDone { get; private set; }
     public byte[] Bytes { get; private set; } = Array.Empty<byte>();
     /// <summary>The content as UTF-8 text (a byte-order mark is skipped); "" when the read failed.</summary>
@@ -26,7 +29,7 @@ public sealed class UrlLoader : IWait
         try
         {
             var path = ToPath(pathOrFileUrl);
-            op.Bytes = File.ReadAllBytes(path);
+            op.Bytes = BoundedFile.ReadAllBytes(path, MaxBytes);
             op.Text = Decode(op.Bytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -6,7 +6,9 @@ namespace Tumblestack.Platform.Storage;
 /// <summary>
 /// Whole-file reads and writes. A write goes to a temporary file in the same folder, is flushed
 /// to disk and then renamed over the old file, so a crash or a failed write never leaves a
-/// half-written file: readers see either the old content or the new.
+/// half-written file: readers see either the old content or the new. A new file is private to the user from its
+/// creation (0600 on Linux and macOS). Reads are bounded (<see cref="BoundedFile"/>): only a regular file, at most
+/// <see cref="BoundedFile.DataFileLimit"/> bytes.
 /// </summary>
 public static partial class AtomicFile
 {
@@ -35,7 +37,7 @@ public static partial class AtomicFile
         var (full, temp) = Names(path);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var fs = new FileStream(temp, DataFolder.NewFile(FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0)))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
@@ -60,7 +62,7 @@ public static partial class AtomicFile
         var (full, temp) = Names(path);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096))
+            using (var fs = new FileStream(temp, DataFolder.NewFile(FileMode.CreateNew, FileAccess.Write, FileShare.None)))
             {
                 write(fs);
                 fs.Flush(flushToDisk: true);
@@ -150,7 +152,7 @@ public static partial class AtomicFile
     }
 
     /// <summary>The whole file as text (UTF-8; a byte-order mark is skipped).</summary>
-    public static string ReadAllText(string path) => File.ReadAllText(path, Encoding.UTF8);
+    public static string ReadAllText(string path) => BoundedFile.ReadAllText(path, BoundedFile.DataFileLimit);
 
     /// <summary>
     /// The whole file as text: UTF-8, or UTF-16 or UTF-32 when a byte-order mark says so (as a text file is read).
@@ -159,8 +161,7 @@ public static partial class AtomicFile
     /// </summary>
     public static string ReadAllText(string path, out bool whole)
     {
-        var bytes = File.ReadAllBytes(path);
-        var span = bytes.AsSpan();
+        var span = BoundedFile.ReadAllBytes(path, BoundedFile.DataFileLimit).AsSpan();
         Encoding strict = new UTF8Encoding(false, throwOnInvalidBytes: true);
         if (span.StartsWith((byte[])[0xFF, 0xFE, 0x00, 0x00])) { strict = new UTF32Encoding(false, false, true); span = span[4..]; }
         else if (span.StartsWith((byte[])[0x00, 0x00, 0xFE, 0xFF])) { strict = new UTF32Encoding(true, false, true); span = span[4..]; }
@@ -179,7 +180,7 @@ public static partial class AtomicFile
         }
     }
 
-    public static byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
+    public static byte[] ReadAllBytes(string path) => BoundedFile.ReadAllBytes(path, BoundedFile.DataFileLimit);
 
     static bool TryDelete(string path)
     {

@@ -68,14 +68,16 @@ public static class JsonUtility
     /// a value of the wrong type leaves its field as the constructor made it (an element of an array takes
     /// the element's default) and is described in <paramref name="problems"/>, so one bad value never
     /// costs the others. A text that is not JSON, or not an object, throws <see cref="ArgumentException"/>.
+    /// A key of the record given more than once is read each time, so the last one that reads wins; it is named in
+    /// <paramref name="warnings"/>, when given.
     /// </summary>
-    public static T FromJsonTolerant<T>(string json, List<string> problems)
+    public static T FromJsonTolerant<T>(string json, List<string> problems, List<string>? warnings = null)
     {
         ArgumentNullException.ThrowIfNull(problems);
         var shape = SerializedType.Of(typeof(T));
         using var doc = Parse(json, typeof(T));
         var obj = shape.Create();
-        shape.PopulateTolerant(doc.RootElement, obj, problems);
+        shape.PopulateTolerant(doc.RootElement, obj, problems, warnings);
         return (T)obj;
     }
 

@@ -22,12 +22,16 @@ public sealed class PreferenceStore
 
     readonly string path;
     readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
+    readonly UnsavedData unsaved;
     bool dirty;
 
-    PreferenceStore(string dataDir)
+    PreferenceStore(Engine engine)
     {
-        path = Path.Combine(dataDir, FileName);
+        path = Path.Combine(engine.Options.DataDir, FileName);
+        unsaved = UnsavedData.For(engine);
         Load();
+        // A write that failed (a full disk) is tried once more as the game quits; what still fails the host reports.
+        engine.QuitSteps += Save;
     }
 
     /// <summary>The running game's store, loaded from its data folder on first use.</summary>
@@ -37,7 +41,7 @@ public sealed class PreferenceStore
         {
             var engine = Engine.Current;
             var store = engine.GetService<PreferenceStore>();
-            if (store is null) engine.AddService(store = new PreferenceStore(engine.Options.DataDir));
+            if (store is null) engine.AddService(store = new PreferenceStore(engine));
             return store;
         }
     }
@@ -111,11 +115,13 @@ public sealed class PreferenceStore
             var bytes = buffer.WrittenSpan.ToArray();
             AtomicFile.WriteAllBytes(path, bytes);
             dirty = false;
+            unsaved.Saved(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The values stay in memory; the next change or Save tries again.
-            Debug.LogError($"prefs: could not write {path}: {e.Message}");
+            Debug.LogError($"prefs: could not write {path}: {StorageFault.Describe(e)}");
+            unsaved.Failed(path, e);
         }
     }
 
@@ -151,7 +157,8 @@ public sealed class PreferenceStore
             if (!whole) KeepAndRewrite();
         }
         // A text can escape half a surrogate pair, which the reader refuses to turn into a string.
-        catch (Exception e) when (e is InvalidDataException or JsonException or FormatException or InvalidOperationException)
+        // A FIFO, a device or a file far too large in its place does not read either, and is kept the same way.
+        catch (Exception e) when (e is InvalidDataException or JsonException or FormatException or InvalidOperationException or RefusedFileException)
         {
             string where;
             try

@@ -131,13 +131,16 @@ internal sealed class SerializedType
     /// <summary>
     /// Like <see cref="Populate"/>, but a field whose value does not read stays as it is and the problem is
     /// added to <paramref name="problems"/>; in an array only the elements that do not read take their default.
+    /// A field whose key comes more than once is named in <paramref name="warnings"/> (when given).
     /// </summary>
-    public void PopulateTolerant(JsonElement e, object target, List<string> problems)
+    public void PopulateTolerant(JsonElement e, object target, List<string> problems, List<string>? warnings = null)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Mismatch("", "an object", e);
+        Dictionary<string, int>? seen = warnings is null ? null : new(StringComparer.Ordinal);
         foreach (var p in e.EnumerateObject())
         {
             if (!byName.TryGetValue(Key(p, ""), out var f)) continue;
+            if (seen is not null) seen[f.Name] = seen.GetValueOrDefault(f.Name) + 1;
             try
             {
                 object? value = f.Kind == ValueKind.Array && p.Value.ValueKind == JsonValueKind.Array
@@ -150,6 +153,9 @@ internal sealed class SerializedType
                 problems.Add(error.Message);
             }
         }
+        if (seen is null) return;
+        foreach (var f in fields)
+            if (seen.TryGetValue(f.Name, out int n) && n > 1) warnings!.Add($"'{f.Name}' is given {n} times; the last one is taken");
     }
 
     static Array ReadArrayTolerant(JsonElement e, SerializedField f, List<string> problems)

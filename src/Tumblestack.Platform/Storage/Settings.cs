@@ -11,6 +11,9 @@ public sealed class Settings
 {
     public static string ShippedFile => Path.Combine(AppContext.BaseDirectory, "assets", "settings.json");
 
+    /// <summary>A settings file is a few hundred bytes; anything past this is not one.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     // The values boxed: a table of objects runs on code the framework ships compiled, one of JSON values on code
     // compiled at every start (a millisecond of it).
     readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
@@ -54,7 +57,7 @@ public sealed class Settings
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(BoundedFile.ReadAllText(file, MaxFileBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException($"settings file {file} must hold one JSON object");
             foreach (var p in doc.RootElement.EnumerateObject())

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Tumblestack.Cli;
+using Tumblestack.Platform.Storage;
 
 namespace Tumblestack.Headless;
 
@@ -9,6 +10,9 @@ namespace Tumblestack.Headless;
 internal sealed class Script
 {
     public IReadOnlyList<ScriptStep> Steps { get; }
+
+    /// <summary>The largest script read; a step is some 60 bytes, so this is hours of steps.</summary>
+    public const int MaxFileBytes = 16 << 20;
 
     public Script(IEnumerable<ScriptStep> steps) => Steps = steps.OrderBy(s => s.Frame).ToList();
 
@@ -23,7 +27,7 @@ internal sealed class Script
     public static Script Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = BoundedFile.ReadAllText(path, MaxFileBytes); }
         catch (Exception e) { throw new UsageException($"cannot read script {path}: {e.Message}"); }
         try { return Parse(text); }
         catch (UsageException e) { throw new UsageException($"script {path}: {e.Message}"); }

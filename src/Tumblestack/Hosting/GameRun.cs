@@ -4,6 +4,7 @@ using Tumblestack.Cli;
 using Tumblestack.Game.Content;
 using Tumblestack.Headless;
 using Tumblestack.Platform.Core;
+using Tumblestack.Platform.Storage;
 
 namespace Tumblestack.Hosting;
 
@@ -12,12 +13,12 @@ namespace Tumblestack.Hosting;
 /// engine and puts the game in, runs frames with the time and input a face gives it, and keeps the
 /// contract of a run — a game that throws (while starting, too) stops with the stack in the log, its state
 /// is still written, and the engine is released even when quitting fails.
-/// Exit codes: 0 done; 1 the game threw; 2 bad arguments or an unusable data folder.
+/// Exit codes: 0 done; 1 the game threw; 2 bad arguments, an unusable data folder, or progress the run could not save.
 /// </summary>
 internal sealed class GameRun : IDisposable
 {
     public const float FixedFrameTime = 1f / 30f;
-    public const int Done = 0, Threw = 1, Refused = 2;
+    public const int Done = 0, Threw = 1, Refused = 2, Unsaved = 2;
 
     readonly DataFolderLock folderLock;
     readonly ScriptPlayer? player;
@@ -132,17 +133,25 @@ internal sealed class GameRun : IDisposable
                 if (code == Done) code = Refused;
             }
         }
-        if (!Shutdown()) code = Threw;
+        if (!Shutdown(out bool saved)) code = Threw;
+        else if (!saved && code == Done) code = Unsaved;
         return code;
     }
 
-    /// <summary>The quit steps, then the engine and the folder are released whatever the quit steps do. False if quitting threw.</summary>
-    bool Shutdown()
+    /// <summary>
+    /// The quit steps (saves that failed are tried once more there), the report of what is still unsaved, then the
+    /// engine and the folder are released whatever the quit steps do. False if quitting threw.
+    /// </summary>
+    bool Shutdown(out bool saved)
     {
+        saved = true;
         if (disposed) return true;
         disposed = true;
         bool ok = true;
-        try { Engine.Quit(); }
+        try
+        {
+            Engine.Quit();
+        }
         catch (Exception e)
         {
             Debug.LogError($"the game threw while quitting: {e}");
@@ -150,11 +159,26 @@ internal sealed class GameRun : IDisposable
         }
         finally
         {
-            try { Engine.Dispose(); }
-            finally { folderLock.Dispose(); }
+            try { saved = ReportUnsaved(); }
+            finally
+            {
+                try { Engine.Dispose(); }
+                finally { folderLock.Dispose(); }
+            }
         }
         return ok;
     }
 
-    public void Dispose() => Shutdown();
+    /// <summary>Says in the log (and so on the terminal) which of the player's files are older than the run; true when none is.</summary>
+    bool ReportUnsaved()
+    {
+        var unsaved = UnsavedData.For(Engine);
+        if (!unsaved.Any) return true;
+        // An error: the terminal shows it whatever the log level it echoes.
+        foreach (var (path, reason) in unsaved.Files)
+            Debug.LogError($"progress not saved: {Path.GetFileName(path)} still holds what it held before its last failed save ({reason})");
+        return false;
+    }
+
+    public void Dispose() => Shutdown(out _);
 }

@@ -50,10 +50,11 @@ public static partial class StageFileReader
     {
         string name = Path.GetFileName(path);
         string text;
-        try
+        // Read boundedly: a FIFO or a link to a device among the stage files costs its own stage, never the start.
+        try { text = BoundedFile.ReadAllText(path, MaxFileBytes); }
+        catch (RefusedFileException e)
         {
-            if (new FileInfo(path).Length > MaxFileBytes) throw new StageFileException($"stage file {name}: is larger than {MaxFileBytes / 1024} KB");
-            text = File.ReadAllText(path);
+            throw new StageFileException($"stage file {name}: {e.Problem}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

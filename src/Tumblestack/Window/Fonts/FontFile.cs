@@ -16,7 +16,7 @@ internal sealed unsafe class FontFile : IDisposable
     {
         Path = path;
         // Straight into unmanaged memory: a managed copy of a 20 MB file would stay on the heap until a full collection.
-        using var handle = File.OpenHandle(path);
+        using var handle = Platform.Storage.BoundedFile.OpenRead(path);
         long length = RandomAccess.GetLength(handle);
         if (length > int.MaxValue) throw new IOException($"{path}: too large for a font");
         Length = (int)length;

@@ -24,7 +24,7 @@ internal sealed class PictureCache
             if (Directory.Exists(folder)) return;
             if (Directory.Exists(root))
                 foreach (var old in Directory.EnumerateDirectories(root)) Directory.Delete(old, recursive: true);
-            Directory.CreateDirectory(folder);
+            Platform.Storage.DataFolder.Create(folder);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -64,7 +64,9 @@ internal sealed class PictureCache
         try
         {
             if (!File.Exists(path)) return null;
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+            // Only a regular file, opened without waiting: a FIFO in the cache's place never holds the window up.
+            using var handle = Platform.Storage.BoundedFile.OpenRead(path);
+            using var fs = new FileStream(handle, FileAccess.Read, bufferSize: 0);
             Span<byte> header = stackalloc byte[12];
             if (fs.ReadAtLeast(header, 12, throwOnEndOfStream: false) != 12 || BinaryPrimitives.ReadUInt32LittleEndian(header) != Magic) return null;
             int w = BinaryPrimitives.ReadInt32LittleEndian(header[4..]), h = BinaryPrimitives.ReadInt32LittleEndian(header[8..]);
@@ -82,7 +84,7 @@ internal sealed class PictureCache
         var temp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            using (var fs = new FileStream(temp, Platform.Storage.DataFolder.NewFile(FileMode.Create, FileAccess.Write, FileShare.None)))
             {
                 Span<byte> header = stackalloc byte[12];
                 BinaryPrimitives.WriteUInt32LittleEndian(header, Magic);

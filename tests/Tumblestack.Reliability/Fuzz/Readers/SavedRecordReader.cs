@@ -6,8 +6,9 @@ using Tumblestack.Reliability.Kill;
 namespace Tumblestack.Reliability.Fuzz.Readers;
 
 /// <summary>
-/// GD.json, read by the real game as it starts. A record whose every value reads keeps them all (and the game
-/// saves them again); any other file is kept byte for byte, in place or set aside, whatever the game saves later.
+/// GD.json, read by the real game as it starts. A record whose every value reads keeps them all, values out of their
+/// range brought into it (and the game saves them again); any other file is kept byte for byte, in place or set
+/// aside, whatever the game saves later.
 /// </summary>
 internal sealed class SavedRecordReader : FuzzReader
 {
@@ -118,8 +119,10 @@ internal sealed class SavedRecordReader : FuzzReader
             if (value is not { } v) continue;
             if (name == "m_ClearStageInfo")
             {
-                var stars = v.EnumerateArray().Select(e => FuzzGame.WholeInt(e, out var n) ? n : 0).ToArray();
-                for (int i = 0; i < Math.Min(stars.Length, GameDataControl.StageSlots); i++)
+                // Every slot is kept, past the stages this build has too; stars outside 0 to 3 are taken as near as they can be.
+                var stars = v.EnumerateArray().Select(e => FuzzGame.WholeInt(e, out var n) ? Math.Clamp(n, 0, GameDataControl.MaxStars) : 0).ToArray();
+                if (record.m_ClearStageInfo.Length < stars.Length) { c.Fail($"{stars.Length} stage slots read as {record.m_ClearStageInfo.Length}"); return; }
+                for (int i = 0; i < stars.Length; i++)
                     if (record.m_ClearStageInfo[i] != stars[i]) { c.Fail($"stage {i + 1}'s {stars[i]} stars read as {record.m_ClearStageInfo[i]}"); return; }
                 continue;
             }
@@ -129,7 +132,8 @@ internal sealed class SavedRecordReader : FuzzReader
             bool same = v.ValueKind switch
             {
                 JsonValueKind.String => now.ValueKind == JsonValueKind.String && now.GetString() == FuzzGame.String(v),
-                JsonValueKind.Number => FuzzGame.WholeInt(v, out var n) && now.GetInt32() == n,
+                // Gold is never a debt: a negative balance is taken as none.
+                JsonValueKind.Number => FuzzGame.WholeInt(v, out var n) && now.GetInt32() == (name == "m_Gold" ? Math.Max(n, 0) : n),
                 _ => now.GetRawText() == v.GetRawText(),
             };
             c.Check(same, () => $"{name} {v.GetRawText()} read as {now.GetRawText()}");
