@@ -80,6 +80,9 @@ internal static class FuzzGame
         return false;
     }
 
+    /// <summary>The text of a file the game keeps in its data folder, as it reads one: null over its size limit too.</summary>
+    public static string? DataFileText(byte[] bytes) => bytes.Length > BoundedFile.DataFileLimit ? null : Text(bytes);
+
     /// <summary>
     /// The bytes as text the way a file is read (UTF-8, or the encoding a byte-order mark names: UTF-16 or UTF-32),
     /// or null when they are not valid in that encoding.

@@ -28,7 +28,8 @@ internal sealed record SavedRecord(int LangToggle, int Gold, string Language, st
         string Str(string k) => root.GetProperty(k).ValueKind == JsonValueKind.String ? root.GetProperty(k).GetString()! : throw new InvalidDataException($"{k} is not a text");
         bool Bool(string k) => root.GetProperty(k).GetBoolean();
         var stars = root.GetProperty("m_ClearStageInfo").EnumerateArray().Select(e => e.GetInt32()).ToArray();
-        if (stars.Length != Slots) throw new InvalidDataException($"m_ClearStageInfo has {stars.Length} slots, not {Slots}");
+        // A record from a build with more stages keeps its slots: only fewer than every stage is wrong.
+        if (stars.Length < Slots) throw new InvalidDataException($"m_ClearStageInfo has {stars.Length} slots, fewer than {Slots}");
         return new SavedRecord(Int("m_LangToggleChk"), Int("m_Gold"), Str("m_Language"), Str("m_CS_ID"), Int("review"), Int("result"),
             Str("csid"), Int("noad"), Int("jewel"), Bool("m_BGMSound"), Bool("m_bNoAD"), stars, root.GetProperty("m_CS_Receipt").GetInt64());
     }

@@ -49,7 +49,7 @@ internal sealed class NotificationsReader : FuzzReader
     /// <summary>The ids that must still be pending after the start, when the file reads; null when it does not.</summary>
     static List<int>? Readable(byte[] input)
     {
-        var text = FuzzGame.Text(input);
+        var text = FuzzGame.DataFileText(input);
         if (text is null) return null;
         try
         {

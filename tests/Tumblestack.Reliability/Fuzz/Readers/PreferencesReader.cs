@@ -69,7 +69,7 @@ internal sealed class PreferencesReader : FuzzReader
     /// <summary>Every entry as "section.key" → its value's text, when each is of its section's kind; null otherwise.</summary>
     static Dictionary<string, string>? Readable(byte[] input)
     {
-        var text = FuzzGame.Text(input);
+        var text = FuzzGame.DataFileText(input);
         if (text is null) return null;
         try { return Entries(text); }
         catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException) { return null; }

@@ -83,7 +83,7 @@ internal sealed class SavedRecordReader : FuzzReader
     /// </summary>
     static Dictionary<string, JsonElement?>? Readable(byte[] input)
     {
-        var text = FuzzGame.Text(input);
+        var text = FuzzGame.DataFileText(input);
         if (text is null) return null;
         try
         {
