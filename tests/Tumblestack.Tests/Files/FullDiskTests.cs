@@ -34,7 +34,10 @@ public class FullDiskTests
         Assert.Equal(Table("localization_de.json", SaveNotice.DiskFullKey), game.Label(SaveNotice.LabelName));
         Assert.True(UnsavedData.For(game.Engine).DiskFull);
 
-        // The notice goes by itself; the game goes on under it.
+        // The game goes on under the notice (the options button lies under it), and it goes by itself.
+        game.Click("B_Option");
+        Assert.True(game.Shown("optionPanel"));
+        game.Click("B_Option_Exit");
         game.Run((int)(SaveNotice.ShownSeconds * 30) + 2);
         Assert.False(game.Shown(SaveNotice.CardName));
 

@@ -40,13 +40,15 @@ public sealed class SaveNotice : Behaviour
         notice.unsaved = unsaved;
 
         var area = Widgets.Fill("SaveNoticeArea", root.Transform);
-        var rt = Widgets.Centre(CardName, area, 660, 150, 0, 1280 / 2f - 250);
+        var rt = Widgets.Centre(CardName, area, 680, 164, 0, 1280 / 2f - 96);
         var surface = Widgets.Card(rt, Widgets.Night);
         surface.RaycastTarget = false;
-        var stripe = Widgets.Paint(Widgets.At("SaveNoticeStripe", rt, 18, 22, 10, 106), Widgets.Berry);
+        var stripe = Widgets.Paint(Widgets.At("SaveNoticeStripe", rt, 18, 22, 10, 120), Widgets.Berry);
         stripe.RaycastTarget = false;
-        notice.label = Widgets.Label(Widgets.At(LabelName, rt, 46, 14, 590, 122), null, "", 28, Widgets.Paper, TextAnchor.MiddleLeft, bold: true);
+        notice.label = Widgets.Label(Widgets.At(LabelName, rt, 46, 10, 614, 144), null, "", 26, Widgets.Paper, TextAnchor.MiddleLeft, bold: true);
+        // Four lines hold the longest of the tables' texts at this size: wrapped, not shrunk.
         notice.label.Wrap = true;
+        notice.label.BestFit = false;
         notice.label.RaycastTarget = false;
         Widgets.Motion(rt, MotionKind.Appear, duration: 0.25f);
         notice.card = rt.GameObject;
