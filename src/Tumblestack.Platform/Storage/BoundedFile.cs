@@ -96,7 +96,13 @@ public static partial class BoundedFile
             }
             return opened;
         }
-        var handle = Unix.Open(path);
+        SafeFileHandle handle;
+        try { handle = Unix.Open(path); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A system without these calls: the file is opened as .NET opens files, and still read boundedly.
+            return File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        }
         try
         {
             var kind = Unix.Kind(handle);
@@ -120,9 +126,12 @@ public static partial class BoundedFile
 
         public static SafeFileHandle Open(string path)
         {
+            // The system reads the name up to its first NUL: a name holding one would name another file.
+            if (path.Contains('\0', StringComparison.Ordinal)) throw new ArgumentException($"a file name cannot hold a NUL: '{path}'", nameof(path));
             bool mac = OperatingSystem.IsMacOS();
-            // O_RDONLY | O_NONBLOCK | O_CLOEXEC, which the two systems number differently.
-            int flags = mac ? 0x0004 | 0x0100_0000 : 0x0800 | 0x8_0000;
+            // O_RDONLY | O_NONBLOCK | O_NOCTTY | O_CLOEXEC, which the two systems number differently: no waiting for a
+            // FIFO's writer, and a terminal in the file's place never becomes the game's.
+            int flags = mac ? 0x0004 | 0x2_0000 | 0x0100_0000 : 0x0800 | 0x0100 | 0x8_0000;
             int max = Encoding.UTF8.GetMaxByteCount(path.Length) + 1;
             Span<byte> name = max <= 1024 ? stackalloc byte[max] : new byte[max];
             int length = Encoding.UTF8.GetBytes(path, name);
@@ -149,7 +158,7 @@ public static partial class BoundedFile
         {
             int mode;
             try { mode = Mode(handle); }
-            catch (EntryPointNotFoundException) { return FileKind.Unknown; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return FileKind.Unknown; }
             return (mode & 0xF000) switch
             {
                 0x8000 => FileKind.Regular,
@@ -206,10 +215,10 @@ public static partial class BoundedFile
             }
         }
 
-        [LibraryImport("libc.so.6", EntryPoint = "open", SetLastError = true)]
+        [LibraryImport("libc", EntryPoint = "open", SetLastError = true)]
         private static partial int LinuxOpen(byte* path, int flags);
 
-        [LibraryImport("libc.so.6", EntryPoint = "statx", SetLastError = true)]
+        [LibraryImport("libc", EntryPoint = "statx", SetLastError = true)]
         private static partial int LinuxStatx(int dirfd, byte* path, int flags, uint mask, byte* record);
 
         [LibraryImport("libSystem.dylib", EntryPoint = "open", SetLastError = true)]

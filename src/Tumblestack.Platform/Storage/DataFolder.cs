@@ -92,28 +92,26 @@ public static class DataFolder
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problems.Add($"{folder}: {e.Message}"); }
     }
 
-    /// <summary>Drops group and other rights from one entry that exists and is not a link; false if a folder is to be left alone.</summary>
+    /// <summary>Drops group and other rights from one entry that exists and is not a link (a shared folder keeps them).</summary>
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
-    static bool Tighten(string path, bool folder, List<string> problems, bool followLink = false)
+    static void Tighten(string path, bool folder, List<string> problems, bool followLink = false)
     {
         try
         {
             var info = new FileInfo(path);
-            if (info.LinkTarget is not null && !followLink) return false;
-            if (!info.Exists && !Directory.Exists(path)) return false;
+            if (info.LinkTarget is not null && !followLink) return;
+            if (!info.Exists && !Directory.Exists(path)) return;
             var mode = File.GetUnixFileMode(path);
             if (folder && (mode & UnixFileMode.StickyBit) != 0)
             {
                 problems.Add($"{path} is a shared folder (sticky, like /tmp): it is left open to others, the game's files in it are made private");
-                return false;
+                return;
             }
             if ((mode & GroupAndOthers) != 0) File.SetUnixFileMode(path, mode & ~GroupAndOthers);
-            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problems.Add($"{path}: {e.Message}");
-            return false;
         }
     }
 

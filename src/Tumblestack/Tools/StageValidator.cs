@@ -5,6 +5,7 @@ using Tumblestack.Game.Content.Stage;
 using Tumblestack.Game.Stage;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Rendering;
+using Tumblestack.Platform.Storage;
 
 namespace Tumblestack.Tools;
 
@@ -113,7 +114,7 @@ internal static class StageValidator
     static Fields FieldNames(string path, StageFile stage)
     {
         var cans = new List<string>();
-        using (var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
+        using (var doc = JsonDocument.Parse(BoundedFile.ReadAllText(path, StageFileReader.MaxFileBytes), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }))
         {
             var root = doc.RootElement;
             if (root.TryGetProperty("stacks", out var stacks))
