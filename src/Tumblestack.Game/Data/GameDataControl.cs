@@ -159,8 +159,10 @@ public sealed partial class GameDataControl : Singleton<GameDataControl>
             Debug.LogError("GD.json has values that do not read; they take a new record's values and the rest is kept: " + string.Join("; ", problems));
             SetAsideAndSave(filePath);
         }
-        else if (widened)
+        else if (widened || warnings.Count > 0)
         {
+            // The file is brought to what was read at once (a slot for every stage, each key once, values in range),
+            // so the next load reads it without a word.
             SaveData();
         }
     }

@@ -48,8 +48,8 @@ public class RecordReadingTests
 
     /// <summary>
     /// A key given twice (the last is taken) and values no save writes (a debt, stars outside 0 to 3) read with a
-    /// warning that names the field; the rest of the record stands, nothing is set aside, and the next save writes
-    /// each key once, in range.
+    /// warning that names the field, once; the rest of the record stands, nothing is set aside, and the file is
+    /// written again with each key once, in range.
     /// </summary>
     [Theory]
     [InlineData("\"m_Gold\": 5, \"m_Gold\": 9", 9, new[] { 1, 2 }, new[] { "'m_Gold' is given 2 times" })]
@@ -71,8 +71,7 @@ public class RecordReadingTests
         Assert.DoesNotContain(Debug.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("GD.json", StringComparison.Ordinal));
         Assert.False(File.Exists(dir.File("GD.json.bad")));
 
-        game.Click("B_Option");
-        game.Click("soundOnOff");
+        // The file is written again as it was read, at once: the lobby's own loads find nothing to say.
         var saved = File.ReadAllText(dir.File("GD.json"));
         using var doc = JsonDocument.Parse(saved);
         Assert.Equal(12, doc.RootElement.EnumerateObject().Count());
