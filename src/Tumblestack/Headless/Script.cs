@@ -58,8 +58,8 @@ internal sealed class Script
     {
         string Where() => $"step {index}";
         if (el.ValueKind != JsonValueKind.Object) throw new UsageException($"{Where()} is not an object");
-        if (!el.TryGetProperty("frame", out var f) || f.ValueKind != JsonValueKind.Number || !f.TryGetInt32(out var frame) || frame < 0)
-            throw new UsageException($"{Where()} needs a \"frame\" of 0 or more");
+        if (!el.TryGetProperty("frame", out var f) || f.ValueKind != JsonValueKind.Number || !f.TryGetInt32(out var frame) || frame < 0 || frame > MaxFrame)
+            throw new UsageException($"{Where()} needs a \"frame\" of 0 to {MaxFrame}");
         if (el.TryGetProperty("click", out var click))
             return new ClickStep(frame, Text(click, $"{Where()}: click names an object"));
         if (el.TryGetProperty("key", out var key))
@@ -80,8 +80,8 @@ internal sealed class Script
             if (sw.ValueKind != JsonValueKind.Object) throw new UsageException($"{Where()}: swipe is an object with \"from\", \"to\" and \"frames\"");
             var from = Pair(sw, "from", Where());
             var to = Pair(sw, "to", Where());
-            int frames = sw.TryGetProperty("frames", out var n) && n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out var nf) && nf >= 1 ? nf
-                : throw new UsageException($"{Where()}: swipe needs \"frames\" of 1 or more");
+            int frames = sw.TryGetProperty("frames", out var n) && n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out var nf) && nf is >= 1 and <= MaxSwipeFrames ? nf
+                : throw new UsageException($"{Where()}: swipe needs \"frames\" of 1 to {MaxSwipeFrames}");
             return new SwipeStep(frame, from, to, frames);
         }
         if (el.TryGetProperty("background", out var bg))
@@ -108,6 +108,12 @@ internal sealed class Script
             throw new UsageException($"{where}: swipe needs \"{name}\": [x, y]");
         return new Vector2(x, y);
     }
+
+    /// <summary>Over a year of frames: the last frame of any script, its swipes' frames after it included, stays a whole number.</summary>
+    const int MaxFrame = 1_000_000_000;
+
+    /// <summary>A swipe is a gesture: 100 s of one is more than any. Its frames are laid out when it starts.</summary>
+    const int MaxSwipeFrames = 3_000;
 
     /// <summary>Ten years: longer than any reason to step the clock, and far from the calendar's end.</summary>
     const int MaxBackgroundHours = 87_600;

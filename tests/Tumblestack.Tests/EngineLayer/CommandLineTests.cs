@@ -67,6 +67,8 @@ public class CommandLineTests
     [InlineData("[{\"frame\": 1, \"key\": true}]")]
     [InlineData("[{\"frame\": 1, \"background\": \"99999999:00:00\"}]")]
     [InlineData("[{\"frame\": 1, \"click\": \"\\udfff\"}]")]
+    [InlineData("[{\"frame\": 1, \"swipe\": {\"from\": [360, 167], \"to\": [360, 600], \"frames\": 2147483647}}]")]
+    [InlineData("[{\"frame\": 2147483647, \"click\": \"B_Start\"}]")]
     public void An_unusable_script_exits_with_two(string script)
     {
         using var dir = new TempDir();
