@@ -74,7 +74,7 @@ public class RecordReadingTests
         // The file is written again as it was read, at once: the lobby's own loads find nothing to say.
         var saved = File.ReadAllText(dir.File("GD.json"));
         using var doc = JsonDocument.Parse(saved);
-        Assert.Equal(12, doc.RootElement.EnumerateObject().Count());
+        Assert.Equal(13, doc.RootElement.EnumerateObject().Count());
         Assert.Equal(gold, doc.RootElement.GetProperty("m_Gold").GetInt32());
         Assert.Equal(stars, doc.RootElement.GetProperty("m_ClearStageInfo").EnumerateArray().Take(stars.Length).Select(e => e.GetInt32()));
     }
