@@ -1,9 +1,9 @@
 namespace Tumblestack.Platform.Devices;
 
 /// <summary>
-/// The desktop's share sheet: what a plain-text share intent opens. A sheet rises from the bottom of the screen
-/// with the chooser's title, the subject and the text, and two ways to pass the link on: "Copy link" (to the
-/// system clipboard; without one it says so) and "Open in browser" (secure https addresses only). It is an
+/// The desktop's share sheet for a plain-text share. A sheet rises from the bottom of the screen with its title,
+/// the subject and the text, and two ways to pass the link on: "Copy link" (to the system clipboard; without
+/// one it says so) and "Open in browser" (secure https addresses only). It is an
 /// ordinary interface tree on a canvas above the game's, so the window draws it and scripts can tap its buttons
 /// (<see cref="CopyButtonName"/>, <see cref="BrowserButtonName"/>, <see cref="CloseButtonName"/>).
 /// </summary>

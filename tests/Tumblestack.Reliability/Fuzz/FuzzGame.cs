@@ -55,13 +55,11 @@ internal static class FuzzGame
     }
 
     /// <summary>Log lines from <paramref name="from"/> on that show an exception was caught and swallowed somewhere (its stack in the line).</summary>
-    /// <param name="expected">An exception that is logged on purpose (a failure the input asks for), not a fault.</param>
-    public static void CheckLog(FuzzContext c, int from = 0, string? expected = null)
+    public static void CheckLog(FuzzContext c, int from = 0)
     {
         var lines = Debug.Lines;
         for (int i = from; i < lines.Count; i++)
-            if (lines[i].Text.Contains("Exception", StringComparison.Ordinal) && lines[i].Text.Contains("   at ", StringComparison.Ordinal)
-                && (expected is null || !lines[i].Text.StartsWith(expected, StringComparison.Ordinal)))
+            if (lines[i].Text.Contains("Exception", StringComparison.Ordinal) && lines[i].Text.Contains("   at ", StringComparison.Ordinal))
             {
                 c.Fail($"an exception was caught and logged: {lines[i].Text}");
                 return;

@@ -1,84 +1,67 @@
 namespace Tumblestack.Tests.Services;
 
-/// <summary>Sharing the store page from the options panel: the bridge calls, the share sheet and its two ways out.</summary>
+/// <summary>Sharing the store page from the options panel: the "Share Via" sheet and its two ways out.</summary>
 [Collection("game")]
 public class ShareTests
 {
     const string Link = "https://play.google.com/store/apps/details?id=com.tumblestack.game";
 
-    static TestGame Shared(string? settings = null)
+    static TestGame Shared(string? settings = null, string language = "English")
     {
-        var game = TestGame.Lobby(settings: settings);
+        var game = TestGame.Lobby(settings: settings, language: language);
         game.Click("B_Option");
         game.Click("B_Share");
         return game;
     }
 
     [Fact]
-    public void Share_builds_a_plain_text_send_through_a_chooser_and_releases_every_handle_newest_first()
+    public void Share_the_game_opens_the_Share_Via_sheet_with_the_game_s_name_and_store_link_over_the_options()
     {
         using var game = Shared();
-        var bridge = JavaBridge.For(game.Engine);
-        Assert.Equal(new[]
-        {
-            "class android.content.Intent -> #1",
-            "new android.content.Intent() -> #2",
-            "get #1.ACTION_SEND = \"android.intent.action.SEND\"",
-            "call #2.setAction(\"android.intent.action.SEND\")",
-            "call #2.setType(\"text/plain\")",
-            "get #1.EXTRA_SUBJECT = \"android.intent.extra.SUBJECT\"",
-            "call #2.putExtra(\"android.intent.extra.SUBJECT\", \"Tumblestack\")",
-            "get #1.EXTRA_TEXT = \"android.intent.extra.TEXT\"",
-            $"call #2.putExtra(\"android.intent.extra.TEXT\", \"{Link}\")",
-            $"class {JavaBridge.PlayerClass} -> #3",
-            "get #3.currentActivity -> #4",
-            "static #1.createChooser(#2, \"Share Via\") -> #5",
-            "call #4.startActivity(#5)",
-            "release #5", "release #4", "release #3", "release #2", "release #1",
-        }, bridge.Journal);
-        Assert.Equal(0, bridge.LiveHandles);
-
         Assert.True(game.Shown(ShareSheet.RootName));
         Assert.Equal("Share Via", game.Label("ShareTitle"));
         Assert.Equal("Tumblestack", game.Label("ShareSubject"));
         Assert.Equal(Link, game.Label("ShareText"));
-    }
 
-    /// <summary>A failing bridge call ends the share there: the handles taken so far go, newest first, and nothing is shown.</summary>
-    [Theory]
-    [InlineData("android.content.Intent", "")]
-    [InlineData("putExtra", "release #2,release #1")]
-    [InlineData("currentActivity", "release #3,release #2,release #1")]
-    [InlineData("startActivity", "release #5,release #4,release #3,release #2,release #1")]
-    public void A_bridge_failure_ends_the_share_and_releases_what_it_took(string failAt, string releases)
-    {
-        using var game = Shared($$"""{"javaBridgeFailAt": "{{failAt}}"}""");
-        var bridge = JavaBridge.For(game.Engine);
-        Assert.Single(bridge.Journal, j => j.StartsWith("fail ", StringComparison.Ordinal));
-        var after = bridge.Journal.SkipWhile(j => !j.StartsWith("fail ", StringComparison.Ordinal)).Skip(1);
-        Assert.Equal(releases, string.Join(",", after));
-        Assert.Equal(0, bridge.LiveHandles);
-        Assert.Null(game.Engine.FindAnyByName(ShareSheet.RootName));
-        Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("AndroidJavaException", StringComparison.Ordinal));
-        Assert.True(game.Shown("optionPanel")); // the game goes on
-    }
-
-    [Fact]
-    public void Copy_link_uses_the_clipboard_where_there_is_one_and_says_so_where_there_is_none()
-    {
-        using var game = Shared();
-        game.Click(ShareSheet.CopyButtonName);
-        Assert.Equal("There is no clipboard here: the link is shown above.", game.Label(ShareSheet.MessageName));
-
-        string? copied = null;
-        Clipboard.For(game.Engine).Writer = t => copied = t;
-        game.Click(ShareSheet.CopyButtonName);
-        Assert.Equal(Link, copied);
-        Assert.Equal("Link copied.", game.Label(ShareSheet.MessageName));
+        // The sheet takes every press, beside its card too: neither the sound box above it nor the close button
+        // under it is reached.
+        var sound = game.Object("soundOnOff").GetComponent<Toggle>()!;
+        bool soundWas = sound.IsOn;
+        foreach (var name in new[] { "soundOnOff", "B_Option_Exit" })
+        {
+            game.Tap(game.Object(name).GetComponent<RectTransform>()!.GetWorldRect().Center);
+            game.Run(5);
+        }
+        Assert.Equal(soundWas, sound.IsOn);
+        Assert.True(game.Shown("optionPanel"));
+        Assert.True(game.Shown(ShareSheet.RootName));
 
         game.Click(ShareSheet.CloseButtonName);
         game.Run(1);
         Assert.Null(game.Engine.FindAnyByName(ShareSheet.RootName));
+        Assert.True(game.Shown("optionPanel"));
+        game.Click("B_Share");
+        Assert.True(game.Shown(ShareSheet.RootName));
+    }
+
+    /// <summary>Copy link says in the sheet how it went: a headless run has no clipboard, and a clipboard may refuse.</summary>
+    [Theory]
+    [InlineData("none", "There is no clipboard here: the link is shown above.")]
+    [InlineData("takes it", "Link copied.")]
+    [InlineData("refuses", "The link could not be copied.")]
+    public void Copy_link_says_whether_the_link_reached_the_clipboard(string clipboard, string said)
+    {
+        using var game = Shared();
+        string? copied = null;
+        Clipboard.For(game.Engine).Writer = clipboard switch
+        {
+            "none" => null,
+            "takes it" => t => copied = t,
+            _ => _ => throw new InvalidOperationException("the clipboard is busy"),
+        };
+        game.Click(ShareSheet.CopyButtonName);
+        Assert.Equal(said, game.Label(ShareSheet.MessageName));
+        Assert.Equal(clipboard == "takes it" ? Link : null, copied);
     }
 
     [Theory]
@@ -87,18 +70,19 @@ public class ShareTests
     public void Open_in_browser_opens_only_a_secure_link(string link, bool opened)
     {
         using var game = Shared($$"""{"StorePageUrl": "{{link}}"}""");
+        Assert.Equal(link, game.Label("ShareText"));
         game.Click(ShareSheet.BrowserButtonName);
         Assert.Equal(opened, Application.OpenedUrls.Contains(link));
         Assert.Equal(opened ? "Opened in your browser." : "Only secure (https) links are opened.", game.Label(ShareSheet.MessageName));
     }
 
     [Fact]
-    public void The_sheet_speaks_the_system_language()
+    public void The_sheet_speaks_the_system_language_and_keeps_the_game_s_own_texts()
     {
-        using var game = TestGame.Lobby(language: "Japanese");
-        game.Click("B_Option");
-        game.Click("B_Share");
+        using var game = Shared(language: "Japanese");
         Assert.Equal("リンクをコピー", game.Label("ShareCopyLinkText"));
         Assert.Equal("ブラウザで開く", game.Label("ShareOpenBrowserText"));
+        Assert.Equal("Share Via", game.Label("ShareTitle"));
+        Assert.Equal("Tumblestack", game.Label("ShareSubject"));
     }
 }

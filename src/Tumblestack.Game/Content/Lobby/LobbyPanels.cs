@@ -85,7 +85,7 @@ public static class LobbyPanels
         var shareButton = Button("B_Share", card, 30, 232, 560, 96, Green, "share", "Share the game", 32, () =>
         {
             lobby.B_BtnSound();
-            ShareLogged(share);
+            share.Share();
         });
         Picture(At("ShareIcon", shareButton, 20, 22, 52, 52), "icons/share");
 
@@ -109,13 +109,6 @@ public static class LobbyPanels
         toggle.OffGraphic = on;
         toggle.Checkmark = off;
         return toggle;
-    }
-
-    /// <summary>A share that fails on the bridge ends there; as with any failing click action, the failure is logged.</summary>
-    static void ShareLogged(AndroidShareUsing share)
-    {
-        try { share.Share(); }
-        catch (AndroidJavaException e) { Debug.LogError(e.ToString()); }
     }
 
     static void LanguagePanel(RectTransform safe, LobbyManager lobby, OptionManager options)

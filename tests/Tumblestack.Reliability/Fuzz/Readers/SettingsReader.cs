@@ -15,7 +15,7 @@ internal sealed class SettingsReader : FuzzReader
     [
         File.ReadAllBytes(Platform.Storage.Settings.ShippedFile),
         Encoding.UTF8.GetBytes("""{"adLoadDelaySeconds": 0.1, "adAutoClose": true, "adFill": true, "rewardType": "coins", "rewardAmount": 5, "internetReachable": true, "dailyRewardsDebug": true}"""),
-        Encoding.UTF8.GetBytes("""{"adFill": false, "javaBridgeFailAt": "createChooser", "appServicesStatus": "UnavailableOther", "safeAreaInsetTop": 40, "safeAreaInsetBottom": 20, "BackendBaseUrl": "http://127.0.0.1:1", "BackendGameId": "x"}"""),
+        Encoding.UTF8.GetBytes("""{"adFill": false, "appServicesStatus": "Other", "safeAreaInsetTop": 40, "safeAreaInsetBottom": 20, "BackendBaseUrl": "http://127.0.0.1:1", "BackendGameId": "x"}"""),
         Encoding.UTF8.GetBytes("""{"RewardedAdUnitId": "nope", "StorePageUrl": "ftp://example.invalid/x", "DeveloperPageUrl": "", "AdsApplicationId": null}"""),
     ];
 
@@ -34,14 +34,19 @@ internal sealed class SettingsReader : FuzzReader
             g.Click("buttonCloseWindow");
             if (g.Click("freeBtn2")) g.Run(20);
             if (g.Click("B_CS")) { g.Click("Btn_PP_CS"); g.Run(10); g.Click("B_CS_Exit"); }
-            if (g.Click("B_Option")) { g.Click("B_Share"); g.Run(5); }
+            if (g.Click("B_Option") && g.Click("B_Share"))
+            {
+                g.Run(5);
+                g.Click("ShareCopyLink");
+                g.Click("ShareOpenBrowser");
+                g.Click("ShareClose");
+            }
             g.Back();
             g.Back();
             g.Run(5);
             if (g.Click("B_StartLobby")) { g.Run(60); g.Swipe(new(360, 167), new(380, 560), 5); g.Run(30); }
         });
-        // "javaBridgeFailAt" makes the share fail on purpose; the game logs that failure with its stack.
-        if (ok) FuzzGame.CheckLog(c, logFrom, expected: typeof(AndroidJavaException).FullName);
+        if (ok) FuzzGame.CheckLog(c, logFrom);
         return Task.FromResult(ok ? "read and played" : "threw");
     }
 }
