@@ -58,12 +58,12 @@ public sealed class LobbyManager : Behaviour
 
         AdCalls.StartOncePerRun();
 
-        // Only a log line depends on the result, so the completion may run on the SDK's own thread.
-        AppServices.CheckAndFixDependenciesAsync(status =>
+        // Only a log line depends on the result, so it is written on the worker thread the check completes on.
+        _ = AppServices.CheckDependenciesAsync(Engine.Current).ContinueWith(check =>
         {
-            if (status != DependencyStatus.Available)
-                Debug.LogError("Could not resolve all app-services dependencies: " + status);
-        });
+            if (check.Result != DependencyStatus.Available)
+                Debug.LogError("Could not resolve all app-services dependencies: " + check.Result);
+        }, TaskScheduler.Default);
     }
 
     protected override void Start()

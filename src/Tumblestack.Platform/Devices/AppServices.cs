@@ -1,24 +1,24 @@
 namespace Tumblestack.Platform.Devices;
 
 /// <summary>
-/// The desktop stand-in of the app-services SDK, of which the game uses only the asynchronous dependency
-/// check. It completes on a worker thread, as the SDK's does; the status comes from the setting
-/// "appServicesStatus" (a status name, default Available) so tests can make it fail.
+/// The desktop stand-in of the app-services dependency check: a task that completes on a worker thread with what it
+/// found. Every dependency is there unless the setting "appServicesStatus" names another status, so tests can make
+/// the check fail.
 /// </summary>
 public static class AppServices
 {
-    /// <summary>Runs the check; <paramref name="completed"/> is called on a worker thread and must only log.</summary>
-    public static Task CheckAndFixDependenciesAsync(Action<DependencyStatus> completed)
+    public static Task<DependencyStatus> CheckDependenciesAsync(Engine engine)
     {
-        var wanted = Settings.Current.GetString("appServicesStatus", nameof(DependencyStatus.Available));
+        var wanted = Settings.For(engine).GetString("appServicesStatus", nameof(DependencyStatus.Available));
         // The untyped parse: the typed one's code has no ahead-of-time form and was compiled at every start.
         DependencyStatus status;
-        if (Enum.TryParse(typeof(DependencyStatus), wanted, ignoreCase: true, out var parsed)) status = (DependencyStatus)parsed!;
+        if (Enum.TryParse(typeof(DependencyStatus), wanted, ignoreCase: true, out var parsed) && Enum.IsDefined(typeof(DependencyStatus), parsed!))
+            status = (DependencyStatus)parsed!;
         else
         {
             Debug.LogError($"setting appServicesStatus: unknown status '{wanted}'");
-            status = DependencyStatus.UnavailableOther;
+            status = DependencyStatus.Other;
         }
-        return Task.Run(() => completed(status));
+        return Task.Run(() => status);
     }
 }

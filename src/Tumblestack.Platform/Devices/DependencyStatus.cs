@@ -1,14 +1,11 @@
 namespace Tumblestack.Platform.Devices;
 
-/// <summary>What the app-services dependency check found.</summary>
+/// <summary>What the app-services dependency check found; 0 means every dependency is there.</summary>
 public enum DependencyStatus
 {
     Available = 0,
-    UnavailableDisabled,
-    UnavailableInvalid,
-    UnavailableMissing,
-    UnavailablePermission,
-    UnavailableUpdating,
-    UnavailableUpdaterequired,
-    UnavailableOther,
+    Missing,
+    Disabled,
+    Outdated,
+    Other,
 }

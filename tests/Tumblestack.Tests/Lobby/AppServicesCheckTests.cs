@@ -16,11 +16,15 @@ public class AppServicesCheckTests
         return false;
     }
 
-    [Fact]
-    public void A_failed_dependency_check_only_writes_an_error_line_naming_the_status()
+    /// <summary>A status the check does not know counts as a failure of its own kind, and says so.</summary>
+    [Theory]
+    [InlineData("Missing", "Missing")]
+    [InlineData("outdated", "Outdated")]
+    [InlineData("9", "Other")]
+    public void A_failed_dependency_check_only_writes_an_error_line_naming_the_status(string setting, string status)
     {
-        using var game = TestGame.WithAds(settings: """{"adLoadDelaySeconds": 0.2, "appServicesStatus": "UnavailableMissing"}""");
-        Assert.True(Logged(Line + "UnavailableMissing", TimeSpan.FromSeconds(5)));
+        using var game = TestGame.WithAds(settings: $$"""{"adLoadDelaySeconds": 0.2, "appServicesStatus": "{{setting}}"}""");
+        Assert.True(Logged(Line + status, TimeSpan.FromSeconds(5)));
         game.Run(30);
         Assert.Equal(0, game.Engine.Scenes.Active.BuildIndex);
     }
