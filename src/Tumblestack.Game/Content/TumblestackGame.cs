@@ -17,17 +17,21 @@ public static class TumblestackGame
 
     /// <summary>
     /// What a host may start before it builds the engine, to run meanwhile: the reading of the stage files (which
-    /// <see cref="Install"/> then takes) and the serializer's study of the saved record and the localization table.
+    /// it hands to <see cref="Install(Engine, StageFileBatch?)"/>) and the serializer's study of the saved record and the
+    /// localization table.
     /// </summary>
-    public static void BeginLoading()
+    internal static StageFileBatch BeginLoading()
     {
-        StageCatalog.BeginReading();
+        var stages = StageCatalog.BeginReading();
         JsonUtility.Prepare(typeof(GameDataControl.Game_Data), typeof(LocalizationData), typeof(LocalizationItem));
+        return stages;
     }
 
-    public static void Install(Engine engine)
+    public static void Install(Engine engine) => Install(engine, null);
+
+    internal static void Install(Engine engine, StageFileBatch? stages)
     {
-        StageCatalog.Install(engine);
+        StageCatalog.Install(engine, null, stages);
         // The sounds are known before any host makes their samples.
         _ = GameSounds.All;
         LobbyScene.Register(engine);

@@ -122,7 +122,7 @@ public sealed partial class GameDataControl
     string FirstRunTable => devLanguage == SystemLanguage.Korean ? KoreanTable : EnglishTable;
 
     /// <summary>True when <paramref name="fileName"/> is a table in the streaming-assets folder (one that exists but cannot be read now still counts).</summary>
-    static bool Ships(string fileName) => IsTableName(fileName) && File.Exists(Path.Combine(Application.StreamingAssetsPath, fileName));
+    bool Ships(string fileName) => IsTableName(fileName) && File.Exists(Path.Combine(Application.StreamingAssetsPath, fileName));
 
     static bool IsTableName(string fileName)
         => fileName == Path.GetFileName(fileName) && fileName is not ("." or "..") && fileName.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
@@ -131,7 +131,7 @@ public sealed partial class GameDataControl
     /// The table's bytes, or null. The name comes from the saved file, so it must name a file inside the
     /// streaming-assets folder: a path or ".." is refused rather than followed.
     /// </summary>
-    static byte[]? ReadTable(string fileName)
+    byte[]? ReadTable(string fileName)
     {
         if (!IsTableName(fileName))
         {

@@ -87,7 +87,7 @@ public sealed partial class GameDataControl : Singleton<GameDataControl>
     /// </summary>
     public void SaveData()
     {
-        var unsaved = UnsavedData.For(Engine.Current);
+        var unsaved = UnsavedData.For(Engine);
         try
         {
             AtomicFile.WriteAllBytes(DataPath, recordText.Write(game_Data));

@@ -43,7 +43,7 @@ public sealed class Game_Data
         public bool NoAD { get => m_GD.m_bNoAD; set => m_GD.m_bNoAD = value; }
         public int Interstitial_Count { get => m_Interstitial_Count; set => m_Interstitial_Count = value; }
 
-        static string FilePath => Path.Combine(Application.PersistentDataPath, LegacyFileName);
+        string FilePath => Path.Combine(Application.PersistentDataPath, LegacyFileName);
 
         protected override void Awake()
         {

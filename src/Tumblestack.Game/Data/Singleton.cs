@@ -3,56 +3,60 @@ namespace Tumblestack.Game.Data;
 /// <summary>
 /// Base of the components that exist once per run and outlive scene changes. <see cref="Instance"/>
 /// finds the one in the loaded scenes, builds it from the "BxSingleton/" template, or makes it from nothing.
+/// Each game keeps its own in its instance slots.
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
 {
-    static T? _instance;
+    /// <summary>The instance of the game in this context (see <see cref="EngineContext"/>).</summary>
+    public static T Instance => InstanceIn(EngineContext.Current);
 
-    public static T Instance
+    public static T InstanceIn(Engine engine)
     {
-        get
+        var slots = engine.Instances;
+        var instance = slots.Get<T>();
+        if (instance != null) return instance;
+
+        instance = engine.FindObjectOfType<T>();
+        if (instance != null)
         {
-            // The slot outlives the lookups that would check the thread: check it here.
-            Engine.CheckLoopThread();
-            if (_instance != null) return _instance;
-
-            _instance = FindObjectOfType<T>();
-            if (_instance != null)
-            {
-                DontDestroyOnLoad(_instance.GameObject);
-                return _instance;
-            }
-
-            var template = Resources.Load<Prefab>("BxSingleton/" + typeof(T).Name);
-            if (template != null)
-            {
-                var made = Instantiate(template).GetComponent<T>();
-                if (made != null)
-                {
-                    _instance = made;
-                    DontDestroyOnLoad(made.GameObject);
-                }
-            }
-
-            if (_instance == null)
-            {
-                var go = new GameObject(typeof(T).Name);
-                _instance = go.AddComponent<T>();
-                DontDestroyOnLoad(go);
-            }
-            return _instance;
+            slots.Set(instance);
+            DontDestroyOnLoad(instance.GameObject);
+            return instance;
         }
+
+        var template = engine.Resources.Load<Prefab>("BxSingleton/" + typeof(T).Name);
+        if (template != null)
+        {
+            var made = template.Instantiate(engine, null, null).GetComponent<T>();
+            if (made != null)
+            {
+                slots.Set(made);
+                DontDestroyOnLoad(made.GameObject);
+                instance = made;
+            }
+        }
+
+        if (instance == null)
+        {
+            var go = new GameObject(engine, typeof(T).Name);
+            instance = go.AddComponent<T>();
+            slots.Set(instance);
+            DontDestroyOnLoad(go);
+        }
+        return instance;
     }
 
     /// <summary>The creation step: the first one registers, a later duplicate removes its whole object.</summary>
     protected override void Awake()
     {
-        if (_instance == null)
+        var slots = Engine.Instances;
+        var instance = slots.Get<T>();
+        if (instance == null)
         {
-            _instance = (T)this;
+            slots.Set((T)this);
             DontDestroyOnLoad(GameObject);
         }
-        else if (_instance != this)
+        else if (instance != this)
         {
             Destroy(GameObject);
         }
@@ -61,8 +65,8 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     /// <summary>Does nothing; asking for it through <see cref="Instance"/> brings the instance into being.</summary>
     public void Touch() { }
 
-    protected override void OnApplicationQuit() => _instance = null;
+    protected override void OnApplicationQuit() => Engine.Instances.Set<T>(null);
 
-    /// <summary>True when an instance is registered and alive (does not create one).</summary>
-    public static bool Exists => _instance != null;
+    /// <summary>True when the game in this context has an instance registered and alive (does not create one).</summary>
+    public static bool Exists => EngineContext.Current.Instances.Get<T>() != null;
 }

@@ -9,7 +9,7 @@ public sealed class BackClosable : Behaviour
 {
     public Action? close;
 
-    protected override void OnEnable() => BackStack.Current.Opened(this);
+    protected override void OnEnable() => BackStack.For(Engine).Opened(this);
 
-    protected override void OnDisable() => BackStack.Current.Closed(this);
+    protected override void OnDisable() => BackStack.For(Engine).Closed(this);
 }

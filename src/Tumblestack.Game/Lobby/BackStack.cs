@@ -16,8 +16,6 @@ public sealed class BackStack
         return s;
     }
 
-    public static BackStack Current => For(Engine.Current);
-
     internal void Opened(BackClosable panel)
     {
         open.Remove(panel);

@@ -36,7 +36,7 @@ public sealed class CopyIdButton : Behaviour
     {
         var id = GameDataControl.Instance.game_Data.m_CS_ID ?? "";
         if (id.Length == 0) return;
-        if (Clipboard.For(Engine.Current).TrySetText(id, out var error)) Say(Localized.Or("idCopied", "Copied!"));
+        if (Clipboard.For(Engine).TrySetText(id, out var error)) Say(Localized.Or("idCopied", "Copied!"));
         else
         {
             Debug.LogWarning("the user id could not be copied: " + error);

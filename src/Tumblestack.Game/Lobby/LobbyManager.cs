@@ -59,7 +59,7 @@ public sealed class LobbyManager : Behaviour
         AdCalls.StartOncePerRun();
 
         // Only a log line depends on the result, so it is written on the worker thread the check completes on.
-        _ = AppServices.CheckDependenciesAsync(Engine.Current).ContinueWith(check =>
+        _ = AppServices.CheckDependenciesAsync(Engine).ContinueWith(check =>
         {
             if (check.Result != DependencyStatus.Available)
                 Debug.LogError("Could not resolve all app-services dependencies: " + check.Result);
@@ -101,7 +101,7 @@ public sealed class LobbyManager : Behaviour
     /// </summary>
     void Back()
     {
-        var engine = Engine.Current;
+        var engine = Engine;
         if (engine.Input.GamePointerBlocked) return;
         if (ShareSheet.Showing(engine) is { } sheet)
         {
@@ -164,7 +164,7 @@ public sealed class LobbyManager : Behaviour
     /// </summary>
     void ShowAllClearedIfDone()
     {
-        int shipped = SceneSwitch.ShippedStages(Engine.Current);
+        int shipped = SceneSwitch.ShippedStages(Engine);
         var info = GameDataControl.Instance.game_Data.m_ClearStageInfo;
         int firstOpen = 0;
         while (firstOpen < shipped && firstOpen < info.Length && info[firstOpen] >= 1) firstOpen++;

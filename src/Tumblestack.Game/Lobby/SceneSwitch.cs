@@ -4,7 +4,8 @@ namespace Tumblestack.Game.Lobby;
 
 /// <summary>
 /// The two ways the lobby and the stage interface change scenes: through the loader's fade, or at once.
-/// Kept in one place so the menus never care how a scene change is carried out.
+/// Kept in one place so the menus never care how a scene change is carried out. They act on the game in this
+/// context (see <see cref="EngineContext"/>).
 /// </summary>
 public static class SceneSwitch
 {
@@ -23,12 +24,12 @@ public static class SceneSwitch
     }
 
     /// <summary>Switches to scene <paramref name="sceneNum"/> at the end of this frame, with no fade.</summary>
-    public static void Immediate(int sceneNum) => Engine.Current.Scenes.LoadScene(sceneNum);
+    public static void Immediate(int sceneNum) => EngineContext.Current.Scenes.LoadScene(sceneNum);
 
-    public static bool Exists(int sceneNum) => sceneNum >= 0 && Engine.Current.Scenes.Has(sceneNum);
+    public static bool Exists(int sceneNum) => sceneNum >= 0 && EngineContext.Current.Scenes.Has(sceneNum);
 
     /// <summary>The build index of the scene now shown (stage N is scene N).</summary>
-    public static int ActiveSceneNum => Engine.Current.Scenes.Active.BuildIndex;
+    public static int ActiveSceneNum => EngineContext.Current.Scenes.Active.BuildIndex;
 
     /// <summary>How many stages ship: scenes 1, 2, … up to the first number the scene list lacks.</summary>
     public static int ShippedStages(Engine engine)

@@ -3,11 +3,12 @@ namespace Tumblestack.Game.Localization;
 /// <summary>A registered lookup point for localized texts (the customer-service popup uses it).</summary>
 public sealed class LocalizationManager : Behaviour
 {
-    public static LocalizationManager? instance;
+    /// <summary>The registered one of the game in this context, or null (kept in the game's instance slots).</summary>
+    public static LocalizationManager? instance => EngineContext.Current.Instances.Get<LocalizationManager>();
 
     protected override void Awake()
     {
-        if (instance == null) instance = this;
+        if (Engine.Instances.Get<LocalizationManager>() == null) Engine.Instances.Set(this);
     }
 
     public string GetLocalizedValue(string key) => Localized.Lookup(key);

@@ -7,24 +7,24 @@ namespace Tumblestack.Game.SceneFlow;
 /// The one way to change scenes with a fade: the cover fades in, the scene loads in the background
 /// while the bar fills, the new scene takes over only when the bar is exactly full, and the cover fades
 /// away once the new scene has loaded. Real time throughout, so a stopped game clock cannot freeze a
-/// switch. Made from the "SceneLoader" template on first use and kept for the run; idle, its object is
-/// inactive.
+/// switch. Made from the "SceneLoader" template on first use and kept for the run (in the game's instance
+/// slots); idle, its object is inactive.
 /// </summary>
 public sealed class SceneLoader : Behaviour
 {
-    static SceneLoader? instance;
+    /// <summary>The loader of the game in this context (see <see cref="EngineContext"/>).</summary>
+    public static SceneLoader Instance => InstanceIn(EngineContext.Current);
 
-    public static SceneLoader Instance
+    public static SceneLoader InstanceIn(Engine engine)
     {
-        get
+        var instance = engine.Instances.Get<SceneLoader>();
+        if (instance == null)
         {
-            if (instance == null)
-            {
-                var sceneObj = FindObjectOfType<SceneLoader>();
-                instance = sceneObj != null ? sceneObj : Create();
-            }
-            return instance;
+            var sceneObj = engine.FindObjectOfType<SceneLoader>();
+            instance = sceneObj != null ? sceneObj : Create(engine);
+            engine.Instances.Set(instance);
         }
+        return instance;
     }
 
     public CanvasGroup? sceneLoaderCanvasGroup;
@@ -38,22 +38,22 @@ public sealed class SceneLoader : Behaviour
     /// <summary>A switch is under way (from the request until the cover has faded away).</summary>
     public bool IsSwitching => switching;
 
-    public static SceneLoader Create()
+    public static SceneLoader Create(Engine engine)
     {
-        var template = Resources.Load<Prefab>(SceneLoaderTemplate.Path);
+        var template = engine.Resources.Load<Prefab>(SceneLoaderTemplate.Path);
         GameObject go;
-        if (template != null) go = Instantiate(template);
+        if (template != null) go = template.Instantiate(engine, null, null);
         else
         {
-            Debug.LogError($"SceneLoader: the \"{SceneLoaderTemplate.Path}\" template is not among the resources; building it directly");
-            go = Instantiate(new Prefab(SceneLoaderTemplate.Path, SceneLoaderTemplate.Build));
+            engine.Log.Error($"SceneLoader: the \"{SceneLoaderTemplate.Path}\" template is not among the resources; building it directly");
+            go = new Prefab(SceneLoaderTemplate.Path, SceneLoaderTemplate.Build).Instantiate(engine, null, null);
         }
         return go.GetComponent<SceneLoader>()!;
     }
 
     protected override void Awake()
     {
-        if (Instance != this)
+        if (InstanceIn(Engine) != this)
         {
             Destroy(GameObject);
             return;
@@ -73,7 +73,7 @@ public sealed class SceneLoader : Behaviour
         if (!switching) return;
         switching = false;
         waiting.Clear();
-        Engine.Current.Scenes.SceneLoaded -= LoadSceneEnd;
+        Engine.Scenes.SceneLoaded -= LoadSceneEnd;
     }
 
     public void LoadSceneNum(int sceneName)
@@ -96,7 +96,7 @@ public sealed class SceneLoader : Behaviour
     {
         switching = true;
         GameObject.SetActive(true);
-        Engine.Current.Scenes.SceneLoaded += LoadSceneEnd;
+        Engine.Scenes.SceneLoaded += LoadSceneEnd;
         loadSceneNum = sceneName;
         StartCoroutine(Load(sceneName));
     }
@@ -106,7 +106,7 @@ public sealed class SceneLoader : Behaviour
         if (progressBar != null) progressBar.FillAmount = 0f;
         yield return StartCoroutine(Fade(true));
 
-        var scenes = Engine.Current.Scenes;
+        var scenes = Engine.Scenes;
         if (!scenes.Has(sceneName))
         {
             // The next stage after the last, or a stage that could not be built: never leave the cover up.
@@ -129,7 +129,7 @@ public sealed class SceneLoader : Behaviour
 
     IEnumerator LoadBehindCover(int sceneName)
     {
-        var op = Engine.Current.Scenes.LoadSceneAsync(sceneName);
+        var op = Engine.Scenes.LoadSceneAsync(sceneName);
         op.AllowSceneActivation = false;
         float timer = 0f;
         while (!op.IsDone)
@@ -186,7 +186,7 @@ public sealed class SceneLoader : Behaviour
         if (scene.BuildIndex == loadSceneNum)
         {
             StartCoroutine(Fade(false));
-            Engine.Current.Scenes.SceneLoaded -= LoadSceneEnd;
+            Engine.Scenes.SceneLoaded -= LoadSceneEnd;
         }
     }
 

@@ -12,5 +12,5 @@ public sealed class AndroidShareUsing : Behaviour
 
     protected override void Awake() => body = Settings.Current.GetString("StorePageUrl");
 
-    public void Share() => ShareSheet.Open(Engine.Current, "Share Via", subject, body);
+    public void Share() => ShareSheet.Open(Engine, "Share Via", subject, body);
 }

@@ -14,6 +14,9 @@ public sealed record ClaimRecord(int Day, int Amount, int GoldBefore, string Tim
 
     static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
+    /// <summary>The preference store of the game in this context.</summary>
+    static PlayerPrefs PlayerPrefs => EngineContext.Current.PlayerPrefs;
+
     public void Store() => PlayerPrefs.SetString(Key, JsonSerializer.Serialize(this, Json));
 
     public static void Forget() => PlayerPrefs.DeleteKey(Key);

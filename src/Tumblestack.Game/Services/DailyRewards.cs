@@ -192,7 +192,7 @@ public sealed class DailyRewards : DailyRewardsCore<DailyRewards>
         ClaimRecord.Forget();
     }
 
-    static void Store(ClaimRecord claim)
+    void Store(ClaimRecord claim)
     {
         PlayerPrefs.SetInt(LAST_REWARD, claim.Day);
         PlayerPrefs.SetString(LAST_REWARD_TIME, claim.Time);

@@ -26,24 +26,27 @@ public abstract class DailyRewardsCore<T> : Behaviour where T : DailyRewardsCore
     /// <summary>Set once <see cref="now"/> has been taken from the clock; it ticks only after that.</summary>
     public bool isInitialized;
 
-    static T? _instance;
-
-    /// <summary>The registered instance; else the first in the loaded scenes; else a new one on an object of its own.</summary>
+    /// <summary>
+    /// The registered instance of the game in this context; else the first in the loaded scenes; else a new one on
+    /// an object of its own. Each game keeps its own in its instance slots.
+    /// </summary>
     public static T instance
     {
         get
         {
-            Engine.CheckLoopThread();
-            if (_instance != null) return _instance;
-            _instance = FindObjectOfType<T>();
-            if (_instance != null) return _instance;
-            _instance = new GameObject(typeof(T).Name).AddComponent<T>();
-            return _instance;
+            var engine = EngineContext.Current;
+            var slots = engine.Instances;
+            var found = slots.Get<T>();
+            if (found != null) return found;
+            found = engine.FindObjectOfType<T>();
+            if (found == null) found = new GameObject(engine, typeof(T).Name).AddComponent<T>();
+            slots.Set(found);
+            return found;
         }
     }
 
     /// <summary>The device clock, read now.</summary>
-    static DateTimeOffset DeviceNow => Engine.Current.DeviceClock.Instant;
+    DateTimeOffset DeviceNow => Engine.DeviceClock.Instant;
 
     public void InitializeDate()
     {
@@ -68,8 +71,10 @@ public abstract class DailyRewardsCore<T> : Behaviour where T : DailyRewardsCore
     protected override void Awake()
     {
         if (isSingleton) DontDestroyOnLoad(GameObject);
-        if (_instance == null) _instance = (T)this;
-        else if (_instance != this) Destroy(GameObject);
+        var slots = Engine.Instances;
+        var registered = slots.Get<T>();
+        if (registered == null) slots.Set((T)this);
+        else if (registered != this) Destroy(GameObject);
     }
 
     /// <summary>The application went to the background (true) or came back (false).</summary>

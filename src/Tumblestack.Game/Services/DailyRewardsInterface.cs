@@ -91,7 +91,7 @@ public sealed class DailyRewardsInterface : Behaviour
         buttonAdvanceDay?.OnClick.AddListener(() => Advance(TimeSpan.FromDays(1)));
         buttonAdvanceHour?.OnClick.AddListener(() => Advance(TimeSpan.FromHours(1)));
         buttonReset?.OnClick.AddListener(ResetDebug);
-        buttonReloadScene?.OnClick.AddListener(() => Engine.Current.Scenes.LoadScene(Engine.Current.Scenes.Active.BuildIndex));
+        buttonReloadScene?.OnClick.AddListener(() => Engine.Scenes.LoadScene(Engine.Scenes.Active.BuildIndex));
 
         UpdateUI();
     }

@@ -110,7 +110,7 @@ public sealed class GameManager : Behaviour
 
         AttachExtraBallButton();
 
-        stageIndex = Engine.Current.Scenes.Active.BuildIndex - 1;
+        stageIndex = Engine.Scenes.Active.BuildIndex - 1;
 
         totalBallCnt = stageBallCount;
         var first = GameObject.Find("ball");

@@ -43,7 +43,7 @@ public static class ThrowAim
         var from3 = camera.WorldToScreenPoint(ball);
         var from = new Vector2(from3.X, from3.Y);
         float scale = Scale(ballForce, frames);
-        float g = -Physics.Gravity.Y;
+        float g = -camera.Engine.Physics.Gravity.Y;
         float push = wind * WindAcceleration(ballMass);
         var to = new Vector2(from.X, CarryLimit + 120f);
         for (int iteration = 0; iteration < 6; iteration++)

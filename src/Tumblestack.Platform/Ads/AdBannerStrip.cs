@@ -24,10 +24,9 @@ internal sealed class AdBannerStrip
     /// <summary>Screen pixels the strip takes from the top or bottom edge while shown.</summary>
     public float ShownHeight => !root.IsDestroyed && root.ActiveInHierarchy ? strip.GetWorldRect().Height : 0f;
 
-    public static AdBannerStrip Open(AdSize size, AdPosition position, HouseAdCopy copy)
+    public static AdBannerStrip Open(Engine engine, AdSize size, AdPosition position, HouseAdCopy copy)
     {
-        var engine = Engine.Current;
-        var root = new GameObject("AdBanner");
+        var root = new GameObject(engine, "AdBanner");
         EngineObject.DontDestroyOnLoad(root);
         root.AddComponent<Canvas>().SortOrder = SortOrder;
 

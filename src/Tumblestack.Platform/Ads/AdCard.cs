@@ -30,12 +30,12 @@ internal sealed class AdCard
         this.copy = copy;
     }
 
-    public static AdCard Open(AdCardKind kind, FullScreenAd owner, int seconds, HouseAdCopy copy)
+    public static AdCard Open(Engine engine, AdCardKind kind, FullScreenAd owner, int seconds, HouseAdCopy copy)
     {
-        var root = new GameObject("AdCard");
+        var root = new GameObject(engine, "AdCard");
         EngineObject.DontDestroyOnLoad(root);
         // The card stands for a full-screen ad: the game under it gets no pointer while it is up.
-        Engine.Current.Input.BlockGamePointer(true);
+        engine.Input.BlockGamePointer(true);
         root.AddComponent<Canvas>().SortOrder = SortOrder;
 
         var backdrop = Rect("AdBackdrop", root.Transform).Stretch();
@@ -148,7 +148,7 @@ internal sealed class AdCard
     {
         if (closed) return;
         closed = true;
-        Engine.Current.Input.BlockGamePointer(false);
+        root.Engine.Input.BlockGamePointer(false);
         EngineObject.Destroy(root);
     }
 

@@ -6,9 +6,10 @@ namespace Tumblestack.Platform.Ads;
 /// The advertising service's own callback thread: every ad event is raised here, never on the frame
 /// loop, as a phone's ad network does. The frame that caused an event waits until its handlers have
 /// returned, so the same input still makes the same run; handlers are expected only to hand the
-/// event over (see <see cref="FrameLoopQueue"/>).
+/// event over (see <see cref="FrameLoopQueue"/>). The thread starts outside the game's context, so game code that
+/// reaches for the game from it without handing over finds none.
 /// </summary>
-sealed class AdEventThread : IDisposable
+sealed class AdEventThread(EngineLog log) : IDisposable
 {
     static readonly TimeSpan HandlerLimit = TimeSpan.FromSeconds(5);
 
@@ -42,13 +43,13 @@ sealed class AdEventThread : IDisposable
             if (thread is null)
             {
                 thread = new Thread(Loop) { IsBackground = true, Name = "ad events" };
-                thread.Start();
+                thread.UnsafeStart();
             }
             queue.Add(d);
         }
         using (d)
             if (!d.Done.Wait(HandlerLimit))
-                Debug.LogError("ads: an ad event handler did not return within 5 s; the game goes on without waiting");
+                log.Error("ads: an ad event handler did not return within 5 s; the game goes on without waiting");
     }
 
     void Loop()
@@ -61,11 +62,11 @@ sealed class AdEventThread : IDisposable
         }
     }
 
-    static void Run(Action raise)
+    void Run(Action raise)
     {
         // A throwing handler must not take the service's thread down with it.
         try { raise(); }
-        catch (Exception e) { Debug.LogError($"ads: an ad event handler threw: {e}"); }
+        catch (Exception e) { log.Error($"ads: an ad event handler threw: {e}"); }
     }
 
     public void Dispose()

@@ -18,11 +18,12 @@ public sealed class AdService : IDisposable
     readonly List<InterstitialAd> interstitials = new();
     readonly List<BannerAd> banners = new();
 
-    internal AdEventThread Events { get; } = new();
+    internal AdEventThread Events { get; }
 
     AdService(Engine engine)
     {
         this.engine = engine;
+        Events = new AdEventThread(engine.Log);
         var s = Settings.For(engine);
         LoadDelaySeconds = s.GetFloat("adLoadDelaySeconds", 1f);
         Fill = s.GetBool("adFill", true);
@@ -42,7 +43,10 @@ public sealed class AdService : IDisposable
         return s;
     }
 
-    public static AdService Current => For(Engine.Current);
+    /// <summary>The advertising service of the game in this context.</summary>
+    public static AdService Current => For(EngineContext.Current);
+
+    internal Engine Engine => engine;
 
     public float LoadDelaySeconds { get; set; }
     public bool Fill { get; set; }
@@ -80,7 +84,7 @@ public sealed class AdService : IDisposable
     public void Start(string applicationId)
     {
         if (!AdIds.IsApplicationId(applicationId))
-            Debug.LogError($"ads: the application id '{applicationId}' is not of the form {AdIds.Prefix}<16 digits>~<10 digits>");
+            engine.Log.Error($"ads: the application id '{applicationId}' is not of the form {AdIds.Prefix}<16 digits>~<10 digits>");
         ApplicationId = applicationId;
         Started = true;
     }

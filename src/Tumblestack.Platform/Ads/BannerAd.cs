@@ -64,7 +64,7 @@ public sealed class BannerAd
             }
             show = loaded && visible;
         }
-        if (show && strip is null) strip = AdBannerStrip.Open(Size, Position, service.Copy);
+        if (show && strip is null) strip = AdBannerStrip.Open(service.Engine, Size, Position, service.Copy);
         strip?.SetShown(show);
         strip?.Refresh(service.Copy, service.BannerShade);
         if (raise is not null) Deliver(raise);

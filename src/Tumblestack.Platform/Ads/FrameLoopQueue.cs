@@ -21,7 +21,7 @@ public sealed class FrameLoopQueue
         return q;
     }
 
-    public static FrameLoopQueue Current => For(Engine.Current);
+    public static FrameLoopQueue Current => For(EngineContext.Current);
 
     public void Post(Action work) => pending.Enqueue(work);
 

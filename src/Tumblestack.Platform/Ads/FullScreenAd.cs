@@ -68,7 +68,7 @@ public abstract class FullScreenAd
         {
             if (!loaded || showing || showRequested)
             {
-                Debug.LogWarning($"ads: {CardKind} show asked for with no ad ready");
+                service.Engine.Log.Warning($"ads: {CardKind} show asked for with no ad ready");
                 return;
             }
             loaded = false;
@@ -151,7 +151,7 @@ public abstract class FullScreenAd
         if (openCard)
         {
             card?.Close();
-            card = AdCard.Open(CardKind, this, (int)Math.Ceiling(CloseAfterSeconds), service.Copy);
+            card = AdCard.Open(service.Engine, CardKind, this, (int)Math.Ceiling(CloseAfterSeconds), service.Copy);
         }
         if (card is not null)
         {

@@ -34,7 +34,7 @@ public sealed class AudioSource : Behaviour
         {
             if (!IsActiveAndEnabled) return false;
             if (looping) return true;
-            double now = Engine.Current.Clock.Realtime;
+            double now = Engine.Clock.Realtime;
             return now < mainUntil || now < oneShotUntil;
         }
     }
@@ -44,24 +44,24 @@ public sealed class AudioSource : Behaviour
     {
         if (Clip is null || !IsActiveAndEnabled) return;
         looping = Loop;
-        mainUntil = Engine.Current.Clock.Realtime + Duration(Clip);
-        AudioSystem.Current.Record(this, Clip, Mute ? 0f : volume, Loop, Pitch);
+        mainUntil = Engine.Clock.Realtime + Duration(Clip);
+        AudioSystem.For(Engine).Record(this, Clip, Mute ? 0f : volume, Loop, Pitch);
     }
 
     /// <summary>Plays a clip once over whatever is playing, without changing <see cref="Clip"/>.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip is null || !IsActiveAndEnabled) return;
-        oneShotUntil = Math.Max(oneShotUntil, Engine.Current.Clock.Realtime + Duration(clip));
-        AudioSystem.Current.Record(this, clip, Mute ? 0f : volume * Math.Clamp(volumeScale, 0f, 1f), false, Pitch);
+        oneShotUntil = Math.Max(oneShotUntil, Engine.Clock.Realtime + Duration(clip));
+        AudioSystem.For(Engine).Record(this, clip, Mute ? 0f : volume * Math.Clamp(volumeScale, 0f, 1f), false, Pitch);
     }
 
     public void Stop()
     {
-        bool was = looping || Engine.HasCurrent && (Engine.Current.Clock.Realtime < mainUntil || Engine.Current.Clock.Realtime < oneShotUntil);
+        bool was = looping || Engine.Clock.Realtime < mainUntil || Engine.Clock.Realtime < oneShotUntil;
         looping = false;
         mainUntil = oneShotUntil = double.NegativeInfinity;
-        if (was && Engine.HasCurrent) AudioSystem.Current.RaiseStopped(this);
+        if (was) AudioSystem.For(Engine).RaiseStopped(this);
     }
 
     float Duration(AudioClip clip) => clip.Length / Math.Max(Math.Abs(Pitch), 0.01f);

@@ -12,10 +12,15 @@ public sealed class AudioSystem
 
     readonly List<AudioPlay> plays = new(64);
     float listenerVolume = 1f;
+    readonly Engine engine;
 
-    AudioSystem(Engine engine) => engine.StateProviders.Add(("volume", () => listenerVolume));
+    AudioSystem(Engine engine)
+    {
+        this.engine = engine;
+        engine.StateProviders.Add(("volume", () => listenerVolume));
+    }
 
-    public static AudioSystem Current => For(Engine.Current);
+    public static AudioSystem Current => For(EngineContext.Current);
 
     public static AudioSystem For(Engine engine)
     {
@@ -43,7 +48,7 @@ public sealed class AudioSystem
     internal void Record(AudioSource source, AudioClip clip, float volume, bool loop, float pitch)
     {
         if (plays.Count >= MaxRecords) plays.RemoveRange(0, MaxRecords / 2);
-        var play = new AudioPlay(Engine.Current.Clock.FrameCount, clip.Name, source.GameObject.Name, volume * listenerVolume, loop, pitch);
+        var play = new AudioPlay(engine.Clock.FrameCount, clip.Name, source.GameObject.Name, volume * listenerVolume, loop, pitch);
         plays.Add(play);
         Played?.Invoke(play, source);
     }

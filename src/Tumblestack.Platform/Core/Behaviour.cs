@@ -17,7 +17,7 @@ public abstract class Behaviour : Component
     public bool Enabled
     {
         get => enabled;
-        set { if (enabled == value) return; enabled = value; Engine.Current.RefreshBehaviour(this); }
+        set { if (enabled == value) return; enabled = value; Engine.RefreshBehaviour(this); }
     }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
@@ -53,7 +53,7 @@ public abstract class Behaviour : Component
     // Routines.
 
     /// <summary>Starts a routine: it runs at once up to its first wait, then is resumed once per frame.</summary>
-    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Current.Routines.Start(this, routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 
     /// <summary>Starts a routine by the name of a method of this behaviour that returns a step sequence.</summary>
     public Coroutine StartCoroutine(string methodName, object? argument = null)
@@ -67,7 +67,7 @@ public abstract class Behaviour : Component
     // Delayed calls (scaled time).
 
     /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of scaled time, unless this behaviour is gone.</summary>
-    public void Invoke(Action action, float delay) => Engine.Current.Delayed.Add(this, action, delay);
+    public void Invoke(Action action, float delay) => Engine.Delayed.Add(this, action, delay);
 
     /// <summary>Calls a parameterless method of this behaviour by name after a delay in scaled time.</summary>
     public void Invoke(string methodName, float delay)

@@ -8,6 +8,21 @@ public abstract class Component : EngineObject
 
     public GameObject GameObject => gameObject;
     public Transform Transform => gameObject.Transform;
+
+    /// <summary>The game this component's object belongs to.</summary>
+    public Engine Engine => gameObject.Engine;
+
+    private protected override Engine? Owner => gameObject?.engine;
+
+    // The game's services as game code names them: `Time.TimeScale = 0` in a component sets its own game's clock.
+    protected Time Time => Engine.Time;
+    protected Input.Input Input => Engine.Input;
+    protected Physics.Physics Physics => Engine.Physics;
+    protected Screen Screen => Engine.Screen;
+    protected Application Application => Engine.Application;
+    protected Resources Resources => Engine.Resources;
+    protected AudioListener AudioListener => Engine.AudioListener;
+    protected PlayerPrefs PlayerPrefs => Engine.PlayerPrefs;
     public string Name { get => gameObject.Name; set => gameObject.Name = value; }
     public string Tag { get => gameObject.Tag; set => gameObject.Tag = value; }
     public bool CompareTag(string t) => gameObject.CompareTag(t);

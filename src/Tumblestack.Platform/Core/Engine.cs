@@ -3,70 +3,32 @@ using System.Reflection;
 namespace Tumblestack.Platform.Core;
 
 /// <summary>
-/// The running game: objects, scenes, clocks, input, physics, routines and delayed calls.
-/// One engine runs at a time; the ambient calls the game code makes (<c>GameObject.Find</c>,
-/// <c>Time.DeltaTime</c>, singletons) are bound to <see cref="Current"/>.
+/// One running game: objects, scenes, clocks, input, physics, routines and delayed calls. Several can run in one
+/// process at once; every object knows its engine, and the ambient calls that no object carries
+/// (<c>GameObject.Find</c>, singletons) reach the engine in <see cref="EngineContext"/>.
 /// </summary>
 public sealed partial class Engine : IDisposable
 {
-    static Engine? current;
-
-    /// <summary>The running game. Throws when none is running, which is a host bug.</summary>
-    public static Engine Current
-    {
-        get
-        {
-            var e = current ?? throw new InvalidOperationException("no game is running");
-            if (CheckThreads) e.CheckThread();
-            return e;
-        }
-    }
-
-    public static bool HasCurrent => current is not null;
-
-    /// <summary>
-    /// When set, reaching the game's state from any thread but the frame loop's is refused: the access throws and
-    /// is counted in <see cref="OffLoopAccesses"/>. Off by default (it costs a check on every ambient call); the
-    /// reliability runs switch it on to prove that work from other threads only ever hands over to the frame loop.
-    /// </summary>
-    public static bool CheckThreads { get; set; }
-
-    static int offLoopAccesses;
-
-    /// <summary>How many times game state was reached off the frame loop while <see cref="CheckThreads"/> was set.</summary>
-    public static int OffLoopAccesses => Volatile.Read(ref offLoopAccesses);
-
-    /// <summary>The thread that built the game and runs its frames.</summary>
-    public int LoopThreadId { get; } = Environment.CurrentManagedThreadId;
-
-    /// <summary>
-    /// Throws (and counts the access) when called off the frame loop while <see cref="CheckThreads"/> is set.
-    /// State that code reaches without going through <see cref="Current"/> (cached singletons) checks here too.
-    /// </summary>
-    public static void CheckLoopThread()
-    {
-        if (CheckThreads && current is { } e) e.CheckThread();
-    }
-
-    void CheckThread()
-    {
-        int thread = Environment.CurrentManagedThreadId;
-        if (thread == LoopThreadId) return;
-        Interlocked.Increment(ref offLoopAccesses);
-        var message = $"game state reached from thread {thread} ('{Thread.CurrentThread.Name}'), not the frame loop's ({LoopThreadId})";
-        Debug.LogError(message + ": " + Environment.StackTrace);
-        throw new InvalidOperationException(message);
-    }
-
     public EngineOptions Options { get; }
+    public EngineLog Log { get; }
     public EngineClock Clock { get; } = new();
     public DeviceClock DeviceClock { get; }
-    public InputState Input { get; } = new();
+    public Input.Input Input { get; } = new();
     public SceneManager Scenes { get; }
     public PhysicsWorld Physics { get; }
     public Routines Routines { get; }
     public DelayedCalls Delayed { get; }
-    public ResourceRegistry Resources { get; } = new();
+    public Resources Resources { get; } = new();
+
+    // What game code reads through its components' properties of the same names.
+    public Time Time { get; }
+    public Screen Screen { get; }
+    public Application Application { get; }
+    public AudioListener AudioListener { get; }
+    public PlayerPrefs PlayerPrefs { get; }
+
+    /// <summary>The game's one-instance slots (singletons, the scene loader's instance).</summary>
+    public InstanceSlots Instances { get; } = new();
 
     public int ScreenWidth { get; set; }
     public int ScreenHeight { get; set; }
@@ -109,9 +71,9 @@ public sealed partial class Engine : IDisposable
     // The object a press went down on, whose behaviours get the drag step while the pointer stays held.
     GameObject? dragTarget;
 
+    /// <summary>Builds the game on the calling thread, which runs its frames from now on, and enters it into the context.</summary>
     public Engine(EngineOptions options)
     {
-        if (current is not null) throw new InvalidOperationException("another game is still running; dispose it first");
         Options = options;
         Storage.DataFolder.Create(options.DataDir);
         ScreenWidth = options.ScreenWidth;
@@ -119,32 +81,40 @@ public sealed partial class Engine : IDisposable
         SafeArea = new Rect(0, 0, ScreenWidth, ScreenHeight);
         RequestedResolution = (ScreenWidth, ScreenHeight, false);
         DeviceClock = new DeviceClock(options.Clock ?? DateTime.Now);
-        current = this;
-        Debug.EchoToStderr = options.LogToStderr;
-        Debug.EchoLevel = options.Verbose ? LogLevel.Normal : LogLevel.Warning;
-        Debug.Open(options.DataDir);
+        Log = new EngineLog(options.DataDir, options.LogToStderr, options.Verbose ? LogLevel.Normal : LogLevel.Warning);
+        CheckThreads = options.CheckThreads;
+        stopAfterWrite = StopPoint.WriteWanted;
+        EngineContext.Set(this);
+        Time = new Time(Clock);
+        Screen = new Screen(this);
+        Application = new Application(this);
+        AudioListener = new AudioListener(this);
+        PlayerPrefs = new PlayerPrefs(this);
         Scenes = new SceneManager(this);
         Routines = new Routines(this);
         Delayed = new DelayedCalls(this);
         Physics = new PhysicsWorld(this);
     }
 
+    bool disposed;
+
     public void Dispose()
     {
-        if (current != this) return;
-        // Every object of this game now tests empty, so static slots that outlive it (singletons,
-        // the loader's instance) search again in the next game instead of holding a dead one.
+        if (disposed) return;
+        disposed = true;
+        // Every object of this game now tests empty, so references that outlive it hold nothing.
         foreach (var go in objects)
         {
             go.destroyed = true;
             foreach (var c in go.components) c.destroyed = true;
         }
         objects.Clear();
+        Instances.Clear();
         foreach (var d in services.Values) (d as IDisposable)?.Dispose();
         services.Clear();
         Physics.Dispose();
-        Debug.Close();
-        current = null;
+        Log.Dispose();
+        if (ReferenceEquals(EngineContext.Peek, this)) EngineContext.Set(null);
     }
 
     // ---- Services ----
@@ -158,6 +128,7 @@ public sealed partial class Engine : IDisposable
     /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
     {
+        EngineContext.Set(this);
         Clock.FrameCount++;
         Clock.Advance(realDelta);
         DeviceClock.Advance(TimeSpan.FromSeconds(realDelta));
@@ -186,7 +157,7 @@ public sealed partial class Engine : IDisposable
         if (Input.PointerDown)
         {
             dragTarget = null;
-            var cam = Camera.Main;
+            var cam = MainCamera;
             if (cam is not null && Physics.Raycast(cam.ScreenPointToRay(new Vector3(Input.PointerPosition, 0)), out var hit, float.PositiveInfinity))
                 dragTarget = hit.Collider.GameObject;
         }
@@ -463,21 +434,21 @@ public sealed partial class Engine : IDisposable
 
     // ---- Lookups (active objects only; no allocation) ----
 
-    internal GameObject? FindByName(string name)
+    public GameObject? FindByName(string name)
     {
         if (!byName.TryGetValue(name, out var list)) return null;
         for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) return list[i];
         return null;
     }
 
-    internal GameObject? FindFirstWithTag(string tag)
+    public GameObject? FindFirstWithTag(string tag)
     {
         if (!byTag.TryGetValue(tag, out var list)) return null;
         for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) return list[i];
         return null;
     }
 
-    internal int CountWithTag(string tag)
+    public int CountWithTag(string tag)
     {
         if (!byTag.TryGetValue(tag, out var list)) return 0;
         int n = 0;
@@ -485,7 +456,7 @@ public sealed partial class Engine : IDisposable
         return n;
     }
 
-    internal GameObject[] FindAllWithTag(string tag)
+    public GameObject[] FindAllWithTag(string tag)
     {
         if (!byTag.TryGetValue(tag, out var list)) return Array.Empty<GameObject>();
         var result = new List<GameObject>(list.Count);
@@ -493,7 +464,7 @@ public sealed partial class Engine : IDisposable
         return result.ToArray();
     }
 
-    internal T? FindObjectOfType<T>() where T : Component
+    public T? FindObjectOfType<T>() where T : Component
     {
         for (int i = 0; i < objects.Count; i++)
         {
@@ -506,7 +477,7 @@ public sealed partial class Engine : IDisposable
         return null;
     }
 
-    internal T[] FindObjectsOfType<T>() where T : Component
+    public T[] FindObjectsOfType<T>() where T : Component
     {
         var list = new List<T>();
         foreach (var go in objects)
@@ -517,6 +488,9 @@ public sealed partial class Engine : IDisposable
         }
         return list.ToArray();
     }
+
+    /// <summary>The camera on the active object tagged "MainCamera", or null.</summary>
+    public Camera? MainCamera => FindFirstWithTag("MainCamera")?.GetComponent<Camera>();
 
     /// <summary>Every live object, in creation order (for the state dump and tests).</summary>
     public IReadOnlyList<GameObject> Objects => objects;
@@ -533,6 +507,7 @@ public sealed partial class Engine : IDisposable
     /// <summary>The application's pause step on every live behaviour (the app went to the background or came back).</summary>
     public void Pause(bool paused)
     {
+        using var inGame = Enter();
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
         {
@@ -547,6 +522,7 @@ public sealed partial class Engine : IDisposable
     /// <summary>The quit step on every live behaviour; the host calls it once when the run ends.</summary>
     public void Quit()
     {
+        using var inGame = Enter();
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
         {

@@ -29,20 +29,37 @@ public abstract class EngineObject
 
     public override int GetHashCode() => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 
+    /// <summary>The game the object belongs to; null for a component not yet on an object.</summary>
+    private protected abstract Engine? Owner { get; }
+
     /// <summary>Destroys a game object or component at the end of this frame.</summary>
-    public static void Destroy(EngineObject? obj) => Engine.Current.DestroyLater(obj, 0f);
+    public static void Destroy(EngineObject? obj) => Destroy(obj, 0f);
 
     /// <summary>Destroys a game object or component after <paramref name="delay"/> seconds of scaled time.</summary>
-    public static void Destroy(EngineObject? obj, float delay) => Engine.Current.DestroyLater(obj, delay);
+    public static void Destroy(EngineObject? obj, float delay)
+    {
+        if (IsAlive(obj) && obj!.Owner is { } engine)
+        {
+            engine.CheckLoopThread();
+            engine.DestroyLater(obj, delay);
+        }
+    }
 
     /// <summary>Marks a game object (or a component's object) to survive scene loads.</summary>
-    public static void DontDestroyOnLoad(EngineObject? obj) => Engine.Current.Scenes.MarkPersistent(obj);
+    public static void DontDestroyOnLoad(EngineObject? obj)
+    {
+        if (IsAlive(obj) && obj!.Owner is { } engine)
+        {
+            engine.CheckLoopThread();
+            engine.Scenes.MarkPersistent(obj);
+        }
+    }
 
-    /// <summary>The first active component of type T in the loaded scenes, or null.</summary>
-    public static T? FindObjectOfType<T>() where T : Component => Engine.Current.FindObjectOfType<T>();
+    /// <summary>The first active component of type T in the loaded scenes of this context's game, or null.</summary>
+    public static T? FindObjectOfType<T>() where T : Component => EngineContext.Current.FindObjectOfType<T>();
 
-    /// <summary>Every active component of type T in the loaded scenes (allocates; not for every frame).</summary>
-    public static T[] FindObjectsOfType<T>() where T : Component => Engine.Current.FindObjectsOfType<T>();
+    /// <summary>Every active component of type T in the loaded scenes of this context's game (allocates; not for every frame).</summary>
+    public static T[] FindObjectsOfType<T>() where T : Component => EngineContext.Current.FindObjectsOfType<T>();
 
     /// <summary>Builds a new object from a template at a position and rotation.</summary>
     public static GameObject Instantiate(Prefab template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)

@@ -23,4 +23,6 @@ public sealed class EngineOptions
     public bool Verbose { get; init; }
     /// <summary>Build settings overriding the shipped ones (a JSON file), if any.</summary>
     public string? SettingsFile { get; init; }
+    /// <summary>Refuse game-state access off the frame loop from the start (see <see cref="Engine.CheckThreads"/>).</summary>
+    public bool CheckThreads { get; init; }
 }

@@ -10,18 +10,36 @@ public sealed class GameObject : EngineObject
     internal bool activeInHierarchy;
     internal int sceneHandle;
     internal readonly int id;
+    internal readonly Engine engine;
 
     public Transform Transform { get; }
+
+    private protected override Engine Owner => engine;
+
+    /// <summary>The game this object belongs to (checked against its frame loop's thread when the engine asks).</summary>
+    public Engine Engine
+    {
+        get
+        {
+            if (engine.CheckThreads) engine.CheckLoopThread();
+            return engine;
+        }
+    }
 
     /// <summary>The physics layer (0–31); pairs of layers can be kept from colliding.</summary>
     public int Layer { get; set; }
 
-    public GameObject(string name = "GameObject") : this(name, 4) { }
+    /// <summary>A new object in the game of this context (see <see cref="EngineContext"/>).</summary>
+    public GameObject(string name = "GameObject") : this(EngineContext.Current, name, 4) { }
 
     /// <summary>An object that will hold <paramref name="componentCapacity"/> components, its transform counted: what a template builds often is made without growing its list.</summary>
-    public GameObject(string name, int componentCapacity)
+    public GameObject(string name, int componentCapacity) : this(EngineContext.Current, name, componentCapacity) { }
+
+    /// <summary>A new object in <paramref name="engine"/>.</summary>
+    public GameObject(Engine engine, string name, int componentCapacity = 4)
     {
-        var engine = Engine.Current;
+        engine.CheckLoopThread();
+        this.engine = engine;
         this.name = name;
         components = new List<Component>(Math.Max(1, componentCapacity));
         id = engine.NextObjectId();
@@ -35,13 +53,13 @@ public sealed class GameObject : EngineObject
     public string Name
     {
         get => name;
-        set { if (value == name) return; var old = name; name = value; Engine.Current.Renamed(this, old); }
+        set { if (value == name) return; var old = name; name = value; Engine.Renamed(this, old); }
     }
 
     public string Tag
     {
         get => tag;
-        set { if (value == tag) return; var old = tag; tag = value; Engine.Current.Retagged(this, old); }
+        set { if (value == tag) return; var old = tag; tag = value; Engine.Retagged(this, old); }
     }
 
     public bool CompareTag(string t) => tag == t;
@@ -54,20 +72,20 @@ public sealed class GameObject : EngineObject
     {
         if (activeSelf == value) return;
         activeSelf = value;
-        Engine.Current.RefreshActive(this);
+        Engine.RefreshActive(this);
     }
 
     public T AddComponent<T>() where T : Component, new()
     {
         var c = new T();
-        Engine.Current.Attach(this, c);
+        Engine.Attach(this, c);
         return c;
     }
 
     public Component AddComponent(Type type)
     {
         var c = (Component)(Activator.CreateInstance(type) ?? throw new ArgumentException($"cannot create {type}"));
-        Engine.Current.Attach(this, c);
+        Engine.Attach(this, c);
         return c;
     }
 
@@ -125,17 +143,19 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => components;
 
+    // Lookups in the game of this context (see EngineContext).
+
     /// <summary>The active object with this name, or null (names are indexed: no scan).</summary>
-    public static GameObject? Find(string name) => Engine.Current.FindByName(name);
+    public static GameObject? Find(string name) => EngineContext.Current.FindByName(name);
 
     /// <summary>The first active object with this tag, or null.</summary>
-    public static GameObject? FindWithTag(string tag) => Engine.Current.FindFirstWithTag(tag);
+    public static GameObject? FindWithTag(string tag) => EngineContext.Current.FindFirstWithTag(tag);
 
     /// <summary>Every active object with this tag (allocates an array).</summary>
-    public static GameObject[] FindGameObjectsWithTag(string tag) => Engine.Current.FindAllWithTag(tag);
+    public static GameObject[] FindGameObjectsWithTag(string tag) => EngineContext.Current.FindAllWithTag(tag);
 
     /// <summary>How many active objects carry this tag, without allocating.</summary>
-    public static int CountWithTag(string tag) => Engine.Current.CountWithTag(tag);
+    public static int CountWithTag(string tag) => EngineContext.Current.CountWithTag(tag);
 
     public override string ToString() => $"{name} (GameObject)";
 }

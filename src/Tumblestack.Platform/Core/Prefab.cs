@@ -12,9 +12,13 @@ public sealed class Prefab
 
     public string Name { get; }
 
-    public GameObject Instantiate(Vector3? position, Quaternion? rotation)
+    /// <summary>Builds the object in the game of this context (see <see cref="EngineContext"/>).</summary>
+    public GameObject Instantiate(Vector3? position, Quaternion? rotation) => Instantiate(EngineContext.Current, position, rotation);
+
+    public GameObject Instantiate(Engine engine, Vector3? position, Quaternion? rotation)
     {
-        var engine = Engine.Current;
+        // The template's builder makes its objects in the context's game.
+        using var _ = engine.Enter();
         GameObject go;
         using (engine.BeginBatch())
         {

@@ -21,7 +21,7 @@ public sealed class Routines
         var co = new Coroutine(owner, routine);
         if (owner.destroyed || !owner.gameObject.ActiveInHierarchy)
         {
-            Debug.LogWarning($"routine not started: {owner} is inactive");
+            engine.Log.Warning($"routine not started: {owner} is inactive");
             co.finished = true;
             return co;
         }
@@ -52,7 +52,7 @@ public sealed class Routines
                     co.stack.Push(nested);
                     continue;
                 case TimedWait timed:
-                    timed.Begin();
+                    timed.Begin(engine.Clock);
                     co.waiting = timed;
                     break;
                 case IWait wait:

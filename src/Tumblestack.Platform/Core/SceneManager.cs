@@ -86,6 +86,8 @@ public sealed class SceneManager
         foreach (var go in doomed) engine.DestroyNow(go);
 
         active = new Scene(buildIndex, entry.Name, nextHandle++);
+        // A host may load a scene between frames: the builder makes its objects in this game whatever the context held.
+        using var inGame = engine.Enter();
         using (engine.BeginBatch()) entry.Build();
         SceneLoaded?.Invoke(active, LoadSceneMode.Single);
     }

@@ -1,20 +1,22 @@
 namespace Tumblestack.Platform.Core;
 
-/// <summary>Ambient access to the running game's clocks.</summary>
-public static class Time
+/// <summary>One game's clocks as game code reads them (a component's <c>Time</c>, or <c>engine.Time</c>).</summary>
+public sealed class Time
 {
-    static EngineClock C => Engine.Current.Clock;
+    readonly EngineClock c;
+
+    internal Time(EngineClock clock) => c = clock;
 
     /// <summary>Scaled seconds of the current frame (0 while the time scale is 0).</summary>
-    public static float DeltaTime => C.DeltaTime;
-    public static float UnscaledDeltaTime => C.UnscaledDeltaTime;
-    public static double TimeAsDouble => C.Time;
-    public static double RealtimeAsDouble => C.Realtime;
-    public static int FrameCount => C.FrameCount;
+    public float DeltaTime => c.DeltaTime;
+    public float UnscaledDeltaTime => c.UnscaledDeltaTime;
+    public double TimeAsDouble => c.Time;
+    public double RealtimeAsDouble => c.Realtime;
+    public int FrameCount => c.FrameCount;
 
-    public static float TimeScale
+    public float TimeScale
     {
-        get => C.TimeScale;
-        set => C.TimeScale = value < 0 ? 0 : value;
+        get => c.TimeScale;
+        set => c.TimeScale = value < 0 ? 0 : value;
     }
 }

@@ -34,6 +34,7 @@ public class Transform : Component
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == this) throw new ArgumentException("an object cannot be its own parent");
+        if (newParent is not null && newParent.GameObject.engine != GameObject.engine) throw new ArgumentException("an object cannot be a child of another game's object");
         var pos = Position; var rot = Rotation; var scale = LossyScale;
         parent?.children.Remove(this);
         parent = newParent;
@@ -46,7 +47,7 @@ public class Transform : Component
             localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
         }
         Touch();
-        Engine.Current.ParentChanged(GameObject);
+        Engine.ParentChanged(GameObject);
     }
 
     static float Div(float a, float b) => b == 0 ? 0 : a / b;

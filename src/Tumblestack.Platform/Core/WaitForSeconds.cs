@@ -4,6 +4,6 @@ namespace Tumblestack.Platform.Core;
 public sealed class WaitForSeconds(float seconds) : TimedWait
 {
     public readonly float Seconds = seconds;
-    protected override double Now => Time.TimeAsDouble;
+    private protected override double Now(EngineClock clock) => clock.Time;
     protected override float Span => Seconds;
 }

@@ -4,6 +4,6 @@ namespace Tumblestack.Platform.Core;
 public sealed class WaitForSecondsRealtime(float seconds) : TimedWait
 {
     public readonly float Seconds = seconds;
-    protected override double Now => Time.RealtimeAsDouble;
+    private protected override double Now(EngineClock clock) => clock.Realtime;
     protected override float Span => Seconds;
 }

@@ -5,52 +5,55 @@ using ProcessStartInfo = System.Diagnostics.ProcessStartInfo;
 
 namespace Tumblestack.Platform.Devices;
 
-/// <summary>The application's services: folders, frame rate, quitting, the browser, language, platform and network.</summary>
-public static class Application
+/// <summary>One game's application services: folders, frame rate, quitting, the browser, language, platform and network.</summary>
+public sealed class Application
 {
+    readonly Engine engine;
+
+    internal Application(Engine engine) => this.engine = engine;
+
     /// <summary>The persistent-data folder (GD.json, prefs.json, logs).</summary>
-    public static string PersistentDataPath => Path.GetFullPath(Engine.Current.Options.DataDir);
+    public string PersistentDataPath => Path.GetFullPath(engine.Options.DataDir);
 
     /// <summary>The read-only folder of shipped data files (the localization tables).</summary>
-    public static string StreamingAssetsPath => Path.GetFullPath(Engine.Current.Options.StreamingAssetsDir);
+    public string StreamingAssetsPath => Path.GetFullPath(engine.Options.StreamingAssetsDir);
 
     /// <summary>Frames per second the game asks for (-1: the platform's default).</summary>
-    public static int TargetFrameRate
+    public int TargetFrameRate
     {
-        get => Engine.Current.Clock.TargetFrameRate;
-        set => Engine.Current.Clock.TargetFrameRate = value;
+        get => engine.Clock.TargetFrameRate;
+        set => engine.Clock.TargetFrameRate = value;
     }
 
     /// <summary>Ends the run after this frame.</summary>
-    public static void Quit() => Engine.Current.RequestQuit();
+    public void Quit() => engine.RequestQuit();
 
     /// <summary>Hands an address to the system browser. Replaceable so a host or a tool can route it elsewhere.</summary>
-    public static Action<string> LaunchBrowser { get; set; } = OpenInSystemBrowser;
+    public Action<string> LaunchBrowser { get; set; } = OpenInSystemBrowser;
 
     /// <summary>
     /// Opens an http or https address in the browser (in headless runs it is only recorded and logged).
     /// Any other kind of address (file:, javascript:, intent:, ...) is refused and logged as an error.
     /// </summary>
-    public static void OpenURL(string? url)
+    public void OpenURL(string? url)
     {
-        var engine = Engine.Current;
         if (!IsWebAddress(url, out var uri))
         {
-            Debug.LogError($"open url refused: only http and https addresses are opened, not '{url}'");
+            engine.Log.Error($"open url refused: only http and https addresses are opened, not '{url}'");
             return;
         }
         ApplicationState.For(engine).Opened(url!);
-        Debug.Log($"open url: {url}");
+        engine.Log.Info($"open url: {url}");
         if (engine.Options.Headless) return;
         try { LaunchBrowser(uri.AbsoluteUri); }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
-            Debug.LogError($"open url failed: {e.Message}");
+            engine.Log.Error($"open url failed: {e.Message}");
         }
     }
 
     /// <summary>Every address opened in this game, oldest first.</summary>
-    public static IReadOnlyList<string> OpenedUrls => ApplicationState.For(Engine.Current).OpenedUrls;
+    public IReadOnlyList<string> OpenedUrls => ApplicationState.For(engine).OpenedUrls;
 
     public static bool IsWebAddress(string? url, out Uri uri)
     {
@@ -75,7 +78,7 @@ public static class Application
     }
 
     /// <summary>The device's interface language: --language if given, else the OS's interface culture.</summary>
-    public static SystemLanguage SystemLanguage => ApplicationState.For(Engine.Current).Language;
+    public SystemLanguage SystemLanguage => ApplicationState.For(engine).Language;
 
     public static RuntimePlatform Platform =>
         OperatingSystem.IsWindows() ? RuntimePlatform.WindowsPlayer :
@@ -85,11 +88,11 @@ public static class Application
     /// Whether the internet can be reached: the setting "internetReachable" if set, else whether any
     /// network interface other than loopback is up (a mobile-broadband one counts as carrier data).
     /// </summary>
-    public static NetworkReachability InternetReachability
+    public NetworkReachability InternetReachability
     {
         get
         {
-            var settings = Settings.For(Engine.Current);
+            var settings = Settings.For(engine);
             if (settings.Has("internetReachable"))
                 return settings.GetBool("internetReachable", true) ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
             return FromInterfaces();

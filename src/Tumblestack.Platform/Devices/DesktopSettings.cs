@@ -46,7 +46,7 @@ public sealed class DesktopSettings
     }
 
     /// <summary>The settings of the running game's data folder, read on first use.</summary>
-    public static DesktopSettings Current => For(Engine.Current);
+    public static DesktopSettings Current => For(EngineContext.Current);
 
     public static DesktopSettings For(Engine engine) => engine.GetService<DesktopSettings>() ?? Install(engine);
 

@@ -37,7 +37,7 @@ public sealed class LocalNotifications
     }
 
     /// <summary>The package's single manager in the running game.</summary>
-    public static LocalNotifications Instance => For(Engine.Current);
+    public static LocalNotifications Instance => For(EngineContext.Current);
 
     public static LocalNotifications For(Engine engine)
     {

@@ -1,23 +1,27 @@
 namespace Tumblestack.Platform.Devices;
 
-/// <summary>The screen the game sees: the 720 × 1280 reference screen unless the host says otherwise.</summary>
-public static class Screen
+/// <summary>The screen one game sees: the 720 × 1280 reference screen unless the host says otherwise.</summary>
+public sealed class Screen
 {
-    public static int Width => Engine.Current.ScreenWidth;
-    public static int Height => Engine.Current.ScreenHeight;
+    readonly Engine engine;
+
+    internal Screen(Engine engine) => this.engine = engine;
+
+    public int Width => engine.ScreenWidth;
+    public int Height => engine.ScreenHeight;
 
     /// <summary>The area free of notches and rounded corners, in screen pixels (y up from the bottom).</summary>
-    public static Rect SafeArea => Engine.Current.SafeArea;
+    public Rect SafeArea => engine.SafeArea;
 
     /// <summary>The resolution the game asked for (the window renders at it, scaled to fit).</summary>
-    public static void SetResolution(int width, int height, bool fullScreen)
+    public void SetResolution(int width, int height, bool fullScreen)
     {
-        Engine.Current.RequestedResolution = (width, height, fullScreen);
+        engine.RequestedResolution = (width, height, fullScreen);
     }
 
-    public static bool FullScreen
+    public bool FullScreen
     {
-        get => Engine.Current.RequestedResolution.FullScreen;
-        set { var r = Engine.Current.RequestedResolution; Engine.Current.RequestedResolution = (r.Width, r.Height, value); }
+        get => engine.RequestedResolution.FullScreen;
+        set { var r = engine.RequestedResolution; engine.RequestedResolution = (r.Width, r.Height, value); }
     }
 }

@@ -62,8 +62,8 @@ public sealed class ShareSheet
         holder.Sheet?.Dismiss();
         Debug.Log($"share sheet: \"{title}\": {subject}: {text}");
 
-        var words = ShareSheetTexts.For(Application.SystemLanguage);
-        var root = new GameObject(RootName);
+        var words = ShareSheetTexts.For(engine.Application.SystemLanguage);
+        var root = new GameObject(engine, RootName);
         EngineObject.DontDestroyOnLoad(root);
         root.AddComponent<Canvas>().SortOrder = SortOrder;
 
@@ -135,7 +135,7 @@ public sealed class ShareSheet
             Debug.LogWarning($"share sheet: not opened, only https addresses are: '{text}'");
             return;
         }
-        Application.OpenURL(link.AbsoluteUri);
+        engine.Application.OpenURL(link.AbsoluteUri);
         Say(words.Opened);
     }
 

@@ -3,18 +3,19 @@ namespace Tumblestack.Platform.Devices;
 /// <summary>
 /// A test hook for crash tests: when the environment variable <see cref="Variable"/> names a point, the process
 /// stops there (it says so on stderr and waits to be killed). Off unless the variable is set. Besides the named
-/// points in the code, "write:N" stops right after the N-th whole-file write of the run completes, so a kill can
-/// be put between any two saves.
+/// points in the code, "write:N" stops right after the N-th whole-file write of the game completes (each engine
+/// counts its own), so a kill can be put between any two saves.
 /// </summary>
 public static class StopPoint
 {
     public const string Variable = "TUMBLESTACK_STOP_AT";
     public const string WritePrefix = "write:";
 
-    static readonly string? Wanted = Environment.GetEnvironmentVariable(Variable);
-    static readonly int StopAfterWrite = Wanted is not null && Wanted.StartsWith(WritePrefix, StringComparison.Ordinal)
+    internal static readonly string? Wanted = Environment.GetEnvironmentVariable(Variable);
+
+    /// <summary>N of "write:N", or 0.</summary>
+    internal static readonly int WriteWanted = Wanted is not null && Wanted.StartsWith(WritePrefix, StringComparison.Ordinal)
         && int.TryParse(Wanted.AsSpan(WritePrefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : 0;
-    static int writes;
 
     /// <summary>The marker written to stderr when the process stops at <paramref name="name"/>.</summary>
     public static string Marker(string name) => "stopped at " + name;
@@ -25,13 +26,7 @@ public static class StopPoint
         Stop(name);
     }
 
-    /// <summary>A whole-file write has just completed (the storage layer calls this after every one).</summary>
-    public static void Wrote()
-    {
-        if (StopAfterWrite > 0 && Interlocked.Increment(ref writes) == StopAfterWrite) Stop(Wanted!);
-    }
-
-    static void Stop(string name)
+    internal static void Stop(string name)
     {
         Console.Error.WriteLine(Marker(name));
         Console.Error.Flush();

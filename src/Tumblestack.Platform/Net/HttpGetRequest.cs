@@ -4,10 +4,10 @@ using System.Text;
 namespace Tumblestack.Platform.Net;
 
 /// <summary>
-/// One HTTP GET, like a web request object: build it with <see cref="Get"/>, yield <see cref="Send"/>
+/// One HTTP GET, like a web request object: build it with <see cref="Get(string)"/>, yield <see cref="Send"/>
 /// from a routine, read the outcome when it resumes, and <see cref="Dispose"/> it. The transfer runs
-/// on a worker thread, whose completion only stores the outcome; the routine sees it on the main
-/// thread in a later frame. No game code runs on the worker.
+/// on a worker thread outside the game's context, whose completion only stores the outcome; the routine
+/// sees it on the main thread in a later frame. No game code runs on the worker.
 /// <para>
 /// A redirect is never followed: its answer (a 3xx status) is the outcome, so nothing the request carries goes to
 /// an address the caller did not choose. Plain http goes only to this computer (a loopback host) unless the
@@ -21,7 +21,7 @@ public sealed class HttpGetRequest : IWait, IDisposable
 
     /// <summary>
     /// The one client of the process, made when the first request goes out: a start that sends none (a
-    /// headless run reads <see cref="InFlight"/> every frame) does not pay for the HTTP stack (some 4 ms).
+    /// headless run reads <see cref="WebRequests.InFlight"/> every frame) does not pay for the HTTP stack (some 4 ms).
     /// </summary>
     static class Shared
     {
@@ -36,9 +36,6 @@ public sealed class HttpGetRequest : IWait, IDisposable
         };
     }
 
-    /// <summary>Seconds a request may take from sending to the end of the body, unless it sets its own.</summary>
-    public static float DefaultTimeoutSeconds { get; set; } = 10f;
-
     readonly CancellationTokenSource cancel = new();
     volatile Outcome? outcome;
     Outcome? seen;
@@ -47,21 +44,26 @@ public sealed class HttpGetRequest : IWait, IDisposable
 
     sealed record Outcome(bool NetworkError, int Code, string? Error, byte[] Body);
 
-    HttpGetRequest(string url) => Url = url;
+    readonly WebRequests requests;
 
-    public static HttpGetRequest Get(string url) => new(url ?? throw new ArgumentNullException(nameof(url)));
+    HttpGetRequest(string url, WebRequests requests)
+    {
+        Url = url;
+        this.requests = requests;
+        TimeoutSeconds = requests.DefaultTimeoutSeconds;
+    }
+
+    /// <summary>A request of the game in this context (see <see cref="EngineContext"/>).</summary>
+    public static HttpGetRequest Get(string url) => Get(EngineContext.Current, url);
+
+    public static HttpGetRequest Get(Engine engine, string url) => new(url ?? throw new ArgumentNullException(nameof(url)), WebRequests.For(engine));
 
     public string Url { get; }
 
-    public float TimeoutSeconds { get; set; } = DefaultTimeoutSeconds;
+    public float TimeoutSeconds { get; set; }
 
     /// <summary>Lets plain http go to hosts other than this computer (a test network, a developer's own server).</summary>
     public bool AllowPlainHttp { get; set; }
-
-    static int inFlight;
-
-    /// <summary>Transfers started and not yet finished, in every game of the process.</summary>
-    public static int InFlight => Volatile.Read(ref inFlight);
 
     /// <summary>Starts the request; yield the result from a routine to wait for the answer.</summary>
     public IWait Send()
@@ -81,10 +83,11 @@ public sealed class HttpGetRequest : IWait, IDisposable
             outcome = new Outcome(true, 0, $"plain http goes only to this computer; {uri.Host} is asked over https only", Array.Empty<byte>());
             return this;
         }
-        var seconds = TimeoutSeconds > 0 ? TimeoutSeconds : DefaultTimeoutSeconds;
+        var seconds = TimeoutSeconds > 0 ? TimeoutSeconds : requests.DefaultTimeoutSeconds;
         cancel.CancelAfter(TimeSpan.FromSeconds(seconds));
-        Interlocked.Increment(ref inFlight);
-        _ = Run(uri, seconds);
+        requests.Began();
+        // The transfer and its completions run without the game in their context: they can only store the outcome.
+        using (ExecutionContext.SuppressFlow()) _ = Task.Run(() => Run(uri, seconds));
         return this;
     }
 
@@ -119,7 +122,7 @@ public sealed class HttpGetRequest : IWait, IDisposable
             cancel.Dispose();
         }
         outcome = result;
-        Interlocked.Decrement(ref inFlight);
+        requests.Ended();
     }
 
     // The outcome is taken once, when the main thread first sees the request done, and read from there on.

@@ -66,13 +66,13 @@ public abstract class Collider : Component
         bool want = live && enabled;
         if (registered == want) return;
         registered = want;
-        Engine.Current.Physics.ColliderChanged(this);
+        Engine.Physics.ColliderChanged(this);
     }
 
     /// <summary>Subclasses call this when a size changes: the shape is rebuilt before the next step or query.</summary>
     protected void ShapeChanged()
     {
-        if (registered) Engine.Current.Physics.ColliderChanged(this);
+        if (registered) Engine.Physics.ColliderChanged(this);
     }
 
     void SettingsChanged()

@@ -16,6 +16,6 @@ public sealed class ConstantForce : Component
     {
         if (registered == value) return;
         registered = value;
-        Engine.Current.Physics.ConstantForceChanged(this);
+        Engine.Physics.ConstantForceChanged(this);
     }
 }

@@ -2,27 +2,27 @@ namespace Tumblestack.Platform.Physics;
 
 // The physics surface the game calls. PhysicsWorld.cs, Rigidbody.cs and the collider files implement it on Jitter2.
 
-/// <summary>Ambient access to the running game's physics.</summary>
-public static class Physics
+/// <summary>One game's physics as game code reads it (a component's <c>Physics</c>, or <c>engine.Physics</c>).</summary>
+public abstract class Physics
 {
-    static PhysicsWorld W => Engine.Current.Physics;
+    private protected Physics() { }
 
-    public static Vector3 Gravity { get => W.Gravity; set => W.Gravity = value; }
+    public abstract Vector3 Gravity { get; set; }
 
     /// <summary>The first collider along the ray within <paramref name="maxDistance"/>.</summary>
-    public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity) => W.Raycast(ray, out hit, maxDistance);
+    public abstract bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity);
 
     /// <summary>Every collider that overlaps the sphere (allocates an array).</summary>
-    public static Collider[] OverlapSphere(Vector3 center, float radius) => W.OverlapSphere(center, radius);
+    public abstract Collider[] OverlapSphere(Vector3 center, float radius);
 
     /// <summary>Every collider that overlaps the sphere, into the caller's list (no allocation); returns the count.</summary>
-    public static int OverlapSphere(Vector3 center, float radius, List<Collider> results) => W.OverlapSphere(center, radius, results);
+    public abstract int OverlapSphere(Vector3 center, float radius, List<Collider> results);
 
     /// <summary>Whether raycasts stop at trigger volumes (off by default).</summary>
-    public static bool QueriesHitTriggers { get => W.QueriesHitTriggers; set => W.QueriesHitTriggers = value; }
+    public abstract bool QueriesHitTriggers { get; set; }
 
-    /// <summary>Switches collisions between two layers off (true) or on again (false).</summary>
-    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => W.IgnoreLayerCollision(layer1, layer2, ignore);
+    /// <summary>Switches collisions between layers <paramref name="a"/> and <paramref name="b"/> off (true) or on again (false).</summary>
+    public abstract void IgnoreLayerCollision(int a, int b, bool value = true);
 
-    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => W.GetIgnoreLayerCollision(layer1, layer2);
+    public abstract bool GetIgnoreLayerCollision(int a, int b);
 }

@@ -9,7 +9,7 @@ namespace Tumblestack.Platform.Physics;
 /// dynamic bodies' poses into their transforms and calls OnTriggerEnter / OnCollisionEnter on the
 /// behaviours of both objects of every pair that began touching in that step.
 /// </summary>
-public sealed class PhysicsWorld : IDisposable
+public sealed class PhysicsWorld : Physics, IDisposable
 {
     public const float FixedStep = 0.02f;
 
@@ -49,12 +49,13 @@ public sealed class PhysicsWorld : IDisposable
     readonly ContactDelivery delivery = new();
     readonly uint[] ignoredLayers = new uint[32];
 
+    readonly EngineLog log;
     double accumulator;
     bool disposed;
 
     internal PhysicsWorld(Engine engine)
     {
-        _ = engine; // one world per game; nothing to ask the engine for yet
+        log = engine.Log;
         // Making a Jitter world (its first in the process above all: its code made ready) takes milliseconds that
         // the rest of the game's start need not wait for: it is made meanwhile, and waited for where it is first
         // needed. Until then the world has no bodies, and its steps are only counted. Every Jitter body and shape
@@ -68,14 +69,14 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Jitter's world itself (for the benchmark's reference, which replays what the game asks of it).</summary>
     internal World JitterWorld => Made.World;
 
-    public Vector3 Gravity
+    public override Vector3 Gravity
     {
         get => Made.World.Gravity.ToNumerics();
         set { if (JitterConvert.IsFinite(value)) Made.World.Gravity = value.ToJitter(); }
     }
 
     /// <summary>Whether <see cref="Raycast"/> stops at trigger volumes. Off: the stage's big volumes would catch every ray.</summary>
-    public bool QueriesHitTriggers
+    public override bool QueriesHitTriggers
     {
         get => Made.Queries.QueriesHitTriggers;
         set => Made.Queries.QueriesHitTriggers = value;
@@ -147,17 +148,17 @@ public sealed class PhysicsWorld : IDisposable
     // ---- Queries ----
 
     /// <summary>The nearest collider along the ray within <paramref name="maxDistance"/> (infinity allowed); triggers only if <see cref="QueriesHitTriggers"/>.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    public override bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
         return !disposed && Made.Queries.Raycast(ray, out hit, maxDistance);
     }
 
     /// <summary>Every collider (triggers and statics included) whose shape overlaps the sphere, in creation order.</summary>
-    public Collider[] OverlapSphere(Vector3 center, float radius) => disposed ? [] : Made.Queries.OverlapSphere(center, radius);
+    public override Collider[] OverlapSphere(Vector3 center, float radius) => disposed ? [] : Made.Queries.OverlapSphere(center, radius);
 
     /// <summary>As <see cref="OverlapSphere(Vector3, float)"/>, into a list of the caller's (cleared first); returns the count.</summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results)
+    public override int OverlapSphere(Vector3 center, float radius, List<Collider> results)
     {
         if (!disposed) return Made.Queries.OverlapSphere(center, radius, results);
         results.Clear();
@@ -167,11 +168,11 @@ public sealed class PhysicsWorld : IDisposable
     // ---- Layers ----
 
     /// <summary>Switches collisions (and trigger entries) between two layers off or on. Pairs touching now come apart at once.</summary>
-    public void IgnoreLayerCollision(int a, int b, bool value)
+    public override void IgnoreLayerCollision(int a, int b, bool value = true)
     {
         if ((uint)a > 31 || (uint)b > 31)
         {
-            Debug.LogWarning($"IgnoreLayerCollision: layers are 0 to 31, not {a} and {b}");
+            log.Warning($"IgnoreLayerCollision: layers are 0 to 31, not {a} and {b}");
             return;
         }
         if (value)
@@ -195,7 +196,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Whether any layer is kept apart from <paramref name="layer"/> (0–31).</summary>
     internal bool AnyIgnoredWith(int layer) => ignoredLayers[layer & 31] != 0;
 
-    public bool GetIgnoreLayerCollision(int a, int b)
+    public override bool GetIgnoreLayerCollision(int a, int b)
         => (uint)a <= 31 && (uint)b <= 31 && (ignoredLayers[a] & (1u << b)) != 0;
 
     // ---- Drawing ----

@@ -137,7 +137,7 @@ public sealed class Rigidbody : Component
     {
         if (registered == live) return;
         registered = live;
-        Engine.Current.Physics.RigidbodyChanged(this);
+        Engine.Physics.RigidbodyChanged(this);
     }
 
     void SettingsChanged()

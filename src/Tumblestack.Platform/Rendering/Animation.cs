@@ -22,7 +22,7 @@ public sealed class Animation : Component
     public bool IsPlayingClip(string name) => current == name && IsPlaying;
 
     /// <summary>Seconds (scaled) since the current clip started.</summary>
-    public float Age => (float)(Engine.Current.Clock.Time - startedAt);
+    public float Age => (float)(Engine.Clock.Time - startedAt);
 
     /// <summary>
     /// Plays a clip: one already running goes on, one that has ended (or another clip) starts from the beginning.
@@ -33,7 +33,7 @@ public sealed class Animation : Component
         if (!clips.ContainsKey(name)) return false;
         if (current == name && IsPlaying) return true;
         current = name;
-        startedAt = Engine.Current.Clock.Time;
+        startedAt = Engine.Clock.Time;
         return true;
     }
 

@@ -11,15 +11,8 @@ public sealed class Camera : Behaviour
 
     public float Aspect => (float)Screen.Width / Screen.Height;
 
-    /// <summary>The camera on the active object tagged "MainCamera", or null.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var go = Engine.Current.FindFirstWithTag("MainCamera");
-            return go?.GetComponent<Camera>();
-        }
-    }
+    /// <summary>The camera on the active object tagged "MainCamera" in the game of this context, or null.</summary>
+    public static Camera? Main => EngineContext.Current.MainCamera;
 
     (Vector3 Pos, Vector3 Right, Vector3 Up, Vector3 Fwd, float TanY, float TanX) Frame()
     {

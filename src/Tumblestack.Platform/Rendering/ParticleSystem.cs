@@ -19,11 +19,11 @@ public sealed class ParticleSystem : Component
         if (!live) playing = false;
     }
 
-    public void Play() { playing = true; startedAt = Engine.Current.Clock.Time; }
+    public void Play() { playing = true; startedAt = Engine.Clock.Time; }
     public void Stop() => playing = false;
 
-    public bool IsPlaying => playing && (Looping || Engine.Current.Clock.Time - startedAt < Duration);
+    public bool IsPlaying => playing && (Looping || Engine.Clock.Time - startedAt < Duration);
 
     /// <summary>Scaled seconds since the effect started.</summary>
-    public float Age => (float)(Engine.Current.Clock.Time - startedAt);
+    public float Age => (float)(Engine.Clock.Time - startedAt);
 }

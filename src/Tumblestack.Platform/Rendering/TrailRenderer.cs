@@ -5,8 +5,8 @@ public sealed class TrailRenderer : Component
 {
     public bool Enabled;
     public bool Emitting = true;
-    /// <summary>Seconds a point of the trail lives.</summary>
-    public float Time = 0.35f;
+    /// <summary>Seconds a point of the trail lives (the trail's own time, not the game's clock).</summary>
+    public new float Time = 0.35f;
     public float Width = 0.35f;
     public Color Color = new(1, 1, 1, 0.8f);
 }

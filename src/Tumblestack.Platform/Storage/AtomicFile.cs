@@ -17,12 +17,6 @@ public static partial class AtomicFile
     /// <summary>How many set-aside copies of one file are kept (the newest without a number).</summary>
     public const int SetAsideKept = 5;
 
-    /// <summary>
-    /// Raised with the full path after every completed write. Tools that stop the game at a chosen save
-    /// (the reliability program) and tests that count saves listen here.
-    /// </summary>
-    public static event Action<string>? Replaced;
-
     /// <summary>Replaces the file with <paramref name="text"/> as UTF-8 without a byte-order mark.</summary>
     public static void WriteAllText(string path, string text) => WriteAllBytes(path, Utf8NoBom.GetBytes(text));
 
@@ -78,12 +72,11 @@ public static partial class AtomicFile
         Completed(full);
     }
 
-    /// <summary>Every kind of whole-file write ends here, so listeners and the stop point count the same writes.</summary>
-    static void Completed(string full)
-    {
-        Replaced?.Invoke(full);
-        StopPoint.Wrote();
-    }
+    /// <summary>
+    /// Every kind of whole-file write ends here: the game whose code made it (see <see cref="Engine.FileWritten"/>)
+    /// hears of it, so its listeners and its stop point count the same writes.
+    /// </summary>
+    static void Completed(string full) => EngineContext.Peek?.Wrote(full);
 
     /// <summary>The file's full path and a fresh temporary name beside it.</summary>
     static (string Full, string Temp) Names(string path)

@@ -1,26 +1,30 @@
 namespace Tumblestack.Platform.Storage;
 
 /// <summary>
-/// The key-value preference store of the running game (see <see cref="PreferenceStore"/>):
-/// texts, whole numbers and floats under text keys, kept in prefs.json in the data folder.
+/// One game's key-value preference store as game code reads it (a component's <c>PlayerPrefs</c>; see
+/// <see cref="PreferenceStore"/>): texts, whole numbers and floats under text keys, kept in prefs.json in the data folder.
 /// </summary>
-public static class PlayerPrefs
+public sealed class PlayerPrefs
 {
-    static PreferenceStore S => PreferenceStore.Current;
+    readonly Engine engine;
 
-    public static bool HasKey(string key) => S.HasKey(key);
+    internal PlayerPrefs(Engine engine) => this.engine = engine;
 
-    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
-    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    PreferenceStore S => PreferenceStore.For(engine);
 
-    public static void SetString(string key, string value) => S.SetString(key, value);
-    public static void SetInt(string key, int value) => S.SetInt(key, value);
-    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public bool HasKey(string key) => S.HasKey(key);
 
-    public static void DeleteKey(string key) => S.DeleteKey(key);
-    public static void DeleteAll() => S.DeleteAll();
+    public string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+
+    public void SetString(string key, string value) => S.SetString(key, value);
+    public void SetInt(string key, int value) => S.SetInt(key, value);
+    public void SetFloat(string key, float value) => S.SetFloat(key, value);
+
+    public void DeleteKey(string key) => S.DeleteKey(key);
+    public void DeleteAll() => S.DeleteAll();
 
     /// <summary>Changes are written as they happen; this only retries a write that failed.</summary>
-    public static void Save() => S.Save();
+    public void Save() => S.Save();
 }

@@ -34,16 +34,12 @@ public sealed class PreferenceStore
         engine.QuitSteps += Save;
     }
 
-    /// <summary>The running game's store, loaded from its data folder on first use.</summary>
-    public static PreferenceStore Current
+    /// <summary>The game's store, loaded from its data folder on first use.</summary>
+    public static PreferenceStore For(Engine engine)
     {
-        get
-        {
-            var engine = Engine.Current;
-            var store = engine.GetService<PreferenceStore>();
-            if (store is null) engine.AddService(store = new PreferenceStore(engine));
-            return store;
-        }
+        var store = engine.GetService<PreferenceStore>();
+        if (store is null) engine.AddService(store = new PreferenceStore(engine));
+        return store;
     }
 
     public string FilePath => path;

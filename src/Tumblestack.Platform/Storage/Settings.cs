@@ -21,8 +21,8 @@ public sealed class Settings
 
     Settings() { }
 
-    /// <summary>The running game's settings, read on first use from the shipped file and the engine's override file.</summary>
-    public static Settings Current => For(Engine.Current);
+    /// <summary>The settings of the game in this context, read on first use from the shipped file and the engine's override file.</summary>
+    public static Settings Current => For(EngineContext.Current);
 
     public static Settings For(Engine engine)
     {

@@ -40,7 +40,7 @@ public sealed class RectTransform : Component
 
     protected internal override void OnAttached()
     {
-        ui = UiSystem.Install(Engine.Current);
+        ui = UiSystem.Install(Engine);
         foreach (var c in gameObject.components)
             if (c is RectTransform other && other != this && !other.destroyed)
                 throw new InvalidOperationException($"{gameObject.Name} already has a RectTransform");
@@ -54,7 +54,7 @@ public sealed class RectTransform : Component
     /// <summary>Makes an interface object with a rectangle under <paramref name="parent"/> (its local placement kept).</summary>
     public static RectTransform Create(string name, Transform? parent = null)
     {
-        var go = new GameObject(name);
+        var go = parent is null ? new GameObject(name) : new GameObject(parent.Engine, name);
         if (parent is not null) go.Transform.SetParent(parent, false);
         return go.AddComponent<RectTransform>();
     }

@@ -20,7 +20,7 @@ internal sealed class UiPointer(UiSystem ui)
     bool tracking, dragging;
     Vector2 downAt, last;
 
-    public void Step(InputState input, float dt)
+    public void Step(Input.Input input, float dt)
     {
         var p = input.PointerPosition;
         if (input.PointerDown) Down(p);

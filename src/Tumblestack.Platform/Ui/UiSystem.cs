@@ -62,7 +62,7 @@ public sealed class UiSystem : IClickTargets
     }
 
     /// <summary>The interface of the running game.</summary>
-    public static UiSystem Current => Install(Engine.Current);
+    public static UiSystem Current => Install(EngineContext.Current);
 
     /// <summary>The active, interactable button or toggle on an object of this name (the first made, if several), or null.</summary>
     public static Selectable? FindClickable(string objectName) => Current.Clickable(objectName);

@@ -49,7 +49,7 @@ internal sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame (applying the script's steps for it first).</summary>
     public void Step()
     {
-        PaceForNetwork();
+        PaceForNetwork(Engine);
         if (!run.Step(FrameTime)) run.Failure?.Throw();
     }
 
@@ -61,9 +61,9 @@ internal sealed class HeadlessHost : IDisposable
 
     public JsonObject State() => run.State();
 
-    static void PaceForNetwork()
+    static void PaceForNetwork(Engine engine)
     {
-        if (HttpGetRequest.InFlight > 0) Thread.Sleep(NetworkPaceMilliseconds);
+        if (WebRequests.For(engine).InFlight > 0) Thread.Sleep(NetworkPaceMilliseconds);
     }
 
     public void Dispose() => run.Dispose();
@@ -81,7 +81,7 @@ internal sealed class HeadlessHost : IDisposable
         int frames = cl.Frames ?? (run.ScriptEnd is { } end ? end + 1 : 300);
         for (int i = 0; i < frames; i++)
         {
-            PaceForNetwork();
+            PaceForNetwork(run.Engine);
             if (!run.Step(FrameTime)) break;
         }
         return run.Finish(cl.StateFile ?? "-");

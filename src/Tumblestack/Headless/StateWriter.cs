@@ -22,6 +22,8 @@ internal static class StateWriter
 
     public static JsonObject Capture(Engine engine)
     {
+        // The providers read the game through its ambient names.
+        using var inGame = engine.Enter();
         var state = new JsonObject
         {
             ["frame"] = engine.Clock.FrameCount,

@@ -22,6 +22,10 @@ internal sealed record GameLaunch
     public string? StreamingAssetsDir { get; init; }
     /// <summary>More scenes or templates put in after the game's own (tests use it).</summary>
     public Action<Engine>? ExtraInstall { get; init; }
+    /// <summary>Runs as soon as the engine is built, before the game is put in (tests hook the engine's events here).</summary>
+    public Action<Engine>? Built { get; init; }
+    /// <summary>Refuse game-state access off the frame loop (the reliability runs).</summary>
+    public bool CheckThreads { get; init; }
 
     public static GameLaunch From(CommandLine cl) => new()
     {
@@ -57,5 +61,6 @@ internal sealed record GameLaunch
         LogToStderr = LogToStderr,
         Verbose = Verbose,
         SettingsFile = SettingsFile,
+        CheckThreads = CheckThreads,
     };
 }

@@ -56,7 +56,7 @@ internal sealed class GameRun : IDisposable
     /// </summary>
     public static GameRun Start(GameLaunch launch)
     {
-        TumblestackGame.BeginLoading();
+        var stages = TumblestackGame.BeginLoading();
         // The machine's time zone, which the device clock reads first thing (its file parsed, some 1 ms), read meanwhile.
         Task.Run(() => TimeZoneInfo.Local);
         var folderLock = DataFolderLock.Acquire(launch.DataDir);
@@ -70,7 +70,8 @@ internal sealed class GameRun : IDisposable
         var run = new GameRun(folderLock, engine, launch.Script);
         try
         {
-            TumblestackGame.Install(engine);
+            launch.Built?.Invoke(engine);
+            TumblestackGame.Install(engine, stages);
             launch.ExtraInstall?.Invoke(engine);
             int first = launch.Scene ?? 0;
             if (!engine.Scenes.Has(first))

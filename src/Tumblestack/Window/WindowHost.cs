@@ -120,6 +120,8 @@ internal sealed class WindowHost : IDisposable
             Console.Error.WriteLine(e.Message);
             return GameRun.Refused;
         }
+        // The game started on a worker; from here on this thread runs it, and the window's code finds it in the context.
+        using var inGame = run.Engine.Enter();
         Task<int> finishing;
         using (var host = new WindowHost(run, cl.Fps, sounds.GetAwaiter().GetResult(), presenter, input.GetAwaiter().GetResult()))
         {

@@ -77,7 +77,7 @@ internal sealed class WindowInput : IDisposable
     /// Reads what changed at the last poll and reports it to <paramref name="input"/> (or, with a null
     /// <paramref name="input"/>, only keeps track, as a scripted run does).
     /// </summary>
-    public void Collect(InputState? input, Rectangle frame, int referenceWidth, int referenceHeight)
+    public void Collect(Input? input, Rectangle frame, int referenceWidth, int referenceHeight)
     {
         while (Raylib.GetKeyPressed() is var k and not 0)
         {
@@ -114,7 +114,7 @@ internal sealed class WindowInput : IDisposable
     }
 
     /// <summary>The window's own pointer events since the last poll, in order, each at its place.</summary>
-    void CollectEvents(InputState? input, Rectangle frame, int referenceWidth, int referenceHeight)
+    void CollectEvents(Input? input, Rectangle frame, int referenceWidth, int referenceHeight)
     {
         changes.Clear();
         events!.Read(changes);
@@ -140,7 +140,7 @@ internal sealed class WindowInput : IDisposable
 
     public void Dispose() => events?.Dispose();
 
-    void Report(InputState? input, bool isHeld, Vector2 at)
+    void Report(Input? input, bool isHeld, Vector2 at)
     {
         held = isHeld;
         lastPoint = at;

@@ -27,10 +27,14 @@ internal sealed class PlayedGame : IDisposable
     /// <summary>The number of the frame that runs next.</summary>
     public int Frame => Host.Frame;
 
+    /// <param name="built">Runs as soon as the engine is built, before the game is put in.</param>
+    /// <param name="checkThreads">Refuse game-state access off the frame loop (see <see cref="Engine.CheckThreads"/>).</param>
     public static PlayedGame Start(string dataDir, DateTime clock, string? settingsFile = null, int? scene = null, string language = "English",
-        Action<Engine>? install = null, string? streamingAssets = null)
+        Action<Engine>? install = null, string? streamingAssets = null, Action<Engine>? built = null, bool checkThreads = false)
         => new(HeadlessHost.Start(new GameLaunch
         {
+            Built = built,
+            CheckThreads = checkThreads,
             DataDir = dataDir,
             StreamingAssetsDir = streamingAssets,
             Scene = scene,

@@ -26,8 +26,6 @@ public sealed class EventsMode : ReliabilityMode
     {
         var report = new ModeReport();
         var dir = Directory.CreateTempSubdirectory("ts-events-").FullName;
-        bool checking = Engine.CheckThreads;
-        Engine.CheckThreads = true;
         try
         {
             new EventsRun(context, report, dir).Run();
@@ -38,7 +36,6 @@ public sealed class EventsMode : ReliabilityMode
         }
         finally
         {
-            Engine.CheckThreads = checking;
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
         return Task.FromResult(report);
@@ -61,7 +58,7 @@ public sealed class EventsMode : ReliabilityMode
             var settings = Path.Combine(dir, "settings.json");
             File.WriteAllText(settings, """{"adLoadDelaySeconds": 0.05, "adAutoClose": true}""");
             var clock = new DateTime(2025, 6, 1, 10, 0, 0);
-            using (game = PlayedGame.Start(Path.Combine(dir, "data"), clock, settings))
+            using (game = PlayedGame.Start(Path.Combine(dir, "data"), clock, settings, checkThreads: true))
             {
                 game.Recording = false;
                 var ads = AdService.Current;
@@ -73,19 +70,19 @@ public sealed class EventsMode : ReliabilityMode
                 Settle();
 
                 ThreadCheckWorks();
-                int baseline = Engine.OffLoopAccesses;
+                int baseline = game.Engine.OffLoopAccesses;
                 var frames = Stopwatch.StartNew();
                 Storm(context.Count * 10);
                 Play(context.Count);
                 // What the workers handed over in their last moments runs at the start of the next frame.
                 game.Run(2);
-                report.Check(Engine.OffLoopAccesses == baseline, () => $"game state was reached off the frame loop {Engine.OffLoopAccesses - baseline} times (see the log)");
+                report.Check(game.Engine.OffLoopAccesses == baseline, () => $"game state was reached off the frame loop {game.Engine.OffLoopAccesses - baseline} times (see the log)");
                 report.Check(FrameLoopQueue.Current.Count == 0, () => $"{FrameLoopQueue.Current.Count} handed-over events were never run");
                 var errors = Debug.Lines.Where(l => l.Level == LogLevel.Error && !l.Text.StartsWith(selfTest, StringComparison.Ordinal)).Select(l => l.Text).Distinct().Take(5).ToList();
                 report.Check(errors.Count == 0, () => "errors in the log: " + string.Join(" | ", errors));
                 context.Out.WriteLine($"events: {raised} events raised by {raisingThreads.Count} threads (at most {mostAtOnce} at the same moment) while {game.Frame} frames ran, " +
                                       $"{rewardsRaised} of them rewards; {played} rewards paid in play by the stand-in's own videos, {interstitials} interstitials; " +
-                                      $"{Engine.OffLoopAccesses - baseline} accesses off the frame loop; {frames.Elapsed.TotalSeconds:0.0} s");
+                                      $"{game.Engine.OffLoopAccesses - baseline} accesses off the frame loop; {frames.Elapsed.TotalSeconds:0.0} s");
             }
         }
 
@@ -98,16 +95,16 @@ public sealed class EventsMode : ReliabilityMode
         /// <summary>The check itself: a worker that reaches for the game is caught and counted.</summary>
         void ThreadCheckWorks()
         {
-            int before = Engine.OffLoopAccesses;
+            int before = game.Engine.OffLoopAccesses;
             var t = new Thread(() =>
             {
-                try { _ = Engine.Current; }
+                try { _ = EngineContext.Current; }
                 catch (InvalidOperationException) { }
             });
             t.Start();
             t.Join();
             selfTest = $"game state reached from thread {t.ManagedThreadId} ";
-            report.Check(Engine.OffLoopAccesses == before + 1, () => "the engine did not notice a worker thread reaching for the game: the check of the frame loop's thread is not working");
+            report.Check(game.Engine.OffLoopAccesses == before + 1, () => "the engine did not notice a worker thread reaching for the game: the check of the frame loop's thread is not working");
         }
 
         /// <summary>Raises one event on the calling worker, counting how many workers are raising at this moment.</summary>

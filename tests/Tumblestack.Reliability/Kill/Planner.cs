@@ -72,25 +72,17 @@ internal sealed class Planner(Random rng, string settingsFile)
         model = start;
         writes = 0;
         ledger = service.Copy();
-        void Count(string _) => writes++;
-        AtomicFile.Replaced += Count;
-        try
+        // Every write of the game counts, from the engine's first: the stop point of the replay counts the same.
+        using (game = PlayedGame.Start(folderCopy, clock, settingsFile, built: e => e.FileWritten += _ => writes++))
         {
-            using (game = PlayedGame.Start(folderCopy, clock, settingsFile))
-            {
-                if (start.Pending is not null) Add(new SettleEvent());
-                game.Run(3);
-                EnterLobby();
-                actions();
-                Settle();
-                game.Run(10);
-                var log = Debug.Lines.Select(l => l.Text).ToList();
-                return new Plan(clock, game.Script(), game.Frame, writes, events.ToList(), problems.ToList(), log);
-            }
-        }
-        finally
-        {
-            AtomicFile.Replaced -= Count;
+            if (start.Pending is not null) Add(new SettleEvent());
+            game.Run(3);
+            EnterLobby();
+            actions();
+            Settle();
+            game.Run(10);
+            var log = Debug.Lines.Select(l => l.Text).ToList();
+            return new Plan(clock, game.Script(), game.Frame, writes, events.ToList(), problems.ToList(), log);
         }
     }
 
@@ -155,7 +147,7 @@ internal sealed class Planner(Random rng, string settingsFile)
         bool doubled = rng.Next(3) == 0 && game.CanClick("buttonClaimX2") && AdService.Current.Rewarded.IsLoaded();
         int grants = Grants;
         game.Click(doubled ? "buttonClaimX2" : "buttonClaim");
-        Add(new ClaimEvent(day, prize, PlayerPrefs.GetString(DailyRewards.LAST_REWARD_TIME)));
+        Add(new ClaimEvent(day, prize, game.Engine.PlayerPrefs.GetString(DailyRewards.LAST_REWARD_TIME)));
         if (doubled)
         {
             Settle();

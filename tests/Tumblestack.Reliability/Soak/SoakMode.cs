@@ -24,8 +24,6 @@ public sealed class SoakMode : ReliabilityMode
     {
         var report = new ModeReport();
         var dir = Directory.CreateTempSubdirectory("ts-soak-").FullName;
-        bool checking = Engine.CheckThreads;
-        Engine.CheckThreads = true;
         await using var stub = await StubBackend.StartAsync();
         try
         {
@@ -37,7 +35,6 @@ public sealed class SoakMode : ReliabilityMode
         }
         finally
         {
-            Engine.CheckThreads = checking;
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
         return report;
@@ -97,7 +94,7 @@ public sealed class SoakMode : ReliabilityMode
 
         void Start(string settings)
         {
-            game = PlayedGame.Start(data, clock, settings);
+            game = PlayedGame.Start(data, clock, settings, checkThreads: true);
             game.Recording = false;
             // The log keeps its last 10,000 lines in memory. Filled now (with lines of a usual length), it holds from
             // the start all it ever will, so memory measured later shows the game's own growth and not the ring filling.

@@ -4,7 +4,6 @@ using Tumblestack.Tests.Stage;
 namespace Tumblestack.Tests.Data;
 
 /// <summary>What a saved record holds is taken as it is meant: every stage slot kept, a key given twice read once, values out of range brought in.</summary>
-[Collection("game")]
 public class RecordReadingTests
 {
     /// <summary>
@@ -87,14 +86,16 @@ public class RecordReadingTests
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File(DesktopSettings.FileName), text);
+        IReadOnlyList<LogLine> lines;
         using (var game = TestGame.Lobby(dataDir: dir.Path))
         {
             game.Click("B_Option");
             game.Click("fullScreenToggle");
+            lines = game.Engine.Log.Lines;
         }
         Assert.Equal(text, File.ReadAllText(dir.File(DesktopSettings.FileName + ".bad")));
         using var saved = JsonDocument.Parse(File.ReadAllText(dir.File(DesktopSettings.FileName)));
         Assert.True(saved.RootElement.GetProperty("fullScreen").GetBoolean());
-        Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("set aside as desktop.json.bad", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Level == LogLevel.Warning && l.Text.Contains("set aside as desktop.json.bad", StringComparison.Ordinal));
     }
 }

@@ -147,13 +147,9 @@ public class SavedDataFaultTests
         game.Run(2);
         var saves = new List<string>();
         void Count(string path) { if (Path.GetFileName(path) == "GD.json") saves.Add(File.ReadAllText(path)); }
-        AtomicFile.Replaced += Count;
-        try
-        {
-            EngineObject.Destroy(GameObject.FindWithTag("can"));
-            game.Run(2);
-        }
-        finally { AtomicFile.Replaced -= Count; }
+        game.Engine.FileWritten += Count;
+        EngineObject.Destroy(GameObject.FindWithTag("can"));
+        game.Run(2);
         Assert.Single(saves);
         var saved = JsonUtility.FromJson<GameDataControl.Game_Data>(saves[0]);
         Assert.InRange(saved.m_ClearStageInfo[0], 1, 3);

@@ -112,11 +112,11 @@ public class SavedRecordTests
     public void Every_load_applies_the_sound_switch_to_the_global_volume()
     {
         using var e = Owner(out var owner, """{"m_Language":"localization_en.json","m_BGMSound":false}""");
-        Assert.Equal(0f, AudioListener.Volume);
+        Assert.Equal(0f, e.Engine.AudioListener.Volume);
         owner.game_Data.m_BGMSound = true;
         owner.SaveData();
         owner.LoadData();
-        Assert.Equal(1f, AudioListener.Volume);
+        Assert.Equal(1f, e.Engine.AudioListener.Volume);
     }
 
     [Theory]

@@ -19,6 +19,6 @@ public class EngineSmokeTests
     [Fact]
     public void Every_key_has_a_slot_in_the_input_state()
     {
-        Assert.Equal(Platform.Input.InputState.KeyCount, Enum.GetValues<KeyCode>().Max(k => (int)k) + 1);
+        Assert.Equal(Platform.Input.Input.KeyCount, Enum.GetValues<KeyCode>().Max(k => (int)k) + 1);
     }
 }

@@ -125,10 +125,10 @@ public class LifecycleTests
         EngineObject.Destroy(go, 1f);
         e.Frames(29);
         Assert.True(go);
-        Time.TimeScale = 0;
+        e.Engine.Time.TimeScale = 0;
         e.Frames(60);
         Assert.True(go);
-        Time.TimeScale = 1;
+        e.Engine.Time.TimeScale = 1;
         e.Frames(2);
         Assert.False(go);
     }

@@ -47,7 +47,7 @@ public class RoutineTests
         var (e, h) = Make();
         using var _ = e;
         bool scaledDone = false, realDone = false;
-        Time.TimeScale = 0;
+        e.Engine.Time.TimeScale = 0;
         h.StartCoroutine(Wait(new WaitForSeconds(0.5f), () => scaledDone = true));
         h.StartCoroutine(Wait(new WaitForSecondsRealtime(0.5f), () => realDone = true));
         e.Frames(14);
@@ -55,7 +55,7 @@ public class RoutineTests
         e.Frames(2);
         Assert.True(realDone);
         Assert.False(scaledDone);
-        Time.TimeScale = 1;
+        e.Engine.Time.TimeScale = 1;
         e.Frames(16);
         Assert.True(scaledDone);
 
@@ -108,10 +108,10 @@ public class RoutineTests
         Assert.Equal(0, h.Calls);
         e.Frames(1); // the game clock reaches 0.1 s in the third frame
         Assert.Equal(1, h.Calls);
-        Time.TimeScale = 0;
+        e.Engine.Time.TimeScale = 0;
         e.Frames(30);
         Assert.Equal(1, h.Calls);
-        Time.TimeScale = 1;
+        e.Engine.Time.TimeScale = 1;
         e.Frames(11);
         Assert.Equal(1, h.Calls);
         e.Frames(1);

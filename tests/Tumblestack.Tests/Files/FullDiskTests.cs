@@ -9,7 +9,6 @@ namespace Tumblestack.Tests.Files;
 /// A disk with no room left, a real one (a small file system filled to the last byte): the game says the disk is
 /// full, keeps the old file, tells the player, tries again at the next save and ends a run that lost progress with 2.
 /// </summary>
-[Collection("game")]
 public class FullDiskTests
 {
     [TinyDiskFact]
@@ -52,7 +51,7 @@ public class FullDiskTests
 
     static string Table(string file, string key)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Application.StreamingAssetsPath, file)));
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Platform.Core.EngineOptions.ShippedStreamingAssetsDir, file)));
         foreach (var item in doc.RootElement.GetProperty("items").EnumerateArray())
             if (item.GetProperty("key").GetString() == key) return item.GetProperty("value").GetString()!;
         throw new Xunit.Sdk.XunitException($"{file} has no \"{key}\"");

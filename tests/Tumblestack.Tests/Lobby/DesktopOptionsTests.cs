@@ -49,34 +49,31 @@ public class DesktopOptionsTests
         using var dir = new TempDir();
         var path = Path.GetFullPath(dir.File(DesktopSettings.FileName));
         int writes = 0;
-        void Count(string written) { if (written == path) writes++; }
-        AtomicFile.Replaced += Count;
-        try
-        {
-            var first = DesktopSettings.Load(dir.Path);
-            first.Window = new WindowPlacement(10, 20, 450, 800);
-            first.Save();
-            first.Save();
-            Assert.Equal(1, writes);
+        // The writes are told to the game whose code makes them.
+        using var game = new BareEngine();
+        game.Engine.FileWritten += written => { if (written == path) writes++; };
+        var first = DesktopSettings.Load(dir.Path);
+        first.Window = new WindowPlacement(10, 20, 450, 800);
+        first.Save();
+        first.Save();
+        Assert.Equal(1, writes);
 
-            // Read back (as the next start does) and saved as it was: the window closing where it opened.
-            var again = DesktopSettings.Load(dir.Path);
-            again.Save();
-            Assert.Equal(1, writes);
-            again.Window = new WindowPlacement(11, 20, 450, 800);
-            again.Save();
-            Assert.Equal(2, writes);
+        // Read back (as the next start does) and saved as it was: the window closing where it opened.
+        var again = DesktopSettings.Load(dir.Path);
+        again.Save();
+        Assert.Equal(1, writes);
+        again.Window = new WindowPlacement(11, 20, 450, 800);
+        again.Save();
+        Assert.Equal(2, writes);
 
-            // A file written by someone else, or gone, is written whatever this run last saw.
-            File.WriteAllText(path, "{}");
-            var odd = DesktopSettings.Load(dir.Path);
-            odd.Save();
-            File.Delete(path);
-            odd.Save();
-            Assert.Equal(4, writes);
-            Assert.True(File.Exists(path));
-        }
-        finally { AtomicFile.Replaced -= Count; }
+        // A file written by someone else, or gone, is written whatever this run last saw.
+        File.WriteAllText(path, "{}");
+        var odd = DesktopSettings.Load(dir.Path);
+        odd.Save();
+        File.Delete(path);
+        odd.Save();
+        Assert.Equal(4, writes);
+        Assert.True(File.Exists(path));
     }
 
     [Theory]

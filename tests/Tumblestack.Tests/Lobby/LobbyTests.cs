@@ -158,7 +158,7 @@ public class LobbyTests
         game.Run();
         Assert.False(game.Shown(panel));
         Assert.Equal(0, game.Scene);
-        Assert.Equal(timeScaleAfter, Time.TimeScale);
+        Assert.Equal(timeScaleAfter, game.Engine.Time.TimeScale);
     }
 
     [Fact]
@@ -167,14 +167,14 @@ public class LobbyTests
         using var game = TestGame.Lobby();
         game.Click("B_Help");
         game.Click("B_Help_Exit");
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
         var first = game.Find<LobbyManager>();
         game.Click("B_Option");
         game.Click("B_Option_Exit");
         game.Run(2);
         Assert.True(first.IsDestroyed);
         Assert.NotSame(first, game.Find<LobbyManager>());
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
     }
 
     [Theory]
@@ -184,7 +184,7 @@ public class LobbyTests
     {
         using var game = TestGame.Lobby(settings: $$"""{"DeveloperPageUrl": "{{url}}"}""");
         game.Click("B_MoreGame");
-        Assert.Equal(url == "https://example.com/dev?id=7", Application.OpenedUrls.Contains(url));
+        Assert.Equal(url == "https://example.com/dev?id=7", game.Engine.Application.OpenedUrls.Contains(url));
         Assert.True(game.Shown("ToastCard"));
         Assert.Equal(said, game.Label("ToastText"));
         game.Run(90);

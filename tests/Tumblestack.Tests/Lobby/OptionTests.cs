@@ -35,7 +35,7 @@ public class OptionTests
         Assert.Single(OptionManager.Instance.langChk, t => t!.IsOn);
         Assert.True(OptionManager.Instance.langChk[toggle]!.IsOn);
         Assert.True(game.SavedRecord.m_BGMSound);
-        Assert.Equal(1f, AudioListener.Volume);
+        Assert.Equal(1f, game.Engine.AudioListener.Volume);
         Assert.False(OptionManager.Instance.soundOnOff!.IsOn);
     }
 
@@ -73,20 +73,20 @@ public class OptionTests
         using var dir = new Support.TempDir();
         using (var game = TestGame.Lobby(dataDir: dir.Path, record: d => d.m_BGMSound = true))
         {
-            Assert.Equal(1f, AudioListener.Volume);
+            Assert.Equal(1f, game.Engine.AudioListener.Volume);
             game.Click("B_Option");
             game.Click("soundOnOff");
             Assert.True(OptionManager.Instance.soundOnOff!.IsOn);
-            Assert.Equal(0f, AudioListener.Volume);
+            Assert.Equal(0f, game.Engine.AudioListener.Volume);
             Assert.False(game.SavedRecord.m_BGMSound);
         }
         using (var game = TestGame.Lobby(dataDir: dir.Path))
         {
-            Assert.Equal(0f, AudioListener.Volume);
+            Assert.Equal(0f, game.Engine.AudioListener.Volume);
             game.Click("B_Option");
             Assert.True(OptionManager.Instance.soundOnOff!.IsOn);
             game.Click("soundOnOff");
-            Assert.Equal(1f, AudioListener.Volume);
+            Assert.Equal(1f, game.Engine.AudioListener.Volume);
             Assert.True(game.SavedRecord.m_BGMSound);
         }
     }

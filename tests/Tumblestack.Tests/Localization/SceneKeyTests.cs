@@ -35,7 +35,7 @@ public class SceneKeyTests
         Assert.Equal(terms, game.Shown("termsOfService"));
         Assert.Equal(!terms, game.Shown("checkInPanel"));
         Assert.Equal(play, game.Label("B_StartLobbyText"));
-        var shipped = File.ReadAllBytes(Path.Combine(Application.StreamingAssetsPath, table));
+        var shipped = File.ReadAllBytes(Path.Combine(game.Engine.Application.StreamingAssetsPath, table));
         Assert.Equal(shipped, File.ReadAllBytes(Path.Combine(game.DataDir, "db")));
     }
 

@@ -309,7 +309,7 @@ public class CustomerServiceTests
         Assert.Contains(Debug.Lines, l => l.Text.StartsWith("===>> WWW [CS] ERROR : unusable answer", StringComparison.Ordinal) && l.Text.Contains(reason, StringComparison.Ordinal));
         Assert.Equal((1000, Stored), (game.SavedRecord.m_Gold, game.SavedRecord.m_CS_ID));
         Assert.False(game.Shown("m_PP_CS_Result"));
-        Until(game, () => HttpGetRequest.InFlight == 0);
+        Until(game, () => WebRequests.For(game.Engine).InFlight == 0);
     }
 
     [Fact]
@@ -337,7 +337,7 @@ public class CustomerServiceTests
         game.Run(2 * 30);
         Assert.Equal(1, Count("===>> WWW [CS] ERROR : no answer within 30 s"));
         Assert.False(game.Shown("m_PP_CS_Result"));
-        Until(game, () => HttpGetRequest.InFlight == 0);
+        Until(game, () => WebRequests.For(game.Engine).InFlight == 0);
         Assert.Single(server.Queries);
     }
 }

@@ -14,7 +14,7 @@ public class ForceTests
         game.Frames(2);
 
         // As a bomb can does it: every collider in the blast radius that has a rigid body.
-        foreach (var c in Platform.Physics.Physics.OverlapSphere(centre, 10f))
+        foreach (var c in game.Engine.Physics.OverlapSphere(centre, 10f))
             c.AttachedRigidbody?.AddExplosionForce(40f, centre, 10f, 4f, ForceMode.Impulse);
         beyond.AddExplosionForce(40f, centre, 10f, 4f, ForceMode.Impulse); // out of reach even when asked directly
         game.Frames(1);
@@ -57,12 +57,12 @@ public class ForceTests
         game.Frames(30); // one second
         Assert.InRange(ball.GetComponent<Rigidbody>()!.Velocity.X, -2.05f, -1.85f); // less a little drag
 
-        Time.TimeScale = 0;
+        game.Engine.Time.TimeScale = 0;
         var held = ball.Transform.Position;
         game.Frames(30);
         Assert.Equal(held, ball.Transform.Position);
 
-        Time.TimeScale = 1;
+        game.Engine.Time.TimeScale = 1;
         game.Frames(3);
         Assert.True(ball.Transform.Position.X < held.X);
     }

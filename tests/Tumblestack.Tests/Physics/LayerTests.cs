@@ -19,7 +19,7 @@ public class LayerTests
     public void Balls_pass_through_each_other_exactly_while_their_layer_ignores_itself(bool ignore)
     {
         using var game = new BareEngine();
-        Platform.Physics.Physics.IgnoreLayerCollision(Balls, Balls, ignore);
+        game.Engine.Physics.IgnoreLayerCollision(Balls, Balls, ignore);
         var left = Ball("left", -3, 5);
         var right = Ball("right", 3, -5);
         var seen = left.AddComponent<ContactRecorder>();
@@ -28,7 +28,7 @@ public class LayerTests
 
         Assert.Equal(ignore, left.Transform.Position.X > right.Transform.Position.X);
         Assert.Equal(ignore ? 0 : 1, seen.CollisionsWith("right"));
-        Assert.Equal(ignore, Platform.Physics.Physics.GetIgnoreLayerCollision(Balls, Balls));
+        Assert.Equal(ignore, game.Engine.Physics.GetIgnoreLayerCollision(Balls, Balls));
     }
 
     [Fact]
@@ -44,11 +44,11 @@ public class LayerTests
         Assert.Equal(1, seen.CollisionsWith("resting"));
         Assert.InRange(pressing.Transform.Position.X, -0.05f, 0.05f);
 
-        Platform.Physics.Physics.IgnoreLayerCollision(Balls, Balls, true);
+        game.Engine.Physics.IgnoreLayerCollision(Balls, Balls, true);
         game.Frames(20);
         Assert.True(pressing.Transform.Position.X > 0.8f, $"pressing ball at {pressing.Transform.Position.X} should have gone into the other one");
 
-        Platform.Physics.Physics.IgnoreLayerCollision(Balls, Balls, false);
+        game.Engine.Physics.IgnoreLayerCollision(Balls, Balls, false);
         game.Frames(20);
         Assert.Equal(2, seen.CollisionsWith("resting"));
         Assert.True(Vector3.Distance(pressing.Transform.Position, resting.Transform.Position) > 0.5f, "switched on again, they push apart");

@@ -52,11 +52,11 @@ public class MotionTests
         Assert.InRange(drawn.Y, now, oneStepBefore + 1e-3f);
         Assert.False(physics.TryGetRenderPose(floor, out _, out _)); // statics: draw the transform
 
-        Time.TimeScale = 0;
+        game.Engine.Time.TimeScale = 0;
         ball.Transform.Position = new Vector3(4, 4, 4);
         game.Frames(1);
         Assert.False(physics.TryGetRenderPose(ball, out _, out _));
-        Time.TimeScale = 1;
+        game.Engine.Time.TimeScale = 1;
         game.Frames(1);
         Assert.True(physics.TryGetRenderPose(ball, out drawn, out _));
         Assert.True(Vector3.Distance(drawn, new Vector3(4, 4, 4)) < 0.1f, $"drawn at {drawn}, no smear from the old place");

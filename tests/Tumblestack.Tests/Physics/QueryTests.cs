@@ -23,7 +23,7 @@ public class QueryTests
         Lane();
         game.Engine.Physics.QueriesHitTriggers = hitTriggers;
 
-        bool hit = Platform.Physics.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var info, maxDistance);
+        bool hit = game.Engine.Physics.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var info, maxDistance);
 
         Assert.Equal(expected is not null, hit);
         if (expected is null) return;
@@ -41,12 +41,12 @@ public class QueryTests
         var ball = Bodies.Ball("ball", new Vector3(0, 5, 0));
         game.Frames(60);
         var down = new Ray(new Vector3(0, 10, 0), -Vector3.UnitY);
-        Assert.True(Platform.Physics.Physics.Raycast(down, out var hit, 100f));
+        Assert.True(game.Engine.Physics.Raycast(down, out var hit, 100f));
         Assert.Same(ball.GetComponent<SphereCollider>(), hit.Collider);
         Assert.Equal(9f, hit.Distance, 1);
 
         var lid = Bodies.Box("lid", new Vector3(0, 8, 0), new Vector3(1, 0.2f, 1));
-        Assert.True(Platform.Physics.Physics.Raycast(down, out hit, 100f));
+        Assert.True(game.Engine.Physics.Raycast(down, out hit, 100f));
         Assert.Same(lid.GetComponent<BoxCollider>(), hit.Collider);
     }
 
@@ -61,7 +61,7 @@ public class QueryTests
         Bodies.Can("outside", new Vector3(0, 0.6f, 4f));
         game.Frames(2);
 
-        var names = Platform.Physics.Physics.OverlapSphere(new Vector3(0, 0.6f, 0), 3f).Select(c => c.Name).ToArray();
+        var names = game.Engine.Physics.OverlapSphere(new Vector3(0, 0.6f, 0), 3f).Select(c => c.Name).ToArray();
 
         Assert.Equal(new[] { "floor", "volume", "inside", "edge" }, names);
     }

@@ -23,9 +23,9 @@ public class SteadyPhysicsTests
         public readonly List<Collider> Found = new(16);
         protected override void Update()
         {
-            Platform.Physics.Physics.Raycast(new Ray(new Vector3(0, 10, 5), -Vector3.UnitY), out _, 100f);
-            Engine.Current.Physics.OverlapSphere(new Vector3(-6, 0.5f, 0), 1f, Found);
-            if (Watched is not null) Engine.Current.Physics.TryGetRenderPose(Watched, out _, out _);
+            Physics.Raycast(new Ray(new Vector3(0, 10, 5), -Vector3.UnitY), out _, 100f);
+            Engine.Physics.OverlapSphere(new Vector3(-6, 0.5f, 0), 1f, Found);
+            if (Watched is not null) Engine.Physics.TryGetRenderPose(Watched, out _, out _);
         }
     }
 

@@ -22,11 +22,11 @@ public class FadeManagerTests
         Assert.InRange(image.Color.A, 0.45f, 0.55f);
 
         fade.StartFadeAnim(); // ignored while it runs
-        Time.TimeScale = 0;
+        e.Engine.Time.TimeScale = 0;
         e.Frames(30);
         Assert.InRange(image.Color.A, 0.45f, 0.55f);
 
-        Time.TimeScale = 1;
+        e.Engine.Time.TimeScale = 1;
         e.Frames(33);
         Assert.Equal(1f, image.Color.A);
         Assert.False(fade.isPlaying);

@@ -21,20 +21,20 @@ public class SceneLoaderTests
     {
         using var w = new LoaderWorld();
         w.Engine.Scenes.AsyncLoadFrames = loadFrames;
-        Time.TimeScale = 0;
+        w.Engine.Time.TimeScale = 0;
         Assert.Null(w.Engine.FindAnyByName("SceneLoader"));
 
         var loader = w.Loader;
         loader.LoadSceneNum(1);
         Assert.Equal(0f, w.Fill);
 
-        double start = Time.RealtimeAsDouble;
+        double start = w.Engine.Time.RealtimeAsDouble;
         for (int i = 0; i < 60 && w.Alpha < 1f; i++) w.Frame();
-        Assert.InRange(Time.RealtimeAsDouble - start, 0.5 - 1e-6, 0.5 + 2 * Frame);
+        Assert.InRange(w.Engine.Time.RealtimeAsDouble - start, 0.5 - 1e-6, 0.5 + 2 * Frame);
 
         float? fillAtActivation = null;
         w.Engine.Scenes.SceneLoaded += (_, _) => fillAtActivation ??= w.Fill;
-        double covered = Time.RealtimeAsDouble;
+        double covered = w.Engine.Time.RealtimeAsDouble;
         float last = 0f;
         while (w.Scene == 0)
         {
@@ -42,15 +42,15 @@ public class SceneLoaderTests
             Assert.True(w.Fill >= last, "the bar went back");
             Assert.True(w.Fill - last < 0.9f, "the bar jumped instead of filling");
             last = w.Fill;
-            Assert.True(Time.RealtimeAsDouble - covered < 5, "the scene never activated");
+            Assert.True(w.Engine.Time.RealtimeAsDouble - covered < 5, "the scene never activated");
         }
         Assert.Equal(1f, fillAtActivation);
-        Assert.InRange(Time.RealtimeAsDouble - covered, 0, (loadFrames + 3) * Frame + 1.0);
+        Assert.InRange(w.Engine.Time.RealtimeAsDouble - covered, 0, (loadFrames + 3) * Frame + 1.0);
         Assert.Equal(1f, w.Alpha);
 
-        double uncover = Time.RealtimeAsDouble;
+        double uncover = w.Engine.Time.RealtimeAsDouble;
         w.RunUntilIdle();
-        Assert.InRange(Time.RealtimeAsDouble - uncover, 0.5 - 1e-6, 0.5 + 2 * Frame);
+        Assert.InRange(w.Engine.Time.RealtimeAsDouble - uncover, 0.5 - 1e-6, 0.5 + 2 * Frame);
         Assert.Equal(0f, w.Alpha);
         Assert.False(loader.GameObject.ActiveSelf);
         Assert.Equal(new[] { 1 }, w.Loads);

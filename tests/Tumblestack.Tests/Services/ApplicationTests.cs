@@ -19,23 +19,15 @@ public class ApplicationTests
         foreach (bool headless in new[] { true, false })
         {
             var launched = new List<string>();
-            var original = Application.LaunchBrowser;
-            Application.LaunchBrowser = launched.Add;
-            try
-            {
-                using var dir = new TempDir();
-                using var engine = new Platform.Core.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false, Headless = headless });
-                Application.OpenURL(url);
+            using var dir = new TempDir();
+            using var engine = new Platform.Core.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false, Headless = headless });
+            engine.Application.LaunchBrowser = launched.Add;
+            engine.Application.OpenURL(url);
 
-                Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), Application.OpenedUrls);
-                Assert.Equal(opened && !headless ? new[] { url } : Array.Empty<string>(), launched);
-                if (opened) Assert.True(Debug.Contains($"open url: {url}"));
-                else Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("open url refused"));
-            }
-            finally
-            {
-                Application.LaunchBrowser = original;
-            }
+            Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), engine.Application.OpenedUrls);
+            Assert.Equal(opened && !headless ? new[] { url } : Array.Empty<string>(), launched);
+            if (opened) Assert.True(engine.Log.Contains($"open url: {url}"));
+            else Assert.Contains(engine.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("open url refused"));
         }
     }
 
@@ -54,7 +46,7 @@ public class ApplicationTests
     {
         using var dir = new TempDir();
         using var engine = new Platform.Core.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false, Language = option });
-        Assert.Equal(expected, Application.SystemLanguage);
+        Assert.Equal(expected, engine.Application.SystemLanguage);
     }
 
     [Theory]
@@ -73,7 +65,7 @@ public class ApplicationTests
         {
             using var dir = new TempDir();
             using var engine = new Platform.Core.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false, Language = option });
-            Assert.Equal(expected, Application.SystemLanguage);
+            Assert.Equal(expected, engine.Application.SystemLanguage);
             if (option is not null) Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(option));
         }
         finally
@@ -90,6 +82,6 @@ public class ApplicationTests
         using var dir = new TempDir();
         File.WriteAllText(dir.File("settings.json"), overrides);
         using var engine = new Platform.Core.Engine(new EngineOptions { DataDir = dir.File("data"), LogToStderr = false, SettingsFile = dir.File("settings.json") });
-        Assert.Equal(expected, Application.InternetReachability);
+        Assert.Equal(expected, engine.Application.InternetReachability);
     }
 }

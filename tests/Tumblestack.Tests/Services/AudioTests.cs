@@ -11,7 +11,7 @@ public class AudioTests
         var stopped = new List<string>();
         AudioSystem.Current.Played += (p, _) => heard.Add(p);
         AudioSystem.Current.Stopped += s => stopped.Add(s.Name);
-        AudioListener.Volume = 0.5f;
+        game.Engine.AudioListener.Volume = 0.5f;
 
         AudioSource music;
         using (game.Engine.BeginBatch())
@@ -45,20 +45,20 @@ public class AudioTests
     [Fact]
     public void The_listener_volume_is_clamped_and_belongs_to_one_game()
     {
-        using (new BareEngine())
+        using (var game = new BareEngine())
         {
-            AudioListener.Volume = 0f;
+            game.Engine.AudioListener.Volume = 0f;
             var source = new GameObject("src").AddComponent<AudioSource>();
             source.PlayOneShot(AudioClip.Get("ball_hit"));
             Assert.Equal(0f, AudioSystem.Current.Plays[^1].Volume); // muted plays are still recorded
-            AudioListener.Volume = 3f;
-            Assert.Equal(1f, AudioListener.Volume);
-            AudioListener.Volume = -1f;
-            Assert.Equal(0f, AudioListener.Volume);
+            game.Engine.AudioListener.Volume = 3f;
+            Assert.Equal(1f, game.Engine.AudioListener.Volume);
+            game.Engine.AudioListener.Volume = -1f;
+            Assert.Equal(0f, game.Engine.AudioListener.Volume);
         }
-        using (new BareEngine())
+        using (var game = new BareEngine())
         {
-            Assert.Equal(1f, AudioListener.Volume);
+            Assert.Equal(1f, game.Engine.AudioListener.Volume);
             Assert.Empty(AudioSystem.Current.Plays);
             Assert.Null(AudioClip.Get("no_such_sound"));
         }

@@ -24,10 +24,10 @@ internal static class CheckIn
                 // Through the store itself, before the rules first read it in the first frame.
                 if (lastDay is not null || storedTime is not null)
                 {
-                    PlayerPrefs.SetString(DailyRewards.LAST_REWARD_TIME,
+                    e.PlayerPrefs.SetString(DailyRewards.LAST_REWARD_TIME,
                         storedTime ?? new DateTimeOffset(at).AddHours(-hoursAgo).ToString("O", CultureInfo.InvariantCulture));
-                    PlayerPrefs.SetInt(DailyRewards.LAST_REWARD, lastDay ?? 0);
-                    PlayerPrefs.SetInt(DailyRewards.DEBUG_TIME, debugHours);
+                    e.PlayerPrefs.SetInt(DailyRewards.LAST_REWARD, lastDay ?? 0);
+                    e.PlayerPrefs.SetInt(DailyRewards.DEBUG_TIME, debugHours);
                 }
                 beforeFirstFrame?.Invoke(e);
             });
@@ -44,5 +44,5 @@ internal static class CheckIn
         _ => "locked",
     }).ToArray();
 
-    public static string Pref(this TestGame game, string key) => PlayerPrefs.GetString(key);
+    public static string Pref(this TestGame game, string key) => game.Engine.PlayerPrefs.GetString(key);
 }

@@ -123,7 +123,7 @@ public class CheckInPanelTests
         game.Click("buttonClaim");
         Assert.Equal(" Hug!", game.Label("textReward"));
         Assert.Equal(gold, game.Gold);
-        Assert.Equal(1, PlayerPrefs.GetInt("LastReward"));
+        Assert.Equal(1, game.Engine.PlayerPrefs.GetInt("LastReward"));
     }
 
     [Fact]
@@ -180,12 +180,12 @@ public class CheckInPanelTests
         game.Click("buttonAdvanceDay");
         Assert.Equal(2, game.Rules().availableReward);
         game.Click("buttonClaim");
-        Assert.Equal(24, PlayerPrefs.GetInt("DebugTime"));
+        Assert.Equal(24, game.Engine.PlayerPrefs.GetInt("DebugTime"));
         game.Click("buttonCloseReward");
         game.Run(90);
         game.Click("B_CheckIn");
         game.Click("buttonReset");
-        Assert.False(PlayerPrefs.HasKey("LastRewardTime"));
+        Assert.False(game.Engine.PlayerPrefs.HasKey("LastRewardTime"));
         game.Run(1);
         Assert.Equal(1, game.Rules().availableReward);
     }

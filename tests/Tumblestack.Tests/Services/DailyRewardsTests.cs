@@ -39,11 +39,11 @@ public class DailyRewardsTests
         rules.ClaimPrize();
 
         Assert.Equal(new[] { 1 }, claimed);
-        Assert.Equal(1, PlayerPrefs.GetInt("LastReward"));
+        Assert.Equal(1, game.Engine.PlayerPrefs.GetInt("LastReward"));
         var stored = game.Pref("LastRewardTime");
         Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{7}[+-]\d\d:\d\d$", stored);
         Assert.Equal(rules.now, DateTimeOffset.ParseExact(stored, "O", CultureInfo.InvariantCulture));
-        Assert.Equal(0, PlayerPrefs.GetInt("DebugTime", -1));
+        Assert.Equal(0, game.Engine.PlayerPrefs.GetInt("DebugTime", -1));
         Assert.Equal(0, rules.availableReward);
         Assert.InRange(rules.GetTimeDifference(), TimeSpan.FromHours(24) - TimeSpan.FromSeconds(1), TimeSpan.FromHours(24));
 
@@ -96,7 +96,7 @@ public class DailyRewardsTests
         Assert.Single(Debug.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("\"yesterday at noon\" cannot be read", StringComparison.Ordinal));
 
         game.Click("buttonClaim");
-        Assert.Equal(1, PlayerPrefs.GetInt("LastReward"));
+        Assert.Equal(1, game.Engine.PlayerPrefs.GetInt("LastReward"));
         Assert.True(DateTimeOffset.TryParseExact(game.Pref("LastRewardTime"), "O", CultureInfo.InvariantCulture, DateTimeStyles.None, out _));
         Assert.Equal(0, rules.availableReward);
     }

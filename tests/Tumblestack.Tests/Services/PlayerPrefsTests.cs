@@ -11,31 +11,31 @@ public class PlayerPrefsTests
         using var dir = new TempDir();
         using (var engine = Game(dir.Path))
         {
-            PlayerPrefs.SetString("LastRewardTime", "2024-03-01T10:00:00.0000000+09:00");
-            PlayerPrefs.SetInt("LastReward", 3);
-            PlayerPrefs.SetFloat("volume", 0.25f);
-            PlayerPrefs.SetString("name", "공");
-            PlayerPrefs.SetInt("gone", 1);
-            PlayerPrefs.DeleteKey("gone");
-            PlayerPrefs.SetString("DebugTime", "was text");
-            PlayerPrefs.SetInt("DebugTime", 30); // a key holds one kind of value at a time
+            engine.PlayerPrefs.SetString("LastRewardTime", "2024-03-01T10:00:00.0000000+09:00");
+            engine.PlayerPrefs.SetInt("LastReward", 3);
+            engine.PlayerPrefs.SetFloat("volume", 0.25f);
+            engine.PlayerPrefs.SetString("name", "공");
+            engine.PlayerPrefs.SetInt("gone", 1);
+            engine.PlayerPrefs.DeleteKey("gone");
+            engine.PlayerPrefs.SetString("DebugTime", "was text");
+            engine.PlayerPrefs.SetInt("DebugTime", 30); // a key holds one kind of value at a time
             engine.Frame(1 / 30f);
         }
-        using (Game(dir.Path))
+        using (var engine = Game(dir.Path))
         {
-            Assert.Equal("2024-03-01T10:00:00.0000000+09:00", PlayerPrefs.GetString("LastRewardTime"));
-            Assert.Equal(3, PlayerPrefs.GetInt("LastReward"));
-            Assert.Equal(0.25f, PlayerPrefs.GetFloat("volume"));
-            Assert.Equal("공", PlayerPrefs.GetString("name"));
-            Assert.False(PlayerPrefs.HasKey("gone"));
-            Assert.Equal(30, PlayerPrefs.GetInt("DebugTime"));
-            Assert.Equal("fallback", PlayerPrefs.GetString("DebugTime", "fallback"));
-            Assert.Equal(-1, PlayerPrefs.GetInt("missing", -1));
+            Assert.Equal("2024-03-01T10:00:00.0000000+09:00", engine.PlayerPrefs.GetString("LastRewardTime"));
+            Assert.Equal(3, engine.PlayerPrefs.GetInt("LastReward"));
+            Assert.Equal(0.25f, engine.PlayerPrefs.GetFloat("volume"));
+            Assert.Equal("공", engine.PlayerPrefs.GetString("name"));
+            Assert.False(engine.PlayerPrefs.HasKey("gone"));
+            Assert.Equal(30, engine.PlayerPrefs.GetInt("DebugTime"));
+            Assert.Equal("fallback", engine.PlayerPrefs.GetString("DebugTime", "fallback"));
+            Assert.Equal(-1, engine.PlayerPrefs.GetInt("missing", -1));
 
-            PlayerPrefs.DeleteAll();
+            engine.PlayerPrefs.DeleteAll();
         }
-        using (Game(dir.Path))
-            Assert.False(PlayerPrefs.HasKey("LastReward"));
+        using (var engine = Game(dir.Path))
+            Assert.False(engine.PlayerPrefs.HasKey("LastReward"));
     }
 
     [Theory]
@@ -51,11 +51,11 @@ public class PlayerPrefsTests
         File.WriteAllText(dir.File("prefs.json"), content);
         using var engine = Game(dir.Path);
 
-        Assert.False(PlayerPrefs.HasKey("LastReward"));
+        Assert.False(engine.PlayerPrefs.HasKey("LastReward"));
         Assert.Equal(content, File.ReadAllText(dir.File("prefs.json.bad")));
         Assert.Contains(Debug.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("prefs.json") && l.Text.Contains("corrupt"));
 
-        PlayerPrefs.SetInt("LastReward", 1);
+        engine.PlayerPrefs.SetInt("LastReward", 1);
         Assert.Contains("\"LastReward\": 1", File.ReadAllText(dir.File("prefs.json")));
     }
 
@@ -68,8 +68,8 @@ public class PlayerPrefsTests
         File.WriteAllBytes(dir.File("prefs.json"), bytes);
         using var engine = Game(dir.Path);
 
-        Assert.Equal(4, PlayerPrefs.GetInt("LastReward"));
-        Assert.StartsWith("ab\uFFFD", PlayerPrefs.GetString("name"));
+        Assert.Equal(4, engine.PlayerPrefs.GetInt("LastReward"));
+        Assert.StartsWith("ab\uFFFD", engine.PlayerPrefs.GetString("name"));
         Assert.Equal(bytes, File.ReadAllBytes(dir.File("prefs.json.bad")));
         Assert.Contains("\"LastReward\": 4", File.ReadAllText(dir.File("prefs.json")));
     }

@@ -72,7 +72,7 @@ public class ShareTests
         using var game = Shared($$"""{"StorePageUrl": "{{link}}"}""");
         Assert.Equal(link, game.Label("ShareText"));
         game.Click(ShareSheet.BrowserButtonName);
-        Assert.Equal(opened, Application.OpenedUrls.Contains(link));
+        Assert.Equal(opened, game.Engine.Application.OpenedUrls.Contains(link));
         Assert.Equal(opened ? "Opened in your browser." : "Only secure (https) links are opened.", game.Label(ShareSheet.MessageName));
     }
 

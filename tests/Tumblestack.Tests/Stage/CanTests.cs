@@ -83,7 +83,7 @@ public class CanTests
         plain.RunCollisionEnter(HitBy(clone));
         Assert.DoesNotContain(Debug.Lines, l => l.Text.StartsWith("coArray : "));
 
-        var inReach = Platform.Physics.Physics.OverlapSphere(bomb.Transform.Position, 5).Length;
+        var inReach = game.Engine.Physics.OverlapSphere(bomb.Transform.Position, 5).Length;
         plain.RunCollisionEnter(HitBy(GameObject.Find("ball")!));
         Assert.Equal(inReach, Debug.Lines.Count(l => l.Text.StartsWith("coArray : ")));
         Assert.True(inReach > 5, "the table, the volumes and the neighbours are all in reach");

@@ -105,7 +105,7 @@ public class ObstacleTests
         var pose = (Obstacle.Transform.Position, Obstacle.Transform.Rotation);
         // The controller sets the scale back to 1 while cans stand; switch it off to hold the clock.
         StageRig.Manager.Enabled = false;
-        Time.TimeScale = 0;
+        game.Engine.Time.TimeScale = 0;
         game.Run(20);
         Assert.Equal(pose, (Obstacle.Transform.Position, Obstacle.Transform.Rotation));
     }

@@ -52,10 +52,10 @@ public class UIManagerTests
         using var game = Stage(1);
         game.Back();
         Assert.True(game.Shown("pausePanel"));
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
         game.Back();
         Assert.False(game.Shown("pausePanel"));
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
     }
 
     /// <summary>However the pause dialog was opened, one Back closes it; Resume does too.</summary>
@@ -74,7 +74,7 @@ public class UIManagerTests
         if (close == "back") game.Back();
         else game.Click("B_Back_No");
         Assert.False(game.Shown("pausePanel"));
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
         game.Back();
         Assert.True(game.Shown("pausePanel"));
     }
@@ -125,7 +125,7 @@ public class UIManagerTests
         game.Run(45);
 
         Assert.True(game.Shown("pausePanel"));
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
         Assert.True(gm.isPaused);
         Assert.Equal(blockAt, block.Transform.Position);
         Assert.Equal(where, balls.Select(b => b.Transform.Position).ToArray());
@@ -135,7 +135,7 @@ public class UIManagerTests
 
         game.Click("B_Back_No");
         game.Run(10);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
         Assert.False(gm.isPaused);
         Assert.NotEqual(blockAt, block.Transform.Position);
         Assert.NotEqual(where[Array.IndexOf(balls, thrown)], thrown.Transform.Position);
@@ -147,13 +147,13 @@ public class UIManagerTests
         using var game = Stage(3);
         var gm = game.Find<GameManager>();
         gm.Enabled = false; // nothing else touches the clock
-        Time.TimeScale = 0;
+        game.Engine.Time.TimeScale = 0;
         int cans = GameObject.CountWithTag("can");
         EngineObject.Destroy(GameObject.FindWithTag("can"));
         game.Record.m_Gold = 4321;
         gm.totalBallCnt = 2;
         game.Run(2);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
         Assert.Equal((cans - 1).ToString(), game.Label("txt_canCount"));
         Assert.Equal((cans - 1).ToString(), game.Label("txt_targetCount"));
         Assert.Equal("4321", game.Label("Gold_topUI"));
@@ -187,7 +187,7 @@ public class UIManagerTests
         var loader = EngineObject.FindObjectOfType<SceneLoader>();
         Assert.True(loader == null || !loader.IsSwitching);
         game.Run();
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
     }
 
     [Fact]
@@ -243,7 +243,7 @@ public class UIManagerTests
         game.Click("B_ReviewGoWeb");
         Assert.False(game.Shown("reviewPanel"));
         Assert.Equal(1, game.SavedRecord.review);
-        Assert.Equal(Platform.Storage.Settings.Current.GetString("StorePageUrl"), Application.OpenedUrls[^1]);
+        Assert.Equal(Platform.Storage.Settings.Current.GetString("StorePageUrl"), game.Engine.Application.OpenedUrls[^1]);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public static class FlowAndAdsInstall
             if (scene.BuildIndex == TumblestackGame.DemoSceneIndex) return;
             if (scene.BuildIndex != 0 && !MainControler.Instance.isInitializedAdmobAlready)
             {
-                Application.TargetFrameRate = 30;
+                engine.Application.TargetFrameRate = 30;
                 AdCalls.StartOncePerRun();
             }
             if (EngineObject.FindObjectOfType<GoogleAds>() == null)

@@ -18,7 +18,7 @@ public sealed class BannerDim : Behaviour
 
     protected override void OnEnable()
     {
-        var open = Dims(Engine.Current);
+        var open = Dims(Engine);
         open.Dims.Remove(this);
         open.Dims.Add(this);
         Apply(open);
@@ -26,7 +26,7 @@ public sealed class BannerDim : Behaviour
 
     protected override void OnDisable()
     {
-        var open = Dims(Engine.Current);
+        var open = Dims(Engine);
         open.Dims.Remove(this);
         Apply(open);
     }

@@ -62,7 +62,7 @@ public static class LobbyScene
 
     static void StageList(RectTransform safe, LobbyManager lobby)
     {
-        int stages = Math.Min(SceneSwitch.ShippedStages(Engine.Current), LobbyManager.StageSlots);
+        int stages = Math.Min(SceneSwitch.ShippedStages(safe.Engine), LobbyManager.StageSlots);
         var layout = StageListLayout.For(stages);
 
         // Between the bars: the list is cut off at their edges, never seen through or under them.

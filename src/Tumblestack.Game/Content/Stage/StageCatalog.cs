@@ -40,27 +40,23 @@ public static class StageCatalog
         return n;
     }
 
-    /// <summary>Files whose reading began before the engine was made, taken by the next <see cref="Install"/> of their folder.</summary>
-    static StageFileBatch? begun;
-
     /// <summary>
     /// Starts listing and reading the stage files of <paramref name="folder"/> (the shipped ones by default) on a worker, for
-    /// the next <see cref="Install"/> of that folder: a host calls it before it builds the engine, so the reading
-    /// runs while the engine starts.
+    /// an <see cref="Install(Engine, string?)"/> of that folder: a host calls it before it builds the engine, so the reading runs while
+    /// the engine starts.
     /// </summary>
-    public static void BeginReading(string? folder = null)
-    {
-        begun = new StageFileBatch(folder ?? Folder, Found);
-    }
+    internal static StageFileBatch BeginReading(string? folder = null) => new(folder ?? Folder, Found);
 
     /// <summary>
     /// Registers scene N for every stage file N. The files are read on a worker meanwhile; the ones that cannot be
     /// played are reported when the first scene has loaded (or when a stage's scene wants its file first).
     /// </summary>
-    public static void Install(Engine engine, string? folder = null)
+    public static void Install(Engine engine, string? folder = null) => Install(engine, folder, null);
+
+    /// <summary>As <see cref="Install(Engine, string?)"/>, taking <paramref name="early"/> when it is a reading of the folder begun before.</summary>
+    internal static void Install(Engine engine, string? folder, StageFileBatch? early)
     {
         folder ??= Folder;
-        var early = Interlocked.Exchange(ref begun, null);
         var batch = early is not null && early.Folder == folder ? early : new StageFileBatch(folder, Found);
         var files = batch.Files;
         void ReportOnce(Scene scene, LoadSceneMode mode)
@@ -82,8 +78,8 @@ public static class StageCatalog
                     return;
                 }
                 // Not playable as shipped: say why, and go back to the lobby rather than stop the game.
-                Debug.LogError(problem + "; showing the lobby instead");
-                Engine.Current.Scenes.LoadScene(0);
+                engine.Log.Error(problem + "; showing the lobby instead");
+                engine.Scenes.LoadScene(0);
             });
         }
     }

@@ -11,7 +11,7 @@ internal static class RenderPose
 {
     public static void Of(Transform t, out Vector3 position, out Quaternion rotation)
     {
-        if (Engine.Current.Physics.TryGetRenderPose(t.GameObject, out position, out rotation)) return;
+        if (t.Engine.Physics.TryGetRenderPose(t.GameObject, out position, out rotation)) return;
         position = t.Position;
         rotation = t.Rotation;
     }

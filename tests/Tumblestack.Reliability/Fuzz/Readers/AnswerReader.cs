@@ -77,7 +77,7 @@ internal sealed class AnswerReader(bool base64) : FuzzReader
                     if (!game.Click("Btn_PP_CS_Result")) game.Run(3);
                 panel = game.Click("B_CS");
                 asked = game.ClickWhenReady("Btn_PP_CS", 30);
-                game.RunUntil(() => server.Answered > 0 && Platform.Net.HttpGetRequest.InFlight == 0, 600);
+                game.RunUntil(() => server.Answered > 0 && Platform.Net.WebRequests.For(game.Engine).InFlight == 0, 600);
                 game.Run(3);
                 game.Click("Btn_PP_CS_Result");
                 game.Click("B_CS_Exit");
@@ -109,7 +109,7 @@ internal sealed class AnswerReader(bool base64) : FuzzReader
         else if (after.m_CS_ID != id) c.Check(Readable(body) is not null, () => $"an unreadable answer changed the id to '{after.m_CS_ID}'");
         if (after.m_Gold != gold || after.m_CS_ID != id)
         {
-            var saved = Kill.SavedRecord.Parse(File.ReadAllText(Path.Combine(Application.PersistentDataPath, "GD.json")));
+            var saved = Kill.SavedRecord.Parse(File.ReadAllText(Path.Combine(game.Engine.Application.PersistentDataPath, "GD.json")));
             c.Check(saved.Gold == after.m_Gold && saved.CsId == after.m_CS_ID, () => $"what the answer paid is not saved: GD.json has gold {saved.Gold}, id '{saved.CsId}'");
         }
         if (after.m_CS_ID != id) after.m_CS_ID = id;

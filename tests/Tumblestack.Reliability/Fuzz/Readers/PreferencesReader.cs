@@ -41,7 +41,7 @@ internal sealed class PreferencesReader : FuzzReader
         if (g is null || !FuzzGame.Run(c, g, 10)) return Task.FromResult("threw");
         var readable = Readable(input);
         // A write of the store: whatever did not read must still be there after it.
-        if (!FuzzGame.Do(c, "a preference write", () => PlayerPrefs.SetInt(Probe, 1)) || !FuzzGame.Run(c, g, 2)) return Task.FromResult("threw");
+        if (!FuzzGame.Do(c, "a preference write", () => g.Engine.PlayerPrefs.SetInt(Probe, 1)) || !FuzzGame.Run(c, g, 2)) return Task.FromResult("threw");
         FuzzGame.CheckLog(c);
         var path = Path.Combine(folder, PreferenceStore.FileName);
         Dictionary<string, string>? saved = null;
