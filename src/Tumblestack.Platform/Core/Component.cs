@@ -23,6 +23,7 @@ public abstract class Component : EngineObject
     protected Resources Resources => Engine.Resources;
     protected AudioListener AudioListener => Engine.AudioListener;
     protected PlayerPrefs PlayerPrefs => Engine.PlayerPrefs;
+
     public string Name { get => gameObject.Name; set => gameObject.Name = value; }
     public string Tag { get => gameObject.Tag; set => gameObject.Tag = value; }
     public bool CompareTag(string t) => gameObject.CompareTag(t);

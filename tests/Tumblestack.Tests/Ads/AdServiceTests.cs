@@ -3,7 +3,6 @@ using System.Collections.Concurrent;
 namespace Tumblestack.Tests.Ads;
 
 /// <summary>The advertising stand-in on its own: loads, cards, the close button, events off the frame loop.</summary>
-[Collection("game")]
 public class AdServiceTests
 {
     const string Unit = "ca-app-pub-3940256099942544/5224354917";

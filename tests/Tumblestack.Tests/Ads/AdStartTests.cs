@@ -3,7 +3,6 @@ using Tumblestack.Game.SceneFlow;
 
 namespace Tumblestack.Tests.Ads;
 
-[Collection("game")]
 public class AdStartTests
 {
     /// <summary>Ids not of the network's form are named in an error at start; a video for a malformed unit never loads.</summary>

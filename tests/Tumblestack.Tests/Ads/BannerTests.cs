@@ -3,7 +3,6 @@ using Tumblestack.Game.Data;
 
 namespace Tumblestack.Tests.Ads;
 
-[Collection("game")]
 public class BannerTests
 {
     /// <summary>

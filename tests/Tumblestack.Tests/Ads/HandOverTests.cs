@@ -4,7 +4,6 @@ using Tumblestack.Game.Ads;
 namespace Tumblestack.Tests.Ads;
 
 /// <summary>Ad events raised on other threads reach the reward state only on the frame loop, each exactly once.</summary>
-[Collection("game")]
 public class HandOverTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Tumblestack.Game.Content.Ads;
 namespace Tumblestack.Tests.Ads;
 
 /// <summary>The house ads' own content: the game's postcards, moving along while the card is up, and every word in the player's language.</summary>
-[Collection("game")]
 public class HouseAdTests
 {
     static Action<Tumblestack.Game.Data.GameDataControl.Game_Data> French => d => { d.m_Language = "localization_fr.json"; d.m_LangToggleChk = 5; };

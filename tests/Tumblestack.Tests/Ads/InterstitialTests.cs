@@ -4,7 +4,6 @@ using Tumblestack.Game.SceneFlow;
 
 namespace Tumblestack.Tests.Ads;
 
-[Collection("game")]
 public class InterstitialTests
 {
     static int Shown(TestGame game) => (int)game.State()["ads"]!["interstitial"]!["shown"]!;

@@ -3,7 +3,6 @@ using Tumblestack.Game.Ads;
 namespace Tumblestack.Tests.Ads;
 
 /// <summary>The rewarded-video controller's flows end to end: the button, the house ad, the grant, the close.</summary>
-[Collection("game")]
 public class RewardFlowTests
 {
     static void Show(string kind, Button? button)

@@ -5,7 +5,6 @@ using Tumblestack.Tests.Stage;
 namespace Tumblestack.Tests.Ads;
 
 /// <summary>The stage controller's side of the rewarded videos: the extra ball and the doubled result gold.</summary>
-[Collection("game")]
 public class StageRewardTests
 {
     const string FiveBalls = """

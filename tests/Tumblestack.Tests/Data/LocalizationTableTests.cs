@@ -3,7 +3,6 @@ using Tumblestack.Game.Localization;
 
 namespace Tumblestack.Tests.Data;
 
-[Collection("game")]
 public class LocalizationTableTests
 {
     static BareEngine WithTables(string language)

@@ -7,7 +7,6 @@ using Tumblestack.Tests.Stage;
 namespace Tumblestack.Tests.Data;
 
 /// <summary>Saved data under bad files, failed writes and big numbers: nothing lost, nothing overwritten by something worse.</summary>
-[Collection("game")]
 public class SavedDataFaultTests
 {
     /// <summary>A player nine stages in, with gold, a language and a user id.</summary>

@@ -3,7 +3,6 @@ using Tumblestack.Game.Data;
 
 namespace Tumblestack.Tests.Data;
 
-[Collection("game")]
 public class SavedRecordTests
 {
     static readonly string[] Keys =

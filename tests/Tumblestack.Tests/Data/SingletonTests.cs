@@ -2,7 +2,6 @@ using Tumblestack.Game.Data;
 
 namespace Tumblestack.Tests.Data;
 
-[Collection("game")]
 public class SingletonTests
 {
     public sealed class Widget : Singleton<Widget>

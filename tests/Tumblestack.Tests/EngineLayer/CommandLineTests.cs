@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 
 namespace Tumblestack.Tests.EngineLayer;
 
-[Collection("game")]
 public class CommandLineTests
 {
     static int Run(params string[] args) => Program.Run(args, ThrowingScene);

@@ -1,7 +1,6 @@
 
 namespace Tumblestack.Tests.EngineLayer;
 
-[Collection("game")]
 public class EngineSmokeTests
 {
     [Fact]

@@ -1,6 +1,5 @@
 namespace Tumblestack.Tests.EngineLayer;
 
-[Collection("game")]
 public class LifecycleTests
 {
     /// <summary>Writes every lifecycle step it gets into a shared journal.</summary>

@@ -3,7 +3,6 @@ using Tumblestack.Tests.Window;
 namespace Tumblestack.Tests.EngineLayer;
 
 /// <summary>Where log lines go: every one to logs/latest.log, warnings and errors to the terminal unless --verbose.</summary>
-[Collection("game")]
 public class LogTests
 {
     /// <summary>The real executable, headless, with a setting that warns: the game's debug lines stay off the terminal unless asked for.</summary>

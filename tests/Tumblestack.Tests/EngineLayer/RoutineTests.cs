@@ -2,7 +2,6 @@ using System.Collections;
 
 namespace Tumblestack.Tests.EngineLayer;
 
-[Collection("game")]
 public class RoutineTests
 {
     sealed class Host : Behaviour

@@ -1,6 +1,5 @@
 namespace Tumblestack.Tests.EngineLayer;
 
-[Collection("game")]
 public class SpaceMathTests
 {
     static Camera StageCamera()

@@ -12,7 +12,6 @@ namespace Tumblestack.Tests.Files;
 /// /dev/zero (which never ends) among the stage files, in the data folder and given on the command line. Each is
 /// refused for itself, by its name, and the game starts as ever.
 /// </summary>
-[Collection("game")]
 public class BoundedReadTests
 {
     /// <summary>What a regression would do is hang: every case runs against this limit rather than for ever.</summary>

@@ -3,7 +3,6 @@ using Tumblestack.Window.Sprites;
 namespace Tumblestack.Tests.Files;
 
 /// <summary>The data folder is the player's alone: 0700, and every file the game keeps in it 0600, new or left by an earlier run.</summary>
-[Collection("game")]
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public class PrivateFilesTests
 {

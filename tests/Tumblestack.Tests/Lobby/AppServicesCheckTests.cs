@@ -1,6 +1,5 @@
 namespace Tumblestack.Tests.Lobby;
 
-[Collection("game")]
 public class AppServicesCheckTests
 {
     const string Line = "Could not resolve all app-services dependencies: ";

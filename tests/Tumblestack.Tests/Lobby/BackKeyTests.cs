@@ -3,7 +3,6 @@ using Tumblestack.Game.Lobby;
 namespace Tumblestack.Tests.Lobby;
 
 /// <summary>The Back key (Esc) in the lobby: it closes whatever is on top, and asks to leave only when nothing is open.</summary>
-[Collection("game")]
 public class BackKeyTests
 {
     /// <summary>

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 
 namespace Tumblestack.Tests.Lobby;
 
-[Collection("game")]
 public class DesktopOptionsTests
 {
     [Fact]

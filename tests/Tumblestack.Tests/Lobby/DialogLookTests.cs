@@ -5,7 +5,6 @@ using Tumblestack.Tests.Online;
 namespace Tumblestack.Tests.Lobby;
 
 /// <summary>How the lobby's dialogs show what they are about: the customer-service answers, the banner dimmed with the game, the volume with the sound off.</summary>
-[Collection("game")]
 public class DialogLookTests
 {
     static string Settings(string url) => $$"""{"BackendBaseUrl": "{{url}}", "BackendGameId": "7a3f09c41be"}""";

@@ -8,7 +8,6 @@ namespace Tumblestack.Tests.Lobby;
 /// language change, stage 1 from the start button, a pause and a way out, stage 1 again and cleared, the next
 /// stage behind the loader, and the lobby showing the result.
 /// </summary>
-[Collection("game")]
 public class FirstSessionTests
 {
     /// <summary>Frames until the scene is <paramref name="scene"/> and the loader has finished its fade.</summary>

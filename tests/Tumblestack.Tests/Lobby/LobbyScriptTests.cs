@@ -1,7 +1,6 @@
 namespace Tumblestack.Tests.Lobby;
 
 /// <summary>A new player's first minutes, played from scripts as the command line plays them (after the banner has come).</summary>
-[Collection("game")]
 public class LobbyScriptTests
 {
     const string Script = """

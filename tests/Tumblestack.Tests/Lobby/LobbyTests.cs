@@ -3,7 +3,6 @@ using Tumblestack.Game.Lobby;
 
 namespace Tumblestack.Tests.Lobby;
 
-[Collection("game")]
 public class LobbyTests
 {
     /// <summary>"1=3,2=1" clears stage 1 with 3 stars and stage 2 with 1.</summary>

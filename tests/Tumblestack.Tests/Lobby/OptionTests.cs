@@ -2,7 +2,6 @@ using Tumblestack.Game.Lobby;
 
 namespace Tumblestack.Tests.Lobby;
 
-[Collection("game")]
 public class OptionTests
 {
     static bool[] Ticked(OptionManager options) => options.langChk.Select(t => t!.IsOn).ToArray();

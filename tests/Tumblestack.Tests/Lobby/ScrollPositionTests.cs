@@ -2,7 +2,6 @@ using Tumblestack.Game.Lobby;
 
 namespace Tumblestack.Tests.Lobby;
 
-[Collection("game")]
 public class ScrollPositionTests
 {
     [Theory]

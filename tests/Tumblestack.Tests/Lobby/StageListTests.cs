@@ -3,7 +3,6 @@ using Tumblestack.Game.SceneFlow;
 namespace Tumblestack.Tests.Lobby;
 
 /// <summary>The lobby's list of the hundred stages: area headings, rows of four, padlocks, and what follows the last stage.</summary>
-[Collection("game")]
 public class StageListTests
 {
     /// <summary>

@@ -3,7 +3,6 @@ using Tumblestack.Game.Localization;
 
 namespace Tumblestack.Tests.Localization;
 
-[Collection("game")]
 public class SceneKeyTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Tumblestack.Reliability.Common;
 namespace Tumblestack.Tests.Online;
 
 /// <summary>The support panel's request against the real backend on loopback, and against fixed answers.</summary>
-[Collection("game")]
 public class CustomerServiceTests
 {
     const string Received = "We have your request. Please quote your user ID whenever you contact customer service.";

@@ -1,6 +1,5 @@
 namespace Tumblestack.Tests.Physics;
 
-[Collection("game")]
 public class ForceTests
 {
     [Fact]

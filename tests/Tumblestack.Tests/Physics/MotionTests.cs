@@ -1,6 +1,5 @@
 namespace Tumblestack.Tests.Physics;
 
-[Collection("game")]
 public class MotionTests
 {
     /// <summary>An obstacle as the stages move them: it jumps to its start in its first frame, then slides along +x by writing its transform.</summary>

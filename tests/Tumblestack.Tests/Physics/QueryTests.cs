@@ -1,6 +1,5 @@
 namespace Tumblestack.Tests.Physics;
 
-[Collection("game")]
 public class QueryTests
 {
     /// <summary>Along +z from the origin: a trigger volume at 3, a box at 6 (face at 5.5), another at 12 (face at 11.5).</summary>

@@ -2,7 +2,6 @@ using Xunit.Abstractions;
 
 namespace Tumblestack.Tests.Physics;
 
-[Collection("game")]
 public class StackTests(ITestOutputHelper output)
 {
     [Theory]

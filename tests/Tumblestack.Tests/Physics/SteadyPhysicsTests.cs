@@ -1,6 +1,5 @@
 namespace Tumblestack.Tests.Physics;
 
-[Collection("game")]
 public class SteadyPhysicsTests
 {
     /// <summary>Slides to and fro between two bounds by writing its transform, as the stages' doors do.</summary>

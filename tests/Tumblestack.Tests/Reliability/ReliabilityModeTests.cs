@@ -2,7 +2,6 @@ using Tumblestack.Reliability;
 using Tumblestack.Reliability.Events;
 using Tumblestack.Reliability.Fuzz;
 using Tumblestack.Reliability.Kill;
-using Tumblestack.Reliability.Soak;
 
 namespace Tumblestack.Tests.Reliability;
 
@@ -10,10 +9,10 @@ namespace Tumblestack.Tests.Reliability;
 /// The reliability program's game modes in short, each a few seconds of what its full run does for minutes: the
 /// same harness, the same checks, a fixed seed. The full runs and their figures are in the README.
 /// </summary>
-[Collection("game")]
+[LongRunning]
 public class ReliabilityModeTests
 {
-    static Task<ModeReport> Run(ReliabilityMode mode, int count, int minimumCases, params (string Name, string Value)[] options)
+    internal static Task<ModeReport> Run(ReliabilityMode mode, int count, int minimumCases, params (string Name, string Value)[] options)
         => Run(mode, count, minimumCases, new StringWriter(), options);
 
     static async Task<ModeReport> Run(ReliabilityMode mode, int count, int minimumCases, StringWriter output, params (string Name, string Value)[] options)
@@ -49,10 +48,6 @@ public class ReliabilityModeTests
     [Fact]
     public Task Every_reader_of_outside_data_takes_random_and_mutated_input_without_a_crash_or_a_loss()
         => Run(new FuzzMode(), count: 25, minimumCases: 250);
-
-    [Fact]
-    public Task A_long_play_through_the_stages_keeps_every_scene_as_it_first_opened()
-        => Run(new SoakMode(), count: 15_000, minimumCases: 20);
 
     [Fact]
     public Task Ad_events_from_many_threads_while_frames_run_pay_each_reward_once_on_the_frame_loop()

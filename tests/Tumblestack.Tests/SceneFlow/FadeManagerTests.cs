@@ -2,7 +2,6 @@ using Tumblestack.Game.SceneFlow;
 
 namespace Tumblestack.Tests.SceneFlow;
 
-[Collection("game")]
 public class FadeManagerTests
 {
     [Fact]

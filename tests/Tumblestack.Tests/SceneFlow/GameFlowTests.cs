@@ -3,7 +3,6 @@ using Tumblestack.Game.SceneFlow;
 namespace Tumblestack.Tests.SceneFlow;
 
 /// <summary>The real game's scene changes from scripted presses.</summary>
-[Collection("game")]
 public class GameFlowTests
 {
     [Fact]

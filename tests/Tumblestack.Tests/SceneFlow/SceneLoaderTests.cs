@@ -3,7 +3,6 @@ using Tumblestack.Game.SceneFlow;
 
 namespace Tumblestack.Tests.SceneFlow;
 
-[Collection("game")]
 public class SceneLoaderTests
 {
     const double Frame = 1 / 30.0;

@@ -2,7 +2,6 @@ using System.Globalization;
 
 namespace Tumblestack.Tests.Services;
 
-[Collection("game")]
 public class ApplicationTests
 {
     [Theory]

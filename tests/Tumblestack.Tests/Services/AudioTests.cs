@@ -1,6 +1,5 @@
 namespace Tumblestack.Tests.Services;
 
-[Collection("game")]
 public class AudioTests
 {
     [Fact]

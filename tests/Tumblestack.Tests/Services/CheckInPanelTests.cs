@@ -3,7 +3,6 @@ using Tumblestack.Game.Services;
 namespace Tumblestack.Tests.Services;
 
 /// <summary>The check-in panel in the real lobby: its looks, paying prizes as gold, the double claim, the countdown.</summary>
-[Collection("game")]
 public class CheckInPanelTests
 {
     /// <summary>First visit, waiting with the countdown, next day open: cells, buttons and the time line.</summary>

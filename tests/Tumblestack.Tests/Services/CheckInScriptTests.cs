@@ -7,7 +7,6 @@ namespace Tumblestack.Tests.Services;
 /// claimed, the countdown, 25 hours away and day 2 claimed doubled through its video, 49 hours away and the
 /// streak back at day 1, all in one lobby; the reminders it scheduled are delivered while the game is away.
 /// </summary>
-[Collection("game")]
 public class CheckInScriptTests
 {
     static readonly string Script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Services", "Scripts", "daily-checkin.json"));

@@ -4,7 +4,6 @@ using Tumblestack.Game.Services;
 namespace Tumblestack.Tests.Services;
 
 /// <summary>The check-in rules in the real lobby: what is claimable from the stored last claim and the device clock.</summary>
-[Collection("game")]
 public class DailyRewardsTests
 {
     /// <summary>Stored day and its age → the day claimable now and the day counted as last claimed (N = 7).</summary>

@@ -6,7 +6,6 @@ using System.Text;
 
 namespace Tumblestack.Tests.Services;
 
-[Collection("game")]
 public sealed class HttpGetRequestTests : IDisposable
 {
     /// <summary>A tiny HTTP server on 127.0.0.1: "/ok" answers 200, "/hang" never answers, "/moved" redirects to "/ok", anything else 404.</summary>

@@ -5,7 +5,6 @@ using Tumblestack.Game.Services;
 namespace Tumblestack.Tests.Services;
 
 /// <summary>The two reminders through the lobby and the notifications stand-in with its notifications.json.</summary>
-[Collection("game")]
 public class NotificationTests
 {
     static readonly DateTime Clock = new(2025, 6, 1, 10, 0, 0, DateTimeKind.Local);

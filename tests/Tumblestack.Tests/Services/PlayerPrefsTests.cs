@@ -1,6 +1,5 @@
 namespace Tumblestack.Tests.Services;
 
-[Collection("game")]
 public class PlayerPrefsTests
 {
     static Platform.Core.Engine Game(string dir) => new(new EngineOptions { DataDir = dir, LogToStderr = false });

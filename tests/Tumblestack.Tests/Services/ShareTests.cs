@@ -1,7 +1,6 @@
 namespace Tumblestack.Tests.Services;
 
 /// <summary>Sharing the store page from the options panel: the "Share Via" sheet and its two ways out.</summary>
-[Collection("game")]
 public class ShareTests
 {
     const string Link = "https://play.google.com/store/apps/details?id=com.tumblestack.game";

@@ -3,7 +3,6 @@ using Tumblestack.Game.Content.Stage;
 namespace Tumblestack.Tests.Stage;
 
 /// <summary>A shipped file with a fault: the game says which and why, and shows the lobby.</summary>
-[Collection("game")]
 public class BrokenStageFileTests
 {
     [Fact]

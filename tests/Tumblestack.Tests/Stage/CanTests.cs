@@ -3,7 +3,6 @@ using Tumblestack.Game.Stage;
 namespace Tumblestack.Tests.Stage;
 
 /// <summary>Bomb cans, the plain bomb, the back wall's thud and the camera shake.</summary>
-[Collection("game")]
 public class CanTests
 {
     const string BombStage = """

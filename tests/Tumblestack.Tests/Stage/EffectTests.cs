@@ -3,7 +3,6 @@ using Tumblestack.Game.Stage;
 namespace Tumblestack.Tests.Stage;
 
 /// <summary>The result panel's stars and sound, self-removing effects, fitted grids, the repeating star animation.</summary>
-[Collection("game")]
 public class EffectTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Tumblestack.Game.Stage;
 namespace Tumblestack.Tests.Stage;
 
 /// <summary>Bouncers, oscillators and spinners, built by the stage file as a stage would have them.</summary>
-[Collection("game")]
 public class ObstacleTests
 {
     static TestGame With(string component, Vector3 at, string settings = "{}") => StageRig.Open($$"""

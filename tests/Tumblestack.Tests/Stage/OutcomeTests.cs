@@ -4,7 +4,6 @@ using Tumblestack.Game.SceneFlow;
 namespace Tumblestack.Tests.Stage;
 
 /// <summary>The end of a stage: stars and gold of a clear, the continue for gold, the lost stage.</summary>
-[Collection("game")]
 public class OutcomeTests
 {
     const string OneBallStage = """

@@ -11,6 +11,7 @@ namespace Tumblestack.Tests.Stage;
 /// (one game per process, many processes at once) and must end in its result, the same in a second process,
 /// and the stage validator passes them all.
 /// </summary>
+[LongRunning]
 public class ShippedStageTests
 {
     static readonly string Solutions = Path.Combine(StageCatalog.Folder, "solutions");
@@ -28,7 +29,7 @@ public class ShippedStageTests
             var script = Path.Combine(Solutions, run.File);
             if (!File.Exists(script)) { failures.Add($"{run.File}: missing"); return; }
             GameProcess.Result Play(string name) => GameProcess.Run(["--headless", "--scene", run.Number.ToString(CultureInfo.InvariantCulture), "--script", script,
-                "--data-dir", Path.Combine(dir.Path, name), "--clock", "2026-06-01T12:00:00", "--state", "-"], Quiet, TimeSpan.FromMinutes(2));
+                "--data-dir", Path.Combine(dir.Path, name), "--clock", "2026-06-01T12:00:00", "--state", "-"], Quiet, TimeSpan.FromMinutes(2), batch: true);
             var result = Play(Path.GetFileNameWithoutExtension(run.File));
             var problem = Judge(result, run.Number, run.Stars, Tumblestack.Headless.Script.Load(script));
             if (problem is not null) failures.Add($"{run.File}: {problem}");
@@ -86,7 +87,7 @@ public class ShippedStageTests
     [Fact]
     public void The_shipped_stages_pass_the_validator()
     {
-        var result = GameProcess.Run(["validate-stages"], Quiet, TimeSpan.FromMinutes(3));
+        var result = GameProcess.Run(["validate-stages"], Quiet, TimeSpan.FromMinutes(3), batch: true);
         Assert.True(result.ExitCode == 0, result.Stdout + result.Stderr);
         Assert.Contains("all 100 stage files", result.Stdout);
     }
@@ -130,7 +131,7 @@ public class ShippedStageTests
         for (int i = 0; i < 2; i++)
         {
             var output = Path.Combine(folder.Path, "out" + i);
-            var result = GameProcess.Run(["solve", "--stages", "1-2", "--folder", folder.Path, "--out", output, "--budget", "80"], Quiet, TimeSpan.FromMinutes(2));
+            var result = GameProcess.Run(["solve", "--stages", "1-2", "--folder", folder.Path, "--out", output, "--budget", "80"], Quiet, TimeSpan.FromMinutes(2), batch: true);
             Assert.True(result.ExitCode == 3, result.Stdout + result.Stderr);
             Assert.Contains("stage 2: NO SOLUTION for clear", result.Stdout);
             Assert.Contains("NO full solution for stage(s) 2", result.Stdout);

@@ -4,7 +4,6 @@ using Tumblestack.Game.Data;
 namespace Tumblestack.Tests.Stage;
 
 /// <summary>The mission panel of a shipped stage, in the player's language.</summary>
-[Collection("game")]
 public class StageMissionTests
 {
     /// <summary>Every shipped stage tells its mission in every shipped language.</summary>

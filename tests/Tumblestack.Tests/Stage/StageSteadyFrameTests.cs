@@ -1,7 +1,6 @@
 namespace Tumblestack.Tests.Stage;
 
 /// <summary>A stage in steady play (balls waiting, obstacles moving, the pointer resting or held) allocates nothing per frame.</summary>
-[Collection("game")]
 public class StageSteadyFrameTests
 {
     [Theory]

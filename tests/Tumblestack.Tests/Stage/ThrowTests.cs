@@ -3,7 +3,6 @@ using Tumblestack.Game.Stage;
 namespace Tumblestack.Tests.Stage;
 
 /// <summary>The ball supply, the throw gesture and the flight of a ball, on a one-can stage.</summary>
-[Collection("game")]
 public class ThrowTests
 {
     static string Stage(int balls, string extra = "") => $$"""

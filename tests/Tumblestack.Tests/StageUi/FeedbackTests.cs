@@ -4,7 +4,6 @@ using Tumblestack.Game.Stage;
 namespace Tumblestack.Tests.StageUi;
 
 /// <summary>What the game tells the player when something cannot be done, and only then.</summary>
-[Collection("game")]
 public class FeedbackTests
 {
     /// <summary>

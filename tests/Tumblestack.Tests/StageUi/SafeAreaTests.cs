@@ -2,7 +2,6 @@ using Tumblestack.Game.StageUi;
 
 namespace Tumblestack.Tests.StageUi;
 
-[Collection("game")]
 public class SafeAreaTests
 {
     static (Platform.Core.Engine Engine, TempDir Dir) Game(int width, int height, float top, float bottom)

@@ -3,7 +3,6 @@ using Tumblestack.Game.Stage;
 namespace Tumblestack.Tests.StageUi;
 
 /// <summary>The stage's top bar as a player meets it after the lobby: under a shown banner, with the gold kept fresh.</summary>
-[Collection("game")]
 public class TopBarTests
 {
     [Fact]

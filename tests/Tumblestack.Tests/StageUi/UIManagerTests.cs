@@ -4,7 +4,6 @@ using Tumblestack.Game.StageUi;
 
 namespace Tumblestack.Tests.StageUi;
 
-[Collection("game")]
 public class UIManagerTests
 {
     /// <summary>Long enough for the loader to fade out, load and fade back in.</summary>

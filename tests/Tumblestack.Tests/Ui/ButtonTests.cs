@@ -1,6 +1,5 @@
 namespace Tumblestack.Tests.Ui;
 
-[Collection("game")]
 public class ButtonTests
 {
     [Fact]

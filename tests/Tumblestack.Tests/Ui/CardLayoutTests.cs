@@ -1,7 +1,6 @@
 namespace Tumblestack.Tests.Ui;
 
 /// <summary>The cards of the lobby and of a stage, as built.</summary>
-[Collection("game")]
 public class CardLayoutTests
 {
     /// <summary>Canvas units between a card's edge and anything pressable on it.</summary>

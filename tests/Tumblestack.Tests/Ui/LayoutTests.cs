@@ -1,6 +1,5 @@
 namespace Tumblestack.Tests.Ui;
 
-[Collection("game")]
 public class LayoutTests
 {
     static (GridLayoutGroup Grid, RectTransform Content) MakeGrid(UiScene ui, int children)

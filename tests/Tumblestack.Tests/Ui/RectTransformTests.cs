@@ -1,6 +1,5 @@
 namespace Tumblestack.Tests.Ui;
 
-[Collection("game")]
 public class RectTransformTests
 {
     static void Near(Rect expected, Rect actual, float tol = 0.01f)

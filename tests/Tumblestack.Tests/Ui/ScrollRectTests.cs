@@ -1,6 +1,5 @@
 namespace Tumblestack.Tests.Ui;
 
-[Collection("game")]
 public class ScrollRectTests
 {
     // A list view at (0, 40) of 720 × 1200 whose content is 5000 high, pinned to the top: scrollable range 3800.

@@ -1,7 +1,6 @@
 
 namespace Tumblestack.Tests.Ui;
 
-[Collection("game")]
 public class SliderTests
 {
     [Fact]

@@ -1,7 +1,6 @@
 
 namespace Tumblestack.Tests.Ui;
 
-[Collection("game")]
 public class ToggleTests
 {
     static Toggle MakeToggle(UiScene ui, string name, float x, List<string> log)

@@ -2,7 +2,6 @@ using Tumblestack.Headless;
 
 namespace Tumblestack.Tests.Ui;
 
-[Collection("game")]
 public class UiLookupTests
 {
     [Fact]

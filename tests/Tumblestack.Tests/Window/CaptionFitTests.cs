@@ -11,7 +11,6 @@ namespace Tumblestack.Tests.Window;
 /// bottom row, top bar, the day's gift and the quit pop-up open, laid out by the window's drawer with the system's fonts
 /// at the reference 720 wide.
 /// </summary>
-[Collection("game")]
 public class CaptionFitTests
 {
     public static TheoryData<string> Tables => new(LobbyPanels.Languages.Select(l => l.File));

@@ -2,7 +2,7 @@ using System.Text.Json.Nodes;
 
 namespace Tumblestack.Tests.Window;
 
-[Collection("game")]
+[LongRunning]
 public class DesktopWindowTests
 {
     /// <summary>

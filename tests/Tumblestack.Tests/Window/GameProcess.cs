@@ -7,9 +7,14 @@ public static class GameProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?> environment, TimeSpan timeout)
+    /// <param name="batch">
+    /// A run that only needs to finish, not to keep time (the stored solutions, the tools): it runs below normal
+    /// priority, so that windows playing in real time beside it keep theirs.
+    /// </param>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string?> environment, TimeSpan timeout, bool batch = false)
     {
         using var p = Start(args, environment);
+        if (batch) Lower(p);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
@@ -18,6 +23,12 @@ public static class GameProcess
             throw new TimeoutException($"the game did not finish within {timeout.TotalSeconds} s");
         }
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    static void Lower(Process p)
+    {
+        try { p.PriorityClass = ProcessPriorityClass.BelowNormal; }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { } // it has ended already
     }
 
     /// <summary>Starts the executable with its output redirected; the caller reads it and ends the process.</summary>

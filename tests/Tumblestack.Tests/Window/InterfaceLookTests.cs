@@ -3,7 +3,7 @@ using Tumblestack.Game.Stage;
 namespace Tumblestack.Tests.Window;
 
 /// <summary>What the interface looks like in the window, read from its screenshots.</summary>
-[Collection("game")]
+[LongRunning]
 public class InterfaceLookTests
 {
     const string Pause = """[{"frame": 30, "click": "B_Back"}]""";

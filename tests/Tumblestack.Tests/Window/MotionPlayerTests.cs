@@ -5,7 +5,6 @@ using Tumblestack.Window.Ui;
 namespace Tumblestack.Tests.Window;
 
 /// <summary>The window's motions played frame by frame over a real clear (no window needed to work them out).</summary>
-[Collection("game")]
 public class MotionPlayerTests
 {
     [Fact]

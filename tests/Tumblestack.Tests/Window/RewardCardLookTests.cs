@@ -1,7 +1,6 @@
 namespace Tumblestack.Tests.Window;
 
 /// <summary>The "You got" card in the window, read from its screenshot.</summary>
-[Collection("game")]
 public class RewardCardLookTests
 {
     /// <summary>

@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 namespace Tumblestack.Tests.Window;
 
 /// <summary>The share sheet in the window: what it shows, and its link on the display's clipboard for other programs.</summary>
-[Collection("game")]
 public class ShareSheetWindowTests
 {
     const string Link = "https://play.google.com/store/apps/details?id=com.tumblestack.game";

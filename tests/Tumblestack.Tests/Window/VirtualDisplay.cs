@@ -51,8 +51,11 @@ public sealed class VirtualDisplay : IDisposable
             server.BeginOutputReadLine();
             var socket = $"/tmp/.X11-unix/X{n}";
             var until = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < until && !server.HasExited && !File.Exists(socket)) Thread.Sleep(50);
-            if (!server.HasExited && File.Exists(socket)) return new VirtualDisplay($":{n}", server, n);
+            // The number is ours once the lock names our server: another test (in this process or another) may have
+            // started one on the same number a moment before, and then ours gives up.
+            bool Ours() => File.Exists(socket) && LockHolder($"/tmp/.X{n}-lock") == server.Id;
+            while (DateTime.UtcNow < until && !server.HasExited && !Ours()) Thread.Sleep(50);
+            if (!server.HasExited && Ours()) return new VirtualDisplay($":{n}", server, n);
             if (!server.HasExited) server.Kill();
             server.Dispose();
         }
@@ -85,6 +88,13 @@ public sealed class VirtualDisplay : IDisposable
             return int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid) && pid > 0 && Kill(pid, 0) == 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
+    }
+
+    /// <summary>The process the X lock file names, or -1.</summary>
+    static int LockHolder(string lockFile)
+    {
+        try { return int.TryParse(File.ReadAllText(lockFile).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int pid) ? pid : -1; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return -1; }
     }
 
     [DllImport("libc", EntryPoint = "kill")]

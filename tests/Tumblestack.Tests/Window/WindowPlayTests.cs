@@ -4,7 +4,7 @@ using System.Text.Json.Nodes;
 namespace Tumblestack.Tests.Window;
 
 /// <summary>The window as a player meets it: scripted runs that match the headless host, and a real hand's quick flicks.</summary>
-[Collection("game")]
+[LongRunning]
 public class WindowPlayTests
 {
     static readonly string ClearingScript = Path.Combine(AppContext.BaseDirectory, "assets", "stages", "solutions", "stage001.stars3.json");

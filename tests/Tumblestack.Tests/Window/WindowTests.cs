@@ -2,7 +2,7 @@ using Tumblestack.Game.Content.Catalogue;
 
 namespace Tumblestack.Tests.Window;
 
-[Collection("game")]
+[LongRunning]
 public class WindowTests
 {
     const int Frames = 60;

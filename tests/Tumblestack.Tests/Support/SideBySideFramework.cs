@@ -1,0 +1,56 @@
+using System.Reflection;
+using Xunit.Abstractions;
+using Xunit.Sdk;
+
+[assembly: TestFramework("Tumblestack.Tests.Support.SideBySideFramework", "Tumblestack.Tests")]
+
+namespace Tumblestack.Tests.Support;
+
+/// <summary>
+/// xunit as it comes, but the tests of a class marked <see cref="LongRunningAttribute"/> run side by side, each test
+/// method on its own (within the runner's limit of threads), instead of one after another.
+/// </summary>
+public sealed class SideBySideFramework : XunitTestFramework
+{
+    public SideBySideFramework(IMessageSink messageSink) : base(messageSink)
+    {
+        // Tests side by side block many pool threads at once (on child processes, on frames that wait for a loopback
+        // server), while those servers answer on the pool: it starts with enough threads for both rather than
+        // growing by a thread or two a second while answers time out.
+        ThreadPool.GetMinThreads(out int workers, out int completion);
+        ThreadPool.SetMinThreads(Math.Max(workers, 8 * Environment.ProcessorCount), completion);
+    }
+
+    protected override ITestFrameworkExecutor CreateExecutor(AssemblyName assemblyName)
+        => new Executor(assemblyName, SourceInformationProvider, DiagnosticMessageSink);
+
+    sealed class Executor(AssemblyName assemblyName, ISourceInformationProvider sourceInformationProvider, IMessageSink diagnosticMessageSink)
+        : XunitTestFrameworkExecutor(assemblyName, sourceInformationProvider, diagnosticMessageSink)
+    {
+        protected override async void RunTestCases(IEnumerable<IXunitTestCase> testCases, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
+        {
+            using var runner = new AssemblyRunner(TestAssembly, testCases, DiagnosticMessageSink, executionMessageSink, executionOptions);
+            await runner.RunAsync();
+        }
+    }
+
+    sealed class AssemblyRunner(ITestAssembly testAssembly, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink,
+        IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
+        : XunitTestAssemblyRunner(testAssembly, testCases, diagnosticMessageSink, executionMessageSink, executionOptions)
+    {
+        protected override async Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection,
+            IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource)
+        {
+            if (!LongRunningAttribute.Marks(testCollection)) return await base.RunTestCollectionAsync(messageBus, testCollection, testCases, cancellationTokenSource);
+            // Each method starts as its own work item on the runner's threads, so a test that blocks holds up no other.
+            var scheduler = SynchronizationContext.Current is null ? TaskScheduler.Default : TaskScheduler.FromCurrentSynchronizationContext();
+            var runs = testCases.GroupBy(c => c.TestMethod.Method.Name, StringComparer.Ordinal)
+                .Select(method => Task.Factory.StartNew(() => base.RunTestCollectionAsync(messageBus, testCollection, method, cancellationTokenSource),
+                    CancellationToken.None, TaskCreationOptions.DenyChildAttach, scheduler).Unwrap())
+                .ToList();
+            var summary = new RunSummary();
+            foreach (var run in await Task.WhenAll(runs)) summary.Aggregate(run);
+            return summary;
+        }
+    }
+}
