@@ -532,6 +532,6 @@ public sealed partial class Engine : IDisposable
         QuitSteps?.Invoke();
     }
 
-    /// <summary>Static slots (singletons and the like) register here to be emptied on quit.</summary>
+    /// <summary>What keeps a slot for the run (singletons and the like) registers here to be emptied on quit.</summary>
     public event Action? QuitSteps;
 }
