@@ -1,15 +1,13 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Tumblestack.Hosting;
-using Tumblestack.Window.Render;
 using Color = Raylib_cs.Color;
 
 namespace Tumblestack.Bench;
 
 /// <summary>
-/// The references the window is measured against: a bare raylib loop drawing the same meshes (the game's own
-/// models, so the same vertex count) at the stage's poses with raylib's default shader, in a window of the same
-/// size; a bare window that presents one frame and exits; a bare program that builds a Jitter2 world.
+/// The bare references of the window and start rows (the drawing's own is <see cref="LitReference"/>): a window that
+/// only clears and presents at a frame rate; a window that presents one frame and exits; a program that builds a
+/// Jitter2 world.
 /// </summary>
 internal static class BareRaylib
 {
@@ -24,72 +22,36 @@ internal static class BareRaylib
         return (w, h);
     }
 
-
-
-    /// <summary>Draws the scene's meshes for <paramref name="frames"/> frames; prints the median frame time, CPU per frame and peak memory.</summary>
-    public static int Draw(int scene, int frames, string dir)
+    /// <summary>
+    /// A window of the game's size that clears and presents every frame at <paramref name="fps"/>, paced as the game
+    /// paces its frames: what drawing every frame costs at all. Measured for <paramref name="seconds"/> after
+    /// <paramref name="warmSeconds"/>.
+    /// </summary>
+    public static int Idle(int fps, double warmSeconds, double seconds)
     {
-        // Where everything stands: the game's scene, settled for a second, read headless.
-        var items = new List<(string Kind, Matrix4x4 Model, Color Colour)>();
-        Camera3D camera;
-        using (var host = Headless.HeadlessHost.Start(new GameLaunch { DataDir = dir, Scene = scene, LogToStderr = false }))
-        {
-            host.Run(30);
-            foreach (var go in host.Engine.Objects)
-            {
-                if (!go.ActiveInHierarchy || go.GetComponent<MeshRenderer>() is not { Enabled: true } r) continue;
-                var t = go.Transform;
-                items.Add((r.Model ?? r.Shape.ToString(), WorldMirror.Model(t.Position, t.Rotation, r.Size * t.LossyScale), SceneRenderer.ToBytes(r.Material.Color)));
-            }
-            var cam = Platform.Rendering.Camera.Main!;
-            var ct = cam.Transform;
-            var p = WorldMirror.Point(ct.Position);
-            camera = new Camera3D(p, p + WorldMirror.Point(Vector3.Transform(Vector3.UnitZ, ct.Rotation)), WorldMirror.Point(Vector3.Transform(Vector3.UnitY, ct.Rotation)), cam.FieldOfView, CameraProjection.Perspective);
-        }
-
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(360, 640, "bare");
         var (w, h) = WindowSize();
         Raylib.SetWindowSize(w, h);
         Raylib.SetTargetFPS(0);
-        var meshes = new Dictionary<string, Mesh>
+        var clock = Stopwatch.StartNew();
+        int warm = (int)(warmSeconds * fps), frames = (int)(seconds * fps);
+        Sample? sample = null;
+        for (int f = 0; f < warm + frames; f++)
         {
-            ["Box"] = MeshFactory.Box(),
-            ["Cylinder"] = MeshFactory.Cylinder(),
-            ["Sphere"] = MeshFactory.Sphere(),
-            ["Plane"] = MeshFactory.Plane(),
-            ["Capsule"] = MeshFactory.Capsule(),
-            ["can"] = MeshFactory.Can(),
-            ["skull_can"] = MeshFactory.Can(),
-            ["bomb_can"] = MeshFactory.BombCan(),
-            ["aim_ring"] = MeshFactory.Ring(),
-        };
-        var material = Raylib.LoadMaterialDefault();
-        var times = new List<double>();
-        var cpu0 = TimeSpan.Zero;
-        for (int f = 0; f < frames + 30; f++)
-        {
-            if (f == 30) cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
-            long t0 = Stopwatch.GetTimestamp();
+            if (f == warm) sample = new Sample();
+            double frameStart = clock.Elapsed.TotalSeconds;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(159, 211, 230, 255));
-            Raylib.BeginMode3D(camera);
-            foreach (var (kind, model, colour) in items)
-            {
-                SetColour(ref material, colour);
-                Raylib.DrawMesh(meshes.TryGetValue(kind, out var m) ? m : meshes["Box"], material, model);
-            }
-            Raylib.EndMode3D();
+            Raylib.ClearBackground(new Color(12, 12, 16, 255));
             Raylib.EndDrawing();
-            if (f >= 30) times.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            Sample.WaitUntil(clock, frameStart + 1.0 / fps);
         }
-        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu0;
+        var report = sample!.Report(frames, 0, ("fps", fps));
         Raylib.CloseWindow();
-        Console.WriteLine(Child.Report(Stats.Median(times), cpu.TotalMilliseconds / frames));
+        Sample.CheckNothingOfTheGame();
+        Console.WriteLine(report);
         return 0;
     }
-
-    static unsafe void SetColour(ref Raylib_cs.Material material, Color colour) => material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
 
     /// <summary>A window that presents one frame and closes.</summary>
     public static int Window()

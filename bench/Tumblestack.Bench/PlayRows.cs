@@ -6,7 +6,10 @@ using Tumblestack.Hosting;
 
 namespace Tumblestack.Bench;
 
-/// <summary>The headless rows: a played frame against bare physics, allocation in play, building a stage, saving.</summary>
+/// <summary>
+/// The headless rows: a played frame against bare physics, the allocation in play (all of it, and the game's own beside
+/// what the bare physics allocates), building a stage, saving.
+/// </summary>
 internal static class PlayRows
 {
     const int GeneratedScene = 900;
@@ -18,12 +21,18 @@ internal static class PlayRows
         var solution = Repo.Solution(heaviest.Number);
         var script = solution is null ? Script.Parse(GenericThrows) : Script.Load(solution);
         int frames = Math.Max(240, script.LastFrame + 90);
-        var (ratio, ratioSpread, alloc, allocSpread, note) = FrameVsPhysics(dir, heaviest.Number, null, script, frames);
-        yield return new Row("frame_vs_physics", ratio, ratioSpread, 1.05, false, "×", $"stage {heaviest.Number} ({heaviest.Cans.Count} cans, {heaviest.Obstacles.Count} obstacles), {(solution is null ? "generic throws" : "its stored solution")}, {frames} frames; {note}");
+        var play = FrameVsPhysics(dir, heaviest.Number, null, script, frames);
+        yield return play.Frame with { Note = $"stage {heaviest.Number} ({heaviest.Cans.Count} cans, {heaviest.Obstacles.Count} obstacles), {(solution is null ? "generic throws" : "its stored solution")}, {frames} frames; {play.Frame.Note}" };
         var big = Generated();
-        var (ratio300, spread300, _, _, note300) = FrameVsPhysics(dir, GeneratedScene, big, Script.Parse(GenericThrows), 240);
-        yield return new Row("frame_vs_physics_300", ratio300, spread300, 1.05, false, "×", $"a generated stage of {big.Cans.Count} cans, 240 frames; {note300}");
-        yield return new Row("alloc_per_frame", alloc, allocSpread, 16, false, "B", $"stage {heaviest.Number}, the same run from its second frame (the first runs the scene's start steps)");
+        var play300 = FrameVsPhysics(dir, GeneratedScene, big, Script.Parse(GenericThrows), 240);
+        yield return play300.Frame with { Name = "frame_vs_physics_300", Note = $"a generated stage of {big.Cans.Count} cans, 240 frames; {play300.Frame.Note}" };
+        var alloc = play.Allocation;
+        yield return new Row("alloc_per_frame", alloc.Game.Median, alloc.Game.Spread, 16, false, "B",
+            $"stage {heaviest.Number}, the same plays from their second frame (the first runs the scene's start steps), the main thread: the game's and Jitter's")
+        { Game = alloc.Game, Reference = alloc.BareThread, ReferenceIs = "the bare Jitter2 world's on its thread in the same frames" };
+        yield return new Row("game_alloc_per_frame", alloc.Own.Median, alloc.Own.Spread, 16, false, "B",
+            "the game's own: every thread's allocation in those frames minus the bare Jitter2 world's (every thread) in the same frames")
+        { Game = alloc.GameAll, Reference = alloc.BareAll, ReferenceIs = "the bare Jitter2 world given what the game gave its own, every thread" };
         yield return StageLoad(heaviest);
         yield return Save(dir);
     }
@@ -37,7 +46,10 @@ internal static class PlayRows
         ]
         """;
 
-    static (double Ratio, double Spread, double Alloc, double AllocSpread, string Note) FrameVsPhysics(string dir, int scene, StageFile? extra, Script script, int frames)
+    /// <summary>Bytes a frame: the game's on its main thread and on all, the bare world's the same, and the game's own (all minus the bare world's).</summary>
+    readonly record struct Allocation(Figure Game, Figure GameAll, Figure BareThread, Figure BareAll, Figure Own);
+
+    static (Row Frame, Allocation Allocation) FrameVsPhysics(string dir, int scene, StageFile? extra, Script script, int frames)
     {
         GameLaunch Launch(int round) => new()
         {
@@ -57,6 +69,9 @@ internal static class PlayRows
         var game = new List<double>();
         var bare = new List<double>();
         var alloc = new List<double>();
+        var allAlloc = new List<double>();
+        var bareThread = new List<double>();
+        var bareAll = new List<double>();
         for (int round = 0; round < Rounds; round++)
         {
             // Alternating which goes first, so neither always meets a warmer or cooler machine.
@@ -68,10 +83,16 @@ internal static class PlayRows
             game.Add(g / frames);
             bare.Add(b / frames);
             alloc.Add(played.GameAllocatedBytes / (double)played.AllocatedFrames);
+            allAlloc.Add(played.AllAllocatedBytes / (double)played.AllocatedFrames);
+            var (thread, all) = recorded.BareAllocatedPerFrame();
+            bareThread.Add(thread);
+            bareAll.Add(all);
         }
         var ratios = Stats.Ratios(game, bare);
-        return (Stats.Median(ratios), Stats.Spread(ratios), Stats.Median(alloc), Stats.Spread(alloc),
-            $"{Stats.Median(game):0.000} vs {Stats.Median(bare):0.000} ms a frame after {warmUps} warm-up plays; {paths}");
+        var row = new Row("frame_vs_physics", Stats.Median(ratios), Stats.Spread(ratios), 1.05, false, "×", $"after {warmUps} warm-up plays; {paths}")
+        { Game = Figure.Of(game, "ms"), Reference = Figure.Of(bare, "ms"), ReferenceIs = "a bare Jitter2 world given, step by step, what the game gave its own" };
+        var own = allAlloc.Zip(bareAll, (g, b) => g - b).ToList();
+        return (row, new Allocation(Figure.Of(alloc, "B"), Figure.Of(allAlloc, "B"), Figure.Of(bareThread, "B"), Figure.Of(bareAll, "B"), Figure.Of(own, "B")));
     }
 
     /// <summary>

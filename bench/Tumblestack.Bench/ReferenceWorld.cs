@@ -8,14 +8,15 @@ namespace Tumblestack.Bench;
 
 /// <summary>
 /// The bare reference's world: plain Jitter2 bodies made, set, moved and removed as the game's were, and the
-/// one filter the game's physics needs (layers kept apart), asked for the same pairs.
+/// one filter the game's physics needs (layers kept apart), asked for the same pairs. Its own bookkeeping is made
+/// when it is, for all the steps it is to repeat, so that what a run allocates is Jitter's.
 /// </summary>
-internal sealed class ReferenceWorld(World world) : IBroadPhaseFilter
+internal sealed class ReferenceWorld : IBroadPhaseFilter
 {
     /// <summary>The layer of each shape of a body (most have one).</summary>
-    sealed class Layers
+    sealed class Layers(int capacity)
     {
-        public readonly List<(RigidBodyShape Shape, int Layer)> Shapes = new(1);
+        public readonly List<(RigidBodyShape Shape, int Layer)> Shapes = new(capacity);
 
         public int Of(RigidBodyShape shape)
         {
@@ -25,11 +26,34 @@ internal sealed class ReferenceWorld(World world) : IBroadPhaseFilter
         }
     }
 
-    readonly List<RigidBody?> bodies = new();
-    readonly List<float> inverseMasses = new();
-    readonly Dictionary<ulong, RigidBodyShape> shapes = new();
+    readonly World world;
+    readonly List<RigidBody?> bodies;
+    readonly List<float> inverseMasses;
+    readonly Dictionary<ulong, RigidBodyShape> shapes;
+    /// <summary>Each body's layers, by the body's number.</summary>
+    readonly Layers[] layers;
     uint[] ignored = new uint[32];
     bool anyIgnored;
+
+    public ReferenceWorld(World world, IReadOnlyList<StepInputs> steps)
+    {
+        this.world = world;
+        int bodyCount = 0, shapeCount = 0;
+        var shapesOf = new Dictionary<int, int>();
+        foreach (var step in steps)
+            foreach (var input in step.Inputs)
+            {
+                bodyCount = Math.Max(bodyCount, input.Body + 1);
+                if (input.Kind != StepInput.Kinds.AddShape) continue;
+                shapeCount++;
+                shapesOf[input.Body] = shapesOf.GetValueOrDefault(input.Body) + 1;
+            }
+        bodies = new List<RigidBody?>(bodyCount);
+        inverseMasses = new List<float>(bodyCount);
+        shapes = new Dictionary<ulong, RigidBodyShape>(shapeCount);
+        layers = new Layers[bodyCount];
+        for (int i = 0; i < bodyCount; i++) layers[i] = new Layers(Math.Max(1, shapesOf.GetValueOrDefault(i)));
+    }
 
     public void Apply(StepInput input)
     {
@@ -59,7 +83,9 @@ internal sealed class ReferenceWorld(World world) : IBroadPhaseFilter
                     if (input.Static) body.MotionType = MotionType.Static;
                     body.Position = input.Vector;
                     body.Orientation = input.Rotation;
-                    body.Tag = new Layers();
+                    var own = layers[input.Body];
+                    own.Shapes.Clear();
+                    body.Tag = own;
                     while (bodies.Count <= input.Body) { bodies.Add(null); inverseMasses.Add(1f); }
                     bodies[input.Body] = body;
                     break;

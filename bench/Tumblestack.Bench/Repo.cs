@@ -21,6 +21,10 @@ internal static class Repo
     /// <summary>The game's executable assembly.</summary>
     public static string GameDll => Path.Combine(ProgramFolder, "Tumblestack.dll");
     public static string BenchDll => Path.Combine(ProgramFolder, "Tumblestack.Bench.dll");
+    public static string BackendDll => Path.Combine(ProgramFolder, "Tumblestack.Backend.dll");
+
+    /// <summary>The backend's runtime settings (server garbage collection among them), for the bare server beside it.</summary>
+    public static string BackendRuntimeConfig => Path.Combine(ProgramFolder, "Tumblestack.Backend.runtimeconfig.json");
 
     /// <summary>The stage with the most bodies (cans and obstacles) among the shipped ones.</summary>
     public static StageFile HeaviestStage()
