@@ -22,6 +22,17 @@ internal static class BareRaylib
         return (w, h);
     }
 
+    /// <summary>Opens a bare window of the game's size, its frames not paced by raylib; returns the size.</summary>
+    public static (int Width, int Height) OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(360, 640, "bare");
+        var (w, h) = WindowSize();
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetTargetFPS(0);
+        return (w, h);
+    }
+
     /// <summary>
     /// A window of the game's size that clears and presents every frame at <paramref name="fps"/>, paced as the game
     /// paces its frames: what drawing every frame costs at all. Measured for <paramref name="seconds"/> after
@@ -29,11 +40,7 @@ internal static class BareRaylib
     /// </summary>
     public static int Idle(int fps, double warmSeconds, double seconds)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(360, 640, "bare");
-        var (w, h) = WindowSize();
-        Raylib.SetWindowSize(w, h);
-        Raylib.SetTargetFPS(0);
+        OpenWindow();
         var clock = Stopwatch.StartNew();
         int warm = (int)(warmSeconds * fps), frames = (int)(seconds * fps);
         Sample? sample = null;

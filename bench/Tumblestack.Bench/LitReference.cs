@@ -50,11 +50,7 @@ internal static class LitReference
     public static unsafe int Draw(string snapshotPath, int frames, int fps, string? screenshot = null)
     {
         var snapshot = SceneSnapshot.Read(snapshotPath);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(360, 640, "bare");
-        var (w, h) = BareRaylib.WindowSize();
-        Raylib.SetWindowSize(w, h);
-        Raylib.SetTargetFPS(0);
+        var (w, h) = BareRaylib.OpenWindow();
         var meshes = snapshot.Meshes.Select(Upload).ToArray();
         var shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
