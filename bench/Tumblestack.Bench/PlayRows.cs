@@ -160,19 +160,48 @@ internal static class PlayRows
         finally { Directory.Delete(dir, true); }
     }
 
-    /// <summary>One SaveData: the record written atomically to the data folder.</summary>
+    /// <summary>
+    /// One SaveData: the record written atomically to the data folder, against a bare atomic write of the same bytes
+    /// there (a new file written in one go and flushed to the disk, then renamed over the old), alternating.
+    /// </summary>
     static Row Save(string dir)
     {
-        using var host = HeadlessHost.Start(new GameLaunch { DataDir = Path.Combine(dir, "save"), Scene = 0, LogToStderr = false });
+        var data = Path.Combine(dir, "save");
+        using var host = HeadlessHost.Start(new GameLaunch { DataDir = data, Scene = 0, LogToStderr = false });
         host.Run(5);
+        GameDataControl.Instance.SaveData();
+        var record = Path.Combine(data, "GD.json");
+        var bytes = File.ReadAllBytes(record);
+        var bare = Path.Combine(data, "bare.json");
         var times = new List<double>();
-        for (int i = 0; i < 60; i++)
+        var bareTimes = new List<double>();
+        double Game()
         {
             long t0 = Stopwatch.GetTimestamp();
             GameDataControl.Instance.SaveData();
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (i >= 10) times.Add(ms);
+            return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        return new Row("save_ms", Stats.Median(times), Stats.Spread(times), 2, false, "ms", $"median of {times.Count} saves after 10 warm-up");
+        double Bare()
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            using (var fs = new FileStream(bare + ".new", FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(bare + ".new", bare, overwrite: true);
+            return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        for (int i = 0; i < 60; i++)
+        {
+            double ms, bareMs;
+            if (i % 2 == 0) { ms = Game(); bareMs = Bare(); }
+            else { bareMs = Bare(); ms = Game(); }
+            if (i < 10) continue;
+            times.Add(ms);
+            bareTimes.Add(bareMs);
+        }
+        return new Row("save_ms", Stats.Median(times), Stats.Spread(times), 2, false, "ms", $"median of {times.Count} saves after 10 warm-up")
+        { Game = Figure.Of(times, "ms"), Reference = Figure.Of(bareTimes, "ms"), ReferenceIs = $"a bare atomic write of the same {bytes.Length} bytes in the same folder" };
     }
 }
