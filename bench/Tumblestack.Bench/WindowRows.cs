@@ -15,6 +15,12 @@ internal static class WindowRows
     const int Rounds = 3, DrawFrames = 300, PacedFrames = 240, PacedRounds = 2;
 
     /// <summary>
+    /// Rounds of uncapped drawing. An uncapped frame on the software renderer waits for every one of its threads, so a
+    /// round's median moves with what else the machine runs: five rounds hold better than three.
+    /// </summary>
+    const int DrawRounds = 5;
+
+    /// <summary>
     /// Pairs of starts timed for the start rows. A start lasts a tenth of a second or less and moves with whatever else
     /// the machine does at that moment (five pairs read 1.81 to 2.01 for the same build in one hour): nine hold better.
     /// </summary>
@@ -64,7 +70,7 @@ internal static class WindowRows
         Bench(Lit(60, 0), env, bareDir);
         var game = new List<Dictionary<string, double>>();
         var lit = new List<Dictionary<string, double>>();
-        Alternate(Rounds, () => game.Add(Bench(Game(DrawFrames, 0), env, gameDir)), () => lit.Add(Bench(Lit(DrawFrames, 0), env, bareDir)));
+        Alternate(DrawRounds, () => game.Add(Bench(Game(DrawFrames, 0), env, gameDir)), () => lit.Add(Bench(Lit(DrawFrames, 0), env, bareDir)));
         var draw = game.Select(g => g["frame_ms"]).ToList();
         var drawLit = lit.Select(b => b["frame_ms"]).ToList();
         var reference = $"a bare raylib program drawing the same {S(items)} meshes at the same poses, opaque, lit per vertex by one plain shader";
