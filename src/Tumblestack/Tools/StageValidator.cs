@@ -24,7 +24,7 @@ internal static class StageValidator
     public const float SettleTolerance = 0.2f;
     public const int SettleFrames = 30;
     public const int StillFrames = 300;
-    /// <summary>Long enough for the slowest swing a stage may give an obstacle to come round.</summary>
+    /// <summary>Long enough for the slowest swing a stage may give a moving obstacle to come round.</summary>
     public const int ObstacleFrames = 1200;
 
     public static IReadOnlyList<string> Check(int number, string path, string folder, string dataDir)
@@ -49,8 +49,10 @@ internal static class StageValidator
         }
         var obstacles = run.Objects().Where(o => o.Name.StartsWith("Obstacle", StringComparison.Ordinal) && o.GetComponent<MeshRenderer>() is not null).ToList();
         var reported = new HashSet<int>();
+        // Obstacles that stand still need no long watch: the cans' ten seconds cover them.
+        int frames = stage.Obstacles.Any(o => o.Kind.Moves) ? ObstacleFrames : SettleFrames + StillFrames;
 
-        for (int frame = 1; frame <= ObstacleFrames; frame++)
+        for (int frame = 1; frame <= frames; frame++)
         {
             run.Step();
             for (int i = 0; i < obstacles.Count; i++)
@@ -138,7 +140,7 @@ internal static class StageValidator
         }
         // Should the reader and this walk ever disagree, name the cans by number rather than wrongly.
         if (cans.Count != stage.Cans.Count) cans = stage.Cans.Select((_, i) => $"can {i + 1}").ToList();
-        var obstacles = stage.Obstacles.Select((o, i) => $"obstacles[{i}] ({o.Component})").ToList();
+        var obstacles = stage.Obstacles.Select((o, i) => $"obstacles[{i}] ({o.Kind.Name})").ToList();
         return new Fields(cans, obstacles);
     }
 

@@ -113,8 +113,8 @@ public class OutcomeTests
     static string LateCanStage(float speed) => $$"""
         { "format": 1, "stageBallCount": 1, "ballForce": 3, "mission": "m",
           "cans": [ { "position": [3.0, -0.8, 8.0] } ],
-          "obstacles": [ { "component": "ObstacleHorizonPublic", "shape": "box", "position": [-4, -0.85, 8], "size": [1, 1, 1.2],
-                           "settings": { "delta": 9, "speed": {{speed.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } } ] }
+          "obstacles": [ { "kind": "oscillator", "shape": "box", "position": [-4, -0.85, 8], "size": [1, 1, 1.2],
+                           "settings": { "axis": "x", "delta": 9, "speed": {{speed.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } } ] }
         """;
 
     /// <summary>Runs until the last can is gone, telling whether the continue offer was up before, and asserts one card from then on.</summary>

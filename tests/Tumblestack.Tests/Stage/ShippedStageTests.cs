@@ -67,21 +67,33 @@ public class ShippedStageTests
         Assert.True(stages[0].Obstacles.Count == 0 && !stages[0].WindLeft && !stages[0].WindRight && stages[0].Cans.All(c => c.Kind == CanKind.Can), "stage 1 is the gentle one");
 
         int First(Func<StageFile, bool> uses) => stages.First(uses).Number;
-        bool Moves(StageFile s, params string[] components) => s.Obstacles.Any(o => components.Contains(o.Component) && (o.Settings.Count > 0 || o.Component == "ObstacleHorizon"));
+        bool Moves(StageFile s, params ObstacleKind[] kinds) => s.Obstacles.Any(o => kinds.Contains(o.Kind) && o.Kind.Moves);
         Assert.InRange(First(s => s.WindLeft || s.WindRight), 7, 10);
         Assert.InRange(First(s => s.Cans.Any(c => c.Kind == CanKind.Bomb)), 11, 14);
         Assert.InRange(First(s => s.Cans.Any(c => c.Kind == CanKind.Skull)), 15, 18);
-        Assert.InRange(First(s => Moves(s, "ObstacleControl", "ObstacleControl1")), 20, 23);
-        Assert.InRange(First(s => Moves(s, "ObstacleHorizon", "ObstacleHorizonPublic", "ObstacleVertical", "ObstacleZaxisPublic")), 29, 33);
+        Assert.InRange(First(s => Moves(s, ObstacleKinds.Door, ObstacleKinds.Bouncer)), 20, 23);
+        Assert.InRange(First(s => Moves(s, ObstacleKinds.Oscillator)), 29, 33);
         Assert.Contains(stages, s => s.WindLeft);
         Assert.Contains(stages, s => s.WindRight);
 
         // Every movement an obstacle can make turns up somewhere.
-        var used = stages.SelectMany(s => s.Obstacles).SelectMany(o => o.Settings.Keys.Select(k => o.Component + "." + k).Append(o.Component)).ToHashSet();
-        foreach (var needed in new[] { "ObstacleControl", "ObstacleControl1.isMDoorL", "ObstacleControl1.isMDoorR", "ObstacleControl1.isMDoorLFast", "ObstacleControl1.isMDoorRFast",
-                     "ObstacleHorizon", "ObstacleHorizonPublic", "ObstacleVertical", "ObstacleZaxisPublic",
-                     "ObstacleControl1.isTurnOtc", "ObstacleControl1.isTurnOtcHrz", "ObstacleControl1.isTurnOtcHrzSpeed" })
+        var used = stages.SelectMany(s => s.Obstacles).Select(Movement).ToHashSet();
+        foreach (var needed in new[] { "bouncer", "door left", "door right", "door left fast", "door right fast",
+                     "oscillator x", "oscillator x tuned", "oscillator y", "oscillator z", "spinner z", "spinner y", "spinner y tuned", "wall" })
             Assert.Contains(needed, used);
+    }
+
+    /// <summary>Which of the obstacles' movements this one makes, in a word or three.</summary>
+    static string Movement(StageObstacle o)
+    {
+        var s = o.Settings;
+        return o.Kind.Name switch
+        {
+            "door" => "door " + s.Choice("side") + (s.Flag("fast") ? " fast" : ""),
+            "oscillator" => "oscillator " + s.Choice("axis") + (s.Choice("axis") == "x" && (s.Has("delta") || s.Has("speed")) ? " tuned" : ""),
+            "spinner" => "spinner " + s.Choice("axis") + (s.Has("turnSpeed") || s.Has("direction") ? " tuned" : ""),
+            var name => name,
+        };
     }
 
     [Fact]
@@ -98,8 +110,8 @@ public class ShippedStageTests
     [Theory]
     [InlineData("""{ "format": 1, "stageBallCount": 5, "ballForce": 3, "mission": "m", "stacks": [ { "x": 0, "z": 7, "rows": ["cc"] } ], "cans": [ { "position": [0, -0.5, 9], "rotation": [30, 0, 0] } ] }""",
         "stage002.json: cans[0] jumps")]
-    [InlineData("""{ "format": 1, "stageBallCount": 5, "ballForce": 3, "mission": "m", "cans": [ { "position": [0, -0.8, 8] } ], "obstacles": [ { "component": "ObstacleHorizonPublic", "position": [0, 1, 4], "size": [1, 1, 0.4], "settings": { "delta": 25, "speed": 2 } } ] }""",
-        "stage002.json: obstacles[0] (ObstacleHorizonPublic) leaves the room")]
+    [InlineData("""{ "format": 1, "stageBallCount": 5, "ballForce": 3, "mission": "m", "cans": [ { "position": [0, -0.8, 8] } ], "obstacles": [ { "kind": "oscillator", "position": [0, 1, 4], "size": [1, 1, 0.4], "settings": { "axis": "x", "delta": 25, "speed": 2 } } ] }""",
+        "stage002.json: obstacles[0] (oscillator) leaves the room")]
     [InlineData("""{ "format": 1, "stageBallCount": 5, "ballForce": 3, "mission": "m", "cans": [ { "kind": "lid", "position": [0, -0.8, 8] } ] }""",
         "stage002.json: cans[0].kind \"lid\"")]
     [InlineData(null, "stage 2 is missing")]
@@ -125,7 +137,7 @@ public class ShippedStageTests
         File.WriteAllText(folder.File("stage001.json"), Pyramid);
         File.WriteAllText(folder.File("stage002.json"), """
             { "format": 1, "stageBallCount": 3, "ballForce": 3, "mission": "m", "cans": [ { "position": [0, -0.8, 8] } ],
-              "obstacles": [ { "component": "ObstacleControl1", "position": [0, 4, 4], "size": [20, 17, 0.5] } ] }
+              "obstacles": [ { "kind": "wall", "position": [0, 4, 4], "size": [20, 17, 0.5] } ] }
             """);
         var texts = new List<string>();
         for (int i = 0; i < 2; i++)

@@ -9,22 +9,6 @@ public class StageFileTests
         { "format": 1, "stageBallCount": 5, "ballForce": 3, "mission": "m", "stacks": [ { "x": 0, "z": 7, "rows": ["cc", "c"] } ] }
         """;
 
-    /// <summary>
-    /// Every setting a stage file may give an obstacle binds to a public field of that component, of the type the
-    /// reader checks: a renamed field fails here instead of in the first stage that sets it.
-    /// </summary>
-    [Fact]
-    public void Every_obstacle_setting_the_reader_accepts_binds_to_its_component()
-    {
-        foreach (var (component, settings) in StageFileReader.ObstacleSettings)
-        {
-            var type = typeof(Game.Stage.GameManager).Assembly.GetType("Tumblestack.Game.Stage." + component);
-            Assert.True(type is not null, $"no obstacle component {component}");
-            foreach (var (name, kind) in settings)
-                Assert.Equal(kind, StageSceneBuilder.Field(type!, name).FieldType);
-        }
-    }
-
     static string With(string replace, string by) => Good.Replace(replace, by);
 
     [Theory]
@@ -62,13 +46,27 @@ public class StageFileTests
     }
 
     [Theory]
+    [InlineData("""{ "kind": "trampoline", "position": [0, 1, 4], "size": [1, 1, 1] }""", "obstacles[0].kind \"trampoline\" is not an obstacle kind (wall, door, bouncer, oscillator, spinner, orbiter)")]
+    [InlineData("""{ "position": [0, 1, 4], "size": [1, 1, 1] }""", "obstacles[0].kind is missing")]
+    [InlineData("""{ "kind": "wall", "component": "ObstacleControl1", "position": [0, 1, 4], "size": [1, 1, 1] }""", "has both \"kind\" and \"component\"")]
+    [InlineData("""{ "kind": "wall", "position": [0, 1, 4], "size": [1, 1, 1], "settings": { "fast": true } }""", "\"fast\", which a wall does not take (it takes none)")]
+    [InlineData("""{ "kind": "orbiter", "position": [0, 1, 4], "size": [1, 1, 1], "settings": { "turnSpeed": 9, "delta": 2 } }""", "\"delta\", which an orbiter does not take (turnSpeed)")]
+    [InlineData("""{ "kind": "orbiter", "position": [0, 1, 4], "size": [1, 1, 1] }""", "obstacles[0].settings.turnSpeed is missing (an orbiter needs it)")]
+    [InlineData("""{ "kind": "bouncer", "position": [0, 1, 4], "size": [1, 1, 1], "settings": { "moveSpeed": 2.5 } }""", "moveSpeed must be a whole number")]
+    [InlineData("""{ "kind": "door", "position": [0, 1, 4], "size": [1, 1, 1], "settings": { "side": "up" } }""", "obstacles[0].settings.side must be \"left\" or \"right\"")]
+    [InlineData("""{ "kind": "door", "position": [0, 1, 4], "size": [1, 1, 1], "settings": { "side": "left", "fast": 1 } }""", "fast must be true or false")]
+    [InlineData("""{ "kind": "oscillator", "position": [0, 1, 4], "size": [1, 1, 1], "settings": { "axis": "w" } }""", "axis must be \"x\", \"y\" or \"z\"")]
+    [InlineData("""{ "kind": "spinner", "position": [0, 1, 4], "size": [1, 1, 1], "settings": { "axis": "z", "turnSpeed": 3 } }""", "this spinner turns about z at 50 degrees a second")]
+    [InlineData("""{ "kind": "wall", "shape": "cone", "position": [0, 1, 4], "size": [1, 1, 1] }""", "\"cone\" is not a shape")]
+    [InlineData("""{ "kind": "wall", "position": [0, 1, 40], "size": [1, 1, 1] }""", "outside the play field")]
+    // The component names of older files: read as before, refused as before.
     [InlineData("""{ "component": "Trampoline", "position": [0, 1, 4], "size": [1, 1, 1] }""", "\"Trampoline\" is not an obstacle")]
     [InlineData("""{ "component": "ObstacleRotate", "position": [0, 1, 4], "size": [1, 1, 1], "settings": { "delta": 2 } }""", "\"delta\", which ObstacleRotate does not take")]
     [InlineData("""{ "component": "ObstacleHorizon", "position": [0, 1, 4], "size": [1, 1, 1], "settings": { "delta": 2 } }""", "(it takes none)")]
     [InlineData("""{ "component": "ObstacleControl", "position": [0, 1, 4], "size": [1, 1, 1], "settings": { "moveSpeed": 2.5 } }""", "moveSpeed must be a whole number")]
     [InlineData("""{ "component": "ObstacleControl1", "position": [0, 1, 4], "size": [1, 1, 1], "settings": { "isMDoorL": 1 } }""", "isMDoorL must be true or false")]
-    [InlineData("""{ "component": "ObstacleControl1", "shape": "cone", "position": [0, 1, 4], "size": [1, 1, 1] }""", "\"cone\" is not a shape")]
-    [InlineData("""{ "component": "ObstacleControl1", "position": [0, 1, 40], "size": [1, 1, 1] }""", "outside the play field")]
+    [InlineData("""{ "component": "ObstacleControl1", "position": [0, 1, 4], "size": [1, 1, 1], "settings": { "isMDoorL": true, "isTurnOtc": true } }""",
+        "obstacles[0]: this ObstacleControl1 runs isMDoorL and isTurnOtc at once")]
     public void Refused_obstacles(string obstacle, string problem)
     {
         var json = Good.TrimEnd().TrimEnd('}') + ", \"obstacles\": [ " + obstacle + " ] }";
@@ -115,7 +113,7 @@ public class StageFileTests
             stacks.Add($$"""{ "x": 0, "z": {{(5.4 + 0.5 * k).ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "size": [0.3, 0.4], "rows": [{{string.Join(", ", rows)}}] }""");
         }
         var stack = string.Join(", ", stacks);
-        var obstacleList = Enumerable.Repeat("""{ "component": "ObstacleHorizon", "position": [0, 12, 8], "size": [0.2, 0.2, 0.2] }""", obstacles);
+        var obstacleList = Enumerable.Repeat("""{ "kind": "oscillator", "position": [0, 12, 8], "size": [0.2, 0.2, 0.2], "settings": { "axis": "x" } }""", obstacles);
         var json = $$"""{ "format": 1, "stageBallCount": 5, "ballForce": 3, "mission": "m", "stacks": [ {{stack}} ], "obstacles": [ {{string.Join(", ", obstacleList)}} ] }""";
         if (problem is null)
         {

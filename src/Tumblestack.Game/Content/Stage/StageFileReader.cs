@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Tumblestack.Game.Stage;
 
 namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>
-/// Reads and checks a stage file (assets/stages/stageNNN.json, format in the README there). Anything the game
+/// Reads and checks a stage file (assets/stages/stageNNN.json, format in docs/stages.md). Anything the game
 /// could not play as written is refused with a message that names the file and the problem: an unknown key or
 /// value, a missing value or one of the wrong type, a can out of the table's reach, cans overlapping, no can to
 /// knock off, or more than a stage can hold. Only <see cref="StageFileException"/> leaves the reader, so a bad
@@ -25,27 +24,6 @@ public static partial class StageFileReader
     { "format", "title", "stageBallCount", "ballForce", "windLeft", "windRight", "mission", "stacks", "cans", "obstacles" };
     static readonly HashSet<string> StackKeys = new(StringComparer.Ordinal) { "x", "z", "rows", "size" };
     static readonly HashSet<string> CanKeys = new(StringComparer.Ordinal) { "kind", "position", "rotation", "size" };
-    static readonly HashSet<string> ObstacleKeys = new(StringComparer.Ordinal) { "component", "shape", "position", "rotation", "size", "color", "settings" };
-
-    /// <summary>The settings a stage may give each obstacle component, with their types.</summary>
-    public static readonly IReadOnlyDictionary<string, IReadOnlyDictionary<string, Type>> ObstacleSettings =
-        new Dictionary<string, IReadOnlyDictionary<string, Type>>(StringComparer.Ordinal)
-        {
-            [nameof(ObstacleControl)] = Fields(("moveSpeed", typeof(int))),
-            [nameof(ObstacleControl1)] = Fields(
-                ("isMDoorL", typeof(bool)), ("isMDoorR", typeof(bool)), ("isMDoorLFast", typeof(bool)), ("isMDoorRFast", typeof(bool)),
-                ("isTurnOtc", typeof(bool)), ("isTurnOtcHrz", typeof(bool)), ("isTurnOtcHrzSpeed", typeof(bool)),
-                ("turnSpeed", typeof(float)), ("turnLeft", typeof(bool)), ("turnRight", typeof(bool))),
-            [nameof(ObstacleHorizon)] = Fields(),
-            [nameof(ObstacleHorizonPublic)] = Fields(("delta", typeof(float)), ("speed", typeof(float))),
-            [nameof(ObstacleRotate)] = Fields(("turnSpeed", typeof(float))),
-            [nameof(ObstacleVertical)] = Fields(("delta", typeof(float)), ("speed", typeof(float))),
-            [nameof(ObstacleZaxisPublic)] = Fields(("delta", typeof(float)), ("speed", typeof(float))),
-        };
-
-    static Dictionary<string, Type> Fields(params (string Name, Type Type)[] fields)
-        => fields.ToDictionary(f => f.Name, f => f.Type, StringComparer.Ordinal);
-
     public static StageFile Read(string path, int number)
     {
         string name = Path.GetFileName(path);
@@ -277,66 +255,6 @@ public static partial class StageFileReader
                 if (vertical > 0.01f && across > 0.01f)
                     throw Fail(file, $"cans {i + 1} at {V(a.Position)} and {j + 1} at {V(b.Position)} overlap");
             }
-    }
-
-    // ---- Obstacles ----
-
-    static StageObstacle ReadObstacle(JsonElement o, string file, string where)
-    {
-        if (o.ValueKind != JsonValueKind.Object) throw Fail(file, $"{where} must be an object");
-        Keys(o, ObstacleKeys, file, where);
-        var component = Str(o, "component", file, where, required: true)!;
-        if (!ObstacleSettings.TryGetValue(component, out var allowed))
-            throw Fail(file, $"{where}.component \"{component}\" is not an obstacle ({string.Join(", ", ObstacleSettings.Keys)})");
-        var shapeText = Str(o, "shape", file, where) ?? "box";
-        var shape = shapeText switch
-        {
-            "box" => ObstacleShape.Box,
-            "cylinder" => ObstacleShape.Cylinder,
-            "sphere" => ObstacleShape.Sphere,
-            _ => throw Fail(file, $"{where}.shape \"{shapeText}\" is not a shape (box, cylinder, sphere)"),
-        };
-        var pos = Vec(o, "position", file, where, required: true)!.Value;
-        if (MathF.Abs(pos.X) > 20f || pos.Y < -4f || pos.Y > 14f || pos.Z < 1.5f || pos.Z > StageLayout.WallZ - 0.5f)
-            throw Fail(file, $"{where} at {V(pos)} is outside the play field (x -20 to 20, y -4 to 14, z 1.5 to {F(StageLayout.WallZ - 0.5f)})");
-        var rot = Turn(o, file, where);
-        var size = Vec(o, "size", file, where, required: true)!.Value;
-        if (size.X <= 0.05f || size.Y <= 0.05f || size.Z <= 0.05f || size.X > 20f || size.Y > 20f || size.Z > 20f)
-            throw Fail(file, $"{where}.size {V(size)} must be between 0.05 and 20 on every axis");
-        var color = Color.FromHex(0x6C5B7B);
-        if (Str(o, "color", file, where) is { } hex)
-        {
-            if (hex.Length != 7 || hex[0] != '#' || !uint.TryParse(hex.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb))
-                throw Fail(file, $"{where}.color \"{hex}\" must be #RRGGBB");
-            color = Color.FromHex(rgb);
-        }
-
-        var settings = new Dictionary<string, object>(StringComparer.Ordinal);
-        if (o.TryGetProperty("settings", out var set))
-        {
-            if (set.ValueKind != JsonValueKind.Object) throw Fail(file, $"{where}.settings must be an object");
-            foreach (var p in set.EnumerateObject())
-            {
-                if (!allowed.TryGetValue(p.Name, out var type))
-                    throw Fail(file, $"{where}.settings has \"{p.Name}\", which {component} does not take" +
-                        (allowed.Count == 0 ? " (it takes none)" : $" ({string.Join(", ", allowed.Keys)})"));
-                settings[p.Name] = Setting(p.Value, type, file, $"{where}.settings.{p.Name}");
-            }
-        }
-        return new StageObstacle(component, shape, pos, rot, size, color, settings);
-    }
-
-    static object Setting(JsonElement v, Type type, string file, string where)
-    {
-        if (type == typeof(bool))
-            return v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : throw Fail(file, $"{where} must be true or false");
-        if (type == typeof(int))
-        {
-            int i = v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : throw Fail(file, $"{where} must be a whole number");
-            return Math.Abs((long)i) <= MaxSetting ? i : throw Fail(file, $"{where} {i} must be -{F(MaxSetting)} to {F(MaxSetting)}");
-        }
-        float f = v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var x) && float.IsFinite(x) ? x : throw Fail(file, $"{where} must be a number");
-        return MathF.Abs(f) <= MaxSetting ? f : throw Fail(file, $"{where} {F(f)} must be -{F(MaxSetting)} to {F(MaxSetting)}");
     }
 
     // ---- Values ----

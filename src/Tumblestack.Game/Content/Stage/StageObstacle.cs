@@ -1,11 +1,11 @@
 namespace Tumblestack.Game.Content.Stage;
 
-/// <summary>One moving obstacle: its look, its pose, the component that moves it and that component's settings.</summary>
+/// <summary>One obstacle: what it is, its look and pose, and the settings its kind takes.</summary>
 public sealed record StageObstacle(
-    string Component,
+    ObstacleKind Kind,
     ObstacleShape Shape,
     Vector3 Position,
     Vector3 Rotation,
     Vector3 Size,
     Color Color,
-    IReadOnlyDictionary<string, object> Settings);
+    ObstacleValues Settings);

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Tumblestack.Game.Content.Areas;
 using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Stage;
@@ -20,7 +19,42 @@ public static class StageSceneBuilder
         // A stage opened directly (no lobby before it) still shows the saved gold from the first frame.
         if (!GameDataControl.Exists) GameDataControl.Instance.LoadData();
 
+        // The objects are made in this order every time: the frame loop and the physics world go by it.
         var area = StageAreas.For(stage.Number);
+        MakeCamera(area);
+        var gm = MakeController(stage);
+        var scenery = MakeRoom(area);
+        MakeVolumes();
+        var tray = MakeTray(area);
+        gm.target = MakeTarget();
+        Wind("ParticleWindLeft", ParticleKind.WindLeft);
+        Wind("ParticleWindRight", ParticleKind.WindRight);
+
+        var blast = StageBlastTemplate.Create();
+        for (int i = 0; i < stage.Cans.Count; i++) MakeCan(stage.Cans[i], i, blast, area.CanColours);
+        for (int i = 0; i < stage.Obstacles.Count; i++) MakeObstacle(stage.Obstacles[i], i);
+
+        gm.ballPrefab = StageBallTemplate.Create(tray);
+        var first = StageBallTemplate.Build("ball", 0);
+        first.Transform.Position = StageLayout.ThrowSpot;
+        tray.Enlist(first);
+
+        var ui = StageInterface.Build(stage, gm, GameDataControl.Instance.game_Data.m_Gold);
+        gm.resultPanel = ui.ResultPanel;
+        gm.missionPanel = ui.MissionPanel;
+        gm.failPanel = ui.FailPanel;
+        gm.countinuePanel = ui.CountinuePanel;
+        gm.txt_gold = ui.Labels["txt_gold"];
+        gm.resultRewardBtn = ui.ResultRewardBtn;
+        gm.adPlusBall = ui.AdPlusBall;
+        gm.adPlusBallObj = ui.AdPlusBall.GameObject;
+        StageInterface.AttachController(ui, scenery, stage.Number);
+
+        return new Built(gm, tray, ui);
+    }
+
+    static void MakeCamera(StageArea area)
+    {
         var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
         camera.Transform.Position = CameraShake.RestPosition;
         var cam = camera.AddComponent<Camera>();
@@ -32,14 +66,22 @@ public static class StageSceneBuilder
         light.SkyFill = area.SkyFill;
         light.GroundFill = area.GroundFill;
         light.Lamp = area.Lamp;
+    }
 
+    static GameManager MakeController(StageFile stage)
+    {
         var managerObject = new GameObject("GameManager");
         var gm = managerObject.AddComponent<GameManager>();
         gm.stageBallCount = stage.StageBallCount;
         gm.ballForce = stage.BallForce;
         gm.isWindAttLeft = stage.WindLeft;
         gm.isWindAttRight = stage.WindRight;
+        return gm;
+    }
 
+    /// <summary>The table with its legs, the back wall with its picture, and the floor, under one "gameScene" object.</summary>
+    static GameObject MakeRoom(StageArea area)
+    {
         var scenery = new GameObject("gameScene");
         var table = Solid("Table", scenery, MeshShape.Box,
             new Vector3(0, StageLayout.TableTop - StageLayout.TableThickness / 2f, (StageLayout.TableNear + StageLayout.TableFar) / 2f),
@@ -65,7 +107,11 @@ public static class StageSceneBuilder
         thud.PlayOnAwake = false;
         wall.AddComponent<BackPlane>();
         Painted(Decor("Floor", scenery, MeshShape.Box, new Vector3(0, -9.4f, 6f), new Vector3(40f, 0.4f, 30f), area.Floor), area.FloorPattern).CastShadow = false;
+        return scenery;
+    }
 
+    static void MakeVolumes()
+    {
         // Cans that fall off the table go (everything below the table top, away from the tray), and so do
         // cans blown back towards the player (everything well below the tray).
         float removalTop = StageLayout.TableTop - 0.3f;
@@ -78,7 +124,10 @@ public static class StageSceneBuilder
         // a ball that drops short falls into the removal volume below.
         Volume("BallSound", new Vector3(0, 6f, 3.3f), new Vector3(60f, 30f, 1.6f));
         Volume("Resetter", new Vector3(0, -40f, 10f), new Vector3(160f, 40f, 140f));
+    }
 
+    static BallTray MakeTray(StageArea area)
+    {
         var trayObject = new GameObject("BallTray");
         var rail = StageLayout.ThrowSpot;
         var railTop = rail.Y - StageLayout.BallRadius;
@@ -89,7 +138,12 @@ public static class StageSceneBuilder
         tray.frontSlot = rail;
         tray.spacing = StageLayout.TraySpacing;
         tray.speed = StageLayout.TraySpeed;
+        return tray;
+    }
 
+    /// <summary>The aim marker: a ring floating in front of the back wall.</summary>
+    static GameObject MakeTarget()
+    {
         var target = new GameObject("target");
         target.Transform.Position = new Vector3(0, 2f, 15f);
         var ring = target.AddComponent<MeshRenderer>();
@@ -98,32 +152,7 @@ public static class StageSceneBuilder
         ring.Size = new Vector3(0.9f, 0.9f, 0.1f);
         ring.Material = new Material(new Color(1f, 1f, 1f, 0.85f));
         ring.CastShadow = false;
-        gm.target = target;
-
-        Wind("ParticleWindLeft", ParticleKind.WindLeft);
-        Wind("ParticleWindRight", ParticleKind.WindRight);
-
-        var blast = StageBlastTemplate.Create();
-        for (int i = 0; i < stage.Cans.Count; i++) MakeCan(stage.Cans[i], i, blast, area.CanColours);
-        for (int i = 0; i < stage.Obstacles.Count; i++) MakeObstacle(stage.Obstacles[i], i);
-
-        gm.ballPrefab = StageBallTemplate.Create(tray);
-        var first = StageBallTemplate.Build("ball", 0);
-        first.Transform.Position = rail;
-        tray.Enlist(first);
-
-        var ui = StageInterface.Build(stage, gm, GameDataControl.Instance.game_Data.m_Gold);
-        gm.resultPanel = ui.ResultPanel;
-        gm.missionPanel = ui.MissionPanel;
-        gm.failPanel = ui.FailPanel;
-        gm.countinuePanel = ui.CountinuePanel;
-        gm.txt_gold = ui.Labels["txt_gold"];
-        gm.resultRewardBtn = ui.ResultRewardBtn;
-        gm.adPlusBall = ui.AdPlusBall;
-        gm.adPlusBallObj = ui.AdPlusBall.GameObject;
-        StageInterface.AttachController(ui, scenery, stage.Number);
-
-        return new Built(gm, tray, ui);
+        return target;
     }
 
     static GameObject Solid(string name, GameObject parent, MeshShape shape, Vector3 position, Vector3 size, Color color, float friction)
@@ -224,14 +253,7 @@ public static class StageSceneBuilder
         go.Transform.Rotation = EulerMath.FromEuler(o.Rotation);
         var mesh = go.AddComponent<MeshRenderer>();
         mesh.Size = o.Size;
-        // What it is made of follows what it does: the board that bounces up and down is rubber, doors and
-        // paddles are wood, the swinging blocks metal.
-        mesh.Material = o.Component switch
-        {
-            "ObstacleControl" => new Material(o.Color) { Gloss = 0.15f, Pattern = GamePatterns.Rubber },
-            "ObstacleControl1" or "ObstacleRotate" => new Material(o.Color) { Gloss = 0.3f, Pattern = GamePatterns.Wood },
-            _ => new Material(o.Color) { Gloss = 0.6f, Pattern = GamePatterns.Metal },
-        };
+        mesh.Material = o.Kind.Material.For(o.Color);
         switch (o.Shape)
         {
             case ObstacleShape.Cylinder:
@@ -254,15 +276,6 @@ public static class StageSceneBuilder
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         body.UseGravity = false;
-
-        var type = typeof(GameManager).Assembly.GetType("Tumblestack.Game.Stage." + o.Component)
-            ?? throw new InvalidOperationException($"no obstacle component {o.Component}");
-        var component = go.AddComponent(type);
-        foreach (var (name, value) in o.Settings) Field(type, name).SetValue(component, value);
+        o.Kind.Attach(go, o.Settings);
     }
-
-    /// <summary>The obstacle component's public field that a stage file's setting names; a name it lacks stops the build.</summary>
-    public static FieldInfo Field(Type component, string name)
-        => component.GetField(name, BindingFlags.Instance | BindingFlags.Public)
-           ?? throw new InvalidOperationException($"obstacle {component.Name} has no public field '{name}' for the stage file's setting");
 }
