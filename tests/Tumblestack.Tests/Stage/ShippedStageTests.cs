@@ -62,8 +62,11 @@ public class ShippedStageTests
     [Fact]
     public void The_hundred_stages_bring_in_their_ideas_one_at_a_time()
     {
-        var stages = StageCatalog.Files(StageCatalog.Folder).Select(f => StageFileReader.Read(f.Path, f.Number)).ToList();
+        var files = StageCatalog.Files(StageCatalog.Folder);
+        var stages = files.Select(f => StageFileReader.Read(f.Path, f.Number)).ToList();
         Assert.Equal(Enumerable.Range(1, 100), stages.Select(s => s.Number));
+        // Obstacles say what they are; the older component names are for files made before kinds.
+        Assert.DoesNotContain(files, f => File.ReadAllText(f.Path).Contains("\"component\"", StringComparison.Ordinal));
         Assert.True(stages[0].Obstacles.Count == 0 && !stages[0].WindLeft && !stages[0].WindRight && stages[0].Cans.All(c => c.Kind == CanKind.Can), "stage 1 is the gentle one");
 
         int First(Func<StageFile, bool> uses) => stages.First(uses).Number;
