@@ -19,8 +19,8 @@ public sealed class ObstacleKind
     /// <summary>A rule across the settings: the problem with the given ones, or null when they go together.</summary>
     public Func<ObstacleValues, string?> Check { get; init; } = _ => null;
 
-    /// <summary>Adds the component that moves the object, set from the settings; null for a kind that has none.</summary>
-    public required Func<GameObject, ObstacleValues, Behaviour?> Attach { get; init; }
+    /// <summary>Adds the component that moves the object (if the kind has one), set from the settings.</summary>
+    public required Action<GameObject, ObstacleValues> Attach { get; init; }
 
     public override string ToString() => Name;
 }

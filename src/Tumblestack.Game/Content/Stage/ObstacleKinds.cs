@@ -17,7 +17,7 @@ public static class ObstacleKinds
     static readonly ObstacleMaterial Metal = new(0.6f, GamePatterns.Metal);
 
     /// <summary>Stands where it is placed: a low wall in front of the table, a screen.</summary>
-    public static readonly ObstacleKind Wall = new() { Name = "wall", Material = Wood, Moves = false, Attach = (_, _) => null };
+    public static readonly ObstacleKind Wall = new() { Name = "wall", Material = Wood, Moves = false, Attach = (_, _) => { } };
 
     /// <summary>
     /// Slides to and fro along its own x axis, a left door between x −12 and −3, a right door between 4 and 13, at
@@ -36,7 +36,6 @@ public static class ObstacleKinds
             door.isMDoorLFast = left && fast;
             door.isMDoorR = !left && !fast;
             door.isMDoorRFast = !left && fast;
-            return door;
         },
     };
 
@@ -50,7 +49,6 @@ public static class ObstacleKinds
         {
             var board = go.AddComponent<ObstacleControl>();
             board.moveSpeed = s.Whole("moveSpeed");
-            return board;
         },
     };
 
@@ -72,7 +70,6 @@ public static class ObstacleKinds
             };
             swing.delta = s.Number("delta");
             swing.speed = s.Number("speed");
-            return swing;
         },
     };
 
@@ -104,7 +101,6 @@ public static class ObstacleKinds
                 paddle.turnLeft = s.Choice("direction") == "left";
                 paddle.turnRight = !paddle.turnLeft;
             }
-            return paddle;
         },
     };
 
@@ -118,7 +114,6 @@ public static class ObstacleKinds
         {
             var orbit = go.AddComponent<ObstacleRotate>();
             orbit.turnSpeed = s.Number("turnSpeed");
-            return orbit;
         },
     };
 
