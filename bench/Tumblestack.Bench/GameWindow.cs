@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Tumblestack.Headless;
 using Tumblestack.Hosting;
+using Tumblestack.Hosting.Scripts;
 using Tumblestack.Window;
 
 namespace Tumblestack.Bench;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Jitter2;
-using Tumblestack.Headless;
 using Tumblestack.Hosting;
 
 namespace Tumblestack.Bench;

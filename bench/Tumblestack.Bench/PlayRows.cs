@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Tumblestack.Game.Content.Stage;
 using Tumblestack.Game.Data;
-using Tumblestack.Headless;
 using Tumblestack.Hosting;
+using Tumblestack.Hosting.Scripts;
 
 namespace Tumblestack.Bench;
 

@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Tumblestack.Game.Content.Catalogue;
-using Tumblestack.Headless;
 using Tumblestack.Hosting;
 using Tumblestack.Window.Render;
 

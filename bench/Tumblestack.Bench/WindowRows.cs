@@ -89,7 +89,7 @@ internal static class WindowRows
         if (Repo.Solution(scene) is { } solution)
         {
             // The solution's frames are of 1/30 s: at 60 fps each step comes at the same time, twice as many frames in.
-            int frames = 2 * (Headless.Script.Load(solution).LastFrame + 90);
+            int frames = 2 * (Hosting.Scripts.Script.Load(solution).LastFrame + 90);
             string[] play = ["child", "game-window", "--scene", S(scene), "--fps", "60", "--fixed-frames", "1", "--warm-frames", "2", "--frames", S(frames), "--script", solution, "--script-scale", "2"];
             var played = new List<Dictionary<string, double>>();
             var playLit = new List<double>();
@@ -154,7 +154,7 @@ internal static class WindowRows
     /// <summary>Claims today's check-in gift in a data folder as a player does (headless), so that its panel does not open over the lobby.</summary>
     static void ClaimTodaysGift(string data)
     {
-        using var host = Headless.HeadlessHost.Start(new Hosting.GameLaunch { DataDir = data, LogToStderr = false });
+        using var host = Hosting.HeadlessHost.Start(new Hosting.GameLaunch { DataDir = data, LogToStderr = false });
         host.Run(40);
         foreach (var button in new[] { "buttonClaim", "buttonCloseReward" })
         {

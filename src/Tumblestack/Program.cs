@@ -1,5 +1,4 @@
 using Tumblestack.Cli;
-using Tumblestack.Headless;
 using Tumblestack.Hosting;
 using Tumblestack.Platform.Core;
 
@@ -21,13 +20,15 @@ internal static class Program
         {
             cl = CommandLine.Parse(args);
             if (cl.Help) { Console.Out.WriteLine(CommandLine.Usage); return GameRun.Done; }
-            launch = GameLaunch.From(cl) with { ExtraInstall = install };
+            launch = cl.Launch() with { ExtraInstall = install };
         }
         catch (UsageException e)
         {
             Console.Error.WriteLine(e.Message);
             return GameRun.Refused;
         }
-        return cl.Headless ? HeadlessHost.RunToEnd(cl, launch) : Window.WindowHost.Run(cl, launch);
+        return cl.Headless
+            ? HeadlessHost.RunToEnd(launch, cl.Frames, cl.StateFile)
+            : Window.WindowHost.Run(launch, cl.Frames, cl.StateFile, cl.Fps, cl.ScreenshotFile);
     }
 }

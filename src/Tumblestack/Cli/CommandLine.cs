@@ -1,4 +1,7 @@
 using System.Globalization;
+using Tumblestack.Hosting;
+using Tumblestack.Hosting.Scripts;
+using Tumblestack.Platform.Storage;
 
 namespace Tumblestack.Cli;
 
@@ -87,6 +90,28 @@ internal sealed record CommandLine
         if (cl.Headless && cl.ScreenshotFile is not null)
             throw new UsageException("--screenshot needs the window: leave out --headless");
         return cl;
+    }
+
+    /// <summary>The game's start as the options ask for it; a missing or unreadable file is a <see cref="UsageException"/>.</summary>
+    public GameLaunch Launch() => new()
+    {
+        DataDir = DataDir ?? GameLaunch.DefaultDataDir(),
+        Language = Language,
+        SettingsFile = SettingsFile is { } s ? CheckedFile(s, "--settings") : null,
+        Scene = Scene,
+        Clock = Clock,
+        Script = ScriptFile is { } f ? Script.Load(f) : null,
+        Headless = Headless,
+        Verbose = Verbose,
+    };
+
+    /// <summary>A settings file that is missing or not JSON is a bad argument, found before the game starts.</summary>
+    static string CheckedFile(string path, string option)
+    {
+        if (!File.Exists(path)) throw new UsageException($"{option}: no such file {path}");
+        try { Settings.Load(Settings.ShippedFile, path); }
+        catch (InvalidDataException e) { throw new UsageException($"{option}: {e.Message}"); }
+        return path;
     }
 
     static DateTime ParseClock(string text)

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tumblestack.Cli;
 using Tumblestack.Game.Content.Stage;
+using Tumblestack.Hosting;
 
 namespace Tumblestack.Tools;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tumblestack.Game.Content.Stage;
 using Tumblestack.Game.Data;
 using Tumblestack.Game.Stage;
-using Tumblestack.Headless;
 using Tumblestack.Hosting;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Physics;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tumblestack.Cli;
+using Tumblestack.Hosting;
 
 namespace Tumblestack.Tools;
 

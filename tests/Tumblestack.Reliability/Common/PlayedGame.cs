@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tumblestack.Game.SceneFlow;
-using Tumblestack.Headless;
 using Tumblestack.Hosting;
+using Tumblestack.Hosting.Scripts;
 
 namespace Tumblestack.Reliability.Common;
 

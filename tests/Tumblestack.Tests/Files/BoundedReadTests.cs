@@ -1,5 +1,4 @@
 using Tumblestack.Game.Content.Stage;
-using Tumblestack.Headless;
 using Tumblestack.Hosting;
 using Tumblestack.Tests.Stage;
 using Process = System.Diagnostics.Process;

@@ -49,7 +49,7 @@ public class LobbyScriptTests
         using var game = new TestGame(script: script, giftClaimed: true);
         var visited = new List<int>();
         game.Engine.Scenes.SceneLoaded += (scene, _) => visited.Add(scene.BuildIndex);
-        game.Run(Headless.Script.Parse(script).LastFrame + 10);
+        game.Run(Hosting.Scripts.Script.Parse(script).LastFrame + 10);
 
         Assert.Equal(new[] { 0, 0, 1, 0, 1, 2, 0 }, visited);
         Assert.DoesNotContain(Platform.Core.Debug.Lines, l => l.Text.StartsWith("script:"));

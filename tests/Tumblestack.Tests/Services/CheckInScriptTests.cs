@@ -47,7 +47,7 @@ public class CheckInScriptTests
         Assert.Equal(0, (int)Daily(state)["lastReward"]!);
         Assert.Contains(Debug.Lines, l => l.Text == " Prize reset ");
 
-        RunTo(Headless.Script.Parse(Script).LastFrame + 90);
+        RunTo(Hosting.Scripts.Script.Parse(Script).LastFrame + 90);
         state = game.State();
         Assert.Equal(50 + 160 + 50, game.SavedGold);
         Assert.Equal(1, (int)Daily(state)["lastReward"]!);

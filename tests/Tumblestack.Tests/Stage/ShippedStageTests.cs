@@ -31,7 +31,7 @@ public class ShippedStageTests
             GameProcess.Result Play(string name) => GameProcess.Run(["--headless", "--scene", run.Number.ToString(CultureInfo.InvariantCulture), "--script", script,
                 "--data-dir", Path.Combine(dir.Path, name), "--clock", "2026-06-01T12:00:00", "--state", "-"], Quiet, TimeSpan.FromMinutes(2), batch: true);
             var result = Play(Path.GetFileNameWithoutExtension(run.File));
-            var problem = Judge(result, run.Number, run.Stars, Tumblestack.Headless.Script.Load(script));
+            var problem = Judge(result, run.Number, run.Stars, Tumblestack.Hosting.Scripts.Script.Load(script));
             if (problem is not null) failures.Add($"{run.File}: {problem}");
             // A proof holds only if every run of it is the same run: a second process must end in the same state.
             else if (Play(Path.GetFileNameWithoutExtension(run.File) + ".again").Stdout != result.Stdout)
@@ -41,14 +41,14 @@ public class ShippedStageTests
         Assert.Equal(100, stages.Count);
     }
 
-    static string? Judge(GameProcess.Result result, int stage, int stars, Tumblestack.Headless.Script script)
+    static string? Judge(GameProcess.Result result, int stage, int stars, Tumblestack.Hosting.Scripts.Script script)
     {
         if (result.ExitCode != 0) return $"exit code {result.ExitCode}: {result.Stderr}";
         var state = JsonNode.Parse(result.Stdout)!;
         var gm = state["gameManager"]!;
         var active = state["active"]!.AsArray().Select(n => (string)n!).ToHashSet();
         int stored = (int)state["record"]!["m_ClearStageInfo"]![stage - 1]!;
-        int throws = script.Steps.Count(s => s is Tumblestack.Headless.SwipeStep);
+        int throws = script.Steps.Count(s => s is Tumblestack.Hosting.Scripts.SwipeStep);
         if (!(bool)gm["isShowResultPop"]!) return $"not cleared: {state["tags"]!["can"]} can(s) left";
         if (active.Contains("failPanel")) return "a skull fell: the stage is lost";
         if (active.Contains("countinuePanel")) return "ran out of balls";

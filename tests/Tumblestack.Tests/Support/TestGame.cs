@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Tumblestack.Game.Data;
-using Tumblestack.Headless;
 using Tumblestack.Hosting;
+using Tumblestack.Hosting.Scripts;
 
 namespace Tumblestack.Tests.Support;
 

@@ -1,4 +1,4 @@
-using Tumblestack.Headless;
+using Tumblestack.Hosting.Scripts;
 
 namespace Tumblestack.Tests.Ui;
 

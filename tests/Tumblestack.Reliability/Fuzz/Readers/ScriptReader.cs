@@ -1,6 +1,6 @@
 using System.Text;
-using Tumblestack.Cli;
-using Tumblestack.Headless;
+using Tumblestack.Hosting;
+using Tumblestack.Hosting.Scripts;
 using Tumblestack.Reliability.Common;
 
 namespace Tumblestack.Reliability.Fuzz.Readers;

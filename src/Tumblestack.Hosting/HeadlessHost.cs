@@ -1,17 +1,15 @@
 using System.Text.Json.Nodes;
-using Tumblestack.Cli;
-using Tumblestack.Hosting;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Net;
 
-namespace Tumblestack.Headless;
+namespace Tumblestack.Hosting;
 
 /// <summary>
 /// Runs the real game with no window: every frame is exactly 1/30 s, input comes from a script or from
 /// the test driving it. Tests build one, step it, look inside, and dispose it; an exception from the game
 /// reaches the test.
 /// </summary>
-internal sealed class HeadlessHost : IDisposable
+public sealed class HeadlessHost : IDisposable
 {
     public const float FrameTime = GameRun.FixedFrameTime;
 
@@ -68,8 +66,11 @@ internal sealed class HeadlessHost : IDisposable
 
     public void Dispose() => run.Dispose();
 
-    /// <summary>The command line's headless run: the contract of <see cref="GameRun"/>, frames of exactly 1/30 s.</summary>
-    internal static int RunToEnd(CommandLine cl, GameLaunch launch)
+    /// <summary>
+    /// The command line's headless run: the contract of <see cref="GameRun"/>, frames of exactly 1/30 s, <paramref name="frames"/>
+    /// of them (null: the script's, else 300), the state written to <paramref name="stateTarget"/> (null or "-": stdout).
+    /// </summary>
+    public static int RunToEnd(GameLaunch launch, int? frames, string? stateTarget)
     {
         GameRun run;
         try { run = GameRun.Start(launch); }
@@ -78,12 +79,12 @@ internal sealed class HeadlessHost : IDisposable
             Console.Error.WriteLine(e.Message);
             return GameRun.Refused;
         }
-        int frames = cl.Frames ?? (run.ScriptEnd is { } end ? end + 1 : 300);
-        for (int i = 0; i < frames; i++)
+        int count = frames ?? (run.ScriptEnd is { } end ? end + 1 : 300);
+        for (int i = 0; i < count; i++)
         {
             PaceForNetwork(run.Engine);
             if (!run.Step(FrameTime)) break;
         }
-        return run.Finish(cl.StateFile ?? "-");
+        return run.Finish(stateTarget ?? "-");
     }
 }

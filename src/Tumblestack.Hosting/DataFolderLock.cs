@@ -1,4 +1,3 @@
-using Tumblestack.Cli;
 using Tumblestack.Game.Data;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Devices;
@@ -11,7 +10,7 @@ namespace Tumblestack.Hosting;
 /// other's saves. The lock is an open file held exclusively for the run; the system lets go of it when the
 /// process ends, however it ends.
 /// </summary>
-internal sealed class DataFolderLock : IDisposable
+public sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "tumblestack.lock";
 

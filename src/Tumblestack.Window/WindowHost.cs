@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Tumblestack.Cli;
 using Tumblestack.Hosting;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Devices;
@@ -18,7 +17,7 @@ namespace Tumblestack.Window;
 /// window pauses the application and coming back resumes it, as does a frame after the computer slept;
 /// closing the window ends the run with the quit steps.
 /// </summary>
-internal sealed class WindowHost : IDisposable
+public sealed class WindowHost : IDisposable
 {
     public const int ReferenceWidth = 720, ReferenceHeight = 1280;
 
@@ -40,7 +39,7 @@ internal sealed class WindowHost : IDisposable
     /// <param name="sound">The sounds, opened meanwhile (null: opened here).</param>
     /// <param name="presenter">The drawing, made meanwhile (its GL work waits for its first frame; null: made here).</param>
     /// <param name="input">The player's input, its connection to the X server made meanwhile (null: made here).</param>
-    public WindowHost(GameRun run, int? fps = null, SoundBank? sound = null, WindowPresenter? presenter = null, WindowInput? input = null)
+    internal WindowHost(GameRun run, int? fps = null, SoundBank? sound = null, WindowPresenter? presenter = null, WindowInput? input = null)
     {
         this.run = run;
         this.fps = fps;
@@ -55,8 +54,12 @@ internal sealed class WindowHost : IDisposable
         Tumblestack.Platform.Devices.Clipboard.For(run.Engine).Writer = Raylib.SetClipboardText;
     }
 
-    /// <summary>The window's whole run; returns the process exit code.</summary>
-    public static int Run(CommandLine cl, GameLaunch launch)
+    /// <summary>
+    /// The window's whole run: <paramref name="frames"/> of them (null: the script's, else until the window closes), at
+    /// <paramref name="fps"/> (null: the game's own), the state written to <paramref name="stateFile"/> and the last
+    /// frame to <paramref name="screenshotFile"/> if given. Returns the process exit code.
+    /// </summary>
+    public static int Run(GameLaunch launch, int? frames, string? stateFile, int? fps, string? screenshotFile)
     {
         if (!DisplayProbe.HasDisplay())
         {
@@ -80,9 +83,9 @@ internal sealed class WindowHost : IDisposable
             var input = Task.Run(() => new WindowInput());
             var presenter = new WindowPresenter(started.Engine, PicturePrefetch.Start(started.Engine));
             bool firstStepped = false;
-            if (Frames(cl, started) > 0)
+            if (Frames(frames, started) > 0)
             {
-                started.Step(started.Scripted ? GameRun.FixedFrameTime : FirstFrameTime(cl.Fps, started.Engine));
+                started.Step(started.Scripted ? GameRun.FixedFrameTime : FirstFrameTime(fps, started.Engine));
                 // And the drawing's moves of that frame (trails, particles, the interface's motions, which may play a sound).
                 presenter.Motions.PlaySound = sounds.GetAwaiter().GetResult().Play;
                 presenter.Advance();
@@ -123,17 +126,17 @@ internal sealed class WindowHost : IDisposable
         // The game started on a worker; from here on this thread runs it, and the window's code finds it in the context.
         using var inGame = run.Engine.Enter();
         Task<int> finishing;
-        using (var host = new WindowHost(run, cl.Fps, sounds.GetAwaiter().GetResult(), presenter, input.GetAwaiter().GetResult()))
+        using (var host = new WindowHost(run, fps, sounds.GetAwaiter().GetResult(), presenter, input.GetAwaiter().GetResult()))
         {
-            host.Loop(Frames(cl, run), firstStepped);
+            host.Loop(Frames(frames, run), firstStepped);
             host.window.Close();
-            if (cl.ScreenshotFile is { } shot) host.SaveScreenshot(shot);
+            if (screenshotFile is { } shot) host.SaveScreenshot(shot);
             Debug.Log($"window: {host.framesDrawn} frames drawn, {host.MedianDrawMilliseconds:0.0} ms a frame (median of the last {Math.Min(host.framesDrawn, DrawTimes)})");
             host.presenter.LogSummary(host.framesDrawn);
             // The game's own end (its quit steps, the state, the engine let go) needs nothing of the window: once
             // the sounds no longer listen to it, it runs while the window's resources go and the window closes.
             host.audio.Dispose();
-            finishing = Task.Run(() => run.Finish(cl.StateFile));
+            finishing = Task.Run(() => run.Finish(stateFile));
         }
         Close();
         return finishing.GetAwaiter().GetResult();
@@ -196,7 +199,7 @@ internal sealed class WindowHost : IDisposable
     static float FirstFrameTime(int? fps, Engine engine) => (float)(1.0 / Math.Max(TargetFpsOf(fps, engine), 30));
 
     /// <summary>The frames a run of the window draws: the command line's count, else the script's, else no end.</summary>
-    static int Frames(CommandLine cl, GameRun run) => cl.Frames ?? (run.ScriptEnd is { } end ? end + 1 : int.MaxValue);
+    static int Frames(int? frames, GameRun run) => frames ?? (run.ScriptEnd is { } end ? end + 1 : int.MaxValue);
 
     /// <summary>
     /// Runs frames until <paramref name="frames"/> have run, the game stops or the window is closed;

@@ -1,12 +1,11 @@
-using Tumblestack.Cli;
-using Tumblestack.Headless;
+using Tumblestack.Hosting.Scripts;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Storage;
 
 namespace Tumblestack.Hosting;
 
 /// <summary>What both hosts need to start the game: the engine options, the first scene and the script.</summary>
-internal sealed record GameLaunch
+public sealed record GameLaunch
 {
     public required string DataDir { get; init; }
     public string? Language { get; init; }
@@ -27,31 +26,10 @@ internal sealed record GameLaunch
     /// <summary>Refuse game-state access off the frame loop (the reliability runs).</summary>
     public bool CheckThreads { get; init; }
 
-    public static GameLaunch From(CommandLine cl) => new()
-    {
-        DataDir = cl.DataDir ?? DefaultDataDir(),
-        Language = cl.Language,
-        SettingsFile = cl.SettingsFile is { } s ? CheckedFile(s, "--settings") : null,
-        Scene = cl.Scene,
-        Clock = cl.Clock,
-        Script = cl.ScriptFile is { } f ? Script.Load(f) : null,
-        Headless = cl.Headless,
-        Verbose = cl.Verbose,
-    };
-
-    /// <summary>A settings file that is missing or not JSON is a bad argument, found before the game starts.</summary>
-    static string CheckedFile(string path, string option)
-    {
-        if (!File.Exists(path)) throw new UsageException($"{option}: no such file {path}");
-        try { Settings.Load(Settings.ShippedFile, path); }
-        catch (InvalidDataException e) { throw new UsageException($"{option}: {e.Message}"); }
-        return path;
-    }
-
     /// <summary>The per-user data folder + "Tumblestack".</summary>
     public static string DefaultDataDir() => DataFolder.Default("Tumblestack");
 
-    internal EngineOptions EngineOptions() => new()
+    public EngineOptions EngineOptions() => new()
     {
         DataDir = DataDir,
         StreamingAssetsDir = StreamingAssetsDir ?? Platform.Core.EngineOptions.ShippedStreamingAssetsDir,

@@ -10,7 +10,7 @@ namespace Tumblestack.Hosting;
 /// coming frame; what it does in later frames (a release, a swipe's moves) is queued and applied before
 /// those frames run. Coordinates are pixels of the 720 × 1280 reference screen, y up from the bottom edge.
 /// </summary>
-internal sealed class InputDriver
+public sealed class InputDriver
 {
     readonly Engine engine;
     // A later pointer step (a release, a swipe's moves) is kept as data: a swipe queues no closures.

@@ -1,9 +1,7 @@
-using Tumblestack.Hosting;
-
-namespace Tumblestack.Headless;
+namespace Tumblestack.Hosting.Scripts;
 
 /// <summary>Plays a script's steps through the input driver, each at the start of its frame; both hosts use it.</summary>
-internal sealed class ScriptPlayer
+public sealed class ScriptPlayer
 {
     readonly Script script;
     readonly InputDriver driver;

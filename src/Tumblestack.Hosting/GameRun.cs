@@ -1,8 +1,7 @@
 using System.Runtime.ExceptionServices;
 using System.Text.Json.Nodes;
-using Tumblestack.Cli;
 using Tumblestack.Game.Content;
-using Tumblestack.Headless;
+using Tumblestack.Hosting.Scripts;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Storage;
 
@@ -15,7 +14,7 @@ namespace Tumblestack.Hosting;
 /// is still written, and the engine is released even when quitting fails.
 /// Exit codes: 0 done; 1 the game threw; 2 bad arguments, an unusable data folder, or progress the run could not save.
 /// </summary>
-internal sealed class GameRun : IDisposable
+public sealed class GameRun : IDisposable
 {
     public const float FixedFrameTime = 1f / 30f;
     public const int Done = 0, Threw = 1, Refused = 2, Unsaved = 2;

@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tumblestack.Platform.Core;
 
-namespace Tumblestack.Headless;
+namespace Tumblestack.Hosting;
 
 /// <summary>The final state of a run as one JSON object (frame, scene, clocks, active objects, and what the game reports).</summary>
 internal static class StateWriter

@@ -1,7 +1,6 @@
-using Tumblestack.Cli;
 using Tumblestack.Platform.Input;
 
-namespace Tumblestack.Headless;
+namespace Tumblestack.Hosting.Scripts;
 
 /// <summary>Key names the script accepts ("back" is the Back key, Esc on the desktop).</summary>
 internal static class Keys

@@ -1,13 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Tumblestack.Cli;
 using Tumblestack.Platform.Storage;
 
-namespace Tumblestack.Headless;
+namespace Tumblestack.Hosting.Scripts;
 
 /// <summary>A scripted-input file: a JSON array of steps (see the README).</summary>
-internal sealed class Script
+public sealed class Script
 {
     public IReadOnlyList<ScriptStep> Steps { get; }
 

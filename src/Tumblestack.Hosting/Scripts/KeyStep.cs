@@ -1,0 +1,3 @@
+namespace Tumblestack.Hosting.Scripts;
+
+public sealed record KeyStep(int Frame, string Key) : ScriptStep(Frame);

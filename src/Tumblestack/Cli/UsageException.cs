@@ -1,4 +1,0 @@
-namespace Tumblestack.Cli;
-
-/// <summary>A bad command line: the message is printed as one line and the exit code is 2.</summary>
-internal sealed class UsageException(string message) : Exception(message);

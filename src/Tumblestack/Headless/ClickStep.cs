@@ -1,3 +1,0 @@
-namespace Tumblestack.Headless;
-
-internal sealed record ClickStep(int Frame, string Target) : ScriptStep(Frame);
