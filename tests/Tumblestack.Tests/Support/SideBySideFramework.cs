@@ -38,16 +38,43 @@ public sealed class SideBySideFramework : XunitTestFramework
         IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
         : XunitTestAssemblyRunner(testAssembly, testCases, diagnosticMessageSink, executionMessageSink, executionOptions)
     {
-        protected override async Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection,
+        protected override Task<RunSummary> RunTestCollectionAsync(IMessageBus messageBus, ITestCollection testCollection,
             IEnumerable<IXunitTestCase> testCases, CancellationTokenSource cancellationTokenSource)
         {
-            if (!LongRunningAttribute.Marks(testCollection)) return await base.RunTestCollectionAsync(messageBus, testCollection, testCases, cancellationTokenSource);
-            // Each method starts as its own work item on the runner's threads, so a test that blocks holds up no other.
+            if (!LongRunningAttribute.Marks(testCollection)) return base.RunTestCollectionAsync(messageBus, testCollection, testCases, cancellationTokenSource);
+            return new CollectionRunner(testCollection, testCases, DiagnosticMessageSink, messageBus, TestCaseOrderer,
+                new ExceptionAggregator(Aggregator), cancellationTokenSource).RunAsync();
+        }
+    }
+
+    /// <summary>The collection and its class start and finish once (the runner's reports key on them); only the methods fan out.</summary>
+    sealed class CollectionRunner(ITestCollection testCollection, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink,
+        IMessageBus messageBus, ITestCaseOrderer testCaseOrderer, ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource)
+        : XunitTestCollectionRunner(testCollection, testCases, diagnosticMessageSink, messageBus, testCaseOrderer, aggregator, cancellationTokenSource)
+    {
+        protected override Task<RunSummary> RunTestClassAsync(ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases)
+            => new ClassRunner(testClass, @class, testCases, DiagnosticMessageSink, MessageBus, TestCaseOrderer,
+                new ExceptionAggregator(Aggregator), CancellationTokenSource, CollectionFixtureMappings).RunAsync();
+    }
+
+    sealed class ClassRunner(ITestClass testClass, IReflectionTypeInfo @class, IEnumerable<IXunitTestCase> testCases, IMessageSink diagnosticMessageSink,
+        IMessageBus messageBus, ITestCaseOrderer testCaseOrderer, ExceptionAggregator aggregator, CancellationTokenSource cancellationTokenSource,
+        IDictionary<Type, object> collectionFixtureMappings)
+        : XunitTestClassRunner(testClass, @class, testCases, diagnosticMessageSink, messageBus, testCaseOrderer, aggregator, cancellationTokenSource, collectionFixtureMappings)
+    {
+        protected override async Task<RunSummary> RunTestMethodsAsync()
+        {
+            // Each method starts as its own work item on the runner's threads, so a test that blocks holds up no other;
+            // each has its own constructor arguments (an output helper serves one test at a time).
             var scheduler = SynchronizationContext.Current is null ? TaskScheduler.Default : TaskScheduler.FromCurrentSynchronizationContext();
-            var runs = testCases.GroupBy(c => c.TestMethod.Method.Name, StringComparer.Ordinal)
-                .Select(method => Task.Factory.StartNew(() => base.RunTestCollectionAsync(messageBus, testCollection, method, cancellationTokenSource),
-                    CancellationToken.None, TaskCreationOptions.DenyChildAttach, scheduler).Unwrap())
-                .ToList();
+            var runs = new List<Task<RunSummary>>();
+            foreach (var method in TestCases.GroupBy(c => c.TestMethod.Method.Name, StringComparer.Ordinal))
+            {
+                var testMethod = method.First().TestMethod;
+                var arguments = CreateTestClassConstructorArguments();
+                runs.Add(Task.Factory.StartNew(() => RunTestMethodAsync(testMethod, (IReflectionMethodInfo)testMethod.Method, method, arguments),
+                    CancellationToken.None, TaskCreationOptions.DenyChildAttach, scheduler).Unwrap());
+            }
             var summary = new RunSummary();
             foreach (var run in await Task.WhenAll(runs)) summary.Aggregate(run);
             return summary;
