@@ -26,6 +26,15 @@ public sealed record GameLaunch
     /// <summary>Refuse game-state access off the frame loop (the reliability runs).</summary>
     public bool CheckThreads { get; init; }
 
+    /// <summary>Keep every attempt at a stage in the data folder's replays/ (not while a replay is re-played).</summary>
+    public bool RecordReplays { get; init; } = true;
+
+    /// <summary>The replay the run re-plays: its stage opened directly, its steps played, its end checked.</summary>
+    public Replay? Replay { get; init; }
+
+    /// <summary>A run that re-plays <paramref name="replay"/> (its stage, its steps and the player's record it started from).</summary>
+    public GameLaunch WithReplay(Replay replay) => this with { Replay = replay, Scene = replay.Stage, Script = replay.Script };
+
     /// <summary>The per-user data folder + "Tumblestack".</summary>
     public static string DefaultDataDir() => DataFolder.Default("Tumblestack");
 

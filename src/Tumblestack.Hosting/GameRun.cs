@@ -1,6 +1,9 @@
 using System.Runtime.ExceptionServices;
 using System.Text.Json.Nodes;
 using Tumblestack.Game.Content;
+using Tumblestack.Game.Data;
+using Tumblestack.Game.Stage;
+using Tumblestack.Hosting.Replays;
 using Tumblestack.Hosting.Scripts;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Storage;
@@ -12,15 +15,23 @@ namespace Tumblestack.Hosting;
 /// engine and puts the game in, runs frames with the time and input a face gives it, and keeps the
 /// contract of a run — a game that throws (while starting, too) stops with the stack in the log, its state
 /// is still written, and the engine is released even when quitting fails.
-/// Exit codes: 0 done; 1 the game threw; 2 bad arguments, an unusable data folder, or progress the run could not save.
+/// A stage steps whole frames of <see cref="FixedFrameTime"/> in both faces, so that the input of an attempt at it makes
+/// the same run again (its replay); elsewhere a face gives each frame the time it took.
+/// Exit codes: 0 done; 1 the game threw; 2 bad arguments, an unusable data folder, or progress the run could not save;
+/// 3 a replay's re-play did not end as the replay says.
 /// </summary>
 public sealed class GameRun : IDisposable
 {
     public const float FixedFrameTime = 1f / 30f;
-    public const int Done = 0, Threw = 1, Refused = 2, Unsaved = 2;
+    public const int Done = 0, Threw = 1, Refused = 2, Unsaved = 2, NotReproduced = 3;
+
+    /// <summary>Frames a re-play runs after its replay's end, so that its outcome is seen.</summary>
+    public const int FramesAfterReplay = 30;
 
     readonly DataFolderLock folderLock;
     readonly ScriptPlayer? player;
+    readonly StageAttempts attempts;
+    readonly Replay? replay;
     bool disposed;
 
     public Engine Engine { get; }
@@ -37,15 +48,25 @@ public sealed class GameRun : IDisposable
     /// <summary>True while frames may run: nothing threw and the game has not asked to quit.</summary>
     public bool Running => Failure is null && !Engine.QuitRequested && !disposed;
 
-    /// <summary>The script's frames, if the run plays one; null otherwise.</summary>
-    public int? ScriptEnd => player?.LastFrame;
+    /// <summary>The script's frames, if the run plays one (a replay's: to its end and <see cref="FramesAfterReplay"/> more); null otherwise.</summary>
+    public int? ScriptEnd => replay is not null ? replay.Outcome.Frames + FramesAfterReplay - 1 : player?.LastFrame;
 
-    GameRun(DataFolderLock folderLock, Engine engine, Script? script)
+    /// <summary>Keeps the attempts at stages in the data folder (null when the run keeps none).</summary>
+    public ReplayRecorder? Recorder { get; }
+
+    /// <summary>Whether a re-played replay ended as it says (null when the run plays none).</summary>
+    public ReplayCheck? Check { get; }
+
+    GameRun(DataFolderLock folderLock, Engine engine, GameLaunch launch)
     {
         this.folderLock = folderLock;
         Engine = engine;
         Driver = new InputDriver(engine);
-        player = script is null ? null : new ScriptPlayer(script, Driver);
+        player = launch.Script is null ? null : new ScriptPlayer(launch.Script, Driver);
+        attempts = StageAttempts.For(engine);
+        replay = launch.Replay;
+        if (replay is not null) Check = new ReplayCheck(engine, replay);
+        else if (launch.RecordReplays) Recorder = ReplayRecorder.Attach(engine, new ReplayStore(launch.DataDir));
     }
 
     /// <summary>
@@ -66,7 +87,7 @@ public sealed class GameRun : IDisposable
             folderLock.Dispose();
             throw;
         }
-        var run = new GameRun(folderLock, engine, launch.Script);
+        var run = new GameRun(folderLock, engine, launch);
         try
         {
             launch.Built?.Invoke(engine);
@@ -75,6 +96,7 @@ public sealed class GameRun : IDisposable
             int first = launch.Scene ?? 0;
             if (!engine.Scenes.Has(first))
                 throw new UsageException($"--scene {first}: there is no scene {first} (scenes 0 to {engine.Scenes.SceneCount - 1})");
+            if (launch.Replay is { } played) StartAs(engine, played.Start);
             engine.Scenes.LoadNow(first);
         }
         catch (UsageException)
@@ -87,6 +109,18 @@ public sealed class GameRun : IDisposable
             run.Fail(e, "while starting");
         }
         return run;
+    }
+
+    /// <summary>A re-play's player: a new one, with the gold and the ad-free flag the attempt began with.</summary>
+    static void StartAs(Engine engine, ReplayStart start)
+    {
+        if (start == ReplayStart.NewPlayer) return;
+        using var inGame = engine.Enter();
+        var owner = GameDataControl.Instance;
+        owner.LoadData();
+        owner.game_Data.m_Gold = start.Gold;
+        owner.game_Data.noad = start.Noad;
+        owner.SaveData();
     }
 
     void Fail(Exception e, string when)
@@ -106,7 +140,7 @@ public sealed class GameRun : IDisposable
         {
             player?.Apply(Frame);
             Driver.BeforeFrame();
-            Engine.Frame(realDelta);
+            Engine.Frame(attempts.Current is not null ? FixedFrameTime : realDelta);
         }
         catch (Exception e)
         {
@@ -124,6 +158,16 @@ public sealed class GameRun : IDisposable
     public int Finish(string? stateTarget)
     {
         int code = Failure is null ? Done : Threw;
+        if (Check is not null && code == Done)
+        {
+            if (Check.Verdict is not { } verdict) Debug.LogWarning($"replay: {Check.Final.Reason}: nothing to compare");
+            else if (verdict.Reproduced) Debug.Log($"replay: {verdict.Reason}");
+            else
+            {
+                Debug.LogError($"replay: the re-play did not end as the replay says: {verdict.Reason}");
+                code = NotReproduced;
+            }
+        }
         if (stateTarget is not null)
         {
             try { StateWriter.Write(State(), stateTarget); }

@@ -32,6 +32,12 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Frames run so far; the next frame to run has this number.</summary>
     public int Frame => run.Frame;
 
+    /// <summary>Keeps the attempts at stages in the data folder (null when the run keeps none).</summary>
+    public Replays.ReplayRecorder? Recorder => run.Recorder;
+
+    /// <summary>Whether a re-played replay ended as it says (null when the run plays none).</summary>
+    public Replays.ReplayCheck? Check => run.Check;
+
     /// <summary>Starts the game; an exception from the game while it starts is thrown here.</summary>
     public static HeadlessHost Start(GameLaunch launch)
     {

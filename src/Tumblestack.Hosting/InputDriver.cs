@@ -99,11 +99,12 @@ public sealed class InputDriver
         }
     }
 
-    /// <summary>The key goes down in the coming frame and up in the frame after.</summary>
-    public void Key(KeyCode key)
+    /// <summary>The key goes down in the coming frame and up <paramref name="frames"/> frames later (the frame after, by default).</summary>
+    public void Key(KeyCode key, int frames = 1)
     {
+        if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames), "a key is held for at least one frame");
         engine.Input.SetKey(key, true);
-        Later(1, () => engine.Input.SetKey(key, false));
+        Later(frames, () => engine.Input.SetKey(key, false));
     }
 
     /// <summary>The application goes to the background, the device clock moves on by <paramref name="span"/>, and it comes back.</summary>

@@ -19,7 +19,7 @@ namespace Tumblestack.Window;
 /// there is no offscreen copy of the frame: a screenshot draws the frame once more into a target of its own.
 /// It reads the engine and never changes it.
 /// </summary>
-internal sealed class WindowPresenter : IDisposable
+internal sealed partial class WindowPresenter : IDisposable
 {
     /// <summary>A screenshot is drawn this many times larger and scaled down, so its edges are as smooth as the window's.</summary>
     const int ScreenshotSupersampling = 2;

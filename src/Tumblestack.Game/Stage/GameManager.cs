@@ -96,7 +96,26 @@ public sealed class GameManager : Behaviour
     // Made once: a method group passed on makes a new delegate at every release of the pointer.
     Action? ignoreBallCall;
 
-    protected override void Awake() => RefreshText();
+    /// <summary>The fingerprint of the stage file the scene was built from (empty without one).</summary>
+    internal string StageFileHash { get; set; } = "";
+
+    /// <summary>This stage's attempt, which the host records: begun as the scene is made, ended at the outcome or on leaving.</summary>
+    StageAttempt? attempt;
+
+    protected override void Awake()
+    {
+        RefreshText();
+        attempt = StageAttempts.For(Engine).Begin(Engine.Scenes.Active.BuildIndex, StageFileHash);
+    }
+
+    protected override void OnDestroy() => Leave();
+
+    protected override void OnApplicationQuit() => Leave();
+
+    void Leave()
+    {
+        if (attempt is not null) StageAttempts.For(Engine).Leave(attempt);
+    }
 
     protected override void Start()
     {
@@ -275,6 +294,7 @@ public sealed class GameManager : Behaviour
         if (isWindAttRight) isCstForceGMRRight = true;
         realBall.Remove(ball);
         totalBallCnt = Math.Max(totalBallCnt - 1, 0);
+        if (attempt is not null) StageAttempts.Threw(attempt);
     }
 
     /// <summary>A ball at the spawn point that the queue does not know about (continues and rewarded balls).</summary>
@@ -343,6 +363,7 @@ public sealed class GameManager : Behaviour
         WithdrawOffers();
 
         int stars = Stars(GameObject.CountWithTag("ball"));
+        if (attempt is not null) StageAttempts.For(Engine).End(attempt, StageEnd.Cleared, stars);
         var owner = GameDataControl.Instance;
         var record = owner.game_Data;
         bool recorded = stageIndex >= 0 && stageIndex < record.m_ClearStageInfo.Length;
@@ -382,6 +403,7 @@ public sealed class GameManager : Behaviour
     {
         if (isShowResultPop) return;
         isStageLost = true;
+        if (attempt is not null) StageAttempts.For(Engine).End(attempt, StageEnd.Lost, 0);
         WithdrawOffers();
         if (resultPanel != null) resultPanel.SetActive(false);
         if (failPanel != null) failPanel.SetActive(true);

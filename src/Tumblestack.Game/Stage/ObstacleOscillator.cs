@@ -2,8 +2,9 @@ namespace Tumblestack.Game.Stage;
 
 /// <summary>
 /// Swings along one world axis around its starting position, <see cref="delta"/> units to either side at
-/// <see cref="speed"/> radians per second, on a sine of the game clock: the phase comes from the clock, not from
-/// the scene start, and freezes while the time scale is 0. The subclasses fix the axis.
+/// <see cref="speed"/> radians per second, on a sine of the stage's own game clock (scaled seconds since its scene
+/// was made): it starts at its placed position however long the game ran before, so a stage plays the same opened
+/// from the lobby or directly, and it freezes while the time scale is 0. The subclasses fix the axis.
 /// </summary>
 public abstract class ObstacleOscillator : Behaviour
 {
@@ -19,7 +20,7 @@ public abstract class ObstacleOscillator : Behaviour
 
     protected override void Update()
     {
-        float offset = delta * MathF.Sin((float)(Time.TimeAsDouble * speed));
+        float offset = delta * MathF.Sin((float)(Time.TimeSinceLevelLoadAsDouble * speed));
         Transform.Position = Axis switch
         {
             OscillatorAxis.X => new Vector3(pos.X + offset, pos.Y, pos.Z),

@@ -25,4 +25,22 @@ internal static class Keys
             _ => throw new UsageException($"unknown key '{name}'"),
         };
     }
+
+    /// <summary>The name a script gives the key ("back" for Esc), so that <see cref="Parse"/> reads it back; null for none.</summary>
+    public static string? Name(KeyCode key) => key switch
+    {
+        KeyCode.Escape => "back",
+        KeyCode.Space => "space",
+        KeyCode.Return => "enter",
+        KeyCode.Tab => "tab",
+        KeyCode.Backspace => "backspace",
+        KeyCode.Left => "left",
+        KeyCode.Right => "right",
+        KeyCode.Up => "up",
+        KeyCode.Down => "down",
+        >= KeyCode.A and <= KeyCode.Z => ((char)('a' + (key - KeyCode.A))).ToString(),
+        >= KeyCode.Alpha0 and <= KeyCode.Alpha9 => ((char)('0' + (key - KeyCode.Alpha0))).ToString(),
+        >= KeyCode.F1 and <= KeyCode.F12 => "f" + (key - KeyCode.F1 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => null,
+    };
 }

@@ -19,7 +19,8 @@ public sealed class Script
     public int LastFrame => Steps.Count == 0 ? 0 : Steps.Max(s => s switch
     {
         SwipeStep sw => sw.Frame + sw.Frames,
-        ClickStep or KeyStep => s.Frame + 1,
+        KeyStep k => k.Frame + k.Frames,
+        ClickStep => s.Frame + 1,
         _ => s.Frame,
     });
 
@@ -40,17 +41,24 @@ public sealed class Script
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Array) throw new UsageException("must be a JSON array of steps");
-            var steps = new List<ScriptStep>();
-            int index = 0;
-            foreach (var el in doc.RootElement.EnumerateArray())
-            {
-                // JSON can escape half a surrogate pair, which no text holds: the reader throws on reading it.
-                try { steps.Add(ParseStep(el, index)); }
-                catch (InvalidOperationException) { throw new UsageException($"step {index} has a text that is not valid text"); }
-                index++;
-            }
-            return new Script(steps);
+            return Parse(doc.RootElement);
         }
+    }
+
+    /// <summary>The steps of a JSON array (a script's whole text, or a replay's "steps"); at most <paramref name="maxSteps"/> of them.</summary>
+    public static Script Parse(JsonElement array, int maxSteps = int.MaxValue)
+    {
+        if (array.GetArrayLength() > maxSteps) throw new UsageException($"has more than {maxSteps} steps");
+        var steps = new List<ScriptStep>(array.GetArrayLength());
+        int index = 0;
+        foreach (var el in array.EnumerateArray())
+        {
+            // JSON can escape half a surrogate pair, which no text holds: the reader throws on reading it.
+            try { steps.Add(ParseStep(el, index)); }
+            catch (InvalidOperationException) { throw new UsageException($"step {index} has a text that is not valid text"); }
+            index++;
+        }
+        return new Script(steps);
     }
 
     static ScriptStep ParseStep(JsonElement el, int index)
@@ -66,7 +74,11 @@ public sealed class Script
             var name = Text(key, $"{Where()}: key names a key");
             try { Keys.Parse(name); }
             catch (UsageException e) { throw new UsageException($"{Where()}: {e.Message}"); }
-            return new KeyStep(frame, name);
+            int held = 1;
+            if (el.TryGetProperty("frames", out var kf)
+                && (kf.ValueKind != JsonValueKind.Number || !kf.TryGetInt32(out held) || held < 1 || held > MaxHeldFrames))
+                throw new UsageException($"{Where()}: a key's \"frames\" are 1 to {MaxHeldFrames}");
+            return new KeyStep(frame, name, held);
         }
         if (el.TryGetProperty("pointer", out var p))
         {
@@ -113,6 +125,9 @@ public sealed class Script
 
     /// <summary>A swipe is a gesture: 100 s of one is more than any. Its frames are laid out when it starts.</summary>
     const int MaxSwipeFrames = 3_000;
+
+    /// <summary>An hour of frames: a key held longer is a key forgotten on the keyboard.</summary>
+    const int MaxHeldFrames = 108_000;
 
     /// <summary>Ten years: longer than any reason to step the clock, and far from the calendar's end.</summary>
     const int MaxBackgroundHours = 87_600;

@@ -36,7 +36,7 @@ public sealed class ScriptPlayer
             case PointerStep p: driver.Move(p.Position); break;
             case SwipeStep s: driver.Swipe(s.From, s.To, s.Frames); break;
             case ClickStep c: driver.Click(c.Target); break;
-            case KeyStep k: driver.Key(Keys.Parse(k.Key)); break;
+            case KeyStep k: driver.Key(Keys.Parse(k.Key), k.Frames); break;
             case BackgroundStep b: driver.Background(b.Span); break;
         }
     }

@@ -10,6 +10,8 @@ public sealed class EngineClock
     public float DeltaTime;
     public float UnscaledDeltaTime;
     public double Time;
+    /// <summary>Scaled seconds since the active scene was made: a scene's own clock, the same however the game came to it.</summary>
+    public double SceneTime;
     public double Realtime;
     public int FrameCount;
     public int TargetFrameRate = -1;
@@ -20,5 +22,6 @@ public sealed class EngineClock
         Realtime += realDelta;
         DeltaTime = MathF.Min(realDelta, MaximumDeltaTime) * TimeScale;
         Time += DeltaTime;
+        SceneTime += DeltaTime;
     }
 }

@@ -86,6 +86,11 @@ public sealed class SceneManager
         foreach (var go in doomed) engine.DestroyNow(go);
 
         active = new Scene(buildIndex, entry.Name, nextHandle++);
+        // A scene starts afresh however the game came to it: its own clock at 0, the physics steps in their first
+        // phase, no press from the scene before. So a stage plays the same opened from the lobby or directly.
+        engine.Clock.SceneTime = 0;
+        engine.Physics.RestartStepPhase();
+        engine.Input.SceneChanged();
         // A host may load a scene between frames: the builder makes its objects in this game whatever the context held.
         using var inGame = engine.Enter();
         using (engine.BeginBatch()) entry.Build();

@@ -11,6 +11,8 @@ public sealed class Time
     public float DeltaTime => c.DeltaTime;
     public float UnscaledDeltaTime => c.UnscaledDeltaTime;
     public double TimeAsDouble => c.Time;
+    /// <summary>Scaled seconds since the active scene was made.</summary>
+    public double TimeSinceLevelLoadAsDouble => c.SceneTime;
     public double RealtimeAsDouble => c.Realtime;
     public int FrameCount => c.FrameCount;
 

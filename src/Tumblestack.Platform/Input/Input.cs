@@ -44,14 +44,35 @@ public sealed class Input
 
     public void AddWheel(float amount) => pendingWheel += amount;
 
+    // A press or key held when the scene changed: the new scene sees it up until it has been let go.
+    bool staleHold;
+    readonly bool[] staleKeys = new bool[KeyCount];
+
+    /// <summary>
+    /// A new scene has been made. A press and the keys held now went down in the scene before: the new one sees them
+    /// as up, with no release, and they count again once let go and pressed anew.
+    /// </summary>
+    internal void SceneChanged()
+    {
+        if (held) staleHold = true;
+        held = wasHeld = false;
+        for (int i = 0; i < KeyCount; i++)
+        {
+            if (keys[i]) staleKeys[i] = true;
+            keys[i] = prevKeys[i] = false;
+        }
+    }
+
     internal void BeginFrame()
     {
         wasHeld = held;
         while (pointerEvents.TryPeek(out var e))
         {
-            bool changes = e.Held != held;
+            if (staleHold && !e.Held) staleHold = false;
+            bool isHeld = e.Held && !staleHold;
+            bool changes = isHeld != held;
             pointerEvents.Dequeue();
-            held = e.Held;
+            held = isHeld;
             position = e.Position;
             if (changes) break; // a press is seen where it went down, a release where it came up; the rest waits
         }
@@ -61,6 +82,12 @@ public sealed class Input
         while (keyEvents.TryPeek(out var k))
         {
             int i = (int)k.Key;
+            if (staleKeys[i])
+            {
+                keyEvents.Dequeue();
+                if (!k.Down) staleKeys[i] = false;
+                continue;
+            }
             if (keys[i] != k.Down)
             {
                 if (keyChanged[i]) break; // a second change of this key waits for the next frame

@@ -93,6 +93,9 @@ public sealed class PhysicsWorld : Physics, IDisposable
 
     // ---- Stepping ----
 
+    /// <summary>Drops the time left over from the last step: the next step comes after a whole <see cref="FixedStep"/> of play.</summary>
+    internal void RestartStepPhase() => accumulator = 0;
+
     internal void Advance(float scaledDelta)
     {
         if (disposed) return;

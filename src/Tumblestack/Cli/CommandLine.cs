@@ -14,6 +14,7 @@ internal sealed record CommandLine
     public int? Scene { get; init; }
     public bool Headless { get; init; }
     public string? ScriptFile { get; init; }
+    public string? ReplayFile { get; init; }
     public int? Frames { get; init; }
     public DateTime? Clock { get; init; }
     public string? StateFile { get; init; }
@@ -31,6 +32,8 @@ internal sealed record CommandLine
           --scene N           open scene N instead of the lobby
           --headless          no window; every frame is exactly 1/30 s
           --script FILE       scripted input, in both modes
+          --replay FILE       play a replay (replays/stageNNN-last.json, ...) in either mode; without --data-dir in a
+                              new player's folder of its own, removed after; exit 3 if it does not end as it says
           --frames N          stop after N frames
           --clock ISO-8601    the device clock at start (default: now)
           --state FILE        write the final state as JSON ("-" = stdout, the default when headless)
@@ -38,10 +41,12 @@ internal sealed record CommandLine
           --verbose           every log line on the terminal too (default: warnings and errors only; all go to logs/latest.log)
           --fps N             window frame rate (0 = uncapped, for measurement)
         exit codes: 0 done; 1 the game threw (state still written); 2 bad arguments, no display, an unusable data
-                    folder, or the data folder in use by another running copy
+                    folder, the data folder in use by another running copy, or a replay of another build or stage file;
+                    3 a replay that did not end as it says
         commands (instead of options; --help after one tells more):
           solve --stage N | --stages A-B | --all   search throws that clear a stage and earn three stars
           validate-stages                          check every stage file in the real game
+          export-replay FILE --gif OUT.gif [--width W]   the replay's throw as an animated GIF (needs a display or Xvfb)
         """;
 
     /// <summary>Parses the arguments; a problem is reported as a <see cref="UsageException"/> with a one-line message.</summary>
@@ -72,6 +77,7 @@ internal sealed record CommandLine
                 "--scene" => cl with { Scene = Int(0) },
                 "--headless" => cl with { Headless = true },
                 "--script" => cl with { ScriptFile = Value() },
+                "--replay" => cl with { ReplayFile = Value() },
                 "--frames" => cl with { Frames = Int(1) },
                 "--clock" => cl with { Clock = ParseClock(Value()) },
                 "--state" => cl with { StateFile = Value() },
@@ -89,21 +95,39 @@ internal sealed record CommandLine
         }
         if (cl.Headless && cl.ScreenshotFile is not null)
             throw new UsageException("--screenshot needs the window: leave out --headless");
+        if (cl.ReplayFile is not null && (cl.Scene is not null || cl.ScriptFile is not null))
+            throw new UsageException("--replay opens its own stage and plays its own steps: leave out --scene and --script");
         return cl;
     }
 
     /// <summary>The game's start as the options ask for it; a missing or unreadable file is a <see cref="UsageException"/>.</summary>
-    public GameLaunch Launch() => new()
+    /// <param name="replayFolder">The folder a replay plays in when no --data-dir is given (the caller removes it after).</param>
+    public GameLaunch Launch(Func<string>? replayFolder = null)
     {
-        DataDir = DataDir ?? GameLaunch.DefaultDataDir(),
-        Language = Language,
-        SettingsFile = SettingsFile is { } s ? CheckedFile(s, "--settings") : null,
-        Scene = Scene,
-        Clock = Clock,
-        Script = ScriptFile is { } f ? Script.Load(f) : null,
-        Headless = Headless,
-        Verbose = Verbose,
-    };
+        var replay = ReplayFile is { } r ? PlayableReplay(r) : null;
+        var launch = new GameLaunch
+        {
+            DataDir = DataDir ?? (replay is not null && replayFolder is not null ? replayFolder() : GameLaunch.DefaultDataDir()),
+            Language = Language,
+            SettingsFile = SettingsFile is { } s ? CheckedFile(s, "--settings") : null,
+            Scene = Scene,
+            Clock = Clock,
+            Script = ScriptFile is { } f ? Script.Load(f) : null,
+            Headless = Headless,
+            Verbose = Verbose,
+        };
+        return replay is null ? launch : launch.WithReplay(replay);
+    }
+
+    /// <summary>The replay, read and checked: one of another build or of a changed stage file is a bad argument, said so.</summary>
+    static Replay PlayableReplay(string path)
+    {
+        Replay replay;
+        try { replay = Replay.Load(path); }
+        catch (ReplayFormatException e) { throw new UsageException(e.Message); }
+        if (replay.Refusal() is { } why) throw new UsageException($"replay {path} cannot be played: {why}; the same input would not make the same run");
+        return replay;
+    }
 
     /// <summary>A settings file that is missing or not JSON is a bad argument, found before the game starts.</summary>
     static string CheckedFile(string path, string option)

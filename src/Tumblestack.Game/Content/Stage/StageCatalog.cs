@@ -8,6 +8,9 @@ public static class StageCatalog
 {
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "assets", "stages");
 
+    /// <summary>The file name of stage <paramref name="stage"/> (1 to 999): "stage001.json" for stage 1.</summary>
+    public static string FileName(int stage) => "stage" + stage.ToString("000", System.Globalization.CultureInfo.InvariantCulture) + ".json";
+
     /// <summary>Stage numbers and files in the folder, in stage order.</summary>
     public static IReadOnlyList<(int Number, string Path)> Files(string folder) => Found(folder);
 

@@ -19,6 +19,9 @@ public sealed record StageFile(
     /// <summary>The language every stage's mission is written in, shown where the player's language has no text.</summary>
     public const string FallbackLanguage = "en";
 
+    /// <summary>The fingerprint of the file's bytes (<see cref="StageHash"/>): what a replay of the stage names.</summary>
+    public string Hash { get; init; } = "";
+
     /// <summary>The mission by language ("en", "de", "zh-Hans", …: the part of a table's name between "localization_" and ".json").</summary>
     public IReadOnlyDictionary<string, string> Missions { get; init; } = new Dictionary<string, string>();
 

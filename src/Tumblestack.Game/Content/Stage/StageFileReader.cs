@@ -27,9 +27,9 @@ public static partial class StageFileReader
     public static StageFile Read(string path, int number)
     {
         string name = Path.GetFileName(path);
-        string text;
+        byte[] bytes;
         // Read boundedly: a FIFO or a link to a device among the stage files costs its own stage, never the start.
-        try { text = BoundedFile.ReadAllText(path, MaxFileBytes); }
+        try { bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes); }
         catch (RefusedFileException e)
         {
             throw new StageFileException($"stage file {name}: {e.Problem}");
@@ -38,12 +38,18 @@ public static partial class StageFileReader
         {
             throw new StageFileException($"stage file {name}: cannot be read ({e.Message})");
         }
-        return Parse(text, name, number);
+        var text = bytes.AsSpan();
+        if (text.StartsWith(System.Text.Encoding.UTF8.Preamble)) text = text[3..];
+        return Parse(System.Text.Encoding.UTF8.GetString(text), name, number, StageHash.Of(bytes));
     }
 
+    /// <summary>The stage a file's text describes; its <see cref="StageFile.Hash"/> is that of the text as UTF-8.</summary>
     public static StageFile Parse(string json, string fileName, int number)
+        => Parse(json, fileName, number, StageHash.Of(System.Text.Encoding.UTF8.GetBytes(json)));
+
+    static StageFile Parse(string json, string fileName, int number, string hash)
     {
-        try { return ParseChecked(json, fileName, number); }
+        try { return ParseChecked(json, fileName, number) with { Hash = hash }; }
         catch (Exception e) when (e is not StageFileException and (InvalidOperationException or FormatException or ArgumentException or OverflowException))
         {
             // A check this reader lacks must still cost only this file, never the game's start.

@@ -76,6 +76,7 @@ public static class StageSceneBuilder
         gm.ballForce = stage.BallForce;
         gm.isWindAttLeft = stage.WindLeft;
         gm.isWindAttRight = stage.WindRight;
+        gm.StageFileHash = stage.Hash;
         return gm;
     }
 

@@ -1,0 +1,57 @@
+namespace Tumblestack.Game.Stage;
+
+/// <summary>
+/// One game's attempts at its stages, as the stage controller reports them: an attempt begins when a stage's scene is
+/// made and ends once, at the stage's outcome (cleared or lost) or when the stage is left (another scene, or the game
+/// quits) before one. Hosts listen, to record attempts and to step a stage's frames evenly.
+/// </summary>
+public sealed class StageAttempts
+{
+    readonly Engine engine;
+
+    StageAttempts(Engine engine) => this.engine = engine;
+
+    public static StageAttempts For(Engine engine)
+    {
+        var attempts = engine.GetService<StageAttempts>();
+        if (attempts is null) engine.AddService(attempts = new StageAttempts(engine));
+        return attempts;
+    }
+
+    /// <summary>The attempt at the stage whose scene is open, ended or not; null outside a stage.</summary>
+    public StageAttempt? Current { get; private set; }
+
+    /// <summary>Raised as an attempt begins, while its scene is made (before its first frame).</summary>
+    public event Action<StageAttempt>? Begun;
+
+    /// <summary>Raised once per attempt, in the frame it ended.</summary>
+    public event Action<StageAttempt>? Ended;
+
+    internal StageAttempt Begin(int stage, string stageHash)
+    {
+        if (Current is { } open) Leave(open);
+        var attempt = new StageAttempt(stage, stageHash, engine.Clock.FrameCount);
+        Current = attempt;
+        Begun?.Invoke(attempt);
+        return attempt;
+    }
+
+    internal static void Threw(StageAttempt attempt)
+    {
+        if (attempt.Outcome is null) attempt.Balls++;
+    }
+
+    internal void End(StageAttempt attempt, StageEnd end, int stars)
+    {
+        if (attempt.Outcome is not null) return;
+        attempt.Outcome = new StageOutcome(end, end == StageEnd.Cleared ? stars : 0, attempt.Balls, engine.Clock.FrameCount - attempt.StartFrame);
+        Ended?.Invoke(attempt);
+    }
+
+    /// <summary>The attempt's stage is being left: an attempt without an outcome ends here.</summary>
+    internal void Leave(StageAttempt attempt)
+    {
+        End(attempt, StageEnd.Left, 0);
+        if (Current == attempt) Current = null;
+    }
+}
