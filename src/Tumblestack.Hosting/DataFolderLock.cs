@@ -80,7 +80,7 @@ public sealed class DataFolderLock : IDisposable
     [
         FileName, GameDataControl.FileName, GameDataControl.TableCopyFileName, PreferenceStore.FileName,
         LocalNotifications.FileName, DesktopSettings.FileName, Game.Data.Game_Data.Game_MGR.LegacyFileName,
-        Debug.LogFolderName, "cache",
+        Debug.LogFolderName, "cache", Replays.ReplayStore.FolderName,
     ];
 
     public void Dispose() => file.Dispose();

@@ -64,6 +64,7 @@ public sealed class GameRun : IDisposable
         Driver = new InputDriver(engine);
         player = launch.Script is null ? null : new ScriptPlayer(launch.Script, Driver);
         attempts = StageAttempts.For(engine);
+        engine.StateProviders.Add(("attempt", AttemptState));
         replay = launch.Replay;
         if (replay is not null) Check = new ReplayCheck(engine, replay);
         else if (launch.RecordReplays) Recorder = ReplayRecorder.Attach(engine, new ReplayStore(launch.DataDir));
@@ -111,6 +112,21 @@ public sealed class GameRun : IDisposable
         return run;
     }
 
+    /// <summary>The "attempt" piece of the state: the stage open now, its frames and balls so far, and its outcome once it has one.</summary>
+    Dictionary<string, object?>? AttemptState()
+    {
+        if (attempts.Current is not { } a) return null;
+        var state = new Dictionary<string, object?>
+        {
+            ["stage"] = a.Stage,
+            ["frames"] = Engine.Clock.FrameCount - a.StartFrame,
+            ["balls"] = a.Balls,
+        };
+        if (a.Outcome is { } o)
+            state["outcome"] = new Dictionary<string, object?> { ["ended"] = o.End.ToString().ToLowerInvariant(), ["stars"] = o.Stars, ["balls"] = o.Balls, ["frames"] = o.Frames };
+        return state;
+    }
+
     /// <summary>A re-play's player: a new one, with the gold and the ad-free flag the attempt began with.</summary>
     static void StartAs(Engine engine, ReplayStart start)
     {
@@ -129,13 +145,36 @@ public sealed class GameRun : IDisposable
         Debug.LogError($"the game threw {when}: {e}");
     }
 
+    /// <summary>The most frames of a stage one step runs to catch up with the time that passed; beyond that the stage slows.</summary>
+    public const int MaxStageFramesPerStep = 4;
+
+    /// <summary>Real time a stage's frames are behind (or, by less than a frame, ahead of) the time that passed.</summary>
+    double stageDebt;
+
     /// <summary>
-    /// Runs one frame that took <paramref name="realDelta"/> seconds (scripted runs: always <see cref="FixedFrameTime"/>),
-    /// after the script's and the driver's input for it. False when the game threw or asked to quit.
+    /// Runs the frame of a step that took <paramref name="realDelta"/> seconds (scripted runs: always <see cref="FixedFrameTime"/>),
+    /// after the script's and the driver's input for it. In a stage, where every frame is exactly <see cref="FixedFrameTime"/>, a
+    /// live run takes as many whole frames as the time that passed covers, rounded (one at the game's 30 frames a second;
+    /// none or two when a step comes early or late; at most <see cref="MaxStageFramesPerStep"/>). False when the game threw
+    /// or asked to quit.
     /// </summary>
     public bool Step(float realDelta)
     {
         if (!Running) return false;
+        if (attempts.Current is null || Scripted)
+        {
+            stageDebt = 0;
+            return RunFrame(realDelta);
+        }
+        stageDebt += realDelta;
+        int frames = Math.Clamp((int)Math.Round(stageDebt / FixedFrameTime), 0, MaxStageFramesPerStep);
+        stageDebt = Math.Clamp(stageDebt - frames * (double)FixedFrameTime, -FixedFrameTime, FixedFrameTime);
+        for (int i = 0; i < frames && RunFrame(FixedFrameTime); i++) { }
+        return Running;
+    }
+
+    bool RunFrame(float realDelta)
+    {
         try
         {
             player?.Apply(Frame);

@@ -105,6 +105,9 @@ public sealed class GameManager : Behaviour
     protected override void Awake()
     {
         RefreshText();
+        // The stage's clock runs from its first frame, however the stage before was left (a restart from the pause
+        // dialog comes with the clock stopped): a stage plays the same each time it opens.
+        Time.TimeScale = 1f;
         attempt = StageAttempts.For(Engine).Begin(Engine.Scenes.Active.BuildIndex, StageFileHash);
     }
 

@@ -4,6 +4,7 @@ using Tumblestack.Game.Stage;
 using Tumblestack.Hosting.Scripts;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Input;
+using Tumblestack.Platform.Storage;
 
 namespace Tumblestack.Hosting.Replays;
 
@@ -45,6 +46,8 @@ public sealed class ReplayRecorder
     /// <summary>Records the attempts of <paramref name="engine"/>'s game into <paramref name="store"/>.</summary>
     public static ReplayRecorder Attach(Engine engine, ReplayStore store)
     {
+        // Writes a crash or a kill cut off leave their temporary files behind.
+        AtomicFile.RemoveLeftovers(store.Folder);
         var recorder = new ReplayRecorder(engine, store);
         var attempts = StageAttempts.For(engine);
         attempts.Begun += recorder.Begin;

@@ -23,7 +23,7 @@ public sealed class FuzzMode : ReliabilityMode
     internal static IReadOnlyList<FuzzReader> Readers() =>
     [
         new SavedRecordReader(), new PreferencesReader(), new NotificationsReader(), new LocalizationReader(), new StageReader(),
-        new ScriptReader(), new SettingsReader(), new AnswerReader(base64: false), new AnswerReader(base64: true), new BackendQueryReader(),
+        new ScriptReader(), new ReplayReader(), new SettingsReader(), new AnswerReader(base64: false), new AnswerReader(base64: true), new BackendQueryReader(),
     ];
 
     public override async Task<ModeReport> RunAsync(ModeContext context)

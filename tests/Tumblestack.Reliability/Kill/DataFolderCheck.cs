@@ -33,6 +33,11 @@ internal static partial class DataFolderCheck
         {
             var name = Path.GetFileName(path);
             if (name == "logs" && Directory.Exists(path)) continue;
+            if (name == Hosting.Replays.ReplayStore.FolderName && Directory.Exists(path))
+            {
+                leftovers += Replays(path, problems);
+                continue;
+            }
             if (Leftover().IsMatch(name)) { leftovers++; continue; }
             if (!Known.Contains(name)) { problems.Add($"{name} is in the data folder" + (name.Contains(".bad", StringComparison.Ordinal) ? " (a file was set aside as unreadable)" : "")); continue; }
             try
@@ -55,6 +60,24 @@ internal static partial class DataFolderCheck
         }
         return new Contents(record, prefs, leftovers, problems);
     }
+
+    /// <summary>The replays a run keeps: stageNNN-last.json and -best.json, each a replay the game reads; returns the leftovers.</summary>
+    static int Replays(string folder, List<string> problems)
+    {
+        int leftovers = 0;
+        foreach (var path in Directory.EnumerateFileSystemEntries(folder))
+        {
+            var name = Path.GetFileName(path);
+            if (Leftover().IsMatch(name)) { leftovers++; continue; }
+            if (!ReplayName().IsMatch(name)) { problems.Add($"replays/{name} is in the data folder"); continue; }
+            try { _ = Hosting.Scripts.Replay.Load(path); }
+            catch (Hosting.Scripts.ReplayFormatException e) { problems.Add($"replays/{name} does not read: {e.Message}"); }
+        }
+        return leftovers;
+    }
+
+    [GeneratedRegex(@"^stage\d{3}-(last|best)\.json$")]
+    private static partial Regex ReplayName();
 
     /// <summary>The two reminders a lobby start schedules, 2 h 24 min and 7 h 12 min after a moment a run reached.</summary>
     static void Notifications(string text, DateTime earliest, DateTime latest, List<string> problems)

@@ -54,11 +54,12 @@ public class FirstSessionTests
 
         game.Click("B_StartLobby");
         ArriveIn(game, 1);
-        // Stage 1's kept throws, 40 and 115 frames into the stage.
-        game.Run(40);
-        game.Swipe(new Vector2(360, 167), new Vector2(370, 489), 5);
-        game.Run(75 - 6);
-        game.Swipe(new Vector2(360, 167), new Vector2(330, 495), 5);
+        // The throws of samples/throw.json, 40 and 115 frames into the stage: entered from the lobby, it plays as opened directly.
+        int start = Game.Stage.StageAttempts.For(game.Engine).Current!.StartFrame;
+        game.Run(start + 40 - game.Host.Frame);
+        game.Swipe(new Vector2(360, 167), new Vector2(360, 489), 5);
+        game.Run(start + 115 - game.Host.Frame);
+        game.Swipe(new Vector2(360, 167), new Vector2(413, 495), 5);
         for (int i = 0; i < 200 && !game.Shown("resultPanel"); i++) game.Run();
         Assert.True(game.Shown("resultPanel"), $"stage 1 not cleared: {GameObject.CountWithTag("can")} cans left");
         int stars = game.Record.m_ClearStageInfo[0];
