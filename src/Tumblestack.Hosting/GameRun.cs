@@ -148,6 +148,9 @@ public sealed class GameRun : IDisposable
     /// <summary>The most frames of a stage one step runs to catch up with the time that passed; beyond that the stage slows.</summary>
     public const int MaxStageFramesPerStep = 4;
 
+    /// <summary>The run stops after this many frames (the command line's --frames); a stage catching up runs none past it.</summary>
+    public int FrameLimit { get; set; } = int.MaxValue;
+
     /// <summary>Real time a stage's frames are behind (or, by less than a frame, ahead of) the time that passed.</summary>
     double stageDebt;
 
@@ -167,7 +170,7 @@ public sealed class GameRun : IDisposable
             return RunFrame(realDelta);
         }
         stageDebt += realDelta;
-        int frames = Math.Clamp((int)Math.Round(stageDebt / FixedFrameTime), 0, MaxStageFramesPerStep);
+        int frames = Math.Clamp((int)Math.Round(stageDebt / FixedFrameTime), 0, Math.Max(0, Math.Min(MaxStageFramesPerStep, FrameLimit - Frame)));
         stageDebt = Math.Clamp(stageDebt - frames * (double)FixedFrameTime, -FixedFrameTime, FixedFrameTime);
         for (int i = 0; i < frames && RunFrame(FixedFrameTime); i++) { }
         return Running;

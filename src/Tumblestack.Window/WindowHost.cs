@@ -126,6 +126,7 @@ public sealed class WindowHost : IDisposable
         // The game started on a worker; from here on this thread runs it, and the window's code finds it in the context.
         using var inGame = run.Engine.Enter();
         Task<int> finishing;
+        run.FrameLimit = Frames(frames, run);
         using (var host = new WindowHost(run, fps, sounds.GetAwaiter().GetResult(), presenter, input.GetAwaiter().GetResult()))
         {
             host.Loop(Frames(frames, run), firstStepped);

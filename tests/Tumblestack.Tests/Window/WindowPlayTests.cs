@@ -186,6 +186,54 @@ public class WindowPlayTests
     }
 
     /// <summary>
+    /// The lobby in the window on a new player's folder (today's gift claimed, so nothing opens over it; no ads), and
+    /// PLAY pressed with a real pointer (xdotool): returned once stage 1 shows, after its loader's fade.
+    /// </summary>
+    sealed class LobbyWindow(Task<GameProcess.Result> game, Dictionary<string, string?> env, string data, string settings, int x0, int y0, int w, int h)
+    {
+        public Task<GameProcess.Result> Game => game;
+        public string Data => data;
+        public string Settings => settings;
+
+        /// <summary>A point of the 720 × 1280 reference screen (y up), on the display.</summary>
+        public (int X, int Y) Screen(float x, float y) => ((int)(x0 + x / 720 * w), (int)(y0 + (1 - y / 1280) * h));
+
+        public string Xdo(params string[] args) => StageWindow.Xdo(env, args);
+
+        public static async Task<LobbyWindow> OpenAndPlay(VirtualDisplay display, TempDir dir, int frames)
+        {
+            var data = dir.File("data");
+            Directory.CreateDirectory(data);
+            var settings = dir.File("no-ads.json");
+            File.WriteAllText(settings, WindowShot.NoAds);
+            Vector2 play;
+            // The lobby once without a window: today's gift claimed (so nothing opens over the lobby), and where PLAY is.
+            using (var probe = new TestGame(dataDir: data, giftClaimed: true, settle: 10, settings: WindowShot.NoAds))
+                Assert.True(probe.Driver.TryFind("B_StartLobby", out play));
+
+            var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Display };
+            var game = Task.Run(() => GameProcess.Run(
+                ["--data-dir", data, "--settings", settings, "--frames", $"{frames}", "--state", dir.File("state.json")],
+                env, TimeSpan.FromSeconds(120)));
+
+            string log = Path.Combine(data, "logs", "latest.log");
+            bool Logged(string line) => File.Exists(log) && ReadShared(log).Contains(line);
+            for (int i = 0; i < 400 && !Logged("window: first frame presented"); i++) await Task.Delay(50);
+            var geometry = StageWindow.Xdo(env, "search", "--sync", "--name", "^Tumblestack$", "getwindowgeometry", "--shell");
+            int Get(string k) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(k + "=")).Split('=')[1]);
+            var lobby = new LobbyWindow(game, env, data, settings, Get("X"), Get("Y"), Get("WIDTH"), Get("HEIGHT"));
+
+            await Task.Delay(1000);
+            var (px, py) = lobby.Screen(play.X, play.Y);
+            lobby.Xdo("mousemove", $"{px}", $"{py}", "sleep", "0.2", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
+            // The stage's interface has started; the loader then fades it in.
+            for (int i = 0; i < 200 && !Logged("gameManager.isWindAttLeft"); i++) await Task.Delay(50);
+            await Task.Delay(2000);
+            return lobby;
+        }
+    }
+
+    /// <summary>
     /// PLAY pressed in the lobby with a real pointer (xdotool), then three taps of about 50 ms on the waiting ball, the
     /// first of them closing the mission card, as a player does: the card closes and stage 1 still has its five balls.
     /// </summary>
@@ -194,46 +242,59 @@ public class WindowPlayTests
     {
         using var display = VirtualDisplay.Start();
         using var dir = new TempDir();
-        var data = dir.File("data");
-        Directory.CreateDirectory(data);
-        var settings = dir.File("no-ads.json");
-        File.WriteAllText(settings, WindowShot.NoAds);
-        Vector2 play;
-        // The lobby once without a window: today's gift claimed (so nothing opens over the lobby), and where PLAY is.
-        using (var probe = new TestGame(dataDir: data, giftClaimed: true, settle: 10, settings: WindowShot.NoAds))
-            Assert.True(probe.Driver.TryFind("B_StartLobby", out play));
-
-        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Display };
-        var game = Task.Run(() => GameProcess.Run(
-            ["--data-dir", data, "--settings", settings, "--frames", "600", "--state", dir.File("state.json")],
-            env, TimeSpan.FromSeconds(120)));
-
-        string log = Path.Combine(data, "logs", "latest.log");
-        bool Logged(string line) => File.Exists(log) && ReadShared(log).Contains(line);
-        for (int i = 0; i < 400 && !Logged("window: first frame presented"); i++) await Task.Delay(50);
-        var geometry = StageWindow.Xdo(env, "search", "--sync", "--name", "^Tumblestack$", "getwindowgeometry", "--shell");
-        int Get(string k) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(k + "=")).Split('=')[1]);
-        int x0 = Get("X"), y0 = Get("Y"), w = Get("WIDTH"), h = Get("HEIGHT");
-        (int, int) Screen(float x, float y) => ((int)(x0 + x / 720 * w), (int)(y0 + (1 - y / 1280) * h));
-
-        await Task.Delay(1000);
-        var (px, py) = Screen(play.X, play.Y);
-        StageWindow.Xdo(env, "mousemove", $"{px}", $"{py}", "sleep", "0.2", "mousedown", "1", "sleep", "0.08", "mouseup", "1");
-        // The stage's interface has started; the loader then fades it in.
-        for (int i = 0; i < 200 && !Logged("gameManager.isWindAttLeft"); i++) await Task.Delay(50);
-        await Task.Delay(2000);
-        var (bx, by) = Screen(360, 167); // where the waiting ball sits
+        var lobby = await LobbyWindow.OpenAndPlay(display, dir, 600);
+        var (bx, by) = lobby.Screen(360, 167); // where the waiting ball sits
         for (int tap = 0; tap < 3; tap++)
         {
-            StageWindow.Xdo(env, "mousemove", $"{bx}", $"{by}", "sleep", "0.3", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+            lobby.Xdo("mousemove", $"{bx}", $"{by}", "sleep", "0.3", "mousedown", "1", "sleep", "0.05", "mouseup", "1");
             await Task.Delay(1500);
         }
-        var result = await game;
+        var result = await lobby.Game;
         Assert.True(result.ExitCode == 0, result.Stderr);
         var state = JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!;
         Assert.Equal(1, (int)state["scene"]!);
         Assert.DoesNotContain("missionPanel", state["active"]!.AsArray().Select(n => (string)n!));
         Assert.Equal(5, (int)state["gameManager"]!["totalBallCnt"]!);
+    }
+
+    /// <summary>
+    /// Stage 1 entered from the lobby and played in the window with a real pointer (xdotool): a slow drag, two flicks,
+    /// a pause with Esc held and resumed, frames as long as the window takes. The attempt it keeps, re-played headless by
+    /// the command line for as many frames as the stage had run, ends in the same state: the controller's every field,
+    /// what is active and tagged, the labels and the attempt.
+    /// </summary>
+    [WindowFact(Tool = "xdotool")]
+    public async Task A_run_played_with_a_real_pointer_replays_headless_to_the_same_state()
+    {
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempDir();
+        var lobby = await LobbyWindow.OpenAndPlay(display, dir, 420);
+        var (bx, by) = lobby.Screen(360, 167);
+        var (ax, ay) = lobby.Screen(300, 560);
+        var (cx, cy) = lobby.Screen(420, 520);
+        lobby.Xdo("mousemove", $"{bx}", $"{by}", "sleep", "0.2", "mousedown", "1", "sleep", "0.4", "mousemove", $"{bx + 30}", $"{by - 40}",
+            "sleep", "0.3", "mousemove", $"{ax}", $"{ay}", "sleep", "0.05", "mouseup", "1");
+        await Task.Delay(2500);
+        lobby.Xdo("mousemove", $"{bx}", $"{by}", "sleep", "0.3", "mousedown", "1", "sleep", "0.03", "mousemove", $"{cx}", $"{cy}", "sleep", "0.03", "mouseup", "1");
+        await Task.Delay(700);
+        lobby.Xdo("keydown", "Escape", "sleep", "0.2", "keyup", "Escape", "sleep", "1", "key", "Escape");
+        var result = await lobby.Game;
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var window = JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!;
+        int frames = (int)window["attempt"]!["frames"]!;
+        Assert.Equal(2, (int)window["attempt"]!["balls"]!);
+
+        var last = Path.Combine(lobby.Data, "replays", "stage001-last.json");
+        var replayed = GameProcess.Run(["--headless", "--replay", last, "--settings", lobby.Settings, "--frames", $"{frames}", "--state", dir.File("replayed.json")],
+            new Dictionary<string, string?>(), TimeSpan.FromSeconds(120));
+        Assert.True(replayed.ExitCode == 0, replayed.Stderr);
+        var headless = JsonNode.Parse(File.ReadAllText(dir.File("replayed.json")))!;
+        foreach (var key in new[] { "gameManager", "tags", "labels", "attempt" })
+            Assert.Equal(window[key]?.ToJsonString(), headless[key]?.ToJsonString());
+        // The stage's own objects, in order: the run-wide ones came to be in the lobby there, in the stage here.
+        static List<string> Active(JsonNode state) => state["active"]!.AsArray().Select(n => (string)n!).ToList();
+        var runWide = Active(window).TakeWhile(n => n != "Main Camera").ToHashSet();
+        Assert.Equal(Active(window).Where(n => !runWide.Contains(n)), Active(headless).Where(n => !runWide.Contains(n)));
     }
 
     static string ReadShared(string path)

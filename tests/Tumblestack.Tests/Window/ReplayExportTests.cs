@@ -1,0 +1,44 @@
+using ImageMagick;
+using Tumblestack.Hosting.Replays;
+
+namespace Tumblestack.Tests.Window;
+
+/// <summary><c>export-replay</c>: the replay drawn by the game's own renderer in a hidden window, as an animated GIF.</summary>
+[LongRunning]
+public class ReplayExportTests
+{
+    /// <summary>
+    /// Stage 1's clear with the sample throws, exported at 240 pixels wide: a looping GIF of many pictures, 15 a second, in
+    /// which the pyramid stands at first and is gone by the end.
+    /// </summary>
+    [WindowFact]
+    public void Export_replay_draws_the_throw_into_an_animated_gif()
+    {
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempDir();
+        var script = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "samples", "throw.json"));
+        using (var game = new TestGame(scene: 1, script: script, dataDir: dir.File("data"))) game.Run(200);
+        var replay = new ReplayStore(dir.File("data")).LastFile(1);
+
+        var run = GameProcess.Run(["export-replay", replay, "--gif", dir.File("throw.gif"), "--width", "240"],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display }, TimeSpan.FromSeconds(120));
+        Assert.True(run.ExitCode == 0, run.Stderr);
+
+        using var film = new MagickImageCollection(dir.File("throw.gif"));
+        Assert.InRange(film.Count, 60, 130);
+        Assert.Equal(MagickFormat.Gif, film[0].Format);
+        Assert.Equal(0u, film[0].AnimationIterations);
+        // 15 a second: 7 and 6 hundredths in turn.
+        Assert.InRange(film.Sum(f => (double)f.AnimationDelay) / film.Count, 6.4, 6.9);
+        film.Coalesce();
+        Assert.All(film, f => Assert.Equal((240u, 426u), (f.Width, f.Height)));
+        // Where the pyramid stands on the table: there in the first picture, knocked down before the result card comes.
+        var pyramid = new MagickGeometry(80, 180, 80, 110);
+        using var first = film[0].CloneArea(pyramid);
+        using var later = film[film.Count * 7 / 10].CloneArea(pyramid);
+        Assert.True(first.Compare(later, ErrorMetric.RootMeanSquared) > 0.05, "the pyramid looks the same before and after the throws");
+        // And each picture follows from the one before: the film moves.
+        int moving = film.Zip(film.Skip(1), (a, b) => a.Compare(b, ErrorMetric.RootMeanSquared) > 0.001 ? 1 : 0).Sum();
+        Assert.True(moving > film.Count / 3, $"only {moving} of {film.Count} pictures differ from the one before");
+    }
+}
