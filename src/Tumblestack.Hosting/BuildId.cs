@@ -7,11 +7,12 @@ namespace Tumblestack.Hosting;
 /// <summary>
 /// The id of this build of the game, as far as a run is concerned: a replay recorded by one build re-plays only on
 /// the same one, because the same input makes the same run only with the same code and data. It covers the code
-/// that steps a run — the engine layer, the game, the host core (frame timing, the input driver) and the physics
-/// library, each by its module version id, which the compiler derives from the module's content — and the shipped
-/// settings (the advertising stand-in's timing and rewards take part in a stage). It leaves out what does not shape
-/// a run: the window, the localization tables, the tools. Stage files are named by their own fingerprint in a replay.
-/// 32 lowercase hex digits.
+/// that steps a run — the sources of the engine layer, the game and the host core (frame timing, the input driver),
+/// their project files and the package versions (the physics library's among them), each by its SHA-256, which the
+/// build compiles in (<see cref="RunSources"/>); the physics library's module; and the shipped settings (the
+/// advertising stand-in's timing and rewards take part in a stage). The same sources give the same id wherever and at
+/// whatever commit they are built. It leaves out what does not shape a run: the window, the localization tables, the
+/// tools, the tests. Stage files are named by their own fingerprint in a replay. 32 lowercase hex digits.
 /// </summary>
 public static class BuildId
 {
@@ -22,8 +23,10 @@ public static class BuildId
     static string Compute()
     {
         var parts = new StringBuilder();
-        foreach (var type in (Type[])[typeof(Platform.Core.Engine), typeof(Game.Stage.GameManager), typeof(GameRun), typeof(Jitter2.World)])
-            parts.Append(type.Assembly.GetName().Name).Append(' ').Append(type.Assembly.ManifestModule.ModuleVersionId.ToString("N")).Append('\n');
+        // The build lists the files in the order it finds them, which differs between file systems.
+        foreach (var file in RunSources.Files.Order(StringComparer.Ordinal)) parts.Append(file).Append('\n');
+        var physics = typeof(Jitter2.World).Assembly;
+        parts.Append(physics.GetName().Name).Append(' ').Append(physics.ManifestModule.ModuleVersionId.ToString("N")).Append('\n');
         byte[] settings;
         try { settings = BoundedFile.ReadAllBytes(Settings.ShippedFile, BoundedFile.DataFileLimit); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { settings = []; }
