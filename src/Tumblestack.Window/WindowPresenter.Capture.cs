@@ -11,14 +11,7 @@ internal sealed partial class WindowPresenter
     /// </summary>
     public byte[] Capture(int width, int height)
     {
-        int sw = width * ScreenshotSupersampling, sh = height * ScreenshotSupersampling;
-        var target = Raylib.LoadRenderTexture(sw, sh);
-        DrawFrame(new Rectangle(0, 0, sw, sh), sw, sh, target, PrepareStage());
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.UnloadRenderTexture(target);
-        // Render targets are stored upside down.
-        Raylib.ImageFlipVertical(ref image);
-        Raylib.ImageResize(ref image, width, height);
+        var image = Redrawn(width, height);
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         var pixels = new byte[width * height * 4];
         unsafe { new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels); }
@@ -28,5 +21,19 @@ internal sealed partial class WindowPresenter
         text.EndFrame();
         SpriteTextures.CollectAfterUploads();
         return pixels;
+    }
+
+    /// <summary>The frame drawn again at <see cref="ScreenshotSupersampling"/> times the size and scaled down to it, top row first (the caller unloads it).</summary>
+    Image Redrawn(int width, int height)
+    {
+        int sw = width * ScreenshotSupersampling, sh = height * ScreenshotSupersampling;
+        var target = Raylib.LoadRenderTexture(sw, sh);
+        DrawFrame(new Rectangle(0, 0, sw, sh), sw, sh, target, PrepareStage());
+        var image = Raylib.LoadImageFromTexture(target.Texture);
+        Raylib.UnloadRenderTexture(target);
+        // Render targets are stored upside down.
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageResize(ref image, width, height);
+        return image;
     }
 }

@@ -204,15 +204,7 @@ internal sealed partial class WindowPresenter : IDisposable
     /// </summary>
     public void SaveScreenshot(string path)
     {
-        int w = (int)Frame.Width, h = (int)Frame.Height;
-        int sw = w * ScreenshotSupersampling, sh = h * ScreenshotSupersampling;
-        var target = Raylib.LoadRenderTexture(sw, sh);
-        DrawFrame(new Rectangle(0, 0, sw, sh), sw, sh, target, PrepareStage());
-        var image = Raylib.LoadImageFromTexture(target.Texture);
-        Raylib.UnloadRenderTexture(target);
-        // Render targets are stored upside down.
-        Raylib.ImageFlipVertical(ref image);
-        Raylib.ImageResize(ref image, w, h);
+        var image = Redrawn((int)Frame.Width, (int)Frame.Height);
         // Blending leaves the target's alpha below 1 under translucent pieces; the picture itself is opaque.
         Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
         var full = Path.GetFullPath(path);
