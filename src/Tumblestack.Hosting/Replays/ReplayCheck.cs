@@ -41,7 +41,7 @@ public sealed class ReplayCheck
         bool same = recorded.End == StageEnd.Left
             ? (played is null || played.Value.End == StageEnd.Left && played.Value.Frames == recorded.Frames) && attempt.Balls == recorded.Balls
             : played == recorded;
-        string what = played is { } p ? ReplayRecorder.Describe(p) : $"still going after {recorded.Frames} frames, {attempt.Balls} balls thrown";
+        string what = played is { } p ? ReplayRecorder.Describe(p) : $"still going after {recorded.Frames} frames, {attempt.Balls} ball{(attempt.Balls == 1 ? "" : "s")} thrown";
         verdict = same
             ? new ReplayVerdict(true, played, $"ended as recorded: {ReplayRecorder.Describe(recorded)}")
             : new ReplayVerdict(false, played, $"recorded {ReplayRecorder.Describe(recorded)}; played {what}");
