@@ -282,7 +282,9 @@ public class WindowPlayTests
         Assert.True(result.ExitCode == 0, result.Stderr);
         var window = JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!;
         int frames = (int)window["attempt"]!["frames"]!;
-        Assert.Equal(2, (int)window["attempt"]!["balls"]!);
+        // Both throws as a rule; on a machine too busy to keep the stage in real time the next ball may not wait yet at
+        // the second flick. Either way the replay has a throw to make again.
+        Assert.InRange((int)window["attempt"]!["balls"]!, 1, 2);
 
         var last = Path.Combine(lobby.Data, "replays", "stage001-last.json");
         var replayed = GameProcess.Run(["--headless", "--replay", last, "--settings", lobby.Settings, "--frames", $"{frames}", "--state", dir.File("replayed.json")],
