@@ -1,3 +1,5 @@
+using Tumblestack.Game.Content.Catalogue;
+
 namespace Tumblestack.Game.Lobby;
 
 /// <summary>
@@ -37,8 +39,6 @@ public sealed class LobbyManager : Behaviour
     /// <summary>The start-next button, and what shows in its place once every shipped stage is cleared.</summary>
     public Button? startLobbyBtn;
     public GameObject? allClearedPanel;
-
-    static readonly string[] StatePictures = { "images/state_can01", "images/state_can02", "images/state_can03", "images/state_can04" };
 
     protected override void Awake()
     {
@@ -142,8 +142,8 @@ public sealed class LobbyManager : Behaviour
 
             int stars = info[idx];
             var image = child.GetComponent<Image>();
-            if (image != null && stars >= 0 && stars < StatePictures.Length)
-                image.Sprite = Resources.Load<Sprite>(StatePictures[stars]);
+            if (image != null && stars >= 0 && stars < GameSprites.StageStates.Count)
+                image.Sprite = Resources.Load<Sprite>(GameSprites.StageStates[stars]);
             // A stage cleared is open, whatever became of the one before it (a record from an older list).
             if (stars >= 1 && child.GetComponent<Button>() is { } own) own.Interactable = true;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Ui;
 using Tumblestack.Window.Fonts;
@@ -138,7 +139,7 @@ internal sealed class UiDrawer : IDisposable
         {
             var item = items[i];
             if (item.Graphic is not Image image || item.Clipped || item.Control is not null) continue;
-            if (image.Type != ImageType.Sliced || !(image.Sprite is null || image.Sprite.Name == "ui/card")) continue;
+            if (image.Type != ImageType.Sliced || !(image.Sprite is null || image.Sprite.Name == GameSprites.Card)) continue;
             item = Posed(item, motion);
             if (Bytes(item.Color).A != 255 || IsCheckmark(image)) continue;
             PanelStyle.Face(Offset(ToTarget(item.Rect), PressDepth(image.GameObject)), k * item.Scale, into);
@@ -151,7 +152,7 @@ internal sealed class UiDrawer : IDisposable
         {
             var sprites = paint.Sprites;
             motion.Particles.Draw(p => new Vector2(p.X * k, (screenHeight - p.Y) * k), k,
-                sprites.Get("fx/confetti"), sprites.Get("images/coin"), sprites.Get("fx/sparkle"));
+                sprites.Get(GameSprites.Confetti), sprites.Get(GameSprites.Coin), sprites.Get(GameSprites.Sparkle));
         }
         if (motion.Flash.A > 0.002f) Raylib.DrawRectangleRec(frame, Bytes(motion.Flash));
     }
@@ -176,7 +177,7 @@ internal sealed class UiDrawer : IDisposable
             switch (item.Control)
             {
                 case Slider slider: SliderBody(r, item, slider.Value); break;
-                case Toggle toggle when shape == "ui/switch": SwitchBody(r, item, toggle.IsOn); break;
+                case Toggle toggle when shape == GameSprites.Switch: SwitchBody(r, item, toggle.IsOn); break;
                 case Toggle: ToggleBox(r, item); break;
                 default: ButtonBody(r, item); break;
             }
@@ -184,7 +185,7 @@ internal sealed class UiDrawer : IDisposable
         }
         if (image.Sprite is null && IsCheckmark(image))
         {
-            paint.Sprite("icons/check", Inset(r, r.Width * 0.08f), Bytes(color), preserveAspect: true);
+            paint.Sprite(GameSprites.Check, Inset(r, r.Width * 0.08f), Bytes(color), preserveAspect: true);
             return;
         }
         if (image.Type == ImageType.Filled) { Filled(image, r, color); return; }

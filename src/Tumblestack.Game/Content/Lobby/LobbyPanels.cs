@@ -55,17 +55,17 @@ public static class LobbyPanels
         var sound = SoundBox("soundOnOff", soundRow, 16, 16, 88);
         sound.OnValueChanged.AddListener(_ => OptionManager.Instance.B_BGM_OnOff());
         options.soundOnOff = sound;
-        var volumeIcon = Picture(At("VolumeIcon", soundRow, 124, 21, 30, 30), "icons/sound", Dusk.WithAlpha(0.6f));
+        var volumeIcon = Picture(At("VolumeIcon", soundRow, 124, 21, 30, 30), GameSprites.Sound, Dusk.WithAlpha(0.6f));
         var volume = Slider("volumeSlider", soundRow, 166, 14, 370, 44, Green);
 
         var screenRow = At("FullScreenRow", card, 30, 466, 560, 108);
         Paint(screenRow, Dusk.WithAlpha(0.08f));
-        Picture(At("FullScreenIcon", screenRow, 18, 22, 64, 64), "icons/fullscreen", Dusk);
+        Picture(At("FullScreenIcon", screenRow, 18, 22, 64, 64), GameSprites.FullScreen, Dusk);
         var fullScreen = Switch("fullScreenToggle", screenRow, 102, 10, 440, 88, "fullScreen", "Full screen", 30, Ink, Green);
 
         var motionRow = At("MotionRow", card, 30, 344, 560, 108);
         Paint(motionRow, Dusk.WithAlpha(0.08f));
-        Picture(At("MotionIcon", motionRow, 18, 22, 64, 64), "icons/motion", Dusk);
+        Picture(At("MotionIcon", motionRow, 18, 22, 64, 64), GameSprites.Motion, Dusk);
         var reduceMotion = Switch("reduceMotionToggle", motionRow, 102, 10, 440, 88, "reduceMotion", "Reduce motion", 30, Ink, Green);
 
         var desktop = root.AddComponent<DesktopOptions>();
@@ -87,7 +87,7 @@ public static class LobbyPanels
             lobby.B_BtnSound();
             share.Share();
         });
-        Picture(At("ShareIcon", shareButton, 20, 22, 52, 52), "icons/share");
+        Picture(At("ShareIcon", shareButton, 20, 22, 52, 52), GameSprites.Share);
 
         ClosesOnBack(root, Button("B_Option_Exit", card, 160, 36, 300, 96, Sky, "close", "Close", 34, lobby.B_Option_Exit));
     }
@@ -102,9 +102,9 @@ public static class LobbyPanels
         var toggle = rt.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = Paint(rt, Slate);
         // The caption sits in the row to the right of the box, above the volume slider; it comes and goes with its picture.
-        var on = Picture(Inset("SoundOnIcon", rt, 12, 12), "icons/sound");
+        var on = Picture(Inset("SoundOnIcon", rt, 12, 12), GameSprites.Sound);
         Label(At("SoundOnText", on.RectTransform, size + 8, 38, 300, 44), "soundOn", "Sound on", 30, Ink, TextAnchor.MiddleLeft, bold: true);
-        var off = Picture(Inset("SoundOffIcon", rt, 12, 12), "icons/sound_off");
+        var off = Picture(Inset("SoundOffIcon", rt, 12, 12), GameSprites.SoundOff);
         Label(At("SoundOffText", off.RectTransform, size + 8, 38, 300, 44), "soundOff", "Sound off", 30, Berry, TextAnchor.MiddleLeft, bold: true);
         toggle.OffGraphic = on;
         toggle.Checkmark = off;
@@ -212,7 +212,7 @@ public static class LobbyPanels
         var close = Button("Btn_PP_CS_Result", card, 140, 32, 300, 96, Sky, "close", "Close", 34, Close);
         ClosesOnBack(root.GameObject, close);
 
-        var grant = YouGotCard.Build(root, "prizes/pile", "CsGrantAmount", "Btn_PP_CS_Result", Close);
+        var grant = YouGotCard.Build(root, GameSprites.PrizePile, "CsGrantAmount", "Btn_PP_CS_Result", Close);
         grant.Card.SetActive(false);
 
         var view = root.GameObject.AddComponent<CsResultView>();
@@ -233,10 +233,10 @@ public static class LobbyPanels
         PopupSound(root);
         (string Key, string Text, string[] Pictures)[] steps =
         {
-            ("help1", "Drag the ball at the bottom sideways to aim.", ["help/aim"]),
-            ("help2", "Flick it upwards to throw.", ["help/throw"]),
-            ("help3", "Knock every can off the table before you run out of balls.", ["help/clear"]),
-            ("help4", "Bomb cans blast their neighbours away. Never let a skull can fall!", ["help/special"]),
+            ("help1", "Drag the ball at the bottom sideways to aim.", [GameSprites.HelpAim]),
+            ("help2", "Flick it upwards to throw.", [GameSprites.HelpThrow]),
+            ("help3", "Knock every can off the table before you run out of balls.", [GameSprites.HelpClear]),
+            ("help4", "Bomb cans blast their neighbours away. Never let a skull can fall!", [GameSprites.HelpSpecial]),
         };
         for (int i = 0; i < steps.Length; i++)
         {

@@ -21,11 +21,10 @@ public static class LobbyScene
     /// <summary>The top of the "Stages" heading below the top of the list: where the view opens for a new player.</summary>
     public const float StagesHeadingTop = ListTop - 62 - 10;
 
-    public static readonly string[] StatePictures = { "images/state_can01", "images/state_can02", "images/state_can03", "images/state_can04" };
-
     public static void Register(Engine engine)
     {
-        foreach (var path in StatePictures) engine.Resources.Register(path, Sprite(path));
+        // The lobby loads its tiles' pictures by path.
+        foreach (var path in GameSprites.StageStates) engine.Resources.Register(path, Sprite(path));
         engine.Scenes.Register(0, "Lobby", Build);
     }
 
@@ -110,7 +109,7 @@ public static class LobbyScene
         const float cell = StageListLayout.Cell;
         var rt = At("Level" + stage, levels, layout.Left(stage), levels.SizeDelta.Y - layout.Top(stage) - cell, cell, cell);
         var image = rt.GameObject.AddComponent<Image>();
-        image.Sprite = Sprite(StatePictures[0]);
+        image.Sprite = Sprite(GameSprites.StateCan01);
         image.PreserveAspect = true;
         var button = rt.GameObject.AddComponent<Button>();
         // Only stage 1 is open in a new list; the lobby opens the stage after each cleared one.
@@ -120,7 +119,7 @@ public static class LobbyScene
         button.OnClick.AddListener(() => lobby.B_Start(stage));
         var number = Label(At("Level" + stage + "Num", rt, 8, 56, cell - 16, 80), null, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.White, bold: true);
         // The padlock hangs on the tile's upper corner, as a badge.
-        var padlock = Picture(At("Lock", rt, cell - 42, cell - 44, 50, 50), "icons/padlock");
+        var padlock = Picture(At("Lock", rt, cell - 42, cell - 44, 50, 50), GameSprites.Padlock);
         // Over the whole tile while it is locked: a tap says which stage opens it.
         var lockedTap = Fill("Level" + stage + "Locked", rt).GameObject.AddComponent<Button>();
         lockedTap.OnClick.AddListener(() => lobby.B_LockedStage(stage));
@@ -140,7 +139,7 @@ public static class LobbyScene
 
         var pill = At("GoldPill", bar, 16, 18, 230, 64);
         Paint(pill, Dusk);
-        Picture(At("Coin", pill, 6, 6, 52, 52), "images/coin");
+        Picture(At("Coin", pill, 6, 6, 52, 52), GameSprites.Coin);
         lobby.txt_gold = Label(At("txt_gold", pill, 66, 4, 150, 56), null, "0", 36, Gold, TextAnchor.MiddleLeft, bold: true);
         // Gold a lobby video credits shows at once, and counts up to the new sum.
         lobby.txt_gold.GameObject.AddComponent<GoldLabel>();
@@ -199,12 +198,12 @@ public static class LobbyScene
         // The lobby's panels, one round button each.
         (string Name, string Icon, string Key, string Text, Action Do)[] row =
         {
-            ("B_Language", "icons/language", "language", "Language", lobby.B_Language),
-            ("B_CS", "images/coin", "customerService", "Support", lobby.B_CS),
-            ("B_Help", "icons/help", "help", "How to play", lobby.B_Help),
-            ("B_CheckIn", "icons/checkin", "checkIn", "Daily gift", lobby.B_CheckIn),
-            ("B_MoreGame", "images/star", "moreGames", "More games", lobby.B_MoreGame),
-            ("B_Exit_PopUp", "icons/exit", "quit", "Quit", lobby.B_Exit_PopUp),
+            ("B_Language", GameSprites.Language, "language", "Language", lobby.B_Language),
+            ("B_CS", GameSprites.Coin, "customerService", "Support", lobby.B_CS),
+            ("B_Help", GameSprites.Help, "help", "How to play", lobby.B_Help),
+            ("B_CheckIn", GameSprites.CheckIn, "checkIn", "Daily gift", lobby.B_CheckIn),
+            ("B_MoreGame", GameSprites.Star, "moreGames", "More games", lobby.B_MoreGame),
+            ("B_Exit_PopUp", GameSprites.Exit, "quit", "Quit", lobby.B_Exit_PopUp),
         };
         const float w = 108, h = 100, gap = (720 - 2 * 18 - 6 * w) / 5;
         var captions = new TextSizeGroup("lobbyRow");
