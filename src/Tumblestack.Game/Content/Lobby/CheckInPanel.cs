@@ -29,8 +29,8 @@ public static class CheckInPanel
 
     public static readonly Color ClaimTint = Color.FromHex(0xFFD45C);
 
-    /// <summary>Builds it under the lobby's check-in container; returns the panel's canvas object (what the check-in button shows).</summary>
-    public static GameObject Build(RectTransform container)
+    /// <summary>Builds it under the lobby's check-in container; returns the panel's canvas object (what the check-in button shows) and its close button.</summary>
+    public static LobbyPanel.Built Build(RectTransform container)
     {
         bool debug = Settings.Current.GetBool(DebugSetting);
 
@@ -93,9 +93,9 @@ public static class CheckInPanel
 
         if (debug) DebugRow(card, panel);
         PrizeView(root, panel);
-        ClosesOnBack(root, panel.buttonCloseWindow);
+        // The prize view over the calendar closes on Back first.
         ClosesOnBack(panel.panelReward!, panel.buttonCloseReward);
-        return root;
+        return new(root, panel.buttonCloseWindow);
     }
 
     /// <summary>One day of the calendar (the template the panel makes its cells from).</summary>

@@ -9,7 +9,8 @@ namespace Tumblestack.Game.Content.Lobby;
 /// <summary>
 /// Scene 0, the lobby, at the 720 × 1280 reference: a top bar with the gold, the free-gold button and the
 /// options; the stage list (four to a row) scrolling under it; a bottom bar with the next stage, its start
-/// button and the round buttons of the lobby's panels; and the panels themselves.
+/// button and the round buttons of the lobby's panels; and the panels themselves, from one list
+/// (<see cref="LobbyPanels.All"/>).
 /// </summary>
 public static class LobbyScene
 {
@@ -28,7 +29,10 @@ public static class LobbyScene
         engine.Scenes.Register(0, "Lobby", Build);
     }
 
-    public static void Build()
+    public static void Build() => Build(LobbyPanels.All);
+
+    /// <summary>The lobby with these panels (their round buttons share the bottom bar).</summary>
+    public static void Build(IReadOnlyList<LobbyPanel> panels)
     {
         var data = GameDataControl.Instance;
 
@@ -54,9 +58,9 @@ public static class LobbyScene
 
         StageList(safe, lobby);
         TopBar(safe, lobby);
-        BottomBar(safe, lobby);
+        var bar = BottomBar(safe, lobby);
         Toast(safe, lobby);
-        LobbyPanels.Build(safe, lobby, options, data);
+        LobbyPanels.Build(new LobbyPanelSite(safe, lobby, options, data), bar, panels);
     }
 
     static void StageList(RectTransform safe, LobbyManager lobby)
@@ -175,7 +179,8 @@ public static class LobbyScene
         lobby.toast = toast;
     }
 
-    static void BottomBar(RectTransform safe, LobbyManager lobby)
+    /// <summary>The bar along the bottom: the next stage and its start button; the panels' round buttons go under them.</summary>
+    static RectTransform BottomBar(RectTransform safe, LobbyManager lobby)
     {
         var bar = Band("BottomBar", safe, BottomBarHeight, top: false);
         Paint(bar, Night, null);
@@ -195,22 +200,6 @@ public static class LobbyScene
         cleared.GameObject.SetActive(false);
         lobby.allClearedPanel = cleared.GameObject;
 
-        // The lobby's panels, one round button each.
-        (string Name, string Icon, string Key, string Text, Action Do)[] row =
-        {
-            ("B_Language", GameSprites.Language, "language", "Language", lobby.B_Language),
-            ("B_CS", GameSprites.Coin, "customerService", "Support", lobby.B_CS),
-            ("B_Help", GameSprites.Help, "help", "How to play", lobby.B_Help),
-            ("B_CheckIn", GameSprites.CheckIn, "checkIn", "Daily gift", lobby.B_CheckIn),
-            ("B_MoreGame", GameSprites.Star, "moreGames", "More games", lobby.B_MoreGame),
-            ("B_Exit_PopUp", GameSprites.Exit, "quit", "Quit", lobby.B_Exit_PopUp),
-        };
-        const float w = 108, h = 100, gap = (720 - 2 * 18 - 6 * w) / 5;
-        var captions = new TextSizeGroup("lobbyRow");
-        for (int i = 0; i < row.Length; i++)
-        {
-            var r = row[i];
-            IconButton(r.Name, bar, 18 + i * (w + gap), 14, w, h, Slate, r.Icon, r.Key, r.Text, r.Do, captions);
-        }
+        return bar;
     }
 }
