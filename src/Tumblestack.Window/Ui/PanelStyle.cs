@@ -9,9 +9,9 @@ namespace Tumblestack.Window.Ui;
 /// <summary>
 /// The one look of every panel and card in the game, lobby and stage alike, drawn at the size it is shown:
 /// <list type="bullet">
-/// <item>"ui/card": a card: a soft shadow under it, a darker outline, the face, and a light rim along its top edge;</item>
-/// <item>"ui/card_band": a card's title band: rounded at the top to sit inside the card's outline, with a shadow line under it;</item>
-/// <item>"ui/rounded": a rounded surface (rows, chips, badges); "ui/pill": one with fully round ends.</item>
+/// <item><see cref="GameSprites.Card"/>: a card: a soft shadow under it, a darker outline, the face, and a light rim along its top edge;</item>
+/// <item><see cref="GameSprites.CardBand"/>: a card's title band: rounded at the top to sit inside the card's outline, with a shadow line under it;</item>
+/// <item><see cref="GameSprites.Rounded"/>: a rounded surface (rows, chips, badges); <see cref="GameSprites.Pill"/>: one with fully round ends.</item>
 /// </list>
 /// Sizes are in canvas units times <c>s</c>, the target pixels per canvas unit, so cards keep their proportions on
 /// every screen.

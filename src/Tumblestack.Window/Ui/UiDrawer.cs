@@ -18,10 +18,10 @@ namespace Tumblestack.Window.Ui;
 /// <list type="bullet">
 /// <item>the graphic of a button (no picture, or a shape of <see cref="PanelStyle"/>): a rounded, raised button with a
 /// lip and a gloss; pressed it sinks, disabled it greys out;</item>
-/// <item>the graphic of a toggle: a rounded box, or with "ui/switch" a sliding switch; its checkmark graphic without a
+/// <item>the graphic of a toggle: a rounded box, or with <see cref="GameSprites.Switch"/> a sliding switch; its checkmark graphic without a
 /// sprite: a drawn tick;</item>
 /// <item>the graphic of a slider: a track filled up to the value, with a knob;</item>
-/// <item>an image with a shape name ("ui/card", "ui/rounded", ...): that shape of <see cref="PanelStyle"/>;</item>
+/// <item>an image with a shape name (<see cref="GameSprites.Card"/>, <see cref="GameSprites.Rounded"/>, ...): that shape of <see cref="PanelStyle"/>;</item>
 /// <item>an image with a sprite: the painted sprite (stretched, sliced or filled);</item>
 /// <item>an image without a sprite: sliced = a card, simple = a plain rectangle (covers, fades, bars), filled = its
 /// filled part (the loader's bar, with rounded ends);</item>
@@ -320,11 +320,8 @@ internal sealed class UiDrawer : IDisposable
     }
 
     /// <summary>A control's colour while it cannot be used: three quarters of its colour drained to grey.</summary>
-    static EngineColor Greyed(EngineColor c)
-    {
-        float grey = (c.R + c.G + c.B) / 3;
-        return new EngineColor(grey + (c.R - grey) * 0.25f, grey + (c.G - grey) * 0.25f, grey + (c.B - grey) * 0.25f, c.A);
-    }
+    static EngineColor Greyed(EngineColor c) => Toward(c, (c.R + c.G + c.B) / 3, 0.25f);
+    static EngineColor Toward(EngineColor c, float grey, float keep) => new(grey + (c.R - grey) * keep, grey + (c.G - grey) * keep, grey + (c.B - grey) * keep, c.A);
 
     static Rectangle Offset(Rectangle r, float dy) => new(r.X, r.Y + dy, r.Width, r.Height);
     static Rectangle Inset(Rectangle r, float by) => new(r.X + by, r.Y + by, MathF.Max(0, r.Width - by * 2), MathF.Max(0, r.Height - by * 2));
