@@ -14,6 +14,8 @@ internal static class Program
         // Tools that run the game themselves, instead of options for one game.
         if (args.Length > 0 && args[0] == "solve") return Tools.SolveCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == "validate-stages") return Tools.ValidateStagesCommand.Run(args[1..]);
+        if (args.Length > 0 && args[0] is "install" or "uninstall") return Tools.Install.InstallCommand.Run(args[0], args[1..]);
+        if (args.Length > 0 && args[0] == "icons") return Tools.Install.IconsCommand.Run(args[1..]);
         CommandLine cl;
         GameLaunch launch;
         try
