@@ -18,7 +18,7 @@ internal static class InstallCommand
           --prefix DIR   where the menu entry and icons go (default: ~/.local):
                          DIR/share/applications/tumblestack.desktop and DIR/share/icons/hicolor/<n>x<n>/apps/tumblestack.png
         install starts this copy of the game from the menu: run it from a published folder, not from dotnet run.
-        exit codes: 0 done; 2 bad arguments or refused (the message says why; nothing is half done)
+        exit codes: 0 done; 2 bad arguments or refused (the message says why; every place is checked before anything is written or removed)
         """;
 
     public static string EntryFile => $"share/applications/{DesktopEntry.FileName}";
@@ -48,7 +48,7 @@ internal static class InstallCommand
         }
         catch (InstallRefusedException e)
         {
-            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(e.Message.StartsWith(command + ":", StringComparison.Ordinal) ? e.Message : $"{command}: {e.Message}");
             return GameRun.Refused;
         }
     }
