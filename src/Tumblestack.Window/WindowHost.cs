@@ -154,9 +154,11 @@ public sealed class WindowHost : IDisposable
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var icon = WindowIcon.Paint();
         Raylib.InitWindow(ReferenceWidth / 2, ReferenceHeight / 2, "Tumblestack");
         DisplayProbe.Release();
         if (!Raylib.IsWindowReady()) return false;
+        WindowIcon.Show(icon);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc is the game's Back key, not "close the window"
         // The loop waits out each frame itself, polling the input meanwhile.
         Raylib.SetTargetFPS(0);

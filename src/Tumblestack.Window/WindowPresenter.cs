@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Devices;
 using Tumblestack.Window.Fonts;
@@ -135,7 +136,7 @@ internal sealed partial class WindowPresenter : IDisposable
             scene!.DrawOpaque(view);
             Backdrop.Draw(view, Tumblestack.Platform.Rendering.Camera.Main!.BackgroundColor);
             scene.DrawClear();
-            trails.Draw(view, engine.Clock.Time, sprites.Get("fx/soft"));
+            trails.Draw(view, engine.Clock.Time, sprites.Get(GameSprites.Soft));
             particles.Draw(view);
             Raylib.EndMode3D();
             Rlgl.Viewport(0, 0, bufferWidth, bufferHeight);

@@ -15,6 +15,8 @@ internal static class Program
         if (args.Length > 0 && args[0] == "solve") return Tools.SolveCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == "validate-stages") return Tools.ValidateStagesCommand.Run(args[1..]);
         if (args.Length > 0 && args[0] == "export-replay") return Tools.ExportReplayCommand.Run(args[1..]);
+        if (args.Length > 0 && args[0] is "install" or "uninstall") return Tools.Install.InstallCommand.Run(args[0], args[1..]);
+        if (args.Length > 0 && args[0] == "icons") return Tools.Install.IconsCommand.Run(args[1..]);
         CommandLine cl;
         GameLaunch launch;
         // A replay played without --data-dir plays as a new player, in a folder that goes with the run: it pays and saves

@@ -2,17 +2,20 @@ namespace Tumblestack.Game.Lobby;
 
 /// <summary>
 /// The panels open now, in the order they opened: the Back key closes the last one opened (the one on top) with
-/// that panel's own close action. One per game; every panel that Back may close takes part through
-/// <see cref="BackClosable"/>.
+/// that panel's own close action, and the game clock stands still while one that stops it shows. One per game; every
+/// panel that Back may close takes part through <see cref="BackClosable"/>.
 /// </summary>
 public sealed class BackStack
 {
+    readonly Engine engine;
     readonly List<BackClosable> open = new();
+
+    BackStack(Engine engine) => this.engine = engine;
 
     public static BackStack For(Engine engine)
     {
         var s = engine.GetService<BackStack>();
-        if (s is null) engine.AddService(s = new BackStack());
+        if (s is null) engine.AddService(s = new BackStack(engine));
         return s;
     }
 
@@ -20,9 +23,22 @@ public sealed class BackStack
     {
         open.Remove(panel);
         open.Add(panel);
+        Clock();
     }
 
-    internal void Closed(BackClosable panel) => open.Remove(panel);
+    internal void Closed(BackClosable panel)
+    {
+        open.Remove(panel);
+        Clock();
+    }
+
+    /// <summary>Stops the game clock while a panel that stops it shows, and sets it going once none does.</summary>
+    void Clock()
+    {
+        bool stopped = false;
+        foreach (var p in open) stopped |= p.stopsClock && !p.IsDestroyed && p.GameObject.ActiveInHierarchy;
+        engine.Time.TimeScale = stopped ? 0 : 1;
+    }
 
     /// <summary>The panel on top: the one opened last of those still showing, or null when none shows.</summary>
     public BackClosable? Top

@@ -1,3 +1,5 @@
+using Tumblestack.Game.Content.Catalogue;
+
 namespace Tumblestack.Game.Lobby;
 
 /// <summary>
@@ -37,8 +39,6 @@ public sealed class LobbyManager : Behaviour
     /// <summary>The start-next button, and what shows in its place once every shipped stage is cleared.</summary>
     public Button? startLobbyBtn;
     public GameObject? allClearedPanel;
-
-    static readonly string[] StatePictures = { "images/state_can01", "images/state_can02", "images/state_can03", "images/state_can04" };
 
     protected override void Awake()
     {
@@ -142,8 +142,8 @@ public sealed class LobbyManager : Behaviour
 
             int stars = info[idx];
             var image = child.GetComponent<Image>();
-            if (image != null && stars >= 0 && stars < StatePictures.Length)
-                image.Sprite = Resources.Load<Sprite>(StatePictures[stars]);
+            if (image != null && stars >= 0 && stars < GameSprites.StageStates.Count)
+                image.Sprite = Resources.Load<Sprite>(GameSprites.StageStates[stars]);
             // A stage cleared is open, whatever became of the one before it (a record from an older list).
             if (stars >= 1 && child.GetComponent<Button>() is { } own) own.Interactable = true;
 
@@ -197,20 +197,18 @@ public sealed class LobbyManager : Behaviour
     }
 
     // ---- Panels ----
+    // The game clock stands still while the language, support or help panel shows, and runs again once it closes:
+    // the lobby's panel list says which panels stop it (BackClosable.stopsClock).
 
     public void B_Exit_PopUp()
     {
-        Play(0);
-        Time.TimeScale = 1;
-        Show(ExitPanel, true);
+        Open(ExitPanel);
         isExitPanel = ExitPanel != null;
     }
 
     public void B_Exit_Exit()
     {
-        Play(0);
-        Time.TimeScale = 1;
-        Show(ExitPanel, false);
+        Close(ExitPanel);
         isExitPanel = false;
     }
 
@@ -223,67 +221,48 @@ public sealed class LobbyManager : Behaviour
 
     public void B_Option()
     {
-        Play(0);
         var id = GameDataControl.Instance.game_Data.m_CS_ID;
         if (!string.IsNullOrEmpty(id) && m_Text_CS_ID != null) m_Text_CS_ID.text = "USER ID:" + id;
-        Show(optionPanel, true);
+        Open(optionPanel);
     }
 
     public void B_Option_Exit()
     {
-        Play(0);
-        Show(optionPanel, false);
+        Close(optionPanel);
         SceneSwitch.Immediate(0);
     }
 
-    public void B_Language()
-    {
-        Play(0);
-        Time.TimeScale = 0;
-        Show(languagePanel, true);
-    }
+    public void B_Language() => Open(languagePanel);
 
     public void B_Language_Exit()
     {
-        Play(0);
-        Time.TimeScale = 0;
-        Show(languagePanel, false);
+        Close(languagePanel);
         GameDataControl.Instance.SaveData();
         SceneSwitch.Immediate(0);
     }
 
-    public void B_CS()
+    public void B_CS() => Open(csPanel);
+
+    public void B_CS_Exit() => Close(csPanel);
+
+    public void B_Help() => Open(helpPanel);
+
+    public void B_Help_Exit() => Close(helpPanel);
+
+    public void B_CheckIn() => Open(checkInObj);
+
+    /// <summary>Shows a panel, with the button sound.</summary>
+    public void Open(GameObject? panel)
     {
         Play(0);
-        Time.TimeScale = 0;
-        Show(csPanel, true);
+        Show(panel, true);
     }
 
-    public void B_CS_Exit()
+    /// <summary>Hides a panel, with the button sound.</summary>
+    public void Close(GameObject? panel)
     {
         Play(0);
-        Time.TimeScale = 0;
-        Show(csPanel, false);
-    }
-
-    public void B_Help()
-    {
-        Play(0);
-        Time.TimeScale = 0;
-        Show(helpPanel, true);
-    }
-
-    public void B_Help_Exit()
-    {
-        Play(0);
-        Time.TimeScale = 0;
-        Show(helpPanel, false);
-    }
-
-    public void B_CheckIn()
-    {
-        Play(0);
-        Show(checkInObj, true);
+        Show(panel, false);
     }
 
     public void B_MoreGame()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Rendering;
 using Tumblestack.Window.Sprites;
@@ -49,7 +50,7 @@ internal sealed class ParticleDrawer
     readonly Random random = new(7);
     readonly SpriteTextures sprites;
     /// <summary>The soft dot every particle is drawn with (uploaded when first drawn: the drawer may be made off the GL thread).</summary>
-    Texture2D Soft => soft ??= sprites.Get("fx/soft");
+    Texture2D Soft => soft ??= sprites.Get(GameSprites.Soft);
     Texture2D? soft;
 
     public ParticleDrawer(SpriteTextures sprites) => this.sprites = sprites;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tumblestack.Game.Content.Catalogue;
 using static Tumblestack.Window.Sprites.Pixmap;
 
 namespace Tumblestack.Window.Sprites;
@@ -12,10 +13,10 @@ internal static class AdPainter
 {
     public static readonly IReadOnlyDictionary<string, int> Sizes = new Dictionary<string, int>
     {
-        ["ads/nightMarket"] = 256,
-        ["ads/winterLodge"] = 256,
-        ["ads/bombCans"] = 256,
-        ["ads/dailyGift"] = 256,
+        [GameSprites.AdNightMarket] = 256,
+        [GameSprites.AdWinterLodge] = 256,
+        [GameSprites.AdBombCans] = 256,
+        [GameSprites.AdDailyGift] = 256,
     };
 
     /// <summary>Paints <paramref name="name"/> into <paramref name="pm"/>; false when it is not one of ours.</summary>
@@ -23,10 +24,10 @@ internal static class AdPainter
     {
         switch (name)
         {
-            case "ads/nightMarket": NightMarket(pm); break;
-            case "ads/winterLodge": WinterLodge(pm); break;
-            case "ads/bombCans": BombCans(pm); break;
-            case "ads/dailyGift": DailyGift(pm); break;
+            case GameSprites.AdNightMarket: NightMarket(pm); break;
+            case GameSprites.AdWinterLodge: WinterLodge(pm); break;
+            case GameSprites.AdBombCans: BombCans(pm); break;
+            case GameSprites.AdDailyGift: DailyGift(pm); break;
             default: return false;
         }
         Frame(pm);

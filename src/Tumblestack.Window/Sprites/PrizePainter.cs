@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tumblestack.Game.Content.Catalogue;
 using static Tumblestack.Window.Sprites.Pixmap;
 
 namespace Tumblestack.Window.Sprites;
@@ -11,15 +12,15 @@ internal static class PrizePainter
 {
     public static readonly IReadOnlyDictionary<string, int> Sizes = new Dictionary<string, int>
     {
-        ["prizes/coin1"] = 160,
-        ["prizes/coin2"] = 160,
-        ["prizes/coin3"] = 160,
-        ["prizes/stack"] = 160,
-        ["prizes/pouch"] = 160,
-        ["prizes/pile"] = 160,
-        ["prizes/chest"] = 160,
-        ["icons/video"] = 128,
-        ["icons/share"] = 128,
+        [GameSprites.PrizeCoin1] = 160,
+        [GameSprites.PrizeCoin2] = 160,
+        [GameSprites.PrizeCoin3] = 160,
+        [GameSprites.PrizeStack] = 160,
+        [GameSprites.PrizePouch] = 160,
+        [GameSprites.PrizePile] = 160,
+        [GameSprites.PrizeChest] = 160,
+        [GameSprites.Video] = 128,
+        [GameSprites.Share] = 128,
     };
 
     static readonly Vector4 FaceTop = Rgb(0xFFE066), FaceBottom = Rgb(0xE89400), Edge = Rgb(0xA65E00), Side = Rgb(0xC97A00);
@@ -31,22 +32,22 @@ internal static class PrizePainter
         float s = pm.Width;
         switch (name)
         {
-            case "prizes/coin1": Coin(pm, new(s * 0.5f, s * 0.52f), s * 0.34f); return true;
-            case "prizes/coin2":
+            case GameSprites.PrizeCoin1: Coin(pm, new(s * 0.5f, s * 0.52f), s * 0.34f); return true;
+            case GameSprites.PrizeCoin2:
                 Coin(pm, new(s * 0.38f, s * 0.42f), s * 0.26f);
                 Coin(pm, new(s * 0.62f, s * 0.6f), s * 0.28f);
                 return true;
-            case "prizes/coin3":
+            case GameSprites.PrizeCoin3:
                 Coin(pm, new(s * 0.3f, s * 0.62f), s * 0.22f);
                 Coin(pm, new(s * 0.7f, s * 0.62f), s * 0.22f);
                 Coin(pm, new(s * 0.5f, s * 0.38f), s * 0.25f);
                 return true;
-            case "prizes/stack": Stack(pm); return true;
-            case "prizes/pouch": Pouch(pm); return true;
-            case "prizes/pile": Pile(pm); return true;
-            case "prizes/chest": Chest(pm); return true;
-            case "icons/video": Video(pm); return true;
-            case "icons/share": Share(pm); return true;
+            case GameSprites.PrizeStack: Stack(pm); return true;
+            case GameSprites.PrizePouch: Pouch(pm); return true;
+            case GameSprites.PrizePile: Pile(pm); return true;
+            case GameSprites.PrizeChest: Chest(pm); return true;
+            case GameSprites.Video: Video(pm); return true;
+            case GameSprites.Share: Share(pm); return true;
             default: return false;
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tumblestack.Game.Content.Catalogue;
 using static Tumblestack.Window.Sprites.Pixmap;
 
 namespace Tumblestack.Window.Sprites;
@@ -14,79 +15,82 @@ internal static class SpritePainter
     /// <summary>The sprite names the game can ask for, with the size each is painted at.</summary>
     public static readonly IReadOnlyDictionary<string, int> Sizes = new Dictionary<string, int>
     {
-        ["images/state_can01"] = 256,
-        ["images/state_can02"] = 256,
-        ["images/state_can03"] = 256,
-        ["images/state_can04"] = 256,
-        ["images/star"] = 256,
-        ["images/star_empty"] = 256,
-        ["images/coin"] = 256,
-        ["images/ball"] = 128,
-        ["images/can"] = 128,
-        ["images/can_bomb"] = 128,
-        ["images/can_skull"] = 128,
-        ["help/aim"] = 256,
-        ["help/throw"] = 256,
-        ["help/clear"] = 256,
-        ["help/special"] = 256,
-        ["icons/padlock"] = 128,
-        ["icons/fullscreen"] = 128,
-        ["icons/motion"] = 128,
-        ["icons/sound"] = 128,
-        ["icons/sound_off"] = 128,
-        ["icons/language"] = 128,
-        ["icons/help"] = 128,
-        ["icons/exit"] = 128,
-        ["icons/checkin"] = 128,
-        ["icons/check"] = 96,
-        ["ui/rounded"] = 96,
-        ["ui/shadow"] = 96,
-        ["fx/soft"] = 64,
-        ["fx/confetti"] = 32,
-        ["fx/sparkle"] = 64,
+        [GameSprites.StateCan01] = 256,
+        [GameSprites.StateCan02] = 256,
+        [GameSprites.StateCan03] = 256,
+        [GameSprites.StateCan04] = 256,
+        [GameSprites.Star] = 256,
+        [GameSprites.StarEmpty] = 256,
+        [GameSprites.Coin] = 256,
+        [GameSprites.Ball] = 128,
+        [GameSprites.Can] = 128,
+        [GameSprites.HelpAim] = 256,
+        [GameSprites.HelpThrow] = 256,
+        [GameSprites.HelpClear] = 256,
+        [GameSprites.HelpSpecial] = 256,
+        [GameSprites.Padlock] = 128,
+        [GameSprites.FullScreen] = 128,
+        [GameSprites.Motion] = 128,
+        [GameSprites.Sound] = 128,
+        [GameSprites.SoundOff] = 128,
+        [GameSprites.Language] = 128,
+        [GameSprites.Help] = 128,
+        [GameSprites.Exit] = 128,
+        [GameSprites.CheckIn] = 128,
+        [GameSprites.Check] = 96,
+        [GameSprites.Rounded] = 96,
+        [GameSprites.Shadow] = 96,
+        [GameSprites.Soft] = 64,
+        [GameSprites.Confetti] = 32,
+        [GameSprites.Sparkle] = 64,
     }.Concat(PrizePainter.Sizes).Concat(AdPainter.Sizes).ToDictionary();
 
+    /// <summary>The picture of that name at its size; a plain rounded square for a name that is not one of the game's.</summary>
     public static Pixmap Paint(string name)
     {
         int size = Sizes.TryGetValue(name, out var s) ? s : 64;
         var pm = new Pixmap(size, size);
+        if (!TryPaint(name, pm)) pm.Fill(RoundedRect(new(2, 2), new(size - 2, size - 2), size * 0.2f), Vector4.One);
+        return pm;
+    }
+
+    /// <summary>Paints the picture of that name into <paramref name="pm"/>; false when it is not one of the game's pictures.</summary>
+    public static bool TryPaint(string name, Pixmap pm)
+    {
+        int size = pm.Width;
         switch (name)
         {
-            case "images/state_can01": PicturePainter.StageTile(pm, 0); break;
-            case "images/state_can02": PicturePainter.StageTile(pm, 1); break;
-            case "images/state_can03": PicturePainter.StageTile(pm, 2); break;
-            case "images/state_can04": PicturePainter.StageTile(pm, 3); break;
-            case "images/ball": PicturePainter.Ball(pm); break;
-            case "images/can": PicturePainter.Can(pm, PicturePainter.CanKind.Plain); break;
-            case "images/can_bomb": PicturePainter.Can(pm, PicturePainter.CanKind.Bomb); break;
-            case "images/can_skull": PicturePainter.Can(pm, PicturePainter.CanKind.Skull); break;
-            case "help/aim": PicturePainter.HelpAim(pm); break;
-            case "help/throw": PicturePainter.HelpThrow(pm); break;
-            case "help/clear": PicturePainter.HelpClear(pm); break;
-            case "help/special": PicturePainter.HelpSpecial(pm); break;
-            case "icons/padlock": PicturePainter.Padlock(pm); break;
-            case "icons/fullscreen": PicturePainter.FullScreen(pm); break;
-            case "icons/motion": PicturePainter.Motion(pm); break;
-            case "fx/confetti": PicturePainter.Confetti(pm); break;
-            case "fx/sparkle": PicturePainter.Sparkle(pm); break;
-            case "images/star": Star(pm, new Vector2(size / 2f, size * 0.53f), size * 0.46f, filled: true); break;
-            case "images/star_empty": Star(pm, new Vector2(size / 2f, size * 0.53f), size * 0.46f, filled: false); break;
-            case "images/coin": Coin(pm); break;
-            case "icons/sound": Speaker(pm); break;
-            case "icons/sound_off": PicturePainter.SoundOff(pm); break;
-            case "icons/language": Globe(pm); break;
-            case "icons/help": Help(pm); break;
-            case "icons/exit": Exit(pm); break;
-            case "icons/checkin": Calendar(pm); break;
-            case "icons/check": Check(pm); break;
-            case "ui/rounded": pm.Fill(RoundedRect(new(0, 0), new(size, size), size * 0.3f), Vector4.One); break;
-            case "ui/shadow": SoftRect(pm); break;
-            case "fx/soft": SoftDisc(pm); break;
-            default:
-                if (!PrizePainter.TryPaint(name, pm) && !AdPainter.TryPaint(name, pm)) pm.Fill(RoundedRect(new(2, 2), new(size - 2, size - 2), size * 0.2f), Vector4.One);
-                break;
+            case GameSprites.StateCan01: PicturePainter.StageTile(pm, 0); break;
+            case GameSprites.StateCan02: PicturePainter.StageTile(pm, 1); break;
+            case GameSprites.StateCan03: PicturePainter.StageTile(pm, 2); break;
+            case GameSprites.StateCan04: PicturePainter.StageTile(pm, 3); break;
+            case GameSprites.Ball: PicturePainter.Ball(pm); break;
+            case GameSprites.Can: PicturePainter.Can(pm, PicturePainter.CanKind.Plain); break;
+            case GameSprites.HelpAim: PicturePainter.HelpAim(pm); break;
+            case GameSprites.HelpThrow: PicturePainter.HelpThrow(pm); break;
+            case GameSprites.HelpClear: PicturePainter.HelpClear(pm); break;
+            case GameSprites.HelpSpecial: PicturePainter.HelpSpecial(pm); break;
+            case GameSprites.Padlock: PicturePainter.Padlock(pm); break;
+            case GameSprites.FullScreen: PicturePainter.FullScreen(pm); break;
+            case GameSprites.Motion: PicturePainter.Motion(pm); break;
+            case GameSprites.Confetti: PicturePainter.Confetti(pm); break;
+            case GameSprites.Sparkle: PicturePainter.Sparkle(pm); break;
+            case GameSprites.Star: Star(pm, new Vector2(size / 2f, size * 0.53f), size * 0.46f, filled: true); break;
+            case GameSprites.StarEmpty: Star(pm, new Vector2(size / 2f, size * 0.53f), size * 0.46f, filled: false); break;
+            case GameSprites.Coin: Coin(pm); break;
+            case GameSprites.Sound: Speaker(pm); break;
+            case GameSprites.SoundOff: PicturePainter.SoundOff(pm); break;
+            case GameSprites.Language: Globe(pm); break;
+            case GameSprites.Help: Help(pm); break;
+            case GameSprites.Exit: Exit(pm); break;
+            case GameSprites.CheckIn: Calendar(pm); break;
+            case GameSprites.Check: Check(pm); break;
+            case GameSprites.Rounded: pm.Fill(RoundedRect(new(0, 0), new(size, size), size * 0.3f), Vector4.One); break;
+            case GameSprites.Shadow: SoftRect(pm); break;
+            case GameSprites.Soft: SoftDisc(pm); break;
+            default: return PrizePainter.TryPaint(name, pm) || AdPainter.TryPaint(name, pm);
         }
-        return pm;
+        return true;
     }
 
     static readonly Vector4 White = Vector4.One;

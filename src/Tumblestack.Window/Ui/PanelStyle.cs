@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Window.Render;
 using EngineColor = Tumblestack.Platform.Rendering.Color;
 using RColor = Raylib_cs.Color;
@@ -8,9 +9,9 @@ namespace Tumblestack.Window.Ui;
 /// <summary>
 /// The one look of every panel and card in the game, lobby and stage alike, drawn at the size it is shown:
 /// <list type="bullet">
-/// <item>"ui/card": a card: a soft shadow under it, a darker outline, the face, and a light rim along its top edge;</item>
-/// <item>"ui/card_band": a card's title band: rounded at the top to sit inside the card's outline, with a shadow line under it;</item>
-/// <item>"ui/rounded": a rounded surface (rows, chips, badges); "ui/pill": one with fully round ends.</item>
+/// <item><see cref="GameSprites.Card"/>: a card: a soft shadow under it, a darker outline, the face, and a light rim along its top edge;</item>
+/// <item><see cref="GameSprites.CardBand"/>: a card's title band: rounded at the top to sit inside the card's outline, with a shadow line under it;</item>
+/// <item><see cref="GameSprites.Rounded"/>: a rounded surface (rows, chips, badges); <see cref="GameSprites.Pill"/>: one with fully round ends.</item>
 /// </list>
 /// Sizes are in canvas units times <c>s</c>, the target pixels per canvas unit, so cards keep their proportions on
 /// every screen.
@@ -19,16 +20,21 @@ internal sealed class PanelStyle(UiPainter paint)
 {
     public const float CardRadius = 30, CardOutline = 2.5f, SurfaceRadius = 20;
 
+    /// <summary>The sprite names the window draws as shapes of this style (rather than as pictures).</summary>
+    public static IReadOnlyList<string> Shapes => shapes;
+
+    static readonly string[] shapes = [GameSprites.Card, GameSprites.CardBand, GameSprites.Rounded, GameSprites.Pill, GameSprites.Switch];
+
     /// <summary>Whether the window draws this sprite name as a shape of this style (rather than as a picture).</summary>
-    public static bool IsShape(string? sprite) => sprite is "ui/card" or "ui/card_band" or "ui/rounded" or "ui/pill" or "ui/switch";
+    public static bool IsShape(string? sprite) => sprite is not null && Array.IndexOf(shapes, sprite) >= 0;
 
     public void Shape(string sprite, Rectangle r, EngineColor color, float s)
     {
         switch (sprite)
         {
-            case "ui/card": Card(r, color, s); break;
-            case "ui/card_band": Band(r, color, s); break;
-            case "ui/pill": paint.Rounded(r, r.Height / 2, Bytes(color)); break;
+            case GameSprites.Card: Card(r, color, s); break;
+            case GameSprites.CardBand: Band(r, color, s); break;
+            case GameSprites.Pill: paint.Rounded(r, r.Height / 2, Bytes(color)); break;
             default: paint.Rounded(r, SurfaceRadius * s, Bytes(color)); break;
         }
     }

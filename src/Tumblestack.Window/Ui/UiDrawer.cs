@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Ui;
 using Tumblestack.Window.Fonts;
@@ -17,10 +18,10 @@ namespace Tumblestack.Window.Ui;
 /// <list type="bullet">
 /// <item>the graphic of a button (no picture, or a shape of <see cref="PanelStyle"/>): a rounded, raised button with a
 /// lip and a gloss; pressed it sinks, disabled it greys out;</item>
-/// <item>the graphic of a toggle: a rounded box, or with "ui/switch" a sliding switch; its checkmark graphic without a
+/// <item>the graphic of a toggle: a rounded box, or with <see cref="GameSprites.Switch"/> a sliding switch; its checkmark graphic without a
 /// sprite: a drawn tick;</item>
 /// <item>the graphic of a slider: a track filled up to the value, with a knob;</item>
-/// <item>an image with a shape name ("ui/card", "ui/rounded", ...): that shape of <see cref="PanelStyle"/>;</item>
+/// <item>an image with a shape name (<see cref="GameSprites.Card"/>, <see cref="GameSprites.Rounded"/>, ...): that shape of <see cref="PanelStyle"/>;</item>
 /// <item>an image with a sprite: the painted sprite (stretched, sliced or filled);</item>
 /// <item>an image without a sprite: sliced = a card, simple = a plain rectangle (covers, fades, bars), filled = its
 /// filled part (the loader's bar, with rounded ends);</item>
@@ -138,7 +139,7 @@ internal sealed class UiDrawer : IDisposable
         {
             var item = items[i];
             if (item.Graphic is not Image image || item.Clipped || item.Control is not null) continue;
-            if (image.Type != ImageType.Sliced || !(image.Sprite is null || image.Sprite.Name == "ui/card")) continue;
+            if (image.Type != ImageType.Sliced || !(image.Sprite is null || image.Sprite.Name == GameSprites.Card)) continue;
             item = Posed(item, motion);
             if (Bytes(item.Color).A != 255 || IsCheckmark(image)) continue;
             PanelStyle.Face(Offset(ToTarget(item.Rect), PressDepth(image.GameObject)), k * item.Scale, into);
@@ -151,7 +152,7 @@ internal sealed class UiDrawer : IDisposable
         {
             var sprites = paint.Sprites;
             motion.Particles.Draw(p => new Vector2(p.X * k, (screenHeight - p.Y) * k), k,
-                sprites.Get("fx/confetti"), sprites.Get("images/coin"), sprites.Get("fx/sparkle"));
+                sprites.Get(GameSprites.Confetti), sprites.Get(GameSprites.Coin), sprites.Get(GameSprites.Sparkle));
         }
         if (motion.Flash.A > 0.002f) Raylib.DrawRectangleRec(frame, Bytes(motion.Flash));
     }
@@ -176,7 +177,7 @@ internal sealed class UiDrawer : IDisposable
             switch (item.Control)
             {
                 case Slider slider: SliderBody(r, item, slider.Value); break;
-                case Toggle toggle when shape == "ui/switch": SwitchBody(r, item, toggle.IsOn); break;
+                case Toggle toggle when shape == GameSprites.Switch: SwitchBody(r, item, toggle.IsOn); break;
                 case Toggle: ToggleBox(r, item); break;
                 default: ButtonBody(r, item); break;
             }
@@ -184,7 +185,7 @@ internal sealed class UiDrawer : IDisposable
         }
         if (image.Sprite is null && IsCheckmark(image))
         {
-            paint.Sprite("icons/check", Inset(r, r.Width * 0.08f), Bytes(color), preserveAspect: true);
+            paint.Sprite(GameSprites.Check, Inset(r, r.Width * 0.08f), Bytes(color), preserveAspect: true);
             return;
         }
         if (image.Type == ImageType.Filled) { Filled(image, r, color); return; }
@@ -319,11 +320,8 @@ internal sealed class UiDrawer : IDisposable
     }
 
     /// <summary>A control's colour while it cannot be used: three quarters of its colour drained to grey.</summary>
-    static EngineColor Greyed(EngineColor c)
-    {
-        float grey = (c.R + c.G + c.B) / 3;
-        return new EngineColor(grey + (c.R - grey) * 0.25f, grey + (c.G - grey) * 0.25f, grey + (c.B - grey) * 0.25f, c.A);
-    }
+    static EngineColor Greyed(EngineColor c) => Toward(c, (c.R + c.G + c.B) / 3, 0.25f);
+    static EngineColor Toward(EngineColor c, float grey, float keep) => new(grey + (c.R - grey) * keep, grey + (c.G - grey) * keep, grey + (c.B - grey) * keep, c.A);
 
     static Rectangle Offset(Rectangle r, float dy) => new(r.X, r.Y + dy, r.Width, r.Height);
     static Rectangle Inset(Rectangle r, float by) => new(r.X + by, r.Y + by, MathF.Max(0, r.Width - by * 2), MathF.Max(0, r.Height - by * 2));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Window.Sprites;
 using RColor = Raylib_cs.Color;
 
@@ -17,7 +18,7 @@ internal sealed class UiPainter : IDisposable
 
     readonly SpriteTextures sprites;
     /// <summary>The soft shadow's picture (uploaded when first drawn: the painter may be made off the GL thread).</summary>
-    Texture2D ShadowPicture => shadow ??= sprites.Get("ui/shadow");
+    Texture2D ShadowPicture => shadow ??= sprites.Get(GameSprites.Shadow);
     Texture2D? shadow;
     readonly Dictionary<int, Texture2D> corners = new();
     Rectangle? scissor;

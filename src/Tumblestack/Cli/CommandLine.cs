@@ -47,6 +47,8 @@ internal sealed record CommandLine
           solve --stage N | --stages A-B | --all   search throws that clear a stage and earn three stars
           validate-stages                          check every stage file in the real game
           export-replay FILE --gif OUT.gif [--width W]   the replay's throw as an animated GIF (needs a display or Xvfb)
+          install [--prefix DIR] / uninstall       put this published copy into the desktop's menu (default ~/.local), or take it out
+          icons --out DIR                          write the Windows and macOS icon files
         """;
 
     /// <summary>Parses the arguments; a problem is reported as a <see cref="UsageException"/> with a one-line message.</summary>

@@ -1,3 +1,4 @@
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Window.Sprites;
 
 namespace Tumblestack.Tests.Files;
@@ -101,13 +102,13 @@ public class PrivateFilesTests
     {
         using var dir = new TempDir();
         var cache = new PictureCache(dir.Path);
-        var painted = cache.Get("images/coin", SpritePainter.Paint);
+        var painted = cache.Get(GameSprites.Coin, SpritePainter.Paint);
         AllPrivate(dir.Path);
 
         var file = Directory.EnumerateFiles(dir.File("cache"), "*.px", SearchOption.AllDirectories).Single();
         File.Delete(file);
         BoundedReadTests.Plant(file, "fifo");
-        var again = await Task.Run(() => new PictureCache(dir.Path).Get("images/coin", SpritePainter.Paint)).WaitAsync(TimeSpan.FromSeconds(60));
+        var again = await Task.Run(() => new PictureCache(dir.Path).Get(GameSprites.Coin, SpritePainter.Paint)).WaitAsync(TimeSpan.FromSeconds(60));
         Assert.Equal(painted.Pixels, again.Pixels);
     }
 }

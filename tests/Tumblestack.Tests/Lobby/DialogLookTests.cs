@@ -1,4 +1,5 @@
 using System.Text;
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Lobby;
 using Tumblestack.Tests.Online;
 
@@ -63,7 +64,7 @@ public class DialogLookTests
         Answered(game);
         Assert.False(game.Shown("CsMessageCard"));
         Assert.Equal("300", game.Label("CsGrantAmount"));
-        Assert.Equal("images/coin", game.Object("CsGrantAmount").GetComponent<Text>()!.Icon);
+        Assert.Equal(GameSprites.Coin, game.Object("CsGrantAmount").GetComponent<Text>()!.Icon);
         var burst = game.Object("m_PP_CS_Result").GetComponentInChildren<Tumblestack.Game.Services.CoinBurst>()!;
         Assert.True(burst.IsActiveAndEnabled);
         Assert.Contains(game.Engine.Objects, o => o.Name.StartsWith("BurstCoin", StringComparison.Ordinal) && o.ActiveInHierarchy);

@@ -141,39 +141,41 @@ public class LobbyTests
         Assert.Equal(shown, game.Label("m_Text_CS_ID"));
     }
 
+    /// <summary>
+    /// Each panel opens by its button and closes by its own; the language, support and help panels stop the game clock
+    /// while they show, and it runs again once they close (it used to stay stopped after support and help).
+    /// </summary>
     [Theory]
     [InlineData("B_Help", "helpPanel", "B_Help_Exit", 0f)]
     [InlineData("B_CS", "csPanel", "B_CS_Exit", 0f)]
-    [InlineData("B_Language", "languagePanel", "B_Language_Exit", 1f)]
+    [InlineData("B_Language", "languagePanel", "B_Language_Exit", 0f)]
+    [InlineData("B_Option", "optionPanel", "B_Option_Exit", 1f)]
     [InlineData("B_CheckIn", "checkInObj", "buttonCloseWindow", 1f)]
     [InlineData("B_Exit_PopUp", "ExitPanel", "B_Exit_Exit", 1f)]
-    public void Each_panel_opens_and_closes_from_its_buttons(string open, string panel, string close, float timeScaleAfter)
+    public void Each_panel_opens_and_closes_from_its_buttons(string open, string panel, string close, float timeScaleOpen)
     {
         using var game = TestGame.Lobby();
         Assert.False(game.Shown(panel));
         game.Click(open);
         Assert.True(game.Shown(panel));
+        Assert.Equal(timeScaleOpen, game.Engine.Time.TimeScale);
         game.Click(close);
         game.Run();
         Assert.False(game.Shown(panel));
         Assert.Equal(0, game.Scene);
-        Assert.Equal(timeScaleAfter, game.Engine.Time.TimeScale);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
     }
 
     [Fact]
-    public void Closing_the_options_reloads_the_lobby_and_sets_the_clock_going_again()
+    public void Closing_the_options_reloads_the_lobby()
     {
         using var game = TestGame.Lobby();
-        game.Click("B_Help");
-        game.Click("B_Help_Exit");
-        Assert.Equal(0f, game.Engine.Time.TimeScale);
         var first = game.Find<LobbyManager>();
         game.Click("B_Option");
         game.Click("B_Option_Exit");
         game.Run(2);
         Assert.True(first.IsDestroyed);
         Assert.NotSame(first, game.Find<LobbyManager>());
-        Assert.Equal(1f, game.Engine.Time.TimeScale);
     }
 
     [Theory]

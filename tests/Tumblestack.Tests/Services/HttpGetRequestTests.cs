@@ -112,10 +112,11 @@ public sealed class HttpGetRequestTests : IDisposable
         using var dir = new TempDir();
         using var engine = new Platform.Core.Engine(new EngineOptions { DataDir = dir.Path, LogToStderr = false });
         var fetcher = new GameObject("OptionManager").AddComponent<Fetcher>();
-        fetcher.StartCoroutine(fetcher.Fetch(url, timeout: 0.5f));
+        // Only the hanging server is meant to run out the clock; the others get a limit no loaded machine reaches.
+        fetcher.StartCoroutine(fetcher.Fetch(url, timeout: target == "hang" ? 0.5f : 15f));
 
         var guard = Stopwatch.StartNew();
-        while (!fetcher.Done && guard.Elapsed < TimeSpan.FromSeconds(20))
+        while (!fetcher.Done && guard.Elapsed < TimeSpan.FromSeconds(30))
         {
             engine.Frame(1 / 30f);
             System.Threading.Thread.Sleep(2);

@@ -1,3 +1,4 @@
+using Tumblestack.Game.Content.Catalogue;
 namespace Tumblestack.Tests.Ui;
 
 /// <summary>The cards of the lobby and of a stage, as built.</summary>
@@ -13,7 +14,7 @@ public class CardLayoutTests
     {
         using var game = new TestGame(scene: scene, standInStages: scene == 0 ? 10 : 0);
         game.Run(2);
-        var cards = game.Engine.Objects.Where(o => o.GetComponent<Image>() is { Sprite.Name: "ui/card" }).ToList();
+        var cards = game.Engine.Objects.Where(o => o.GetComponent<Image>() is { Sprite.Name: GameSprites.Card }).ToList();
         Assert.True(cards.Count >= (scene == 0 ? 6 : 6), $"only {cards.Count} cards in scene {scene}");
         int checkedControls = 0;
         foreach (var card in cards)

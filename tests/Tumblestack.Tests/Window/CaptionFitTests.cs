@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tumblestack.Game.Content.Lobby;
+using Tumblestack.Tests.Lobby;
 using Tumblestack.Window.Fonts;
 using Tumblestack.Window.Sprites;
 using Tumblestack.Window.Ui;
@@ -51,6 +52,34 @@ public class CaptionFitTests
             }
         }
         Console.WriteLine($"{table}: {string.Join("; ", report)}");
+    }
+
+    /// <summary>
+    /// A seventh panel added to the lobby's list gets its round button on the bottom bar: the seven stand side by side
+    /// within the screen, their captions at one size, none below 12 px, none cut.
+    /// </summary>
+    [FontsTheory]
+    [MemberData(nameof(Tables))]
+    public void A_seventh_panel_fits_the_bottom_bar_at_one_readable_caption_size(string table)
+    {
+        using var game = LobbyPanelListTests.LobbyWith([.. LobbyPanels.All, LobbyPanelListTests.Trophies()], d => d.m_Language = table);
+        using var cache = new GlyphCache();
+        using var text = new TextDrawer(cache);
+        using var drawer = new UiDrawer(new SpriteTextures(), text);
+        var items = drawer.Prepare(game.Engine, 720)!;
+
+        var names = LobbyPanels.All.Where(p => p.Icon is not null).Select(p => p.Name).Append("B_Trophies").ToList();
+        Assert.Equal(7, names.Count);
+        var rects = names.Select(n => game.Object(n).GetComponent<RectTransform>()!.GetWorldRect()).ToList();
+        Assert.All(rects, r => Assert.True(r.X >= 0 && r.X + r.Width <= 720, $"{table}: a button at {r.X:0.#}..{r.X + r.Width:0.#}"));
+        for (int i = 1; i < rects.Count; i++) Assert.True(rects[i].X >= rects[i - 1].X + rects[i - 1].Width, $"{table}: {names[i]} overlaps {names[i - 1]}");
+
+        var captions = names.Select(n => game.Object(n + "Text").GetComponent<Text>()!).ToList();
+        var laid = captions.Select(c => (Label: c, Layout: drawer.LayoutOf(items, c)!.Value)).ToList();
+        Console.WriteLine($"{table} seven: " + string.Join(", ", laid.Select(x => $"{string.Join(" / ", x.Layout.Lines)} {x.Layout.Px:0.#}")));
+        Assert.Single(laid.Select(x => x.Layout.Px).Distinct());
+        Assert.True(laid[0].Layout.Px >= 12, $"{table}: captions at {laid[0].Layout.Px:0.#} px");
+        Assert.All(laid, x => Assert.True(Whole(x.Label.text, x.Layout.Lines), $"{table}: \"{x.Label.text}\" is cut: {string.Join(" / ", x.Layout.Lines)}"));
     }
 
     /// <summary>The lines put back together are the text: broken at spaces (Latin) or between characters (CJK), never inside a word.</summary>

@@ -1,3 +1,4 @@
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Window.Sprites;
 
 namespace Tumblestack.Tests.Window;
@@ -13,16 +14,16 @@ public class PictureCacheTests
             int painted = 0;
             Pixmap Paint(string name) { painted++; return SpritePainter.Paint(name); }
 
-            var first = new PictureCache(dir).Get("images/coin", Paint);
+            var first = new PictureCache(dir).Get(GameSprites.Coin, Paint);
             // A later run (a new cache on the same folder) reads the file instead of painting.
-            var again = new PictureCache(dir).Get("images/coin", Paint);
+            var again = new PictureCache(dir).Get(GameSprites.Coin, Paint);
             Assert.Equal(1, painted);
             Assert.Equal((first.Width, first.Height), (again.Width, again.Height));
             Assert.Equal(first.Pixels, again.Pixels);
 
             foreach (var file in Directory.EnumerateFiles(Path.Combine(dir, "cache", "pictures"), "*.px", SearchOption.AllDirectories))
                 File.WriteAllBytes(file, [1, 2, 3]);
-            var repainted = new PictureCache(dir).Get("images/coin", Paint);
+            var repainted = new PictureCache(dir).Get(GameSprites.Coin, Paint);
             Assert.Equal(2, painted);
             Assert.Equal(first.Pixels, repainted.Pixels);
         }

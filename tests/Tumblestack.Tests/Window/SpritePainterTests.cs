@@ -1,3 +1,4 @@
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Window.Sprites;
 
 namespace Tumblestack.Tests.Window;
@@ -27,7 +28,7 @@ public class SpritePainterTests
         int total = pm.Width * pm.Height;
         Assert.True(opaque > total / 50, $"{name}: almost nothing painted ({opaque} of {total})");
         // Panels and the ads' postcards fill their square; everything else stands on a transparent ground.
-        if (name != "ui/rounded" && !name.StartsWith("ads/", StringComparison.Ordinal)) Assert.True(clear > total / 10, $"{name}: no clear ground ({clear} of {total})");
+        if (name != GameSprites.Rounded && !name.StartsWith("ads/", StringComparison.Ordinal)) Assert.True(clear > total / 10, $"{name}: no clear ground ({clear} of {total})");
     }
 
     [Fact]
@@ -45,7 +46,7 @@ public class SpritePainterTests
                 }
             return n;
         }
-        int none = Gold("images/state_can01"), one = Gold("images/state_can02"), two = Gold("images/state_can03"), three = Gold("images/state_can04");
+        int none = Gold(GameSprites.StateCan01), one = Gold(GameSprites.StateCan02), two = Gold(GameSprites.StateCan03), three = Gold(GameSprites.StateCan04);
         Assert.Equal(0, none);
         Assert.True(one > 100);
         Assert.InRange(two, one * 1.6, one * 2.4);

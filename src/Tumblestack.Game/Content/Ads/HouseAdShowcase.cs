@@ -14,10 +14,10 @@ public static class HouseAdShowcase
     /// <summary>The postcards in order: picture, then the table keys and English of the headline and the line.</summary>
     public static readonly (string Picture, string TitleKey, string Title, string BodyKey, string Body)[] Slides =
     [
-        ("ads/nightMarket", "adSlide1Title", "New: the night market", "adSlide1Body", "Twenty stages under neon signs and paper lanterns."),
-        ("ads/winterLodge", "adSlide2Title", "The winter lodge", "adSlide2Body", "Cans by the fire, snow at the window, doors that slide."),
-        ("ads/bombCans", "adSlide3Title", "Bomb cans", "adSlide3Body", "One good hit blasts the whole stack off the table."),
-        ("ads/dailyGift", "adSlide4Title", "A gift every day", "adSlide4Body", "Come back seven days in a row for a chest of 500 gold."),
+        (GameSprites.AdNightMarket, "adSlide1Title", "New: the night market", "adSlide1Body", "Twenty stages under neon signs and paper lanterns."),
+        (GameSprites.AdWinterLodge, "adSlide2Title", "The winter lodge", "adSlide2Body", "Cans by the fire, snow at the window, doors that slide."),
+        (GameSprites.AdBombCans, "adSlide3Title", "Bomb cans", "adSlide3Body", "One good hit blasts the whole stack off the table."),
+        (GameSprites.AdDailyGift, "adSlide4Title", "A gift every day", "adSlide4Body", "Come back seven days in a row for a chest of 500 gold."),
     ];
 
     public static readonly Color Heading = Color.FromHex(0xB8860B);

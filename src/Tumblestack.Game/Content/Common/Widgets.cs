@@ -1,10 +1,12 @@
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Lobby;
 
 namespace Tumblestack.Game.Content.Common;
 
 /// <summary>
 /// The building blocks the lobby and the stage interface are made of: rectangles placed in canvas units of
-/// the 720 × 1280 reference (x from the left, y up from the bottom of the parent), cards and rounded surfaces,
+/// the 720 × 1280 reference (x from the left, y up from the bottom of the parent, or pinned to a point of it),
+/// the game's palette, cards and rounded surfaces,
 /// labels that take their text from the localization table, buttons, check boxes, switches and sliders, and the
 /// motions that bring them in. Every panel of the game is a <see cref="Card"/>: the window draws all of them in
 /// one style, crisp at any size.
@@ -26,7 +28,7 @@ public static class Widgets
 
     static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
 
-    /// <summary>The picture of this name (the window paints each by its name).</summary>
+    /// <summary>The picture of this name, one of <see cref="GameSprites"/> (the window paints each by its name).</summary>
     public static Sprite Sprite(string name)
     {
         lock (Sprites)
@@ -48,9 +50,21 @@ public static class Widgets
 
     /// <summary>A rectangle of size (w, h) centred on the parent's centre, moved by (dx, dy).</summary>
     public static RectTransform Centre(string name, Component parent, float w, float h, float dx = 0, float dy = 0)
+        => Pin(name, parent, Middle, w, h, dx, dy);
+
+    /// <summary>Points of a parent to pin a rectangle to, as fractions of its width and height.</summary>
+    public static readonly Vector2 Middle = new(0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0), Left = new(0, 0.5f), Right = new(1, 0.5f),
+        TopLeft = new(0, 1), TopRight = new(1, 1);
+
+    /// <summary>
+    /// A rectangle of size (w, h) centred on the parent's point <paramref name="at"/> (<see cref="Top"/>: the middle of its top
+    /// edge), moved by (dx, dy); it keeps to that point when the parent changes size.
+    /// </summary>
+    public static RectTransform Pin(string name, Component parent, Vector2 at, float w, float h, float dx = 0, float dy = 0)
     {
         var rt = RectTransform.Create(name, parent.Transform);
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f);
+        rt.AnchorMin = rt.AnchorMax = at;
+        rt.Pivot = Middle;
         rt.SizeDelta = new Vector2(w, h);
         rt.AnchoredPosition = new Vector2(dx, dy);
         return rt;
@@ -73,7 +87,7 @@ public static class Widgets
     }
 
     /// <summary>A surface in <paramref name="color"/>: a rounded one by default, a plain rectangle with a null sprite.</summary>
-    public static Image Paint(RectTransform rt, Color color, string? sprite = "ui/rounded")
+    public static Image Paint(RectTransform rt, Color color, string? sprite = GameSprites.Rounded)
     {
         var image = rt.GameObject.AddComponent<Image>();
         image.Color = color;
@@ -86,7 +100,7 @@ public static class Widgets
     }
 
     /// <summary>A card: the game's one panel look (a shadow, an outline, a lit top edge), drawn at its size.</summary>
-    public static Image Card(RectTransform rt, Color color) => Paint(rt, color, "ui/card");
+    public static Image Card(RectTransform rt, Color color) => Paint(rt, color, GameSprites.Card);
 
     /// <summary>Brings the object in with a motion each time it shows (the window plays it; nothing else changes).</summary>
     public static UiMotion Motion(Component on, MotionKind kind, float delay = 0, float duration = 0.3f, string? sound = null)
@@ -131,22 +145,32 @@ public static class Widgets
         return label;
     }
 
-    /// <summary>A rounded button with a caption (a table key, or fixed text when the key is null).</summary>
     /// <summary>
-    /// A rounded button with a caption (a table key, or fixed text when the key is null). Buttons of one row share a
-    /// <paramref name="row"/>, so their captions come out at one size.
+    /// A rounded button with a caption (a table key, or fixed text when the key is null), its lower-left corner at (x, y).
+    /// Buttons of one row share a <paramref name="row"/>, so their captions come out at one size.
     /// </summary>
     public static Button Button(string name, Component parent, float x, float y, float w, float h, Color color,
         string? key, string text, int size, Action? onClick, Color? textColor = null, TextSizeGroup? row = null)
+        => Button(At(name, parent, x, y, w, h), color, key, text, size, onClick, textColor, row);
+
+    /// <summary>A rounded button filling <paramref name="rt"/>, its caption named after it ("B_RestartText").</summary>
+    public static Button Button(RectTransform rt, Color color, string? key, string text, int size, Action? onClick,
+        Color? textColor = null, TextSizeGroup? row = null)
     {
-        var rt = At(name, parent, x, y, w, h);
         Paint(rt, color);
         var button = rt.GameObject.AddComponent<Button>();
         if (onClick is not null) button.OnClick.AddListener(onClick);
         if (text.Length > 0 || key is not null)
-            Label(Inset(name + "Text", rt, 12, 6), key, text, size, textColor ?? Color.White, bold: true).SizeGroup = row;
+            Label(Inset(rt.GameObject.Name + "Text", rt, 12, 6), key, text, size, textColor ?? Color.White, bold: true).SizeGroup = row;
         return button;
     }
+
+    /// <summary>
+    /// The little film badge on a button's upper right corner (its centre moved by (dx, dy) from the corner): the button
+    /// plays a video; the badge says so in every language.
+    /// </summary>
+    public static Image VideoBadge(Button button, float w, float h, float dx, float dy)
+        => Picture(Pin("VideoBadge", button, TopRight, w, h, dx, dy), GameSprites.Video, Berry);
 
     /// <summary>A square icon button with a small caption under the icon (on up to two lines), at one size with its <paramref name="row"/>.</summary>
     public static Button IconButton(string name, Component parent, float x, float y, float w, float h, Color color,
@@ -170,7 +194,7 @@ public static class Widgets
         var box = At("Box", rt, 0, (h - 52) / 2, 52, 52);
         toggle.TargetGraphic = Paint(box, Color.White);
         var tick = At("Checkmark", box, 6, 6, 40, 40);
-        toggle.Checkmark = Picture(tick, "icons/check", Green);
+        toggle.Checkmark = Picture(tick, GameSprites.Check, Green);
         Label(At(name + "Text", rt, 66, 0, w - 66, h), key, text, size, textColor, TextAnchor.MiddleLeft);
         return toggle;
     }
@@ -184,7 +208,7 @@ public static class Widgets
         var rt = At(name, parent, x, y, w, h);
         var toggle = rt.GameObject.AddComponent<Toggle>();
         var track = At("Track", rt, w - 112, (h - 56) / 2, 112, 56);
-        toggle.TargetGraphic = Paint(track, onColor, "ui/switch");
+        toggle.TargetGraphic = Paint(track, onColor, GameSprites.Switch);
         Label(At(name + "Text", rt, 0, 0, w - 128, h), key, text, size, textColor, TextAnchor.MiddleLeft);
         return toggle;
     }
@@ -212,11 +236,12 @@ public static class Widgets
 
     /// <summary>
     /// A pop-up: a dimmed full-screen backdrop that swallows presses (and dims the banner too), with a card of (w, h) in the middle
-    /// (moved by <paramref name="dy"/>) that arrives each time it shows, and a title band when it has a title.
+    /// (moved by <paramref name="dy"/>) that arrives each time it shows, and a title band when it has a title (its label
+    /// named after the pop-up: "resultPanelTitle"), in <paramref name="band"/> and <paramref name="ink"/> when given.
     /// Returns the pop-up's root (hidden) and its card.
     /// </summary>
     public static (GameObject Root, RectTransform Card) Popup(string name, Component parent, float w, float h,
-        string? titleKey, string title, float dy = 0, Color? dim = null)
+        string? titleKey, string title, float dy = 0, Color? dim = null, Color? band = null, Color? ink = null)
     {
         var root = Fill(name, parent);
         Paint(root, dim ?? Dim, null);
@@ -224,7 +249,7 @@ public static class Widgets
         var card = Centre("Card", root, w, h, 0, dy);
         Card(card, Paper);
         Motion(card, MotionKind.Appear, duration: 0.28f);
-        if (titleKey is not null || title.Length > 0) TitleBand(name + "Title", card, titleKey, title);
+        if (titleKey is not null || title.Length > 0) TitleBand(name + "Title", card, titleKey, title, band, ink);
         root.GameObject.SetActive(false);
         return (root.GameObject, card);
     }
@@ -236,11 +261,11 @@ public static class Widgets
     public static void ClosesOnBack(GameObject panel, Button? closeButton)
         => panel.AddComponent<BackClosable>().close = closeButton is null ? null : closeButton.OnClick.Invoke;
 
-    /// <summary>A card's title band across its top, with the title in gold.</summary>
+    /// <summary>A card's title band across its top (it keeps to the top when the card's height changes), with the title in gold.</summary>
     public static Text TitleBand(string labelName, RectTransform card, string? key, string title, Color? band = null, Color? ink = null)
     {
-        var rt = At("TitleBand", card, 0, card.SizeDelta.Y - TitleBandHeight, card.SizeDelta.X, TitleBandHeight);
-        Paint(rt, band ?? Dusk, "ui/card_band");
+        var rt = Band("TitleBand", card, TitleBandHeight, top: true);
+        Paint(rt, band ?? Dusk, GameSprites.CardBand);
         return Label(Inset(labelName, rt, 24, 10), key, title, 44, ink ?? Gold, bold: true);
     }
 }

@@ -1,3 +1,4 @@
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.SceneFlow;
 
 namespace Tumblestack.Game.Content.Flow;
@@ -31,7 +32,7 @@ public static class SceneLoaderTemplate
             {
                 var can = Box($"SceneLoaderCan{n}", cover.Transform, new Vector2((i - (2 - row) / 2f) * 96, 170 + row * 122), new Vector2(84, 114));
                 var img = can.GameObject.AddComponent<Image>();
-                img.Sprite = new Sprite("ui/rounded");
+                img.Sprite = new Sprite(GameSprites.Rounded);
                 img.Type = ImageType.Sliced;
                 img.Color = Color.FromHex(colours[n]);
                 img.RaycastTarget = false;
@@ -47,7 +48,7 @@ public static class SceneLoaderTemplate
 
         var back = Box("SceneLoaderBarBack", cover.Transform, new Vector2(0, -120), new Vector2(520, 36));
         var backImage = back.GameObject.AddComponent<Image>();
-        backImage.Sprite = new Sprite("ui/rounded");
+        backImage.Sprite = new Sprite(GameSprites.Rounded);
         backImage.Type = ImageType.Sliced;
         backImage.Color = Color.FromHex(0x0E1620);
 

@@ -23,14 +23,14 @@ public static class CheckInPanel
     /// <summary>The seven prizes: gold, and a picture for each.</summary>
     public static readonly (int Gold, string Picture)[] Prizes =
     {
-        (50, "prizes/coin1"), (80, "prizes/coin2"), (100, "prizes/coin3"), (150, "prizes/stack"),
-        (200, "prizes/pouch"), (300, "prizes/pile"), (500, "prizes/chest"),
+        (50, GameSprites.PrizeCoin1), (80, GameSprites.PrizeCoin2), (100, GameSprites.PrizeCoin3), (150, GameSprites.PrizeStack),
+        (200, GameSprites.PrizePouch), (300, GameSprites.PrizePile), (500, GameSprites.PrizeChest),
     };
 
     public static readonly Color ClaimTint = Color.FromHex(0xFFD45C);
 
-    /// <summary>Builds it under the lobby's check-in container; returns the panel's canvas object (what the check-in button shows).</summary>
-    public static GameObject Build(RectTransform container)
+    /// <summary>Builds it under the lobby's check-in container; returns the panel's canvas object (what the check-in button shows) and its close button.</summary>
+    public static LobbyPanel.Built Build(RectTransform container)
     {
         bool debug = Settings.Current.GetBool(DebugSetting);
 
@@ -88,14 +88,14 @@ public static class CheckInPanel
         panel.buttonClaim = Button("buttonClaim", card, 40, lift + 26, 270, 112, Green, "dailyClaim", "Claim", 36, null, row: claims);
         panel.buttonClaimX2 = Button("buttonClaimX2", card, 330, lift + 26, 270, 112, Orange, "dailyClaimX2", "Claim\u00a0×2", 36, null, row: claims);
         // The video badge sits on the corner, clear of the caption.
-        Picture(At("VideoBadge", panel.buttonClaimX2, 270 - 40, 112 - 20, 52, 44), "icons/video", Berry);
+        VideoBadge(panel.buttonClaimX2, 52, 44, -14, 2);
         panel.buttonClose = Button("buttonClose", card, 170, lift + 26, 300, 112, Sky, "close", "Close", 36, null);
 
         if (debug) DebugRow(card, panel);
         PrizeView(root, panel);
-        ClosesOnBack(root, panel.buttonCloseWindow);
+        // The prize view over the calendar closes on Back first.
         ClosesOnBack(panel.panelReward!, panel.buttonCloseReward);
-        return root;
+        return new(root, panel.buttonCloseWindow);
     }
 
     /// <summary>One day of the calendar (the template the panel makes its cells from).</summary>
@@ -103,8 +103,8 @@ public static class CheckInPanel
     {
         var (rt, cell) = Day(CellWidth, CellHeight);
         cell.textDay = DayBadge(rt, 10, CellHeight - 48);
-        cell.imageReward = Picture(At("imageReward", rt, 40, 56, 100, 80), "prizes/coin1", Color.White);
-        Picture(At("AmountCoin", rt, 26, 12, 36, 36), "images/coin");
+        cell.imageReward = Picture(At("imageReward", rt, 40, 56, 100, 80), GameSprites.PrizeCoin1, Color.White);
+        Picture(At("AmountCoin", rt, 26, 12, 36, 36), GameSprites.Coin);
         cell.textReward = Label(At("textReward", rt, 64, 6, 104, 46), null, "0", 34, Ink, TextAnchor.MiddleLeft, bold: true);
 
         Marks(rt, cell, CellWidth, CellHeight, 32);
@@ -119,10 +119,10 @@ public static class CheckInPanel
     {
         var (rt, cell) = Day(FeaturedWidth, FeaturedHeight);
         cell.textDay = DayBadge(rt, 10, FeaturedHeight - 48);
-        Picture(At("PrizeGlow", rt, 70, -10, 190, 170), "fx/soft", Gold.WithAlpha(0.6f)).PreserveAspect = false;
-        cell.imageReward = Picture(At("imageReward", rt, 84, 10, 160, 130), "prizes/chest", Color.White);
+        Picture(At("PrizeGlow", rt, 70, -10, 190, 170), GameSprites.Soft, Gold.WithAlpha(0.6f)).PreserveAspect = false;
+        cell.imageReward = Picture(At("imageReward", rt, 84, 10, 160, 130), GameSprites.PrizeChest, Color.White);
         Label(At("BestPrize", rt, 262, 82, 300, 50), "dailyBest", "Best prize!", 30, Berry, TextAnchor.MiddleLeft, bold: true);
-        Picture(At("AmountCoin", rt, 262, 24, 48, 48), "images/coin");
+        Picture(At("AmountCoin", rt, 262, 24, 48, 48), GameSprites.Coin);
         cell.textReward = Label(At("textReward", rt, 318, 14, 240, 66), null, "0", 48, Ink, TextAnchor.MiddleLeft, bold: true);
 
         Marks(rt, cell, FeaturedWidth, FeaturedHeight, FeaturedWidth / 2 - 90);
@@ -154,7 +154,7 @@ public static class CheckInPanel
         Paint(claimed, Paper.WithAlpha(0.55f));
         var tick = At("ClaimedTick", claimed, w - 60, h - 60, 52, 52);
         Paint(tick, Green);
-        Picture(Inset("ClaimedTickIcon", tick, 8, 8), "icons/check");
+        Picture(Inset("ClaimedTickIcon", tick, 8, 8), GameSprites.Check);
         claimed.GameObject.SetActive(false);
         cell.claimedMark = claimed.GameObject;
 
@@ -172,7 +172,7 @@ public static class CheckInPanel
         var view = Fill("panelReward", root.GetComponent<RectTransform>()!);
         Paint(view, Dim, null);
         view.GameObject.AddComponent<BannerDim>();
-        var card = YouGotCard.Build(view, "prizes/coin1", "textReward", "buttonCloseReward", null);
+        var card = YouGotCard.Build(view, GameSprites.PrizeCoin1, "textReward", "buttonCloseReward", null);
         panel.imageReward = card.Picture;
         panel.textReward = card.Amount;
         panel.buttonCloseReward = card.Collect;

@@ -7,7 +7,10 @@ using static Tumblestack.Game.Content.Common.Widgets;
 
 namespace Tumblestack.Game.Content.Lobby;
 
-/// <summary>The lobby's panels: options, language, quit, customer service, help, daily check-in and the first-run terms.</summary>
+/// <summary>
+/// The lobby's panels, as one list (<see cref="All"/>): options, language, customer service and its answer, help, the
+/// daily gift, more games, quit and the first-run terms, and the one way every panel of a list is built and wired.
+/// </summary>
 public static class LobbyPanels
 {
     /// <summary>The language toggles in order: each passes its table's file name, and shows the language's own name.</summary>
@@ -29,25 +32,65 @@ public static class LobbyPanels
         ("localization_en.json", "English"),
     };
 
-    public static void Build(RectTransform safe, LobbyManager lobby, OptionManager options, GameDataControl data)
+    /// <summary>
+    /// Every lobby panel, in the order they are built (a later one shows over an earlier one); those with an icon have
+    /// their round buttons on the bottom bar in this order.
+    /// </summary>
+    public static IReadOnlyList<LobbyPanel> All { get; } =
+    [
+        new("B_Option", null, null, "Options", null, OptionPanel),
+        new("B_Language", GameSprites.Language, "language", "Language", l => l.B_Language, LanguagePanel, StopsClock: true),
+        new("B_CS", GameSprites.Coin, "customerService", "Support", l => l.B_CS, CsPanel, StopsClock: true),
+        new("B_Help", GameSprites.Help, "help", "How to play", l => l.B_Help, HelpPanel, StopsClock: true),
+        new("B_CheckIn", GameSprites.CheckIn, "checkIn", "Daily gift", l => l.B_CheckIn, CheckIn),
+        new("B_MoreGame", GameSprites.Star, "moreGames", "More games", l => l.B_MoreGame, null),
+        new("B_Exit_PopUp", GameSprites.Exit, "quit", "Quit", l => l.B_Exit_PopUp, ExitPanel),
+        new("termsOfService", null, null, "", null, Terms),
+        // What customer service answers shows over every other panel, even when the support panel was closed meanwhile.
+        new("m_PP_CS_Result", null, null, "", null, CsResultPopup),
+    ];
+
+    /// <summary>
+    /// Builds the pop-ups of <paramref name="panels"/> in order, then their round buttons across <paramref name="bar"/>
+    /// at one width and one caption size; Back closes each pop-up with its close button, and while one that stops the
+    /// clock shows, the game clock stands still.
+    /// </summary>
+    public static void Build(LobbyPanelSite site, RectTransform bar, IReadOnlyList<LobbyPanel> panels)
     {
-        OptionPanel(safe, lobby, options);
-        LanguagePanel(safe, lobby, options);
-        ExitPanel(safe, lobby);
-        CsPanel(safe, lobby, options);
-        HelpPanel(safe, lobby);
-        CheckIn(safe, lobby);
-        Terms(safe, lobby, data);
-        CsResultPopup(safe, lobby, options);
+        var popups = new Dictionary<LobbyPanel, GameObject>();
+        foreach (var panel in panels)
+        {
+            if (panel.Build is null) continue;
+            var (root, close) = panel.Build(site);
+            var back = root.AddComponent<BackClosable>();
+            back.close = close is null ? null : close.OnClick.Invoke;
+            back.stopsClock = panel.StopsClock;
+            popups[panel] = root;
+        }
+
+        var row = panels.Where(p => p.Icon is not null).ToList();
+        float w = (720 - 2 * BarMargin - (row.Count - 1) * BarGap) / row.Count;
+        var captions = new TextSizeGroup("lobbyRow");
+        for (int i = 0; i < row.Count; i++)
+        {
+            var panel = row[i];
+            var popup = popups.GetValueOrDefault(panel);
+            var press = panel.Press?.Invoke(site.Lobby) ?? (() => site.Lobby.Open(popup));
+            IconButton(panel.Name, bar, BarMargin + i * (w + BarGap), 14, w, 100, Slate, panel.Icon!, panel.Key, panel.Text, press, captions);
+        }
     }
+
+    /// <summary>The bottom bar's margin at either end and the gap between its round buttons (six are 108 wide).</summary>
+    const float BarMargin = 18, BarGap = 7.2f;
 
     /// <summary>
     /// The options: the sound box (ticked = sound off: a crossed-out speaker; unticked a speaker with its waves) with
     /// the volume beside it, full screen, "Reduce motion", and the player's user id.
     /// </summary>
-    static void OptionPanel(RectTransform safe, LobbyManager lobby, OptionManager options)
+    static LobbyPanel.Built OptionPanel(LobbyPanelSite site)
     {
-        var (root, card) = Popup("optionPanel", safe, 620, 820, "option", "Options");
+        var (lobby, options) = (site.Lobby, site.Options);
+        var (root, card) = Popup("optionPanel", site.Safe, 620, 820, "option", "Options");
         lobby.optionPanel = root;
 
         var soundRow = At("SoundRow", card, 30, 588, 560, 120);
@@ -55,17 +98,17 @@ public static class LobbyPanels
         var sound = SoundBox("soundOnOff", soundRow, 16, 16, 88);
         sound.OnValueChanged.AddListener(_ => OptionManager.Instance.B_BGM_OnOff());
         options.soundOnOff = sound;
-        var volumeIcon = Picture(At("VolumeIcon", soundRow, 124, 21, 30, 30), "icons/sound", Dusk.WithAlpha(0.6f));
+        var volumeIcon = Picture(At("VolumeIcon", soundRow, 124, 21, 30, 30), GameSprites.Sound, Dusk.WithAlpha(0.6f));
         var volume = Slider("volumeSlider", soundRow, 166, 14, 370, 44, Green);
 
         var screenRow = At("FullScreenRow", card, 30, 466, 560, 108);
         Paint(screenRow, Dusk.WithAlpha(0.08f));
-        Picture(At("FullScreenIcon", screenRow, 18, 22, 64, 64), "icons/fullscreen", Dusk);
+        Picture(At("FullScreenIcon", screenRow, 18, 22, 64, 64), GameSprites.FullScreen, Dusk);
         var fullScreen = Switch("fullScreenToggle", screenRow, 102, 10, 440, 88, "fullScreen", "Full screen", 30, Ink, Green);
 
         var motionRow = At("MotionRow", card, 30, 344, 560, 108);
         Paint(motionRow, Dusk.WithAlpha(0.08f));
-        Picture(At("MotionIcon", motionRow, 18, 22, 64, 64), "icons/motion", Dusk);
+        Picture(At("MotionIcon", motionRow, 18, 22, 64, 64), GameSprites.Motion, Dusk);
         var reduceMotion = Switch("reduceMotionToggle", motionRow, 102, 10, 440, 88, "reduceMotion", "Reduce motion", 30, Ink, Green);
 
         var desktop = root.AddComponent<DesktopOptions>();
@@ -87,9 +130,9 @@ public static class LobbyPanels
             lobby.B_BtnSound();
             share.Share();
         });
-        Picture(At("ShareIcon", shareButton, 20, 22, 52, 52), "icons/share");
+        Picture(At("ShareIcon", shareButton, 20, 22, 52, 52), GameSprites.Share);
 
-        ClosesOnBack(root, Button("B_Option_Exit", card, 160, 36, 300, 96, Sky, "close", "Close", 34, lobby.B_Option_Exit));
+        return new(root, Button("B_Option_Exit", card, 160, 36, 300, 96, Sky, "close", "Close", 34, lobby.B_Option_Exit));
     }
 
     /// <summary>
@@ -102,18 +145,19 @@ public static class LobbyPanels
         var toggle = rt.GameObject.AddComponent<Toggle>();
         toggle.TargetGraphic = Paint(rt, Slate);
         // The caption sits in the row to the right of the box, above the volume slider; it comes and goes with its picture.
-        var on = Picture(Inset("SoundOnIcon", rt, 12, 12), "icons/sound");
+        var on = Picture(Inset("SoundOnIcon", rt, 12, 12), GameSprites.Sound);
         Label(At("SoundOnText", on.RectTransform, size + 8, 38, 300, 44), "soundOn", "Sound on", 30, Ink, TextAnchor.MiddleLeft, bold: true);
-        var off = Picture(Inset("SoundOffIcon", rt, 12, 12), "icons/sound_off");
+        var off = Picture(Inset("SoundOffIcon", rt, 12, 12), GameSprites.SoundOff);
         Label(At("SoundOffText", off.RectTransform, size + 8, 38, 300, 44), "soundOff", "Sound off", 30, Berry, TextAnchor.MiddleLeft, bold: true);
         toggle.OffGraphic = on;
         toggle.Checkmark = off;
         return toggle;
     }
 
-    static void LanguagePanel(RectTransform safe, LobbyManager lobby, OptionManager options)
+    static LobbyPanel.Built LanguagePanel(LobbyPanelSite site)
     {
-        var (root, card) = Popup("languagePanel", safe, 640, 940, "language", "Language");
+        var (lobby, options) = (site.Lobby, site.Options);
+        var (root, card) = Popup("languagePanel", site.Safe, 640, 940, "language", "Language");
         lobby.languagePanel = root;
 
         var list = At("LanguageList", card, 30, 160, 580, 660);
@@ -133,27 +177,30 @@ public static class LobbyPanels
             options.langChk[i] = toggle;
         }
 
-        ClosesOnBack(root, Button("B_Language_Exit", card, 170, 40, 300, 96, Sky, "close", "Close", 34, lobby.B_Language_Exit));
+        return new(root, Button("B_Language_Exit", card, 170, 40, 300, 96, Sky, "close", "Close", 34, lobby.B_Language_Exit));
     }
 
-    static void ExitPanel(RectTransform safe, LobbyManager lobby)
+    static LobbyPanel.Built ExitPanel(LobbyPanelSite site)
     {
-        var (root, card) = Popup("ExitPanel", safe, 560, 380, "quitTitle", "Leave the game?");
+        var lobby = site.Lobby;
+        var (root, card) = Popup("ExitPanel", site.Safe, 560, 380, "quitTitle", "Leave the game?");
         lobby.ExitPanel = root;
         PopupSound(root);
         Label(At("ExitBody", card, 40, 160, 480, 100), "quitBody", "Your progress is saved.", 30, Ink);
         var buttons = new TextSizeGroup("quitButtons");
-        ClosesOnBack(root, Button("B_Exit_Exit", card, 40, 40, 220, 96, Slate, "no", "No", 34, lobby.B_Exit_Exit, row: buttons));
+        var no = Button("B_Exit_Exit", card, 40, 40, 220, 96, Slate, "no", "No", 34, lobby.B_Exit_Exit, row: buttons);
         Button("B_Exit", card, 300, 40, 220, 96, Berry, "yes", "Yes", 34, lobby.B_Exit, row: buttons);
+        return new(root, no);
     }
 
     /// <summary>
     /// Customer service: what it is for, the player's user id with a button that copies it, the request button and close.
     /// The id sits in the card's upper half, clear of the answer's card.
     /// </summary>
-    static void CsPanel(RectTransform safe, LobbyManager lobby, OptionManager options)
+    static LobbyPanel.Built CsPanel(LobbyPanelSite site)
     {
-        var (root, card) = Popup("csPanel", safe, 600, 660, "csTitle", "Customer service");
+        var lobby = site.Lobby;
+        var (root, card) = Popup("csPanel", site.Safe, 600, 660, "csTitle", "Customer service");
         lobby.csPanel = root;
         PopupSound(root);
         // The id the player quotes to customer service; it fills in once the backend has issued one.
@@ -168,7 +215,7 @@ public static class LobbyPanels
             lobby.B_BtnSound();
             OptionManager.Instance.Btn_PP_CS();
         }, row: buttons);
-        ClosesOnBack(root, Button("B_CS_Exit", card, 310, 40, 250, 96, Sky, "close", "Close", 34, lobby.B_CS_Exit, row: buttons));
+        return new(root, Button("B_CS_Exit", card, 310, 40, 250, 96, Sky, "close", "Close", 34, lobby.B_CS_Exit, row: buttons));
     }
 
     /// <summary>A line with the player's "USER ID:" and the id, and a button beside it that copies the id.</summary>
@@ -190,9 +237,10 @@ public static class LobbyPanels
     /// What the backend answered, over every other panel (so it shows even when the support panel was closed meanwhile):
     /// its message with the player's id and copy button, or, for gold granted, the "You got" card of a daily gift.
     /// </summary>
-    static void CsResultPopup(RectTransform safe, LobbyManager lobby, OptionManager options)
+    static LobbyPanel.Built CsResultPopup(LobbyPanelSite site)
     {
-        var root = Fill("m_PP_CS_Result", safe);
+        var (lobby, options) = (site.Lobby, site.Options);
+        var root = Fill("m_PP_CS_Result", site.Safe);
         Paint(root, Dim, null);
         root.GameObject.AddComponent<BannerDim>();
         PopupSound(root.GameObject);
@@ -210,9 +258,8 @@ public static class LobbyPanels
         message.Wrap = true;
         IdRow(card, 20, 146, 540, "CsResultUserId");
         var close = Button("Btn_PP_CS_Result", card, 140, 32, 300, 96, Sky, "close", "Close", 34, Close);
-        ClosesOnBack(root.GameObject, close);
 
-        var grant = YouGotCard.Build(root, "prizes/pile", "CsGrantAmount", "Btn_PP_CS_Result", Close);
+        var grant = YouGotCard.Build(root, GameSprites.PrizePile, "CsGrantAmount", "Btn_PP_CS_Result", Close);
         grant.Card.SetActive(false);
 
         var view = root.GameObject.AddComponent<CsResultView>();
@@ -223,20 +270,22 @@ public static class LobbyPanels
         options.m_Text_CS_Result = message;
         options.csResultView = view;
         root.GameObject.SetActive(false);
+        return new(root.GameObject, close);
     }
 
     /// <summary>How to play, a picture to each tip: aiming, the throw, clearing the table, and the bomb and skull cans.</summary>
-    static void HelpPanel(RectTransform safe, LobbyManager lobby)
+    static LobbyPanel.Built HelpPanel(LobbyPanelSite site)
     {
-        var (root, card) = Popup("helpPanel", safe, 640, 900, "helpTitle", "How to play");
+        var lobby = site.Lobby;
+        var (root, card) = Popup("helpPanel", site.Safe, 640, 900, "helpTitle", "How to play");
         lobby.helpPanel = root;
         PopupSound(root);
         (string Key, string Text, string[] Pictures)[] steps =
         {
-            ("help1", "Drag the ball at the bottom sideways to aim.", ["help/aim"]),
-            ("help2", "Flick it upwards to throw.", ["help/throw"]),
-            ("help3", "Knock every can off the table before you run out of balls.", ["help/clear"]),
-            ("help4", "Bomb cans blast their neighbours away. Never let a skull can fall!", ["help/special"]),
+            ("help1", "Drag the ball at the bottom sideways to aim.", [GameSprites.HelpAim]),
+            ("help2", "Flick it upwards to throw.", [GameSprites.HelpThrow]),
+            ("help3", "Knock every can off the table before you run out of balls.", [GameSprites.HelpClear]),
+            ("help4", "Bomb cans blast their neighbours away. Never let a skull can fall!", [GameSprites.HelpSpecial]),
         };
         for (int i = 0; i < steps.Length; i++)
         {
@@ -249,21 +298,23 @@ public static class LobbyPanels
             var text = Label(At("HelpText" + (i + 1), step, 150, 8, 420, 130), steps[i].Key, steps[i].Text, 27, Ink, TextAnchor.MiddleLeft);
             text.Wrap = true;
         }
-        ClosesOnBack(root, Button("B_Help_Exit", card, 170, 32, 300, 96, Sky, "close", "Close", 34, lobby.B_Help_Exit));
+        return new(root, Button("B_Help_Exit", card, 170, 32, 300, 96, Sky, "close", "Close", 34, lobby.B_Help_Exit));
     }
 
     /// <summary>The daily check-in's container (shown whenever the terms are not) and its panel, opened by the check-in button.</summary>
-    static void CheckIn(RectTransform safe, LobbyManager lobby)
+    static LobbyPanel.Built CheckIn(LobbyPanelSite site)
     {
-        var container = Fill("checkInPanel", safe);
-        lobby.checkInPanel = container.GameObject;
-        lobby.checkInObj = CheckInPanel.Build(container);
+        var container = Fill("checkInPanel", site.Safe);
+        site.Lobby.checkInPanel = container.GameObject;
+        var built = CheckInPanel.Build(container);
+        site.Lobby.checkInObj = built.Root;
+        return built;
     }
 
     /// <summary>The first-run terms: shown to Korean players on their first start, closed once both boxes are ticked.</summary>
-    static void Terms(RectTransform safe, LobbyManager lobby, GameDataControl data)
+    static LobbyPanel.Built Terms(LobbyPanelSite site)
     {
-        var (root, card) = Popup("termsOfService", safe, 640, 600, "termsTitle", "Terms of Service");
+        var (root, card) = Popup("termsOfService", site.Safe, 640, 600, "termsTitle", "Terms of Service");
         root.GetComponent<Image>()!.Color = Ink;
         var body = Label(At("TermsBody", card, 40, 340, 560, 140), "termsBody",
             "Before you play, please read and accept the terms below.", 28, Ink, TextAnchor.MiddleLeft);
@@ -271,12 +322,12 @@ public static class LobbyPanels
         var first = CheckBox("termsBtn1", card, 40, 200, 560, 100, "termsAgree1", "I accept the Terms of Service", 26, Ink);
         var second = CheckBox("termsBtn2", card, 40, 70, 560, 100, "termsAgree2", "I agree to the collection and use of my personal data", 26, Ink);
 
+        site.Lobby.termsOfService = root;
+        site.Data.termsPanel = root;
+        site.Data.termsBtn1 = first;
+        site.Data.termsBtn2 = second;
         // Only ticking both boxes closes the terms: Back holds while they show.
-        ClosesOnBack(root, null);
-        lobby.termsOfService = root;
-        data.termsPanel = root;
-        data.termsBtn1 = first;
-        data.termsBtn2 = second;
+        return new(root, null);
     }
 
     static void PopupSound(GameObject popup)

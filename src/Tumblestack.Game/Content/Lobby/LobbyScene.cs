@@ -9,7 +9,8 @@ namespace Tumblestack.Game.Content.Lobby;
 /// <summary>
 /// Scene 0, the lobby, at the 720 × 1280 reference: a top bar with the gold, the free-gold button and the
 /// options; the stage list (four to a row) scrolling under it; a bottom bar with the next stage, its start
-/// button and the round buttons of the lobby's panels; and the panels themselves.
+/// button and the round buttons of the lobby's panels; and the panels themselves, from one list
+/// (<see cref="LobbyPanels.All"/>).
 /// </summary>
 public static class LobbyScene
 {
@@ -21,15 +22,17 @@ public static class LobbyScene
     /// <summary>The top of the "Stages" heading below the top of the list: where the view opens for a new player.</summary>
     public const float StagesHeadingTop = ListTop - 62 - 10;
 
-    public static readonly string[] StatePictures = { "images/state_can01", "images/state_can02", "images/state_can03", "images/state_can04" };
-
     public static void Register(Engine engine)
     {
-        foreach (var path in StatePictures) engine.Resources.Register(path, Sprite(path));
+        // The lobby loads its tiles' pictures by path.
+        foreach (var path in GameSprites.StageStates) engine.Resources.Register(path, Sprite(path));
         engine.Scenes.Register(0, "Lobby", Build);
     }
 
-    public static void Build()
+    public static void Build() => Build(LobbyPanels.All);
+
+    /// <summary>The lobby with these panels (their round buttons share the bottom bar).</summary>
+    public static void Build(IReadOnlyList<LobbyPanel> panels)
     {
         var data = GameDataControl.Instance;
 
@@ -55,9 +58,9 @@ public static class LobbyScene
 
         StageList(safe, lobby);
         TopBar(safe, lobby);
-        BottomBar(safe, lobby);
+        var bar = BottomBar(safe, lobby);
         Toast(safe, lobby);
-        LobbyPanels.Build(safe, lobby, options, data);
+        LobbyPanels.Build(new LobbyPanelSite(safe, lobby, options, data), bar, panels);
     }
 
     static void StageList(RectTransform safe, LobbyManager lobby)
@@ -110,7 +113,7 @@ public static class LobbyScene
         const float cell = StageListLayout.Cell;
         var rt = At("Level" + stage, levels, layout.Left(stage), levels.SizeDelta.Y - layout.Top(stage) - cell, cell, cell);
         var image = rt.GameObject.AddComponent<Image>();
-        image.Sprite = Sprite(StatePictures[0]);
+        image.Sprite = Sprite(GameSprites.StateCan01);
         image.PreserveAspect = true;
         var button = rt.GameObject.AddComponent<Button>();
         // Only stage 1 is open in a new list; the lobby opens the stage after each cleared one.
@@ -120,7 +123,7 @@ public static class LobbyScene
         button.OnClick.AddListener(() => lobby.B_Start(stage));
         var number = Label(At("Level" + stage + "Num", rt, 8, 56, cell - 16, 80), null, stage.ToString(System.Globalization.CultureInfo.InvariantCulture), 64, Color.White, bold: true);
         // The padlock hangs on the tile's upper corner, as a badge.
-        var padlock = Picture(At("Lock", rt, cell - 42, cell - 44, 50, 50), "icons/padlock");
+        var padlock = Picture(At("Lock", rt, cell - 42, cell - 44, 50, 50), GameSprites.Padlock);
         // Over the whole tile while it is locked: a tap says which stage opens it.
         var lockedTap = Fill("Level" + stage + "Locked", rt).GameObject.AddComponent<Button>();
         lockedTap.OnClick.AddListener(() => lobby.B_LockedStage(stage));
@@ -140,7 +143,7 @@ public static class LobbyScene
 
         var pill = At("GoldPill", bar, 16, 18, 230, 64);
         Paint(pill, Dusk);
-        Picture(At("Coin", pill, 6, 6, 52, 52), "images/coin");
+        Picture(At("Coin", pill, 6, 6, 52, 52), GameSprites.Coin);
         lobby.txt_gold = Label(At("txt_gold", pill, 66, 4, 150, 56), null, "0", 36, Gold, TextAnchor.MiddleLeft, bold: true);
         // Gold a lobby video credits shows at once, and counts up to the new sum.
         lobby.txt_gold.GameObject.AddComponent<GoldLabel>();
@@ -176,7 +179,8 @@ public static class LobbyScene
         lobby.toast = toast;
     }
 
-    static void BottomBar(RectTransform safe, LobbyManager lobby)
+    /// <summary>The bar along the bottom: the next stage and its start button; the panels' round buttons go under them.</summary>
+    static RectTransform BottomBar(RectTransform safe, LobbyManager lobby)
     {
         var bar = Band("BottomBar", safe, BottomBarHeight, top: false);
         Paint(bar, Night, null);
@@ -196,22 +200,6 @@ public static class LobbyScene
         cleared.GameObject.SetActive(false);
         lobby.allClearedPanel = cleared.GameObject;
 
-        // The lobby's panels, one round button each.
-        (string Name, string Icon, string Key, string Text, Action Do)[] row =
-        {
-            ("B_Language", "icons/language", "language", "Language", lobby.B_Language),
-            ("B_CS", "images/coin", "customerService", "Support", lobby.B_CS),
-            ("B_Help", "icons/help", "help", "How to play", lobby.B_Help),
-            ("B_CheckIn", "icons/checkin", "checkIn", "Daily gift", lobby.B_CheckIn),
-            ("B_MoreGame", "images/star", "moreGames", "More games", lobby.B_MoreGame),
-            ("B_Exit_PopUp", "icons/exit", "quit", "Quit", lobby.B_Exit_PopUp),
-        };
-        const float w = 108, h = 100, gap = (720 - 2 * 18 - 6 * w) / 5;
-        var captions = new TextSizeGroup("lobbyRow");
-        for (int i = 0; i < row.Length; i++)
-        {
-            var r = row[i];
-            IconButton(r.Name, bar, 18 + i * (w + gap), 14, w, h, Slate, r.Icon, r.Key, r.Text, r.Do, captions);
-        }
+        return bar;
     }
 }

@@ -1,3 +1,4 @@
+using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Services;
 using static Tumblestack.Game.Content.Common.Widgets;
 
@@ -22,14 +23,14 @@ public static class YouGotCard
         Motion(card, MotionKind.Appear, duration: 0.28f);
         TitleBand("PrizeTitle", card, "dailyPrizeTitle", "You got");
 
-        Picture(Centre("PrizeGlow", card, 400, 400, 0, 60), "fx/soft", Gold.WithAlpha(0.75f)).PreserveAspect = false;
+        Picture(Centre("PrizeGlow", card, 400, 400, 0, 60), GameSprites.Soft, Gold.WithAlpha(0.75f)).PreserveAspect = false;
         var image = Picture(Centre("imageReward", card, 220, 200, 0, 60), picture);
         var burst = Centre("CoinBurst", card, 10, 10, 0, 60);
-        burst.GameObject.AddComponent<CoinBurst>().coin = Sprite("images/coin");
+        burst.GameObject.AddComponent<CoinBurst>().coin = Sprite(GameSprites.Coin);
 
         // One label: the coin is drawn just before the number and the two are centred together.
         var amount = Label(Centre(amountName, card, 440, 88, 0, -120), null, "0", 64, Orange, bold: true);
-        amount.Icon = "images/coin";
+        amount.Icon = GameSprites.Coin;
         amount.Wrap = false;
 
         var button = Button(collectName, card, 120, 36, 300, 104, Green, "dailyCollect", "Collect", 36, collect);
