@@ -1,4 +1,5 @@
 using System.Reflection;
+using Tumblestack.TestSupport;
 using Xunit.Abstractions;
 using Xunit.Sdk;
 
@@ -8,7 +9,8 @@ namespace Tumblestack.Tests.Support;
 
 /// <summary>
 /// xunit as it comes, but the tests of a class marked <see cref="LongRunningAttribute"/> run side by side, each test
-/// method on its own (within the runner's limit of threads), instead of one after another.
+/// method on its own (within the runner's limit of threads), instead of one after another; a skipped test says why
+/// (<see cref="SkipReasonSink"/>).
 /// </summary>
 public sealed class SideBySideFramework : XunitTestFramework
 {
@@ -29,7 +31,8 @@ public sealed class SideBySideFramework : XunitTestFramework
     {
         protected override async void RunTestCases(IEnumerable<IXunitTestCase> testCases, IMessageSink executionMessageSink, ITestFrameworkExecutionOptions executionOptions)
         {
-            using var runner = new AssemblyRunner(TestAssembly, testCases, DiagnosticMessageSink, executionMessageSink, executionOptions);
+            using var runner = new AssemblyRunner(TestAssembly, testCases, DiagnosticMessageSink,
+                new SkipReasonSink(executionMessageSink, DiagnosticMessageSink), executionOptions);
             await runner.RunAsync();
         }
     }
