@@ -6,7 +6,7 @@ using Tumblestack.Backend.Storage;
 namespace Tumblestack.Backend;
 
 /// <summary>
-/// dotnet run --project src/Tumblestack.Backend -- [--data DIR] [--urls URL] [--postgres CONNSTR] [--game GID]… [--settings FILE] [--quiet]
+/// dotnet run --project src/Tumblestack.Backend -- [--data DIR] [--urls URL] [--postgres CONNSTR] [--game GID]… [--settings FILE] [--log FILE] [--quiet]
 /// dotnet run --project src/Tumblestack.Backend -- grant --id ID --gold N --reason TEXT [database options]
 /// dotnet run --project src/Tumblestack.Backend -- show --id ID [database options]
 /// </summary>
@@ -21,8 +21,10 @@ public static class Program
           --postgres CONNSTR  use PostgreSQL instead (or set TUMBLESTACK_POSTGRES, which keeps the password off the command line)
           --urls URL          where to listen (default http://127.0.0.1:5080; several separated by ';')
           --game GID          a game id to serve (repeatable; default 7a3f09c41be, the shipped game's)
-          --settings FILE     a JSON file with any of: data, postgres, urls, games, adminToken
-          --quiet             no request log
+          --settings FILE     a JSON file with any of: data, postgres, urls, games, adminToken, log
+          --log FILE          the service's JSON log (default: logs/backend.log in the data folder); the console
+                              shows one line at start and one per error
+          --quiet             no request lines in the log
         the admin token comes from TUMBLESTACK_ADMIN_TOKEN or the settings file; without it the admin side is off.
         """;
 
@@ -59,9 +61,32 @@ public static class Program
 
     static async Task<int> Serve(BackendOptions options)
     {
-        await using var server = await BackendServer.StartAsync(options);
-        Console.Error.WriteLine($"Tumblestack backend on {server.BaseUrl} ({server.Store.Describe}); Ctrl+C stops it");
-        await server.WaitForShutdownAsync();
+        using var log = new JsonFileLoggerProvider(options.LogFilePath);
+        using var errors = new ErrorConsoleLoggerProvider(Console.Error, log.Path);
+        options.ConfigureLogging = logging =>
+        {
+            logging.AddProvider(log);
+            logging.AddProvider(errors);
+            if (!options.RequestLog) logging.AddFilter(BackendServer.RequestLogCategory, LogLevel.None);
+        };
+        var startup = log.CreateLogger(typeof(Program).FullName!);
+        BackendServer server;
+        try
+        {
+            server = await BackendServer.StartAsync(options);
+        }
+        catch (Exception e)
+        {
+            BackendLog.DidNotStart(startup, e);
+            throw;
+        }
+        await using (server)
+        {
+            string admin = options.AdminToken is null ? "admin side off (no admin token set)" : "admin side on";
+            Console.Error.WriteLine($"Tumblestack backend listening on {server.BaseUrl} ({server.Store.Describe}), {admin}; " +
+                $"log in {log.Path}; Ctrl+C stops it");
+            await server.WaitForShutdownAsync();
+        }
         return 0;
     }
 

@@ -11,6 +11,9 @@ public static partial class BackendLog
     [LoggerMessage(Level = LogLevel.Information, Message = "serving on {Urls} with {Database}; admin side {Admin}")]
     public static partial void Serving(ILogger log, string urls, string database, string admin);
 
+    [LoggerMessage(Level = LogLevel.Critical, Message = "the service did not start")]
+    public static partial void DidNotStart(ILogger log, Exception error);
+
     [LoggerMessage(Level = LogLevel.Information, Message = "{Method} {Path} {Status} {ElapsedMs:0.0} ms {Result}")]
     public static partial void Request(ILogger log, string method, string? path, int status, double elapsedMs, object result);
 

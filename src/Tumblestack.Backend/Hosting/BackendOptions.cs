@@ -32,8 +32,13 @@ public sealed class BackendOptions
     /// <summary>The games whose requests are answered; any other "gid" gets result 300.</summary>
     public HashSet<string> GameIds { get; } = new(StringComparer.Ordinal) { DefaultGameId };
 
-    /// <summary>False: no request log on the console (benchmarks, load runs).</summary>
+    /// <summary>False: no request log (benchmarks, load runs).</summary>
     public bool RequestLog { get; set; } = true;
+
+    /// <summary>Where the command line's service writes its JSON log; null: <c>logs/backend.log</c> in <see cref="DataDir"/>.</summary>
+    public string? LogFile { get; set; }
+
+    public string LogFilePath => string.IsNullOrWhiteSpace(LogFile) ? Path.Combine(DataDir, "logs", "backend.log") : LogFile;
 
     /// <summary>The clock by which the admin side slows down failed logins (tests move it on).</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -73,7 +78,7 @@ public sealed class BackendOptions
     {
         var o = new BackendOptions();
         error = null;
-        string? settingsFile = null, data = null, urls = null, postgres = null;
+        string? settingsFile = null, data = null, urls = null, postgres = null, log = null;
         var games = new List<string>();
         bool quiet = false;
         for (int i = 0; i < args.Count; i++)
@@ -87,6 +92,7 @@ public sealed class BackendOptions
                 case "--data": data = v; break;
                 case "--urls": urls = v; break;
                 case "--postgres": postgres = v; break;
+                case "--log": log = v; break;
                 case "--settings": settingsFile = v; break;
                 case "--game": games.Add(v); break;
                 default:
@@ -106,6 +112,7 @@ public sealed class BackendOptions
         if (data is not null) o.DataDir = data;
         if (urls is not null) o.Urls = urls;
         if (postgres is not null) o.PostgresConnectionString = postgres;
+        if (log is not null) o.LogFile = log;
         if (games.Count > 0) { o.GameIds.Clear(); foreach (var g in games) o.GameIds.Add(g); }
         if (quiet) o.RequestLog = false;
         error = o.Validate();
@@ -113,7 +120,7 @@ public sealed class BackendOptions
     }
 
     static bool IsKnown(string a, IReadOnlyCollection<string>? commandOptions) =>
-        a is "--data" or "--urls" or "--postgres" or "--settings" or "--game" || commandOptions?.Contains(a) == true;
+        a is "--data" or "--urls" or "--postgres" or "--settings" or "--game" or "--log" || commandOptions?.Contains(a) == true;
 
     static bool ReadSettings(BackendOptions o, string file, out string? error)
     {
@@ -130,6 +137,7 @@ public sealed class BackendOptions
                     case "urls": o.Urls = Text(p); break;
                     case "postgres": o.PostgresConnectionString = Text(p); break;
                     case "adminToken": o.AdminToken = Text(p); break;
+                    case "log": o.LogFile = Text(p); break;
                     case "games":
                         if (p.Value.ValueKind != JsonValueKind.Array) throw new FormatException("\"games\" must be an array of game ids");
                         o.GameIds.Clear();

@@ -13,6 +13,9 @@ namespace Tumblestack.Backend.Hosting;
 /// </summary>
 public sealed class BackendServer : IAsyncDisposable
 {
+    /// <summary>The category of the one line per request.</summary>
+    public const string RequestLogCategory = "Tumblestack.Backend.Requests";
+
     readonly WebApplication app;
 
     BackendServer(WebApplication app, GrantStore store, string baseUrl)
@@ -87,7 +90,7 @@ public sealed class BackendServer : IAsyncDisposable
             ctx.Response.ContentType = "text/plain; charset=utf-8";
             await ctx.Response.WriteAsync("internal error\n");
         }));
-        var requests = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tumblestack.Backend.Requests");
+        var requests = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(RequestLogCategory);
         app.Use((ctx, next) => RequestLog(ctx, next, requests));
 
         var cs = new CsEndpoint(store, options, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tumblestack.Backend.CustomerService"));
