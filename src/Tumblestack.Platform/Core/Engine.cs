@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Tumblestack.Platform.Core;
 
 /// <summary>
@@ -49,20 +47,11 @@ public sealed partial class Engine : IDisposable
     public event Action? AfterUpdate;
     public event Action? EndOfFrame;
 
-    // Object registry.
-    readonly List<GameObject> objects = new(256);
-    readonly Dictionary<string, List<GameObject>> byName = new();
-    readonly Dictionary<string, List<GameObject>> byTag = new();
-    readonly List<Behaviour> behaviours = new(256);
-    // The frame's two passes walk only the behaviours they concern, in creation order as the whole list is: those
-    // not started yet, and those with a frame step of their own (most, a can's sound among them, have none).
-    readonly List<Behaviour> unstarted = new(256);
-    readonly List<Behaviour> updaters = new(256);
-    readonly Dictionary<Type, bool> hasFrameStep = new();
+    readonly ObjectRegistry registry = new();
+    readonly BehaviourSchedule schedule = new();
     readonly List<EngineObject> destroyQueue = new();
     int nextObjectId;
     int nextComponentOrder;
-    bool behavioursDirty;
 
     // Deferred creation (scene build, template instantiation): components wake when the batch ends.
     int batchDepth;
@@ -103,12 +92,12 @@ public sealed partial class Engine : IDisposable
         if (disposed) return;
         disposed = true;
         // Every object of this game now tests empty, so references that outlive it hold nothing.
-        foreach (var go in objects)
+        foreach (var go in registry.All)
         {
             go.destroyed = true;
             foreach (var c in go.components) c.destroyed = true;
         }
-        objects.Clear();
+        registry.Clear();
         Instances.Clear();
         foreach (var d in services.Values) (d as IDisposable)?.Dispose();
         services.Clear();
@@ -136,7 +125,7 @@ public sealed partial class Engine : IDisposable
 
         BeforeUpdate?.Invoke();
         DragStep();
-        UpdateStep();
+        schedule.RunStartsAndUpdates();
         AfterUpdate?.Invoke();
 
         Routines.Resume();
@@ -148,7 +137,7 @@ public sealed partial class Engine : IDisposable
         Scenes.EndOfFrame();
         FlushDestroyed();
         EndOfFrame?.Invoke();
-        if (behavioursDirty) CompactBehaviours();
+        schedule.Sweep();
     }
 
     void DragStep()
@@ -170,78 +159,13 @@ public sealed partial class Engine : IDisposable
         if (!Input.PointerHeld) dragTarget = null;
     }
 
-    /// <summary>
-    /// The start steps of every live behaviour that has not started, in creation order, then the frame steps:
-    /// every start of a frame runs before its first frame step, so a start step can rely on the others' starts.
-    /// Behaviours made during this pass start in the next frame.
-    /// </summary>
-    void UpdateStep()
-    {
-        int starting = unstarted.Count;
-        int updating = updaters.Count;
-        bool anyStarted = false;
-        for (int i = 0; i < starting; i++)
-        {
-            var b = unstarted[i];
-            if (b.destroyed || !b.liveNow || b.started) continue;
-            b.started = true;
-            anyStarted = true;
-            b.RunStart();
-        }
-        if (anyStarted) unstarted.RemoveAll(static b => b.started);
-        for (int i = 0; i < updating; i++)
-        {
-            var b = updaters[i];
-            if (b.destroyed || !b.liveNow || !b.started) continue;
-            b.RunUpdate();
-        }
-    }
-
-    void CompactBehaviours()
-    {
-        behaviours.RemoveAll(static b => b.destroyed);
-        unstarted.RemoveAll(static b => b.destroyed);
-        updaters.RemoveAll(static b => b.destroyed);
-        behavioursDirty = false;
-    }
-
-    /// <summary>Whether the behaviour's class (or one between it and <see cref="Behaviour"/>) has its own frame step.</summary>
-    bool HasFrameStep(Behaviour b)
-    {
-        var type = b.GetType();
-        if (!hasFrameStep.TryGetValue(type, out bool has))
-        {
-            var update = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            has = update is null || update.DeclaringType != typeof(Behaviour);
-            hasFrameStep[type] = has;
-        }
-        return has;
-    }
-
     // ---- Creation ----
 
     internal int NextObjectId() => nextObjectId++;
 
-    internal void Register(GameObject go)
-    {
-        objects.Add(go);
-        Index(byName, go.Name, go);
-        Index(byTag, go.Tag, go);
-    }
-
-    static void Index(Dictionary<string, List<GameObject>> map, string key, GameObject go)
-    {
-        if (!map.TryGetValue(key, out var list)) map[key] = list = new List<GameObject>(4);
-        list.Add(go);
-    }
-
-    static void Unindex(Dictionary<string, List<GameObject>> map, string key, GameObject go)
-    {
-        if (map.TryGetValue(key, out var list)) list.Remove(go);
-    }
-
-    internal void Renamed(GameObject go, string old) { Unindex(byName, old, go); Index(byName, go.Name, go); }
-    internal void Retagged(GameObject go, string old) { Unindex(byTag, old, go); Index(byTag, go.Tag, go); }
+    internal void Register(GameObject go) => registry.Add(go);
+    internal void Renamed(GameObject go, string old) => registry.Renamed(go, old);
+    internal void Retagged(GameObject go, string old) => registry.Retagged(go, old);
 
     /// <summary>Creates objects with their components' creation steps held back until the batch is disposed.</summary>
     public IDisposable BeginBatch()
@@ -280,12 +204,7 @@ public sealed partial class Engine : IDisposable
         c.gameObject = go;
         c.order = nextComponentOrder++;
         go.components.Add(c);
-        if (c is Behaviour b)
-        {
-            behaviours.Add(b);
-            unstarted.Add(b);
-            if (HasFrameStep(b)) updaters.Add(b);
-        }
+        if (c is Behaviour b) schedule.Add(b);
         c.OnAttached();
         if (batchDepth > 0) batch.Add(c);
         else Wake(c);
@@ -411,9 +330,7 @@ public sealed partial class Engine : IDisposable
         go.destroyed = true;
         go.activeInHierarchy = false;
         if (dragTarget == go) dragTarget = null;
-        objects.Remove(go);
-        Unindex(byName, go.Name, go);
-        Unindex(byTag, go.Tag, go);
+        registry.Remove(go);
     }
 
     void DestroyComponent(Component c)
@@ -425,7 +342,7 @@ public sealed partial class Engine : IDisposable
             if (b.awoken) b.RunDestroy();
             Routines.StopAll(b);
             Delayed.CancelAll(b);
-            behavioursDirty = true;
+            schedule.Removed();
         }
         c.OnRemoved();
         c.destroyed = true;
@@ -434,73 +351,21 @@ public sealed partial class Engine : IDisposable
 
     // ---- Lookups (active objects only; no allocation) ----
 
-    public GameObject? FindByName(string name)
-    {
-        if (!byName.TryGetValue(name, out var list)) return null;
-        for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) return list[i];
-        return null;
-    }
-
-    public GameObject? FindFirstWithTag(string tag)
-    {
-        if (!byTag.TryGetValue(tag, out var list)) return null;
-        for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) return list[i];
-        return null;
-    }
-
-    public int CountWithTag(string tag)
-    {
-        if (!byTag.TryGetValue(tag, out var list)) return 0;
-        int n = 0;
-        for (int i = 0; i < list.Count; i++) if (list[i].ActiveInHierarchy) n++;
-        return n;
-    }
-
-    public GameObject[] FindAllWithTag(string tag)
-    {
-        if (!byTag.TryGetValue(tag, out var list)) return Array.Empty<GameObject>();
-        var result = new List<GameObject>(list.Count);
-        foreach (var go in list) if (go.ActiveInHierarchy) result.Add(go);
-        return result.ToArray();
-    }
-
-    public T? FindObjectOfType<T>() where T : Component
-    {
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var go = objects[i];
-            if (!go.ActiveInHierarchy) continue;
-            var comps = go.components;
-            for (int j = 0; j < comps.Count; j++)
-                if (comps[j] is T t && !t.destroyed && (t is not Behaviour b || b.enabled)) return t;
-        }
-        return null;
-    }
-
-    public T[] FindObjectsOfType<T>() where T : Component
-    {
-        var list = new List<T>();
-        foreach (var go in objects)
-        {
-            if (!go.ActiveInHierarchy) continue;
-            foreach (var c in go.components)
-                if (c is T t && !t.destroyed && (t is not Behaviour b || b.enabled)) list.Add(t);
-        }
-        return list.ToArray();
-    }
+    public GameObject? FindByName(string name) => registry.FindByName(name);
+    public GameObject? FindFirstWithTag(string tag) => registry.FindFirstWithTag(tag);
+    public int CountWithTag(string tag) => registry.CountWithTag(tag);
+    public GameObject[] FindAllWithTag(string tag) => registry.FindAllWithTag(tag);
+    public T? FindObjectOfType<T>() where T : Component => registry.FindObjectOfType<T>();
+    public T[] FindObjectsOfType<T>() where T : Component => registry.FindObjectsOfType<T>();
 
     /// <summary>The camera on the active object tagged "MainCamera", or null.</summary>
     public Camera? MainCamera => FindFirstWithTag("MainCamera")?.GetComponent<Camera>();
 
     /// <summary>Every live object, in creation order (for the state dump and tests).</summary>
-    public IReadOnlyList<GameObject> Objects => objects;
+    public IReadOnlyList<GameObject> Objects => registry.All;
 
     /// <summary>Every live object with this name, active or not (for tests and the host).</summary>
-    public GameObject? FindAnyByName(string name)
-    {
-        if (!byName.TryGetValue(name, out var list)) return null;
-        return list.Count > 0 ? list[0] : null;
-    }
+    public GameObject? FindAnyByName(string name) => registry.FindAnyByName(name);
 
     // ---- Application ----
 
@@ -508,6 +373,7 @@ public sealed partial class Engine : IDisposable
     public void Pause(bool paused)
     {
         using var inGame = Enter();
+        var behaviours = schedule.All;
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
         {
@@ -523,6 +389,7 @@ public sealed partial class Engine : IDisposable
     public void Quit()
     {
         using var inGame = Enter();
+        var behaviours = schedule.All;
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)
         {

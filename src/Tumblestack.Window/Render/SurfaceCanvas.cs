@@ -25,6 +25,11 @@ internal sealed class SurfaceCanvas
 
     public static Vector3 Rgb(uint hex) => new(((hex >> 16) & 255) / 255f, ((hex >> 8) & 255) / 255f, (hex & 255) / 255f);
 
+    /// <summary>The colour darkened (k below 1) or lightened, kept within range.</summary>
+    public static Vector3 Shade(Vector3 c, float k) => Vector3.Clamp(c * k, Vector3.Zero, Vector3.One);
+
+    public static Vector3 Mix(Vector3 a, Vector3 b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
+
     /// <summary>Colours every pixel from a function of its position (0..1 across, 0..1 down).</summary>
     public void Paint(Func<float, float, Vector3> colour)
     {

@@ -22,7 +22,7 @@ public class NeonSignTests
     /// <summary>Runs of columns inside the sign's frame that hold a near-white tube core, and the share of columns lit.</summary>
     static (int Runs, float Share) LitColumns(Tumblestack.Window.Sprites.Pixmap wall, int sign)
     {
-        var (min, max) = AreaSurfaces.NeonSignBox(sign);
+        var (min, max) = AreaWalls.NeonSignBox(sign);
         int x0 = (int)min.X + 22, x1 = (int)max.X - 22, y0 = (int)min.Y + 16, y1 = (int)max.Y - 16;
         // Runs narrower than a letter's stroke are the sky's stars showing through the board.
         int runs = 0, lit = 0, run = 0;
