@@ -9,25 +9,25 @@ namespace Tumblestack.Platform.Core;
 /// </summary>
 public static class EngineContext
 {
-    static readonly AsyncLocal<Engine?> current = new();
+    static readonly AsyncLocal<Engine?> Ambient = new();
 
     /// <summary>The engine in this context; throws when there is none (or, with the thread check on, off its frame loop).</summary>
     public static Engine Current
     {
         get
         {
-            var e = current.Value ?? throw new InvalidOperationException("no game runs in this context");
+            var e = Ambient.Value ?? throw new InvalidOperationException("no game runs in this context");
             if (e.CheckThreads) e.CheckLoopThread();
             return e;
         }
     }
 
     /// <summary>The engine in this context, or null; no thread check (the log and the write hooks, which any thread may reach).</summary>
-    public static Engine? Peek => current.Value;
+    public static Engine? Peek => Ambient.Value;
 
     /// <summary>Makes <paramref name="engine"/> the context's; written only when it changes, so a frame allocates nothing.</summary>
     internal static void Set(Engine? engine)
     {
-        if (!ReferenceEquals(current.Value, engine)) current.Value = engine;
+        if (!ReferenceEquals(Ambient.Value, engine)) Ambient.Value = engine;
     }
 }

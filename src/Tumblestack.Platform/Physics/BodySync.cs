@@ -26,7 +26,7 @@ internal sealed class BodySync(World world, ContactTracker contacts)
     bool structureDirty, cleared;
 
     /// <summary>Steps left in this frame, counting the one about to run: kinematic bodies reach their targets by the last.</summary>
-    internal int StepsLeft;
+    internal int StepsLeft { get; set; }
 
     public int Count => bodies.Count;
 

@@ -10,7 +10,7 @@ namespace Tumblestack.Window.Fonts;
 /// </summary>
 internal static class FontLocator
 {
-    static readonly Dictionary<(TextScript, bool), FontRef?> cache = new();
+    static readonly Dictionary<(TextScript, bool), FontRef?> Found = new();
 
     static string Language(TextScript s) => s switch
     {
@@ -32,15 +32,15 @@ internal static class FontLocator
     /// <summary>The font fontconfig names for the script, or null when there is none we can read.</summary>
     public static FontRef? Find(TextScript script, bool bold)
     {
-        lock (cache)
+        lock (Found)
         {
-            if (cache.TryGetValue((script, bold), out var known)) return known;
+            if (Found.TryGetValue((script, bold), out var known)) return known;
             var found = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
                 ? FirstPresent(SystemFonts(script, bold))
                 : Match($"sans{(bold ? ":bold" : "")}:lang={Language(script)}") ?? FirstPresent(LinuxFallbacks(bold));
             if (found is null && !bold)
                 Debug.LogWarning($"fonts: no font for {script} text found; {Advice(script)}");
-            cache[(script, bold)] = found;
+            Found[(script, bold)] = found;
             return found;
         }
     }

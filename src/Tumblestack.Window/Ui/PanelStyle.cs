@@ -21,12 +21,12 @@ internal sealed class PanelStyle(UiPainter paint)
     public const float CardRadius = 30, CardOutline = 2.5f, SurfaceRadius = 20;
 
     /// <summary>The sprite names the window draws as shapes of this style (rather than as pictures).</summary>
-    public static IReadOnlyList<string> Shapes => shapes;
+    public static IReadOnlyList<string> Shapes => ShapeNames;
 
-    static readonly string[] shapes = [GameSprites.Card, GameSprites.CardBand, GameSprites.Rounded, GameSprites.Pill, GameSprites.Switch];
+    static readonly string[] ShapeNames = [GameSprites.Card, GameSprites.CardBand, GameSprites.Rounded, GameSprites.Pill, GameSprites.Switch];
 
     /// <summary>Whether the window draws this sprite name as a shape of this style (rather than as a picture).</summary>
-    public static bool IsShape(string? sprite) => sprite is not null && Array.IndexOf(shapes, sprite) >= 0;
+    public static bool IsShape(string? sprite) => sprite is not null && Array.IndexOf(ShapeNames, sprite) >= 0;
 
     public void Shape(string sprite, Rectangle r, EngineColor color, float s)
     {
