@@ -7,7 +7,7 @@ namespace Tumblestack.Tests.Reliability;
 
 /// <summary>
 /// The reliability program's game modes in short, each a few seconds of what its full run does for minutes: the
-/// same harness, the same checks, a fixed seed. The full runs and their figures are in the README.
+/// same harness, the same checks, a fixed seed. The full runs and their figures are in docs/reliability.md.
 /// </summary>
 [LongRunning]
 public class ReliabilityModeTests
