@@ -22,8 +22,7 @@ public partial class ConsoleLogTests
     [Fact]
     public async Task The_console_says_where_it_listens_once_and_the_file_holds_the_requests_as_json()
     {
-        var dir = Directory.CreateTempSubdirectory("ts-backend-console-").FullName;
-        try
+        await InFolder(async dir =>
         {
             using var p = Start(["--data", dir, "--urls", "http://127.0.0.1:0"], TestBackend.Token);
             var stdout = p.StandardOutput.ReadToEndAsync();
@@ -64,18 +63,13 @@ public partial class ConsoleLogTests
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(logFile));
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(Path.GetDirectoryName(logFile)!));
             }
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        });
     }
 
     [Fact]
     public async Task A_service_that_cannot_start_says_why_in_one_line_without_the_password()
     {
-        var dir = Directory.CreateTempSubdirectory("ts-backend-console-").FullName;
-        try
+        await InFolder(async dir =>
         {
             const string Password = "pw-that-stays-secret";
             var log = Path.Combine(dir, "elsewhere", "service.log");
@@ -92,18 +86,13 @@ public partial class ConsoleLogTests
             var kept = await File.ReadAllTextAsync(log);
             Assert.Contains("the service did not start", kept);
             Assert.DoesNotContain(Password, kept + said[0]);
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        });
     }
 
     [Fact]
     public async Task Each_error_while_serving_is_one_console_line_and_its_stack_stays_in_the_file()
     {
-        var dir = Directory.CreateTempSubdirectory("ts-backend-console-").FullName;
-        try
+        await InFolder(async dir =>
         {
             var console = new StringWriter();
             string logFile = Path.Combine(dir, "logs", "backend.log");
@@ -124,11 +113,14 @@ public partial class ConsoleLogTests
             var entries = (await File.ReadAllLinesAsync(logFile)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
             Assert.Equal(2, entries.Count(e => e.GetProperty("LogLevel").GetString() == "Error"
                 && e.GetProperty("Exception").GetString()!.Contains(nameof(Each_error_while_serving_is_one_console_line_and_its_stack_stays_in_the_file), StringComparison.Ordinal)));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        });
+    }
+
+    static async Task InFolder(Func<string, Task> test)
+    {
+        var dir = Directory.CreateTempSubdirectory("ts-backend-console-").FullName;
+        try { await test(dir); }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     static Process Start(string[] args, string? token)
