@@ -16,9 +16,9 @@ namespace Tumblestack.Hosting;
 /// </summary>
 public static class BuildId
 {
-    static readonly Lazy<string> current = new(Compute);
+    static readonly Lazy<string> CurrentId = new(Compute);
 
-    public static string Current => current.Value;
+    public static string Current => CurrentId.Value;
 
     static string Compute()
     {
