@@ -18,9 +18,10 @@ internal static class GameWindow
 {
     /// <summary>
     /// The child's options: <c>--scene N --fps N|default --warm-frames N | --warm-seconds S --frames N | --seconds S
-    /// [--script FILE --script-scale K] [--fixed-frames 1] [--screenshot FILE]</c>.
+    /// [--script FILE --script-scale K] [--fixed-frames 1] [--whole 1] [--screenshot FILE]</c>; <c>--whole 1</c> draws every
+    /// frame whole, whatever it shows (the drawing itself measured, as the reference draws every frame).
     /// </summary>
-    public sealed record Options(int Scene, int? Fps, double Warm, bool WarmInSeconds, double Measure, bool MeasureInSeconds, string? Script, int ScriptScale, bool FixedFrames, string? Screenshot)
+    public sealed record Options(int Scene, int? Fps, double Warm, bool WarmInSeconds, double Measure, bool MeasureInSeconds, string? Script, int ScriptScale, bool FixedFrames, string? Screenshot, bool Whole = false)
     {
         public static Options Parse(string[] args)
         {
@@ -34,7 +35,8 @@ internal static class GameWindow
                 Text("--fps") is null or "default" ? null : int.Parse(named["--fps"], CultureInfo.InvariantCulture),
                 warmSeconds ? Number("--warm-seconds") : Number("--warm-frames"), warmSeconds,
                 seconds ? Number("--seconds") : Number("--frames"), seconds,
-                Text("--script"), int.Parse(Text("--script-scale") ?? "1", CultureInfo.InvariantCulture), Text("--fixed-frames") == "1", Text("--screenshot"));
+                Text("--script"), int.Parse(Text("--script-scale") ?? "1", CultureInfo.InvariantCulture), Text("--fixed-frames") == "1", Text("--screenshot"),
+                Text("--whole") == "1");
         }
     }
 
@@ -50,7 +52,7 @@ internal static class GameWindow
             run.Engine.EndOfFrame += () => player.Apply(run.Frame);
         }
         string report;
-        using (var host = new WindowHost(run, o.Fps))
+        using (var host = new WindowHost(run, o.Fps) { DrawEveryFrame = o.Whole })
         {
             // The first frame builds the scene's drawing (its shaders compiled) and sets the game's frame rate.
             host.Loop(1);

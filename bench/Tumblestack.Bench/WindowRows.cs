@@ -62,7 +62,9 @@ internal static class WindowRows
         var snapshot = Path.Combine(dir, $"snapshot-{scene}.bin");
         int items = (int)Bench(["child", "snapshot", S(scene), snapshot], env, Path.Combine(dir, "snapshot"))["items"];
         string gameDir = Path.Combine(dir, "draw-game"), bareDir = Path.Combine(dir, "bare");
-        string[] Game(int frames, int fps) => ["child", "game-window", "--scene", S(scene), "--fps", S(fps), "--warm-frames", "30", "--frames", S(frames)];
+        // Drawn whole every frame, as the reference draws: the drawing itself is what these rows compare.
+        string[] Game(int frames, int fps) => ["child", "game-window", "--scene", S(scene), "--fps", S(fps), "--warm-frames", "30", "--frames", S(frames), "--whole", "1"];
+        string[] Resting(int frames, int fps) => ["child", "game-window", "--scene", S(scene), "--fps", S(fps), "--warm-frames", "30", "--frames", S(frames)];
         string[] Lit(int frames, int fps) => ["child", "draw-lit", snapshot, S(frames), S(fps)];
 
         // Warm-up: the picture cache in the game's data folder, the shader compiler, the disk's caches.
@@ -82,8 +84,8 @@ internal static class WindowRows
 
         var cores = new List<double>();
         var coresLit = new List<double>();
-        Alternate(PacedRounds, () => cores.Add(Cores(Bench(Game(PacedFrames, 60), env, gameDir))), () => coresLit.Add(Cores(Bench(Lit(PacedFrames, 60), env, bareDir))));
-        yield return new Row("cores_at_60fps", Stats.Median(cores), Stats.Spread(cores), 1.5, false, "cores", $"stage {scene} at rest (nothing thrown), {PacedFrames} frames at 60 fps, process CPU ÷ wall")
+        Alternate(PacedRounds, () => cores.Add(Cores(Bench(Resting(PacedFrames, 60), env, gameDir))), () => coresLit.Add(Cores(Bench(Lit(PacedFrames, 60), env, bareDir))));
+        yield return new Row("cores_at_60fps", Stats.Median(cores), Stats.Spread(cores), 1.5, false, "cores", $"stage {scene} at rest (nothing thrown; the game draws what changes), {PacedFrames} frames at 60 fps, process CPU ÷ wall")
         { Game = Figure.Of(cores, "cores"), Reference = Figure.Of(coresLit, "cores"), ReferenceIs = reference + ", at 60 fps" };
 
         if (Repo.Solution(scene) is { } solution)

@@ -132,8 +132,8 @@ public sealed class WindowHost : IDisposable
             host.Loop(Frames(frames, run), firstStepped);
             host.window.Close();
             if (screenshotFile is { } shot) host.SaveScreenshot(shot);
-            Debug.Log($"window: {host.framesDrawn} frames drawn, {host.MedianDrawMilliseconds:0.0} ms a frame (median of the last {Math.Min(host.framesDrawn, DrawTimes)})");
-            host.presenter.LogSummary(host.framesDrawn);
+            Debug.Log($"window: {host.framesRun} frames, {host.MedianDrawMilliseconds:0.0} ms a frame drawn whole (median of the last {Math.Min(host.framesDrawnWhole, DrawTimes)})");
+            host.presenter.LogSummary(host.framesRun);
             // The game's own end (its quit steps, the state, the engine let go) needs nothing of the window: once
             // the sounds no longer listen to it, it runs while the window's resources go and the window closes.
             host.audio.Dispose();
@@ -176,16 +176,19 @@ public sealed class WindowHost : IDisposable
 
     public static void Close() => Raylib.CloseWindow();
 
-    int framesDrawn;
+    int framesRun, framesDrawnWhole;
     const int DrawTimes = 512;
     readonly double[] drawTimes = new double[DrawTimes];
 
-    /// <summary>The median draw time of the last frames (the first frames, which build shaders and glyphs, soon drop out).</summary>
+    /// <summary>
+    /// The median time of the last frames drawn whole (the first frames, which build shaders and glyphs, soon drop
+    /// out); frames drawn in part or not at all do not count.
+    /// </summary>
     public double MedianDrawMilliseconds
     {
         get
         {
-            int n = Math.Min(framesDrawn, DrawTimes);
+            int n = Math.Min(framesDrawnWhole, DrawTimes);
             if (n == 0) return 0;
             var copy = drawTimes[..n];
             Array.Sort(copy);
@@ -226,10 +229,10 @@ public sealed class WindowHost : IDisposable
             if (!stepped && !run.Step(run.Scripted ? GameRun.FixedFrameTime : (float)real)) break;
             if (!stepped) presenter.Advance();
             audio.Update();
-            presenter.Draw(); // presenting polls the devices once
-            framesDrawn++;
-            drawTimes[(framesDrawn - 1) % DrawTimes] = presenter.LastDrawMilliseconds;
-            if (framesDrawn == 1) Debug.Log("window: first frame presented");
+            if (input.TakeExposed()) presenter.Invalidate();
+            presenter.Draw(); // polls the devices once, whether it presents or not
+            if (presenter.LastDrawnWhole) drawTimes[framesDrawnWhole++ % DrawTimes] = presenter.LastDrawMilliseconds;
+            if (++framesRun == 1) Debug.Log("window: first frame presented");
             Collect();
             // After the last frame there is no next one to wait for.
             if (i + 1 < frames) WaitForNextFrame(clock, now);
@@ -262,6 +265,8 @@ public sealed class WindowHost : IDisposable
         // Only changes count: a window that starts without the focus (no window manager) is not paused.
         bool changed = wasActive is { } before && before != active;
         wasActive = active;
+        // Minimised, covered or given up by a window manager, the window may have lost its picture: it is shown anew.
+        if (changed) presenter.Invalidate();
         if (changed && !active)
         {
             paused = true;
@@ -283,6 +288,13 @@ public sealed class WindowHost : IDisposable
 
     /// <summary>Milliseconds the last frame took to draw, GPU work included.</summary>
     public double LastDrawMilliseconds => presenter.LastDrawMilliseconds;
+
+    /// <summary>Every frame drawn whole and presented, whatever it shows (for measuring the drawing itself).</summary>
+    public bool DrawEveryFrame
+    {
+        get => presenter.DrawEveryFrame;
+        set => presenter.DrawEveryFrame = value;
+    }
 
     /// <summary>Saves the last frame (at the game's resolution) as a PNG.</summary>
     public void SaveScreenshot(string path) => presenter.SaveScreenshot(path);

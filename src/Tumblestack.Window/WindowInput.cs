@@ -65,6 +65,18 @@ internal sealed class WindowInput : IDisposable
     /// <summary>Set when F11 went down since the host last looked (the host toggles full screen).</summary>
     public bool FullScreenAsked { get; set; }
 
+    /// <summary>
+    /// Whether some of the window was uncovered since the host last asked (and forgets it): its picture there is
+    /// lost. Where the window system does not say, the window library's focus and size changes make the host draw
+    /// the window anew all the same.
+    /// </summary>
+    public bool TakeExposed()
+    {
+        if (events is not { Exposed: true }) return false;
+        events.Exposed = false;
+        return true;
+    }
+
     /// <summary>Window pixel → reference-screen pixel, given where the frame sits in the window.</summary>
     public static Vector2 ToReference(Vector2 windowPoint, Rectangle frame, int referenceWidth, int referenceHeight)
     {

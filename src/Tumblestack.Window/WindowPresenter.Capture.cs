@@ -28,7 +28,7 @@ internal sealed partial class WindowPresenter
     {
         int sw = width * ScreenshotSupersampling, sh = height * ScreenshotSupersampling;
         var target = Raylib.LoadRenderTexture(sw, sh);
-        DrawFrame(new Rectangle(0, 0, sw, sh), sw, sh, target, PrepareStage());
+        DrawWholeInto(target, new Rectangle(0, 0, sw, sh), PrepareStage());
         var image = Raylib.LoadImageFromTexture(target.Texture);
         Raylib.UnloadRenderTexture(target);
         // Render targets are stored upside down.

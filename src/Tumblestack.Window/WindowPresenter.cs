@@ -54,6 +54,11 @@ internal sealed partial class WindowPresenter : IDisposable
         particles = new ParticleDrawer(sprites);
         text = new TextDrawer(glyphs);
         interfaceDrawer = new UiDrawer(sprites, text);
+        shownUi = new UiDisplayList(text);
+        frameUi = new UiDisplayList(text);
+        scratchUi = new UiDisplayList(text);
+        if (Environment.GetEnvironmentVariable("TUMBLESTACK_CHECK_RESTING") == "1")
+            check = new RestingCheck { PicturesFolder = Path.Combine(engine.Options.DataDir, "logs") };
     }
 
     /// <summary>The game's resolution: the width it asked for, at 9:16.</summary>
@@ -91,19 +96,35 @@ internal sealed partial class WindowPresenter : IDisposable
         motions.Advance(engine, engine.Clock.UnscaledDeltaTime);
     }
 
-    /// <summary>Draws one frame and presents it (presenting polls the devices once).</summary>
+    /// <summary>
+    /// Draws one frame and presents it, as far as its picture differs from the one on the screen: a frame that would
+    /// look the same is neither drawn nor presented; where the window can show a part of its back buffer, one that
+    /// differs in a few places is drawn and shown only there; any other is drawn whole. Whichever it is, the devices
+    /// are polled once.
+    /// </summary>
     public void Draw()
     {
         long started = Stopwatch.GetTimestamp();
+        int bufferWidth = Raylib.GetRenderWidth(), bufferHeight = Raylib.GetRenderHeight();
+        canShowPart ??= GlDirect.CanShowPart();
         // The sun's view before the window's: a software renderer hands each frame buffer's drawing to its threads
         // when the next is bound, so the window's clear then goes with the rest of its frame, not on its own.
         var view = PrepareStage();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Bars);
-        DrawFrame(Frame, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), null, view);
-        // The swap waits for the renderer: the time includes all of the frame's drawing.
-        Raylib.EndDrawing();
+        Record(bufferWidth, bufferHeight, view);
+        Compare(bufferWidth, bufferHeight, view);
+        if (dirty.IsEmpty) FramesNotDrawn++;
+        else
+        {
+            Raylib.BeginDrawing();
+            DrawAsDecided(bufferWidth, bufferHeight, view);
+        }
+        // Checking, the frame's drawing stays in the back buffer, unseen, until it has been compared.
+        if (check is not null) CheckAgainstWhole(bufferWidth, bufferHeight, view);
+        else if (dirty.IsEmpty) Raylib.PollInputEvents();
+        else Present(bufferWidth, bufferHeight);
+        exposed = false;
         LastDrawMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        LastDrawnWhole = dirty.Whole;
         text.EndFrame();
         if (!drawnOnce)
         {
@@ -114,39 +135,191 @@ internal sealed partial class WindowPresenter : IDisposable
         SpriteTextures.CollectAfterUploads();
     }
 
-    /// <summary>
-    /// The stage and the interface inside <paramref name="frame"/> of a frame buffer of the given size: the
-    /// window's (already bound) or <paramref name="into"/>.
-    /// </summary>
-    void DrawFrame(Rectangle frame, int bufferWidth, int bufferHeight, RenderTexture2D? into, ViewCamera? stage)
+    /// <summary>Draws the frame into the back buffer as <see cref="dirty"/> says: whole, or part by part with the scissor.</summary>
+    void DrawAsDecided(int bufferWidth, int bufferHeight, ViewCamera? view)
     {
-        if (into is { } target)
+        if (dirty.Whole)
         {
-            Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(Bars);
+            DrawFrame(Frame, bufferWidth, bufferHeight, view, frameUi, null);
+            FramesDrawnWhole++;
         }
+        else
+        {
+            foreach (var part in dirty.Parts)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(part.X0, bufferHeight - part.Y1, part.Width, part.Height);
+                Raylib.ClearBackground(Bars);
+                DrawFrame(Frame, bufferWidth, bufferHeight, view, frameUi, part);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableScissorTest();
+                PartPixelsDrawn += part.Area;
+            }
+            FramesDrawnInPart++;
+        }
+    }
+
+    /// <summary>
+    /// Draws every frame whole and presents it, whatever it shows (for measuring the drawing itself).
+    /// </summary>
+    public bool DrawEveryFrame { get; set; }
+
+    /// <summary>Whether the last frame was drawn whole (else in part, or not at all).</summary>
+    public bool LastDrawnWhole { get; private set; }
+
+    /// <summary>Frames not drawn at all (their picture was the one on the screen), drawn in part, drawn whole.</summary>
+    public int FramesNotDrawn { get; private set; }
+    public int FramesDrawnInPart { get; private set; }
+    public int FramesDrawnWhole { get; private set; }
+
+    /// <summary>Pixels drawn again by the frames drawn in part, all told.</summary>
+    public long PartPixelsDrawn { get; private set; }
+
+    /// <summary>The window was uncovered (or otherwise lost its picture): the next frame is shown whole.</summary>
+    public void Invalidate() => exposed = true;
+
+    /// <summary>Where the window can show a part of its back buffer (asked once the window is open).</summary>
+    bool? canShowPart;
+    /// <summary>Whether the shown records describe the picture on the screen.</summary>
+    bool shownKnown;
+    /// <summary>Whether the back buffer holds the picture on the screen (it was shown by copying, not swapped away).</summary>
+    bool backKept;
+    /// <summary>The size of the back buffer when it was last swapped.</summary>
+    (int Width, int Height) shownSize = (-1, -1);
+    bool exposed;
+    int shownCorners;
+    FrameRecord shownLook = new(), frameLook = new(), shownStage = new(), frameStage = new();
+    UiDisplayList shownUi, frameUi;
+    readonly UiDisplayList scratchUi;
+    readonly DirtyRegion dirty = new();
+
+    /// <summary>
+    /// This frame's picture as its drawing will read it: the interface's display list, the stage's pieces, and what
+    /// the whole picture depends on (the window's and frame's size, the camera, the light).
+    /// </summary>
+    void Record(int bufferWidth, int bufferHeight, ViewCamera? view)
+    {
+        var frame = Frame;
+        interfaceDrawer.Record(engine, (int)frame.Width, frameUi, new Vector2(frame.X, frame.Y), motions);
+        frameLook.Clear();
+        frameStage.Clear();
+        frameLook.Begin();
+        frameLook.Add(bufferWidth); frameLook.Add(bufferHeight);
+        frameLook.Add(frame.X); frameLook.Add(frame.Y); frameLook.Add(frame.Width); frameLook.Add(frame.Height);
+        frameLook.Add(view.HasValue);
+        if (view is { } v)
+        {
+            var cam = v.Camera;
+            frameLook.Add(cam.Position); frameLook.Add(cam.Target); frameLook.Add(cam.Up); frameLook.Add(cam.FovY);
+            frameLook.Add(v.Near); frameLook.Add(v.Far); frameLook.Add(v.Aspect);
+            frameLook.Add(Tumblestack.Platform.Rendering.Camera.Main!.BackgroundColor);
+            scene!.RecordLight(frameLook);
+        }
+        frameLook.End(default);
+        if (view is not { } stage) return;
+        var screen = new ScreenProjection(stage, FramePixels);
+        // The interface's opaque cards first: the stage is not drawn under them.
+        interfaceDrawer.Occluders(engine, (int)frame.Width, motions, occluders);
+        foreach (var r in occluders)
+        {
+            frameStage.Begin();
+            frameStage.Add(r.X); frameStage.Add(r.Y); frameStage.Add(r.Width); frameStage.Add(r.Height);
+            frameStage.End(new PixelRect((int)MathF.Floor(frame.X + r.X) - 1, (int)MathF.Floor(frame.Y + r.Y) - 1,
+                (int)MathF.Ceiling(frame.X + r.X + r.Width) + 1, (int)MathF.Ceiling(frame.Y + r.Y + r.Height) + 1));
+        }
+        scene!.Record(frameStage, screen, BackdropPiece);
+        trails.Record(frameStage, screen, engine.Clock.Time);
+        particles.Record(frameStage, screen);
+    }
+
+    /// <summary>The backdrop reads nothing but the camera (in the look): it is one piece over the whole frame.</summary>
+    void BackdropPiece(FrameRecord record)
+    {
+        record.Begin();
+        record.Add(-1);
+        record.End(FramePixels);
+    }
+
+    /// <summary>The frame in whole window pixels.</summary>
+    PixelRect FramePixels => new((int)Frame.X, (int)Frame.Y, (int)(Frame.X + Frame.Width), (int)(Frame.Y + Frame.Height));
+
+    /// <summary>Works out where this frame's picture differs from the one on the screen.</summary>
+    void Compare(int bufferWidth, int bufferHeight, ViewCamera? view)
+    {
+        dirty.Reset(bufferWidth, bufferHeight);
+        if (DrawEveryFrame || !shownKnown || exposed || interfaceDrawer.CornersReset != shownCorners || !frameLook.SameAs(shownLook))
+        {
+            dirty.AddWhole();
+            return;
+        }
+        frameStage.AddDifferences(shownStage, dirty);
+        frameUi.AddDifferences(shownUi, dirty);
+        if (view is { } v) scene!.AddShadowChanges(dirty, new ScreenProjection(v, FramePixels));
+        // Drawn in part, the rest of the back buffer must hold the picture on the screen.
+        if (!dirty.IsEmpty && !backKept) dirty.AddWhole();
+    }
+
+    /// <summary>
+    /// Shows what was drawn (the parts drawn, or the whole back buffer) and polls the devices. Where the window cannot
+    /// show a part, and for a frame of a new size, it swaps: the back buffer then holds nothing known, and the next
+    /// frame that differs is drawn whole.
+    /// </summary>
+    void Present(int bufferWidth, int bufferHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (canShowPart == true && (bufferWidth, bufferHeight) == shownSize)
+        {
+            if (dirty.Whole) GlDirect.ShowPart(0, 0, bufferWidth, bufferHeight);
+            else foreach (var part in dirty.Parts) GlDirect.ShowPart(part.X0, bufferHeight - part.Y1, part.Width, part.Height);
+            Raylib.PollInputEvents();
+            backKept = true;
+        }
+        else
+        {
+            // The swap polls the devices too.
+            Raylib.EndDrawing();
+            backKept = false;
+            shownSize = (bufferWidth, bufferHeight);
+        }
+        // The drawing's records now describe the screen.
+        (shownLook, frameLook) = (frameLook, shownLook);
+        (shownStage, frameStage) = (frameStage, shownStage);
+        (shownUi, frameUi) = (frameUi, shownUi);
+        shownKnown = true;
+        shownCorners = interfaceDrawer.CornersReset;
+    }
+
+    /// <summary>
+    /// The stage and the interface inside <paramref name="frame"/> of the bound frame buffer of the given size, the
+    /// interface from <paramref name="ui"/>: all of it, or only what reaches into <paramref name="region"/> (window
+    /// pixels, the scissor already set to it).
+    /// </summary>
+    void DrawFrame(Rectangle frame, int bufferWidth, int bufferHeight, ViewCamera? stage, UiDisplayList ui, PixelRect? region)
+    {
         if (stage is { } view)
         {
             // GL counts the viewport from the bottom left.
             var viewport = new Rectangle((int)frame.X, bufferHeight - (int)(frame.Y + frame.Height), (int)frame.Width, (int)frame.Height);
             Rlgl.Viewport((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
             view.Begin();
-            interfaceDrawer.Occluders(engine, (int)frame.Width, motions, occluders);
             HideUnderInterface(frame.Width, frame.Height);
-            scene!.DrawOpaque(view);
+            scene!.DrawOpaque(view, region);
             Backdrop.Draw(view, Tumblestack.Platform.Rendering.Camera.Main!.BackgroundColor);
-            scene.DrawClear();
+            scene.DrawClear(region);
             trails.Draw(view, engine.Clock.Time, sprites.Get(GameSprites.Soft));
             particles.Draw(view);
             Raylib.EndMode3D();
             Rlgl.Viewport(0, 0, bufferWidth, bufferHeight);
         }
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(frame.X, frame.Y, 0);
-        interfaceDrawer.Draw(engine, (int)frame.Width, new Vector2(frame.X, frame.Y), motions);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.PopMatrix();
-        if (into is not null) Raylib.EndTextureMode();
+        ui.Draw(bufferHeight, region);
+        // The interface leaves the scissor off; a part's pass wants it on till its end.
+        if (region is { } r)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(r.X0, bufferHeight - r.Y1, r.Width, r.Height);
+        }
     }
 
     /// <summary>
@@ -214,10 +387,69 @@ internal sealed partial class WindowPresenter : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Logs how often the stage's costlier passes ran.</summary>
+    /// <summary>The whole frame drawn afresh into a render target as large as <paramref name="frame"/> needs, its interface laid out at that size.</summary>
+    void DrawWholeInto(RenderTexture2D target, Rectangle frame, ViewCamera? view)
+    {
+        interfaceDrawer.Record(engine, (int)frame.Width, scratchUi, new Vector2(frame.X, frame.Y), motions);
+        if (view is not null) interfaceDrawer.Occluders(engine, (int)frame.Width, motions, occluders);
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(Bars);
+        DrawFrame(frame, target.Texture.Width, target.Texture.Height, view, scratchUi, null);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>With TUMBLESTACK_CHECK_RESTING=1 set, every frame is drawn whole as well and compared with the window's.</summary>
+    RestingCheck? check;
+
+    /// <summary>
+    /// The resting window's check, before the frame is shown: what the back buffer holds now (the picture on the
+    /// screen, with this frame's parts drawn over it if it was drawn in part) is read, the frame is drawn whole over
+    /// it, afresh, and the two are compared pixel for pixel. Then whatever the back buffer holds is shown: the frame
+    /// drawn whole wherever the two differed.
+    /// </summary>
+    void CheckAgainstWhole(int bufferWidth, int bufferHeight, ViewCamera? view)
+    {
+        var c = check!;
+        bool drawn = !dirty.IsEmpty;
+        // After a swap the back buffer holds nothing known: a frame not drawn then cannot be compared.
+        bool comparable = drawn ? dirty.Whole || backKept : backKept;
+        string kind = !drawn ? "not drawn" : dirty.Whole ? "drawn whole" : "drawn in part";
+        if (comparable) c.Shown = GlDirect.ReadColour(0, bufferWidth, bufferHeight, c.Shown);
+        if (!drawn) Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        DrawFrame(Frame, bufferWidth, bufferHeight, view, frameUi, null);
+        bool differed = false;
+        if (comparable && c.Shown is not null && GlDirect.ReadColour(0, bufferWidth, bufferHeight, c.Drawn) is { } whole)
+        {
+            c.Drawn = whole;
+            c.Compare(bufferWidth, bufferHeight, FramesChecked, kind);
+            FramesChecked++;
+            if (c.LastDiffering > 0)
+            {
+                differed = true;
+                FramesDiffering++;
+                Debug.LogError($"window: frame {FramesChecked} ({kind}) showed {c.LastDiffering} pixels unlike the frame drawn whole, within {c.LastBox}");
+            }
+        }
+        if (!drawn && !differed && comparable)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
+        if (differed || !comparable) dirty.AddWhole();
+        Present(bufferWidth, bufferHeight);
+    }
+
+    /// <summary>Frames the resting check compared with the frame drawn whole, and those that differed.</summary>
+    public int FramesChecked { get; private set; }
+    public int FramesDiffering { get; private set; }
+
+    /// <summary>Logs how often the stage's costlier passes ran, and how often frames were drawn.</summary>
     public void LogSummary(int framesDrawn)
     {
+        Debug.Log($"window: of {framesDrawn} frames, {FramesNotDrawn} not drawn (unchanged), {FramesDrawnInPart} drawn in part ({PartPixelsDrawn / Math.Max(1, FramesDrawnInPart)} pixels a frame), {FramesDrawnWhole} drawn whole");
         Debug.Log($"window: the text atlas reached its texture {text.Uploads} times in {framesDrawn} frames ({text.FramesWithSeveralUploads} frames with more than one)");
+        if (check is not null) Debug.Log($"window: the resting check compared {FramesChecked} frames with the frame drawn whole, {FramesDiffering} differed");
         if (scene is null) return;
         Debug.Log($"window: the sun's shadow map drawn {scene.ShadowMapsDrawn} times in {framesDrawn} frames ({scene.ShadowMapParts} parts drawn where it was drawn in parts)");
         if (scene.ShadowMapsChecked > 0 || scene.ShadowMapsDiffering > 0)

@@ -10,12 +10,13 @@ namespace Tumblestack.Window;
 /// synthetic click microseconds long), each at its place. The server sends them only while the pointer is over
 /// the window, or while a press that began there is held (its implicit grab: the release outside comes too).
 /// Once they are selected here the window library no longer gets them, so the window reads the pointer from
-/// here alone. The window is found as the one the current GL context draws into belongs to: a window made by the
+/// here alone. The window's exposures come here too: a window that rests shows its picture until told it was lost. The window is found as the one the current GL context draws into belongs to: a window made by the
 /// window library's own connection, never another program's.
 /// </summary>
 internal sealed unsafe class X11WindowPointer : IDisposable
 {
-    const int GenericEvent = 35;
+    const int GenericEvent = 35, Expose = 12;
+    const long ExposureMask = 1L << 15;
     const int XIButtonPress = 4, XIButtonRelease = 5, XIMotion = 6;
     const int XIAllMasterDevices = 1;
     const int InputOutput = 1, IsUnmapped = 0;
@@ -105,6 +106,8 @@ internal sealed unsafe class X11WindowPointer : IDisposable
             var events = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 1, Mask = &bits };
             errors = 0;
             _ = XISelectEvents(display, found[0], &events, 1);
+            // Every client may ask for a window's exposures: the window library still gets its own.
+            _ = XSelectInput(display, found[0], (nint)ExposureMask);
             _ = XSync(display, 0);
             if (errors != 0) return false;
             window = found[0];
@@ -158,6 +161,9 @@ internal sealed unsafe class X11WindowPointer : IDisposable
         return ((mask + 1) & mask) == 0 ? mask : 0;
     }
 
+    /// <summary>Set when some of the window was uncovered (its picture there lost) since the host last looked.</summary>
+    public bool Exposed { get; set; }
+
     /// <summary>Appends what the pointer did since the last read, oldest first.</summary>
     public void Read(List<InputChange> into)
     {
@@ -166,6 +172,11 @@ internal sealed unsafe class X11WindowPointer : IDisposable
         while (XPending(display) > 0)
         {
             _ = XNextEvent(display, &e);
+            if (e.Type == Expose && ((XAnyEvent*)&e)->Window == window)
+            {
+                Exposed = true;
+                continue;
+            }
             var cookie = (XGenericEventCookie*)&e;
             if (cookie->Type != GenericEvent || cookie->Extension != opcode || XGetEventData(display, cookie) == 0) continue;
             try
@@ -243,6 +254,16 @@ internal sealed unsafe class X11WindowPointer : IDisposable
     }
 
     [StructLayout(LayoutKind.Sequential)]
+    struct XAnyEvent
+    {
+        public int Type;
+        public nuint Serial;
+        public int SendEvent;
+        public nint Display;
+        public nint Window;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
     struct XGenericEventCookie
     {
         public int Type;
@@ -278,6 +299,7 @@ internal sealed unsafe class X11WindowPointer : IDisposable
     [DllImport(X11)] static extern int XGetWindowAttributes(nint display, nint window, XWindowAttributes* attributes);
     [DllImport(X11)] static extern int XFree(void* data);
     [DllImport(X11)] static extern int XSync(nint display, int discard);
+    [DllImport(X11)] static extern int XSelectInput(nint display, nint window, nint mask);
     [DllImport(X11)] static extern int XPending(nint display);
     [DllImport(X11)] static extern int XNextEvent(nint display, XEvent* e);
     [DllImport(X11)] static extern int XGetEventData(nint display, XGenericEventCookie* cookie);

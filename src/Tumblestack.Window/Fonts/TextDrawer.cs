@@ -77,6 +77,40 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
     }
 
+    /// <summary>
+    /// The pixels <see cref="DrawLine"/> covers with the same line (empty when it draws nothing): its glyphs' quads,
+    /// and round a glyph no font has, a box of twice the size.
+    /// </summary>
+    public Rectangle Bounds(ReadOnlySpan<char> text, Vector2 baseline, float size, bool bold)
+    {
+        var flavour = TextScripts.HanFlavour(text);
+        float x = baseline.X;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        void Cover(float left, float top, float right, float bottom)
+        {
+            x0 = MathF.Min(x0, left); y0 = MathF.Min(y0, top);
+            x1 = MathF.Max(x1, right); y1 = MathF.Max(y1, bottom);
+        }
+        Glyph prev = default;
+        bool hasPrev = false;
+        for (int i = 0; i < text.Length;)
+        {
+            if (Rune.DecodeFromUtf16(text[i..], out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
+            i += used;
+            var g = cache.Get(rune.Value, size, bold, flavour);
+            if (hasPrev) x += cache.Kerning(prev, g, size);
+            if (g.Missing) Cover(x - size, baseline.Y - 2 * size, x + 2 * size, baseline.Y + size);
+            else if (g.W > 0)
+            {
+                float left = MathF.Round(x) + g.OffsetX, top = MathF.Round(baseline.Y) + g.OffsetY;
+                Cover(left, top, left + g.W, top + g.H);
+            }
+            x += g.Advance;
+            prev = g; hasPrev = true;
+        }
+        return x1 > x0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : default;
+    }
+
     void DrawLastResort(int codepoint, float x, float baseline, float size, RColor color)
     {
         var font = Raylib.GetFontDefault();

@@ -278,6 +278,36 @@ internal sealed class ParticleDrawer
         }
     }
 
+    /// <summary>Adds every effect with particles, in the order <see cref="Draw"/> takes them, as it reads them, and where they land in the window.</summary>
+    public void Record(FrameRecord record, in ScreenProjection screen)
+    {
+        RecordEffect(record, dust, screen);
+        foreach (var e in effects.Values) RecordEffect(record, e, screen);
+    }
+
+    static void RecordEffect(FrameRecord record, Effect e, in ScreenProjection screen)
+    {
+        if (e.Count == 0) return;
+        record.Begin();
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < e.Count; i++)
+        {
+            ref var p = ref e.Particles[i];
+            record.Add((int)p.Kind);
+            record.Add(p.Position); record.Add(p.Velocity);
+            record.Add(p.Age); record.Add(p.Life);
+            record.Add(p.Size); record.Add(p.EndSize); record.Add(p.Length);
+            record.Add(p.Color);
+            // A quad reaches half its size round its centre; a streak or a spark a length and a half back along its way.
+            var pos = WorldMirror.Point(p.Position);
+            var reach = new Vector3(1.5f * p.Length + 1.3f * MathF.Max(MathF.Abs(p.Size), MathF.Abs(p.EndSize)));
+            lo = Vector3.Min(lo, pos - reach);
+            hi = Vector3.Max(hi, pos + reach);
+        }
+        record.End(screen.Of(lo, hi, Matrix4x4.Identity, throughModel: false));
+    }
+
     /// <summary>Draws the particles, inside 3D mode, after the scene: smoke blended, light added.</summary>
     public void Draw(in ViewCamera view)
     {

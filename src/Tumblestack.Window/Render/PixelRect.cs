@@ -11,5 +11,10 @@ internal readonly record struct PixelRect(int X0, int Y0, int X1, int Y1)
     public PixelRect Union(PixelRect o) => IsEmpty ? o : o.IsEmpty ? this
         : new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
 
+    public PixelRect Intersect(PixelRect o) => new(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));
+
+    /// <summary>Larger by <paramref name="by"/> on every side.</summary>
+    public PixelRect Grown(int by) => new(X0 - by, Y0 - by, X1 + by, Y1 + by);
+
     public bool Overlaps(PixelRect o) => !IsEmpty && !o.IsEmpty && X0 < o.X1 && o.X0 < X1 && Y0 < o.Y1 && o.Y0 < Y1;
 }

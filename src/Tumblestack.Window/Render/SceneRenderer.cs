@@ -43,6 +43,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly List<DrawItem> opaque = new(256);
     readonly List<DrawItem> clear = new(64);
+    /// <summary>The window pixels each item of <see cref="opaque"/> and <see cref="clear"/> can touch, once recorded this frame.</summary>
+    readonly List<PixelRect> opaqueBounds = new(256), clearBounds = new(64);
     readonly Comparison<DrawItem> backToFront = (a, b) => b.Depth.CompareTo(a.Depth);
     readonly Comparison<DrawItem> frontToBack = (a, b) => a.Depth.CompareTo(b.Depth);
 
@@ -53,14 +55,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly record struct SurfaceTexture(Texture2D Texture, SurfacePainter.Placement Placement, float TileSize);
 
-    /// <summary>The casters the shadow map holds (their model matrices and the map texels they cover), so it is drawn again only where one moved.</summary>
-    (MeshRenderer Renderer, Matrix4x4 Model, PixelRect Texels)[] shadowCasters = new (MeshRenderer, Matrix4x4, PixelRect)[64];
-    /// <summary>The parts of the shadow map to draw again this frame (map texels, from the bottom left).</summary>
+    /// <summary>A caster as the shadow map holds it: its model matrix there and the map texels it covers.</summary>
+    sealed class Caster
+    {
+        public Matrix4x4 Model;
+        public PixelRect Texels;
+        public int Seen;
+    }
+
+    /// <summary>The casters the shadow map holds, so it is drawn again only where one came, went or moved.</summary>
+    readonly Dictionary<MeshRenderer, Caster> casters = new(ReferenceEqualityComparer.Instance);
+    readonly List<MeshRenderer> casterGone = new();
+    int casterStamp;
+    /// <summary>The parts of the shadow map drawn again this frame (map texels, from the bottom left).</summary>
     readonly List<PixelRect> shadowParts = new();
-    /// <summary>Each shadow mesh's own bounds, by vertex array.</summary>
+    /// <summary>Whether the shadow map was drawn whole this frame.</summary>
+    bool shadowDrawnWhole;
+    /// <summary>Each mesh's own bounds, by vertex array.</summary>
     readonly Dictionary<uint, BoundingBox> meshBounds = new();
-    int shadowCasterCount = -1;
+    bool shadowMapMade;
     Vector3 shadowCentre;
+    Matrix4x4 sunView;
 
     /// <summary>How many times the sun's shadow map has been drawn.</summary>
     public int ShadowMapsDrawn { get; private set; }
@@ -108,6 +123,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         opaque.Clear();
         light = null;
         clear.Clear();
+        opaqueBounds.Clear();
+        clearBounds.Clear();
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
@@ -141,8 +158,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var centre = view.Camera.Position + view.Forward * 16f;
         centre.Y = 1.5f;
         var sun = new Camera3D(centre + ToSun * 40f, centre, Vector3.UnitY, ShadowExtent, CameraProjection.Orthographic);
-        var sunView = Raymath.MatrixLookAt(sun.Position, sun.Target, sun.Up);
+        sunView = Raymath.MatrixLookAt(sun.Position, sun.Target, sun.Up);
         bool whole = ShadowChanges(centre, sunView);
+        shadowDrawnWhole = whole;
         if (!whole && shadowParts.Count == 0) return;
         ShadowMapsDrawn++;
         Raylib.BeginTextureMode(shadow.Target);
@@ -195,11 +213,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(sun);
         var lightView = Rlgl.GetMatrixModelview();
         var lightProjection = Rlgl.GetMatrixProjection();
-        for (int i = 0; i < shadowCasterCount; i++)
-        {
-            ref var c = ref shadowCasters[i];
-            if (part is not { } q || c.Texels.Overlaps(q)) Raylib.DrawMesh(ShadowMeshOf(c.Renderer), depth, c.Model);
-        }
+        // Depth alone, the nearest kept: the order of the casters does not matter.
+        foreach (var (renderer, c) in casters)
+            if (part is not { } q || c.Texels.Overlaps(q)) Raylib.DrawMesh(ShadowMeshOf(renderer), depth, c.Model);
         Raylib.EndMode3D();
         if (part is not null) Rlgl.DisableScissorTest();
         lightViewProjection = Raymath.MatrixMultiply(lightView, lightProjection);
@@ -207,30 +223,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Compares the casters with the map's (and then remembers them as they are now): true when the whole map is to
-    /// be drawn again (the sun's square moved, casters came or went, or most of it changed); otherwise
-    /// <see cref="shadowParts"/> holds the parts to draw again, none while nothing moved. A caster that moved by
-    /// less than <see cref="ShadowStill"/> has not moved for the map: the waiting balls ease onto their places on
-    /// the tray for ever and never quite stop, and the map would be drawn again every frame.
+    /// be drawn again (it is new, the sun's square moved, or most of it changed); otherwise <see cref="shadowParts"/>
+    /// holds the parts to draw again (where a caster came, went, or was and is now), none while nothing moved. A
+    /// caster that moved by less than <see cref="ShadowStill"/> has not moved for the map: the waiting balls ease
+    /// onto their places on the tray for ever and never quite stop, and the map would be drawn again every frame.
     /// </summary>
     bool ShadowChanges(Vector3 centre, in Matrix4x4 sunView)
     {
         shadowParts.Clear();
-        bool whole = centre != shadowCentre;
-        int n = 0;
+        bool whole = !shadowMapMade || centre != shadowCentre;
+        int stamp = ++casterStamp;
         foreach (var item in opaque)
         {
             if (!item.Renderer.CastShadow) continue;
-            if (!whole && (n >= shadowCasterCount || !ReferenceEquals(shadowCasters[n].Renderer, item.Renderer))) whole = true;
-            else if (!whole && !Still(shadowCasters[n].Model, item.Model))
+            var model = CastingModel(item);
+            if (casters.TryGetValue(item.Renderer, out var c))
             {
+                c.Seen = stamp;
+                if (whole || Still(c.Model, model)) continue;
                 // Where it was and where it is now.
-                var now = TexelsOf(item.Renderer, item.Model, sunView);
-                AddShadowPart(shadowCasters[n].Texels.Union(now));
-                shadowCasters[n] = (item.Renderer, item.Model, now);
+                var now = TexelsOf(item.Renderer, model, sunView);
+                AddShadowPart(c.Texels.Union(now));
+                c.Model = model;
+                c.Texels = now;
+                continue;
             }
-            n++;
+            c = new Caster { Model = model, Texels = TexelsOf(item.Renderer, model, sunView), Seen = stamp };
+            casters[item.Renderer] = c;
+            if (!whole) AddShadowPart(c.Texels);
         }
-        whole |= n != shadowCasterCount;
+        casterGone.Clear();
+        foreach (var (renderer, c) in casters)
+        {
+            if (c.Seen == stamp) continue;
+            casterGone.Add(renderer);
+            if (!whole) AddShadowPart(c.Texels);
+        }
+        foreach (var renderer in casterGone) casters.Remove(renderer);
         if (!whole)
         {
             long area = 0;
@@ -238,17 +267,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
             whole = area > (long)ShadowSize * ShadowSize / 2;
         }
         if (!whole) return false;
-        n = 0;
         foreach (var item in opaque)
         {
             if (!item.Renderer.CastShadow) continue;
-            if (n == shadowCasters.Length) Array.Resize(ref shadowCasters, n * 2);
-            shadowCasters[n++] = (item.Renderer, item.Model, TexelsOf(item.Renderer, item.Model, sunView));
+            var c = casters[item.Renderer];
+            c.Model = CastingModel(item);
+            c.Texels = TexelsOf(item.Renderer, c.Model, sunView);
         }
-        shadowCasterCount = n;
+        shadowMapMade = true;
         shadowCentre = centre;
         shadowParts.Clear();
         return true;
+    }
+
+    /// <summary>
+    /// The pose a caster's shadow is drawn at: its own, but a ball's without its turn. A round thing's shadow is the
+    /// same however it is turned, and a waiting ball that rolls to and fro on its place would otherwise have the map
+    /// drawn again under it every other frame.
+    /// </summary>
+    static Matrix4x4 CastingModel(in DrawItem item)
+    {
+        if (item.Renderer.Model is not null || item.Renderer.Shape != MeshShape.Sphere || item.Size.X != item.Size.Y || item.Size.Y != item.Size.Z) return item.Model;
+        // Raylib's layout: the translation is the last column.
+        var m = item.Model;
+        return new Matrix4x4(item.Size.X, 0, 0, m.M14, 0, item.Size.Y, 0, m.M24, 0, 0, item.Size.Z, m.M34, 0, 0, 0, 1);
     }
 
     /// <summary>Adds a part of the map to draw again, as one with any it overlaps.</summary>
@@ -268,8 +310,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The map texels (from the bottom left, two more all round for rasterising and filtering) a caster's shadow mesh can cover.</summary>
     PixelRect TexelsOf(MeshRenderer r, in Matrix4x4 model, in Matrix4x4 sunView)
     {
-        var mesh = ShadowMeshOf(r);
-        if (!meshBounds.TryGetValue(mesh.VaoId, out var box)) meshBounds[mesh.VaoId] = box = Raylib.GetMeshBoundingBox(mesh);
+        var box = BoundsOf(ShadowMeshOf(r));
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int k = 0; k < 8; k++)
         {
@@ -299,24 +340,123 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// The lit pass of everything opaque, nearest first (so the depth test spares hidden pixels), inside 3D mode.
+    /// The lit pass of everything opaque, nearest first (so the depth test spares hidden pixels), inside 3D mode;
+    /// with a <paramref name="region"/> (window pixels, the scissor set to it) only what reaches into it, as recorded.
     /// </summary>
-    public void DrawOpaque(in ViewCamera view)
+    public void DrawOpaque(in ViewCamera view, PixelRect? region = null)
     {
-        lit.SetFrame(ToSun, light?.Sun ?? SunColor, light?.SkyFill ?? SkyAmbient, light?.GroundFill ?? GroundAmbient, LampPosition,
-            light?.Lamp ?? LampColor, view.Camera.Position, lightViewProjection);
+        lit.SetFrame(ToSun, Sun, Sky, Ground, LampPosition, Lamp, view.Camera.Position, lightViewProjection);
         lit.BindShadowMap(shadow.Target.Depth.Id);
-        foreach (var item in opaque) DrawItemNow(item);
+        for (int i = 0; i < opaque.Count; i++)
+            if (region is not { } r || opaqueBounds[i].Overlaps(r)) DrawItemNow(opaque[i]);
         Rlgl.DrawRenderBatchActive();
     }
 
-    /// <summary>The see-through things, farthest first, after the opaque scene and the backdrop.</summary>
-    public void DrawClear()
+    /// <summary>The see-through things, farthest first, after the opaque scene and the backdrop (see <see cref="DrawOpaque"/>).</summary>
+    public void DrawClear(PixelRect? region = null)
     {
         Rlgl.DisableDepthMask();
-        foreach (var item in clear) DrawItemNow(item);
+        for (int i = 0; i < clear.Count; i++)
+            if (region is not { } r || clearBounds[i].Overlaps(r)) DrawItemNow(clear[i]);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    Vector3 Sun => light?.Sun ?? SunColor;
+    Vector3 Sky => light?.SkyFill ?? SkyAmbient;
+    Vector3 Ground => light?.GroundFill ?? GroundAmbient;
+    Vector3 Lamp => light?.Lamp ?? LampColor;
+
+    /// <summary>
+    /// What the stage's drawing reads this frame besides its items: the light and the sun's view of the shadow map.
+    /// Where it differs from a frame before, the whole stage looks different.
+    /// </summary>
+    public void RecordLight(FrameRecord record)
+    {
+        record.Add(Sun); record.Add(Sky); record.Add(Ground); record.Add(Lamp);
+        record.Add(lightViewProjection);
+    }
+
+    /// <summary>
+    /// Adds the opaque items and then the see-through ones, in drawing order, each as its draw reads it and where it
+    /// lands in the window; <paramref name="between"/> records what is drawn between the two (the backdrop).
+    /// </summary>
+    public void Record(FrameRecord record, in ScreenProjection screen, Action<FrameRecord> between)
+    {
+        opaqueBounds.Clear();
+        clearBounds.Clear();
+        foreach (var item in opaque) opaqueBounds.Add(RecordItem(record, item, screen));
+        between(record);
+        foreach (var item in clear) clearBounds.Add(RecordItem(record, item, screen));
+    }
+
+    /// <summary>Every value <see cref="DrawItemNow"/> reads, and the window pixels the item's mesh can cover.</summary>
+    PixelRect RecordItem(FrameRecord record, in DrawItem item, in ScreenProjection screen)
+    {
+        var r = item.Renderer;
+        record.Begin();
+        record.Add(r.Model);
+        record.Add((int)r.Shape);
+        record.Add(r.Material.Color);
+        record.Add(r.Material.Pattern);
+        record.Add(r.Material.Gloss);
+        record.Add(r.Accent);
+        record.Add(item.Size);
+        record.Add(item.Model);
+        var box = BoundsOf(MeshOf(r));
+        var bound = screen.Of(box.Min, box.Max, item.Model);
+        record.End(bound);
+        return bound;
+    }
+
+    /// <summary>
+    /// Adds the window pixels whose shadow may have changed this frame: everywhere when the map was drawn whole,
+    /// else, for every part drawn again, what of each item lies in that part's column of the sun's view.
+    /// </summary>
+    public void AddShadowChanges(DirtyRegion dirty, in ScreenProjection screen)
+    {
+        if (shadowDrawnWhole) { dirty.AddWhole(); return; }
+        if (shadowParts.Count == 0) return;
+        if (!Matrix4x4.Invert(sunView, out var fromSun)) { dirty.AddWhole(); return; }
+        float toTexels = ShadowSize / ShadowExtent, half = ShadowSize / 2f;
+        // A lookup filters over the texels around it: one more all round.
+        const int Filter = 2;
+        foreach (var list in (ReadOnlySpan<List<DrawItem>>)[opaque, clear])
+            foreach (var item in list)
+            {
+                var box = BoundsOf(MeshOf(item.Renderer));
+                var (lo, hi) = SunBox(box, item.Model);
+                foreach (var part in shadowParts)
+                {
+                    var p = part.Grown(Filter);
+                    // The part's column in the sun's view, in its units, cut to the item's box there.
+                    float x0 = MathF.Max(lo.X, (p.X0 - half) / toTexels), x1 = MathF.Min(hi.X, (p.X1 - half) / toTexels);
+                    float y0 = MathF.Max(lo.Y, (p.Y0 - half) / toTexels), y1 = MathF.Min(hi.Y, (p.Y1 - half) / toTexels);
+                    if (x0 >= x1 || y0 >= y1) continue;
+                    dirty.Add(screen.Of(new Vector3(x0, y0, lo.Z), new Vector3(x1, y1, hi.Z), fromSun));
+                }
+            }
+    }
+
+    /// <summary>A box through a model matrix and the sun's view: its bounds there.</summary>
+    (Vector3 Min, Vector3 Max) SunBox(BoundingBox box, in Matrix4x4 model)
+    {
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) == 0 ? box.Min.X : box.Max.X, (k & 2) == 0 ? box.Min.Y : box.Max.Y, (k & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var e = Raymath.Vector3Transform(Raymath.Vector3Transform(corner, model), sunView);
+            lo = Vector3.Min(lo, e);
+            hi = Vector3.Max(hi, e);
+        }
+        return (lo, hi);
+    }
+
+    BoundingBox BoundsOf(Mesh mesh)
+    {
+        if (!meshBounds.TryGetValue(mesh.VaoId, out var box)) meshBounds[mesh.VaoId] = box = Raylib.GetMeshBoundingBox(mesh);
+        return box;
     }
 
     void DrawItemNow(in DrawItem item)

@@ -64,6 +64,33 @@ internal sealed class TrailDrawer
         foreach (var r in gone) trails.Remove(r);
     }
 
+    /// <summary>Adds every trail that <see cref="Draw"/> draws at <paramref name="now"/>, as it reads it, and where it lands in the window.</summary>
+    public void Record(FrameRecord record, in ScreenProjection screen, double now)
+    {
+        foreach (var (r, trail) in trails)
+        {
+            if (trail.Count < 2) continue;
+            record.Begin();
+            record.Add(r.Color);
+            record.Add(r.Width);
+            record.Add(r.Time);
+            record.Add(now);
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            for (int k = 0; k < trail.Count; k++)
+            {
+                var p = WorldMirror.Point(trail.Point(k));
+                record.Add(p);
+                record.Add(trail.Time(k));
+                lo = Vector3.Min(lo, p);
+                hi = Vector3.Max(hi, p);
+            }
+            // The ribbon is at most its width across.
+            var half = new Vector3(r.Width * 0.5f);
+            record.End(screen.Of(lo - half, hi + half, Matrix4x4.Identity, throughModel: false));
+        }
+    }
+
     /// <summary>Draws every trail, inside 3D mode, after the opaque scene.</summary>
     /// <param name="soft">A soft round spot: its middle row gives the ribbon its soft edges.</param>
     public void Draw(in ViewCamera view, double now, Texture2D soft)

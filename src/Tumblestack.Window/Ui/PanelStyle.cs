@@ -75,7 +75,7 @@ internal sealed class PanelStyle(UiPainter paint)
         var band = new Rectangle(r.X + line, r.Y + line, r.Width - 2 * line, r.Height - line);
         paint.RoundedTop(band, CardRadius * s - line, Bytes(color));
         float edge = MathF.Max(1, MathF.Round(3 * s));
-        Raylib.DrawRectangleRec(new Rectangle(band.X, band.Y + band.Height - edge, band.Width, edge), Bytes(Shade(color, 0.7f)));
+        paint.Rect(new Rectangle(band.X, band.Y + band.Height - edge, band.Width, edge), Bytes(Shade(color, 0.7f)));
     }
 
     static RColor Bytes(EngineColor c) => SceneRenderer.ToBytes(c);

@@ -44,6 +44,9 @@ internal sealed class UiDrawer : IDisposable
     float k;          // target pixels per screen pixel
     float screenHeight;
 
+    /// <summary>Times the painter's corner pictures were let go: a display list made before then may draw with textures gone.</summary>
+    public int CornersReset => paint.CornersReset;
+
     public UiDrawer(SpriteTextures sprites, TextDrawer text)
     {
         paint = new UiPainter(sprites);
@@ -52,12 +55,14 @@ internal sealed class UiDrawer : IDisposable
     }
 
     /// <summary>
-    /// Draws the interface <paramref name="targetWidth"/> pixels wide, posed by <paramref name="motion"/>;
-    /// <paramref name="origin"/> is where it sits in the frame buffer (for clipping).
+    /// Makes the display list of the interface <paramref name="targetWidth"/> pixels wide, posed by
+    /// <paramref name="motion"/>, into <paramref name="list"/> (cleared first, its frame at <paramref name="origin"/>
+    /// in the frame buffer).
     /// </summary>
-    public void Draw(Engine engine, int targetWidth, Vector2 origin = default, UiMotionPlayer? motion = null)
+    public void Record(Engine engine, int targetWidth, UiDisplayList list, Vector2 origin = default, UiMotionPlayer? motion = null)
     {
-        paint.Origin = origin;
+        list.Clear(origin);
+        paint.Into = list;
         // Every label's glyphs first, so that new ones reach the atlas texture in one upload before any is drawn.
         if (Prepare(engine, targetWidth, motion) is not { } items) return;
         for (int i = 0; i < items.Count; i++)
@@ -151,10 +156,10 @@ internal sealed class UiDrawer : IDisposable
         if (motion.Particles.Count > 0)
         {
             var sprites = paint.Sprites;
-            motion.Particles.Draw(p => new Vector2(p.X * k, (screenHeight - p.Y) * k), k,
+            motion.Particles.Draw(paint, p => new Vector2(p.X * k, (screenHeight - p.Y) * k), k,
                 sprites.Get(GameSprites.Confetti), sprites.Get(GameSprites.Coin), sprites.Get(GameSprites.Sparkle));
         }
-        if (motion.Flash.A > 0.002f) Raylib.DrawRectangleRec(frame, Bytes(motion.Flash));
+        if (motion.Flash.A > 0.002f) paint.Rect(frame, Bytes(motion.Flash));
     }
 
     /// <summary>Screen pixels (y up) to target pixels (y down).</summary>
@@ -197,7 +202,7 @@ internal sealed class UiDrawer : IDisposable
             return;
         }
         if (image.Type == ImageType.Sliced) style.Card(r, color, s);
-        else Raylib.DrawRectangleRec(r, Bytes(color));
+        else paint.Rect(r, Bytes(color));
     }
 
     /// <summary>A raised button: shadow, a darker lip below, the face, a gloss on its upper half.</summary>
@@ -293,7 +298,7 @@ internal sealed class UiDrawer : IDisposable
             // The picture stays put and is uncovered, as a bar's artwork should be.
             var t = paint.Sprites.Get(sprite.Name);
             var src = new Rectangle((part.X - r.X) / r.Width * t.Width, (part.Y - r.Y) / r.Height * t.Height, part.Width / r.Width * t.Width, part.Height / r.Height * t.Height);
-            Raylib.DrawTexturePro(t, src, part, Vector2.Zero, 0, c);
+            paint.Texture(t, src, part, c);
         }
         else paint.Rounded(part, MathF.Min(part.Height, part.Width) / 2, c);
     }
@@ -414,8 +419,8 @@ internal sealed class UiDrawer : IDisposable
                 paint.Sprite(label.Icon!, new Rectangle(x, baseline - cache.AscentOf(px), side, side), new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * c.A)), preserveAspect: true);
                 x += lead;
             }
-            if (light) text.DrawLine(span, new Vector2(x, baseline + MathF.Max(1, px * 0.06f)), px, shadow, label.Bold);
-            text.DrawLine(span, new Vector2(x, baseline), px, color, label.Bold);
+            if (light) paint.Text(span, new Vector2(x, baseline + MathF.Max(1, px * 0.06f)), px, shadow, label.Bold);
+            paint.Text(span, new Vector2(x, baseline), px, color, label.Bold);
         }
     }
 

@@ -9,7 +9,8 @@ namespace Tumblestack.Window.Ui;
 /// <summary>
 /// The shapes the interface is drawn with, in target pixels (y down): rounded rectangles whose corners are
 /// painted for their exact radius and drawn pixel for pixel (crisp at any window size), soft drop shadows,
-/// sprites stretched, sliced or cut to a fill, and the scissor for scroll views.
+/// sprites stretched, sliced or cut to a fill, text, and the clip for scroll views. They go into the display list
+/// being made (<see cref="Into"/>), which draws them.
 /// </summary>
 internal sealed class UiPainter : IDisposable
 {
@@ -22,6 +23,21 @@ internal sealed class UiPainter : IDisposable
     Texture2D? shadow;
     readonly Dictionary<int, Texture2D> corners = new();
     Rectangle? scissor;
+    UiDisplayList list = null!;
+
+    /// <summary>The display list the shapes go into.</summary>
+    public UiDisplayList Into
+    {
+        get => list;
+        set
+        {
+            list = value;
+            scissor = null;
+        }
+    }
+
+    /// <summary>Times the corner pictures were let go (after many window sizes): a texture of a list made before may be gone.</summary>
+    public int CornersReset { get; private set; }
 
     public UiPainter(SpriteTextures sprites)
     {
@@ -45,6 +61,7 @@ internal sealed class UiPainter : IDisposable
         {
             foreach (var old in corners.Values) Raylib.UnloadTexture(old);
             corners.Clear();
+            CornersReset++;
         }
         int size = 2 * (radius + Margin) + 2;
         var pm = new Pixmap(size, size);
@@ -72,7 +89,7 @@ internal sealed class UiPainter : IDisposable
         r = Snap(r);
         if (r.Width <= 0 || r.Height <= 0 || c.A == 0) return;
         int rad = Math.Max(0, Math.Min((int)MathF.Round(radius), (int)(MathF.Min(r.Width, r.Height) / 2)));
-        if (rad == 0) { Raylib.DrawRectangleRec(r, c); return; }
+        if (rad == 0) { list.Rect(r, c); return; }
         var t = Corner(rad);
         // Corners one texel to one pixel; where two corners meet (a pill) they are cut where they meet, past the arc.
         int bx = Math.Min(rad + Margin, (int)(r.Width / 2)), by = Math.Min(rad + Margin, (int)(r.Height / 2));
@@ -91,15 +108,11 @@ internal sealed class UiPainter : IDisposable
                 var dst = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
                 if (solid && i == 1 && j == 1)
                 {
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.DisableColorBlend();
-                    Raylib.DrawRectangleRec(dst, c);
-                    Rlgl.DrawRenderBatchActive();
-                    Rlgl.EnableColorBlend();
+                    list.Solid(dst, c);
                     continue;
                 }
                 var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
-                Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0, c);
+                list.Quad(t, src, dst, c);
             }
     }
 
@@ -112,14 +125,14 @@ internal sealed class UiPainter : IDisposable
         r = Snap(r);
         if (r.Width <= 0 || r.Height <= 0 || c.A == 0) return;
         int rad = Math.Max(0, Math.Min((int)MathF.Round(radius), Math.Min((int)(r.Width / 2) - Margin, (int)r.Height - Margin)));
-        if (rad == 0) { Raylib.DrawRectangleRec(r, c); return; }
+        if (rad == 0) { list.Rect(r, c); return; }
         var t = Corner(rad);
         float b = rad + Margin, tw = t.Width;
         // The top row of the nine slices, then a plain rectangle for the rest of the band.
-        Raylib.DrawTexturePro(t, new Rectangle(0, 0, b, b), new Rectangle(r.X, r.Y, b, b), Vector2.Zero, 0, c);
-        Raylib.DrawTexturePro(t, new Rectangle(b, 0, tw - 2 * b, b), new Rectangle(r.X + b, r.Y, r.Width - 2 * b, b), Vector2.Zero, 0, c);
-        Raylib.DrawTexturePro(t, new Rectangle(tw - b, 0, b, b), new Rectangle(r.X + r.Width - b, r.Y, b, b), Vector2.Zero, 0, c);
-        if (r.Height > b) Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y + b, r.Width, r.Height - b), c);
+        list.Quad(t, new Rectangle(0, 0, b, b), new Rectangle(r.X, r.Y, b, b), c);
+        list.Quad(t, new Rectangle(b, 0, tw - 2 * b, b), new Rectangle(r.X + b, r.Y, r.Width - 2 * b, b), c);
+        list.Quad(t, new Rectangle(tw - b, 0, b, b), new Rectangle(r.X + r.Width - b, r.Y, b, b), c);
+        if (r.Height > b) list.Rect(new Rectangle(r.X, r.Y + b, r.Width, r.Height - b), c);
     }
 
     /// <summary>A filled circle.</summary>
@@ -146,7 +159,7 @@ internal sealed class UiPainter : IDisposable
     /// Draws a texture in nine pieces: corners of <paramref name="border"/> texture pixels become corners of
     /// <paramref name="corner"/> target pixels, edges and the middle stretch.
     /// </summary>
-    public static void NineSlice(Texture2D t, float border, Rectangle r, float corner, RColor c, bool hollow = false)
+    public void NineSlice(Texture2D t, float border, Rectangle r, float corner, RColor c, bool hollow = false)
     {
         float tw = t.Width, th = t.Height;
         Span<float> sx = [0, border, tw - border, tw];
@@ -159,9 +172,18 @@ internal sealed class UiPainter : IDisposable
                 var dst = new Rectangle(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
                 if (dst.Width <= 0 || dst.Height <= 0 || (hollow && i == 1 && j == 1)) continue;
                 var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
-                Raylib.DrawTexturePro(t, src, dst, Vector2.Zero, 0, c);
+                list.Quad(t, src, dst, c);
             }
     }
+
+    /// <summary>A rectangle of one colour.</summary>
+    public void Rect(Rectangle r, RColor c) => list.Rect(r, c);
+
+    /// <summary>Part of a texture drawn over a rectangle.</summary>
+    public void Texture(Texture2D t, Rectangle source, Rectangle r, RColor c) => list.Quad(t, source, r, c);
+
+    /// <summary>A line of text with its baseline starting at <paramref name="baseline"/>, <paramref name="px"/> pixels high.</summary>
+    public void Text(ReadOnlySpan<char> line, Vector2 baseline, float px, RColor c, bool bold) => list.Text(line, baseline, px, c, bold);
 
     /// <summary>A sprite stretched over the rectangle, or fitted inside it keeping its proportions.</summary>
     public void Sprite(string name, Rectangle r, RColor c, bool preserveAspect)
@@ -173,8 +195,12 @@ internal sealed class UiPainter : IDisposable
             float w = t.Width * s, h = t.Height * s;
             r = new Rectangle(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
         }
-        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0, c);
+        list.Quad(t, new Rectangle(0, 0, t.Width, t.Height), r, c);
     }
+
+    /// <summary>A whole picture <paramref name="w"/> × <paramref name="h"/> centred on <paramref name="centre"/>, turned by <paramref name="radians"/>.</summary>
+    public void Turned(Texture2D t, Vector2 centre, float w, float h, float radians, RColor c)
+        => list.Quad(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), radians * 180f / MathF.PI, c);
 
     /// <summary>A sprite in nine pieces whose corners keep their shape (30 % of the picture).</summary>
     public void SlicedSprite(string name, Rectangle r, float corner, RColor c)
@@ -187,54 +213,14 @@ internal sealed class UiPainter : IDisposable
     /// A radial fill: the part of a sprite (or of a plain square) swept from <paramref name="startAngle"/>
     /// (radians, 0 = right, counter-clockwise on screen) through <paramref name="sweep"/> (negative = clockwise).
     /// </summary>
-    public void Radial(Texture2D? t, Rectangle r, float startAngle, float sweep, RColor c)
-    {
-        if (MathF.Abs(sweep) < 1e-4f) return;
-        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
-        float hw = r.Width / 2, hh = r.Height / 2;
-        int steps = Math.Max(2, (int)(MathF.Abs(sweep) / MathF.Tau * 64));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        // The texture after Begin: a new kind of primitive starts a draw call with the default texture.
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.SetTexture(t?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Vector2 Edge(float a)
-        {
-            // Where a ray from the centre leaves the rectangle.
-            var d = new Vector2(MathF.Cos(a), -MathF.Sin(a));
-            float k = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue);
-            return centre + d * k;
-        }
-        void V(Vector2 p)
-        {
-            Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
-            Rlgl.Vertex2f(p.X, p.Y);
-        }
-        var prev = Edge(startAngle);
-        for (int i = 1; i <= steps; i++)
-        {
-            var next = Edge(startAngle + sweep * i / steps);
-            V(centre); V(prev); V(next);
-            prev = next;
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        // Either winding may come out of a sweep: draw both faces, then restore raylib's default.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-    }
+    public void Radial(Texture2D? t, Rectangle r, float startAngle, float sweep, RColor c) => list.Fan(t ?? default, r, startAngle, sweep, c);
 
-    /// <summary>Where the drawing's (0, 0) sits in the frame buffer: clips are in frame-buffer pixels.</summary>
-    public Vector2 Origin { get; set; }
-
-    /// <summary>Restricts drawing to <paramref name="clip"/> (null: everywhere), switching only when it changes.</summary>
+    /// <summary>Clips what follows to <paramref name="clip"/> (null: nowhere).</summary>
     public void Clip(Rectangle? clip)
     {
         if (scissor.HasValue == clip.HasValue && (!clip.HasValue || Same(scissor!.Value, clip!.Value))) return;
-        if (scissor.HasValue) Raylib.EndScissorMode();
         scissor = clip;
-        if (clip is { } c) Raylib.BeginScissorMode((int)MathF.Floor(c.X + Origin.X), (int)MathF.Floor(c.Y + Origin.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+        list.SetClip(clip);
     }
 
     static bool Same(Rectangle a, Rectangle b) => a.X == b.X && a.Y == b.Y && a.Width == b.Width && a.Height == b.Height;

@@ -161,7 +161,7 @@ internal sealed class UiParticles
     }
 
     /// <summary>Draws every piece; <paramref name="toTarget"/> maps screen pixels to target pixels, <paramref name="k"/> is target pixels per screen pixel.</summary>
-    public void Draw(Func<Vector2, Vector2> toTarget, float k, Texture2D confetti, Texture2D coin, Texture2D sparkle)
+    public void Draw(UiPainter paint, Func<Vector2, Vector2> toTarget, float k, Texture2D confetti, Texture2D coin, Texture2D sparkle)
     {
         foreach (var p in pieces)
         {
@@ -176,7 +176,7 @@ internal sealed class UiParticles
                         // The picture is a strip across the middle of its square: twice the height draws the strip at h.
                         float w = 16f * p.Size * k, h = 18f * p.Size * k * (0.25f + 0.75f * turn);
                         byte a = (byte)(255 * Math.Clamp((1 - u) * 4, 0, 1));
-                        Quad(confetti, toTarget(p.Position), w, h, p.Angle, new RColor(p.Colour.R, p.Colour.G, p.Colour.B, a));
+                        Quad(paint, confetti, toTarget(p.Position), w, h, p.Angle, new RColor(p.Colour.R, p.Colour.G, p.Colour.B, a));
                         break;
                     }
                 case Kind.Coin:
@@ -186,14 +186,14 @@ internal sealed class UiParticles
                         float s = p.Size * k * (1.1f - 0.45f * e);
                         // A coin spins about its upright axis: it narrows and widens.
                         float face = 0.35f + 0.65f * MathF.Abs(MathF.Cos(p.Age * p.Spin));
-                        Quad(coin, toTarget(at), s * face, s, 0, new RColor((byte)255, (byte)255, (byte)255, (byte)255));
+                        Quad(paint, coin, toTarget(at), s * face, s, 0, new RColor((byte)255, (byte)255, (byte)255, (byte)255));
                         break;
                     }
                 case Kind.Sparkle:
                     {
                         float s = p.Size * k * (1 - u * 0.6f);
                         byte a = (byte)(255 * (1 - u));
-                        Quad(sparkle, toTarget(p.Position), s, s, p.Angle, new RColor(p.Colour.R, p.Colour.G, p.Colour.B, a));
+                        Quad(paint, sparkle, toTarget(p.Position), s, s, p.Angle, new RColor(p.Colour.R, p.Colour.G, p.Colour.B, a));
                         break;
                     }
             }
@@ -202,9 +202,9 @@ internal sealed class UiParticles
 
     static Vector2 Bezier(Vector2 a, Vector2 b, Vector2 c, float t) => (1 - t) * (1 - t) * a + 2 * (1 - t) * t * b + t * t * c;
 
-    static void Quad(Texture2D t, Vector2 centre, float w, float h, float angle, RColor c)
+    static void Quad(UiPainter paint, Texture2D t, Vector2 centre, float w, float h, float angle, RColor c)
     {
         if (w <= 0.2f || h <= 0.2f) return;
-        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), new Rectangle(centre.X, centre.Y, w, h), new Vector2(w / 2, h / 2), angle * 180f / MathF.PI, c);
+        paint.Turned(t, centre, w, h, angle, c);
     }
 }
