@@ -16,15 +16,12 @@ internal sealed class AreaSurfaces
     static readonly string[] Areas = ["kitchen", "fairground", "harbour", "winterLodge", "nightMarket"];
     static readonly string[] Parts = ["wall", "table", "floor"];
 
-    readonly PictureCache cache;
-    readonly HashSet<string> names = new(StringComparer.Ordinal);
+    static readonly HashSet<string> Names = new(Areas.SelectMany(area => Parts.Select(part => $"area/{area}/{part}")), StringComparer.Ordinal);
 
+    /// <summary>Starts painting on a worker thread whatever of the areas' surfaces <paramref name="cache"/> lacks.</summary>
     public AreaSurfaces(PictureCache cache)
     {
-        this.cache = cache;
-        foreach (var area in Areas)
-            foreach (var part in Parts) names.Add($"area/{area}/{part}");
-        var missing = cache.Keeps ? names.Where(n => !cache.Has(n)).ToArray() : [];
+        var missing = cache.Keeps ? Names.Where(n => !cache.Has(n)).ToArray() : [];
         if (missing.Length > 0)
             Task.Run(() =>
             {
@@ -32,12 +29,8 @@ internal sealed class AreaSurfaces
             });
     }
 
-    /// <summary>The surface of that name (painting it now if the worker has not yet), or null when it is none of ours.</summary>
-    public SurfacePainter.Surface? Paint(string name)
-    {
-        if (!names.Contains(name)) return null;
-        return new SurfacePainter.Surface(cache.Get(name, Picture), SurfacePainter.Placement.Picture, 0);
-    }
+    /// <summary>Whether the name is one of the areas' surfaces (laid as one picture over its face).</summary>
+    public static bool IsArea(string name) => Names.Contains(name);
 
     internal static Pixmap Picture(string name) => PaintNamed(name)!.Picture;
 

@@ -38,7 +38,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly SpriteTextures sprites;
     readonly AreaSurfaces areaSurfaces;
     SceneLight? light;
-    Material plain, skull, stripes, patterned, depth;
+    Material plain, patterned, depth;
+    /// <summary>The decal cans' materials, made the first time a frame draws such a can (their decals are large pictures).</summary>
+    Material? skull, stripes;
     Matrix4x4 lightViewProjection;
 
     readonly List<DrawItem> opaque = new(256);
@@ -103,8 +105,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         models[GameModels.BombCan] = MeshFactory.BombCan();
         models[GameModels.AimRing] = MeshFactory.Ring();
         plain = MakeMaterial(lit.Shader, sprites.Blank);
-        skull = MakeMaterial(lit.Shader, sprites.SkullDecal);
-        stripes = MakeMaterial(lit.Shader, sprites.StripeDecal);
         patterned = MakeMaterial(lit.Shader, sprites.Blank);
         depth = MakeMaterial(depthShader.Shader, sprites.Blank);
     }
@@ -462,7 +462,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawItemNow(in DrawItem item)
     {
         var r = item.Renderer;
-        var material = r.Model switch { GameModels.SkullCan => skull, GameModels.BombCan => stripes, _ => plain };
+        var material = r.Model switch
+        {
+            GameModels.SkullCan => skull ??= MakeMaterial(lit.Shader, sprites.SkullDecal),
+            GameModels.BombCan => stripes ??= MakeMaterial(lit.Shader, sprites.StripeDecal),
+            _ => plain,
+        };
         var c = r.Material.Color;
         bool pattern = false;
         float repeats = 0;
@@ -481,29 +486,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
     SurfaceTexture? SurfaceOf(string name)
     {
         if (surfaces.TryGetValue(name, out var known)) return known;
-        SurfaceTexture? made = null;
         // Painting the labels and the wall holds up a stage's first frame for a good part of a second: the
-        // pictures come from the cache of earlier runs.
-        if (SurfacePainter.Describe(name) is { } kind)
+        // pictures come from the cache of earlier runs (the first frame's, prepared on worker threads).
+        SurfaceTexture? made = null;
+        if (SurfacePicture(name) is { } surface)
         {
-            var pixels = sprites.Cache.Get("surface/" + name, n => SurfacePainter.Pixels(n[8..])!);
-            made = Upload(pixels, kind.Placement, kind.TileSize);
+            // A decal is a can's label.
+            var texture = sprites.Picture(surface.Key, PainterOf(surface.Key)!, surface.Placement == SurfacePainter.Placement.Decal ? SpriteTextures.CanDecalLevelsUnshown : 0);
+            Raylib.SetTextureWrap(texture, surface.Placement == SurfacePainter.Placement.Tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
+            // Surfaces take their pattern from the nearest mipmap level: blending two levels costs a software
+            // renderer a tenth of the frame, and a pattern seen across the room shows no seam for it.
+            GlDirect.MipmapNearest(texture.Id);
+            made = new SurfaceTexture(texture, surface.Placement, surface.TileSize);
         }
-        else if (areaSurfaces.Paint(name) is { } painted) made = Upload(painted.Pixels, painted.Placement, painted.TileSize);
         surfaces[name] = made;
         return made;
     }
 
-    static SurfaceTexture Upload(Pixmap pixels, SurfacePainter.Placement placement, float tileSize)
+    /// <summary>The picture a material's pattern is drawn with: its name in the picture cache and how it is laid; null when we have none.</summary>
+    internal static (string Key, SurfacePainter.Placement Placement, float TileSize)? SurfacePicture(string pattern)
     {
-        // A decal is a can's label.
-        var texture = SpriteTextures.Upload(pixels, mipmaps: true, placement == SurfacePainter.Placement.Decal ? SpriteTextures.CanDecalLevelsUnshown : 0);
-        Raylib.SetTextureWrap(texture, placement == SurfacePainter.Placement.Tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
-        // Surfaces take their pattern from the nearest mipmap level: blending two levels costs a software
-        // renderer a tenth of the frame, and a pattern seen across the room shows no seam for it.
-        GlDirect.MipmapNearest(texture.Id);
-        return new SurfaceTexture(texture, placement, tileSize);
+        if (SurfacePainter.Describe(pattern) is { } kind) return ("surface/" + pattern, kind.Placement, kind.TileSize);
+        if (AreaSurfaces.IsArea(pattern)) return (pattern, SurfacePainter.Placement.Picture, 0);
+        return null;
     }
+
+    /// <summary>The decal a can model wears (its name in the picture cache), null for any other model.</summary>
+    internal static string? DecalOf(string? model) => model switch
+    {
+        GameModels.SkullCan => SpriteTextures.SkullDecalName,
+        GameModels.BombCan => SpriteTextures.StripeDecalName,
+        _ => null,
+    };
+
+    /// <summary>What paints the stage's picture of that cache name (a surface or a decal), for whatever thread asks.</summary>
+    internal static Func<string, Pixmap>? PainterOf(string key) => key switch
+    {
+        SpriteTextures.SkullDecalName => _ => SpritePainter.SkullDecal(),
+        SpriteTextures.StripeDecalName => _ => SpritePainter.StripeDecal(),
+        _ when key.StartsWith("surface/", StringComparison.Ordinal) => n => SurfacePainter.Pixels(n[8..])!,
+        _ when AreaSurfaces.IsArea(key) => AreaSurfaces.Picture,
+        _ => null,
+    };
+
 
     /// <summary>The game's model of that name, else the primitive solid.</summary>
     Mesh MeshOf(MeshRenderer r) => r.Model is { } name && models.TryGetValue(name, out var model) ? model : meshes[r.Shape];

@@ -7,10 +7,13 @@ internal sealed unsafe class SpriteTextures : IDisposable
 {
     readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
 
-    /// <summary>The skull on a skull can's band (painted the first time a stage shows one).</summary>
-    public Texture2D SkullDecal => skullDecal ??= Decal(SpritePainter.SkullDecal());
+    /// <summary>The skull on a skull can's band (the first time a stage shows one: from the picture cache, else painted).</summary>
+    public Texture2D SkullDecal => skullDecal ??= Decal(SkullDecalName, _ => SpritePainter.SkullDecal());
     /// <summary>The warning stripes on a bomb can's band.</summary>
-    public Texture2D StripeDecal => stripeDecal ??= Decal(SpritePainter.StripeDecal());
+    public Texture2D StripeDecal => stripeDecal ??= Decal(StripeDecalName, _ => SpritePainter.StripeDecal());
+
+    /// <summary>The decals' names in the picture cache.</summary>
+    public const string SkullDecalName = "decal/skull", StripeDecalName = "decal/stripes";
     /// <summary>A 1 × 1 clear texture: "no decal" (uploaded when first asked for: the textures may be made off the GL thread).</summary>
     public Texture2D Blank => blank ??= MakeBlank();
     Texture2D? blank;
@@ -51,12 +54,22 @@ internal sealed unsafe class SpriteTextures : IDisposable
     /// </summary>
     public const int CanDecalLevelsUnshown = 1;
 
-    static Texture2D Decal(Pixmap pm)
+    Texture2D Decal(string name, Func<string, Pixmap> paint)
     {
-        var t = Upload(pm, mipmaps: true, CanDecalLevelsUnshown);
+        var t = Picture(name, paint, CanDecalLevelsUnshown);
         Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         return t;
     }
+
+    /// <summary>
+    /// A picture by its name in the cache as a mipmapped texture (the largest <paramref name="levelsUnshown"/> levels
+    /// left out): prepared since the start where the first frame was known to draw it, else read from the cache, or
+    /// painted by <paramref name="paint"/> and kept there. Unlike <see cref="Get"/>, the caller owns the texture.
+    /// </summary>
+    public Texture2D Picture(string name, Func<string, Pixmap> paint, int levelsUnshown = 0)
+        => prefetch is not null && prefetch.TryTake(name, out var picture, out var chain, out int levels)
+            ? Upload(picture, chain, levels, mipmaps: true, levelsUnshown)
+            : Upload(cache.Get(name, paint), mipmaps: true, levelsUnshown);
 
     /// <summary>The texture of a sprite; a name we have no picture for gets a plain rounded tile.</summary>
     public Texture2D Get(string name)
