@@ -54,26 +54,17 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <summary>Draws one line with its baseline at <paramref name="baseline"/>.</summary>
     public void DrawLine(ReadOnlySpan<char> text, Vector2 baseline, float size, RColor color, bool bold)
     {
-        var flavour = TextScripts.HanFlavour(text);
-        float x = baseline.X;
-        Glyph prev = default;
-        bool hasPrev = false;
-        for (int i = 0; i < text.Length;)
+        for (var line = new LineGlyphs(cache, text, baseline.X, size, bold); line.MoveNext();)
         {
-            if (Rune.DecodeFromUtf16(text[i..], out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
-            i += used;
-            var g = cache.Get(rune.Value, size, bold, flavour);
-            if (hasPrev) x += cache.Kerning(prev, g, size);
-            if (g.Missing) DrawLastResort(rune.Value, x, baseline.Y, size, color);
+            var g = line.Glyph;
+            if (g.Missing) DrawLastResort(line.Codepoint, line.X, baseline.Y, size, color);
             else if (g.W > 0)
             {
                 Sync();
                 var src = new Rectangle(g.X, g.Y, g.W, g.H);
-                var dst = new Rectangle(MathF.Round(x) + g.OffsetX, MathF.Round(baseline.Y) + g.OffsetY, g.W, g.H);
+                var dst = new Rectangle(MathF.Round(line.X) + g.OffsetX, MathF.Round(baseline.Y) + g.OffsetY, g.W, g.H);
                 Raylib.DrawTexturePro(texture, src, dst, Vector2.Zero, 0, color);
             }
-            x += g.Advance;
-            prev = g; hasPrev = true;
         }
     }
 
@@ -83,32 +74,54 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// </summary>
     public Rectangle Bounds(ReadOnlySpan<char> text, Vector2 baseline, float size, bool bold)
     {
-        var flavour = TextScripts.HanFlavour(text);
-        float x = baseline.X;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         void Cover(float left, float top, float right, float bottom)
         {
             x0 = MathF.Min(x0, left); y0 = MathF.Min(y0, top);
             x1 = MathF.Max(x1, right); y1 = MathF.Max(y1, bottom);
         }
-        Glyph prev = default;
-        bool hasPrev = false;
-        for (int i = 0; i < text.Length;)
+        for (var line = new LineGlyphs(cache, text, baseline.X, size, bold); line.MoveNext();)
         {
-            if (Rune.DecodeFromUtf16(text[i..], out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
-            i += used;
-            var g = cache.Get(rune.Value, size, bold, flavour);
-            if (hasPrev) x += cache.Kerning(prev, g, size);
+            var g = line.Glyph;
+            float x = line.X;
             if (g.Missing) Cover(x - size, baseline.Y - 2 * size, x + 2 * size, baseline.Y + size);
             else if (g.W > 0)
             {
                 float left = MathF.Round(x) + g.OffsetX, top = MathF.Round(baseline.Y) + g.OffsetY;
                 Cover(left, top, left + g.W, top + g.H);
             }
-            x += g.Advance;
-            prev = g; hasPrev = true;
         }
         return x1 > x0 ? new Rectangle(x0, y0, x1 - x0, y1 - y0) : default;
+    }
+
+    /// <summary>A line's glyphs in order, each with the pen's x where it is drawn (kerning applied).</summary>
+    ref struct LineGlyphs(GlyphCache cache, ReadOnlySpan<char> text, float x, float size, bool bold)
+    {
+        readonly TextScript flavour = TextScripts.HanFlavour(text);
+        readonly ReadOnlySpan<char> text = text;
+        int next;
+        bool started;
+
+        public Glyph Glyph { get; private set; }
+        public float X { get; private set; } = x;
+        public int Codepoint { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (next >= text.Length) return false;
+            if (Rune.DecodeFromUtf16(text[next..], out var rune, out int used) != System.Buffers.OperationStatus.Done) rune = Rune.ReplacementChar;
+            next += used;
+            var g = cache.Get(rune.Value, size, bold, flavour);
+            if (started)
+            {
+                X += Glyph.Advance;
+                X += cache.Kerning(Glyph, g, size);
+            }
+            started = true;
+            Glyph = g;
+            Codepoint = rune.Value;
+            return true;
+        }
     }
 
     void DrawLastResort(int codepoint, float x, float baseline, float size, RColor color)
