@@ -6,7 +6,7 @@ using Tumblestack.Backend.Storage;
 namespace Tumblestack.Backend;
 
 /// <summary>
-/// dotnet run --project src/Tumblestack.Backend -- [--data DIR] [--urls URL] [--postgres CONNSTR] [--game GID]… [--settings FILE] [--log FILE] [--quiet]
+/// dotnet run --project src/Tumblestack.Backend -- [--data DIR] [--urls URL] [--postgres CONNSTR] [--game GID]… [--settings FILE] [--log FILE] [--today YYYY-MM-DD] [--quiet]
 /// dotnet run --project src/Tumblestack.Backend -- grant --id ID --gold N --reason TEXT [database options]
 /// dotnet run --project src/Tumblestack.Backend -- show --id ID [database options]
 /// </summary>
@@ -24,6 +24,7 @@ public static class Program
           --settings FILE     a JSON file with any of: data, postgres, urls, games, adminToken, log
           --log FILE          the service's JSON log (default: logs/backend.log in the data folder); the console
                               shows one line at start and one per error
+          --today YYYY-MM-DD  the day the daily challenge takes as today (default: the UTC date)
           --quiet             no request lines in the log
         the admin token comes from TUMBLESTACK_ADMIN_TOKEN or the settings file; without it the admin side is off.
         """;

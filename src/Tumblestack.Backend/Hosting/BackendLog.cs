@@ -43,4 +43,13 @@ public static partial class BackendLog
 
     [LoggerMessage(Level = LogLevel.Information, Message = "granted {Gold} gold as grant {Grant} through the {Via}")]
     public static partial void Granted(ILogger log, int gold, long grant, string via);
+
+    [LoggerMessage(Level = LogLevel.Warning, Message = "challenge run not taken: the re-play queue is full")]
+    public static partial void ChallengeBusy(ILogger log);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "challenge run of stage {Stage} refused: {Reason}")]
+    public static partial void ChallengeRefused(ILogger log, int stage, string reason);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "challenge run of stage {Stage} verified: {Balls} balls, {Frames} frames, rank {Rank}")]
+    public static partial void ChallengeRanked(ILogger log, int stage, int balls, int frames, int rank);
 }

@@ -46,6 +46,18 @@ public sealed class BackendOptions
     /// <summary>Replaces the console log when set (tests collect the lines).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 
+    /// <summary>The day the challenge takes as today instead of the UTC date (tests, rehearsals); null: the clock's.</summary>
+    public DateOnly? Today { get; set; }
+
+    /// <summary>Challenge runs re-played at once (each on a thread of its own); by default half the processors.</summary>
+    public int ChallengeWorkers { get; set; } = Math.Max(1, Environment.ProcessorCount / 2);
+
+    /// <summary>Challenge runs that may wait for a re-play; one more is answered 503.</summary>
+    public int ChallengeQueue { get; set; } = 64;
+
+    /// <summary>What one re-play may cost.</summary>
+    public Tumblestack.Hosting.Replays.ReplayLimits ReplayLimits { get; set; } = Tumblestack.Hosting.Replays.ReplayLimits.Default;
+
     public bool UsesPostgres => !string.IsNullOrWhiteSpace(PostgresConnectionString);
 
     static string DefaultDataDir()
@@ -78,7 +90,7 @@ public sealed class BackendOptions
     {
         var o = new BackendOptions();
         error = null;
-        string? settingsFile = null, data = null, urls = null, postgres = null, log = null;
+        string? settingsFile = null, data = null, urls = null, postgres = null, log = null, today = null;
         var games = new List<string>();
         bool quiet = false;
         for (int i = 0; i < args.Count; i++)
@@ -95,6 +107,7 @@ public sealed class BackendOptions
                 case "--log": log = v; break;
                 case "--settings": settingsFile = v; break;
                 case "--game": games.Add(v); break;
+                case "--today": today = v; break;
                 default:
                     if (rest is null || commandOptions is null || !commandOptions.Contains(a)) { error = $"unknown option '{a}'"; return o; }
                     rest[a] = v;
@@ -115,12 +128,17 @@ public sealed class BackendOptions
         if (log is not null) o.LogFile = log;
         if (games.Count > 0) { o.GameIds.Clear(); foreach (var g in games) o.GameIds.Add(g); }
         if (quiet) o.RequestLog = false;
+        if (today is not null)
+        {
+            if (!Challenge.ChallengeDays.TryParse(today, out var day)) { error = $"--today '{today}' is not a date YYYY-MM-DD"; return o; }
+            o.Today = day;
+        }
         error = o.Validate();
         return o;
     }
 
     static bool IsKnown(string a, IReadOnlyCollection<string>? commandOptions) =>
-        a is "--data" or "--urls" or "--postgres" or "--settings" or "--game" or "--log" || commandOptions?.Contains(a) == true;
+        a is "--data" or "--urls" or "--postgres" or "--settings" or "--game" or "--log" or "--today" || commandOptions?.Contains(a) == true;
 
     static bool ReadSettings(BackendOptions o, string file, out string? error)
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Tumblestack.Backend.Admin;
+using Tumblestack.Backend.Challenge;
 using Tumblestack.Backend.Customer;
 using Tumblestack.Backend.Storage;
 
@@ -17,10 +18,12 @@ public sealed class BackendServer : IAsyncDisposable
     public const string RequestLogCategory = "Tumblestack.Backend.Requests";
 
     readonly WebApplication app;
+    readonly ChallengeVerifier verifier;
 
-    BackendServer(WebApplication app, GrantStore store, string baseUrl)
+    BackendServer(WebApplication app, GrantStore store, ChallengeVerifier verifier, string baseUrl)
     {
         this.app = app;
+        this.verifier = verifier;
         Store = store;
         BaseUrl = baseUrl;
     }
@@ -34,9 +37,10 @@ public sealed class BackendServer : IAsyncDisposable
     public static async Task<BackendServer> StartAsync(BackendOptions options, Action<WebApplication>? extra = null, CancellationToken ct = default)
     {
         var store = await GrantStore.OpenAsync(options, ct);
+        var verifier = new ChallengeVerifier(options.ChallengeWorkers, options.ChallengeQueue, options.ReplayLimits);
         try
         {
-            var app = Build(options, store);
+            var app = Build(options, store, verifier);
             extra?.Invoke(app);
             await app.StartAsync(ct);
             var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses;
@@ -44,16 +48,17 @@ public sealed class BackendServer : IAsyncDisposable
             var listening = string.Join(", ", addresses);
             var database = store.Describe;
             BackendLog.Serving(app.Logger, listening, database, options.AdminToken is null ? "off (no admin token set)" : "on");
-            return new BackendServer(app, store, url);
+            return new BackendServer(app, store, verifier, url);
         }
         catch
         {
+            verifier.Dispose();
             await store.DisposeAsync();
             throw;
         }
     }
 
-    static WebApplication Build(BackendOptions options, GrantStore store)
+    static WebApplication Build(BackendOptions options, GrantStore store, ChallengeVerifier verifier)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -78,7 +83,10 @@ public sealed class BackendServer : IAsyncDisposable
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
 
         var gate = new AdminGate(options.AdminToken, options.Clock);
+        var days = new ChallengeDays(options.Today, options.Clock);
         builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(new ChallengeStore(store));
+        builder.Services.AddSingleton(days);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(gate);
 
@@ -97,6 +105,8 @@ public sealed class BackendServer : IAsyncDisposable
         app.MapGet(CsEndpoint.Path, cs.Handle);
         app.MapGet("/healthz", async (GrantStore s, CancellationToken ct) =>
             await s.PingAsync(ct) ? Results.Text("ok\n") : Results.Text("database unreachable\n", statusCode: StatusCodes.Status503ServiceUnavailable));
+        new ChallengeEndpoint(app.Services.GetRequiredService<ChallengeStore>(), days, verifier,
+            app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tumblestack.Backend.Challenge")).Map(app);
         AdminApi.Map(app, gate);
         AdminPage.Map(app, gate);
         return app;
@@ -137,6 +147,8 @@ public sealed class BackendServer : IAsyncDisposable
             bool masked = true;
             foreach (var parameter in route.RoutePattern.Parameters)
             {
+                // A day is no secret; every other value a route takes may be an id.
+                if (parameter.Name == "date") continue;
                 if (ctx.Request.RouteValues[parameter.Name] is string text && text.Length > 0)
                     path = path.Replace(text, PlayerIds.Masked(text), StringComparison.Ordinal);
                 else masked = false;
@@ -158,6 +170,7 @@ public sealed class BackendServer : IAsyncDisposable
     {
         try { await app.StopAsync(); } catch (ObjectDisposedException) { }
         await app.DisposeAsync();
+        verifier.Dispose();
         await Store.DisposeAsync();
     }
 }

@@ -355,9 +355,9 @@ public sealed class GrantStore : IAsyncDisposable
         }
     }
 
-    static DateTime Utc(DateTime t) => t.Kind == DateTimeKind.Utc ? t : DateTime.SpecifyKind(t, DateTimeKind.Utc);
+    internal static DateTime Utc(DateTime t) => t.Kind == DateTimeKind.Utc ? t : DateTime.SpecifyKind(t, DateTimeKind.Utc);
 
-    async Task<IDisposable> WriteLockAsync(CancellationToken ct)
+    internal async Task<IDisposable> WriteLockAsync(CancellationToken ct)
     {
         var gate = dialect.WriteGate;
         if (gate is null) return NoLock.Instance;
@@ -377,7 +377,7 @@ public sealed class GrantStore : IAsyncDisposable
         public void Dispose() { if (Interlocked.Exchange(ref done, 1) == 0) gate.Release(); }
     }
 
-    static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] parameters)
+    internal static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object Value)[] parameters)
     {
         var cmd = c.CreateCommand();
         cmd.Transaction = tx;
@@ -392,13 +392,13 @@ public sealed class GrantStore : IAsyncDisposable
         return cmd;
     }
 
-    static async Task ExecAsync(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] parameters)
+    internal static async Task ExecAsync(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] parameters)
     {
         await using var cmd = Command(c, tx, sql, parameters);
         await cmd.ExecuteNonQueryAsync(ct);
     }
 
-    static async Task<object?> ScalarAsync(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] parameters)
+    internal static async Task<object?> ScalarAsync(DbConnection c, DbTransaction? tx, string sql, CancellationToken ct, params (string, object)[] parameters)
     {
         await using var cmd = Command(c, tx, sql, parameters);
         var v = await cmd.ExecuteScalarAsync(ct);

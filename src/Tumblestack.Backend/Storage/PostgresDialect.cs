@@ -69,6 +69,45 @@ public sealed class PostgresDialect : SqlDialect
             "ALTER TABLE grants ADD COLUMN idempotency_key text NULL",
             "CREATE UNIQUE INDEX grants_idempotency ON grants (idempotency_key)",
         ],
+        [
+            // The daily challenge: every submitted run with its verification (the staff page lists them), the best
+            // verified run of each player and day (the board), and the names staff hid. A replay is ranked once a day:
+            // the unique index refuses a second verified row of the same replay, whichever server writes it.
+            """
+            CREATE TABLE challenge_runs (
+                id           bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                day          text NOT NULL,
+                player_id    text NOT NULL REFERENCES players(id),
+                name         text NOT NULL,
+                replay_hash  text NOT NULL,
+                verified     integer NOT NULL,
+                reason       text NOT NULL,
+                cleared      integer NOT NULL,
+                balls        integer NOT NULL,
+                frames       integer NOT NULL,
+                submitted_at timestamptz NOT NULL)
+            """,
+            "CREATE UNIQUE INDEX challenge_runs_once ON challenge_runs (day, replay_hash) WHERE verified = 1",
+            "CREATE INDEX challenge_runs_day ON challenge_runs (day, id)",
+            """
+            CREATE TABLE challenge_best (
+                day       text NOT NULL,
+                player_id text NOT NULL REFERENCES players(id),
+                run_id    bigint NOT NULL REFERENCES challenge_runs(id),
+                name      text NOT NULL,
+                name_key  text NOT NULL,
+                cleared   integer NOT NULL,
+                balls     integer NOT NULL,
+                frames    integer NOT NULL,
+                PRIMARY KEY (day, player_id))
+            """,
+            "CREATE INDEX challenge_best_order ON challenge_best (day, cleared DESC, balls, frames, run_id)",
+            """
+            CREATE TABLE challenge_hidden_names (
+                name_key  text PRIMARY KEY,
+                hidden_at timestamptz NOT NULL)
+            """,
+        ],
     ];
 
     protected override async ValueTask DisposeAsyncCore()

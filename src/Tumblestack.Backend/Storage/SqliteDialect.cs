@@ -129,6 +129,45 @@ public sealed class SqliteDialect : SqlDialect
             "ALTER TABLE grants ADD COLUMN idempotency_key TEXT NULL",
             "CREATE UNIQUE INDEX grants_idempotency ON grants (idempotency_key)",
         ],
+        [
+            // The daily challenge: every submitted run with its verification (the staff page lists them), the best
+            // verified run of each player and day (the board), and the names staff hid. A replay is ranked once a day:
+            // the unique index refuses a second verified row of the same replay, whichever server writes it.
+            """
+            CREATE TABLE challenge_runs (
+                id           INTEGER PRIMARY KEY AUTOINCREMENT,
+                day          TEXT NOT NULL,
+                player_id    TEXT NOT NULL REFERENCES players(id),
+                name         TEXT NOT NULL,
+                replay_hash  TEXT NOT NULL,
+                verified     INTEGER NOT NULL,
+                reason       TEXT NOT NULL,
+                cleared      INTEGER NOT NULL,
+                balls        INTEGER NOT NULL,
+                frames       INTEGER NOT NULL,
+                submitted_at TEXT NOT NULL)
+            """,
+            "CREATE UNIQUE INDEX challenge_runs_once ON challenge_runs (day, replay_hash) WHERE verified = 1",
+            "CREATE INDEX challenge_runs_day ON challenge_runs (day, id)",
+            """
+            CREATE TABLE challenge_best (
+                day       TEXT NOT NULL,
+                player_id TEXT NOT NULL REFERENCES players(id),
+                run_id    INTEGER NOT NULL REFERENCES challenge_runs(id),
+                name      TEXT NOT NULL,
+                name_key  TEXT NOT NULL,
+                cleared   INTEGER NOT NULL,
+                balls     INTEGER NOT NULL,
+                frames    INTEGER NOT NULL,
+                PRIMARY KEY (day, player_id))
+            """,
+            "CREATE INDEX challenge_best_order ON challenge_best (day, cleared DESC, balls, frames, run_id)",
+            """
+            CREATE TABLE challenge_hidden_names (
+                name_key  TEXT PRIMARY KEY,
+                hidden_at TEXT NOT NULL)
+            """,
+        ],
     ];
 
     protected override async ValueTask DisposeAsyncCore()
