@@ -32,13 +32,22 @@ public sealed class TestBackend : IAsyncDisposable
     public HttpClient Http { get; }
     public GrantStore Store => Server.Store;
 
-    public static async Task<TestBackend> StartAsync(string database = "sqlite", string? adminToken = Token, Action<BackendOptions>? configure = null)
+    /// <summary>
+    /// Starts a backend over a database of its own, or, with <paramref name="sharing"/>, over that backend's database (a
+    /// second server of one service; the first one removes the database).
+    /// </summary>
+    public static async Task<TestBackend> StartAsync(string database = "sqlite", string? adminToken = Token, Action<BackendOptions>? configure = null, TestBackend? sharing = null)
     {
         string? dir = null;
         Func<Task>? drop = null;
         var logs = new LogSink();
         var options = new BackendOptions { Urls = "http://127.0.0.1:0", AdminToken = adminToken, ConfigureLogging = l => l.AddProvider(logs) };
-        if (database == "postgres")
+        if (sharing is not null)
+        {
+            options.PostgresConnectionString = sharing.Options.PostgresConnectionString;
+            options.DataDir = sharing.Options.DataDir;
+        }
+        else if (database == "postgres")
         {
             (options.PostgresConnectionString, drop) = await TestDatabases.NewPostgresSchemaAsync();
         }
