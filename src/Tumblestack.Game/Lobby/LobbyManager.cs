@@ -17,6 +17,7 @@ public sealed class LobbyManager : Behaviour
     public GameObject? languagePanel;
     public GameObject? ExitPanel;
     public GameObject? csPanel;
+    public GameObject? challengePanel;
     public GameObject? helpPanel;
     public GameObject? termsOfService;
     public GameObject? checkInPanel;
@@ -264,6 +265,11 @@ public sealed class LobbyManager : Behaviour
         Play(0);
         Show(panel, false);
     }
+
+    /// <summary>The daily challenge's panel (it asks the service for the day and the board as it opens).</summary>
+    public void B_Challenge() => Open(challengePanel);
+
+    public void B_Challenge_Exit() => Close(challengePanel);
 
     public void B_MoreGame()
     {

@@ -27,6 +27,12 @@ public sealed class StageAttempts
     /// <summary>Raised once per attempt, in the frame it ended.</summary>
     public event Action<StageAttempt>? Ended;
 
+    /// <summary>Raised when the host has recorded an ended attempt as a replay: the attempt and the replay file's text.</summary>
+    public event Action<StageAttempt, string>? Recorded;
+
+    /// <summary>The host has recorded <paramref name="attempt"/> as the replay <paramref name="json"/>.</summary>
+    public void Record(StageAttempt attempt, string json) => Recorded?.Invoke(attempt, json);
+
     internal StageAttempt Begin(int stage, string stageHash)
     {
         if (Current is { } open) Leave(open);

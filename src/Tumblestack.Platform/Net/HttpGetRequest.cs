@@ -4,7 +4,7 @@ using System.Text;
 namespace Tumblestack.Platform.Net;
 
 /// <summary>
-/// One HTTP GET, like a web request object: build it with <see cref="Get(string)"/>, yield <see cref="Send"/>
+/// One HTTP GET (or a POST of a body, <see cref="Post(Engine, string, string, string)"/>), like a web request object: build it with <see cref="Get(string)"/>, yield <see cref="Send"/>
 /// from a routine, read the outcome when it resumes, and <see cref="Dispose"/> it. The transfer runs
 /// on a worker thread outside the game's context, whose completion only stores the outcome; the routine
 /// sees it on the main thread in a later frame. No game code runs on the worker.
@@ -46,11 +46,29 @@ public sealed class HttpGetRequest : IWait, IDisposable
 
     readonly WebRequests requests;
 
+    readonly List<(string Name, string Value)> headers = [];
+    (string Text, string Type)? content;
+
     HttpGetRequest(string url, WebRequests requests)
     {
         Url = url;
         this.requests = requests;
         TimeoutSeconds = requests.DefaultTimeoutSeconds;
+    }
+
+    /// <summary>A POST of <paramref name="body"/> (UTF-8, of <paramref name="contentType"/>) that is read like a GET.</summary>
+    public static HttpGetRequest Post(Engine engine, string url, string body, string contentType)
+    {
+        var request = Get(engine, url);
+        request.content = (body ?? throw new ArgumentNullException(nameof(body)), contentType);
+        return request;
+    }
+
+    /// <summary>Adds a request header (before <see cref="Send"/>).</summary>
+    public void SetHeader(string name, string value)
+    {
+        if (sent) throw new InvalidOperationException("this request has been sent already");
+        headers.Add((name, value));
     }
 
     /// <summary>A request of the game in this context (see <see cref="EngineContext"/>).</summary>
@@ -96,7 +114,10 @@ public sealed class HttpGetRequest : IWait, IDisposable
         Outcome result;
         try
         {
-            using var response = await Shared.Client.GetAsync(uri, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(content is null ? HttpMethod.Get : HttpMethod.Post, uri);
+            if (content is { } c) message.Content = new StringContent(c.Text, Encoding.UTF8, c.Type);
+            foreach (var (name, value) in headers) message.Headers.TryAddWithoutValidation(name, value);
+            using var response = await Shared.Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, cancel.Token).ConfigureAwait(false);
             var body = await response.Content.ReadAsByteArrayAsync(cancel.Token).ConfigureAwait(false);
             int code = (int)response.StatusCode;
             string? error = code >= 400 ? $"HTTP/{response.Version} {code} {response.ReasonPhrase}"

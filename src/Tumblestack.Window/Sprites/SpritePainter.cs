@@ -37,6 +37,7 @@ internal static class SpritePainter
         [GameSprites.Help] = 128,
         [GameSprites.Exit] = 128,
         [GameSprites.CheckIn] = 128,
+        [GameSprites.Trophy] = 128,
         [GameSprites.Check] = 96,
         [GameSprites.Rounded] = 96,
         [GameSprites.Shadow] = 96,
@@ -84,6 +85,7 @@ internal static class SpritePainter
             case GameSprites.Help: Help(pm); break;
             case GameSprites.Exit: Exit(pm); break;
             case GameSprites.CheckIn: Calendar(pm); break;
+            case GameSprites.Trophy: Trophy(pm); break;
             case GameSprites.Check: Check(pm); break;
             case GameSprites.Rounded: pm.Fill(RoundedRect(new(0, 0), new(size, size), size * 0.3f), Vector4.One); break;
             case GameSprites.Shadow: SoftRect(pm); break;
@@ -189,6 +191,19 @@ internal static class SpritePainter
         shape = Union(shape, Segment(new(86 * s, 14 * s), new(86 * s, 34 * s), 10 * s));
         var tick = Union(Segment(new(40 * s, 80 * s), new(57 * s, 96 * s), 11 * s), Segment(new(57 * s, 96 * s), new(90 * s, 62 * s), 11 * s));
         Icon(pm, Union(shape, tick));
+    }
+
+    /// <summary>A cup with two handles on a stem and a plinth: the daily challenge.</summary>
+    static void Trophy(Pixmap pm)
+    {
+        float s = pm.Width / 128f;
+        // The bowl: the lower half of a disc under a straight top (y grows downwards).
+        Shape bowl = Union(Intersect(Circle(new(64 * s, 40 * s), 34 * s), p => 40 * s - p.Y), RoundedRect(new(30 * s, 16 * s), new(98 * s, 42 * s), 4 * s));
+        Shape cup = Union(bowl, Ring(new(28 * s, 40 * s), 13 * s, 6 * s));
+        cup = Union(cup, Ring(new(100 * s, 40 * s), 13 * s, 6 * s));
+        cup = Union(cup, RoundedRect(new(57 * s, 70 * s), new(71 * s, 96 * s), 3 * s));
+        cup = Union(cup, RoundedRect(new(38 * s, 94 * s), new(90 * s, 112 * s), 5 * s));
+        Icon(pm, cup);
     }
 
     static void Check(Pixmap pm)

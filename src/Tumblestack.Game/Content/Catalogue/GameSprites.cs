@@ -54,6 +54,7 @@ public static class GameSprites
     public const string Help = "icons/help";
     public const string Exit = "icons/exit";
     public const string CheckIn = "icons/checkin";
+    public const string Trophy = "icons/trophy";
     public const string Check = "icons/check";
     public const string Video = "icons/video";
     public const string Share = "icons/share";
@@ -87,7 +88,7 @@ public static class GameSprites
         HelpAim, HelpThrow, HelpClear, HelpSpecial,
         PrizeCoin1, PrizeCoin2, PrizeCoin3, PrizeStack, PrizePouch, PrizePile, PrizeChest,
         AdNightMarket, AdWinterLodge, AdBombCans, AdDailyGift,
-        Padlock, FullScreen, Motion, Sound, SoundOff, Language, Help, Exit, CheckIn, Check, Video, Share,
+        Padlock, FullScreen, Motion, Sound, SoundOff, Language, Help, Exit, CheckIn, Trophy, Check, Video, Share,
         Card, CardBand, Rounded, Pill, Switch,
         Shadow, Soft, Confetti, Sparkle,
     ];

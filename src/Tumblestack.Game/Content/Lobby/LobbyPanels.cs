@@ -8,8 +8,8 @@ using static Tumblestack.Game.Content.Common.Widgets;
 namespace Tumblestack.Game.Content.Lobby;
 
 /// <summary>
-/// The lobby's panels, as one list (<see cref="All"/>): options, language, customer service and its answer, help, the
-/// daily gift, more games, quit and the first-run terms, and the one way every panel of a list is built and wired.
+/// The lobby's panels, as one list (<see cref="All"/>): options, language, customer service and its answer, the daily
+/// challenge, help, the daily gift, more games, quit and the first-run terms, and the one way every panel of a list is built and wired.
 /// </summary>
 public static class LobbyPanels
 {
@@ -41,6 +41,7 @@ public static class LobbyPanels
         new("B_Option", null, null, "Options", null, OptionPanel),
         new("B_Language", GameSprites.Language, "language", "Language", l => l.B_Language, LanguagePanel, StopsClock: true),
         new("B_CS", GameSprites.Coin, "customerService", "Support", l => l.B_CS, CsPanel, StopsClock: true),
+        new("B_Challenge", GameSprites.Trophy, "challenge", "Challenge", l => l.B_Challenge, ChallengePanel.Build),
         new("B_Help", GameSprites.Help, "help", "How to play", l => l.B_Help, HelpPanel, StopsClock: true),
         new("B_CheckIn", GameSprites.CheckIn, "checkIn", "Daily gift", l => l.B_CheckIn, CheckIn),
         new("B_MoreGame", GameSprites.Star, "moreGames", "More games", l => l.B_MoreGame, null),

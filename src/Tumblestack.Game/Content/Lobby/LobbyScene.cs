@@ -61,6 +61,8 @@ public static class LobbyScene
         var bar = BottomBar(safe, lobby);
         Toast(safe, lobby);
         LobbyPanels.Build(new LobbyPanelSite(safe, lobby, options, data), bar, panels);
+        // A challenge run an earlier start could not send goes now.
+        Online.ChallengeClient.Instance.Begin();
     }
 
     static void StageList(RectTransform safe, LobbyManager lobby)
