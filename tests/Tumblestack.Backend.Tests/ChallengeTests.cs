@@ -177,4 +177,39 @@ public class ChallengeTests
         var runs = await new Storage.ChallengeStore(a.Store).RunsAsync(DateOnly.Parse(Day, System.Globalization.CultureInfo.InvariantCulture));
         Assert.Single(runs, r => r.Verified);
     }
+
+    [Fact]
+    public async Task Staff_see_the_days_runs_with_their_verification_and_hide_a_name_from_the_board()
+    {
+        await using var b = await TestBackend.StartAsync(configure: OnDay());
+        int stage = await TodaysStageAsync(b);
+        var replay = ThreeStars(stage);
+        var (ada, bob) = (await b.IssueAsync(), await b.IssueAsync());
+        Assert.Equal(400, (await SubmitAsync(b.Http, Day, Body(ada, "Rude<Name>", replay))).Status);
+        Assert.Equal(201, (await SubmitAsync(b.Http, Day, Body(ada, "Rude Name", replay))).Status);
+        Assert.Equal(422, (await SubmitAsync(b.Http, Day, Body(bob, "Bob", WithoutLastThrow(replay)))).Status);
+
+        using var browser = new HttpClient(new HttpClientHandler { CookieContainer = new System.Net.CookieContainer(), AllowAutoRedirect = false }) { BaseAddress = b.Http.BaseAddress };
+        static FormUrlEncodedContent Form(params (string, string)[] f) => new(f.Select(x => new KeyValuePair<string, string>(x.Item1, x.Item2)));
+        Assert.Equal(System.Net.HttpStatusCode.Redirect, (await browser.PostAsync("/admin/login", Form(("token", TestBackend.Token)))).StatusCode);
+        var page = await browser.GetStringAsync("/admin");
+        Assert.Contains($"Daily challenge of {Day}: stage {stage}", page);
+        Assert.Contains("2 runs, 1 verified.", page);
+        Assert.Contains("<td class=\"paid\">verified</td>", page);
+        Assert.Contains("<td class=\"unpaid\">refused: recorded cleared with 3 stars", page);
+        // Staff see ids masked, as the log does.
+        Assert.DoesNotContain(ada, page);
+        Assert.DoesNotContain(bob, page);
+
+        var token = System.Text.RegularExpressions.Regex.Match(page, "name=\"form\" value=\"([^\"]+)\"").Groups[1].Value;
+        Assert.Equal(System.Net.HttpStatusCode.BadRequest, (await browser.PostAsync("/admin/challenge/hide", Form(("form", "forged"), ("name", "Rude Name")))).StatusCode);
+        Assert.Equal(System.Net.HttpStatusCode.Redirect, (await browser.PostAsync("/admin/challenge/hide", Form(("form", token), ("day", Day), ("name", "rude name")))).StatusCode);
+        Assert.Contains("Rude Name <em>(hidden)</em>", await browser.GetStringAsync("/admin?day=" + Day));
+
+        var run = Assert.Single((await BoardAsync(b.Http, Day, ada)).GetProperty("runs").EnumerateArray());
+        Assert.Equal(("", true, 1), (run.GetProperty("name").GetString(), run.GetProperty("hidden").GetBoolean(), run.GetProperty("rank").GetInt32()));
+        // Without the staff login nothing is hidden.
+        using var stranger = new HttpClient { BaseAddress = b.Http.BaseAddress };
+        Assert.Equal(System.Net.HttpStatusCode.Unauthorized, (await stranger.PostAsync("/admin/challenge/hide", Form(("form", token), ("name", "Bob")))).StatusCode);
+    }
 }

@@ -14,7 +14,7 @@ namespace Tumblestack.Backend.Admin;
 /// key of its own, so that the same form sent twice (a double click, a reload) grants once; the notice of a grant
 /// comes from the session, which holds the grant just made, never from the address.
 /// </summary>
-public static class AdminPage
+public static partial class AdminPage
 {
     const int MaxFormBytes = 16 * 1024;
 
@@ -38,6 +38,7 @@ public static class AdminPage
                 if (player is null) body.Append(Notice($"No player has the id {id}.", "error"));
                 else body.Append(PlayerSection(player)).Append(GrantForm(player.Id, session, null));
             }
+            body.Append(await ChallengeSection(http, session));
             body.Append(LogoutForm(session));
             return Page(StatusCodes.Status200OK, "Customer service", body.ToString());
         });
@@ -113,6 +114,8 @@ public static class AdminPage
                        LogoutForm(session);
             return Page(status, "Customer service", body);
         });
+
+        MapChallenge(app, gate);
 
         app.MapPost("/admin/logout", async (HttpContext http) =>
         {

@@ -52,4 +52,7 @@ public static partial class BackendLog
 
     [LoggerMessage(Level = LogLevel.Information, Message = "challenge run of stage {Stage} verified: {Balls} balls, {Frames} frames, rank {Rank}")]
     public static partial void ChallengeRanked(ILogger log, int stage, int balls, int frames, int rank);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "a challenge name was hidden through the admin page")]
+    public static partial void NameHidden(ILogger log);
 }
