@@ -18,15 +18,17 @@ namespace Tumblestack.Reliability.Backend;
 /// saved last, and an answer's gold is taken only under a receipt newer than that. Staff grants carry an
 /// idempotency key and are sent again until confirmed. Checks: no error answer ever; every grant paid; no confirmed
 /// grant missing and none that nobody confirmed; every player received exactly what was granted to them.
+/// Beside them, the daily challenge (<see cref="ChallengeLoad"/>): verified, forged and duplicate runs sent to two
+/// servers of the one database, both killed and restarted too; each run must be ranked once.
 /// COUNT is the seconds of load on each database. Options: --loops N (1000), --players N (loops / 4), --kills N (2),
-/// --drops F (the share of the proxy's answers it drops, 0.05).
+/// --drops F (the share of the proxy's answers it drops, 0.05), --entrants N (challenge entrants, min(players, 40); 0: none).
 /// </summary>
 public sealed class BackendMode : ReliabilityMode
 {
     const string Game = "7a3f09c41be";
 
     public override string Name => "backend";
-    public override string Description => "concurrent reward requests and grants, the service killed and restarted mid-run";
+    public override string Description => "concurrent reward requests, grants and challenge runs on two servers, killed and restarted mid-run";
     public override (int Value, string Unit) DefaultCount => (60, "seconds per database");
 
     public override async Task<ModeReport> RunAsync(ModeContext context)
@@ -71,6 +73,7 @@ public sealed class BackendMode : ReliabilityMode
         int loops = context.IntOption("loops", 1000);
         int playerCount = context.IntOption("players", Math.Max(1, loops / 4));
         int kills = context.IntOption("kills", 2);
+        int entrants = Math.Min(playerCount, context.IntOption("entrants", Math.Min(playerCount, 40)));
         double dropShare = double.TryParse(context.Option("drops"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d) && d is >= 0 and < 1 ? d : 0.05;
         int seed = context.Seed ^ (database == "postgres" ? 0x5a5a5a : 0);
         var log = context.Out;
@@ -84,7 +87,9 @@ public sealed class BackendMode : ReliabilityMode
             pg = new NpgsqlConnectionStringBuilder(pgAdmin) { SearchPath = schema }.ConnectionString;
         }
         string token = RandomNumberGenerator.GetHexString(32);
-        using var service = new ServiceProcess(dir, pg, token);
+        using var service = new ServiceProcess(dir, pg, token, ChallengeLoad.Day);
+        // A second server of the same database: challenge runs go to both.
+        using var twin = new ServiceProcess(dir, pg, token, ChallengeLoad.Day);
         using var http = new HttpClient(new SocketsHttpHandler
         {
             MaxConnectionsPerServer = loops + 16,
@@ -97,7 +102,10 @@ public sealed class BackendMode : ReliabilityMode
         try
         {
             await service.StartAsync(context.Cancel);
+            await twin.StartAsync(context.Cancel);
             http.BaseAddress = new Uri(service.BaseUrl);
+            using var twinHttp = new HttpClient { BaseAddress = new Uri(twin.BaseUrl), Timeout = TimeSpan.FromSeconds(60) };
+            using var challengeHttp = new HttpClient { BaseAddress = new Uri(service.BaseUrl), Timeout = TimeSpan.FromSeconds(60) };
             proxy = await DroppingProxy.StartAsync(service.BaseUrl, () => { lock (dropRng) return dropRng.NextDouble() < dropShare; });
             using var viaProxy = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = loops + 16, ConnectTimeout = TimeSpan.FromSeconds(5), UseCookies = false })
             { BaseAddress = new Uri(proxy.BaseUrl), Timeout = TimeSpan.FromSeconds(30) };
@@ -112,6 +120,9 @@ public sealed class BackendMode : ReliabilityMode
                 players[i] = new Player(json.Value.GetProperty("csid").GetString()!);
             });
             report.Pass(playerCount);
+            var challenge = entrants > 0 ? ChallengeLoad.Prepare(players.Take(entrants).Select(p => p.Id).ToList()) : null;
+            HttpClient[] servers = [challengeHttp, twinHttp];
+            var challengeRuns = challenge?.RunAsync(servers, database, report, context.Cancel) ?? Task.CompletedTask;
 
             using var run = CancellationTokenSource.CreateLinkedTokenSource(context.Cancel);
             var confirmed = new ConcurrentDictionary<long, (Player Player, int Gold)>();
@@ -197,12 +208,16 @@ public sealed class BackendMode : ReliabilityMode
                 service.Kill();
                 await Task.Delay(killRng.Next(100, 600), context.Cancel);
                 await service.StartAsync(context.Cancel);
-                log.WriteLine($"backend: {database}: killed and restarted at {at.TotalSeconds:0.0} s");
+                twin.Kill();
+                await Task.Delay(killRng.Next(100, 600), context.Cancel);
+                await twin.StartAsync(context.Cancel);
+                log.WriteLine($"backend: {database}: both servers killed and restarted at {at.TotalSeconds:0.0} s");
             }
             var end = TimeSpan.FromSeconds(seconds);
             if (end > clock.Elapsed) await Task.Delay(end - clock.Elapsed, context.Cancel);
             run.Cancel();
             await Task.WhenAll(grantLoops.Concat(requestLoops));
+            await challengeRuns;
 
             // Collect what is still waiting, as the game would on its next visits: until an answer pays nothing,
             // which comes only once the last receipt is acknowledged and nothing else waits.
@@ -217,6 +232,7 @@ public sealed class BackendMode : ReliabilityMode
                 }
 
             await VerifyAsync(database, http, token, players, confirmed, report);
+            if (challenge is not null) await challenge.VerifyAsync(servers, dir, pg, database, report, log);
             log.WriteLine($"backend: {database}: {loops} loops, {playerCount} players, {Interlocked.Read(ref answered)} requests answered " +
                           $"(slowest in {slowest * 1000 / Stopwatch.Frequency} ms), " +
                           $"{confirmed.Count} grants, {players.Sum(p => p.Received)} gold paid, {service.Starts - 1} kills, " +
@@ -231,6 +247,7 @@ public sealed class BackendMode : ReliabilityMode
         {
             if (proxy is not null) await proxy.DisposeAsync();
             service.Kill();
+            twin.Kill();
             if (schema is not null) { NpgsqlConnection.ClearAllPools(); await PgExec(pgAdmin!, $"DROP SCHEMA IF EXISTS {schema} CASCADE"); }
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }

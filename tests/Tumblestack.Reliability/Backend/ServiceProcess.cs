@@ -13,14 +13,17 @@ public sealed class ServiceProcess : IDisposable
     readonly string dataDir;
     readonly string? postgres;
     readonly string token;
+    readonly string? today;
     readonly Queue<string> lastLines = new();
     Process? process;
 
-    public ServiceProcess(string dataDir, string? postgres, string token)
+    /// <param name="today">The day the daily challenge takes as today (YYYY-MM-DD); null: the clock's.</param>
+    public ServiceProcess(string dataDir, string? postgres, string token, string? today = null)
     {
         this.dataDir = dataDir;
         this.postgres = postgres;
         this.token = token;
+        this.today = today;
         Port = FreePort();
     }
 
@@ -42,6 +45,7 @@ public sealed class ServiceProcess : IDisposable
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { BackendDll, "--data", dataDir, "--urls", BaseUrl, "--quiet" }) info.ArgumentList.Add(a);
+        if (today is not null) { info.ArgumentList.Add("--today"); info.ArgumentList.Add(today); }
         info.Environment["TUMBLESTACK_ADMIN_TOKEN"] = token;
         if (postgres is not null) info.Environment["TUMBLESTACK_POSTGRES"] = postgres;
         else info.Environment.Remove("TUMBLESTACK_POSTGRES");
