@@ -21,12 +21,14 @@ public static class ChallengePanel
 
         var head = At("ChallengeHead", card, 24, 640, 592, 300);
         Paint(head, Dusk.WithAlpha(0.08f));
-        view.stage = Label(At("ChallengeStage", head, 16, 236, 560, 56), null, "", 36, Ink, TextAnchor.MiddleLeft, bold: true);
-        view.mission = Label(At("ChallengeMission", head, 16, 150, 560, 84), null, "", 26, Ink, TextAnchor.MiddleLeft);
+        view.stage = Label(At("ChallengeStage", head, 16, 240, 560, 52), null, "", 36, Ink, TextAnchor.MiddleLeft, bold: true);
+        view.mission = Label(At("ChallengeMission", head, 16, 160, 560, 76), null, "", 26, Ink, TextAnchor.MiddleLeft);
         view.mission.Wrap = true;
-        view.best = Label(At("ChallengeBest", head, 16, 100, 560, 44), null, "", 26, Ink, TextAnchor.MiddleLeft);
-        view.rank = Label(At("ChallengeRank", head, 16, 56, 560, 44), null, "", 26, Ink, TextAnchor.MiddleLeft, bold: true);
-        view.status = Label(At("ChallengeStatus", head, 16, 8, 560, 46), null, "", 26, Sea, TextAnchor.MiddleLeft, bold: true);
+        view.best = Label(At("ChallengeBest", head, 16, 122, 560, 36), null, "", 26, Ink, TextAnchor.MiddleLeft);
+        view.rank = Label(At("ChallengeRank", head, 16, 86, 560, 36), null, "", 26, Ink, TextAnchor.MiddleLeft, bold: true);
+        // A refusal's reason may take two lines.
+        view.status = Label(At("ChallengeStatus", head, 16, 6, 560, 78), null, "", 24, Sea, TextAnchor.MiddleLeft, bold: true);
+        view.status.Wrap = true;
         view.statusColor = Sea;
 
         Label(At("ChallengeTopTitle", card, 30, 556, 580, 44), "challengeTop", "Top 10", 30, Ink, TextAnchor.MiddleLeft, bold: true);
