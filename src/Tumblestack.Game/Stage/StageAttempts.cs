@@ -30,6 +30,9 @@ public sealed class StageAttempts
     /// <summary>Raised when the host has recorded an ended attempt as a replay: the attempt and the replay file's text.</summary>
     public event Action<StageAttempt, string>? Recorded;
 
+    /// <summary>Whether anyone listens for <see cref="Recorded"/> (a host writes the replay's text only then).</summary>
+    public bool WantsRecordings => Recorded is not null;
+
     /// <summary>The host has recorded <paramref name="attempt"/> as the replay <paramref name="json"/>.</summary>
     public void Record(StageAttempt attempt, string json) => Recorded?.Invoke(attempt, json);
 

@@ -129,7 +129,8 @@ public sealed class ReplayRecorder
             steps[keyStep[i]] = step with { Frames = Math.Max(1, outcome.Frames - step.Frame) };
         }
         var replay = new Replay(BuildId.Current, ended.Stage, ended.StageHash, start, new Script(steps.ToArray()), outcome);
-        StageAttempts.For(engine).Record(ended, replay.ToJson());
+        var attempts = StageAttempts.For(engine);
+        if (attempts.WantsRecordings) attempts.Record(ended, replay.ToJson());
         try
         {
             bool best = store.Keep(replay, warn: engine.Log.Warning);
