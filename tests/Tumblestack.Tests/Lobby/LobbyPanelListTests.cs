@@ -8,7 +8,7 @@ namespace Tumblestack.Tests.Lobby;
 /// <summary>The lobby's panels come from one list, and a panel added to it is built and wired as every other is.</summary>
 public class LobbyPanelListTests
 {
-    /// <summary>A seventh panel for the bottom bar: a card with a close button, nothing of its own in the lobby's code.</summary>
+    /// <summary>A panel more for the bottom bar: a card with a close button, nothing of its own in the lobby's code.</summary>
     internal static LobbyPanel Trophies(bool stopsClock = false) => new("B_Trophies", GameSprites.Star, "stages", "Stages", null, site =>
     {
         var (root, card) = Widgets.Popup("trophyPanel", site.Safe, 560, 400, null, "Trophies");
@@ -29,7 +29,7 @@ public class LobbyPanelListTests
         var buttons = Enumerable.Range(0, bar.ChildCount).Select(i => bar.GetChild(i).GameObject)
             .Where(g => g.GetComponent<Button>() is not null && g.Name != "B_StartLobby").Select(g => g.Name);
         Assert.Equal(LobbyPanels.All.Where(p => p.Icon is not null).Select(p => p.Name), buttons);
-        Assert.Equal(["B_Language", "B_CS", "B_Help", "B_CheckIn", "B_MoreGame", "B_Exit_PopUp"], buttons);
+        Assert.Equal(["B_Language", "B_CS", "B_Challenge", "B_Help", "B_CheckIn", "B_MoreGame", "B_Exit_PopUp"], buttons);
     }
 
     /// <summary>
@@ -39,7 +39,7 @@ public class LobbyPanelListTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_seventh_panel_opens_closes_and_takes_back_and_the_clock_as_the_others_do(bool stopsClock)
+    public void A_panel_added_to_the_list_opens_closes_and_takes_back_and_the_clock_as_the_others_do(bool stopsClock)
     {
         using var game = LobbyWith([.. LobbyPanels.All, Trophies(stopsClock)]);
         Assert.False(game.Shown("trophyPanel"));

@@ -56,19 +56,20 @@ public class CaptionFitTests
 
     /// <summary>
     /// A seventh panel added to the lobby's list gets its round button on the bottom bar: the seven stand side by side
-    /// within the screen, their captions at one size, none below 12 px, none cut.
+    /// within the screen, their captions at one size, none below 12 px, none cut. Seven is what the bar holds, so the
+    /// test's own panel takes the place of the list's last-added one (the daily challenge).
     /// </summary>
     [FontsTheory]
     [MemberData(nameof(Tables))]
     public void A_seventh_panel_fits_the_bottom_bar_at_one_readable_caption_size(string table)
     {
-        using var game = LobbyPanelListTests.LobbyWith([.. LobbyPanels.All, LobbyPanelListTests.Trophies()], d => d.m_Language = table);
+        using var game = LobbyPanelListTests.LobbyWith([.. Shipped, LobbyPanelListTests.Trophies()], d => d.m_Language = table);
         using var cache = new GlyphCache();
         using var text = new TextDrawer(cache);
         using var drawer = new UiDrawer(new SpriteTextures(), text);
         var items = drawer.Prepare(game.Engine, 720)!;
 
-        var names = LobbyPanels.All.Where(p => p.Icon is not null).Select(p => p.Name).Append("B_Trophies").ToList();
+        var names = Shipped.Where(p => p.Icon is not null).Select(p => p.Name).Append("B_Trophies").ToList();
         Assert.Equal(7, names.Count);
         var rects = names.Select(n => game.Object(n).GetComponent<RectTransform>()!.GetWorldRect()).ToList();
         Assert.All(rects, r => Assert.True(r.X >= 0 && r.X + r.Width <= 720, $"{table}: a button at {r.X:0.#}..{r.X + r.Width:0.#}"));
@@ -81,6 +82,8 @@ public class CaptionFitTests
         Assert.True(laid[0].Layout.Px >= 12, $"{table}: captions at {laid[0].Layout.Px:0.#} px");
         Assert.All(laid, x => Assert.True(Whole(x.Label.text, x.Layout.Lines), $"{table}: \"{x.Label.text}\" is cut: {string.Join(" / ", x.Layout.Lines)}"));
     }
+
+    static IEnumerable<LobbyPanel> Shipped => LobbyPanels.All.Where(p => p.Name != "B_Challenge");
 
     /// <summary>The lines put back together are the text: broken at spaces (Latin) or between characters (CJK), never inside a word.</summary>
     static bool Whole(string text, string[] lines)

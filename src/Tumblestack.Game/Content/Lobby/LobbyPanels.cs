@@ -81,7 +81,7 @@ public static class LobbyPanels
         }
     }
 
-    /// <summary>The bottom bar's margin at either end and the gap between its round buttons (six are 108 wide).</summary>
+    /// <summary>The bottom bar's margin at either end and the gap between its round buttons (seven are 92 wide).</summary>
     const float BarMargin = 18, BarGap = 7.2f;
 
     /// <summary>
