@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -24,6 +25,13 @@ public static partial class StageFileReader
     { "format", "title", "stageBallCount", "ballForce", "windLeft", "windRight", "mission", "stacks", "cans", "obstacles" };
     static readonly HashSet<string> StackKeys = new(StringComparer.Ordinal) { "x", "z", "rows", "size" };
     static readonly HashSet<string> CanKeys = new(StringComparer.Ordinal) { "kind", "position", "rotation", "size" };
+    /// <summary>
+    /// Stages read before, by their file's hash, name and number: games side by side in one process (tests, the stage
+    /// tools) each read the same hundred files at their start. A stage is immutable, so its games share it.
+    /// </summary>
+    static readonly ConcurrentDictionary<(string Hash, string Name, int Number), StageFile> Known = new();
+    const int MaxKnown = 1024;
+
     public static StageFile Read(string path, int number)
     {
         string name = Path.GetFileName(path);
@@ -38,9 +46,15 @@ public static partial class StageFileReader
         {
             throw new StageFileException($"stage file {name}: cannot be read ({e.Message})");
         }
+        var hash = StageHash.Of(bytes);
+        if (Known.TryGetValue((hash, name, number), out var known)) return known;
         var text = bytes.AsSpan();
         if (text.StartsWith(System.Text.Encoding.UTF8.Preamble)) text = text[3..];
-        return Parse(System.Text.Encoding.UTF8.GetString(text), name, number, StageHash.Of(bytes));
+        var stage = Parse(System.Text.Encoding.UTF8.GetString(text), name, number, hash);
+        // Kept small whatever a process reads (a fuzzer reads thousands of files): full, it starts again.
+        if (Known.Count >= MaxKnown) Known.Clear();
+        Known[(hash, name, number)] = stage;
+        return stage;
     }
 
     /// <summary>The stage a file's text describes; its <see cref="StageFile.Hash"/> is that of the text as UTF-8.</summary>
