@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Globalization;
 using System.Numerics;
 using Tumblestack.Game.Content.Stage;
 
@@ -8,7 +10,8 @@ namespace Tumblestack.Tools;
 /// each extended by throws at the cans still standing (flicks and lobs at several points of each can, now or
 /// after a short wait for the obstacles), every extension played from the stage's first frame. It keeps the
 /// first sequence that clears the stage within its balls and the first that earns three stars.
-/// Deterministic: the candidates come from a generator seeded by the stage number and the search step.
+/// Deterministic: the candidates come from a generator seeded by the stage number and the search step, the
+/// extensions of a step are played side by side on the workers and weighed in the order they were made.
 /// </summary>
 internal sealed class StageSolver
 {
@@ -40,15 +43,23 @@ internal sealed class StageSolver
     readonly string dataDir;
     readonly Action<string> progress;
     readonly string? folder;
+    readonly GameWorkers workers;
+    readonly int rank;
     readonly StageFile file;
+    readonly ConcurrentBag<string> freeFolders = new();
+    int folders;
     int games;
 
+    /// <param name="dataDir">A folder of this search's own, for the data folders of its games.</param>
+    /// <param name="workers">Who plays the games; <paramref name="rank"/> orders this search's games among others' there.</param>
     /// <param name="folder">Where the stage file is; null for the shipped stages.</param>
-    public StageSolver(int stage, string dataDir, Action<string> progress, string? folder = null)
+    public StageSolver(int stage, string dataDir, Action<string> progress, GameWorkers workers, int rank = 0, string? folder = null)
     {
         this.stage = stage;
         this.dataDir = dataDir;
         this.progress = progress;
+        this.workers = workers;
+        this.rank = rank;
         this.folder = folder;
         var path = StageCatalog.Files(folder ?? StageCatalog.Folder).FirstOrDefault(f => f.Number == stage).Path
             ?? throw new ArgumentException($"there is no stage {stage} in {folder ?? StageCatalog.Folder}");
@@ -66,31 +77,30 @@ internal sealed class StageSolver
             var next = new List<Node>();
             // HashCode is seeded per process; the search must not be.
             var rng = new Random(unchecked(Seed * 1_000_003 + stage * 1009 + depth));
+            // Every extension of every kept sequence, in the order they are weighed; as many as the budget allows.
+            var tries = beam.SelectMany(node => Plans(node, rng).Select(plan => (Node: node, Plan: plan))).ToList();
+            var outcomes = Play(tries, Math.Min(tries.Count, Budget - games));
             int tried = 0;
-            foreach (var node in beam)
+            foreach (var (child, solution) in outcomes)
             {
-                foreach (var plan in Plans(node, rng))
+                games++;
+                tried++;
+                if (solution is not null)
                 {
-                    if (games >= Budget) break;
-                    var (child, solution) = Try(node, plan);
-                    tried++;
-                    if (solution is not null)
+                    clear ??= solution;
+                    if (Plain)
                     {
-                        clear ??= solution;
-                        if (Plain)
-                        {
-                            progress($"stage {stage}: plain throws clear it with {solution.Throws.Count} throw(s), {solution.Stars} star(s) ({games} games)");
-                            return new Result(clear, solution.Stars >= 3 ? solution : null, games, 0, []);
-                        }
-                        if (solution.Stars >= 3)
-                        {
-                            three = solution;
-                            progress($"stage {stage}: three stars with {solution.Throws.Count} throw(s) ({games} games)");
-                            return new Result(clear, three, games, 0, []);
-                        }
+                        progress($"stage {stage}: plain throws clear it with {solution.Throws.Count} throw(s), {solution.Stars} star(s) ({games} games)");
+                        return new Result(clear, solution.Stars >= 3 ? solution : null, games, 0, []);
                     }
-                    if (child is not null) next.Add(child);
+                    if (solution.Stars >= 3)
+                    {
+                        three = solution;
+                        progress($"stage {stage}: three stars with {solution.Throws.Count} throw(s) ({games} games)");
+                        return new Result(clear, three, games, 0, []);
+                    }
                 }
+                if (child is not null) next.Add(child);
             }
             if (clear is not null && depth >= file.StageBallCount - 1) break;
             beam = next
@@ -105,29 +115,66 @@ internal sealed class StageSolver
         return new Result(clear, three, games, clear is not null ? 0 : bestNode.CansLeft, bestNode.Cans.Select(c => c.Position).ToList());
     }
 
-    /// <summary>Replays a sequence and says how it ends.</summary>
-    public (bool Cleared, int Stars, int CansLeft, bool Failed) Replay(IReadOnlyList<SolutionThrow> throws)
+    /// <summary>Replays each sequence, side by side, and says how each ends.</summary>
+    public (bool Cleared, int Stars, int CansLeft, bool Failed)[] Replay(IReadOnlyList<IReadOnlyList<SolutionThrow>> sequences)
     {
-        using var run = StageRun.Start(stage, dataDir, folder);
-        foreach (var t in throws) run.Play(t);
-        run.Settle(limit: 200);
-        for (int i = 0; i < 200 && !run.Over; i++) run.Step();
-        run.Run(AfterClear);
-        return (run.Cleared, run.Stars, run.CansLeft, run.Failed);
+        var endings = new (bool Cleared, int Stars, int CansLeft, bool Failed)[sequences.Count];
+        workers.ForEach(sequences.Count, rank, i => endings[i] = InGame(run =>
+        {
+            foreach (var t in sequences[i]) run.Play(t);
+            run.Settle(limit: 200);
+            for (int f = 0; f < 200 && !run.Over; f++) run.Step();
+            run.Run(AfterClear);
+            return (run.Cleared, run.Stars, run.CansLeft, run.Failed);
+        }));
+        return endings;
     }
 
     Node Root()
     {
-        using var run = StageRun.Start(stage, dataDir, folder);
         games++;
-        run.WaitForBall();
-        return new Node([], run.CansLeft, run.Frame, run.Cans());
+        return workers.Run(rank, () => InGame(run =>
+        {
+            run.WaitForBall();
+            return new Node([], run.CansLeft, run.Frame, run.Cans());
+        }));
     }
 
-    (Node? Child, Solution? Solution) Try(Node node, Plan plan)
+    /// <summary>
+    /// Plays the first <paramref name="count"/> tries side by side. Those after one that ends the search (a solution it
+    /// stops at) are not played: their outcomes are never weighed, as the search stops there whichever thread is quicker.
+    /// </summary>
+    List<(Node? Child, Solution? Solution)> Play(List<(Node Node, Plan Plan)> tries, int count)
     {
-        games++;
-        using var run = StageRun.Start(stage, dataDir, folder);
+        var outcomes = new (Node? Child, Solution? Solution)[count];
+        int end = int.MaxValue;
+        workers.ForEach(count, rank, i =>
+        {
+            if (i > Volatile.Read(ref end)) return;
+            outcomes[i] = Try(tries[i].Node, tries[i].Plan);
+            if (outcomes[i].Solution is { } s && (Plain || s.Stars >= 3))
+                for (int seen = Volatile.Read(ref end); i < seen; seen = Volatile.Read(ref end))
+                    if (Interlocked.CompareExchange(ref end, i, seen) == seen) break;
+        });
+        return outcomes.Take(Math.Min(count, end == int.MaxValue ? count : end + 1)).ToList();
+    }
+
+    /// <summary>One game of the stage on a fresh record, in a data folder no other game uses meanwhile.</summary>
+    T InGame<T>(Func<StageRun, T> play)
+    {
+        if (!freeFolders.TryTake(out var data)) data = Path.Combine(dataDir, "game" + Interlocked.Increment(ref folders).ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            using var run = StageRun.Start(stage, data, folder);
+            return play(run);
+        }
+        finally { freeFolders.Add(data); }
+    }
+
+    (Node? Child, Solution? Solution) Try(Node node, Plan plan) => InGame(run => Try(run, node, plan));
+
+    static (Node? Child, Solution? Solution) Try(StageRun run, Node node, Plan plan)
+    {
         foreach (var t in node.Throws) run.Play(t);
         if (!run.WaitForBall()) return (null, null);
         run.Run(plan.Wait);

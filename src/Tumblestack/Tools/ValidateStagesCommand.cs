@@ -1,13 +1,12 @@
 using System.Diagnostics;
-using System.Globalization;
 using Tumblestack.Game.Content.Stage;
 using Tumblestack.Hosting;
 
 namespace Tumblestack.Tools;
 
 /// <summary>
-/// <c>validate-stages</c>: checks every stage file (see <see cref="StageValidator"/>), one child process per stage,
-/// as many at once as there are cores. Prints each problem with its file and field, then a summary.
+/// <c>validate-stages</c>: checks every stage file (see <see cref="StageValidator"/>), the stages' games side by side in
+/// this process, as many at once as there are cores. Prints each problem with its file and field, then a summary.
 /// Exit code 0 when every file passes, 3 when one does not, 2 for bad arguments.
 /// </summary>
 internal static class ValidateStagesCommand
@@ -15,8 +14,8 @@ internal static class ValidateStagesCommand
     public const string Usage = """
         usage: Tumblestack validate-stages [--folder DIR] [--stage N] [--jobs J]
           --folder DIR   the stage files to check (default: the shipped ones)
-          --stage N      check only stage N, in this process
-          --jobs J       child processes at once (default: the number of cores)
+          --stage N      check only stage N
+          --jobs J       games played at once (default: the number of cores)
         """;
 
     public static int Run(IReadOnlyList<string> args)
@@ -47,11 +46,12 @@ internal static class ValidateStagesCommand
         }
 
         var files = StageCatalog.Files(folder);
+        using var scratch = new ScratchFolder("tumblestack-validate-");
         if (single is { } one)
         {
             var path = files.FirstOrDefault(f => f.Number == one).Path;
             if (path is null) { Console.Error.WriteLine($"validate-stages: there is no stage {one} in {folder}"); return 2; }
-            var problems = CheckHere(one, path, folder);
+            var problems = Check(one, path, folder, scratch);
             foreach (var p in problems) Console.Out.WriteLine(p);
             return problems.Count == 0 ? 0 : 3;
         }
@@ -65,39 +65,22 @@ internal static class ValidateStagesCommand
                 all.Add($"stage files: stage {i + 1} is missing (the numbers must run 1, 2, 3, ... without a gap; next found: {Path.GetFileName(files[i].Path)})");
                 break;
             }
-        var found = new string[files.Count][];
-        Parallel.For(0, files.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, i =>
-        {
-            found[i] = CheckInChild(files[i].Number, folder);
-        });
+        var found = new IReadOnlyList<string>[files.Count];
+        using (var workers = new GameWorkers(Math.Max(1, Math.Min(jobs, files.Count))))
+            workers.ForEach(files.Count, 0, i => found[i] = Check(files[i].Number, files[i].Path, folder, scratch));
         foreach (var lines in found) all.AddRange(lines);
         foreach (var p in all) Console.Out.WriteLine(p);
-        int bad = found.Count(f => f.Length > 0);
+        int bad = found.Count(f => f.Count > 0);
         Console.Out.WriteLine(all.Count == 0
             ? $"validate-stages: all {files.Count} stage files in {folder} pass ({clock.Elapsed.TotalSeconds:0.0} s)"
             : $"validate-stages: {all.Count} problem(s) in {bad} of {files.Count} stage file(s) in {folder}");
         return all.Count == 0 ? 0 : 3;
     }
 
-    static List<string> CheckHere(int stage, string path, string folder)
+    /// <summary>One stage's check; a check that fails itself is that stage's problem, never the others'.</summary>
+    static IReadOnlyList<string> Check(int stage, string path, string folder, ScratchFolder scratch)
     {
-        var scratch = Path.Combine(Path.GetTempPath(), $"tumblestack-validate-{Environment.ProcessId}-{stage}");
-        try { return StageValidator.Check(stage, path, folder, scratch).ToList(); }
-        finally
-        {
-            try { Directory.Delete(scratch, recursive: true); }
-            catch (IOException) { }
-        }
-    }
-
-    static string[] CheckInChild(int stage, string folder)
-    {
-        var psi = ChildProcess.StartInfo(["validate-stages", "--stage", stage.ToString(CultureInfo.InvariantCulture), "--folder", folder]);
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var lines = p.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        p.WaitForExit();
-        if (p.ExitCode is 0 or 3) return lines;
-        return [.. lines, $"stage {stage}: the check itself failed (exit code {p.ExitCode}): {stderr.Result.Trim()}"];
+        try { return StageValidator.Check(stage, path, folder, scratch.Sub($"stage{stage:000}")); }
+        catch (Exception e) { return [$"stage {stage}: the check itself failed: {e}"]; }
     }
 }
