@@ -7,9 +7,8 @@ using Tumblestack.Tests.Window;
 namespace Tumblestack.Tests.Stage;
 
 /// <summary>
-/// The shipped stages, proven by the game itself: every stored solution is played by the real executable
-/// (one game per process, many processes at once) and must end in its result, the same in a second process,
-/// and the stage validator passes them all.
+/// The shipped stages, proven by the game itself: every stored solution is played as the executable plays it and must
+/// end in its result, the same every time it is played, and the stage validator passes them all.
 /// </summary>
 [LongRunning]
 public class ShippedStageTests
@@ -17,34 +16,85 @@ public class ShippedStageTests
     static readonly string Solutions = Path.Combine(StageCatalog.Folder, "solutions");
     static readonly Dictionary<string, string?> Quiet = new() { ["DISPLAY"] = null };
 
+    /// <summary>
+    /// Each solution is played twice in this process, as games side by side (the two runs of one solution among
+    /// different neighbours), and the solutions of stages that between them bring in every idea once more by the
+    /// executable in processes of their own: a proof holds only if every run of it is the same run, wherever it runs.
+    /// </summary>
     [Fact]
     public void Every_stored_solution_clears_its_stage_and_the_three_star_one_earns_three_stars()
     {
-        var stages = StageCatalog.Files(StageCatalog.Folder);
-        var runs = stages.SelectMany(s => new[] { (s.Number, Stars: 1, File: $"stage{s.Number:000}.clear.json"), (s.Number, Stars: 3, File: $"stage{s.Number:000}.stars3.json") }).ToList();
+        var files = StageCatalog.Files(StageCatalog.Folder);
+        var stages = files.Select(f => StageFileReader.Read(f.Path, f.Number)).ToList();
+        var runs = files.SelectMany(s => new[] { (s.Number, Stars: 1, File: $"stage{s.Number:000}.clear.json"), (s.Number, Stars: 3, File: $"stage{s.Number:000}.stars3.json") }).ToList();
         var failures = new ConcurrentBag<string>();
         using var dir = new TempDir();
-        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, run =>
+        string[] Args(int i, string data) => ["--headless", "--scene", runs[i].Number.ToString(CultureInfo.InvariantCulture), "--script", Path.Combine(Solutions, runs[i].File),
+            "--data-dir", Path.Combine(dir.Path, data), "--clock", "2026-06-01T12:00:00"];
+
+        var states = new string?[2, runs.Count];
+        // The second round in the opposite order, so each solution's two games run beside other games.
+        var order = Enumerable.Range(0, runs.Count).Select(i => (Round: 0, Run: i)).Concat(Enumerable.Range(0, runs.Count).Reverse().Select(i => (Round: 1, Run: i))).ToList();
+        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, p =>
         {
-            var script = Path.Combine(Solutions, run.File);
-            if (!File.Exists(script)) { failures.Add($"{run.File}: missing"); return; }
-            GameProcess.Result Play(string name) => GameProcess.Run(["--headless", "--scene", run.Number.ToString(CultureInfo.InvariantCulture), "--script", script,
-                "--data-dir", Path.Combine(dir.Path, name), "--clock", "2026-06-01T12:00:00", "--state", "-"], Quiet, TimeSpan.FromMinutes(2), batch: true);
-            var result = Play(Path.GetFileNameWithoutExtension(run.File));
-            var problem = Judge(result, run.Number, run.Stars, Tumblestack.Hosting.Scripts.Script.Load(script));
-            if (problem is not null) failures.Add($"{run.File}: {problem}");
-            // A proof holds only if every run of it is the same run: a second process must end in the same state.
-            else if (Play(Path.GetFileNameWithoutExtension(run.File) + ".again").Stdout != result.Stdout)
-                failures.Add($"{run.File}: a second run of the same script ended differently");
+            if (!File.Exists(Path.Combine(Solutions, runs[p.Run].File))) return;
+            string name = $"{Path.GetFileNameWithoutExtension(runs[p.Run].File)}.{p.Round}", stateFile = Path.Combine(dir.Path, name + ".state.json");
+            int code = Program.Run([.. Args(p.Run, name), "--state", stateFile]);
+            states[p.Round, p.Run] = code == 0 ? File.ReadAllText(stateFile) : $"exit code {code}: {LastError(Path.Combine(dir.Path, name))}";
         });
+        var sample = Sample(stages).ToHashSet();
+        var again = Enumerable.Range(0, runs.Count).Where(i => sample.Contains(runs[i].Number) && states[0, i] is not null).ToList();
+        var elsewhere = new GameProcess.Result[runs.Count];
+        Parallel.ForEach(again, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, i =>
+            elsewhere[i] = GameProcess.Run([.. Args(i, Path.GetFileNameWithoutExtension(runs[i].File) + ".process"), "--state", "-"], Quiet, TimeSpan.FromMinutes(2), batch: true));
+
+        for (int i = 0; i < runs.Count; i++)
+        {
+            var (number, stars, file) = runs[i];
+            if (states[0, i] is not { } state) { failures.Add($"{file}: missing"); continue; }
+            if (!state.StartsWith('{')) { failures.Add($"{file}: {state}"); continue; }
+            var problem = Judge(JsonNode.Parse(state)!, number, stars, Tumblestack.Hosting.Scripts.Script.Load(Path.Combine(Solutions, file)));
+            if (problem is not null) failures.Add($"{file}: {problem}");
+            else if (states[1, i] != state) failures.Add($"{file}: a second run of the same script in the same process ended differently");
+            else if (elsewhere[i] is { } process && (process.ExitCode != 0 || Normal(process.Stdout) != Normal(state)))
+                failures.Add($"{file}: the executable in a process of its own ended differently (exit code {process.ExitCode}) {process.Stderr}");
+        }
         Assert.True(failures.IsEmpty, string.Join("\n", failures.Order(StringComparer.Ordinal)));
         Assert.Equal(100, stages.Count);
+        Assert.True(again.Count >= 20, $"only {again.Count} solutions played in processes of their own");
     }
 
-    static string? Judge(GameProcess.Result result, int stage, int stars, Tumblestack.Hosting.Scripts.Script script)
+    /// <summary>
+    /// The first stage, the last, and the first to bring in each idea (wind from either side, bomb cans, skull cans,
+    /// each way an obstacle moves): between them, every kind of play the stages hold.
+    /// </summary>
+    static IEnumerable<int> Sample(List<StageFile> stages)
     {
-        if (result.ExitCode != 0) return $"exit code {result.ExitCode}: {result.Stderr}";
-        var state = JsonNode.Parse(result.Stdout)!;
+        var seen = new HashSet<string>();
+        yield return stages[0].Number;
+        foreach (var s in stages)
+        {
+            var ideas = s.Obstacles.Select(Movement).Concat(s.Cans.Select(c => c.Kind.ToString()));
+            if (s.WindLeft) ideas = ideas.Append("wind left");
+            if (s.WindRight) ideas = ideas.Append("wind right");
+            bool fresh = false;
+            foreach (var idea in ideas) fresh |= seen.Add(idea);
+            if (fresh) yield return s.Number;
+        }
+        yield return stages[^1].Number;
+    }
+
+    static string Normal(string json) => JsonNode.Parse(json)!.ToJsonString();
+
+    /// <summary>The last error line of a game's log, which holds what it threw.</summary>
+    static string LastError(string dataDir)
+    {
+        var log = Path.Combine(dataDir, "logs", "latest.log");
+        return File.Exists(log) ? File.ReadLines(log).LastOrDefault(l => l.Contains("error", StringComparison.OrdinalIgnoreCase)) ?? "" : "no log";
+    }
+
+    static string? Judge(JsonNode state, int stage, int stars, Tumblestack.Hosting.Scripts.Script script)
+    {
         var gm = state["gameManager"]!;
         var active = state["active"]!.AsArray().Select(n => (string)n!).ToHashSet();
         int stored = (int)state["record"]!["m_ClearStageInfo"]![stage - 1]!;
