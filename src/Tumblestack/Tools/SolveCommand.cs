@@ -148,8 +148,7 @@ internal static class SolveCommand
         int done = 0, next = -1;
         using var scratch = new ScratchFolder("tumblestack-solve-");
         using var workers = new GameWorkers(jobs);
-        // A search mostly waits for its games: twice as many searches as workers keep every worker busy.
-        var searches = Enumerable.Range(0, Math.Min(stages.Count, 2 * jobs)).Select(_ => new Thread(() =>
+        void Search()
         {
             for (int k = Interlocked.Increment(ref next); k < stages.Count; k = Interlocked.Increment(ref next))
             {
@@ -170,7 +169,9 @@ internal static class SolveCommand
                     Console.Out.WriteLine($"== {done}/{stages.Count} stages done, {failed.Count} without a full solution ({clock.Elapsed.TotalSeconds:0} s)");
                 }
             }
-        }) { Name = "stage search" }).ToList();
+        }
+        // A search mostly waits for its games: twice as many searches as workers keep every worker busy.
+        var searches = Enumerable.Range(0, Math.Min(stages.Count, 2 * jobs)).Select(_ => new Thread(Search) { Name = "stage search" }).ToList();
         foreach (var search in searches) search.Start();
         foreach (var search in searches) search.Join();
         failed.Sort();
