@@ -35,8 +35,9 @@ public class ShippedStageTests
         var states = new string?[2, runs.Count];
         // The second round in the opposite order, so each solution's two games run beside other games.
         var order = Enumerable.Range(0, runs.Count).Select(i => (Round: 0, Run: i)).Concat(Enumerable.Range(0, runs.Count).Reverse().Select(i => (Round: 1, Run: i))).ToList();
-        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, p =>
+        BatchThreads.For(order.Count, k =>
         {
+            var p = order[k];
             if (!File.Exists(Path.Combine(Solutions, runs[p.Run].File))) return;
             string name = $"{Path.GetFileNameWithoutExtension(runs[p.Run].File)}.{p.Round}", stateFile = Path.Combine(dir.Path, name + ".state.json");
             int code = Program.Run([.. Args(p.Run, name), "--state", stateFile]);
