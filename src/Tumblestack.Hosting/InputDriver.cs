@@ -6,7 +6,7 @@ namespace Tumblestack.Hosting;
 
 /// <summary>
 /// Input as a player makes it, for scripts and tests alike: taps on named controls, presses, moves and
-/// releases, swipes, keys and the application going to the background. Each operation starts in the
+/// releases, swipes, keys, gamepad buttons and sticks, and the application going to the background. Each operation starts in the
 /// coming frame; what it does in later frames (a release, a swipe's moves) is queued and applied before
 /// those frames run. Coordinates are pixels of the 720 × 1280 reference screen, y up from the bottom edge.
 /// </summary>
@@ -106,6 +106,29 @@ public sealed class InputDriver
         engine.Input.SetKey(key, true);
         Later(frames, () => engine.Input.SetKey(key, false));
     }
+
+    /// <summary>The gamepad button goes down in the coming frame and up <paramref name="frames"/> frames later.</summary>
+    public void Pad(GamepadButton button, int frames = 1)
+    {
+        if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames), "a button is held at least one frame");
+        engine.Input.SetPadButton(button, true);
+        Later(frames, () => engine.Input.SetPadButton(button, false));
+    }
+
+    /// <summary>The stick leans so (x to the right, y up) from the coming frame and is let go <paramref name="frames"/> frames later.</summary>
+    public void Stick(Stick stick, Vector2 lean, int frames)
+    {
+        if (frames < 1) throw new ArgumentOutOfRangeException(nameof(frames), "a stick is held at least one frame");
+        engine.Input.SetStick(stick, lean);
+        // A lean given meanwhile (the next step of a recorded movement) is not let go by this one.
+        int hold = ++stickHolds[(int)stick];
+        Later(frames, () =>
+        {
+            if (stickHolds[(int)stick] == hold) engine.Input.SetStick(stick, Vector2.Zero);
+        });
+    }
+
+    readonly int[] stickHolds = new int[2];
 
     /// <summary>The application goes to the background, the device clock moves on by <paramref name="span"/>, and it comes back.</summary>
     public void Background(TimeSpan span)

@@ -13,6 +13,7 @@ namespace Tumblestack.Window;
 /// a release. On X11 the pointer comes as the window's own events instead (<see cref="X11WindowPointer"/>),
 /// each at its place however long a frame draws. The left button is the primary pointer, converted from window
 /// pixels to the 720 × 1280 reference screen (y up from the bottom); Esc is the Back key; the wheel scrolls.
+/// Gamepads, which are no window's input, are read only while the window has the focus (<see cref="GamepadReader"/>).
 /// </summary>
 internal sealed class WindowInput : IDisposable
 {
@@ -20,6 +21,8 @@ internal sealed class WindowInput : IDisposable
     X11WindowPointer? events = X11WindowPointer.TryOpen();
     bool attached;
     readonly List<InputChange> changes = new(64);
+    readonly GamepadReader gamepads = new(new RaylibGamepads());
+    bool everFocused;
 
     /// <summary>Once the window is open, on its thread: takes the pointer from the window's own events where the window system offers them.</summary>
     public void Attach()
@@ -51,6 +54,8 @@ internal sealed class WindowInput : IDisposable
             [KeyboardKey.Right] = KeyCode.Right,
             [KeyboardKey.Up] = KeyCode.Up,
             [KeyboardKey.Down] = KeyCode.Down,
+            [KeyboardKey.LeftShift] = KeyCode.LeftShift,
+            [KeyboardKey.RightShift] = KeyCode.RightShift,
         };
         for (int i = 0; i < 26; i++) map[KeyboardKey.A + i] = KeyCode.A + i;
         for (int i = 0; i < 10; i++) map[KeyboardKey.Zero + i] = KeyCode.Alpha0 + i;
@@ -105,6 +110,11 @@ internal sealed class WindowInput : IDisposable
             input?.SetKey(KeyMap[keysDown[i]], false);
             keysDown.RemoveAt(i);
         }
+
+        // A window that never had the focus (no window manager gives it) still takes the pads; one that lost it does not.
+        bool focused = Raylib.IsWindowFocused();
+        everFocused |= focused;
+        gamepads.Read(input, focused || !everFocused);
 
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input?.AddWheel(wheel);

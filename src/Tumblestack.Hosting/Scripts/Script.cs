@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Tumblestack.Platform.Input;
 using Tumblestack.Platform.Storage;
 
 namespace Tumblestack.Hosting.Scripts;
@@ -15,14 +16,85 @@ public sealed class Script
 
     public Script(IEnumerable<ScriptStep> steps) => Steps = steps.OrderBy(s => s.Frame).ToList();
 
-    /// <summary>The frame after the script's last effect (a swipe ends its frames later; a click or key lifts one later).</summary>
+    /// <summary>The frame after the script's last effect (a swipe ends its frames later, a held key, button or stick lets go its frames later, a click lifts one later).</summary>
     public int LastFrame => Steps.Count == 0 ? 0 : Steps.Max(s => s switch
     {
         SwipeStep sw => sw.Frame + sw.Frames,
         KeyStep k => k.Frame + k.Frames,
+        PadStep p => p.Frame + p.Frames,
+        StickStep st => st.Frame + st.Frames,
         ClickStep => s.Frame + 1,
         _ => s.Frame,
     });
+
+    /// <summary>
+    /// The steps as a script file says them, one to a line, in frame order: what <see cref="Parse(string)"/> reads back as the
+    /// same steps (a recorder writes what a player did with it).
+    /// </summary>
+    public string ToJson()
+    {
+        var text = new System.Text.StringBuilder("[\n");
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
+        for (int i = 0; i < Steps.Count; i++)
+        {
+            buffer.Clear();
+            using (var w = new Utf8JsonWriter(buffer)) Write(w, Steps[i]);
+            text.Append("  ").Append(System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan)).Append(i + 1 < Steps.Count ? ",\n" : "\n");
+        }
+        return text.Append(']').ToString();
+    }
+
+    static void Write(Utf8JsonWriter w, ScriptStep step)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("frame", step.Frame);
+        switch (step)
+        {
+            case ClickStep c: w.WriteString("click", c.Target); break;
+            case KeyStep k: w.WriteString("key", k.Key); Hold(w, k.Frames); break;
+            case PadStep p: w.WriteString("pad", p.Button); Hold(w, p.Frames); break;
+            case StickStep st:
+                WritePair(w, "stick", st.Lean);
+                if (st.Side == Stick.Right) w.WriteString("side", "right");
+                w.WriteNumber("frames", st.Frames);
+                break;
+            case PointerStep p:
+                w.WriteString("pointer", p.Action);
+                w.WriteNumber("x", p.Position.X);
+                w.WriteNumber("y", p.Position.Y);
+                break;
+            case SwipeStep sw:
+                w.WriteStartObject("swipe");
+                WritePair(w, "from", sw.From);
+                WritePair(w, "to", sw.To);
+                w.WriteNumber("frames", sw.Frames);
+                w.WriteEndObject();
+                break;
+            case BackgroundStep b: w.WriteString("background", SpanText(b.Span)); break;
+            default: throw new ArgumentException($"no script form for {step.GetType().Name}", nameof(step));
+        }
+        w.WriteEndObject();
+    }
+
+    static void Hold(Utf8JsonWriter w, int frames)
+    {
+        if (frames != 1) w.WriteNumber("frames", frames);
+    }
+
+    static void WritePair(Utf8JsonWriter w, string name, Vector2 v)
+    {
+        w.WriteStartArray(name);
+        w.WriteNumberValue(v.X);
+        w.WriteNumberValue(v.Y);
+        w.WriteEndArray();
+    }
+
+    static string SpanText(TimeSpan span)
+    {
+        long hours = (long)span.TotalHours;
+        double seconds = span.TotalSeconds - hours * 3600 - span.Minutes * 60;
+        return string.Create(CultureInfo.InvariantCulture, $"{hours:00}:{span.Minutes:00}:{seconds:00.#######}");
+    }
 
     public static Script Load(string path)
     {
@@ -74,11 +146,29 @@ public sealed class Script
             var name = Text(key, $"{Where()}: key names a key");
             try { Keys.Parse(name); }
             catch (UsageException e) { throw new UsageException($"{Where()}: {e.Message}"); }
-            int held = 1;
-            if (el.TryGetProperty("frames", out var kf)
-                && (kf.ValueKind != JsonValueKind.Number || !kf.TryGetInt32(out held) || held < 1 || held > MaxHeldFrames))
-                throw new UsageException($"{Where()}: a key's \"frames\" are 1 to {MaxHeldFrames}");
-            return new KeyStep(frame, name, held);
+            return new KeyStep(frame, name, HoldFrames(el, Where()));
+        }
+        if (el.TryGetProperty("pad", out var pad))
+        {
+            var name = Text(pad, $"{Where()}: pad names a gamepad button");
+            try { Pads.Parse(name); }
+            catch (UsageException e) { throw new UsageException($"{Where()}: {e.Message}"); }
+            return new PadStep(frame, name, HoldFrames(el, Where()));
+        }
+        if (el.TryGetProperty("stick", out _))
+        {
+            var lean = Pair(el, "stick", Where(), "stick");
+            if (MathF.Abs(lean.X) > 1 || MathF.Abs(lean.Y) > 1) throw new UsageException($"{Where()}: a stick leans -1 to 1 each way");
+            var side = Stick.Left;
+            if (el.TryGetProperty("side", out var sideEl))
+                side = (sideEl.ValueKind == JsonValueKind.String ? sideEl.GetString() : null) switch
+                {
+                    "left" => Stick.Left,
+                    "right" => Stick.Right,
+                    _ => throw new UsageException($"{Where()}: a stick's side is \"left\" or \"right\""),
+                };
+            if (!el.TryGetProperty("frames", out _)) throw new UsageException($"{Where()}: stick needs \"frames\" of 1 to {MaxHoldFrames}");
+            return new StickStep(frame, lean, HoldFrames(el, Where()), side);
         }
         if (el.TryGetProperty("pointer", out var p))
         {
@@ -97,8 +187,19 @@ public sealed class Script
         }
         if (el.TryGetProperty("background", out var bg))
             return new BackgroundStep(frame, ParseSpan(bg.ValueKind == JsonValueKind.String ? bg.GetString() : null, Where()));
-        throw new UsageException($"{Where()} has no known action (click, key, pointer, swipe, background)");
+        throw new UsageException($"{Where()} has no known action (click, key, pad, stick, pointer, swipe, background)");
     }
+
+    /// <summary>A key, button or stick step's "frames": how long it is held (1 when not given: up in the next frame).</summary>
+    static int HoldFrames(JsonElement el, string where)
+    {
+        if (!el.TryGetProperty("frames", out var n)) return 1;
+        return n.ValueKind == JsonValueKind.Number && n.TryGetInt32(out var frames) && frames is >= 1 and <= MaxHoldFrames ? frames
+            : throw new UsageException($"{where}: \"frames\" holds for 1 to {MaxHoldFrames} frames");
+    }
+
+    /// <summary>An hour of frames: longer than any player holds a key.</summary>
+    const int MaxHoldFrames = 108_000;
 
     static string Text(JsonElement el, string problem)
         => el.ValueKind == JsonValueKind.String ? el.GetString()! : throw new UsageException(problem);
@@ -112,11 +213,11 @@ public sealed class Script
     static float Number(JsonElement el, string name, string where)
         => el.TryGetProperty(name, out var v) && Finite(v, out var f) ? f : throw new UsageException($"{where} needs a number \"{name}\"");
 
-    static Vector2 Pair(JsonElement el, string name, string where)
+    static Vector2 Pair(JsonElement el, string name, string where, string action = "swipe")
     {
         if (!el.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2
             || !Finite(v[0], out var x) || !Finite(v[1], out var y))
-            throw new UsageException($"{where}: swipe needs \"{name}\": [x, y]");
+            throw new UsageException($"{where}: {action} needs \"{name}\": [x, y]");
         return new Vector2(x, y);
     }
 
@@ -125,9 +226,6 @@ public sealed class Script
 
     /// <summary>A swipe is a gesture: 100 s of one is more than any. Its frames are laid out when it starts.</summary>
     const int MaxSwipeFrames = 3_000;
-
-    /// <summary>An hour of frames: a key held longer is a key forgotten on the keyboard.</summary>
-    const int MaxHeldFrames = 108_000;
 
     /// <summary>Ten years: longer than any reason to step the clock, and far from the calendar's end.</summary>
     const int MaxBackgroundHours = 87_600;

@@ -37,6 +37,8 @@ public sealed class ScriptPlayer
             case SwipeStep s: driver.Swipe(s.From, s.To, s.Frames); break;
             case ClickStep c: driver.Click(c.Target); break;
             case KeyStep k: driver.Key(Keys.Parse(k.Key), k.Frames); break;
+            case PadStep p: driver.Pad(Pads.Parse(p.Button), p.Frames); break;
+            case StickStep st: driver.Stick(st.Side, st.Lean, st.Frames); break;
             case BackgroundStep b: driver.Background(b.Span); break;
         }
     }

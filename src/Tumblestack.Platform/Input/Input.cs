@@ -1,17 +1,21 @@
 namespace Tumblestack.Platform.Input;
 
 /// <summary>
-/// One game's pointer and keys. The host reports what the devices did as events, in order, between
-/// frames; each frame takes the events up to and including the first change of the button (or of a key),
-/// so a press and a release that happened within one host frame are seen in two frames, the press at the
-/// place where the button went down. Game code reads it as a component's <c>Input</c>.
+/// One game's pointer, keys and gamepads. The host reports what the devices did as events, in order, between
+/// frames; each frame takes the events up to and including the first change of the button (or of a key, or of a
+/// gamepad button), so a press and a release that happened within one host frame are seen in two frames, the press
+/// at the place where the button went down. Every gamepad counts as one: a button is down while it is held on any
+/// pad, a stick leans as the host reports it. Game code reads it as a component's <c>Input</c>.
 /// </summary>
 public sealed class Input
 {
     bool held, wasHeld;
     Vector2 position;
-    /// <summary>Keys by number: F12 is the last (asking the enum for its values costs a start some 2 ms).</summary>
-    internal const int KeyCount = (int)KeyCode.F12 + 1;
+    /// <summary>Keys by number: the right Shift is the last (asking the enum for its values costs a start some 2 ms).</summary>
+    internal const int KeyCount = (int)KeyCode.RightShift + 1;
+    internal const int PadButtonCount = (int)GamepadButton.DpadRight + 1;
+    readonly bool[] pad = new bool[PadButtonCount], prevPad = new bool[PadButtonCount];
+    Vector2 leftStick, rightStick;
     readonly bool[] keys = new bool[KeyCount], prevKeys = new bool[KeyCount];
     float wheel;
 
@@ -34,13 +38,27 @@ public sealed class Input
     readonly Queue<(bool Held, Vector2 Position)> pointerEvents = new(64);
     readonly Queue<(KeyCode Key, bool Down)> keyEvents = new(64);
     readonly bool[] keyChanged = new bool[KeyCount];
+    readonly Queue<(GamepadButton Button, bool Down)> padEvents = new(16);
+    readonly bool[] padChanged = new bool[PadButtonCount];
+    Vector2 pendingLeft, pendingRight;
     float pendingWheel;
+    bool pointerKnown;
 
     /// <summary>The pointer is (or is not) held at <paramref name="pos"/> from now on.</summary>
     public void SetPointer(bool isHeld, Vector2 pos) => pointerEvents.Enqueue((isHeld, pos));
 
     /// <summary>The key went down (or up) now.</summary>
     public void SetKey(KeyCode key, bool down) => keyEvents.Enqueue((key, down));
+
+    /// <summary>The gamepad button went down (or up) now: held on some pad, or let go on the last that held it.</summary>
+    public void SetPadButton(GamepadButton button, bool down) => padEvents.Enqueue((button, down));
+
+    /// <summary>The stick leans so from now on: x to the right, y up, each −1 to 1.</summary>
+    public void SetStick(Stick stick, Vector2 lean)
+    {
+        if (stick == Stick.Left) pendingLeft = lean;
+        else pendingRight = lean;
+    }
 
     public void AddWheel(float amount) => pendingWheel += amount;
 
@@ -72,6 +90,9 @@ public sealed class Input
             bool isHeld = e.Held && !staleHold;
             bool changes = isHeld != held;
             pointerEvents.Dequeue();
+            // The pointer is played with when it presses or moves; the host's first report of where it rests is not a move.
+            if (changes || pointerKnown && e.Position != position) LastDevice = InputDevice.Pointer;
+            pointerKnown = true;
             held = isHeld;
             position = e.Position;
             if (changes) break; // a press is seen where it went down, a release where it came up; the rest waits
@@ -94,14 +115,46 @@ public sealed class Input
                 keyChanged[i] = true;
             }
             keyEvents.Dequeue();
+            if (k.Down && !keys[i]) LastDevice = InputDevice.Keyboard;
             keys[i] = k.Down;
         }
+
+        Array.Copy(pad, prevPad, PadButtonCount);
+        Array.Clear(padChanged);
+        while (padEvents.TryPeek(out var b))
+        {
+            int i = (int)b.Button;
+            if (pad[i] != b.Down)
+            {
+                if (padChanged[i]) break;
+                padChanged[i] = true;
+            }
+            padEvents.Dequeue();
+            if (b.Down && !pad[i]) LastDevice = InputDevice.Gamepad;
+            pad[i] = b.Down;
+        }
+        leftStick = DeadZone(pendingLeft);
+        rightStick = DeadZone(pendingRight);
+        if (leftStick.LengthSquared() > 0.25f || rightStick.LengthSquared() > 0.25f) LastDevice = InputDevice.Gamepad;
 
         wheel = pendingWheel;
         pendingWheel = 0;
     }
 
+    /// <summary>A stick at rest reads (0, 0) within a fifth of its travel; past that it leans from 0 to 1, never further.</summary>
+    static Vector2 DeadZone(Vector2 v)
+    {
+        float length = v.Length();
+        if (!float.IsFinite(length) || length <= StickDeadZone) return Vector2.Zero;
+        return v / length * MathF.Min(1f, (length - StickDeadZone) / (1f - StickDeadZone));
+    }
+
+    const float StickDeadZone = 0.2f;
+
     // Game side.
+
+    /// <summary>What the player played with last: the pointer pressing or moving, a key or a gamepad going down, a stick leant.</summary>
+    public InputDevice LastDevice { get; private set; }
 
     /// <summary>Pointer position in pixels (x, y up from the bottom, 0).</summary>
     public Vector3 MousePosition => new(position, 0);
@@ -114,4 +167,19 @@ public sealed class Input
     public bool GetKey(KeyCode k) => keys[(int)k];
     public bool GetKeyDown(KeyCode k) => keys[(int)k] && !prevKeys[(int)k];
     public bool GetKeyUp(KeyCode k) => !keys[(int)k] && prevKeys[(int)k];
+
+    public bool ShiftHeld => keys[(int)KeyCode.LeftShift] || keys[(int)KeyCode.RightShift];
+
+    public bool GetPadButton(GamepadButton b) => pad[(int)b];
+    public bool GetPadButtonDown(GamepadButton b) => pad[(int)b] && !prevPad[(int)b];
+    public bool GetPadButtonUp(GamepadButton b) => !pad[(int)b] && prevPad[(int)b];
+
+    /// <summary>How far a stick leans this frame (x to the right, y up), its rest zone taken out.</summary>
+    public Vector2 GetStick(Stick stick) => stick == Stick.Left ? leftStick : rightStick;
+
+    /// <summary>The Back key (Esc on the desktop) or a gamepad's B went down this frame.</summary>
+    public bool BackDown => GetKeyDown(KeyCode.Back) || GetPadButtonDown(GamepadButton.B);
+
+    /// <summary>The Back key (Esc) or a gamepad's B came up this frame.</summary>
+    public bool BackUp => GetKeyUp(KeyCode.Back) || GetPadButtonUp(GamepadButton.B);
 }
