@@ -67,15 +67,36 @@ public sealed class Ball : Behaviour
 
     protected override void OnMouseDrag()
     {
-        // Thrown, or held still by the pause dialog.
-        if (isAlreadyAddedForceOk || gameManager != null && gameManager.isPaused) return;
-        if (body != null) body.Constraints = RigidbodyConstraints.FreezePositionZ;
+        if (!Holdable) return;
+        Hold();
         var pointer = Input.MousePosition;
         if (pointer.Y >= 530f) return;
         var cam = Camera.Main;
         if (cam == null) return;
         var world = cam.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, distance));
         Transform.Position = new Vector3(Math.Clamp(world.X, dragMinX, dragMaxX), yPosOriginal, world.Z);
+    }
+
+    /// <summary>Not thrown, and not held still by the pause dialog.</summary>
+    bool Holdable => !isAlreadyAddedForceOk && !(gameManager != null && gameManager.isPaused);
+
+    /// <summary>Taken hold of: its depth is frozen, so the tray leaves it where the player puts it.</summary>
+    void Hold()
+    {
+        if (body != null) body.Constraints = RigidbodyConstraints.FreezePositionZ;
+    }
+
+    /// <summary>
+    /// Slides the waiting ball along the rail to <paramref name="x"/> (kept on the rail), as a drag does: taken hold of,
+    /// it stays where it is put. The throw keys move it so.
+    /// </summary>
+    public void Slide(float x)
+    {
+        if (!Holdable) return;
+        Hold();
+        var at = Transform.Position;
+        Transform.Position = new Vector3(Math.Clamp(x, dragMinX, dragMaxX), at.Y, at.Z);
+        if (body != null) body.Velocity = new Vector3(0f, body.Velocity.Y, 0f);
     }
 
     protected override void OnTriggerEnter(Collider other)

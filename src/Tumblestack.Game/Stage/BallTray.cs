@@ -21,6 +21,17 @@ public sealed class BallTray : Behaviour
     /// <summary>Balls on the tray now (waiting or on their way).</summary>
     public int Count => carried.Count;
 
+    /// <summary>The ball at the head of the row, the next to throw (null when none waits).</summary>
+    public GameObject? Front
+    {
+        get
+        {
+            foreach (var ball in carried)
+                if (ball != null && ball.GetComponent<Ball>() is { isAlreadyAddedForceOk: false }) return ball;
+            return null;
+        }
+    }
+
     protected override void Update()
     {
         for (int i = carried.Count - 1; i >= 0; i--)

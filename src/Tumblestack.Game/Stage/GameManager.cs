@@ -120,6 +120,11 @@ public sealed class GameManager : Behaviour
         if (attempt is not null) StageAttempts.For(Engine).Leave(attempt);
     }
 
+    /// <summary>The throw by the keys and gamepads, through the same aim and release as a swipe.</summary>
+    public ThrowKeys Keys { get; } = new();
+
+    BallTray? tray;
+
     protected override void Start()
     {
         particleWindLeft = GameObject.Find("ParticleWindLeft");
@@ -137,6 +142,7 @@ public sealed class GameManager : Behaviour
         totalBallCnt = stageBallCount;
         var first = GameObject.Find("ball");
         if (first != null) realBall.Add(first);
+        tray = GameObject.Find("BallTray")?.GetComponent<BallTray>();
     }
 
     protected override void Update()
@@ -167,23 +173,27 @@ public sealed class GameManager : Behaviour
         if (isPaused)
         {
             CancelPress();
+            Keys.Cancel(this);
             return;
         }
 
         bool held = Input.GetMouseButton(0);
         var pointer = Input.MousePosition;
+        var cam = Camera.Main;
 
-        // 4. Any touch closes the mission panel and lets the game run.
-        if (held)
+        // The keys and gamepads slide the waiting ball, move the aim and hold a throw while the play screen has them.
+        bool keyed = Keys.Step(this, Input, Time.DeltaTime, cam, WaitingBall(), Engine.GetService<UiSystem>()?.KeysToGame ?? true);
+
+        // 4. Any touch (or a throw key) closes the mission panel and lets the game run.
+        if (held || keyed)
         {
             if (missionPanel != null) missionPanel.SetActive(false);
             RunClock();
         }
 
-        // 5. Aim: the pointer's ray onto the aim plane.
-        var cam = Camera.Main;
+        // 5. Aim: the pointer's ray onto the aim plane (the keys' aim while the player plays with the keys or a gamepad).
         if (cam == null) return;
-        var ray = cam.ScreenPointToRay(pointer);
+        var ray = cam.ScreenPointToRay(ThrowKeys.Aims(Input) ? new Vector3(Keys.AimPoint, 0f) : pointer);
         if (plane.Raycast(ray, out float enter) && target != null)
         {
             var hit = ray.GetPoint(enter);
@@ -221,31 +231,64 @@ public sealed class GameManager : Behaviour
 
         // 8. Release: throw when the pointer travelled far enough up or down, measured where it came up (a flick
         // may go down and up within one frame, with no held frame between); a tap on the spot never throws.
-        if (Input.GetMouseButtonUp(0))
+        if (Input.GetMouseButtonUp(0)) ReleasePress(Travel(pointer.Y));
+
+        // The keys' throw: Space (or A) let go releases as a swipe to the aim would.
+        Keys.Release(this, Input);
+    }
+
+    /// <summary>
+    /// The release of a press that travelled <paramref name="travel"/> pixels up or down: the hold's force, the flick's
+    /// look, the throw when it travelled far enough, and the balls' collisions back 0.1 s later. A swipe and the throw
+    /// keys both end here.
+    /// </summary>
+    internal void ReleasePress(float travel)
+    {
+        moveYaxis = travel;
+        extraForce = ReleaseForce(elapsedTime);
+        if (ball_select != null)
         {
-            moveYaxis = Travel(pointer.Y);
-            extraForce = ReleaseForce(elapsedTime);
-            if (ball_select != null)
+            var trail = ball_select.GetComponent<TrailRenderer>();
+            if (elapsedTime <= 0.25f)
             {
-                var trail = ball_select.GetComponent<TrailRenderer>();
-                if (elapsedTime <= 0.25f)
-                {
-                    extraForce = 7f;
-                    var mesh = ball_select.GetComponent<MeshRenderer>();
-                    if (mesh != null) mesh.Material.Color = Color.FromBytes(255, 255, 255, 255);
-                    if (trail != null) trail.Enabled = true;
-                }
-                else if (trail != null)
-                {
-                    trail.Enabled = false;
-                }
+                extraForce = 7f;
+                var mesh = ball_select.GetComponent<MeshRenderer>();
+                if (mesh != null) mesh.Material.Color = Color.FromBytes(255, 255, 255, 255);
+                if (trail != null) trail.Enabled = true;
             }
-            touchedY = 0f;
-            pressed = false;
-            if (ball_select != null && moveYaxis > ThrowTravel) Throw(ball_select);
-            ball_select = null;
-            Invoke(ignoreBallCall ??= ignoreBall, 0.1f);
+            else if (trail != null)
+            {
+                trail.Enabled = false;
+            }
         }
+        touchedY = 0f;
+        pressed = false;
+        if (ball_select != null && moveYaxis > ThrowTravel) Throw(ball_select);
+        ball_select = null;
+        Invoke(ignoreBallCall ??= ignoreBall, 0.1f);
+    }
+
+    /// <summary>The keys take <paramref name="ball"/> (the one at the head of the rail) and start timing the hold, as a press on it does.</summary>
+    internal void BeginKeyPress(GameObject? ball)
+    {
+        elapsedTime = 0f;
+        ball_select = ball;
+    }
+
+    /// <summary>A press of the pointer is in progress.</summary>
+    internal bool PointerPressed => pressed;
+
+    internal float DeltaTime => Time.DeltaTime;
+    internal float ScreenWidth => Screen.Width;
+    internal float ScreenHeight => Screen.Height;
+
+    /// <summary>The ball at the head of the rail (the tray's front, else the oldest of the queue).</summary>
+    GameObject? WaitingBall()
+    {
+        if (tray != null) return tray.Front;
+        foreach (var ball in realBall)
+            if (ball != null && ball.GetComponent<Ball>() is { isAlreadyAddedForceOk: false }) return ball;
+        return null;
     }
 
     /// <summary>Vertical pixels from this stage's press to <paramref name="y"/>; none without a press.</summary>
@@ -256,6 +299,9 @@ public sealed class GameManager : Behaviour
     /// hold weakens the throw below <see cref="ballForce"/>, down to <see cref="MinThrowScale"/> in all and no further.
     /// </summary>
     float ReleaseForce(float seconds) => MathF.Max(3f - seconds, MinThrowScale - ballForce);
+
+    /// <summary>The impulse scale a release after a hold of <paramref name="seconds"/> throws with: a flick's, or the hold's.</summary>
+    public float ReleaseScale(float seconds) => ballForce + (seconds <= 0.25f ? 7f : ReleaseForce(seconds));
 
     /// <summary>Forgets a press in progress: nothing stays selected and the next press measures from its own place.</summary>
     void CancelPress()

@@ -28,6 +28,11 @@ public static class GameSprites
     public const string HelpThrow = "help/throw";
     public const string HelpClear = "help/clear";
     public const string HelpSpecial = "help/special";
+    /// <summary>The aiming and throwing tips as the keyboard plays them (arrow keys, the space bar) and as a gamepad does (D-pad, A).</summary>
+    public const string HelpAimKeys = "help/aim_keys", HelpThrowKeys = "help/throw_keys";
+    public const string HelpAimPad = "help/aim_pad", HelpThrowPad = "help/throw_pad";
+    /// <summary>Where a throw by the keys aims: a light ring with a dot, edged dark so it reads on any wall.</summary>
+    public const string AimMark = "fx/aim";
 
     // The daily gift's prizes, growing with the prize.
     public const string PrizeCoin1 = "prizes/coin1";
@@ -85,7 +90,7 @@ public static class GameSprites
     public static IReadOnlyList<string> All { get; } =
     [
         StateCan01, StateCan02, StateCan03, StateCan04, Star, StarEmpty, Coin, Ball, Can,
-        HelpAim, HelpThrow, HelpClear, HelpSpecial,
+        HelpAim, HelpThrow, HelpClear, HelpSpecial, HelpAimKeys, HelpThrowKeys, HelpAimPad, HelpThrowPad, AimMark,
         PrizeCoin1, PrizeCoin2, PrizeCoin3, PrizeStack, PrizePouch, PrizePile, PrizeChest,
         AdNightMarket, AdWinterLodge, AdBombCans, AdDailyGift,
         Padlock, FullScreen, Motion, Sound, SoundOff, Language, Help, Exit, CheckIn, Trophy, Check, Video, Share,

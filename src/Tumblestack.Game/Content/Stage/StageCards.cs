@@ -45,8 +45,11 @@ public static class StageCards
 
         var refill = Button(Pin("BallRefill", card, Bottom, 420, 92, 0, 262), Green, "continueGold", "CONTINUE  600", 32, null);
         gm.ballRefillBtn = refill;
-        VideoBadge(Button(Pin("freeBtn3", card, Bottom, 420, 80, 0, 158), Orange, "freeGold", "FREE GOLD  (video)", 28, null), 48, 40, -30, -6);
-        Button(Pin("FailPanelPopup", card, Bottom, 260, 72, 0, 64), Slate, "giveUp", "GIVE UP", 28, gm.FailPanelPopup);
+        var freeGold = Button(Pin("freeBtn3", card, Bottom, 420, 80, 0, 158), Orange, "freeGold", "FREE GOLD  (video)", 28, null);
+        VideoBadge(freeGold, 48, 40, -30, -6);
+        var giveUp = Button(Pin("FailPanelPopup", card, Bottom, 260, 72, 0, 64), Slate, "giveUp", "GIVE UP", 28, gm.FailPanelPopup);
+        // The paid continue while the gold reaches, else the free gold that may pay for it.
+        Main(root, refill, freeGold, giveUp);
         // A paid continue is the pair in this order: the balls are made while the gold is still there, then it is paid.
         refill.OnClick.AddListener(gm.BallRefill);
         refill.OnClick.AddListener(gm.GoldContinue);
@@ -66,7 +69,7 @@ public static class StageCards
 
         var row = new TextSizeGroup("failButtons");
         Button(Pin("SceneToLobby", card, Bottom, 176, 92, -196, 80), Sky, "lobby", "LOBBY", 30, null, row: row);
-        Button(Pin("B_Restart", card, Bottom, 176, 92, 0, 80), Green, "retry", "RETRY", 30, null, row: row);
+        Main(root, Button(Pin("B_Restart", card, Bottom, 176, 92, 0, 80), Green, "retry", "RETRY", 30, null, row: row));
         Button(Pin("RB_nextLevel", card, Bottom, 176, 92, 196, 80), Orange, "skip", "SKIP", 30, null, row: row);
         return root;
     }
@@ -75,7 +78,7 @@ public static class StageCards
     public static GameObject Pause(RectTransform safe)
     {
         var (root, card) = Popup("pausePanel", safe, 560, 500, "paused", "PAUSED", dy: 40, dim: Shade);
-        Button(Pin("B_Back_No", card, Top, 400, 100, 0, -186), Green, "resume", "RESUME", 36, null);
+        Main(root, Button(Pin("B_Back_No", card, Top, 400, 100, 0, -186), Green, "resume", "RESUME", 36, null));
         Button(Pin("optreTryBtn", card, Top, 400, 86, 0, -307), Sky, "restart", "RESTART", 30, null);
         Button(Pin("B_Back_Yes", card, Top, 400, 86, 0, -421), Sky, "lobby", "LOBBY", 30, null);
         return root;
@@ -87,8 +90,10 @@ public static class StageCards
         var (root, card) = Popup("reviewPanel", safe, 580, 460, "reviewTitle", "ENJOYING IT?", dy: 40, dim: Shade);
         Label(Pin("ReviewText", card, Top, 500, 90, 0, -160), "reviewBody", "A rating in the store helps a lot.", 32, Ink);
         var row = new TextSizeGroup("reviewButtons");
-        Button(Pin("B_ReviewExit", card, Bottom, 220, 90, -125, 72), Sky, "reviewLater", "LATER", 32, null, row: row);
+        var later = Button(Pin("B_ReviewExit", card, Bottom, 220, 90, -125, 72), Sky, "reviewLater", "LATER", 32, null, row: row);
         Button(Pin("B_ReviewGoWeb", card, Bottom, 220, 90, 125, 72), Green, "reviewRate", "RATE", 32, null, row: row);
+        // The prompt comes between two stages: a player going on with Enter goes on, and Rate is one press away.
+        Main(root, later);
         return root;
     }
 }

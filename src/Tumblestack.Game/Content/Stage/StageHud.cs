@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Game.Stage;
 using static Tumblestack.Game.Content.Common.Widgets;
 
 namespace Tumblestack.Game.Content.Stage;
@@ -33,6 +34,37 @@ public static class StageHud
         var adPlusBall = Button(Pin("adPlusBall", gameUI, TopRight, 170, 76, -101, -230), Orange, "continueBall", "+1 BALL", 28, null);
         adPlusBall.GameObject.SetActive(false);
         return new Parts(windLeft, windRight, adPlusBall);
+    }
+
+    /// <summary>
+    /// What a throw by the keys (or a gamepad) shows: a ring where it aims, and over the ball, while it is held, a power
+    /// meter: a dark pill filled gold for a flick, then orange draining towards red as the hold weakens the throw.
+    /// </summary>
+    public static ThrowMarks Marks(RectTransform gameUI, GameManager gm)
+    {
+        var aim = At("KeyAim", gameUI, 0, 0, 56, 56);
+        aim.Pivot = Middle;
+        Picture(aim, GameSprites.AimMark);
+        aim.GameObject.SetActive(false);
+
+        var meter = At("ThrowMeter", gameUI, 0, 0, 190, 30);
+        meter.Pivot = Middle;
+        Paint(meter, Night.WithAlpha(0.78f), GameSprites.Pill).RaycastTarget = false;
+        var fill = Paint(Inset("ThrowMeterFill", meter, 5, 5), Gold, null);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.RaycastTarget = false;
+        meter.GameObject.SetActive(false);
+
+        var marks = gameUI.GameObject.AddComponent<ThrowMarks>();
+        marks.gameManager = gm;
+        marks.aimMark = aim.GameObject;
+        marks.meter = meter.GameObject;
+        marks.fill = fill;
+        marks.flickColor = Gold;
+        marks.holdColor = Orange;
+        marks.weakColor = Berry;
+        return marks;
     }
 
     /// <summary>The bar across the top: pause on the left, the gold beside it, the stage in the middle, the balls on the right.</summary>

@@ -25,6 +25,9 @@ public static class StageInterface
 
         var gameUI = Widgets.Fill("GameUI", safe);
         var hud = StageHud.Build(gameUI, stage, gold);
+        StageHud.Marks(gameUI, gm);
+        // The play screen's keys are the throw's: the focus comes onto its buttons only by Tab (or a gamepad's Y).
+        gameUI.GameObject.AddComponent<FocusScope>().GameKeys = true;
 
         var mission = StageCards.Mission(safe, stage);
         var result = StageResultCard.Build(safe, stage, gold);

@@ -47,6 +47,8 @@ public static class StageResultCard
         bool asksReview = stage.Number % 5 == 0;
         next.GameObject.SetActive(!asksReview);
         nextReview.GameObject.SetActive(asksReview);
+        // The way on comes first to the keys; the doubling offer is one press away above it.
+        Main(root, next, nextReview);
 
         var spine = root.AddComponent<SpineController>();
         spine.starSpine1 = stars[0];
