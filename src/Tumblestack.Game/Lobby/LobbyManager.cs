@@ -93,7 +93,7 @@ public sealed class LobbyManager : Behaviour
             checkInPanel.SetActive(!termsShown);
         }
 
-        if (Input.GetKeyUp(KeyCode.Back)) Back();
+        if (Input.BackUp) Back();
     }
 
     /// <summary>

@@ -72,8 +72,8 @@ public sealed class UIManager : Behaviour
 
     protected override void Update()
     {
-        // Back closes the pause dialog however it was opened, and opens it otherwise.
-        if (Input.GetKeyUp(KeyCode.Back))
+        // Back (Esc, a gamepad's B) closes the pause dialog however it was opened, and opens it otherwise.
+        if (Input.BackUp)
         {
             if (pausePanel != null ? pausePanel.ActiveSelf : ispausePanel) B_Back_No();
             else B_Back();

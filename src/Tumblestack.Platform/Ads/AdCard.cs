@@ -116,6 +116,8 @@ internal sealed class AdCard
         closeLabel.Bold = true;
         closeLabel.Color = Color.White;
         close.GameObject.SetActive(false);
+        // A layer of the keyboard's focus over the game, which takes the close button once it shows.
+        root.AddComponent<FocusScope>().Main.Add(close.GameObject.GetComponent<Button>()!);
 
         var card = new AdCard(kind, root, count, close.GameObject, fillImage, copy);
         card.SetSecondsLeft(seconds);

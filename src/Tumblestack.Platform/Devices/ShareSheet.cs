@@ -98,6 +98,8 @@ public sealed class ShareSheet
         GlobeIcon(browse);
         var close = Place(CloseButtonName, card, 30, 30, 620, 96);
         ButtonLook(close, Close, sheet.Dismiss);
+        // A layer of the keyboard's focus over the game, coming up on "Copy link".
+        root.AddComponent<FocusScope>().Main.Add(copy.GameObject.GetComponent<Button>()!);
         Label(Inset("ShareCloseText", close, 12, 8), words.Close, 32, Color.White, TextAnchor.MiddleCenter).Bold = true;
 
         holder.Sheet = sheet;

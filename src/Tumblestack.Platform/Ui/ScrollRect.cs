@@ -186,6 +186,31 @@ public sealed class ScrollRect : Component
         Clamp();
     }
 
+    /// <summary>
+    /// Scrolls the least that brings <paramref name="target"/> (screen pixels) into the view with a margin round it, or
+    /// as much of it as fits; the glide stops. The keyboard's focus uses it for a control it moves to.
+    /// </summary>
+    internal void Reveal(Rect target)
+    {
+        var v = ViewRect.GetWorldRect();
+        float margin = RevealMargin * rt.WorldScale.Y;
+        float Into(float low, float high, float viewLow, float viewHigh)
+        {
+            if (high - low > viewHigh - viewLow - 2 * margin) return viewHigh - margin - high;
+            if (high > viewHigh - margin) return viewHigh - margin - high;
+            if (low < viewLow + margin) return viewLow + margin - low;
+            return 0;
+        }
+        var d = new Vector2(Horizontal ? Into(target.X, target.XMax, v.X, v.XMax) : 0, Vertical ? Into(target.Y, target.YMax, v.Y, v.YMax) : 0);
+        if (d == Vector2.Zero) return;
+        velocity = Vector2.Zero;
+        MoveContent(d);
+        Clamp();
+    }
+
+    /// <summary>Canvas units kept between a revealed rectangle and the view's edge.</summary>
+    const float RevealMargin = 24f;
+
     /// <summary>Every frame when not dragged: glide, then keep within range.</summary>
     internal void Tick(float dt)
     {

@@ -9,6 +9,8 @@ public abstract class Selectable : Component
     RectTransform rt = null!;
     Graphic? targetGraphic;
     internal bool pointerDown, pointerInside;
+    /// <summary>A key (Enter, Space, a gamepad's A) holds the control down; it acts when the key comes up.</summary>
+    internal bool keyPressed;
 
     /// <summary>When false the control shows as disabled, ignores the pointer, and still blocks what is below.</summary>
     public bool Interactable = true;
@@ -32,8 +34,8 @@ public abstract class Selectable : Component
         }
     }
 
-    /// <summary>The pointer went down on this control and is still over it.</summary>
-    public bool IsPressed => pointerDown && pointerInside;
+    /// <summary>The pointer went down on this control and is still over it, or a key holds it down.</summary>
+    public bool IsPressed => pointerDown && pointerInside || keyPressed;
 
     protected internal override void OnAttached()
     {

@@ -43,6 +43,7 @@ internal sealed class UiPointer(UiSystem ui)
         Release();
         var hit = ui.HitTest(p);
         var control = UiSystem.ControlOf(hit);
+        ui.Pointed(control is not null && control.IsInteractable() ? control : null);
         if (control is not null && control.IsInteractable())
         {
             pressed = control;

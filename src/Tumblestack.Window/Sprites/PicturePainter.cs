@@ -82,7 +82,7 @@ internal static class PicturePainter
     /// <summary>The throwing ball: red, lit from the upper left.</summary>
     public static void Ball(Pixmap pm) => BallAt(pm, new Vector2(pm.Width / 2f, pm.Height / 2f), pm.Width * 0.42f);
 
-    static void BallAt(Pixmap pm, Vector2 c, float r)
+    internal static void BallAt(Pixmap pm, Vector2 c, float r)
     {
         pm.Fill(Circle(c + new Vector2(r * 0.08f, r * 0.14f), r), new Vector4(0, 0, 0, 0.3f));
         pm.Fill(Circle(c, r), p =>
@@ -100,7 +100,7 @@ internal static class PicturePainter
         => CanAt(pm, new Vector2(pm.Width / 2f, pm.Height * (kind == CanKind.Bomb ? 0.56f : 0.5f)), pm.Width * (kind == CanKind.Bomb ? 0.74f : 0.86f), kind, 0);
 
     /// <summary>A can of height <paramref name="h"/> centred on <paramref name="c"/>, tilted by <paramref name="tilt"/> radians.</summary>
-    static void CanAt(Pixmap pm, Vector2 c, float h, CanKind kind, float tilt)
+    internal static void CanAt(Pixmap pm, Vector2 c, float h, CanKind kind, float tilt)
     {
         float w = h * 0.62f, u = h / 100f;
         float cos = MathF.Cos(tilt), sin = MathF.Sin(tilt);
@@ -182,8 +182,15 @@ internal static class PicturePainter
         Finger(pm, new Vector2(146 * s, 192 * s), s);
     }
 
-    /// <summary>Throwing: the ball flying up from the rail in a fading streak, towards a can.</summary>
+    /// <summary>Throwing: the ball flying up from the rail in a fading streak, towards a can, and the finger that flicked it.</summary>
     public static void HelpThrow(Pixmap pm)
+    {
+        Flight(pm);
+        Finger(pm, new Vector2(84 * (pm.Width / 256f), 150 * (pm.Width / 256f)), pm.Width / 256f);
+    }
+
+    /// <summary>The throw's flight: the ball going up from the rail in a fading streak towards a can, with an arrow beside it.</summary>
+    internal static void Flight(Pixmap pm)
     {
         float s = pm.Width / 256f;
         Rail(pm, s);
@@ -197,7 +204,6 @@ internal static class PicturePainter
         }
         BallAt(pm, new Vector2(128 * s, 120 * s), 30 * s);
         Arrow(pm, new Vector2(196 * s, 210 * s), new Vector2(196 * s, 92 * s), s);
-        Finger(pm, new Vector2(84 * s, 150 * s), s);
     }
 
     /// <summary>Clearing the table: a table top with cans tumbling off both ends.</summary>
@@ -218,14 +224,14 @@ internal static class PicturePainter
         BallAt(pm, new Vector2(160 * s, 120 * s), 20 * s);
     }
 
-    static void Rail(Pixmap pm, float s)
+    internal static void Rail(Pixmap pm, float s)
     {
         var rail = RoundedRect(new(20 * s, 206 * s), new(236 * s, 226 * s), 8 * s);
         pm.Fill(Offset(rail, new(0, 5 * s)), new Vector4(0, 0, 0, 0.25f));
         pm.Fill(rail, Vertical(Rgb(0x6B7685), Rgb(0x3C4450), 206 * s, 226 * s));
     }
 
-    static void Arrow(Pixmap pm, Vector2 from, Vector2 to, float s)
+    internal static void Arrow(Pixmap pm, Vector2 from, Vector2 to, float s)
     {
         var dir = Vector2.Normalize(to - from);
         var side = new Vector2(-dir.Y, dir.X);
@@ -237,7 +243,7 @@ internal static class PicturePainter
         pm.Fill(arrow, Rgb(0xFFC928));
     }
 
-    static void DoubleArrow(Pixmap pm, Vector2 a, Vector2 b, float s)
+    internal static void DoubleArrow(Pixmap pm, Vector2 a, Vector2 b, float s)
     {
         var dir = Vector2.Normalize(b - a);
         var side = new Vector2(-dir.Y, dir.X);

@@ -44,7 +44,7 @@ internal static class SpritePainter
         [GameSprites.Soft] = 64,
         [GameSprites.Confetti] = 32,
         [GameSprites.Sparkle] = 64,
-    }.Concat(PrizePainter.Sizes).Concat(AdPainter.Sizes).ToDictionary();
+    }.Concat(PrizePainter.Sizes).Concat(AdPainter.Sizes).Concat(ControlsPainter.Sizes).ToDictionary();
 
     /// <summary>The picture of that name at its size; a plain rounded square for a name that is not one of the game's.</summary>
     public static Pixmap Paint(string name)
@@ -90,7 +90,7 @@ internal static class SpritePainter
             case GameSprites.Rounded: pm.Fill(RoundedRect(new(0, 0), new(size, size), size * 0.3f), Vector4.One); break;
             case GameSprites.Shadow: SoftRect(pm); break;
             case GameSprites.Soft: SoftDisc(pm); break;
-            default: return PrizePainter.TryPaint(name, pm) || AdPainter.TryPaint(name, pm);
+            default: return PrizePainter.TryPaint(name, pm) || AdPainter.TryPaint(name, pm) || ControlsPainter.TryPaint(name, pm);
         }
         return true;
     }

@@ -28,13 +28,16 @@ namespace Tumblestack.Window.Ui;
 /// <item>a label: our text, wrapped and aligned, with a faint shadow under light text.</item>
 /// </list>
 /// Scroll views and masks clip with the scissor; canvas-group fades come with the item colours; the motions that
-/// <see cref="UiMotionPlayer"/> plays pose the items, and its particles and flash are drawn over everything.
+/// <see cref="UiMotionPlayer"/> plays pose the items; the keyboard's focus has its <see cref="FocusRing"/>; the
+/// motions' particles and flash are drawn over everything.
 /// </summary>
 internal sealed class UiDrawer : IDisposable
 {
     readonly UiPainter paint;
     readonly PanelStyle style;
     readonly TextDrawer text;
+    readonly FocusRing ring = new();
+    Func<Rect, Rectangle>? toTarget;
     readonly List<TextLine> lines = new();
     readonly Dictionary<Text, FitMemo> fits = new(ReferenceEqualityComparer.Instance);
 
@@ -73,6 +76,7 @@ internal sealed class UiDrawer : IDisposable
             else if (item.Graphic is Image image) DrawImage(image, item);
         }
         paint.Clip(null);
+        ring.Draw(engine.GetService<UiSystem>()!, paint, toTarget ??= ToTarget, k, motion);
         if (motion is not null) DrawEffects(new Rectangle(0, 0, targetWidth, engine.ScreenHeight * k), motion);
         if (fits.Count > 512) fits.Clear();
         if (wraps.Count > 512) wraps.Clear();
@@ -450,5 +454,9 @@ internal sealed class UiDrawer : IDisposable
         return best;
     }
 
-    public void Dispose() => paint.Dispose();
+    public void Dispose()
+    {
+        ring.Dispose();
+        paint.Dispose();
+    }
 }

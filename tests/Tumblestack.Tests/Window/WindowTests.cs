@@ -8,7 +8,8 @@ public class WindowTests
     const int Frames = 60;
     static readonly string DemoScene = Game.Content.TumblestackGame.DemoSceneIndex.ToString();
 
-    // A swipe over the stage, a key, and a tap on the demo's button (which counts the presses in its caption).
+    // A swipe over the stage, Space (which presses the button the keys' focus is on, the demo's only one), and a tap
+    // on that button: it counts the presses in its caption.
     const string Script = """
         [
           {"frame": 5, "pointer": "down", "x": 360, "y": 700},
@@ -67,8 +68,8 @@ public class WindowTests
         var face = image.Average(buttonRect.X + buttonRect.Width * 0.08f, buttonRect.Y + buttonRect.Height * 0.5f, 2);
         var buttonPaint = button.TargetGraphic!.Color;
         Assert.True(Hue(face, new Vector3(buttonPaint.R, buttonPaint.G, buttonPaint.B)) < 25, $"the button shows {face}");
-        Assert.Equal("PLAY (1)", button.GameObject.GetComponentInChildren<Text>()!.text);
-        // "PLAY" fits in the middle of the button; "PLAY (1)" reaches well into its right quarter.
+        Assert.Equal("PLAY (2)", button.GameObject.GetComponentInChildren<Text>()!.text);
+        // "PLAY" fits in the middle of the button; "PLAY (2)" reaches well into its right quarter.
         var right = buttonRect with { X = buttonRect.X + buttonRect.Width * 0.74f, Width = buttonRect.Width * 0.16f };
         // Counts are of picture pixels: a reference pixel covers Scale² of them.
         float area = image.Scale * image.Scale;

@@ -9,7 +9,8 @@ namespace Tumblestack.Game.Content.Common;
 /// the game's palette, cards and rounded surfaces,
 /// labels that take their text from the localization table, buttons, check boxes, switches and sliders, and the
 /// motions that bring them in. Every panel of the game is a <see cref="Card"/>: the window draws all of them in
-/// one style, crisp at any size.
+/// one style, crisp at any size. Every pop-up is a layer of the keyboard's focus (<see cref="Layer"/>), which comes up
+/// on its main button (<see cref="Main"/>).
 /// </summary>
 public static class Widgets
 {
@@ -246,12 +247,33 @@ public static class Widgets
         var root = Fill(name, parent);
         Paint(root, dim ?? Dim, null);
         root.GameObject.AddComponent<BannerDim>();
+        Layer(root.GameObject);
         var card = Centre("Card", root, w, h, 0, dy);
         Card(card, Paper);
         Motion(card, MotionKind.Appear, duration: 0.28f);
         if (titleKey is not null || title.Length > 0) TitleBand(name + "Title", card, titleKey, title, band, ink);
         root.GameObject.SetActive(false);
         return (root.GameObject, card);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="root"/> a layer of the keyboard's and gamepads' focus: while it shows over the rest, the arrows,
+    /// Tab and the D-pad go between its controls only, and the focus comes up on the first of <paramref name="main"/> that
+    /// can be pressed (else on its first control in reading order).
+    /// </summary>
+    public static FocusScope Layer(GameObject root, params Selectable?[] main)
+    {
+        var scope = root.GetComponent<FocusScope>() ?? root.AddComponent<FocusScope>();
+        Main(root, main);
+        return scope;
+    }
+
+    /// <summary>The controls the focus comes up on when <paramref name="layer"/> shows (the first that can be pressed), before any given already.</summary>
+    public static void Main(GameObject layer, params Selectable?[] main)
+    {
+        var scope = layer.GetComponent<FocusScope>() ?? throw new InvalidOperationException($"{layer.Name} is no layer of the focus");
+        for (int i = main.Length - 1; i >= 0; i--)
+            if (main[i] is { } m && !scope.Main.Contains(m)) scope.Main.Insert(0, m);
     }
 
     /// <summary>

@@ -23,6 +23,8 @@ public static class SceneLoaderTemplate
         var group = cover.GameObject.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         cover.GameObject.AddComponent<Image>().Color = Color.FromHex(0x1D2B3A);
+        // While a scene changes, no key presses anything under the cover.
+        cover.GameObject.AddComponent<FocusScope>();
 
         // Six cans in a pyramid, the way every stage starts.
         uint[] colours = [0xD7263D, 0x1B998B, 0xF46036, 0x3F88C5, 0xC5D86D, 0xF2C14E];

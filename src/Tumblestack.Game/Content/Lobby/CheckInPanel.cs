@@ -92,6 +92,8 @@ public static class CheckInPanel
         panel.buttonClose = Button("buttonClose", card, 170, lift + 26, 300, 112, Sky, "close", "Close", 36, null);
 
         if (debug) DebugRow(card, panel);
+        // Today's claim while it waits, else the panel's close.
+        Main(root, panel.buttonClaim, panel.buttonClose);
         PrizeView(root, panel);
         // The prize view over the calendar closes on Back first.
         ClosesOnBack(panel.panelReward!, panel.buttonCloseReward);
@@ -176,6 +178,7 @@ public static class CheckInPanel
         panel.imageReward = card.Picture;
         panel.textReward = card.Amount;
         panel.buttonCloseReward = card.Collect;
+        Layer(view.GameObject, card.Collect);
         view.GameObject.SetActive(false);
         panel.panelReward = view.GameObject;
     }

@@ -63,6 +63,9 @@ public static class LobbyPanels
         {
             if (panel.Build is null) continue;
             var (root, close) = panel.Build(site);
+            // A layer of the focus, which comes up on the builder's main control, else on the close button.
+            var layer = root.GetComponent<FocusScope>() ?? Layer(root);
+            if (close is not null && !layer.Main.Contains(close)) layer.Main.Add(close);
             var back = root.AddComponent<BackClosable>();
             back.close = close is null ? null : close.OnClick.Invoke;
             back.stopsClock = panel.StopsClock;
@@ -97,6 +100,8 @@ public static class LobbyPanels
         var soundRow = At("SoundRow", card, 30, 588, 560, 120);
         Paint(soundRow, Dusk.WithAlpha(0.08f));
         var sound = SoundBox("soundOnOff", soundRow, 16, 16, 88);
+        // The settings come first to the keys: the sound box at the top.
+        Main(root, sound);
         sound.OnValueChanged.AddListener(_ => OptionManager.Instance.B_BGM_OnOff());
         options.soundOnOff = sound;
         var volumeIcon = Picture(At("VolumeIcon", soundRow, 124, 21, 30, 30), GameSprites.Sound, Dusk.WithAlpha(0.6f));
@@ -190,6 +195,8 @@ public static class LobbyPanels
         Label(At("ExitBody", card, 40, 160, 480, 100), "quitBody", "Your progress is saved.", 30, Ink);
         var buttons = new TextSizeGroup("quitButtons");
         var no = Button("B_Exit_Exit", card, 40, 40, 220, 96, Slate, "no", "No", 34, lobby.B_Exit_Exit, row: buttons);
+        // Staying is what a stray press does.
+        Main(root, no);
         Button("B_Exit", card, 300, 40, 220, 96, Berry, "yes", "Yes", 34, lobby.B_Exit, row: buttons);
         return new(root, no);
     }
@@ -211,11 +218,12 @@ public static class LobbyPanels
         body.Wrap = true;
 
         var buttons = new TextSizeGroup("csButtons");
-        Button("Btn_PP_CS", card, 40, 40, 250, 96, Green, "csRequest", "Check my ID", 32, () =>
+        var request = Button("Btn_PP_CS", card, 40, 40, 250, 96, Green, "csRequest", "Check my ID", 32, () =>
         {
             lobby.B_BtnSound();
             OptionManager.Instance.Btn_PP_CS();
         }, row: buttons);
+        Main(root, request);
         return new(root, Button("B_CS_Exit", card, 310, 40, 250, 96, Sky, "close", "Close", 34, lobby.B_CS_Exit, row: buttons));
     }
 
@@ -262,6 +270,8 @@ public static class LobbyPanels
 
         var grant = YouGotCard.Build(root, GameSprites.PrizePile, "CsGrantAmount", "Btn_PP_CS_Result", Close);
         grant.Card.SetActive(false);
+        // The message's close, or the grant's collect, whichever card shows.
+        Layer(root.GameObject, close, grant.Collect);
 
         var view = root.GameObject.AddComponent<CsResultView>();
         view.messageCard = card.GameObject;
@@ -288,6 +298,12 @@ public static class LobbyPanels
             ("help3", "Knock every can off the table before you run out of balls.", [GameSprites.HelpClear]),
             ("help4", "Bomb cans blast their neighbours away. Never let a skull can fall!", [GameSprites.HelpSpecial]),
         };
+        // The aiming and throwing pictures show the keys or the gamepad's buttons when the player plays with those.
+        var byDevice = new Dictionary<string, (string Keys, string Pad)>
+        {
+            [GameSprites.HelpAim] = (GameSprites.HelpAimKeys, GameSprites.HelpAimPad),
+            [GameSprites.HelpThrow] = (GameSprites.HelpThrowKeys, GameSprites.HelpThrowPad),
+        };
         for (int i = 0; i < steps.Length; i++)
         {
             var step = At("HelpStep" + (i + 1), card, 28, 640 - i * 158, 584, 146);
@@ -295,7 +311,12 @@ public static class LobbyPanels
             var pictures = steps[i].Pictures;
             float w = pictures.Length == 1 ? 126 : 66;
             for (int p = 0; p < pictures.Length; p++)
-                Picture(At("HelpPicture" + (i + 1) + (p == 0 ? "" : "b"), step, 10 + p * (w + 2), 10, w, 126), pictures[p]);
+            {
+                var picture = Picture(At("HelpPicture" + (i + 1) + (p == 0 ? "" : "b"), step, 10 + p * (w + 2), 10, w, 126), pictures[p]);
+                if (!byDevice.TryGetValue(pictures[p], out var other)) continue;
+                var device = picture.GameObject.AddComponent<DevicePicture>();
+                (device.pointer, device.keyboard, device.gamepad) = (Sprite(pictures[p]), Sprite(other.Keys), Sprite(other.Pad));
+            }
             var text = Label(At("HelpText" + (i + 1), step, 150, 8, 420, 130), steps[i].Key, steps[i].Text, 27, Ink, TextAnchor.MiddleLeft);
             text.Wrap = true;
         }

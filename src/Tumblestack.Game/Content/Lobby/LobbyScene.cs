@@ -59,6 +59,8 @@ public static class LobbyScene
         StageList(safe, lobby);
         TopBar(safe, lobby);
         var bar = BottomBar(safe, lobby);
+        // The lobby itself is the bottom layer of the focus, which it opens on PLAY.
+        Layer(canvas.GameObject, lobby.startLobbyBtn);
         Toast(safe, lobby);
         LobbyPanels.Build(new LobbyPanelSite(safe, lobby, options, data), bar, panels);
         // A challenge run an earlier start could not send goes now.

@@ -1,0 +1,31 @@
+namespace Tumblestack.Platform.Ui;
+
+/// <summary>
+/// Shows on its object's image the picture for what the player plays with: the pointer's (also before anything was
+/// played with), the keyboard's or a gamepad's, changing as soon as another is used. Pictures of the controls say so
+/// in the player's own buttons.
+/// </summary>
+public sealed class DevicePicture : Behaviour
+{
+    public Sprite? pointer, keyboard, gamepad;
+
+    Image? image;
+
+    protected override void Awake() => image = GetComponent<Image>();
+
+    protected override void OnEnable() => Show();
+
+    protected override void Update() => Show();
+
+    void Show()
+    {
+        if (image == null) return;
+        var want = Input.LastDevice switch
+        {
+            InputDevice.Keyboard => keyboard,
+            InputDevice.Gamepad => gamepad,
+            _ => pointer,
+        } ?? pointer;
+        if (want is not null && image.Sprite != want) image.Sprite = want;
+    }
+}
