@@ -115,9 +115,7 @@ internal sealed class UiFocus(UiSystem ui)
         var rt = s.RectTransform;
         var r = rt.GetWorldRect();
         if (r.Width <= 0 || r.Height <= 0) return false;
-        if (!rt.IsClipped) return true;
-        var visible = rt.GetVisibleRect();
-        return visible.Width > 0 && visible.Height > 0 || UiSystem.ScrollerOf(rt) is not null;
+        return InView(s) || UiSystem.ScrollerOf(rt) is not null;
     }
 
     static bool Under(Transform t, Transform root)
@@ -187,24 +185,38 @@ internal sealed class UiFocus(UiSystem ui)
             return;
         }
         var from = focused.RectTransform.GetWorldRect();
+        var fromList = UiSystem.ScrollerOf(focused.RectTransform);
         var d = way switch { Way.Up => new Vector2(0, 1), Way.Down => new Vector2(0, -1), Way.Left => new Vector2(-1, 0), _ => new Vector2(1, 0) };
         Selectable? best = null;
         float bestScore = float.PositiveInfinity;
         foreach (var c in candidates)
         {
             if (c == focused) continue;
+            // A list's controls scrolled out of view are reached from within the list only.
+            if (!InView(c) && UiSystem.ScrollerOf(c.RectTransform) != fromList) continue;
             var r = c.RectTransform.GetWorldRect();
             var offset = r.Center - from.Center;
-            if (Vector2.Dot(offset, d) < 1f) continue;
+            float along = Vector2.Dot(offset, d);
+            if (along < 1f) continue;
             bool vertical = d.X == 0;
-            // The gap along the way (none when they overlap), and how far out of line across it.
+            // The gap along the way (none when they overlap), and how far out of line across it: a control further out
+            // of line than it is away lies another way.
             float gap = vertical ? Gap(from.Y, from.YMax, r.Y, r.YMax) : Gap(from.X, from.XMax, r.X, r.XMax);
             float across = vertical ? Gap(from.X, from.XMax, r.X, r.XMax) : Gap(from.Y, from.YMax, r.Y, r.YMax);
+            if (across > along) continue;
             float centres = vertical ? MathF.Abs(offset.X) : MathF.Abs(offset.Y);
             float score = gap + 3f * across + 0.25f * centres;
             if (score < bestScore) { bestScore = score; best = c; }
         }
         if (best is not null) Focus(best);
+    }
+
+    static bool InView(Selectable s)
+    {
+        var rt = s.RectTransform;
+        if (!rt.IsClipped) return true;
+        var visible = rt.GetVisibleRect();
+        return visible.Width > 0 && visible.Height > 0;
     }
 
     /// <summary>The distance between two intervals on one axis; 0 when they overlap.</summary>
@@ -234,8 +246,9 @@ internal sealed class UiFocus(UiSystem ui)
     }
 
     /// <summary>
-    /// The layer's controls that can take the focus, in <see cref="candidates"/>; in reading order: rows from the top
-    /// (a row is what lies level with its first control), each from the left.
+    /// The layer's controls that can take the focus, in <see cref="candidates"/>; in reading order: from the top down,
+    /// a scroll view's controls together where the view is (its whole list, scrolled in or not, in its own order), rows
+    /// (what lies level with a row's first control) from the left.
     /// </summary>
     void Collect(bool readingOrder)
     {
@@ -244,24 +257,45 @@ internal sealed class UiFocus(UiSystem ui)
         for (int i = 0; i < controls.Count; i++)
             if (Valid(controls[i])) candidates.Add(controls[i]);
         if (!readingOrder || candidates.Count < 2) return;
-        candidates.Sort(ByTop);
-        int start = 0;
-        while (start < candidates.Count)
+        entries.Clear();
+        foreach (var c in candidates)
         {
-            var first = candidates[start].RectTransform.GetWorldRect();
+            var rect = c.RectTransform.GetWorldRect();
+            var scroller = UiSystem.ScrollerOf(c.RectTransform);
+            entries.Add(new Entry(c, rect, scroller, scroller?.ViewRect.GetWorldRect().YMax ?? rect.YMax));
+        }
+        entries.Sort(Entry.TopDown);
+        int start = 0;
+        while (start < entries.Count)
+        {
+            var first = entries[start];
             int end = start + 1;
-            while (end < candidates.Count && candidates[end].RectTransform.GetWorldRect().Center.Y >= first.Y) end++;
-            candidates.Sort(start, end - start, LeftToRight.Instance);
+            while (end < entries.Count && entries[end].Block == first.Block && entries[end].Rect.Center.Y >= first.Rect.Y) end++;
+            entries.Sort(start, end - start, Entry.LeftToRight.Instance);
             start = end;
         }
+        candidates.Clear();
+        foreach (var e in entries) candidates.Add(e.Control);
     }
 
-    static readonly Comparison<Selectable> ByTop = static (a, b) => b.RectTransform.GetWorldRect().YMax.CompareTo(a.RectTransform.GetWorldRect().YMax);
+    readonly List<Entry> entries = new(64);
 
-    sealed class LeftToRight : IComparer<Selectable>
+    /// <summary>A control in reading order: its rectangle, the scroll view it is in (its block) and the block's top.</summary>
+    readonly record struct Entry(Selectable Control, Rect Rect, ScrollRect? Block, float BlockTop)
     {
-        public static readonly LeftToRight Instance = new();
-        public int Compare(Selectable? a, Selectable? b) => a!.RectTransform.GetWorldRect().X.CompareTo(b!.RectTransform.GetWorldRect().X);
+        public static readonly Comparison<Entry> TopDown = static (a, b) =>
+        {
+            int byBlock = b.BlockTop.CompareTo(a.BlockTop);
+            if (byBlock != 0 || a.Block == b.Block) return byBlock != 0 ? byBlock : b.Rect.YMax.CompareTo(a.Rect.YMax);
+            // Two blocks side by side at one height: a list and a control beside it.
+            return a.Block is null ? -1 : b.Block is null ? 1 : a.Block.RectTransform.GetWorldRect().X.CompareTo(b.Block.RectTransform.GetWorldRect().X);
+        };
+
+        public sealed class LeftToRight : IComparer<Entry>
+        {
+            public static readonly LeftToRight Instance = new();
+            public int Compare(Entry a, Entry b) => a.Rect.X.CompareTo(b.Rect.X);
+        }
     }
 
     // ---- Pressing ----

@@ -128,11 +128,29 @@ internal sealed class TestGame : IDisposable
     /// <summary>Presses and releases the Back key (Esc).</summary>
     public void Back() => Key(KeyCode.Back);
 
-    public void Key(KeyCode key)
+    /// <summary>The key goes down, is held <paramref name="frames"/> frames and comes up; those frames and the one after run.</summary>
+    public void Key(KeyCode key, int frames = 1)
     {
-        Driver.Key(key);
-        Run(2);
+        Driver.Key(key, frames);
+        Run(frames + 1);
     }
+
+    /// <summary>A gamepad button held <paramref name="frames"/> frames; those frames and the one after run.</summary>
+    public void Pad(GamepadButton button, int frames = 1)
+    {
+        Driver.Pad(button, frames);
+        Run(frames + 1);
+    }
+
+    /// <summary>A gamepad stick leant so for <paramref name="frames"/> frames, then let go; those frames and the one after run.</summary>
+    public void Stick(Vector2 lean, int frames, Stick stick = Platform.Input.Stick.Left)
+    {
+        Driver.Stick(stick, lean, frames);
+        Run(frames + 1);
+    }
+
+    /// <summary>The name of the control the keys' focus is on (null: none).</summary>
+    public string? Focused => UiSystem.Install(Engine).Focused?.GameObject.Name;
 
     /// <summary>The application goes to the background for <paramref name="span"/> and comes back; one frame runs.</summary>
     public void Background(TimeSpan span)
