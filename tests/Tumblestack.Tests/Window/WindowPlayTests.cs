@@ -137,6 +137,44 @@ public class WindowPlayTests
         Assert.False((bool)desktop["fullScreen"]!);
     }
 
+    /// <summary>
+    /// Two throws with real key events (xdotool) on the window: Left (which also closes the mission card), Space tapped,
+    /// then Space held about a second. The headless run of the same keys as script steps throws the same: two balls, at
+    /// the keys' starting aim, the second with a long hold's softer force.
+    /// </summary>
+    [WindowFact(Tool = "xdotool")]
+    public async Task A_throw_by_real_keys_throws_as_the_same_keys_do_headless()
+    {
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempDir();
+        var stage = await StageWindow.Open(display, dir);
+        await Task.Delay(1500);
+        stage.Xdo("windowfocus", "--sync", stage.Window);
+        stage.Xdo("key", "Left");
+        await Task.Delay(500);
+        stage.Xdo("keydown", "space", "sleep", "0.05", "keyup", "space");
+        await Task.Delay(1500);
+        stage.Xdo("keydown", "space", "sleep", "1", "keyup", "space");
+        var result = await stage.Game;
+        Assert.True(result.ExitCode == 0, result.Stderr);
+        var window = JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!["gameManager"]!;
+
+        File.WriteAllText(dir.File("keys.json"), """
+            [{"frame": 40, "key": "left"}, {"frame": 60, "key": "space", "frames": 2}, {"frame": 110, "key": "space", "frames": 30}]
+            """);
+        var headless = GameProcess.Run(["--headless", "--scene", "10", "--script", dir.File("keys.json"), "--frames", "200",
+            "--data-dir", dir.File("h"), "--state", dir.File("h.json")], new Dictionary<string, string?>(), TimeSpan.FromSeconds(120));
+        Assert.True(headless.ExitCode == 0, headless.Stderr);
+        var h = JsonNode.Parse(File.ReadAllText(dir.File("h.json")))!["gameManager"]!;
+
+        Assert.Equal(10 - 2, (int)window["totalBallCnt"]!);
+        Assert.Equal((int)h["totalBallCnt"]!, (int)window["totalBallCnt"]!);
+        Assert.Equal((float)h["moveYaxis"]!, (float)window["moveYaxis"]!);
+        // A hold of about a second: 3 less the seconds held, as headless (a second of frames).
+        Assert.InRange((float)window["extraForce"]!, 1.4f, 2.6f);
+        Assert.InRange((float)h["extraForce"]!, 1.9f, 2.1f);
+    }
+
     /// <summary>Stage 10 played in the window for 600 frames, and where on the display its window and waiting ball are.</summary>
     sealed class StageWindow(Task<GameProcess.Result> game, Dictionary<string, string?> env, string window, int left, int top, int width, int height)
     {
