@@ -138,7 +138,7 @@ public class WindowPlayTests
     }
 
     /// <summary>
-    /// Two throws with real key events (xdotool) on the window: Left (which also closes the mission card), Space tapped,
+    /// Two throws with real key events (xdotool) on the window: Left (which also closes the mission card), Space tapped within one poll,
     /// then Space held about a second. The headless run of the same keys as script steps throws the same: two balls, at
     /// the keys' starting aim, the second with a long hold's softer force.
     /// </summary>
@@ -152,7 +152,8 @@ public class WindowPlayTests
         stage.Xdo("windowfocus", "--sync", stage.Window);
         stage.Xdo("key", "Left");
         await Task.Delay(500);
-        stage.Xdo("keydown", "space", "sleep", "0.05", "keyup", "space");
+        // Down and up within microseconds, inside one poll of the window library: still a press and a release.
+        stage.Xdo("key", "space");
         await Task.Delay(1500);
         stage.Xdo("keydown", "space", "sleep", "1", "keyup", "space");
         var result = await stage.Game;
@@ -160,7 +161,7 @@ public class WindowPlayTests
         var window = JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!["gameManager"]!;
 
         File.WriteAllText(dir.File("keys.json"), """
-            [{"frame": 40, "key": "left"}, {"frame": 60, "key": "space", "frames": 2}, {"frame": 110, "key": "space", "frames": 30}]
+            [{"frame": 40, "key": "left"}, {"frame": 60, "key": "space"}, {"frame": 110, "key": "space", "frames": 30}]
             """);
         var headless = GameProcess.Run(["--headless", "--scene", "10", "--script", dir.File("keys.json"), "--frames", "200",
             "--data-dir", dir.File("h"), "--state", dir.File("h.json")], new Dictionary<string, string?>(), TimeSpan.FromSeconds(120));
