@@ -147,7 +147,8 @@ public class WindowPlayTests
     {
         using var display = VirtualDisplay.Start();
         using var dir = new TempDir();
-        var stage = await StageWindow.Open(display, dir);
+        // 300 frames (10 s at the stage's 30 a second): the keys take about 5 s.
+        var stage = await StageWindow.Open(display, dir, frames: 300);
         await Task.Delay(1500);
         stage.Xdo("windowfocus", "--sync", stage.Window);
         stage.Xdo("key", "Left");
@@ -176,7 +177,7 @@ public class WindowPlayTests
         Assert.InRange((float)h["extraForce"]!, 1.9f, 2.1f);
     }
 
-    /// <summary>Stage 10 played in the window for 600 frames, and where on the display its window and waiting ball are.</summary>
+    /// <summary>Stage 10 played in the window for 600 frames (or as many as asked), and where on the display its window and waiting ball are.</summary>
     sealed class StageWindow(Task<GameProcess.Result> game, Dictionary<string, string?> env, string window, int left, int top, int width, int height)
     {
         public Task<GameProcess.Result> Game => game;
@@ -190,11 +191,11 @@ public class WindowPlayTests
 
         int ScreenY(float y) => (int)(top + (1 - y / 1280) * height);
 
-        public static async Task<StageWindow> Open(VirtualDisplay display, TempDir dir)
+        public static async Task<StageWindow> Open(VirtualDisplay display, TempDir dir, int frames = 600)
         {
             var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Display };
             var game = Task.Run(() => GameProcess.Run(
-                ["--data-dir", dir.File("data"), "--scene", "10", "--frames", "600", "--state", dir.File("state.json")],
+                ["--data-dir", dir.File("data"), "--scene", "10", "--frames", $"{frames}", "--state", dir.File("state.json")],
                 env, TimeSpan.FromSeconds(120)));
             string log = Path.Combine(dir.File("data"), "logs", "latest.log");
             for (int i = 0; i < 400 && !(File.Exists(log) && ReadShared(log).Contains("window: first frame presented")); i++) await Task.Delay(50);
