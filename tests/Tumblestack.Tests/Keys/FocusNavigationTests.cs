@@ -63,6 +63,7 @@ public class FocusNavigationTests
         { "B_Option", "optionPanel", true },
         { "B_Language", "languagePanel", true },
         { "B_CS", "csPanel", false },
+        { "B_Challenge", "challengePanel", false },
         { "B_Help", "helpPanel", false },
         { "B_CheckIn", "checkInObj", false },
         { "B_Exit_PopUp", "ExitPanel", false },
