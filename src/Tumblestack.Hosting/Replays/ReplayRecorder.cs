@@ -32,6 +32,13 @@ public sealed class ReplayRecorder
     readonly ReplayStore store;
     readonly List<ScriptStep> steps = new(256);
     readonly int[] keyStep = new int[Named.Length];
+    /// <summary>The gamepad's buttons, each by its script name.</summary>
+    static readonly GamepadButton[] Buttons = Enum.GetValues<GamepadButton>();
+    static readonly string[] ButtonNames = Array.ConvertAll(Buttons, Pads.Name);
+    readonly int[] padStep = new int[Buttons.Length];
+    /// <summary>The open stick step of each stick (-1: none) and the lean it holds.</summary>
+    readonly int[] stickStep = new int[2];
+    readonly Vector2[] lean = new Vector2[2];
     StageAttempt? attempt;
     ReplayStart start = ReplayStart.NewPlayer;
     bool held, tooLong, carriedCover;
@@ -65,6 +72,9 @@ public sealed class ReplayRecorder
         attempt = begun.StageHash.Length > 0 ? begun : null;
         steps.Clear();
         Array.Fill(keyStep, -1);
+        Array.Fill(padStep, -1);
+        Array.Fill(stickStep, -1);
+        Array.Clear(lean);
         held = tooLong = false;
         at = default;
         var record = GameDataControl.Exists ? GameDataControl.Instance.game_Data : null;
@@ -78,7 +88,7 @@ public sealed class ReplayRecorder
     {
         if (attempt is not { Outcome: null } || tooLong) return;
         int frame = engine.Clock.FrameCount - 1 - attempt.StartFrame;
-        if (frame >= Replay.MaxFrames || steps.Count >= Replay.MaxSteps - Named.Length)
+        if (frame >= Replay.MaxFrames || steps.Count >= Replay.MaxSteps - Named.Length - Buttons.Length - 2)
         {
             tooLong = true;
             return;
@@ -95,20 +105,55 @@ public sealed class ReplayRecorder
             at = position;
         }
         for (int i = 0; i < Named.Length; i++)
+            if (Opens(keyStep, i, input.GetKey(Named[i].Key), frame)) steps.Add(new KeyStep(frame, Named[i].Name));
+        for (int i = 0; i < Buttons.Length; i++)
+            if (Opens(padStep, i, input.GetPadButton(Buttons[i]), frame)) steps.Add(new PadStep(frame, ButtonNames[i]));
+        for (int i = 0; i < 2; i++)
         {
-            bool down = input.GetKey(Named[i].Key);
-            if (down && keyStep[i] < 0)
-            {
-                keyStep[i] = steps.Count;
-                steps.Add(new KeyStep(frame, Named[i].Name));
-            }
-            else if (!down && keyStep[i] >= 0)
-            {
-                var step = (KeyStep)steps[keyStep[i]];
-                steps[keyStep[i]] = step with { Frames = frame - step.Frame };
-                keyStep[i] = -1;
-            }
+            var side = (Stick)i;
+            var now = input.GetStickLean(side);
+            if (now == lean[i]) continue;
+            // A new lean ends the one before; a stick let go ends it and starts none.
+            CloseStick(i, frame);
+            lean[i] = now;
+            if (now == Vector2.Zero) continue;
+            stickStep[i] = steps.Count;
+            steps.Add(new StickStep(frame, now, 1, side));
         }
+    }
+
+    /// <summary>
+    /// A key or button held: true as it goes down (the caller adds its step, which stays open), and its open step gets
+    /// its length as it comes up.
+    /// </summary>
+    bool Opens(int[] open, int i, bool down, int frame)
+    {
+        if (down && open[i] < 0)
+        {
+            open[i] = steps.Count;
+            return true;
+        }
+        if (!down && open[i] >= 0) Close(open, i, frame);
+        return false;
+    }
+
+    /// <summary>The step held open at <paramref name="open"/>[i] ends at <paramref name="frame"/> (held one frame at least).</summary>
+    void Close(int[] open, int i, int frame)
+    {
+        int at = open[i];
+        steps[at] = steps[at] switch
+        {
+            KeyStep k => k with { Frames = Math.Max(1, frame - k.Frame) },
+            PadStep p => p with { Frames = Math.Max(1, frame - p.Frame) },
+            StickStep st => st with { Frames = Math.Max(1, frame - st.Frame) },
+            var other => other,
+        };
+        open[i] = -1;
+    }
+
+    void CloseStick(int i, int frame)
+    {
+        if (stickStep[i] >= 0) Close(stickStep, i, frame);
     }
 
     void End(StageAttempt ended)
@@ -121,13 +166,12 @@ public sealed class ReplayRecorder
             engine.Log.Warning($"replays: the attempt at stage {ended.Stage} ran longer than {Replay.MaxFrames / 1800} minutes and is not kept");
             return;
         }
-        // A key still held at the end goes up after the attempt's last frame.
-        for (int i = 0; i < Named.Length; i++)
-        {
-            if (keyStep[i] < 0) continue;
-            var step = (KeyStep)steps[keyStep[i]];
-            steps[keyStep[i]] = step with { Frames = Math.Max(1, outcome.Frames - step.Frame) };
-        }
+        // A key, button or stick still held at the end is let go after the attempt's last frame.
+        for (int i = 0; i < keyStep.Length; i++)
+            if (keyStep[i] >= 0) Close(keyStep, i, outcome.Frames);
+        for (int i = 0; i < padStep.Length; i++)
+            if (padStep[i] >= 0) Close(padStep, i, outcome.Frames);
+        for (int i = 0; i < stickStep.Length; i++) CloseStick(i, outcome.Frames);
         var replay = new Replay(BuildId.Current, ended.Stage, ended.StageHash, start, new Script(steps.ToArray()), outcome);
         var attempts = StageAttempts.For(engine);
         if (attempts.WantsRecordings) attempts.Record(ended, replay.ToJson());

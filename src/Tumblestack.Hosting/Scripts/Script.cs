@@ -31,70 +31,7 @@ public sealed class Script
     /// The steps as a script file says them, one to a line, in frame order: what <see cref="Parse(string)"/> reads back as the
     /// same steps (a recorder writes what a player did with it).
     /// </summary>
-    public string ToJson()
-    {
-        var text = new System.Text.StringBuilder("[\n");
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
-        for (int i = 0; i < Steps.Count; i++)
-        {
-            buffer.Clear();
-            using (var w = new Utf8JsonWriter(buffer)) Write(w, Steps[i]);
-            text.Append("  ").Append(System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan)).Append(i + 1 < Steps.Count ? ",\n" : "\n");
-        }
-        return text.Append(']').ToString();
-    }
-
-    static void Write(Utf8JsonWriter w, ScriptStep step)
-    {
-        w.WriteStartObject();
-        w.WriteNumber("frame", step.Frame);
-        switch (step)
-        {
-            case ClickStep c: w.WriteString("click", c.Target); break;
-            case KeyStep k: w.WriteString("key", k.Key); Hold(w, k.Frames); break;
-            case PadStep p: w.WriteString("pad", p.Button); Hold(w, p.Frames); break;
-            case StickStep st:
-                WritePair(w, "stick", st.Lean);
-                if (st.Side == Stick.Right) w.WriteString("side", "right");
-                w.WriteNumber("frames", st.Frames);
-                break;
-            case PointerStep p:
-                w.WriteString("pointer", p.Action);
-                w.WriteNumber("x", p.Position.X);
-                w.WriteNumber("y", p.Position.Y);
-                break;
-            case SwipeStep sw:
-                w.WriteStartObject("swipe");
-                WritePair(w, "from", sw.From);
-                WritePair(w, "to", sw.To);
-                w.WriteNumber("frames", sw.Frames);
-                w.WriteEndObject();
-                break;
-            case BackgroundStep b: w.WriteString("background", SpanText(b.Span)); break;
-            default: throw new ArgumentException($"no script form for {step.GetType().Name}", nameof(step));
-        }
-        w.WriteEndObject();
-    }
-
-    static void Hold(Utf8JsonWriter w, int frames)
-    {
-        if (frames != 1) w.WriteNumber("frames", frames);
-    }
-
-    static void WritePair(Utf8JsonWriter w, string name, Vector2 v)
-    {
-        w.WriteStartArray(name);
-        w.WriteNumberValue(v.X);
-        w.WriteNumberValue(v.Y);
-        w.WriteEndArray();
-    }
-
-    static string SpanText(TimeSpan span)
-    {
-        long hours = (long)span.TotalHours;
-        double seconds = span.TotalSeconds - hours * 3600 - span.Minutes * 60;
-        return string.Create(CultureInfo.InvariantCulture, $"{hours:00}:{span.Minutes:00}:{seconds:00.#######}");
-    }
+    public string ToJson() => ScriptWriter.Write(Steps);
 
     public static Script Load(string path)
     {

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Tumblestack.Platform.Input;
 
 namespace Tumblestack.Hosting.Scripts;
 
@@ -46,6 +47,15 @@ public static class ScriptWriter
             case KeyStep k:
                 text.Append(", \"key\": ").Append(Quoted(k.Key));
                 if (k.Frames != 1) text.Append(", \"frames\": ").Append(k.Frames.ToString(CultureInfo.InvariantCulture));
+                break;
+            case PadStep p:
+                text.Append(", \"pad\": ").Append(Quoted(p.Button));
+                if (p.Frames != 1) text.Append(", \"frames\": ").Append(p.Frames.ToString(CultureInfo.InvariantCulture));
+                break;
+            case StickStep st:
+                text.Append(", \"stick\": ").Append(Pair(st.Lean));
+                if (st.Side == Stick.Right) text.Append(", \"side\": \"right\"");
+                text.Append(", \"frames\": ").Append(st.Frames.ToString(CultureInfo.InvariantCulture));
                 break;
             case ClickStep c:
                 text.Append(", \"click\": ").Append(Quoted(c.Target));

@@ -40,7 +40,7 @@ public sealed class Input
     readonly bool[] keyChanged = new bool[KeyCount];
     readonly Queue<(GamepadButton Button, bool Down)> padEvents = new(16);
     readonly bool[] padChanged = new bool[PadButtonCount];
-    Vector2 pendingLeft, pendingRight;
+    Vector2 pendingLeft, pendingRight, leftLean, rightLean;
     float pendingWheel;
     bool pointerKnown;
 
@@ -133,6 +133,7 @@ public sealed class Input
             if (b.Down && !pad[i]) LastDevice = InputDevice.Gamepad;
             pad[i] = b.Down;
         }
+        (leftLean, rightLean) = (pendingLeft, pendingRight);
         leftStick = DeadZone(pendingLeft);
         rightStick = DeadZone(pendingRight);
         if (leftStick.LengthSquared() > 0.25f || rightStick.LengthSquared() > 0.25f) LastDevice = InputDevice.Gamepad;
@@ -176,6 +177,9 @@ public sealed class Input
 
     /// <summary>How far a stick leans this frame (x to the right, y up), its rest zone taken out.</summary>
     public Vector2 GetStick(Stick stick) => stick == Stick.Left ? leftStick : rightStick;
+
+    /// <summary>The stick's lean as the device (or a script) gave it this frame, before its rest zone is taken out: what a recording keeps.</summary>
+    public Vector2 GetStickLean(Stick stick) => stick == Stick.Left ? leftLean : rightLean;
 
     /// <summary>The Back key (Esc on the desktop) or a gamepad's B went down this frame.</summary>
     public bool BackDown => GetKeyDown(KeyCode.Back) || GetPadButtonDown(GamepadButton.B);

@@ -7,7 +7,7 @@ namespace Tumblestack.Platform.Ui;
 /// </summary>
 public sealed class DevicePicture : Behaviour
 {
-    public Sprite? pointer, keyboard, gamepad;
+    public Sprite? Pointer, Keyboard, Gamepad;
 
     Image? image;
 
@@ -22,10 +22,10 @@ public sealed class DevicePicture : Behaviour
         if (image == null) return;
         var want = Input.LastDevice switch
         {
-            InputDevice.Keyboard => keyboard,
-            InputDevice.Gamepad => gamepad,
-            _ => pointer,
-        } ?? pointer;
+            InputDevice.Keyboard => Keyboard,
+            InputDevice.Gamepad => Gamepad,
+            _ => Pointer,
+        } ?? Pointer;
         if (want is not null && image.Sprite != want) image.Sprite = want;
     }
 }

@@ -53,7 +53,7 @@ internal sealed class FocusRing : IDisposable
         var ring = new Rectangle(r.X - out_, r.Y - out_, r.Width + 2 * out_, r.Height + 2 * out_);
         float corner = MathF.Min(Border * f, MathF.Min(ring.Width, ring.Height) / 2);
         paint.Clip(rt.IsClipped ? toTarget(rt.ClipRect) : null);
-        UiPainter.NineSlice(Texture(), corner / f, ring, corner, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * Math.Clamp(pose.Alpha, 0, 1))), hollow: true);
+        paint.NineSlice(Texture(), corner / f, ring, corner, new RColor((byte)255, (byte)255, (byte)255, (byte)(255 * Math.Clamp(pose.Alpha, 0, 1))), hollow: true);
         paint.Clip(null);
     }
 

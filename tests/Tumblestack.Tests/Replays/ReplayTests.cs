@@ -107,6 +107,45 @@ public class ReplayTests
     }
 
     /// <summary>
+    /// An attempt played without the pointer: the ball moved by a key and by the left stick, the aim tilted by the right
+    /// stick in two leans, thrown by Space and by pad A. Its replay holds key, pad and stick steps and makes the same run.
+    /// </summary>
+    [Fact]
+    public void A_run_played_with_the_keys_and_a_gamepad_replays_the_same()
+    {
+        using var game = new TestGame(scene: 1);
+        var attempt = StageAttempts.For(game.Engine).Current!;
+        void RunTo(int frame) => game.Run(attempt.StartFrame + frame - game.Host.Frame);
+
+        RunTo(40);
+        game.Key(KeyCode.Left, 2);
+        game.Key(KeyCode.Space, 3);
+        RunTo(110);
+        game.Stick(new Vector2(0.8f, 0), 4);
+        game.Driver.Stick(Stick.Right, new Vector2(0, 0.6f), 3);
+        game.Run(3);
+        game.Stick(new Vector2(0, -0.4f), 2, Stick.Right);
+        game.Pad(GamepadButton.A, 12);
+        RunTo(290);
+        var played = ReplayRig.Fingerprint(game.Engine, game.State());
+        game.Click("B_Back");
+        game.Run(3);
+        game.Click("B_Back_Yes");
+        game.Run(5);
+
+        var replay = ReplayRig.Last(game.DataDir, 1);
+        var kinds = replay.Script.Steps.Select(s => s.GetType().Name).Distinct().ToList();
+        Assert.Contains(nameof(KeyStep), kinds);
+        Assert.Contains(nameof(PadStep), kinds);
+        Assert.Contains(nameof(StickStep), kinds);
+        Assert.Equal(2, replay.Script.Steps.OfType<StickStep>().Count(s => s.Side == Stick.Right));
+        Assert.True(replay.Outcome.Balls >= 2, $"{replay.Outcome.Balls} balls thrown");
+        Assert.Equal(played, ReplayRig.Replayed(replay, 290));
+        var verdict = Replayer.Verify(replay);
+        Assert.True(verdict.Reproduced, verdict.Reason);
+    }
+
+    /// <summary>
     /// A live run, as in the window, whose steps take uneven real times (12 to 62 ms): the stage takes whole 1/30 s frames,
     /// as many as the time covers, and the input lands where it lands. Its replay makes the same run.
     /// </summary>

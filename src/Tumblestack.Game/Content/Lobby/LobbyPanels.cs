@@ -315,7 +315,7 @@ public static class LobbyPanels
                 var picture = Picture(At("HelpPicture" + (i + 1) + (p == 0 ? "" : "b"), step, 10 + p * (w + 2), 10, w, 126), pictures[p]);
                 if (!byDevice.TryGetValue(pictures[p], out var other)) continue;
                 var device = picture.GameObject.AddComponent<DevicePicture>();
-                (device.pointer, device.keyboard, device.gamepad) = (Sprite(pictures[p]), Sprite(other.Keys), Sprite(other.Pad));
+                (device.Pointer, device.Keyboard, device.Gamepad) = (Sprite(pictures[p]), Sprite(other.Keys), Sprite(other.Pad));
             }
             var text = Label(At("HelpText" + (i + 1), step, 150, 8, 420, 130), steps[i].Key, steps[i].Text, 27, Ink, TextAnchor.MiddleLeft);
             text.Wrap = true;
