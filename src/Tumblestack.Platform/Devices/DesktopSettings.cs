@@ -6,7 +6,9 @@ namespace Tumblestack.Platform.Devices;
 
 /// <summary>
 /// What a desktop player sets for this machine rather than for the game: the window's size and place, full
-/// screen, a volume over every sound, and "Reduce motion" (no shaking, no confetti, no flying pictures). They live
+/// screen, a volume over every sound, "Reduce motion" (no shaking, no confetti, no flying pictures), the assists
+/// (an aim guide, marks on the special cans, the text size), silence while the window is in the background, and the
+/// frame rate with vsync. They live
 /// in <see cref="FileName"/> in the data folder, apart from the saved record, and are written whole and atomically
 /// by <see cref="Save"/>. A missing file means the defaults; one that does not read is set aside (desktop.json.bad) and
 /// read as the defaults.
@@ -20,7 +22,11 @@ public sealed class DesktopSettings
     public const int MinimumWindowSide = 120;
 
     float volume = 1f;
+    int textSize = 100;
     WindowPlacement? window;
+
+    /// <summary>The text sizes the interface offers, in percent of the designed size.</summary>
+    public static readonly IReadOnlyList<int> TextSizes = [100, 125, 150];
 
     /// <summary>The file these settings are read from and saved to.</summary>
     public string Path { get; }
@@ -38,6 +44,30 @@ public sealed class DesktopSettings
 
     public bool FullScreen { get; set; }
 
+    /// <summary>A dotted arc shows where a throw sets off while a ball is aimed (never where it lands).</summary>
+    public bool AimGuide { get; set; }
+
+    /// <summary>Bomb and skull cans carry a mark of their own shape, so they read without their colours.</summary>
+    public bool CanMarks { get; set; }
+
+    /// <summary>The interface's text size in percent, one of <see cref="TextSizes"/>; another value takes the nearest.</summary>
+    public int TextSize
+    {
+        get => textSize;
+        set => textSize = TextSizes.MinBy(s => Math.Abs((long)s - value));
+    }
+
+    /// <summary><see cref="TextSize"/> as a factor of the designed size.</summary>
+    public float TextScale => textSize / 100f;
+
+    /// <summary>Every sound is silent while the application is in the background (the window unfocused or minimised).</summary>
+    public bool MuteInBackground { get; set; } = true;
+
+    public FrameRateCap FrameRate { get; set; }
+
+    /// <summary>Each frame is shown at the display's refresh, never torn.</summary>
+    public bool VSync { get; set; }
+
     /// <summary>The last size and place of the window when it was not full screen; null until there was a window.</summary>
     public WindowPlacement? Window
     {
@@ -54,12 +84,17 @@ public sealed class DesktopSettings
     {
         var settings = Load(engine.Options.DataDir);
         engine.AddService(settings);
-        engine.StateProviders.Add(("desktop", () => new State(settings.Volume, settings.ReduceMotion, settings.FullScreen)));
+        engine.StateProviders.Add(("desktop", () => new State(settings.Volume, settings.ReduceMotion, settings.FullScreen, settings.AimGuide,
+            settings.CanMarks, settings.TextSize, settings.MuteInBackground, FrameRateText(settings.FrameRate), settings.VSync)));
         return settings;
     }
 
     /// <summary>What the state dump shows of them.</summary>
-    public sealed record State(float Volume, bool ReduceMotion, bool FullScreen);
+    public sealed record State(float Volume, bool ReduceMotion, bool FullScreen, bool AimGuide, bool CanMarks, int TextSize,
+        bool MuteInBackground, string FrameRate, bool VSync);
+
+    /// <summary>The frame rate as the file writes it: "30", "60" or "display".</summary>
+    public static string FrameRateText(FrameRateCap cap) => cap switch { FrameRateCap.Sixty => "60", FrameRateCap.Display => "display", _ => "30" };
 
     /// <summary>The settings kept in <paramref name="dataDir"/> (the defaults when there are none or they cannot be read).</summary>
     public static DesktopSettings Load(string dataDir)
@@ -75,7 +110,9 @@ public sealed class DesktopSettings
             if (file.ValueKind != JsonValueKind.Object) throw Wrong("the file", "an object");
             // Read whole before any of it is taken: a value of the wrong type costs the whole file, as it always has.
             float? volume = null;
-            bool? reduceMotion = null, fullScreen = null;
+            bool? reduceMotion = null, fullScreen = null, aimGuide = null, canMarks = null, muteInBackground = null, vsync = null;
+            int? textSize = null;
+            FrameRateCap? frameRate = null;
             WindowPlacement? placement = null;
             foreach (var p in file.EnumerateObject())
             {
@@ -84,12 +121,24 @@ public sealed class DesktopSettings
                     case "volume": volume = p.Value.ValueKind == JsonValueKind.Null ? null : p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetSingle(out var v) ? v : throw Wrong(p.Name, "a number"); break;
                     case "reduceMotion": reduceMotion = Flag(p); break;
                     case "fullScreen": fullScreen = Flag(p); break;
+                    case "aimGuide": aimGuide = Flag(p); break;
+                    case "canMarks": canMarks = Flag(p); break;
+                    case "textSize": textSize = p.Value.ValueKind == JsonValueKind.Null ? null : Whole(p); break;
+                    case "muteInBackground": muteInBackground = Flag(p); break;
+                    case "frameRate": frameRate = Rate(p); break;
+                    case "vsync": vsync = Flag(p); break;
                     case "window": placement = Placement(p); break;
                 }
             }
             settings.Volume = volume ?? 1f;
             settings.ReduceMotion = reduceMotion ?? false;
             settings.FullScreen = fullScreen ?? false;
+            settings.AimGuide = aimGuide ?? false;
+            settings.CanMarks = canMarks ?? false;
+            settings.TextSize = textSize ?? 100;
+            settings.MuteInBackground = muteInBackground ?? true;
+            settings.FrameRate = frameRate ?? FrameRateCap.Thirty;
+            settings.VSync = vsync ?? false;
             if (placement is { } w) settings.Window = w;
             settings.onDisk = text;
         }
@@ -119,6 +168,15 @@ public sealed class DesktopSettings
         _ => throw Wrong(p.Name, "true or false"),
     };
 
+    /// <summary>30 or 60 (another number takes the nearer of them), or "display".</summary>
+    static FrameRateCap? Rate(JsonProperty p) => p.Value.ValueKind switch
+    {
+        JsonValueKind.Null => null,
+        JsonValueKind.Number when p.Value.TryGetDouble(out var n) => n < 45 ? FrameRateCap.Thirty : FrameRateCap.Sixty,
+        JsonValueKind.String when p.Value.ValueEquals("display") => FrameRateCap.Display,
+        _ => throw Wrong(p.Name, "30, 60 or \"display\""),
+    };
+
     static WindowPlacement? Placement(JsonProperty window)
     {
         if (window.Value.ValueKind == JsonValueKind.Null) return null;
@@ -128,16 +186,16 @@ public sealed class DesktopSettings
         {
             switch (p.Name)
             {
-                case "x": x = Whole(p); break;
-                case "y": y = Whole(p); break;
-                case "width": width = Whole(p); break;
-                case "height": height = Whole(p); break;
+                case "x": x = Whole(p, "window."); break;
+                case "y": y = Whole(p, "window."); break;
+                case "width": width = Whole(p, "window."); break;
+                case "height": height = Whole(p, "window."); break;
             }
         }
         return new WindowPlacement(x, y, width, height);
     }
 
-    static int Whole(JsonProperty p) => p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n) ? n : throw Wrong("window." + p.Name, "a whole number");
+    static int Whole(JsonProperty p, string within = "") => p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var n) ? n : throw Wrong(within + p.Name, "a whole number");
 
     static JsonException Wrong(string what, string wanted) => new($"{what} must be {wanted}");
 
@@ -158,6 +216,13 @@ public sealed class DesktopSettings
             w.WriteNumber("volume", MathF.Round(Volume, 3));
             w.WriteBoolean("reduceMotion", ReduceMotion);
             w.WriteBoolean("fullScreen", FullScreen);
+            w.WriteBoolean("aimGuide", AimGuide);
+            w.WriteBoolean("canMarks", CanMarks);
+            w.WriteNumber("textSize", TextSize);
+            w.WriteBoolean("muteInBackground", MuteInBackground);
+            if (FrameRate == FrameRateCap.Display) w.WriteString("frameRate", "display");
+            else w.WriteNumber("frameRate", FrameRate == FrameRateCap.Sixty ? 60 : 30);
+            w.WriteBoolean("vsync", VSync);
             if (Window is { } p)
             {
                 w.WriteStartObject("window");
