@@ -18,6 +18,7 @@ public sealed class AudioSystem
     {
         this.engine = engine;
         engine.StateProviders.Add(("volume", () => listenerVolume));
+        engine.StateProviders.Add(("audibleVolume", () => AudibleVolume));
     }
 
     public static AudioSystem Current => For(EngineContext.Current);
@@ -34,6 +35,21 @@ public sealed class AudioSystem
     {
         get => listenerVolume;
         set => listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>
+    /// How loud the speaker plays the game's sounds: the listener volume (the game's sound switch) times the player's
+    /// desktop volume, and nothing while the application is in the background when the player asked for that. The
+    /// listener volume itself is left alone, so the game's own reading of it and the sound switch are unchanged.
+    /// </summary>
+    public float AudibleVolume
+    {
+        get
+        {
+            var desktop = engine.GetService<DesktopSettings>();
+            if (engine.InBackground && (desktop?.MuteInBackground ?? true)) return 0f;
+            return listenerVolume * (desktop?.Volume ?? 1f);
+        }
     }
 
     /// <summary>Every sound started in this game, oldest first (see <see cref="MaxRecords"/>).</summary>

@@ -369,10 +369,14 @@ public sealed partial class Engine : IDisposable
 
     // ---- Application ----
 
+    /// <summary>The application is in the background: paused by <see cref="Pause"/> and not yet resumed.</summary>
+    public bool InBackground { get; private set; }
+
     /// <summary>The application's pause step on every live behaviour (the app went to the background or came back).</summary>
     public void Pause(bool paused)
     {
         using var inGame = Enter();
+        InBackground = paused;
         var behaviours = schedule.All;
         int count = behaviours.Count;
         for (int i = 0; i < count; i++)

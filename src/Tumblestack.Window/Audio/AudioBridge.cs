@@ -6,15 +6,14 @@ namespace Tumblestack.Window.Audio;
 
 /// <summary>
 /// Makes the game's audio model audible: every sound an audio source starts is played on the sound bank,
-/// a looping one until its source stops; the listener volume is the bank's master volume, applied to
-/// sounds already playing too (the options' sound switch mutes the background tune at once), times the
-/// player's desktop volume.
+/// a looping one until its source stops; the game's audible volume (the listener volume times the player's
+/// desktop volume, and silence in the background when the player asks for it) is the bank's master volume, applied
+/// to sounds already playing too (the options' sound switch mutes the background tune at once).
 /// </summary>
 internal sealed class AudioBridge : IDisposable
 {
     readonly AudioSystem audio;
     readonly SoundBank bank;
-    readonly DesktopSettings desktop;
     readonly Dictionary<AudioSource, string> loopClips = new(ReferenceEqualityComparer.Instance);
     readonly List<AudioSource> ended = new();
 
@@ -22,7 +21,8 @@ internal sealed class AudioBridge : IDisposable
     {
         this.bank = bank;
         audio = AudioSystem.For(engine);
-        desktop = DesktopSettings.For(engine);
+        // The audible volume follows the player's desktop settings: read them now, before the first frame plays.
+        DesktopSettings.For(engine);
         audio.Played += OnPlayed;
         audio.Stopped += OnStopped;
         // The first scene is built before the window joins: loops it started (the background tune) carry on here.
@@ -56,7 +56,7 @@ internal sealed class AudioBridge : IDisposable
     /// <summary>Once a frame: the master volume, and loops whose source went away without saying so.</summary>
     public void Update()
     {
-        bank.MasterVolume = audio.ListenerVolume * desktop.Volume;
+        bank.MasterVolume = audio.AudibleVolume;
         ended.Clear();
         foreach (var source in loopClips.Keys)
         {
