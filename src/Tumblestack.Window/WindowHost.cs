@@ -15,7 +15,8 @@ namespace Tumblestack.Window;
 /// script plays) and the player's input, and presents what the engine holds. It opens as the player left it
 /// (size, place, full screen: <see cref="DesktopWindow"/>); F11 toggles full screen; a minimised or unfocused
 /// window pauses the application and coming back resumes it, as does a frame after the computer slept;
-/// closing the window ends the run with the quit steps.
+/// closing the window ends the run with the quit steps. It draws at the player's frame rate (30, 60 or the
+/// display's, with or without vsync: the desktop settings), unless the command line names one.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -30,8 +31,10 @@ public sealed class WindowHost : IDisposable
     readonly SoundBank sound;
     readonly AudioBridge audio;
     readonly DesktopWindow window;
+    readonly DesktopSettings settings;
     readonly int? fps;
     bool paused;
+    bool? vsyncShown;
 
     Engine Engine => run.Engine;
 
@@ -48,7 +51,9 @@ public sealed class WindowHost : IDisposable
         this.presenter = presenter ?? new WindowPresenter(run.Engine);
         this.sound = sound ?? SoundBank.Open();
         audio = new AudioBridge(run.Engine, this.sound);
-        window = new DesktopWindow(DesktopSettings.For(run.Engine));
+        settings = DesktopSettings.For(run.Engine);
+        window = new DesktopWindow(settings);
+        run.Engine.StateProviders.Add(("window", Pace));
         this.presenter.Motions.PlaySound = this.sound.Play;
         // The share sheet's "Copy link" reaches the system clipboard through the window.
         Tumblestack.Platform.Devices.Clipboard.For(run.Engine).Writer = Raylib.SetClipboardText;
@@ -196,13 +201,25 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    /// <summary>Frames per second the loop aims at: the command line's, else the game's target, else 60; 0 = uncapped.</summary>
-    int TargetFps => TargetFpsOf(fps, Engine);
+    /// <summary>Frames per second the loop aims at: the command line's, else the player's; 0 = uncapped.</summary>
+    int TargetFps => TargetFpsOf(fps, settings.FrameRate, fps is null && settings.FrameRate == FrameRateCap.Display ? DisplayRate() : 0);
 
-    static int TargetFpsOf(int? fps, Engine engine) => fps ?? (engine.Clock.TargetFrameRate > 0 ? engine.Clock.TargetFrameRate : 60);
+    /// <summary>
+    /// The frame rate asked for: the command line's, else the player's cap (30, 60, or the display's; a display that
+    /// does not say its rate counts as 60).
+    /// </summary>
+    static int TargetFpsOf(int? fps, FrameRateCap cap, int displayRate) => fps ?? cap switch
+    {
+        FrameRateCap.Sixty => 60,
+        FrameRateCap.Display => displayRate > 0 ? displayRate : 60,
+        _ => 30,
+    };
 
-    /// <summary>The first frame's time, which no earlier frame measures: a frame at the target rate (at least 30 a second).</summary>
-    static float FirstFrameTime(int? fps, Engine engine) => (float)(1.0 / Math.Max(TargetFpsOf(fps, engine), 30));
+    /// <summary>The refresh rate of the screen the window is on (0: it does not say).</summary>
+    static int DisplayRate() => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+
+    /// <summary>The first frame's time, which no earlier frame measures: a frame at the target rate (at least 30 a second; the window is not open yet).</summary>
+    static float FirstFrameTime(int? fps, Engine engine) => (float)(1.0 / Math.Max(TargetFpsOf(fps, DesktopSettings.For(engine).FrameRate, 0), 30));
 
     /// <summary>The frames a run of the window draws: the command line's count, else the script's, else no end.</summary>
     static int Frames(int? frames, GameRun run) => frames ?? (run.ScriptEnd is { } end ? end + 1 : int.MaxValue);
@@ -222,6 +239,8 @@ public sealed class WindowHost : IDisposable
             double real = last < 0 ? FirstFrameTime(fps, Engine) : now - last;
             last = now;
             WatchFocus(real);
+            NoteFrame(now);
+            ShowVSync();
             window.Update(input.FullScreenAsked);
             input.FullScreenAsked = false;
             presenter.Layout();
@@ -241,12 +260,22 @@ public sealed class WindowHost : IDisposable
 
     void Collect() => input.Collect(run.Scripted ? null : Engine.Input, presenter.Frame, ReferenceWidth, ReferenceHeight);
 
-    /// <summary>Sleeps until the next frame is due, polling the devices about every millisecond.</summary>
+    /// <summary>
+    /// Sleeps until the next frame is due, polling the devices about every millisecond. With vsync the swap waits for
+    /// the display itself: at the display's rate the loop leaves the pacing to it, and below it the wait ends half a
+    /// refresh early, so it never makes a frame miss the refresh it was meant for.
+    /// </summary>
     void WaitForNextFrame(Stopwatch clock, double frameStart)
     {
         int target = TargetFps;
         if (target <= 0) return;
         double due = frameStart + 1.0 / target;
+        if (settings.VSync && fps is null)
+        {
+            int display = DisplayRate();
+            if (display > 0 && target >= display) return;
+            if (display > 0) due -= 0.5 / display;
+        }
         while (clock.Elapsed.TotalSeconds < due - 0.0005)
         {
             Thread.Sleep(1);
@@ -285,6 +314,49 @@ public sealed class WindowHost : IDisposable
     }
 
     bool? wasActive;
+
+    /// <summary>Switches the swap's wait for the display on or off as the player's vsync says.</summary>
+    void ShowVSync()
+    {
+        bool on = settings.VSync;
+        if (vsyncShown == on) return;
+        vsyncShown = on;
+        if (on) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        Debug.Log(on ? "window: vsync on" : "window: vsync off");
+    }
+
+    /// <summary>When the last frames began (seconds of the loop's clock), oldest first once the ring is full.</summary>
+    readonly double[] frameStarts = new double[PaceFrames];
+    int framesStarted;
+    const int PaceFrames = 120;
+
+    /// <summary>The rate the loop aimed at in its last frame.</summary>
+    int targetShown;
+
+    void NoteFrame(double now)
+    {
+        frameStarts[framesStarted++ % PaceFrames] = now;
+        targetShown = TargetFps;
+    }
+
+    /// <summary>
+    /// The window's pace for the state: the rate it aims at, vsync, and the frames a second it kept over its last
+    /// frames (their starts, the first of them left out: it waited for the game to start).
+    /// </summary>
+    Dictionary<string, object> Pace()
+    {
+        int n = Math.Min(framesStarted, PaceFrames);
+        double kept = 0;
+        if (n >= 3)
+        {
+            double first = frameStarts[(framesStarted - n + (framesStarted > PaceFrames ? 0 : 1)) % PaceFrames];
+            double last = frameStarts[(framesStarted - 1) % PaceFrames];
+            int spans = framesStarted > PaceFrames ? n - 1 : n - 2;
+            if (last > first) kept = Math.Round(spans / (last - first), 1);
+        }
+        return new() { ["targetFps"] = targetShown, ["vsync"] = settings.VSync, ["framesPerSecond"] = kept };
+    }
 
     /// <summary>Milliseconds the last frame took to draw, GPU work included.</summary>
     public double LastDrawMilliseconds => presenter.LastDrawMilliseconds;
