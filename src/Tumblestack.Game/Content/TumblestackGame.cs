@@ -37,6 +37,8 @@ public static class TumblestackGame
         LobbyScene.Register(engine);
         engine.Scenes.Register(DemoSceneIndex, "Demo", DemoScene.Build);
         DesktopSafeArea.Install(engine);
+        // The player's text size holds in every scene, from the first frame.
+        UiSystem.Install(engine).TextScale = DesktopSettings.For(engine).TextScale;
         FlowAndAdsInstall.Install(engine);
         Common.SaveNotice.Install(engine);
         // Opened at every start, in whatever scene: reminders that fell due while the game was closed are told now.

@@ -40,6 +40,24 @@ public sealed class UiSystem : IClickTargets
     bool inLayout;
     bool canvasesDirty = true, driversDirty = true;
 
+    float textScale = 1f;
+
+    /// <summary>
+    /// How large the interface's texts are drawn against their designed sizes (1 = as designed; the player's text size). A
+    /// label grows with it as far as its rectangle has room, never below its designed size.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set
+        {
+            float scale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+            if (scale == textScale) return;
+            textScale = scale;
+            Changed();
+        }
+    }
+
     /// <summary>Screen pixels a press may travel inside a scroll view before it becomes a drag (and stops being a press).</summary>
     public float DragThreshold { get; set; } = 10f;
 

@@ -42,9 +42,10 @@ internal sealed class UiDrawer : IDisposable
     readonly Dictionary<Text, FitMemo> fits = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The best-fit size a label had for its text and rectangle, so it is searched only when they change.</summary>
-    readonly record struct FitMemo(string Text, float Width, float Height, float Scale, int Size);
+    readonly record struct FitMemo(string Text, float Width, float Height, float Scale, float TextScale, int Size);
 
     float k;          // target pixels per screen pixel
+    float textScale = 1; // the player's text size
     float screenHeight;
 
     /// <summary>Times the painter's corner pictures were let go: a display list made before then may draw with textures gone.</summary>
@@ -124,6 +125,7 @@ internal sealed class UiDrawer : IDisposable
         var ui = engine.GetService<UiSystem>();
         if (ui is null) return null;
         k = targetWidth / (float)engine.ScreenWidth;
+        textScale = ui.TextScale;
         screenHeight = engine.ScreenHeight;
         return ui.BuildDrawList();
     }
@@ -378,7 +380,7 @@ internal sealed class UiDrawer : IDisposable
         var r = Offset(ToTarget(item.Rect), PressDepth(label.GameObject));
         float perUnit = item.Scale * k;
         int size = label.SizeGroup is { } group && label.BestFit && groupSizes.TryGetValue(group, out int shared) ? shared
-            : label.BestFit ? BestFit(label, s, r, perUnit) : label.FontSize;
+            : label.BestFit || textScale > 1 ? BestFit(label, s, r, perUnit) : label.FontSize;
         float px = MathF.Max(1, size * perUnit);
         float width = r.Width - IconRoom(label, px);
         text.Cache.Wrap(s, px, label.Bold, label.Wrap ? BreakWidth(label, s, px, width) : float.PositiveInfinity, lines);
@@ -442,15 +444,22 @@ internal sealed class UiDrawer : IDisposable
         return at;
     }
 
-    /// <summary>The largest size between the label's bounds at which its text fits its rectangle without cutting a word.</summary>
+    /// <summary>
+    /// The largest size between the label's bounds at which its text fits its rectangle without cutting a word. The
+    /// player's text size raises the upper bound (as far as the rectangle has room); a label of fixed size may grow
+    /// so, from its size up, and never shrinks.
+    /// </summary>
     int BestFit(Text label, string shown, Rectangle r, float perUnit)
     {
-        if (fits.TryGetValue(label, out var memo) && ReferenceEquals(memo.Text, shown) && memo.Width == r.Width && memo.Height == r.Height && memo.Scale == perUnit)
+        if (fits.TryGetValue(label, out var memo) && ReferenceEquals(memo.Text, shown) && memo.Width == r.Width && memo.Height == r.Height
+            && memo.Scale == perUnit && memo.TextScale == textScale)
             return memo.Size;
+        var (min, max) = label.BestFit ? (label.MinFontSize, label.MaxFontSize) : (label.FontSize, label.FontSize);
+        max = Math.Max(max, (int)MathF.Round(max * textScale));
         // With an icon the text has the room the icon leaves at the largest size (a little less than it has at smaller ones).
-        float width = r.Width - IconRoom(label, label.MaxFontSize * perUnit);
-        int best = text.Cache.FitSize(shown, label.Bold, width, r.Height, label.MinFontSize, label.MaxFontSize, perUnit, label.LineSpacing, label.Wrap, lines);
-        fits[label] = new FitMemo(shown, r.Width, r.Height, perUnit, best);
+        float width = r.Width - IconRoom(label, max * perUnit);
+        int best = text.Cache.FitSize(shown, label.Bold, width, r.Height, min, max, perUnit, label.LineSpacing, label.Wrap, lines);
+        fits[label] = new FitMemo(shown, r.Width, r.Height, perUnit, textScale, best);
         return best;
     }
 
