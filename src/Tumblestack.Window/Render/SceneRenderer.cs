@@ -41,6 +41,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     Material plain, patterned, depth;
     /// <summary>The decal cans' materials, made the first time a frame draws such a can (their decals are large pictures).</summary>
     Material? skull, stripes;
+    /// <summary>The bands of the special cans with the can marks: made when a stage first shows a marked can.</summary>
+    Material? markedBomb, markedSkull;
     Matrix4x4 lightViewProjection;
 
     readonly List<DrawItem> opaque = new(256);
@@ -466,12 +468,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             GameModels.SkullCan => skull ??= MakeMaterial(lit.Shader, sprites.SkullDecal),
             GameModels.BombCan => stripes ??= MakeMaterial(lit.Shader, sprites.StripeDecal),
+            GameModels.SkullCanMarked => markedSkull ??= MakeMaterial(lit.Shader, sprites.SkullMarkDecal),
+            GameModels.BombCanMarked => markedBomb ??= MakeMaterial(lit.Shader, sprites.BombMarkDecal),
             _ => plain,
         };
         var c = r.Material.Color;
         bool pattern = false;
         float repeats = 0;
-        if (r.Model is not (GameModels.SkullCan or GameModels.BombCan) && r.Material.Pattern is { } name && SurfaceOf(name) is { } surface)
+        if (!IsSpecialCan(r.Model) && r.Material.Pattern is { } name && SurfaceOf(name) is { } surface)
         {
             material = patterned;
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = surface.Texture;
@@ -516,6 +520,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         GameModels.SkullCan => SpriteTextures.SkullDecalName,
         GameModels.BombCan => SpriteTextures.StripeDecalName,
+        GameModels.SkullCanMarked => SpriteTextures.SkullMarkDecalName,
+        GameModels.BombCanMarked => SpriteTextures.BombMarkDecalName,
         _ => null,
     };
 
@@ -524,17 +530,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         SpriteTextures.SkullDecalName => _ => SpritePainter.SkullDecal(),
         SpriteTextures.StripeDecalName => _ => SpritePainter.StripeDecal(),
+        SpriteTextures.SkullMarkDecalName => _ => CanMarkPainter.SkullDecal(),
+        SpriteTextures.BombMarkDecalName => _ => CanMarkPainter.BombDecal(),
         _ when key.StartsWith("surface/", StringComparison.Ordinal) => n => SurfacePainter.Pixels(n[8..])!,
         _ when AreaSurfaces.IsArea(key) => AreaSurfaces.Picture,
         _ => null,
     };
 
+    /// <summary>The bomb and skull cans, marked or not: their bands show their own decal, never a label.</summary>
+    static bool IsSpecialCan(string? model) => model is GameModels.SkullCan or GameModels.BombCan or GameModels.SkullCanMarked or GameModels.BombCanMarked;
+
+    /// <summary>The model whose mesh a model of that name is drawn with: a marked can is its kind's can with another band.</summary>
+    static string? MeshModel(string? model) => model switch
+    {
+        GameModels.BombCanMarked => GameModels.BombCan,
+        GameModels.SkullCanMarked => GameModels.SkullCan,
+        _ => model,
+    };
 
     /// <summary>The game's model of that name, else the primitive solid.</summary>
-    Mesh MeshOf(MeshRenderer r) => r.Model is { } name && models.TryGetValue(name, out var model) ? model : meshes[r.Shape];
+    Mesh MeshOf(MeshRenderer r) => MeshModel(r.Model) is { } name && models.TryGetValue(name, out var model) ? model : meshes[r.Shape];
 
     /// <summary>The plain solid that casts the shadow of a renderer's mesh (a can casts as a cylinder).</summary>
-    Mesh ShadowMeshOf(MeshRenderer r) => r.Model switch
+    Mesh ShadowMeshOf(MeshRenderer r) => MeshModel(r.Model) switch
     {
         GameModels.Can or GameModels.SkullCan or GameModels.BombCan => shadowCylinder,
         { } name when models.TryGetValue(name, out var model) => model,

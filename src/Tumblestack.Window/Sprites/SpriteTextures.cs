@@ -11,14 +11,19 @@ internal sealed unsafe class SpriteTextures : IDisposable
     public Texture2D SkullDecal => skullDecal ??= Decal(SkullDecalName, _ => SpritePainter.SkullDecal());
     /// <summary>The warning stripes on a bomb can's band.</summary>
     public Texture2D StripeDecal => stripeDecal ??= Decal(StripeDecalName, _ => SpritePainter.StripeDecal());
+    /// <summary>A bomb can's band with its warning stripes and the can marks' round badges.</summary>
+    public Texture2D BombMarkDecal => bombMarkDecal ??= Decal(BombMarkDecalName, _ => CanMarkPainter.BombDecal());
+    /// <summary>A skull can's band with the can marks' diamonds.</summary>
+    public Texture2D SkullMarkDecal => skullMarkDecal ??= Decal(SkullMarkDecalName, _ => CanMarkPainter.SkullDecal());
 
     /// <summary>The decals' names in the picture cache.</summary>
-    public const string SkullDecalName = "decal/skull", StripeDecalName = "decal/stripes";
+    public const string SkullDecalName = "decal/skull", StripeDecalName = "decal/stripes",
+        BombMarkDecalName = "decal/bomb-marked", SkullMarkDecalName = "decal/skull-marked";
     /// <summary>A 1 × 1 clear texture: "no decal" (uploaded when first asked for: the textures may be made off the GL thread).</summary>
     public Texture2D Blank => blank ??= MakeBlank();
     Texture2D? blank;
 
-    Texture2D? skullDecal, stripeDecal;
+    Texture2D? skullDecal, stripeDecal, bombMarkDecal, skullMarkDecal;
 
     /// <summary>
     /// Pictures are painted the first time something draws them: painting every one at start-up kept the window
@@ -145,6 +150,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
         textures.Clear();
         if (skullDecal is { } skull) Raylib.UnloadTexture(skull);
         if (stripeDecal is { } stripes) Raylib.UnloadTexture(stripes);
+        if (bombMarkDecal is { } bombMarks) Raylib.UnloadTexture(bombMarks);
+        if (skullMarkDecal is { } skullMarks) Raylib.UnloadTexture(skullMarks);
         if (blank is { } made) Raylib.UnloadTexture(made);
     }
 }

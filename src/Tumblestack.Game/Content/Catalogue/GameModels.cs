@@ -9,6 +9,10 @@ public static class GameModels
     public const string BombCan = "bomb_can";
     /// <summary>A can that carries a skull mark.</summary>
     public const string SkullCan = "skull_can";
+    /// <summary>A bomb can wearing the can marks' round badge round its band.</summary>
+    public const string BombCanMarked = "bomb_can_marked";
+    /// <summary>A skull can wearing the can marks' diamond round its band.</summary>
+    public const string SkullCanMarked = "skull_can_marked";
     /// <summary>The aim marker: a flat ring.</summary>
     public const string AimRing = "aim_ring";
 }

@@ -215,7 +215,14 @@ public static class StageSceneBuilder
 
         var mesh = go.AddComponent<MeshRenderer>();
         mesh.Shape = MeshShape.Cylinder;
-        mesh.Model = kind switch { CanKind.Bomb => GameModels.BombCan, CanKind.Skull => GameModels.SkullCan, _ => GameModels.Can };
+        // With the can marks on, the special cans wear a mark of their own shape besides their colours.
+        bool marked = DesktopSettings.Current.CanMarks;
+        mesh.Model = kind switch
+        {
+            CanKind.Bomb => marked ? GameModels.BombCanMarked : GameModels.BombCan,
+            CanKind.Skull => marked ? GameModels.SkullCanMarked : GameModels.SkullCan,
+            _ => GameModels.Can,
+        };
         mesh.Size = new Vector3(can.Diameter, can.Height, can.Diameter);
         mesh.Material = new Material(kind switch
         {
