@@ -19,8 +19,6 @@ internal static class PicturePainter
         return Vector4.Lerp(light, edge, MathF.Pow(d, 1.4f));
     };
 
-    static Shape Offset(Shape s, Vector2 by) => p => s(p - by);
-    static Shape Grow(Shape s, float by) => p => s(p) - by;
 
     /// <summary>
     /// A stage button's tile: a rounded square in indigo (not cleared yet) or sky blue (cleared), with a gloss, and
@@ -159,7 +157,7 @@ internal static class PicturePainter
         }
     }
 
-    static Vector2 Rotate(Vector2 v, float a) => new(v.X * MathF.Cos(a) - v.Y * MathF.Sin(a), v.X * MathF.Sin(a) + v.Y * MathF.Cos(a));
+    internal static Vector2 Rotate(Vector2 v, float a) => new(v.X * MathF.Cos(a) - v.Y * MathF.Sin(a), v.X * MathF.Sin(a) + v.Y * MathF.Cos(a));
 
     /// <summary>A small black skull (the skull can's mark).</summary>
     static void SkullAt(Pixmap pm, Vector2 c, float r, float tilt)
@@ -273,15 +271,23 @@ internal static class PicturePainter
         pm.Fill(Ring(At(0, 2), 20 * s, 4 * s), new Vector4(1, 1, 1, 0.75f));
     }
 
-    /// <summary>The special cans side by side: a bomb can with its blast behind it, and a skull can.</summary>
-    public static void HelpSpecial(Pixmap pm)
+    /// <summary>
+    /// The special cans side by side: a bomb can with its blast behind it, and a skull can; <paramref name="marked"/>, each
+    /// wearing its mark as the cans of a stage do with the can marks on (a round badge, a diamond).
+    /// </summary>
+    public static void HelpSpecial(Pixmap pm, bool marked = false)
     {
         float s = pm.Width / 256f;
         var blast = Polygon(StarPoints(new Vector2(76 * s, 112 * s), 92 * s, 52 * s));
         pm.Fill(blast, Rgb(0xFF9A1F, 0.85f));
         pm.Fill(Polygon(StarPoints(new Vector2(76 * s, 112 * s), 62 * s, 36 * s)), Rgb(0xFFE070, 0.9f));
-        CanAt(pm, new Vector2(74 * s, 146 * s), 150 * s, CanKind.Bomb, -0.12f);
-        CanAt(pm, new Vector2(184 * s, 138 * s), 160 * s, CanKind.Skull, 0.06f);
+        var (bomb, skull) = (new Vector2(74 * s, 146 * s), new Vector2(184 * s, 138 * s));
+        CanAt(pm, bomb, 150 * s, CanKind.Bomb, -0.12f);
+        CanAt(pm, skull, 160 * s, CanKind.Skull, 0.06f);
+        if (!marked) return;
+        // On each band's middle (the band sits 4 hundredths of the can's height below its centre).
+        CanMarkPainter.BombMark(pm, bomb + Rotate(new Vector2(0, 6 * s), -0.12f), 30 * s);
+        CanMarkPainter.SkullMark(pm, skull + Rotate(new Vector2(0, 6.4f * s), 0.06f), 34 * s);
     }
 
     /// <summary>Four corners pointing outwards: full screen.</summary>
@@ -331,7 +337,8 @@ internal static class PicturePainter
         pm.Fill(bar, Rgb(0xE5484D));
     }
 
-    static void WhiteIcon(Pixmap pm, Shape shape, float dim = 1f)
+    /// <summary>A white icon shape (at <paramref name="dim"/> opacity) with a soft shadow under it.</summary>
+    internal static void WhiteIcon(Pixmap pm, Shape shape, float dim = 1f)
     {
         float u = pm.Width / 128f;
         pm.Fill(p => Offset(shape, new Vector2(0, 3 * u))(p) - 1.5f * u, new Vector4(0, 0, 0, 0.28f));

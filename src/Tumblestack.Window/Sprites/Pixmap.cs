@@ -138,6 +138,10 @@ internal sealed class Pixmap
     public static Shape Union(Shape a, Shape b) => p => MathF.Min(a(p), b(p));
     public static Shape Subtract(Shape a, Shape b) => p => MathF.Max(a(p), -b(p));
     public static Shape Intersect(Shape a, Shape b) => p => MathF.Max(a(p), b(p));
+    /// <summary>The shape moved by <paramref name="by"/>.</summary>
+    public static Shape Offset(Shape s, Vector2 by) => p => s(p - by);
+    /// <summary>The shape grown by <paramref name="by"/> pixels all round (shrunk when negative).</summary>
+    public static Shape Grow(Shape s, float by) => p => s(p) - by;
     /// <summary>The shape's outline of the given width.</summary>
     public static Shape Outline(Shape a, float width) => p => MathF.Abs(a(p)) - width / 2;
 

@@ -28,9 +28,18 @@ internal static class SpritePainter
         [GameSprites.HelpThrow] = 256,
         [GameSprites.HelpClear] = 256,
         [GameSprites.HelpSpecial] = 256,
+        [GameSprites.HelpSpecialMarked] = 256,
+        [GameSprites.HelpKeys] = 256,
+        [GameSprites.HelpPad] = 256,
         [GameSprites.Padlock] = 128,
         [GameSprites.FullScreen] = 128,
         [GameSprites.Motion] = 128,
+        [GameSprites.MuteInBackground] = 128,
+        [GameSprites.FrameRate] = 128,
+        [GameSprites.VSync] = 128,
+        [GameSprites.AimGuide] = 128,
+        [GameSprites.CanMarks] = 128,
+        [GameSprites.TextSize] = 128,
         [GameSprites.Sound] = 128,
         [GameSprites.SoundOff] = 128,
         [GameSprites.Language] = 128,
@@ -71,9 +80,18 @@ internal static class SpritePainter
             case GameSprites.HelpThrow: PicturePainter.HelpThrow(pm); break;
             case GameSprites.HelpClear: PicturePainter.HelpClear(pm); break;
             case GameSprites.HelpSpecial: PicturePainter.HelpSpecial(pm); break;
+            case GameSprites.HelpSpecialMarked: PicturePainter.HelpSpecial(pm, marked: true); break;
+            case GameSprites.HelpKeys: DevicePainter.HelpKeys(pm); break;
+            case GameSprites.HelpPad: DevicePainter.HelpPad(pm); break;
             case GameSprites.Padlock: PicturePainter.Padlock(pm); break;
             case GameSprites.FullScreen: PicturePainter.FullScreen(pm); break;
             case GameSprites.Motion: PicturePainter.Motion(pm); break;
+            case GameSprites.MuteInBackground: OptionIconPainter.MuteInBackground(pm); break;
+            case GameSprites.FrameRate: OptionIconPainter.FrameRate(pm); break;
+            case GameSprites.VSync: OptionIconPainter.VSync(pm); break;
+            case GameSprites.AimGuide: OptionIconPainter.AimGuide(pm); break;
+            case GameSprites.CanMarks: OptionIconPainter.CanMarks(pm); break;
+            case GameSprites.TextSize: OptionIconPainter.TextSize(pm); break;
             case GameSprites.Confetti: PicturePainter.Confetti(pm); break;
             case GameSprites.Sparkle: PicturePainter.Sparkle(pm); break;
             case GameSprites.Star: Star(pm, new Vector2(size / 2f, size * 0.53f), size * 0.46f, filled: true); break;
@@ -98,8 +116,6 @@ internal static class SpritePainter
     static readonly Vector4 White = Vector4.One;
     static readonly Vector4 Shadow = new(0, 0, 0, 0.28f);
     static readonly Vector4 GoldTop = Rgb(0xFFE680), GoldBottom = Rgb(0xF5A000), GoldEdge = Rgb(0xA65E00);
-
-    static Shape Offset(Shape s, Vector2 by) => p => s(p - by);
 
     /// <summary>A white icon shape with a soft shadow under it.</summary>
     static void Icon(Pixmap pm, Shape shape)

@@ -4,8 +4,12 @@ namespace Tumblestack.Tests.Lobby;
 
 public class DesktopOptionsTests
 {
+    /// <summary>
+    /// Every switch of the options panel, on both pages, lands in desktop.json at once and comes back on the panel after a
+    /// restart; the saved record is not touched. The text size reaches the interface as it is chosen.
+    /// </summary>
     [Fact]
-    public void The_options_keep_full_screen_reduce_motion_and_the_volume_across_restarts_and_leave_the_record_alone()
+    public void The_options_keep_every_desktop_setting_across_restarts_and_leave_the_record_alone()
     {
         using var dir = new TempDir();
         string record;
@@ -13,8 +17,9 @@ public class DesktopOptionsTests
         {
             record = File.ReadAllText(dir.File("GD.json"));
             game.Click("B_Option");
-            game.Click("fullScreenToggle");
-            game.Click("reduceMotionToggle");
+            Assert.True(game.Shown("optionsPageGeneral"));
+            Assert.False(game.Shown("optionsPageAssists"));
+            foreach (var name in new[] { "fullScreenToggle", "muteInBackgroundToggle", "frameRate60", "vsyncToggle" }) game.Click(name);
             // Drag the volume down to a fifth of the way along.
             var slider = game.Object("volumeSlider").GetComponent<Slider>()!;
             var r = slider.RectTransform.GetWorldRect();
@@ -23,22 +28,71 @@ public class DesktopOptionsTests
             game.Run(1);
             game.Pointer(false, new Vector2(r.X + r.Width * 0.2f, r.Center.Y));
             Assert.Equal(0.2f, DesktopSettings.Current.Volume, 2);
+
+            game.Click("optionsTabAssists");
+            Assert.False(game.Shown("optionsPageGeneral"));
+            foreach (var name in new[] { "aimGuideToggle", "canMarksToggle", "reduceMotionToggle", "textSize125" }) game.Click(name);
+            Assert.Equal(1.25f, UiSystem.Install(game.Engine).TextScale);
         }
 
         var saved = JsonNode.Parse(File.ReadAllText(dir.File(DesktopSettings.FileName)))!;
-        Assert.True((bool)saved["fullScreen"]!);
-        Assert.True((bool)saved["reduceMotion"]!);
+        foreach (var flag in new[] { "fullScreen", "vsync", "aimGuide", "canMarks", "reduceMotion" }) Assert.True((bool)saved[flag]!, flag);
+        Assert.False((bool)saved["muteInBackground"]!);
+        Assert.Equal(60, (int)saved["frameRate"]!);
+        Assert.Equal(125, (int)saved["textSize"]!);
         Assert.Equal(0.2f, (float)saved["volume"]!, 2);
         Assert.Equal(record, File.ReadAllText(dir.File("GD.json")));
 
         using (var game = TestGame.Lobby(dataDir: dir.Path))
         {
+            Assert.Equal(1.25f, UiSystem.Install(game.Engine).TextScale);
             game.Click("B_Option");
-            Assert.True(game.Object("fullScreenToggle").GetComponent<Toggle>()!.IsOn);
-            Assert.True(game.Object("reduceMotionToggle").GetComponent<Toggle>()!.IsOn);
+            bool On(string name) => game.Object(name).GetComponent<Toggle>()!.IsOn;
+            Assert.True(game.Shown("optionsPageGeneral"));
+            Assert.True(On("fullScreenToggle") && On("vsyncToggle") && On("frameRate60"));
+            Assert.False(On("muteInBackgroundToggle") || On("frameRate30") || On("frameRateDisplay"));
             Assert.Equal(0.2f, game.Object("volumeSlider").GetComponent<Slider>()!.Value, 2);
+            game.Click("optionsTabAssists");
+            Assert.True(On("aimGuideToggle") && On("canMarksToggle") && On("reduceMotionToggle") && On("textSize125"));
+            Assert.False(On("textSize100") || On("textSize150"));
             var state = game.State()["desktop"]!;
-            Assert.True((bool)state["ReduceMotion"]!);
+            Assert.True((bool)state["ReduceMotion"]! && (bool)state["AimGuide"]! && (bool)state["CanMarks"]!);
+            Assert.Equal("60", (string)state["FrameRate"]!);
+            // Each time the panel opens it opens on its first page.
+            game.Click("B_Option_Exit");
+            game.Run(5);
+            game.Click("B_Option");
+            Assert.True(game.Shown("optionsPageGeneral"));
+            Assert.True(On("optionsTabGeneral"));
+        }
+    }
+
+    /// <summary>Each choice of the frame rate and the text size is written as the file says it and is the one shown after a restart.</summary>
+    [Theory]
+    [InlineData("frameRate30", "frameRate", "30", "60")]
+    [InlineData("frameRate60", "frameRate", "60", "30")]
+    [InlineData("frameRateDisplay", "frameRate", "\"display\"", "30")]
+    [InlineData("textSize100", "textSize", "100", "150")]
+    [InlineData("textSize125", "textSize", "125", "100")]
+    [InlineData("textSize150", "textSize", "150", "100")]
+    public void A_choice_is_written_and_shown_again_after_a_restart(string choice, string key, string written, string before)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(DesktopSettings.FileName), $$"""{"{{key}}": {{before}}}""");
+        var page = key == "textSize" ? "optionsTabAssists" : null;
+        using (var game = TestGame.Lobby(dataDir: dir.Path))
+        {
+            game.Click("B_Option");
+            if (page is not null) game.Click(page);
+            game.Click(choice);
+        }
+        Assert.Equal(written, JsonNode.Parse(File.ReadAllText(dir.File(DesktopSettings.FileName)))![key]!.ToJsonString());
+        using (var game = TestGame.Lobby(dataDir: dir.Path))
+        {
+            game.Click("B_Option");
+            if (page is not null) game.Click(page);
+            var choices = game.Object(choice).GetComponent<Toggle>()!.Group!;
+            Assert.Equal([choice], game.Engine.Objects.Select(o => o.GetComponent<Toggle>()).Where(t => t is { IsOn: true } && t.Group == choices).Select(t => t!.GameObject.Name));
         }
     }
 
@@ -89,5 +143,26 @@ public class DesktopOptionsTests
         Assert.Equal((volume, reduceMotion, fullScreen), (settings.Volume, settings.ReduceMotion, settings.FullScreen));
         // A window too small to use is not one to come back to.
         Assert.Null(settings.Window);
+    }
+
+    /// <summary>The assists and the pace read from the file as it says, an odd number as the nearest choice, a wrong type as the defaults.</summary>
+    [Theory]
+    [InlineData("{}", false, false, 100, true, FrameRateCap.Thirty, false)]
+    [InlineData("""{"aimGuide": true, "canMarks": true, "muteInBackground": false, "vsync": true}""", true, true, 100, false, FrameRateCap.Thirty, true)]
+    [InlineData("""{"textSize": 140, "frameRate": 144}""", false, false, 150, true, FrameRateCap.Sixty, false)]
+    [InlineData("""{"textSize": -3, "frameRate": "display"}""", false, false, 100, true, FrameRateCap.Display, false)]
+    [InlineData("""{"aimGuide": true, "frameRate": "fast"}""", false, false, 100, true, FrameRateCap.Thirty, false)]
+    [InlineData("""{"canMarks": true, "textSize": "big"}""", false, false, 100, true, FrameRateCap.Thirty, false)]
+    public void The_assists_and_the_pace_read_as_the_file_says(string file, bool aimGuide, bool canMarks, int textSize, bool mute, FrameRateCap rate, bool vsync)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(DesktopSettings.FileName), file);
+        var settings = DesktopSettings.Load(dir.Path);
+        Assert.Equal((aimGuide, canMarks, textSize, mute, rate, vsync),
+            (settings.AimGuide, settings.CanMarks, settings.TextSize, settings.MuteInBackground, settings.FrameRate, settings.VSync));
+        settings.Save();
+        var again = DesktopSettings.Load(dir.Path);
+        Assert.Equal((aimGuide, canMarks, textSize, mute, rate, vsync),
+            (again.AimGuide, again.CanMarks, again.TextSize, again.MuteInBackground, again.FrameRate, again.VSync));
     }
 }

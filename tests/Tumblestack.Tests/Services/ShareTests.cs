@@ -22,16 +22,17 @@ public class ShareTests
         Assert.Equal("Tumblestack", game.Label("ShareSubject"));
         Assert.Equal(Link, game.Label("ShareText"));
 
-        // The sheet takes every press, beside its card too: neither the sound box above it nor the close button
+        // The sheet takes every press, beside its card too: neither the sound box above it nor the full-screen switch
         // under it is reached.
         var sound = game.Object("soundOnOff").GetComponent<Toggle>()!;
-        bool soundWas = sound.IsOn;
-        foreach (var name in new[] { "soundOnOff", "B_Option_Exit" })
+        var fullScreen = game.Object("fullScreenToggle").GetComponent<Toggle>()!;
+        var (soundWas, fullScreenWas) = (sound.IsOn, fullScreen.IsOn);
+        foreach (var name in new[] { "soundOnOff", "fullScreenToggle" })
         {
             game.Tap(game.Object(name).GetComponent<RectTransform>()!.GetWorldRect().Center);
             game.Run(5);
         }
-        Assert.Equal(soundWas, sound.IsOn);
+        Assert.Equal((soundWas, fullScreenWas), (sound.IsOn, fullScreen.IsOn));
         Assert.True(game.Shown("optionPanel"));
         Assert.True(game.Shown(ShareSheet.RootName));
 

@@ -33,6 +33,12 @@ public static class GameSprites
     public const string HelpAimPad = "help/aim_pad", HelpThrowPad = "help/throw_pad";
     /// <summary>Where a throw by the keys aims: a light ring with a dot, edged dark so it reads on any wall.</summary>
     public const string AimMark = "fx/aim";
+    /// <summary>The special cans as they look with the can marks on: a round badge on the bomb can, a diamond on the skull can.</summary>
+    public const string HelpSpecialMarked = "help/special_marked";
+    /// <summary>The keyboard's keys for playing: the arrows, Space and Esc.</summary>
+    public const string HelpKeys = "help/keys";
+    /// <summary>A gamepad, its sticks and A and B buttons.</summary>
+    public const string HelpPad = "help/pad";
 
     // The daily gift's prizes, growing with the prize.
     public const string PrizeCoin1 = "prizes/coin1";
@@ -63,6 +69,12 @@ public static class GameSprites
     public const string Check = "icons/check";
     public const string Video = "icons/video";
     public const string Share = "icons/share";
+    public const string MuteInBackground = "icons/mute_background";
+    public const string FrameRate = "icons/frame_rate";
+    public const string VSync = "icons/vsync";
+    public const string AimGuide = "icons/aim_guide";
+    public const string CanMarks = "icons/can_marks";
+    public const string TextSize = "icons/text_size";
 
     // ---- Surfaces, drawn crisp at any size ----
     /// <summary>The game's one panel look: a shadow, an outline, a lit top edge.</summary>
@@ -91,9 +103,11 @@ public static class GameSprites
     [
         StateCan01, StateCan02, StateCan03, StateCan04, Star, StarEmpty, Coin, Ball, Can,
         HelpAim, HelpThrow, HelpClear, HelpSpecial, HelpAimKeys, HelpThrowKeys, HelpAimPad, HelpThrowPad, AimMark,
+        HelpSpecialMarked, HelpKeys, HelpPad,
         PrizeCoin1, PrizeCoin2, PrizeCoin3, PrizeStack, PrizePouch, PrizePile, PrizeChest,
         AdNightMarket, AdWinterLodge, AdBombCans, AdDailyGift,
         Padlock, FullScreen, Motion, Sound, SoundOff, Language, Help, Exit, CheckIn, Trophy, Check, Video, Share,
+        MuteInBackground, FrameRate, VSync, AimGuide, CanMarks, TextSize,
         Card, CardBand, Rounded, Pill, Switch,
         Shadow, Soft, Confetti, Sparkle,
     ];

@@ -214,6 +214,36 @@ public static class Widgets
         return toggle;
     }
 
+    /// <summary>
+    /// A row of exclusive choices across <paramref name="rt"/>, one toggle each (named as given): the chosen one is filled
+    /// in <paramref name="fill"/> with its caption in white, the others stay on the pale track with their captions in
+    /// ink, so the choice reads by light and dark and not by hue alone. Their captions share <paramref name="captions"/>.
+    /// </summary>
+    public static Toggle[] Segments(RectTransform rt, Color fill, int size, TextSizeGroup captions, params (string Name, string? Key, string Text)[] choices)
+    {
+        Paint(rt, Dusk.WithAlpha(0.12f));
+        var group = rt.GameObject.AddComponent<ToggleGroup>();
+        float w = rt.SizeDelta.X / choices.Length, h = rt.SizeDelta.Y;
+        var toggles = new Toggle[choices.Length];
+        for (int i = 0; i < choices.Length; i++)
+        {
+            var (name, key, text) = choices[i];
+            var segment = At(name, rt, i * w + 4, 4, w - 8, h - 8);
+            var toggle = segment.GameObject.AddComponent<Toggle>();
+            var chosen = Paint(Fill("Chosen", segment), fill);
+            chosen.RaycastTarget = false;
+            toggle.Checkmark = chosen;
+            var caption = Label(Inset(name + "Text", segment, 8, 4), key, text, size, Ink, bold: true);
+            caption.SizeGroup = captions;
+            toggle.TargetGraphic = caption;
+            var ink = segment.GameObject.AddComponent<ToggleInk>();
+            (ink.toggle, ink.label, ink.on, ink.off) = (toggle, caption, Color.White, Ink);
+            toggle.Group = group;
+            toggles[i] = toggle;
+        }
+        return toggles;
+    }
+
     /// <summary>A slider filled in <paramref name="color"/> up to its value.</summary>
     public static Slider Slider(string name, Component parent, float x, float y, float w, float h, Color color)
     {

@@ -2,7 +2,6 @@ using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Content.Common;
 using Tumblestack.Game.Lobby;
 using Tumblestack.Game.Online;
-using Tumblestack.Game.Services;
 using static Tumblestack.Game.Content.Common.Widgets;
 
 namespace Tumblestack.Game.Content.Lobby;
@@ -38,7 +37,7 @@ public static class LobbyPanels
     /// </summary>
     public static IReadOnlyList<LobbyPanel> All { get; } =
     [
-        new("B_Option", null, null, "Options", null, OptionPanel),
+        new("B_Option", null, null, "Options", null, OptionPanel.Build),
         new("B_Language", GameSprites.Language, "language", "Language", l => l.B_Language, LanguagePanel, StopsClock: true),
         new("B_CS", GameSprites.Coin, "customerService", "Support", l => l.B_CS, CsPanel, StopsClock: true),
         new("B_Challenge", GameSprites.Trophy, "challenge", "Challenge", l => l.B_Challenge, ChallengePanel.Build),
@@ -86,79 +85,6 @@ public static class LobbyPanels
 
     /// <summary>The bottom bar's margin at either end and the gap between its round buttons (seven are 92 wide).</summary>
     const float BarMargin = 18, BarGap = 7.2f;
-
-    /// <summary>
-    /// The options: the sound box (ticked = sound off: a crossed-out speaker; unticked a speaker with its waves) with
-    /// the volume beside it, full screen, "Reduce motion", and the player's user id.
-    /// </summary>
-    static LobbyPanel.Built OptionPanel(LobbyPanelSite site)
-    {
-        var (lobby, options) = (site.Lobby, site.Options);
-        var (root, card) = Popup("optionPanel", site.Safe, 620, 820, "option", "Options");
-        lobby.optionPanel = root;
-
-        var soundRow = At("SoundRow", card, 30, 588, 560, 120);
-        Paint(soundRow, Dusk.WithAlpha(0.08f));
-        var sound = SoundBox("soundOnOff", soundRow, 16, 16, 88);
-        // The settings come first to the keys: the sound box at the top.
-        Main(root, sound);
-        sound.OnValueChanged.AddListener(_ => OptionManager.Instance.B_BGM_OnOff());
-        options.soundOnOff = sound;
-        var volumeIcon = Picture(At("VolumeIcon", soundRow, 124, 21, 30, 30), GameSprites.Sound, Dusk.WithAlpha(0.6f));
-        var volume = Slider("volumeSlider", soundRow, 166, 14, 370, 44, Green);
-
-        var screenRow = At("FullScreenRow", card, 30, 466, 560, 108);
-        Paint(screenRow, Dusk.WithAlpha(0.08f));
-        Picture(At("FullScreenIcon", screenRow, 18, 22, 64, 64), GameSprites.FullScreen, Dusk);
-        var fullScreen = Switch("fullScreenToggle", screenRow, 102, 10, 440, 88, "fullScreen", "Full screen", 30, Ink, Green);
-
-        var motionRow = At("MotionRow", card, 30, 344, 560, 108);
-        Paint(motionRow, Dusk.WithAlpha(0.08f));
-        Picture(At("MotionIcon", motionRow, 18, 22, 64, 64), GameSprites.Motion, Dusk);
-        var reduceMotion = Switch("reduceMotionToggle", motionRow, 102, 10, 440, 88, "reduceMotion", "Reduce motion", 30, Ink, Green);
-
-        var desktop = root.AddComponent<DesktopOptions>();
-        desktop.volume = volume;
-        desktop.soundOff = sound;
-        desktop.volumeIcon = volumeIcon;
-        desktop.volumeIconColor = volumeIcon.Color;
-        desktop.fullScreen = fullScreen;
-        desktop.reduceMotion = reduceMotion;
-
-        // Shows "USER ID:" and the id once customer service has issued one.
-        var id = Label(At("m_Text_CS_ID", card, 40, 156, 540, 60), null, "USER ID: -", 28, Ink, TextAnchor.MiddleLeft);
-        lobby.m_Text_CS_ID = id;
-        options.m_Text_CS_ID = id;
-
-        var share = new GameObject("AndroidShareUsing").AddComponent<AndroidShareUsing>();
-        var shareButton = Button("B_Share", card, 30, 232, 560, 96, Green, "share", "Share the game", 32, () =>
-        {
-            lobby.B_BtnSound();
-            share.Share();
-        });
-        Picture(At("ShareIcon", shareButton, 20, 22, 52, 52), GameSprites.Share);
-
-        return new(root, Button("B_Option_Exit", card, 160, 36, 300, 96, Sky, "close", "Close", 34, lobby.B_Option_Exit));
-    }
-
-    /// <summary>
-    /// The sound box: a square that shows a speaker with its waves and "Sound on" while unticked, and the speaker
-    /// crossed out with "Sound off" while ticked, so its state reads at a glance.
-    /// </summary>
-    static Toggle SoundBox(string name, RectTransform row, float x, float y, float size)
-    {
-        var rt = At(name, row, x, y, size, size);
-        var toggle = rt.GameObject.AddComponent<Toggle>();
-        toggle.TargetGraphic = Paint(rt, Slate);
-        // The caption sits in the row to the right of the box, above the volume slider; it comes and goes with its picture.
-        var on = Picture(Inset("SoundOnIcon", rt, 12, 12), GameSprites.Sound);
-        Label(At("SoundOnText", on.RectTransform, size + 8, 38, 300, 44), "soundOn", "Sound on", 30, Ink, TextAnchor.MiddleLeft, bold: true);
-        var off = Picture(Inset("SoundOffIcon", rt, 12, 12), GameSprites.SoundOff);
-        Label(At("SoundOffText", off.RectTransform, size + 8, 38, 300, 44), "soundOff", "Sound off", 30, Berry, TextAnchor.MiddleLeft, bold: true);
-        toggle.OffGraphic = on;
-        toggle.Checkmark = off;
-        return toggle;
-    }
 
     static LobbyPanel.Built LanguagePanel(LobbyPanelSite site)
     {
@@ -284,19 +210,29 @@ public static class LobbyPanels
         return new(root.GameObject, close);
     }
 
-    /// <summary>How to play, a picture to each tip: aiming, the throw, clearing the table, and the bomb and skull cans.</summary>
+    /// <summary>
+    /// How to play, a picture to each tip: aiming, the throw, clearing the table, the bomb and skull cans (with their marks
+    /// when the can marks are on), and playing with the keyboard and with a gamepad. The tips scroll; each is as tall as the
+    /// player's text size needs.
+    /// </summary>
     static LobbyPanel.Built HelpPanel(LobbyPanelSite site)
     {
         var lobby = site.Lobby;
-        var (root, card) = Popup("helpPanel", site.Safe, 640, 900, "helpTitle", "How to play");
+        var (root, card) = Popup("helpPanel", site.Safe, 640, 1000, "helpTitle", "How to play");
         lobby.helpPanel = root;
         PopupSound(root);
-        (string Key, string Text, string[] Pictures)[] steps =
+        var settings = DesktopSettings.Current;
+        bool marked = settings.CanMarks;
+        (string Key, string Text, string Picture, float Height)[] steps =
         {
-            ("help1", "Drag the ball at the bottom sideways to aim.", [GameSprites.HelpAim]),
-            ("help2", "Flick it upwards to throw.", [GameSprites.HelpThrow]),
-            ("help3", "Knock every can off the table before you run out of balls.", [GameSprites.HelpClear]),
-            ("help4", "Bomb cans blast their neighbours away. Never let a skull can fall!", [GameSprites.HelpSpecial]),
+            ("help1", "Drag the ball at the bottom sideways to aim.", GameSprites.HelpAim, 146),
+            ("help2", "Flick it upwards to throw.", GameSprites.HelpThrow, 146),
+            ("help3", "Knock every can off the table before you run out of balls.", GameSprites.HelpClear, 146),
+            marked
+                ? ("help4Marks", "Bomb cans (a round badge) blast their neighbours away. Never let a skull can (a diamond) fall!", GameSprites.HelpSpecialMarked, 146)
+                : ("help4", "Bomb cans blast their neighbours away. Never let a skull can fall!", GameSprites.HelpSpecial, 146),
+            ("helpKeys", "Keyboard: Left and Right move the ball, Up and Down tilt the aim. Tap Space for a hard throw, hold it for a softer one. Esc goes back.", GameSprites.HelpKeys, 190),
+            ("helpPad", "Gamepad: the left stick or D-pad moves the ball, the right stick tilts the aim. Tap A for a hard throw, hold it for a softer one. B goes back.", GameSprites.HelpPad, 190),
         };
         // The aiming and throwing pictures show the keys or the gamepad's buttons when the player plays with those.
         var byDevice = new Dictionary<string, (string Keys, string Pad)>
@@ -304,20 +240,29 @@ public static class LobbyPanels
             [GameSprites.HelpAim] = (GameSprites.HelpAimKeys, GameSprites.HelpAimPad),
             [GameSprites.HelpThrow] = (GameSprites.HelpThrowKeys, GameSprites.HelpThrowPad),
         };
+
+        // Between the title and the close button; the tips move behind it and are cut off at its edges.
+        var view = At("HelpScroll", card, 20, 148, 600, 1000 - TitleBandHeight - 148 - 12);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        const float Gap = 12;
+        var heights = steps.Select(st => st.Height * settings.TextScale).ToArray();
+        var content = Band("HelpSteps", view, heights.Sum() + Gap * steps.Length, top: true);
+        scroll.Content = content;
+        float top = content.SizeDelta.Y;
         for (int i = 0; i < steps.Length; i++)
         {
-            var step = At("HelpStep" + (i + 1), card, 28, 640 - i * 158, 584, 146);
+            float h = heights[i];
+            top -= h + (i == 0 ? Gap / 2 : Gap);
+            var step = At("HelpStep" + (i + 1), content, 8, top, 584, h);
             Paint(step, Dusk.WithAlpha(0.08f));
-            var pictures = steps[i].Pictures;
-            float w = pictures.Length == 1 ? 126 : 66;
-            for (int p = 0; p < pictures.Length; p++)
+            var picture = Picture(At("HelpPicture" + (i + 1), step, 10, (h - 126) / 2, 126, 126), steps[i].Picture);
+            if (byDevice.TryGetValue(steps[i].Picture, out var other))
             {
-                var picture = Picture(At("HelpPicture" + (i + 1) + (p == 0 ? "" : "b"), step, 10 + p * (w + 2), 10, w, 126), pictures[p]);
-                if (!byDevice.TryGetValue(pictures[p], out var other)) continue;
                 var device = picture.GameObject.AddComponent<DevicePicture>();
-                (device.Pointer, device.Keyboard, device.Gamepad) = (Sprite(pictures[p]), Sprite(other.Keys), Sprite(other.Pad));
+                (device.Pointer, device.Keyboard, device.Gamepad) = (Sprite(steps[i].Picture), Sprite(other.Keys), Sprite(other.Pad));
             }
-            var text = Label(At("HelpText" + (i + 1), step, 150, 8, 420, 130), steps[i].Key, steps[i].Text, 27, Ink, TextAnchor.MiddleLeft);
+            var text = Label(At("HelpText" + (i + 1), step, 150, 8, 420, h - 16), steps[i].Key, steps[i].Text, 27, Ink, TextAnchor.MiddleLeft);
             text.Wrap = true;
         }
         return new(root, Button("B_Help_Exit", card, 170, 32, 300, 96, Sky, "close", "Close", 34, lobby.B_Help_Exit));
