@@ -36,6 +36,12 @@ public sealed class GameManager : Behaviour
     /// </summary>
     public const float MinThrowScale = 2f;
 
+    /// <summary>The lift and pull towards the camera every throw gets on top of the aimed impulse.</summary>
+    public static readonly Vector3 ThrowLift = new(0f, 20f, -20f);
+
+    /// <summary>Longest hold, in seconds, that still throws as a flick (harder, white, with a trail).</summary>
+    const float FlickSeconds = 0.25f;
+
     /// <summary>Pixels the pointer must travel up or down between press and release for a throw.</summary>
     const float ThrowTravel = 150f;
 
@@ -249,7 +255,7 @@ public sealed class GameManager : Behaviour
         if (ball_select != null)
         {
             var trail = ball_select.GetComponent<TrailRenderer>();
-            if (elapsedTime <= 0.25f)
+            if (elapsedTime <= FlickSeconds)
             {
                 extraForce = 7f;
                 var mesh = ball_select.GetComponent<MeshRenderer>();
@@ -336,7 +342,7 @@ public sealed class GameManager : Behaviour
         {
             var aim = target != null ? target.Transform.Position : ball.Transform.Position;
             body.AddForce((aim - ball.Transform.Position) * (extraForce + ballForce), ForceMode.Impulse);
-            body.AddForce(new Vector3(0f, 20f, -20f), ForceMode.Impulse);
+            body.AddForce(ThrowLift, ForceMode.Impulse);
             body.Constraints = RigidbodyConstraints.None;
         }
         if (isWindAttLeft) isCstForceGMRLeft = true;

@@ -16,7 +16,7 @@ public static class ThrowAim
     public const float FrameTime = 1f / 30f;
 
     /// <summary>The constant impulse every throw gets on top of the aimed one.</summary>
-    static readonly Vector3 Lift = new(0f, 20f, -20f);
+    static readonly Vector3 Lift = GameManager.ThrowLift;
 
     /// <summary>Sideways acceleration of a thrown ball while the wind is in force (its force over its mass).</summary>
     public static float WindAcceleration(float ballMass) => 50f / ballMass;

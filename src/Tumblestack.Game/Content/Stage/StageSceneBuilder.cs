@@ -72,6 +72,8 @@ public static class StageSceneBuilder
     {
         var managerObject = new GameObject("GameManager");
         var gm = managerObject.AddComponent<GameManager>();
+        // After the controller, so it reads the aim of the same frame.
+        managerObject.AddComponent<AimGuide>();
         gm.stageBallCount = stage.StageBallCount;
         gm.ballForce = stage.BallForce;
         gm.isWindAttLeft = stage.WindLeft;
