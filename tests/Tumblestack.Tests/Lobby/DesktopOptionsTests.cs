@@ -165,4 +165,42 @@ public class DesktopOptionsTests
         Assert.Equal((aimGuide, canMarks, textSize, mute, rate, vsync),
             (again.AimGuide, again.CanMarks, again.TextSize, again.MuteInBackground, again.FrameRate, again.VSync));
     }
+
+    /// <summary>
+    /// In the background (the application's pause step) the game plays silent while the switch is on, and as loud as
+    /// before once it is back; with the switch turned off on the panel it plays on. The game's own volume is not touched.
+    /// </summary>
+    [Theory]
+    [InlineData("{}", false, 0f)]
+    [InlineData("""{"volume": 0.5}""", false, 0f)]
+    [InlineData("""{"volume": 0.5}""", true, 0.5f)]
+    [InlineData("""{"muteInBackground": false, "volume": 0.8}""", false, 0.8f)]
+    public void In_the_background_the_sound_goes_when_asked_and_comes_back(string file, bool switchOff, float behind)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(DesktopSettings.FileName), file);
+        using var game = TestGame.Lobby(dataDir: dir.Path);
+        var audio = AudioSystem.For(game.Engine);
+        float front = audio.AudibleVolume;
+        Assert.True(front > 0f);
+        if (switchOff)
+        {
+            game.Click("B_Option");
+            game.Click("muteInBackgroundToggle");
+            game.Click("B_Option_Exit");
+            game.Run(5);
+        }
+        float listener = audio.ListenerVolume;
+
+        game.Engine.Pause(true);
+        game.Run(1);
+        Assert.Equal(behind, audio.AudibleVolume, 3);
+        Assert.Equal(behind, (float)game.State()["audibleVolume"]!, 3);
+        Assert.Equal(listener, audio.ListenerVolume);
+
+        game.Engine.Pause(false);
+        game.Run(1);
+        Assert.Equal(front, audio.AudibleVolume, 3);
+        Assert.Equal(listener, audio.ListenerVolume);
+    }
 }
