@@ -307,7 +307,7 @@ public sealed class GameManager : Behaviour
     float ReleaseForce(float seconds) => MathF.Max(3f - seconds, MinThrowScale - ballForce);
 
     /// <summary>The impulse scale a release after a hold of <paramref name="seconds"/> throws with: a flick's, or the hold's.</summary>
-    public float ReleaseScale(float seconds) => ballForce + (seconds <= 0.25f ? 7f : ReleaseForce(seconds));
+    public float ReleaseScale(float seconds) => ballForce + (seconds <= FlickSeconds ? 7f : ReleaseForce(seconds));
 
     /// <summary>Forgets a press in progress: nothing stays selected and the next press measures from its own place.</summary>
     void CancelPress()

@@ -446,8 +446,8 @@ internal sealed class UiDrawer : IDisposable
 
     /// <summary>
     /// The largest size between the label's bounds at which its text fits its rectangle without cutting a word. The
-    /// player's text size raises the upper bound (as far as the rectangle has room); a label of fixed size may grow
-    /// so, from its size up, and never shrinks.
+    /// player's text size raises the upper bound (as far as the rectangle has room): a label grows from the size it has at
+    /// 100 %, never shrinks, and one that shows on one line there stays on one line.
     /// </summary>
     int BestFit(Text label, string shown, Rectangle r, float perUnit)
     {
@@ -455,10 +455,19 @@ internal sealed class UiDrawer : IDisposable
             && memo.Scale == perUnit && memo.TextScale == textScale)
             return memo.Size;
         var (min, max) = label.BestFit ? (label.MinFontSize, label.MaxFontSize) : (label.FontSize, label.FontSize);
-        max = Math.Max(max, (int)MathF.Round(max * textScale));
         // With an icon the text has the room the icon leaves at the largest size (a little less than it has at smaller ones).
         float width = r.Width - IconRoom(label, max * perUnit);
         int best = text.Cache.FitSize(shown, label.Bold, width, r.Height, min, max, perUnit, label.LineSpacing, label.Wrap, lines);
+        int grown = (int)MathF.Round(max * textScale);
+        if (grown > best && textScale > 1)
+        {
+            // Grown, a caption that shows on one line at its own size keeps to one line.
+            text.Cache.Wrap(shown, best * perUnit, label.Bold, label.Wrap ? width : float.PositiveInfinity, lines);
+            bool wrap = label.Wrap && lines.Count > 1;
+            // The fit allows half a pixel over; kept to one line the layout's own wrap must not break it there.
+            width = r.Width - IconRoom(label, grown * perUnit) - (wrap ? 0 : 0.5f);
+            best = text.Cache.FitSize(shown, label.Bold, width, r.Height, best, grown, perUnit, label.LineSpacing, wrap, lines);
+        }
         fits[label] = new FitMemo(shown, r.Width, r.Height, perUnit, textScale, best);
         return best;
     }

@@ -115,7 +115,7 @@ public static class OptionPanel
     {
         var row = Row(rowName, page, y, h);
         Picture(At(rowName + "Icon", row, 18, (h - 64) / 2, 64, 64), icon, Dusk);
-        Label(At(rowName + "Text", row, 102, h - 54, RowWidth - 120, 46), key, text, 30, Ink, TextAnchor.MiddleLeft).SizeGroup = captions;
+        Label(At(rowName + "Text", row, 102, h - 58, RowWidth - 120, 54), key, text, 30, Ink, TextAnchor.MiddleLeft).SizeGroup = captions;
         return row;
     }
 
