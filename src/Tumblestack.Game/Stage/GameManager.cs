@@ -309,6 +309,16 @@ public sealed class GameManager : Behaviour
     /// <summary>The impulse scale a release after a hold of <paramref name="seconds"/> throws with: a flick's, or the hold's.</summary>
     public float ReleaseScale(float seconds) => ballForce + (seconds <= FlickSeconds ? 7f : ReleaseForce(seconds));
 
+    /// <summary>
+    /// The impulse a ball at <paramref name="from"/> gets from a throw let go after <paramref name="heldSeconds"/> (what the
+    /// release applies, for the aim guide): towards the aim marker, scaled for a flick or for the hold, and the lift.
+    /// </summary>
+    public Vector3 ThrowImpulse(Vector3 from, float heldSeconds)
+    {
+        var aim = target != null ? target.Transform.Position : from;
+        return (aim - from) * ReleaseScale(heldSeconds) + ThrowLift;
+    }
+
     /// <summary>Forgets a press in progress: nothing stays selected and the next press measures from its own place.</summary>
     void CancelPress()
     {

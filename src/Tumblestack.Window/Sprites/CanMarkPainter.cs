@@ -28,13 +28,13 @@ internal static class CanMarkPainter
         pm.Fill(S(Circle(c, r)), Ink);
         pm.Fill(S(Circle(c, r * 0.84f)), Face);
         // The bomb: a ball with a collar at its upper right, a fuse curling up from it and the spark at its tip.
-        var ball = Circle(At(-0.08f, 0.12f), 0.42f * r);
-        var collar = Segment(At(0.14f, -0.1f), At(0.26f, -0.22f), 0.26f * r);
+        var ball = Circle(At(-0.12f, 0.16f), 0.36f * r);
+        var collar = Segment(At(0.08f, -0.04f), At(0.2f, -0.16f), 0.24f * r);
         pm.Fill(S(Union(ball, collar)), Ink);
-        pm.Fill(S(Arc(At(0.46f, -0.2f), 0.2f * r, 1.3f, 3.0f, 0.08f * r)), Rgb(0x6B4E2E));
-        pm.Fill(S(Circle(At(-0.24f, -0.02f), 0.1f * r)), new Vector4(1, 1, 1, 0.55f));
-        pm.Fill(S(Polygon(StarPoints(At(0.5f, -0.42f), 0.24f * r, 0.1f * r))), Rgb(0xFF7A00));
-        pm.Fill(S(Polygon(StarPoints(At(0.5f, -0.42f), 0.13f * r, 0.055f * r))), Rgb(0xFFE27A));
+        pm.Fill(S(Arc(At(0.38f, -0.14f), 0.18f * r, 1.2f, 3.1f, 0.09f * r)), Rgb(0x6B4E2E));
+        pm.Fill(S(Circle(At(-0.26f, 0.04f), 0.09f * r)), new Vector4(1, 1, 1, 0.55f));
+        pm.Fill(S(Polygon(StarPoints(At(0.44f, -0.4f), 0.3f * r, 0.12f * r))), Rgb(0xFF7A00));
+        pm.Fill(S(Polygon(StarPoints(At(0.44f, -0.4f), 0.16f * r, 0.065f * r))), Rgb(0xFFE27A));
     }
 
     /// <summary>The skull diamond centred on <paramref name="c"/>, <paramref name="r"/> pixels from its centre to its top corner (and 1 / <paramref name="stretch"/> times that to its side ones).</summary>
@@ -46,14 +46,14 @@ internal static class CanMarkPainter
         pm.Fill(S(Offset(Diamond(1.02f), new Vector2(0, 0.07f * r))), new Vector4(0, 0, 0, 0.3f));
         pm.Fill(S(Diamond(1)), Ink);
         pm.Fill(S(Diamond(0.8f)), Face);
-        var cranium = Circle(At(0, -0.1f), 0.3f * r);
-        var jaw = RoundedRect(At(-0.17f, 0.08f), At(0.17f, 0.34f), 0.07f * r);
+        var cranium = Circle(At(0, -0.12f), 0.36f * r);
+        var jaw = RoundedRect(At(-0.2f, 0.08f), At(0.2f, 0.4f), 0.08f * r);
         pm.Fill(S(Union(cranium, jaw)), Ink);
-        pm.Fill(S(Circle(At(-0.12f, -0.08f), 0.09f * r)), Face);
-        pm.Fill(S(Circle(At(0.12f, -0.08f), 0.09f * r)), Face);
-        pm.Fill(S(Polygon(At(-0.04f, 0.1f), At(0.04f, 0.1f), At(0, 0.03f))), Face);
+        pm.Fill(S(Circle(At(-0.14f, -0.1f), 0.11f * r)), Face);
+        pm.Fill(S(Circle(At(0.14f, -0.1f), 0.11f * r)), Face);
+        pm.Fill(S(Polygon(At(-0.05f, 0.12f), At(0.05f, 0.12f), At(0, 0.03f))), Face);
         for (int i = -1; i <= 1; i++)
-            pm.Fill(S(Segment(At(i * 0.08f, 0.22f), At(i * 0.08f, 0.33f), 0.035f * r)), Face);
+            pm.Fill(S(Segment(At(i * 0.1f, 0.26f), At(i * 0.1f, 0.38f), 0.04f * r)), Face);
     }
 
     /// <summary>A bomb can's band with the marks: its warning stripes, and the round badge three times round.</summary>

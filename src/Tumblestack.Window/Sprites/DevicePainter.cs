@@ -15,18 +15,18 @@ internal static class DevicePainter
     {
         float s = pm.Width / 256f;
         // Esc, at the upper left: a key with the "go back" arrow on it.
-        var esc = Key(pm, new(12, 38), new(74, 88), s);
-        pm.Fill(Union(Arc(esc + new Vector2(4, 2) * s, 13 * s, -1.6f, 1.6f, 6 * s), Segment(esc + new Vector2(4, -11) * s, esc + new Vector2(-10, -11) * s, 6 * s)), Sign);
-        pm.Fill(Polygon(esc + new Vector2(-18, -11) * s, esc + new Vector2(-8, -20) * s, esc + new Vector2(-8, -2) * s), Sign);
+        var esc = Key(pm, new(6, 36), new(80, 100), s);
+        pm.Fill(Union(Arc(esc + new Vector2(6, 2) * s, 15 * s, -1.6f, 1.6f, 7 * s), Segment(esc + new Vector2(6, -13) * s, esc + new Vector2(-10, -13) * s, 7 * s)), Sign);
+        pm.Fill(Polygon(esc + new Vector2(-20, -13) * s, esc + new Vector2(-8, -24) * s, esc + new Vector2(-8, -2) * s), Sign);
         // The arrows in their usual T.
-        ArrowKey(pm, Key(pm, new(158, 38), new(204, 84), s), new Vector2(0, -1), s);
-        ArrowKey(pm, Key(pm, new(106, 90), new(152, 136), s), new Vector2(-1, 0), s);
-        ArrowKey(pm, Key(pm, new(158, 90), new(204, 136), s), new Vector2(0, 1), s);
-        ArrowKey(pm, Key(pm, new(210, 90), new(256 - 6, 136), s), new Vector2(1, 0), s);
+        ArrowKey(pm, Key(pm, new(118, 36), new(182, 100), s), new Vector2(0, -1), s);
+        ArrowKey(pm, Key(pm, new(46, 108), new(110, 172), s), new Vector2(-1, 0), s);
+        ArrowKey(pm, Key(pm, new(118, 108), new(182, 172), s), new Vector2(0, 1), s);
+        ArrowKey(pm, Key(pm, new(190, 108), new(254, 172), s), new Vector2(1, 0), s);
         // The space bar along the foot with its sign.
-        var space = Key(pm, new(12, 158), new(244, 206), s);
-        pm.Fill(Union(Segment(space + new Vector2(-30, 6) * s, space + new Vector2(30, 6) * s, 6 * s),
-            Union(Segment(space + new Vector2(-30, 6) * s, space + new Vector2(-30, -6) * s, 6 * s), Segment(space + new Vector2(30, 6) * s, space + new Vector2(30, -6) * s, 6 * s))), Sign);
+        var space = Key(pm, new(10, 182), new(246, 238), s);
+        pm.Fill(Union(Segment(space + new Vector2(-34, 6) * s, space + new Vector2(34, 6) * s, 7 * s),
+            Union(Segment(space + new Vector2(-34, 6) * s, space + new Vector2(-34, -7) * s, 7 * s), Segment(space + new Vector2(34, 6) * s, space + new Vector2(34, -7) * s, 7 * s))), Sign);
     }
 
     public static void HelpPad(Pixmap pm)
@@ -61,8 +61,8 @@ internal static class DevicePainter
     static void ArrowKey(Pixmap pm, Vector2 c, Vector2 dir, float s)
     {
         var side = new Vector2(-dir.Y, dir.X);
-        var tip = c + dir * 12 * s;
-        pm.Fill(Union(Segment(c - dir * 10 * s, c + dir * 2 * s, 6 * s), Polygon(tip, c - side * 9 * s, c + side * 9 * s)), Sign);
+        var tip = c + dir * 16 * s;
+        pm.Fill(Union(Segment(c - dir * 14 * s, c + dir * 2 * s, 8 * s), Polygon(tip, c - side * 12 * s, c + side * 12 * s)), Sign);
     }
 
     static void Stick(Pixmap pm, Vector2 c, float r)
