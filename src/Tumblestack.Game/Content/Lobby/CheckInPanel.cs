@@ -55,6 +55,10 @@ public static class CheckInPanel
         root.AddComponent<SoundPopup>().clip = new AudioClip?[] { GameSounds.ButtonClick };
 
         panel.buttonCloseWindow = Button("buttonCloseWindow", card, 640 - 80, height - 78, 64, 64, Berry, null, "×", 40, null);
+        // The title keeps clear of the close button at every text size, and stays centred on the card.
+        var title = card.GameObject.GetComponentsInChildren<Text>(true).First(t => t.GameObject.Name == "checkInObjTitle").RectTransform;
+        title.OffsetMin = new Vector2(88, title.OffsetMin.Y);
+        title.OffsetMax = new Vector2(-88, title.OffsetMax.Y);
         Label(At("CheckInBody", card, 30, frameTop + 8, 580, 52), "checkInBody", "Come back every day for a gift of gold!", 26, Ink);
 
         var frame = At("CalendarFrame", card, 20, lift + 208, 600, calendar + 20);
