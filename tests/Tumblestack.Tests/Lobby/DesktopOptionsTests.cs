@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tumblestack.Game.Content.Catalogue;
 
 namespace Tumblestack.Tests.Lobby;
 
@@ -202,5 +203,56 @@ public class DesktopOptionsTests
         game.Run(1);
         Assert.Equal(front, audio.AudibleVolume, 3);
         Assert.Equal(listener, audio.ListenerVolume);
+    }
+
+    /// <summary>
+    /// How to play follows the options as soon as it opens again: at a larger text size its tips are that much taller, and
+    /// with the can marks on the special cans' tip tells of the marks and shows them; back off, it is as before.
+    /// </summary>
+    [Fact]
+    public void How_to_play_follows_the_text_size_and_the_can_marks_at_once()
+    {
+        using var dir = new TempDir();
+        using var game = TestGame.Lobby(dataDir: dir.Path);
+        float Height(string name) => game.Object(name).GetComponent<RectTransform>()!.SizeDelta.Y;
+        string Picture() => game.Object("HelpPicture4").GetComponent<Image>()!.Sprite!.Name;
+        void Help()
+        {
+            game.Click("B_Help");
+            game.Run(5);
+        }
+        void Close()
+        {
+            game.Click("B_Help_Exit");
+            game.Run(10);
+        }
+        void Options(params string[] names)
+        {
+            game.Click("B_Option");
+            game.Click("optionsTabAssists");
+            foreach (var name in names) game.Click(name);
+            game.Click("B_Option_Exit");
+            game.Run(10);
+        }
+
+        Help();
+        var (plainText, plainPicture) = (game.Label("HelpText4"), Picture());
+        Assert.Equal((146f, 190f), (Height("HelpStep1"), Height("HelpStep5")));
+        Close();
+
+        Options("canMarksToggle", "textSize150");
+        Help();
+        Assert.Equal((219f, 285f), (Height("HelpStep1"), Height("HelpStep5")));
+        Assert.Equal(GameSprites.HelpSpecialMarked, Picture());
+        Assert.NotEqual(plainText, game.Label("HelpText4"));
+        Assert.Contains("diamond", game.Label("HelpText4"));
+        var steps = game.Object("HelpSteps").GetComponent<RectTransform>()!;
+        Assert.True(steps.SizeDelta.Y >= (146 * 4 + 190 * 2) * 1.5f, $"the tips' list is {steps.SizeDelta.Y} tall");
+        Close();
+
+        Options("canMarksToggle", "textSize100");
+        Help();
+        Assert.Equal((146f, 190f), (Height("HelpStep1"), Height("HelpStep5")));
+        Assert.Equal((plainText, plainPicture), (game.Label("HelpText4"), Picture()));
     }
 }

@@ -213,7 +213,7 @@ public static class LobbyPanels
     /// <summary>
     /// How to play, a picture to each tip: aiming, the throw, clearing the table, the bomb and skull cans (with their marks
     /// when the can marks are on), and playing with the keyboard and with a gamepad. The tips scroll; each is as tall as the
-    /// player's text size needs.
+    /// player's text size needs (<see cref="HelpSteps"/> lays them out again when it or the can marks change).
     /// </summary>
     static LobbyPanel.Built HelpPanel(LobbyPanelSite site)
     {
@@ -221,16 +221,12 @@ public static class LobbyPanels
         var (root, card) = Popup("helpPanel", site.Safe, 640, 1000, "helpTitle", "How to play");
         lobby.helpPanel = root;
         PopupSound(root);
-        var settings = DesktopSettings.Current;
-        bool marked = settings.CanMarks;
-        (string Key, string Text, string Picture, float Height)[] steps =
+        (string Key, string Text, string Picture, float Height)[] tips =
         {
             ("help1", "Drag the ball at the bottom sideways to aim.", GameSprites.HelpAim, 146),
             ("help2", "Flick it upwards to throw.", GameSprites.HelpThrow, 146),
             ("help3", "Knock every can off the table before you run out of balls.", GameSprites.HelpClear, 146),
-            marked
-                ? ("help4Marks", "Bomb cans (a round badge) blast their neighbours away. Never let a skull can (a diamond) fall!", GameSprites.HelpSpecialMarked, 146)
-                : ("help4", "Bomb cans blast their neighbours away. Never let a skull can fall!", GameSprites.HelpSpecial, 146),
+            ("help4", "Bomb cans blast their neighbours away. Never let a skull can fall!", GameSprites.HelpSpecial, 146),
             ("helpKeys", "Keyboard: Left and Right move the ball, Up and Down tilt the aim. Tap Space for a hard throw, hold it for a softer one. Esc goes back.", GameSprites.HelpKeys, 190),
             ("helpPad", "Gamepad: the left stick or D-pad moves the ball, the right stick tilts the aim. Tap A for a hard throw, hold it for a softer one. B goes back.", GameSprites.HelpPad, 190),
         };
@@ -245,26 +241,31 @@ public static class LobbyPanels
         var view = At("HelpScroll", card, 20, 148, 600, 1000 - TitleBandHeight - 148 - 12);
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
-        const float Gap = 12;
-        var heights = steps.Select(st => st.Height * settings.TextScale).ToArray();
-        var content = Band("HelpSteps", view, heights.Sum() + Gap * steps.Length, top: true);
+        var content = Band("HelpSteps", view, 0, top: true);
         scroll.Content = content;
-        float top = content.SizeDelta.Y;
-        for (int i = 0; i < steps.Length; i++)
+        var steps = new HelpSteps.Tip[tips.Length];
+        for (int i = 0; i < tips.Length; i++)
         {
-            float h = heights[i];
-            top -= h + (i == 0 ? Gap / 2 : Gap);
-            var step = At("HelpStep" + (i + 1), content, 8, top, 584, h);
+            // Laid out in height by HelpSteps, for the text size.
+            var step = At("HelpStep" + (i + 1), content, 8, 0, 584, tips[i].Height);
             Paint(step, Dusk.WithAlpha(0.08f));
-            var picture = Picture(At("HelpPicture" + (i + 1), step, 10, (h - 126) / 2, 126, 126), steps[i].Picture);
-            if (byDevice.TryGetValue(steps[i].Picture, out var other))
+            var picture = Picture(At("HelpPicture" + (i + 1), step, 10, 0, 126, 126), tips[i].Picture);
+            var text = Label(At("HelpText" + (i + 1), step, 150, 8, 420, tips[i].Height - 16), tips[i].Key, tips[i].Text, 27, Ink, TextAnchor.MiddleLeft);
+            if (byDevice.TryGetValue(tips[i].Picture, out var other))
             {
                 var device = picture.GameObject.AddComponent<DevicePicture>();
-                (device.Pointer, device.Keyboard, device.Gamepad) = (Sprite(steps[i].Picture), Sprite(other.Keys), Sprite(other.Pad));
+                (device.Pointer, device.Keyboard, device.Gamepad) = (Sprite(tips[i].Picture), Sprite(other.Keys), Sprite(other.Pad));
             }
-            var text = Label(At("HelpText" + (i + 1), step, 150, 8, 420, h - 16), steps[i].Key, steps[i].Text, 27, Ink, TextAnchor.MiddleLeft);
             text.Wrap = true;
+            steps[i] = new(step, picture, text, tips[i].Height);
         }
+        var layout = content.GameObject.AddComponent<HelpSteps>();
+        layout.content = content;
+        layout.steps = steps;
+        layout.specialStep = 3;
+        layout.plain = new("help4", tips[3].Text, Sprite(GameSprites.HelpSpecial));
+        layout.marked = new("help4Marks", "Bomb cans (a round badge) blast their neighbours away. Never let a skull can (a diamond) fall!", Sprite(GameSprites.HelpSpecialMarked));
+        layout.Layout();
         return new(root, Button("B_Help_Exit", card, 170, 32, 300, 96, Sky, "close", "Close", 34, lobby.B_Help_Exit));
     }
 
