@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Stage;
@@ -90,6 +91,49 @@ public class AssistWindowTests
         Assert.Equal(vsync, (bool)pace["vsync"]!);
         float kept = (float)pace["framesPerSecond"]!;
         Assert.InRange(kept, 1f, expected * 1.05f);
+    }
+
+    /// <summary>
+    /// Stage 10 in the window, its sound on at full volume; another program's window (xmessage) takes the focus, and in
+    /// one case the game's window takes it back. Behind, the game plays silent while "Mute in background" is on (the
+    /// default) and on at its volume when it is off; back in front it plays at its volume again.
+    /// </summary>
+    [WindowTheory(Tool = "xdotool xmessage")]
+    [InlineData(null, false, 0f)]
+    [InlineData(null, true, 1f)]
+    [InlineData(false, false, 1f)]
+    public async Task Behind_another_window_the_game_is_silent_when_asked(bool? mute, bool comesBack, float audible)
+    {
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("data"));
+        if (mute is { } on)
+            File.WriteAllText(Path.Combine(dir.File("data"), DesktopSettings.FileName), $$"""{"muteInBackground": {{(on ? "true" : "false")}}}""");
+        var stage = await WindowPlayTests.StageWindow.Open(display, dir);
+        stage.Xdo("windowfocus", "--sync", stage.Window);
+        await Task.Delay(500);
+
+        var psi = new ProcessStartInfo(VirtualDisplay.FindOnPath("xmessage")!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-buttons", "", "-geometry", $"200x100+{stage.Left}+0", "another program" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Display;
+        using var other = Process.Start(psi)!;
+        try
+        {
+            var window = stage.Xdo("search", "--sync", "--class", "Xmessage").Split('\n')[0];
+            stage.Xdo("windowfocus", "--sync", window);
+            await Task.Delay(500);
+            if (comesBack) stage.Xdo("windowfocus", "--sync", stage.Window);
+            var result = await stage.Game;
+            Assert.True(result.ExitCode == 0, result.Stderr);
+        }
+        finally
+        {
+            other.Kill();
+            other.WaitForExit(5000);
+        }
+        var state = JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!;
+        Assert.Equal(1f, (float)state["volume"]!);
+        Assert.Equal(audible, (float)state["audibleVolume"]!);
     }
 
     /// <summary>The share of picture pixels in the box that differ clearly between the two pictures.</summary>

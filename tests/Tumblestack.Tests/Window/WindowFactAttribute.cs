@@ -12,11 +12,18 @@ public sealed class WindowFactAttribute : FactAttribute
         set
         {
             tool = value;
-            foreach (var name in (value ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
-                if (Skip is null && VirtualDisplay.FindOnPath(name) is null)
-                    Skip = $"{name} is not installed (apt-get install {(name == "xmessage" ? "x11-utils" : name)})";
+            Skip ??= MissingTool(value);
         }
     }
 
     string? tool;
+
+    /// <summary>Why a test driving the window with <paramref name="tools"/> cannot run: the first of them not on PATH; null when all are.</summary>
+    internal static string? MissingTool(string? tools)
+    {
+        foreach (var name in (tools ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            if (VirtualDisplay.FindOnPath(name) is null)
+                return $"{name} is not installed (apt-get install {(name == "xmessage" ? "x11-utils" : name)})";
+        return null;
+    }
 }

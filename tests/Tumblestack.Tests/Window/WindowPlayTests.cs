@@ -178,7 +178,7 @@ public class WindowPlayTests
     }
 
     /// <summary>Stage 10 played in the window for 600 frames (or as many as asked), and where on the display its window and waiting ball are.</summary>
-    sealed class StageWindow(Task<GameProcess.Result> game, Dictionary<string, string?> env, string window, int left, int top, int width, int height)
+    internal sealed class StageWindow(Task<GameProcess.Result> game, Dictionary<string, string?> env, string window, int left, int top, int width, int height)
     {
         public Task<GameProcess.Result> Game => game;
         public string Window => window;
