@@ -109,7 +109,8 @@ public class AssistWindowTests
         Directory.CreateDirectory(dir.File("data"));
         if (mute is { } on)
             File.WriteAllText(Path.Combine(dir.File("data"), DesktopSettings.FileName), $$"""{"muteInBackground": {{(on ? "true" : "false")}}}""");
-        var stage = await WindowPlayTests.StageWindow.Open(display, dir);
+        // 300 frames (10 s at the stage's 30 a second): the focus changes take a few of them.
+        var stage = await WindowPlayTests.StageWindow.Open(display, dir, frames: 300);
         stage.Xdo("windowfocus", "--sync", stage.Window);
         await Task.Delay(500);
 
