@@ -57,6 +57,9 @@ public sealed class GameRun : IDisposable
     /// <summary>Whether a re-played replay ended as it says (null when the run plays none).</summary>
     public ReplayCheck? Check { get; }
 
+    /// <summary>The game's way to watch runs of its stages, stepped after each of its frames (null with <see cref="Recorder"/>).</summary>
+    public ReplayWatch? Watch { get; }
+
     GameRun(DataFolderLock folderLock, Engine engine, GameLaunch launch)
     {
         this.folderLock = folderLock;
@@ -67,7 +70,12 @@ public sealed class GameRun : IDisposable
         engine.StateProviders.Add(("attempt", AttemptState));
         replay = launch.Replay;
         if (replay is not null) Check = new ReplayCheck(engine, replay);
-        else if (launch.RecordReplays) Recorder = ReplayRecorder.Attach(engine, new ReplayStore(launch.DataDir));
+        else if (launch.RecordReplays)
+        {
+            var store = new ReplayStore(launch.DataDir);
+            Recorder = ReplayRecorder.Attach(engine, store);
+            Watch = ReplayWatch.Attach(engine, store, Recorder);
+        }
     }
 
     /// <summary>
@@ -183,6 +191,7 @@ public sealed class GameRun : IDisposable
             player?.Apply(Frame);
             Driver.BeforeFrame();
             Engine.Frame(attempts.Current is not null ? FixedFrameTime : realDelta);
+            Watch?.Advance();
         }
         catch (Exception e)
         {
@@ -236,6 +245,7 @@ public sealed class GameRun : IDisposable
         bool ok = true;
         try
         {
+            Watch?.Dispose();
             Engine.Quit();
         }
         catch (Exception e)

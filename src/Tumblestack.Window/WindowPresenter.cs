@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Game.Stage;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Devices;
 using Tumblestack.Window.Fonts;
@@ -18,7 +19,8 @@ namespace Tumblestack.Window;
 /// the 9:16 frame, and the interface over it at the frame's size, so text, cards and buttons are crisp at any
 /// window size and in full screen. On a software renderer every full-window pass costs whole milliseconds, so
 /// there is no offscreen copy of the frame: a screenshot draws the frame once more into a target of its own.
-/// It reads the engine and never changes it.
+/// It reads the engine and never changes it. While the game watches a run, the watched engine's stage and interface
+/// are drawn in its place and the game's own viewer over them.
 /// </summary>
 internal sealed partial class WindowPresenter : IDisposable
 {
@@ -89,6 +91,11 @@ internal sealed partial class WindowPresenter : IDisposable
     /// <summary>Moves trails, particles and the interface's motions on by the frame that just ran.</summary>
     public void Advance()
     {
+        if (Watching() is { } watched)
+        {
+            using var inWatched = watched.engine.Enter();
+            watched.Advance();
+        }
         trails.Update(engine.Objects, engine.Clock.Time);
         particles.Update(engine.Objects, engine.Clock.DeltaTime);
         // The interface moves on real time: a paused game's panels still arrive.
@@ -109,9 +116,14 @@ internal sealed partial class WindowPresenter : IDisposable
         canShowPart ??= GlDirect.CanShowPart();
         // The sun's view before the window's: a software renderer hands each frame buffer's drawing to its threads
         // when the next is bound, so the window's clear then goes with the rest of its frame, not on its own.
-        var view = PrepareStage();
+        var watched = Watching();
+        // A watched run is drawn in place of the stage.
+        var view = watched is null ? PrepareStage() : null;
+        watched?.PrepareWatched(Frame);
         Record(bufferWidth, bufferHeight, view);
         Compare(bufferWidth, bufferHeight, view);
+        // A watched run moves in every frame, and the records describe only this game's picture.
+        if (watched is not null) dirty.AddWhole();
         if (dirty.IsEmpty) FramesNotDrawn++;
         else
         {
@@ -141,6 +153,7 @@ internal sealed partial class WindowPresenter : IDisposable
         if (dirty.Whole)
         {
             Raylib.ClearBackground(Bars);
+            watching?.DrawWatched(bufferWidth, bufferHeight);
             DrawFrame(Frame, bufferWidth, bufferHeight, view, frameUi, null);
             FramesDrawnWhole++;
         }
@@ -390,12 +403,52 @@ internal sealed partial class WindowPresenter : IDisposable
     /// <summary>The whole frame drawn afresh into a render target as large as <paramref name="frame"/> needs, its interface laid out at that size.</summary>
     void DrawWholeInto(RenderTexture2D target, Rectangle frame, ViewCamera? view)
     {
+        var watched = Watching();
+        if (watched is not null) view = null;
+        watched?.PrepareWatched(frame);
         interfaceDrawer.Record(engine, (int)frame.Width, scratchUi, new Vector2(frame.X, frame.Y), motions);
         if (view is not null) interfaceDrawer.Occluders(engine, (int)frame.Width, motions, occluders);
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(Bars);
+        watched?.DrawWatched(target.Texture.Width, target.Texture.Height);
         DrawFrame(frame, target.Texture.Width, target.Texture.Height, view, scratchUi, null);
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>The presenter of the run this game watches now (made when watching starts, let go when it stops); null while none is.</summary>
+    WindowPresenter? Watching()
+    {
+        var watched = engine.GetService<IReplayWatch>()?.Watched;
+        if (watched == watching?.engine) return watching;
+        watching?.Dispose();
+        watching = watched is null ? null : new WindowPresenter(watched) { Frame = Frame };
+        // The screen showed the other picture: the next frame is drawn whole.
+        exposed = true;
+        return watching;
+    }
+
+    WindowPresenter? watching;
+    ViewCamera? watchedView;
+
+    /// <summary>
+    /// As the watched run's presenter, before the watching game's frame is drawn: its stage's view and shadow map, and its
+    /// interface laid out in <paramref name="frame"/> (outside any frame buffer: render targets do not nest).
+    /// </summary>
+    void PrepareWatched(Rectangle frame)
+    {
+        using var inWatched = engine.Enter();
+        Frame = frame;
+        watchedView = PrepareStage();
+        interfaceDrawer.Record(engine, (int)frame.Width, scratchUi, new Vector2(frame.X, frame.Y), motions);
+        if (watchedView is not null) interfaceDrawer.Occluders(engine, (int)frame.Width, motions, occluders);
+    }
+
+    /// <summary>As the watched run's presenter: its stage and interface, whole, into the bound frame buffer.</summary>
+    void DrawWatched(int bufferWidth, int bufferHeight)
+    {
+        using var inWatched = engine.Enter();
+        DrawFrame(Frame, bufferWidth, bufferHeight, watchedView, scratchUi, null);
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>With TUMBLESTACK_CHECK_RESTING=1 set, every frame is drawn whole as well and compared with the window's.</summary>
@@ -417,6 +470,7 @@ internal sealed partial class WindowPresenter : IDisposable
         if (comparable) c.Shown = GlDirect.ReadColour(0, bufferWidth, bufferHeight, c.Shown);
         if (!drawn) Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
+        watching?.DrawWatched(bufferWidth, bufferHeight);
         DrawFrame(Frame, bufferWidth, bufferHeight, view, frameUi, null);
         bool differed = false;
         if (comparable && c.Shown is not null && GlDirect.ReadColour(0, bufferWidth, bufferHeight, c.Drawn) is { } whole)
@@ -458,6 +512,7 @@ internal sealed partial class WindowPresenter : IDisposable
 
     public void Dispose()
     {
+        watching?.Dispose();
         interfaceDrawer.Dispose();
         text.Dispose();
         glyphs.Dispose();

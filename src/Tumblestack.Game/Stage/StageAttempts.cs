@@ -21,6 +21,15 @@ public sealed class StageAttempts
     /// <summary>The attempt at the stage whose scene is open, ended or not; null outside a stage.</summary>
     public StageAttempt? Current { get; private set; }
 
+    /// <summary>
+    /// How many times in a row the last stage played was lost (a clear, or an outcome of another stage, starts the
+    /// count again; leaving a stage before its outcome does not count).
+    /// </summary>
+    public int LostInRow { get; private set; }
+
+    /// <summary>The stage <see cref="LostInRow"/> counts.</summary>
+    int rowStage;
+
     /// <summary>Raised as an attempt begins, while its scene is made (before its first frame).</summary>
     public event Action<StageAttempt>? Begun;
 
@@ -54,6 +63,11 @@ public sealed class StageAttempts
     {
         if (attempt.Outcome is not null) return;
         attempt.Outcome = new StageOutcome(end, end == StageEnd.Cleared ? stars : 0, attempt.Balls, engine.Clock.FrameCount - attempt.StartFrame);
+        if (end != StageEnd.Left)
+        {
+            LostInRow = end == StageEnd.Lost ? (rowStage == attempt.Stage ? LostInRow : 0) + 1 : 0;
+            rowStage = attempt.Stage;
+        }
         Ended?.Invoke(attempt);
     }
 

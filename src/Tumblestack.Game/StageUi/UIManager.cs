@@ -1,3 +1,4 @@
+using Tumblestack.Game.Content.Stage;
 using Tumblestack.Game.Lobby;
 using Tumblestack.Game.Stage;
 
@@ -72,8 +73,9 @@ public sealed class UIManager : Behaviour
 
     protected override void Update()
     {
-        // Back (Esc, a gamepad's B) closes the pause dialog however it was opened, and opens it otherwise.
-        if (Input.BackUp)
+        // Back (Esc, a gamepad's B) closes the pause dialog however it was opened, and opens it otherwise (not while a run
+        // is watched: Back closes the viewer).
+        if (Input.BackUp && !ReplayViewer.Showing(Engine))
         {
             if (pausePanel != null ? pausePanel.ActiveSelf : ispausePanel) B_Back_No();
             else B_Back();

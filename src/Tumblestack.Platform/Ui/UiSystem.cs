@@ -188,16 +188,26 @@ public sealed class UiSystem : IClickTargets
         driversDirty = false;
     }
 
-    /// <summary>Canvases with no canvas above them, in drawing order.</summary>
+    /// <summary>Canvases with no canvas above them, in drawing order (only <see cref="Solo"/> while it is set and alive).</summary>
     public IReadOnlyList<Canvas> RootCanvases
     {
         get
         {
             Watch();
             if (canvasesDirty) SortCanvases();
+            if (Solo is { IsDestroyed: false } solo)
+            {
+                soloList[0] = solo;
+                return soloList;
+            }
             return rootCanvases;
         }
     }
+
+    /// <summary>A canvas drawn and hit alone while set: the others stay as they are, out of sight and out of reach.</summary>
+    public Canvas? Solo { get; set; }
+
+    readonly Canvas[] soloList = new Canvas[1];
 
     void SortCanvases()
     {

@@ -1,4 +1,5 @@
 using Tumblestack.Game.Ads;
+using Tumblestack.Game.Content.Stage;
 using Tumblestack.Game.Data;
 using Tumblestack.Tests.Stage;
 
@@ -144,7 +145,7 @@ public class StageRewardTests
         Assert.Equal(offered, gm.resultRewardBtn!.ActiveSelf);
         Assert.Equal(pending == 60, Debug.Contains("00000 isWatched : False"));
         // Without the offer the card closes up over its place: no empty band.
-        Assert.Equal(offered ? 730f : 630f, ResultCardHeight(game));
+        Assert.Equal(offered ? StageResultCard.Height : StageResultCard.Height - StageResultCard.OfferHeight, ResultCardHeight(game));
     }
 
     static float ResultCardHeight(TestGame game) => game.Object("resultPanel").Transform.GetChild(0).GameObject.GetComponent<RectTransform>()!.SizeDelta.Y;
@@ -163,7 +164,7 @@ public class StageRewardTests
         game.Run(155);
 
         Assert.Equal("80", gm.txt_gold.text);
-        Assert.Equal(630f, ResultCardHeight(game)); // the offer taken, its row closes up
+        Assert.Equal(StageResultCard.Height - StageResultCard.OfferHeight, ResultCardHeight(game)); // the offer taken, its row closes up
         Assert.Equal(gold + 80, GameDataControl.Instance.game_Data.m_Gold);
         Assert.False(MainControler.Instance.isWatched);
         Assert.Equal(50, MainControler.Instance.rewarededCnt); // closed since

@@ -5,7 +5,7 @@ using static Tumblestack.Game.Content.Common.Widgets;
 namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>
-/// The stage's cards besides the result: the mission, the continue offer, the failed stage, the pause dialog and the
+/// The stage's cards besides the result: the mission, the continue offer, the failed stage (with its runs to watch), the pause dialog and the
 /// review prompt, each a pop-up of the kit over a shade light enough to leave the stage in view.
 /// </summary>
 public static class StageCards
@@ -59,7 +59,7 @@ public static class StageCards
     /// <summary>The stage's one outcome once it shows (the continue offer goes): as tall as the stage number and the buttons need.</summary>
     public static GameObject Fail(RectTransform safe, StageFile stage)
     {
-        var (root, card) = Popup("failPanel", safe, 640, 500, "fail", "STAGE FAILED", dy: 40, dim: Shade, band: Berry, ink: Paper);
+        var (root, card) = Popup("failPanel", safe, 640, 600, "fail", "STAGE FAILED", dy: 40, dim: Shade, band: Berry, ink: Paper);
         // A miss lands with a jolt: the card shakes and the screen flashes red.
         Motion(card, MotionKind.Shake, delay: 0.12f, duration: 0.5f, sound: GameSounds.FailSting.Name).Flash = Berry.WithAlpha(0.35f);
         Label(Pin("FailStageCaption", card, Top, 200, 40, 0, -142), "stage", "STAGE", 28, Ink);
@@ -67,11 +67,28 @@ public static class StageCards
         Paint(badge, Dusk, GameSprites.Pill);
         Label(Centre("txt_stageNumFail", badge, 140, 110), null, StageHud.Count(stage.Number), 76, Gold, bold: true);
 
+        WatchRow(root, card, stage, afterLosses: true);
+
         var row = new TextSizeGroup("failButtons");
         Button(Pin("SceneToLobby", card, Bottom, 176, 92, -196, 80), Sky, "lobby", "LOBBY", 30, null, row: row);
         Main(root, Button(Pin("B_Restart", card, Bottom, 176, 92, 0, 80), Green, "retry", "RETRY", 30, null, row: row));
         Button(Pin("RB_nextLevel", card, Bottom, 176, 92, 196, 80), Orange, "skip", "SKIP", 30, null, row: row);
         return root;
+    }
+
+    /// <summary>
+    /// The outcome card's row of runs to watch, over its way-on buttons: the attempt just played ("WATCH") and the
+    /// stage's solution ("SHOW ME HOW"), offered as the card shows.
+    /// </summary>
+    public static void WatchRow(GameObject root, RectTransform card, StageFile stage, bool afterLosses)
+    {
+        var row = new TextSizeGroup(root.Name + "WatchButtons");
+        var offers = root.AddComponent<WatchOffers>();
+        offers.stage = stage.Number;
+        offers.afterLosses = afterLosses;
+        offers.spread = 145;
+        offers.watchReplay = Button(Pin("B_WatchReplay", card, Bottom, 270, 80, -145, 185), Slate, "watchReplay", "WATCH", 28, () => ReplayViewer.Open(WatchSource.Attempt, stage.Number), row: row);
+        offers.showSolution = Button(Pin("B_ShowSolution", card, Bottom, 270, 80, 145, 185), Dusk, "showSolution", "SHOW ME HOW", 28, () => ReplayViewer.Open(WatchSource.Solution, stage.Number), row: row);
     }
 
     /// <summary>Paused: the stage holds still behind the card until Resume (or Back); Restart and Lobby leave it.</summary>

@@ -99,15 +99,18 @@ public static class StageInterface
         return m;
     }
 
-    /// <summary>Every label and button of the interface by its object name (each name once: code and scripts find them so).</summary>
+    /// <summary>
+    /// Every label and button of the interface by its object name (each name once: code and scripts find them so; the
+    /// watch buttons, on both outcome cards, are wired by their cards and listed by the first).
+    /// </summary>
     static (Dictionary<string, Text> Labels, Dictionary<string, Button> Buttons) Named(Transform root)
     {
         var labels = new Dictionary<string, Text>(StringComparer.Ordinal);
         var buttons = new Dictionary<string, Button>(StringComparer.Ordinal);
         void Visit(Transform t)
         {
-            if (t.GameObject.GetComponent<Text>() is { } text) labels.Add(t.GameObject.Name, text);
-            if (t.GameObject.GetComponent<Button>() is { } button) buttons.Add(t.GameObject.Name, button);
+            if (t.GameObject.GetComponent<Text>() is { } text) labels.TryAdd(t.GameObject.Name, text);
+            if (t.GameObject.GetComponent<Button>() is { } button) buttons.TryAdd(t.GameObject.Name, button);
             for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i));
         }
         Visit(root);

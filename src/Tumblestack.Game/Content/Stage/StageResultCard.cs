@@ -7,12 +7,13 @@ namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>
 /// The card of a cleared stage: its stars landing one after another, the gold of the clear counting up and flying as
-/// coins into the total, the offer to double it with a video, and the way on (lobby, retry, next).
+/// coins into the total, the offer to double it with a video, the runs to watch
+/// (this one, and the stage's solution), and the way on (lobby, retry, next).
 /// </summary>
 public static class StageResultCard
 {
     /// <summary>The card's height with the doubling offer, and what the offer's row takes of it.</summary>
-    public const float Height = 730, OfferHeight = 100;
+    public const float Height = 830, OfferHeight = 100;
 
     public sealed record Parts(GameObject Root, GameObject RewardHolder, GameObject[] Stars);
 
@@ -37,6 +38,8 @@ public static class StageResultCard
         fit.rowControl = doubling.GameObject;
         fit.fullHeight = Height;
         fit.rowHeight = OfferHeight;
+
+        StageCards.WatchRow(root, card, stage, afterLosses: false);
 
         var row = new TextSizeGroup("resultButtons");
         Button(Pin("toLobbyBtn", card, Bottom, 172, 92, -190, 80), Sky, "lobby", "LOBBY", 32, null, row: row);
