@@ -190,8 +190,9 @@ public sealed class GameRun : IDisposable
         {
             player?.Apply(Frame);
             Driver.BeforeFrame();
-            Engine.Frame(attempts.Current is not null ? FixedFrameTime : realDelta);
-            Watch?.Advance();
+            float delta = attempts.Current is not null ? FixedFrameTime : realDelta;
+            Engine.Frame(delta);
+            Watch?.Advance(delta);
         }
         catch (Exception e)
         {

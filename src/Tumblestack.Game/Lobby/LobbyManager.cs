@@ -1,4 +1,5 @@
 using Tumblestack.Game.Content.Catalogue;
+using Tumblestack.Game.Content.Stage;
 
 namespace Tumblestack.Game.Lobby;
 
@@ -104,6 +105,8 @@ public sealed class LobbyManager : Behaviour
     {
         var engine = Engine;
         if (engine.Input.GamePointerBlocked) return;
+        // The replay viewer takes Back itself.
+        if (ReplayViewer.Showing(engine)) return;
         if (ShareSheet.Showing(engine) is { } sheet)
         {
             sheet.Dismiss();

@@ -77,11 +77,17 @@ public sealed class ReplayWatch : IReplayWatch, IDisposable
         watching = null;
     }
 
-    /// <summary>Runs the watched frames due after a frame of the owner: none while paused, one every other at 0.5×, two at 2×.</summary>
-    public void Advance()
+    /// <summary>The most watched frames one frame of the owner runs (a slow frame of the owner does not race the run ahead).</summary>
+    const int MaxFramesPerStep = 8;
+
+    /// <summary>
+    /// Runs the watched frames due after a frame of the owner that took <paramref name="delta"/> seconds: none while paused;
+    /// after a stage's frames, one every other at 0.5×, one at 1×, two at 2×.
+    /// </summary>
+    public void Advance(float delta)
     {
         if (run is null || Paused) return;
-        due += Speed;
+        due = Math.Min(due + delta / GameRun.FixedFrameTime * Speed, MaxFramesPerStep);
         using var inWatched = run.Engine.Enter();
         for (; due >= 1; due--)
         {

@@ -1,4 +1,5 @@
 using Tumblestack.Game.Data;
+using Tumblestack.Game.Lobby;
 using Tumblestack.Game.Stage;
 
 namespace Tumblestack.Tests.Replays;
@@ -114,5 +115,39 @@ public class WatchTests
         game.Click("B_WatchClose");
         Assert.True(game.Shown("failPanel"));
         Assert.True(game.CanClick("B_Restart"));
+    }
+
+    [Fact]
+    public void A_cleared_stage_tile_shows_its_best_and_a_long_press_plays_it()
+    {
+        using var dir = new TempDir();
+        using (var played = new TestGame(scene: 1, script: SampleScript, dataDir: dir.Path)) played.Run(300);
+        using var game = TestGame.Lobby(dataDir: dir.Path, stages: 0);
+        Assert.True(game.Shown("Level1Best"));
+        Assert.Equal("2", game.Object("Level1BestBalls").GetComponent<Text>()!.text);
+        Assert.False(game.Shown("Level2Best"));
+        var files = Files(game.DataDir);
+
+        // A long press plays the best; letting go after it starts no stage.
+        Assert.True(game.Driver.TryFind("Level1", out var tile));
+        game.Pointer(true, tile);
+        game.Run((int)(StageBestTile.HoldSeconds * 30) + 2);
+        Assert.Equal(1, StageAttempts.For(Watched(game)).Current!.Stage);
+        game.Pointer(false, tile);
+        game.Run(200);
+        Assert.Equal(0, game.Engine.Scenes.Active.BuildIndex);
+        Assert.Equal(new StageOutcome(StageEnd.Cleared, 3, 2, 192), StageAttempts.For(Watched(game)).Current!.Outcome);
+        game.Back();
+        game.Run(2);
+        Assert.Null(game.Engine.GetService<IReplayWatch>()!.Watched);
+        Assert.Equal(0, game.Engine.Scenes.Active.BuildIndex);
+        Assert.False(game.Shown("Level2Best"));
+        var after = Files(game.DataDir);
+        foreach (var (name, bytes) in files) Assert.True(bytes.AsSpan().SequenceEqual(after[name]), $"{name} changed while watching");
+
+        // A short press is still a tap: the stage opens.
+        game.Click("Level1");
+        for (int i = 0; i < 300 && game.Engine.Scenes.Active.BuildIndex != 1; i++) game.Run();
+        Assert.Equal(1, game.Engine.Scenes.Active.BuildIndex);
     }
 }

@@ -110,7 +110,7 @@ public static class LobbyScene
 
     /// <summary>
     /// A stage button: its tile (the picture of its result: the stars earned along its foot), the stage number over
-    /// it, and a padlock while it is locked.
+    /// it, a padlock while it is locked, and once cleared the balls of its best run.
     /// </summary>
     static void StageButton(RectTransform levels, int stage, LobbyManager lobby, StageListLayout layout)
     {
@@ -138,6 +138,17 @@ public static class LobbyScene
         lockView.number = number;
         padlock.GameObject.SetActive(stage != 1);
         lockedTap.GameObject.SetActive(stage != 1);
+
+        // A cleared stage's best: the balls it took, on the tile's upper corner; a long press on the tile plays it.
+        var badge = At("Level" + stage + "Best", rt, 4, cell - 38, 70, 34);
+        Paint(badge, Night.WithAlpha(0.75f), GameSprites.Pill);
+        Picture(At("BestBallIcon", badge, 6, 5, 24, 24), GameSprites.Ball);
+        var balls = Label(At("Level" + stage + "BestBalls", badge, 32, 1, 34, 32), null, "", 24, Paper, bold: true);
+        badge.GameObject.SetActive(false);
+        var best = rt.GameObject.AddComponent<StageBestTile>();
+        best.stage = stage;
+        best.badge = badge.GameObject;
+        best.balls = balls;
     }
 
     static void TopBar(RectTransform safe, LobbyManager lobby)
