@@ -129,8 +129,16 @@ public class ChallengeTests
     {
         await using var b = await TestBackend.StartAsync(configure: OnDay());
         var id = await b.IssueAsync();
-        var (status, text, _) = await SubmitAsync(b.Http, Day, body.Replace("\"@\"", $"\"{id}\"", StringComparison.Ordinal));
-        Assert.True(status == expected, $"HTTP {status}: {text}");
+        try
+        {
+            var (status, text, _) = await SubmitAsync(b.Http, Day, body.Replace("\"@\"", $"\"{id}\"", StringComparison.Ordinal));
+            Assert.True(status == expected, $"HTTP {status}: {text}");
+        }
+        catch (HttpRequestException) when (body.Length > ChallengeEndpoint.MaxBodyBytes)
+        {
+            // The service answers a body past its limit as soon as it is past it and closes the connection; a client
+            // still sending then sees the connection go instead of the answer. Either way nothing is taken.
+        }
         Assert.Empty(await new Storage.ChallengeStore(b.Store).RunsAsync(DateOnly.Parse(Day, System.Globalization.CultureInfo.InvariantCulture)));
     }
 
