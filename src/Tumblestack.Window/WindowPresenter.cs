@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tumblestack.Game.Content.Catalogue;
-using Tumblestack.Game.Stage;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Devices;
 using Tumblestack.Window.Fonts;
@@ -414,89 +413,6 @@ internal sealed partial class WindowPresenter : IDisposable
         DrawFrame(frame, target.Texture.Width, target.Texture.Height, view, scratchUi, null);
         Raylib.EndTextureMode();
     }
-
-    /// <summary>The presenter of the run this game watches now (made when watching starts, let go when it stops); null while none is.</summary>
-    WindowPresenter? Watching()
-    {
-        var watched = engine.GetService<IReplayWatch>()?.Watched;
-        if (watched == watching?.engine) return watching;
-        watching?.Dispose();
-        watching = watched is null ? null : new WindowPresenter(watched) { Frame = Frame };
-        // The screen showed the other picture: the next frame is drawn whole.
-        exposed = true;
-        return watching;
-    }
-
-    WindowPresenter? watching;
-    ViewCamera? watchedView;
-
-    /// <summary>
-    /// As the watched run's presenter, before the watching game's frame is drawn: its stage's view and shadow map, and its
-    /// interface laid out in <paramref name="frame"/> (outside any frame buffer: render targets do not nest).
-    /// </summary>
-    void PrepareWatched(Rectangle frame)
-    {
-        using var inWatched = engine.Enter();
-        Frame = frame;
-        watchedView = PrepareStage();
-        interfaceDrawer.Record(engine, (int)frame.Width, scratchUi, new Vector2(frame.X, frame.Y), motions);
-        if (watchedView is not null) interfaceDrawer.Occluders(engine, (int)frame.Width, motions, occluders);
-    }
-
-    /// <summary>As the watched run's presenter: its stage and interface, whole, into the bound frame buffer.</summary>
-    void DrawWatched(int bufferWidth, int bufferHeight)
-    {
-        using var inWatched = engine.Enter();
-        DrawFrame(Frame, bufferWidth, bufferHeight, watchedView, scratchUi, null);
-        Rlgl.DrawRenderBatchActive();
-    }
-
-    /// <summary>With TUMBLESTACK_CHECK_RESTING=1 set, every frame is drawn whole as well and compared with the window's.</summary>
-    RestingCheck? check;
-
-    /// <summary>
-    /// The resting window's check, before the frame is shown: what the back buffer holds now (the picture on the
-    /// screen, with this frame's parts drawn over it if it was drawn in part) is read, the frame is drawn whole over
-    /// it, afresh, and the two are compared pixel for pixel. Then whatever the back buffer holds is shown: the frame
-    /// drawn whole wherever the two differed.
-    /// </summary>
-    void CheckAgainstWhole(int bufferWidth, int bufferHeight, ViewCamera? view)
-    {
-        var c = check!;
-        bool drawn = !dirty.IsEmpty;
-        // After a swap the back buffer holds nothing known: a frame not drawn then cannot be compared.
-        bool comparable = drawn ? dirty.Whole || backKept : backKept;
-        string kind = !drawn ? "not drawn" : dirty.Whole ? "drawn whole" : "drawn in part";
-        if (comparable) c.Shown = GlDirect.ReadColour(0, bufferWidth, bufferHeight, c.Shown);
-        if (!drawn) Raylib.BeginDrawing();
-        Raylib.ClearBackground(Bars);
-        watching?.DrawWatched(bufferWidth, bufferHeight);
-        DrawFrame(Frame, bufferWidth, bufferHeight, view, frameUi, null);
-        bool differed = false;
-        if (comparable && c.Shown is not null && GlDirect.ReadColour(0, bufferWidth, bufferHeight, c.Drawn) is { } whole)
-        {
-            c.Drawn = whole;
-            c.Compare(bufferWidth, bufferHeight, FramesChecked, kind);
-            FramesChecked++;
-            if (c.LastDiffering > 0)
-            {
-                differed = true;
-                FramesDiffering++;
-                Debug.LogError($"window: frame {FramesChecked} ({kind}) showed {c.LastDiffering} pixels unlike the frame drawn whole, within {c.LastBox}");
-            }
-        }
-        if (!drawn && !differed && comparable)
-        {
-            Raylib.PollInputEvents();
-            return;
-        }
-        if (differed || !comparable) dirty.AddWhole();
-        Present(bufferWidth, bufferHeight);
-    }
-
-    /// <summary>Frames the resting check compared with the frame drawn whole, and those that differed.</summary>
-    public int FramesChecked { get; private set; }
-    public int FramesDiffering { get; private set; }
 
     /// <summary>Logs how often the stage's costlier passes ran, and how often frames were drawn.</summary>
     public void LogSummary(int framesDrawn)
