@@ -4,7 +4,6 @@ using Tumblestack.Hosting;
 using Tumblestack.Platform.Core;
 using Tumblestack.Platform.Devices;
 using Tumblestack.Window.Audio;
-using Tumblestack.Window.Sprites;
 using Debug = Tumblestack.Platform.Core.Debug;
 
 namespace Tumblestack.Window;
@@ -71,70 +70,30 @@ public sealed class WindowHost : IDisposable
             Console.Error.WriteLine("no display: run with --headless or set DISPLAY");
             return GameRun.Refused;
         }
-        // While the window and its GL context are made (most of a start), everything that does not touch them runs
-        // on other threads: fontconfig names the first frame's fonts, the window's remembered place is read, and the
-        // game starts (settings, stages, its first scene), then opens its sounds (the audio device, every clip
-        // synthesised) and connects to the X server for the player's input (both once its log is open, for their
-        // lines), prepares its first scene's pictures (read or painted, their smaller levels made) and makes its
-        // drawing, whose GL work waits for the first frame. The first frame's step runs there too: nothing reaches
-        // the game from the window before it exists, so it is the step the loop would run first (with the loop's
-        // first, fixed time), and its waits on the disk overlap with the window's making. The loop then draws it.
-        Fonts.FontLocator.Prefetch();
-        var desktop = Task.Run(() => DesktopSettings.Load(launch.DataDir));
-        var starting = Task.Run(() =>
+        // Everything that does not touch the window runs on other threads while it is made.
+        var work = StartupWork.Begin(launch, frames, fps);
+        if (!Open(work.RememberedWindow))
         {
-            var started = GameRun.Start(launch with { Headless = false });
-            var sounds = Task.Run(SoundBank.Open);
-            var input = Task.Run(() => new WindowInput());
-            var presenter = new WindowPresenter(started.Engine, PicturePrefetch.Start(started.Engine));
-            bool firstStepped = false;
-            if (Frames(frames, started) > 0)
-            {
-                started.Step(started.Scripted ? GameRun.FixedFrameTime : FirstFrameTime(fps, started.Engine));
-                // And the drawing's moves of that frame (trails, particles, the interface's motions, which may play a sound).
-                presenter.Motions.PlaySound = sounds.GetAwaiter().GetResult().Play;
-                presenter.Advance();
-                firstStepped = true;
-                // A window that opens where it was left has a size known now: its first frame's texts are laid out
-                // here. (Opened anew or full screen, its size is the screen's, known once it is open.)
-                if (desktop.GetAwaiter().GetResult() is { FullScreen: false, Window: { } left })
-                    presenter.PrepareInterface(left.Width, left.Height);
-            }
-            return (Run: started, Sounds: sounds, Input: input, Presenter: presenter, FirstStepped: firstStepped);
-        });
-        if (!Open(() => desktop.GetAwaiter().GetResult().Window))
-        {
-            try
-            {
-                var (started, opening, connecting, drawing, _) = starting.GetAwaiter().GetResult();
-                opening.GetAwaiter().GetResult().Dispose();
-                connecting.GetAwaiter().GetResult().Dispose();
-                drawing.Dispose();
-                started.Dispose();
-            }
-            catch (UsageException) { }
+            work.Abandon();
             Console.Error.WriteLine("no display: run with --headless or set DISPLAY");
             return GameRun.Refused;
         }
-        GameRun run;
-        Task<SoundBank> sounds;
-        Task<WindowInput> input;
-        WindowPresenter presenter;
-        bool firstStepped;
-        try { (run, sounds, input, presenter, firstStepped) = starting.GetAwaiter().GetResult(); }
+        StartupWork.Started started;
+        try { started = work.Take(); }
         catch (UsageException e)
         {
             Close();
             Console.Error.WriteLine(e.Message);
             return GameRun.Refused;
         }
+        var run = started.Run;
         // The game started on a worker; from here on this thread runs it, and the window's code finds it in the context.
         using var inGame = run.Engine.Enter();
         Task<int> finishing;
         run.FrameLimit = Frames(frames, run);
-        using (var host = new WindowHost(run, fps, sounds.GetAwaiter().GetResult(), presenter, input.GetAwaiter().GetResult()))
+        using (var host = new WindowHost(run, fps, started.Sounds, started.Presenter, started.Input))
         {
-            host.Loop(Frames(frames, run), firstStepped);
+            host.Loop(Frames(frames, run), started.FirstStepped);
             host.window.Close();
             if (screenshotFile is { } shot) host.SaveScreenshot(shot);
             Debug.Log($"window: {host.framesRun} frames, {host.MedianDrawMilliseconds:0.0} ms a frame drawn whole (median of the last {Math.Min(host.framesDrawnWhole, DrawTimes)})");
@@ -219,10 +178,10 @@ public sealed class WindowHost : IDisposable
     static int DisplayRate() => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
 
     /// <summary>The first frame's time, which no earlier frame measures: a frame at the target rate (at least 30 a second; the window is not open yet).</summary>
-    static float FirstFrameTime(int? fps, Engine engine) => (float)(1.0 / Math.Max(TargetFpsOf(fps, DesktopSettings.For(engine).FrameRate, 0), 30));
+    internal static float FirstFrameTime(int? fps, Engine engine) => (float)(1.0 / Math.Max(TargetFpsOf(fps, DesktopSettings.For(engine).FrameRate, 0), 30));
 
     /// <summary>The frames a run of the window draws: the command line's count, else the script's, else no end.</summary>
-    static int Frames(int? frames, GameRun run) => frames ?? (run.ScriptEnd is { } end ? end + 1 : int.MaxValue);
+    internal static int Frames(int? frames, GameRun run) => frames ?? (run.ScriptEnd is { } end ? end + 1 : int.MaxValue);
 
     /// <summary>
     /// Runs frames until <paramref name="frames"/> have run, the game stops or the window is closed;
