@@ -19,11 +19,11 @@ public sealed class UiSystem : IClickTargets
     readonly Engine engine;
     readonly UiPointer pointer;
     readonly UiFocus focus;
+    readonly FocusLayers layers;
 
     readonly List<Canvas> canvases = new();
     readonly List<Canvas> rootCanvases = new();
     readonly List<Selectable> controls = new();
-    readonly List<FocusScope> scopes = new();
     readonly List<Text> labels = new();
     readonly List<ScrollRect> scrollers = new();
     readonly List<UiMotion> motions = new();
@@ -66,6 +66,7 @@ public sealed class UiSystem : IClickTargets
         this.engine = engine;
         pointer = new UiPointer(this);
         focus = new UiFocus(this);
+        layers = new FocusLayers(this);
     }
 
     /// <summary>The interface service of <paramref name="engine"/>, set up on first use.</summary>
@@ -102,8 +103,8 @@ public sealed class UiSystem : IClickTargets
     internal void AddControl(Selectable s) => controls.Add(s);
     internal void RemoveControl(Selectable s) { controls.Remove(s); pointer.Forget(s); focus.Forget(s); }
     internal IReadOnlyList<Selectable> Controls => controls;
-    internal void AddScope(FocusScope s) => scopes.Add(s);
-    internal void RemoveScope(FocusScope s) => scopes.Remove(s);
+    internal void AddScope(FocusScope s) => layers.Add(s);
+    internal void RemoveScope(FocusScope s) => layers.Remove(s);
     internal void AddLabel(Text t) => labels.Add(t);
     internal void RemoveLabel(Text t) => labels.Remove(t);
     internal void AddMotion(UiMotion m) => motions.Add(m);
@@ -324,60 +325,7 @@ public sealed class UiSystem : IClickTargets
     public bool KeysToGame => focus.KeysToGame;
 
     /// <summary>The layer on top: of the layers that hold the focus now, the one drawn last.</summary>
-    internal FocusScope? TopScope()
-    {
-        FocusScope? top = null;
-        Canvas? topCanvas = null;
-        for (int i = 0; i < scopes.Count; i++)
-        {
-            var s = scopes[i];
-            if (!s.Holds) continue;
-            var canvas = s.RectTransform.RootCanvas;
-            if (top is null || DrawnAfter(s, canvas, top, topCanvas)) { top = s; topCanvas = canvas; }
-        }
-        return top;
-    }
-
-    /// <summary>Whether <paramref name="a"/> is drawn after (over) <paramref name="b"/>: by canvas, then in hierarchy order.</summary>
-    bool DrawnAfter(FocusScope a, Canvas? ca, FocusScope b, Canvas? cb)
-    {
-        if (ca != cb)
-        {
-            var roots = RootCanvases;
-            int ia = ca is null ? -1 : IndexOf(roots, ca), ib = cb is null ? -1 : IndexOf(roots, cb);
-            return ia > ib;
-        }
-        return AfterInHierarchy(a.Transform, b.Transform);
-    }
-
-    static int IndexOf(IReadOnlyList<Canvas> list, Canvas c)
-    {
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] == c) return i;
-        return -1;
-    }
-
-    /// <summary>Whether <paramref name="a"/> comes after <paramref name="b"/> depth first (a child after its parent, later siblings after earlier).</summary>
-    static bool AfterInHierarchy(Transform a, Transform b)
-    {
-        int da = Depth(a), db = Depth(b);
-        var x = a;
-        var y = b;
-        while (da > db) { x = x.Parent!; da--; }
-        while (db > da) { y = y.Parent!; db--; }
-        // One is above the other: the one below comes after.
-        if (x == y) return Depth(a) > Depth(b);
-        while (x.Parent != y.Parent) { x = x.Parent!; y = y.Parent!; }
-        var siblings = x.Parent?.children;
-        return siblings is not null && siblings.IndexOf(x) > siblings.IndexOf(y);
-    }
-
-    static int Depth(Transform t)
-    {
-        int d = 0;
-        for (var p = t.Parent; p is not null; p = p.Parent) d++;
-        return d;
-    }
+    internal FocusScope? TopScope() => layers.Top();
 
     internal void TickScrollers(float dt, ScrollRect? dragged)
     {
