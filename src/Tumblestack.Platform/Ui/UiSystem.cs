@@ -28,7 +28,7 @@ public sealed class UiSystem : IClickTargets
     readonly List<ScrollRect> scrollers = new();
     readonly List<UiMotion> motions = new();
     readonly List<RectTransform> drivers = new();
-    readonly List<UiDrawItem> drawList = new(256);
+    readonly UiDrawList drawList = new();
 
     // Change counters: rectangles are worked out again when RectVersion moved, layouts run again when LayoutVersion moved.
     internal int LayoutVersion { get; private set; }
@@ -343,48 +343,7 @@ public sealed class UiSystem : IClickTargets
     /// Every graphic to draw this frame, in drawing order (later items on top): active, enabled, and not clipped off
     /// entirely. The list is reused by the next call.
     /// </summary>
-    public IReadOnlyList<UiDrawItem> BuildDrawList()
-    {
-        drawList.Clear();
-        var roots = RootCanvases;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var c = roots[i];
-            if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) Collect(c.Transform, 1f);
-        }
-        return drawList;
-    }
-
-    void Collect(Transform t, float alpha)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveInHierarchy) return;
-        var rt = go.GetComponent<RectTransform>();
-        if (rt is not null)
-        {
-            if (rt.canvasGroup is { } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-            if (rt.graphic is { Enabled: true } graphic)
-            {
-                var rect = rt.GetWorldRect();
-                bool clipped = rt.IsClipped;
-                var clip = rt.ClipRect;
-                if (!clipped || RectTransform.Intersect(rect, clip) is { Width: > 0, Height: > 0 })
-                {
-                    var control = graphic.tintedBy ?? (rt.selectable is { } s && s.TargetGraphic == graphic ? s : null);
-                    var color = graphic.Color;
-                    if (control is not null)
-                    {
-                        var tint = control.CurrentTint;
-                        color = new Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A);
-                    }
-                    color.A *= alpha;
-                    drawList.Add(new UiDrawItem(graphic, rect, clip, clipped, color, rt.WorldScale.Y, control));
-                }
-            }
-        }
-        var children = t.children;
-        for (int i = 0; i < children.Count; i++) Collect(children[i], alpha);
-    }
+    public IReadOnlyList<UiDrawItem> BuildDrawList() => drawList.Build(RootCanvases);
 
     /// <summary>Every motion of the interface, shown or not, in the order they were made (the window plays the shown ones).</summary>
     public IReadOnlyList<UiMotion> Motions => motions;
