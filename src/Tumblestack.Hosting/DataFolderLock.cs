@@ -10,7 +10,7 @@ namespace Tumblestack.Hosting;
 /// other's saves. The lock is an open file held exclusively for the run; the system lets go of it when the
 /// process ends, however it ends.
 /// </summary>
-public sealed class DataFolderLock : IDisposable
+internal sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "tumblestack.lock";
 

@@ -55,10 +55,10 @@ public sealed class GameRun : IDisposable
     public ReplayRecorder? Recorder { get; }
 
     /// <summary>Whether a re-played replay ended as it says (null when the run plays none).</summary>
-    public ReplayCheck? Check { get; }
+    internal ReplayCheck? Check { get; }
 
     /// <summary>The game's way to watch runs of its stages, stepped after each of its frames (null with <see cref="Recorder"/>).</summary>
-    public ReplayWatch? Watch { get; }
+    internal ReplayWatch? Watch { get; }
 
     GameRun(DataFolderLock folderLock, Engine engine, GameLaunch launch)
     {

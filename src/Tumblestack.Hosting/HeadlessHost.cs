@@ -36,7 +36,7 @@ public sealed class HeadlessHost : IDisposable
     public Replays.ReplayRecorder? Recorder => run.Recorder;
 
     /// <summary>Whether a re-played replay ended as it says (null when the run plays none).</summary>
-    public Replays.ReplayCheck? Check => run.Check;
+    internal Replays.ReplayCheck? Check => run.Check;
 
     /// <summary>Starts the game; an exception from the game while it starts is thrown here.</summary>
     public static HeadlessHost Start(GameLaunch launch)

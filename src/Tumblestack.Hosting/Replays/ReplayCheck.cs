@@ -9,7 +9,7 @@ namespace Tumblestack.Hosting.Replays;
 /// says: a clear or a loss in the same frame with the same stars and balls, or (an attempt that was left, which input
 /// cannot repeat) still going at that frame with the same balls thrown.
 /// </summary>
-public sealed class ReplayCheck
+internal sealed class ReplayCheck
 {
     readonly Engine engine;
     readonly Replay replay;

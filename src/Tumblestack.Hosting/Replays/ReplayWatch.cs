@@ -11,7 +11,7 @@ namespace Tumblestack.Hosting.Replays;
 /// that keeps no replays, so watching pays and saves nothing of the player's. The owner's run steps it after each of
 /// its own frames, at the chosen speed, unless paused. A watched run that throws is closed and the owner goes on.
 /// </summary>
-public sealed class ReplayWatch : IReplayWatch, IDisposable
+internal sealed class ReplayWatch : IReplayWatch, IDisposable
 {
     /// <summary>The stored solutions: a three-star one per stage, a script for the stage opened directly.</summary>
     public static string SolutionFile(int stage) => Path.Combine(StageCatalog.Folder, "solutions", $"stage{stage:000}.stars3.json");

@@ -1,3 +1,3 @@
 namespace Tumblestack.Hosting.Scripts;
 
-public sealed record BackgroundStep(int Frame, TimeSpan Span) : ScriptStep(Frame);
+internal sealed record BackgroundStep(int Frame, TimeSpan Span) : ScriptStep(Frame);

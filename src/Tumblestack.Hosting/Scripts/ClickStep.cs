@@ -1,3 +1,3 @@
 namespace Tumblestack.Hosting.Scripts;
 
-public sealed record ClickStep(int Frame, string Target) : ScriptStep(Frame);
+internal sealed record ClickStep(int Frame, string Target) : ScriptStep(Frame);

@@ -3,7 +3,7 @@ using Tumblestack.Platform.Input;
 namespace Tumblestack.Hosting.Scripts;
 
 /// <summary>Key names the script accepts ("back" is the Back key, Esc on the desktop).</summary>
-public static class Keys
+internal static class Keys
 {
     public static KeyCode Parse(string name)
     {

@@ -3,7 +3,7 @@ using Tumblestack.Platform.Input;
 namespace Tumblestack.Hosting.Scripts;
 
 /// <summary>Gamepad button names the script accepts.</summary>
-public static class Pads
+internal static class Pads
 {
     public static GamepadButton Parse(string name) => name.Trim().ToLowerInvariant() switch
     {

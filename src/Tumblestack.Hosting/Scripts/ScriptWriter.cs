@@ -11,7 +11,7 @@ namespace Tumblestack.Hosting.Scripts;
 /// Writes steps in the script format, one step to a line, so that <see cref="Script.Parse(string)"/> reads back the
 /// same steps: coordinates are written in the shortest form that reads back as the same number.
 /// </summary>
-public static class ScriptWriter
+internal static class ScriptWriter
 {
     /// <summary>The steps as a script: a JSON array, one step to a line.</summary>
     public static string Write(IEnumerable<ScriptStep> steps)
