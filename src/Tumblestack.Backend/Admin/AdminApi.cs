@@ -12,7 +12,7 @@ namespace Tumblestack.Backend.Admin;
 /// "Idempotency-Key" header is made once per key: sent again (a retry after a lost answer), it answers the first
 /// grant again, 201 with "Idempotent-Replayed: true", and grants nothing; the key with another grant is refused (422).
 /// </summary>
-public static class AdminApi
+internal static class AdminApi
 {
     const int MaxBodyBytes = 16 * 1024;
     public const string IdempotencyHeader = "Idempotency-Key";

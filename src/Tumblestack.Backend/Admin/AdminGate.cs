@@ -10,7 +10,7 @@ namespace Tumblestack.Backend.Admin;
 /// constant time, kept only as its hash, and never logged or sent back. With no token set the admin side is off.
 /// Failed attempts, on the page and the API alike, are slowed down by <see cref="Throttle"/>.
 /// </summary>
-public sealed class AdminGate
+internal sealed class AdminGate
 {
     public const string CookieName = "ts_admin";
     public const string OffMessage = "the admin side is off: no admin token is set (TUMBLESTACK_ADMIN_TOKEN or \"adminToken\" in the settings file)";

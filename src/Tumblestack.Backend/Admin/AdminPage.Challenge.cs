@@ -6,7 +6,7 @@ using Tumblestack.Backend.Storage;
 namespace Tumblestack.Backend.Admin;
 
 /// <summary>The staff page's daily challenge: the day's submitted runs with what their re-play found, and hiding a name.</summary>
-public static partial class AdminPage
+internal static partial class AdminPage
 {
     static void MapChallenge(IEndpointRouteBuilder app, AdminGate gate)
     {

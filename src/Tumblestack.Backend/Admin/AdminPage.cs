@@ -14,7 +14,7 @@ namespace Tumblestack.Backend.Admin;
 /// key of its own, so that the same form sent twice (a double click, a reload) grants once; the notice of a grant
 /// comes from the session, which holds the grant just made, never from the address.
 /// </summary>
-public static partial class AdminPage
+internal static partial class AdminPage
 {
     const int MaxFormBytes = 16 * 1024;
 

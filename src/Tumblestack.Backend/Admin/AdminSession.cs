@@ -8,7 +8,7 @@ namespace Tumblestack.Backend.Admin;
 /// A logged-in browser: its cookie id, the token its forms must carry back (against cross-site posts), and the
 /// grant it has just made, which the next page it opens reports once.
 /// </summary>
-public sealed class AdminSession(string id, string formToken, DateTime expires)
+internal sealed class AdminSession(string id, string formToken, DateTime expires)
 {
     Grant? granted;
 

@@ -1,7 +1,7 @@
 namespace Tumblestack.Backend.Admin;
 
 /// <summary>Reads at most a set number of bytes from a request body, so a huge or endless body is refused early.</summary>
-public sealed class LimitedStream(Stream inner, int limit) : Stream
+internal sealed class LimitedStream(Stream inner, int limit) : Stream
 {
     int read;
 

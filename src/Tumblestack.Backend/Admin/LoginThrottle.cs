@@ -8,7 +8,7 @@ namespace Tumblestack.Backend.Admin;
 /// then is refused without the token being looked at. Failures are forgotten a while after the last one, and a
 /// client's own when it presents the right token.
 /// </summary>
-public sealed class LoginThrottle(TimeProvider clock)
+internal sealed class LoginThrottle(TimeProvider clock)
 {
     /// <summary>How many failures are free, how long the wait after the first one beyond them, and the longest wait.</summary>
     public readonly record struct Limits(int FreeFailures, TimeSpan FirstWait, TimeSpan LongestWait)

@@ -18,7 +18,7 @@ namespace Tumblestack.Backend.Challenge;
 /// A player proves who they are with their customer-service id, in the body of a submission and in the
 /// <see cref="CsidHeader"/> header of a board request; it is never logged and never shown to anyone else.
 /// </summary>
-public sealed class ChallengeEndpoint(ChallengeStore store, ChallengeDays days, ChallengeVerifier verifier, ILogger log)
+internal sealed class ChallengeEndpoint(ChallengeStore store, ChallengeDays days, ChallengeVerifier verifier, ILogger log)
 {
     /// <summary>The largest submission read: a replay of the longest run a re-play takes, every frame moving the pointer.</summary>
     public const int MaxBodyBytes = 1 << 20;

@@ -9,7 +9,7 @@ namespace Tumblestack.Backend.Challenge;
 /// threads, each re-play its own engine, bounded by <see cref="ReplayLimits"/>, and a bounded queue in front of them.
 /// A run that finds the queue full is not taken (<see cref="TryVerify"/> returns null) and its caller is asked to come back.
 /// </summary>
-public sealed class ChallengeVerifier : IDisposable
+internal sealed class ChallengeVerifier : IDisposable
 {
     readonly Channel<Job> queue;
     readonly Thread[] workers;

@@ -1,7 +1,7 @@
 namespace Tumblestack.Backend.Challenge;
 
 /// <summary>A name on the board: 1 to 16 letters, digits, spaces, '_' or '-', not starting or ending with a space.</summary>
-public static class PlayerName
+internal static class PlayerName
 {
     public const int MaxLength = 16;
 

@@ -9,7 +9,7 @@ namespace Tumblestack.Backend.Customer;
 /// a receipt that the game acknowledges. "gold" comes right before the empty "items" array, so a client that
 /// takes every digit between "gold" and the next "]" reads the same N as a JSON reader.
 /// </summary>
-public static class CsAnswer
+internal static class CsAnswer
 {
     public const int NewId = 100;
     public const int Reward = 200;

@@ -10,7 +10,7 @@ namespace Tumblestack.Backend.Customer;
 /// (see <see cref="GrantStore.PayAsync"/>); an unknown id or game gets 300.
 /// A request that is not of that form gets 400 and a one-line reason; it never reaches the database.
 /// </summary>
-public sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger log)
+internal sealed class CsEndpoint(GrantStore store, BackendOptions options, ILogger log)
 {
     public const string Path = "/quillmarsh/cs.php";
 

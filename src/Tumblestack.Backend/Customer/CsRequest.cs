@@ -8,7 +8,7 @@ namespace Tumblestack.Backend.Customer;
 /// turn its "+" into a space. "ack" (the receipt the game saved last, 0 before any) is absent from games that
 /// predate receipts; <see cref="Ack"/> is then null.
 /// </summary>
-public sealed record CsRequest(string GameId, string CsId, long? Ack = null)
+internal sealed record CsRequest(string GameId, string CsId, long? Ack = null)
 {
     /// <summary>Longest "q" taken; the game's own requests are under 100 characters.</summary>
     public const int MaxQueryLength = 4096;

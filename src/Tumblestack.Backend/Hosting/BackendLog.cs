@@ -6,7 +6,7 @@ namespace Tumblestack.Backend.Hosting;
 /// Every line the service logs, in one place: what each one carries is visible at a glance, and none of
 /// them carries a secret (the admin token, a password, a player's request text).
 /// </summary>
-public static partial class BackendLog
+internal static partial class BackendLog
 {
     [LoggerMessage(Level = LogLevel.Information, Message = "serving on {Urls} with {Database}; admin side {Admin}")]
     public static partial void Serving(ILogger log, string urls, string database, string admin);

@@ -4,7 +4,7 @@ namespace Tumblestack.Backend.Hosting;
 /// One readable line on the console for each error the service logs: its message and, when it carries one, the
 /// exception's type and message. The stack and everything else stay in the log file named on each line.
 /// </summary>
-public sealed class ErrorConsoleLoggerProvider(TextWriter console, string logFile) : ILoggerProvider
+internal sealed class ErrorConsoleLoggerProvider(TextWriter console, string logFile) : ILoggerProvider
 {
     readonly Lock writing = new();
 

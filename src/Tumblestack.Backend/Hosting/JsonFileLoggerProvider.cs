@@ -8,7 +8,7 @@ namespace Tumblestack.Backend.Hosting;
 /// macOS). Each line is written in one call as it is logged, so a killed service keeps every line up to its end;
 /// a file over <see cref="RollBytes"/> at start is kept as <c>NAME.1</c> and a new one begun.
 /// </summary>
-public sealed class JsonFileLoggerProvider : ILoggerProvider
+internal sealed class JsonFileLoggerProvider : ILoggerProvider
 {
     public const long RollBytes = 16L * 1024 * 1024;
     const UnixFileMode PrivateFolder = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;

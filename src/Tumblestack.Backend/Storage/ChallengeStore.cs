@@ -65,7 +65,7 @@ public sealed class ChallengeStore(GrantStore store)
     /// transaction. The same replay verified again for the same player ranks nothing new and answers as before; for
     /// another player it is not ranked at all.
     /// </summary>
-    public async Task<RankResult> RankAsync(DateOnly day, string playerId, string name, string replayHash, bool cleared, int balls, int frames, string reason, CancellationToken ct = default)
+    internal async Task<RankResult> RankAsync(DateOnly day, string playerId, string name, string replayHash, bool cleared, int balls, int frames, string reason, CancellationToken ct = default)
     {
         string d = Day(day);
         await using var c = await Dialect.OpenAsync(ct);

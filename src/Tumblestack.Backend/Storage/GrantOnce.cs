@@ -4,4 +4,4 @@ namespace Tumblestack.Backend.Storage;
 /// A grant asked for under an idempotency key: the grant (null when the id is unknown), and whether the key had been
 /// used for it already, so that nothing new was granted.
 /// </summary>
-public sealed record GrantOnce(Grant? Grant, bool Replayed);
+internal sealed record GrantOnce(Grant? Grant, bool Replayed);

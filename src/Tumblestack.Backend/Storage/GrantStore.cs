@@ -112,7 +112,7 @@ public sealed class GrantStore : IAsyncDisposable
     /// then is answered nothing and nothing changes; one that waited longer than <paramref name="deadline"/> gets a
     /// <see cref="TimeoutException"/> instead. Once begun, the transaction runs to its end.
     /// </summary>
-    public async Task<PayResult> PayAsync(string gameId, string id, long? ack = null, TimeSpan? deadline = null, CancellationToken ct = default)
+    internal async Task<PayResult> PayAsync(string gameId, string id, long? ack = null, TimeSpan? deadline = null, CancellationToken ct = default)
     {
         long started = Stopwatch.GetTimestamp();
         await using var c = await dialect.OpenAsync(ct);
@@ -271,7 +271,7 @@ public sealed class GrantStore : IAsyncDisposable
     /// </summary>
     /// <exception cref="ArgumentException">The amount, the reason or the key is out of bounds.</exception>
     /// <exception cref="IdempotencyConflictException">The key was used for another grant.</exception>
-    public async Task<GrantOnce> GrantOnceAsync(string id, int gold, string reason, string source, string? key, CancellationToken ct = default)
+    internal async Task<GrantOnce> GrantOnceAsync(string id, int gold, string reason, string source, string? key, CancellationToken ct = default)
     {
         if (gold is < 1 or > MaxGrantGold) throw new ArgumentException($"gold must be between 1 and {MaxGrantGold:N0}");
         reason = reason.Trim();

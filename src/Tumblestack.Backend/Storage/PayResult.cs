@@ -4,7 +4,7 @@ namespace Tumblestack.Backend.Storage;
 /// What a reward request found: whether the id is known for the game, the gold the answer pays, and the receipt it
 /// pays it under (null for a request that does not acknowledge, or when nothing is paid).
 /// </summary>
-public readonly record struct PayResult(bool Known, int Gold, long? Receipt = null)
+internal readonly record struct PayResult(bool Known, int Gold, long? Receipt = null)
 {
     public static PayResult Unknown => new(false, 0);
 }

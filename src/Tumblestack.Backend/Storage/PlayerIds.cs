@@ -7,7 +7,7 @@ namespace Tumblestack.Backend.Storage;
 /// claim another player's gold. Capital letters and digits without 0/O and 1/I, because players read them
 /// out to staff.
 /// </summary>
-public static class PlayerIds
+internal static class PlayerIds
 {
     public const string Alphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
     public const int Length = 16;

@@ -4,7 +4,7 @@ using Npgsql;
 namespace Tumblestack.Backend.Storage;
 
 /// <summary>A PostgreSQL database for operators who run more than one server or outgrow one machine.</summary>
-public sealed class PostgresDialect : SqlDialect
+internal sealed class PostgresDialect : SqlDialect
 {
     // Any fixed number: every server of this service takes the same advisory lock while it migrates.
     const long MigrationLockKey = 0x54756d626c65;

@@ -4,4 +4,4 @@ namespace Tumblestack.Backend.Storage;
 /// What ranking a verified run came to: <see cref="Ranked"/> false when this very replay is on the day's board for
 /// another player already; else the run's balls and frames and the player's rank (their best run's place).
 /// </summary>
-public sealed record RankResult(bool Ranked, int Balls, int Frames, int Rank);
+internal sealed record RankResult(bool Ranked, int Balls, int Frames, int Rank);

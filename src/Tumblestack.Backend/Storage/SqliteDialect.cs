@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace Tumblestack.Backend.Storage;
 
 /// <summary>One SQLite file in the data folder, in write-ahead-log mode so that readers never wait for a writer.</summary>
-public sealed class SqliteDialect : SqlDialect
+internal sealed class SqliteDialect : SqlDialect
 {
     public const string FileName = "tumblestack-backend.db";
 
