@@ -1,4 +1,4 @@
 namespace Tumblestack.Platform.Ads;
 
 /// <summary>The events an ad raises, in the order they can happen for one ad.</summary>
-public enum AdEventKind { Loaded, FailedToLoad, Opening, Started, Rewarded, Closed, LeavingApplication }
+internal enum AdEventKind { Loaded, FailedToLoad, Opening, Started, Rewarded, Closed, LeavingApplication }

@@ -1,7 +1,7 @@
 namespace Tumblestack.Platform.Devices;
 
 /// <summary>What <see cref="Application"/> keeps per game: the addresses opened and the language resolved.</summary>
-public sealed class ApplicationState
+internal sealed class ApplicationState
 {
     readonly List<string> openedUrls = new();
 

@@ -10,7 +10,7 @@ namespace Tumblestack.Platform.Devices;
 /// option). Elsewhere, or when it is missing, the caller
 /// keeps to the log. Runs on a worker thread so a slow notification daemon never holds up a frame.
 /// </summary>
-public static class DesktopNotifier
+internal static class DesktopNotifier
 {
     const string Tool = "notify-send";
 

@@ -1,7 +1,7 @@
 namespace Tumblestack.Platform.Devices;
 
 /// <summary>The share sheet's own words, in the system's language (as a phone's share sheet follows the phone's).</summary>
-public sealed record ShareSheetTexts(string CopyLink, string OpenInBrowser, string Close, string Copied, string NoClipboard,
+internal sealed record ShareSheetTexts(string CopyLink, string OpenInBrowser, string Close, string Copied, string NoClipboard,
     string CopyFailed, string OnlySecure, string Opened)
 {
     public static readonly ShareSheetTexts English = new("Copy link", "Open in browser", "Close", "Link copied.",

@@ -3,7 +3,7 @@ using Jitter2.Collision.Shapes;
 namespace Tumblestack.Platform.Physics;
 
 /// <summary>A capsule along local y: <see cref="Height"/> is the full length, caps included.</summary>
-public sealed class CapsuleCollider : Collider
+internal sealed class CapsuleCollider : Collider
 {
     float radius = 0.5f;
     float height = 2f;

@@ -4,7 +4,7 @@ namespace Tumblestack.Platform.Ui;
 /// Sizes its rectangle to the preferred height of the layout group on the same object, so a scroll view's content
 /// grows with its children. Runs in the layout pass before that group places the children.
 /// </summary>
-public sealed class ContentSizeFitter : Component
+internal sealed class ContentSizeFitter : Component
 {
     FitMode vertical;
     RectTransform rt = null!;

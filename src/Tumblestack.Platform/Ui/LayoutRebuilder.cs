@@ -1,6 +1,6 @@
 namespace Tumblestack.Platform.Ui;
 
 /// <summary>Forces the layout pass, for code that reads sizes right after building a list.</summary>
-public static class LayoutRebuilder
+internal static class LayoutRebuilder
 {
 }

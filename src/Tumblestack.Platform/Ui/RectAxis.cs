@@ -1,3 +1,3 @@
 namespace Tumblestack.Platform.Ui;
 
-public enum RectAxis { Horizontal, Vertical }
+internal enum RectAxis { Horizontal, Vertical }
