@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Tumblestack.Game.Content.Catalogue;
 using Tumblestack.Game.Stage;
@@ -114,23 +113,12 @@ public class AssistWindowTests
         stage.Xdo("windowfocus", "--sync", stage.Window);
         await Task.Delay(500);
 
-        var psi = new ProcessStartInfo(VirtualDisplay.FindOnPath("xmessage")!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-buttons", "", "-geometry", $"200x100+{stage.Left}+0", "another program" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Display;
-        using var other = Process.Start(psi)!;
-        try
+        using (stage.FocusAnotherWindow($"200x100+{stage.Left}+0"))
         {
-            var window = stage.Xdo("search", "--sync", "--class", "Xmessage").Split('\n')[0];
-            stage.Xdo("windowfocus", "--sync", window);
             await Task.Delay(500);
             if (comesBack) stage.Xdo("windowfocus", "--sync", stage.Window);
             var result = await stage.Game;
             Assert.True(result.ExitCode == 0, result.Stderr);
-        }
-        finally
-        {
-            other.Kill();
-            other.WaitForExit(5000);
         }
         var state = JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!;
         Assert.Equal(1f, (float)state["volume"]!);

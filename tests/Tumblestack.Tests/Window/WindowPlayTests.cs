@@ -93,14 +93,8 @@ public class WindowPlayTests
         var stage = await StageWindow.Open(display, dir);
         await Task.Delay(1000);
 
-        var psi = new ProcessStartInfo(VirtualDisplay.FindOnPath("xmessage")!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-buttons", "", "-geometry", $"{stage.Width}x700+{stage.Left}+{stage.BallY - 500}", "another program" }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.Display;
-        using var other = Process.Start(psi)!;
-        try
+        using (var other = stage.FocusAnotherWindow($"{stage.Width}x700+{stage.Left}+{stage.BallY - 500}"))
         {
-            var window = stage.Xdo("search", "--sync", "--class", "Xmessage").Split('\n')[0];
-            stage.Xdo("windowfocus", "--sync", window);
             await Task.Delay(300);
             stage.Xdo("key", "Escape", "F11", "space", "Return", "a");
             for (int i = 0; i < 3; i++)
@@ -113,11 +107,6 @@ public class WindowPlayTests
                 await Task.Delay(400);
             }
             Assert.False(other.HasExited, "the other window went away before the game was done with");
-        }
-        finally
-        {
-            other.Kill();
-            other.WaitForExit(5000);
         }
 
         await Task.Delay(300);
@@ -208,6 +197,38 @@ public class WindowPlayTests
         public void Flick(string hold) => Xdo("mousedown", "1", "sleep", hold, "mousemove", $"{BallX}", $"{FlickY}", "sleep", hold, "mouseup", "1");
 
         public string Xdo(params string[] args) => Xdo(env, args);
+
+        /// <summary>Another program's window (xmessage) at <paramref name="geometry"/> (X's WxH+X+Y), given the focus.</summary>
+        public OtherWindow FocusAnotherWindow(string geometry)
+        {
+            var psi = new ProcessStartInfo(VirtualDisplay.FindOnPath("xmessage")!) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-buttons", "", "-geometry", geometry, "another program" }) psi.ArgumentList.Add(a);
+            foreach (var (k, v) in env) psi.Environment[k] = v;
+            var other = new OtherWindow(Process.Start(psi)!);
+            try
+            {
+                Xdo("windowfocus", "--sync", Xdo("search", "--sync", "--class", "Xmessage").Split('\n')[0]);
+                return other;
+            }
+            catch
+            {
+                other.Dispose();
+                throw;
+            }
+        }
+
+        /// <summary>The other program, ended when disposed.</summary>
+        internal sealed class OtherWindow(Process process) : IDisposable
+        {
+            public bool HasExited => process.HasExited;
+
+            public void Dispose()
+            {
+                process.Kill();
+                process.WaitForExit(5000);
+                process.Dispose();
+            }
+        }
 
         internal static string Xdo(Dictionary<string, string?> env, params string[] args)
         {
