@@ -60,6 +60,9 @@ public sealed class GameRun : IDisposable
     /// <summary>The game's way to watch runs of its stages, stepped after each of its frames (null with <see cref="Recorder"/>).</summary>
     internal ReplayWatch? Watch { get; }
 
+    /// <summary>The game's way to save watched runs as GIFs: only a run with a window has one.</summary>
+    public ReplayGifSaver? Gifs { get; }
+
     GameRun(DataFolderLock folderLock, Engine engine, GameLaunch launch)
     {
         this.folderLock = folderLock;
@@ -75,6 +78,7 @@ public sealed class GameRun : IDisposable
             var store = new ReplayStore(launch.DataDir);
             Recorder = ReplayRecorder.Attach(engine, store);
             Watch = ReplayWatch.Attach(engine, store, Recorder);
+            if (!launch.Headless) Gifs = ReplayGifSaver.Attach(engine, Watch);
         }
     }
 
@@ -246,6 +250,7 @@ public sealed class GameRun : IDisposable
         bool ok = true;
         try
         {
+            Gifs?.Dispose();
             Watch?.Dispose();
             Engine.Quit();
         }

@@ -98,8 +98,8 @@ internal sealed class ReplayWatch : IReplayWatch, IDisposable
         }
     }
 
-    /// <summary>The launch that plays the run, or null when there is none to play.</summary>
-    GameLaunch? Launch(WatchSource source, int stage)
+    /// <summary>The launch that plays the run (its data folder left to the caller), or null when there is none to play.</summary>
+    public GameLaunch? Launch(WatchSource source, int stage)
     {
         var o = owner.Options;
         var blank = new GameLaunch

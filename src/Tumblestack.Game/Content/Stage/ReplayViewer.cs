@@ -5,7 +5,8 @@ using static Tumblestack.Game.Content.Common.Widgets;
 namespace Tumblestack.Game.Content.Stage;
 
 /// <summary>
-/// The replay viewer over a stage: a line that says whose run plays, and pause, 0.5× / 1× / 2×, restart and close.
+/// The replay viewer over a stage: a line that says whose run plays, and pause, 0.5× / 1× / 2×, restart, "Save as GIF"
+/// (the host's <see cref="IReplayGifs"/>, which only a window gives; a line says where the picture went) and close.
 /// The run itself plays in the host's watched engine and the window draws it in place of the stage; while the viewer
 /// is open its canvas is the only one drawn and pressed, so the card it came from waits untouched under it, and
 /// close (or Back) returns to that card.
@@ -18,6 +19,12 @@ public sealed class ReplayViewer : Behaviour
     IReplayWatch? watch;
     Canvas? canvas;
     Text? pauseCaption;
+    Text? gifLine;
+    Button? saveGif;
+    WatchSource source;
+    int stage;
+    /// <summary>Whether this viewer asked for a GIF (the line then follows the host's save).</summary>
+    bool gifAsked;
     readonly Image[] speedFaces = new Image[Speeds.Length];
 
     /// <summary>Opens the viewer on <paramref name="source"/>'s run of <paramref name="stage"/>; false (and nothing opens) when there is none.</summary>
@@ -28,7 +35,7 @@ public sealed class ReplayViewer : Behaviour
         if (watch is null || !watch.Open(source, stage)) return false;
         watch.Paused = false;
         watch.Speed = 1;
-        Build(engine, watch, source);
+        Build(engine, watch, source, stage);
         return true;
     }
 
@@ -43,7 +50,7 @@ public sealed class ReplayViewer : Behaviour
         _ => ("watchYourRun", "YOUR RUN"),
     };
 
-    static void Build(Engine engine, IReplayWatch watch, WatchSource source)
+    static void Build(Engine engine, IReplayWatch watch, WatchSource source, int stage)
     {
         var root = RectTransform.Create("ReplayViewer");
         var canvas = root.GameObject.AddComponent<Canvas>();
@@ -55,9 +62,11 @@ public sealed class ReplayViewer : Behaviour
         var viewer = root.GameObject.AddComponent<ReplayViewer>();
         viewer.watch = watch;
         viewer.canvas = canvas;
+        viewer.source = source;
+        viewer.stage = stage;
 
         // At the top, over the watched stage's own bar: the throws come from the bottom, and stay in view.
-        var bar = Pin("WatchBar", safe, Top, 680, 262, 0, -141);
+        var bar = Pin("WatchBar", safe, Top, 680, 322, 0, -171);
         Paint(bar, Dusk.WithAlpha(0.96f));
         var (key, text) = Whose(source);
         Label(Pin("txt_watchWho", bar, Top, 640, 52, 0, -36), null, Caption(key, text), 34, Gold, bold: true);
@@ -71,8 +80,10 @@ public sealed class ReplayViewer : Behaviour
             viewer.speedFaces[i] = b.GameObject.GetComponent<Image>()!;
         }
         var row = new TextSizeGroup("watchButtons");
-        Button(Pin("B_WatchRestart", bar, Top, 305, 80, -157, -208), Sky, null, Caption("restart", "RESTART"), 30, viewer.Restart, row: row);
-        Button(Pin("B_WatchClose", bar, Top, 305, 80, 157, -208), Berry, null, Caption("close", "CLOSE"), 30, viewer.Close, row: row);
+        Button(Pin("B_WatchRestart", bar, Top, 200, 80, -215, -208), Sky, null, Caption("restart", "RESTART"), 30, viewer.Restart, row: row);
+        viewer.saveGif = Button(Pin("B_SaveGif", bar, Top, 200, 80, 0, -208), Green, null, Caption("watchSaveGif", "SAVE AS GIF"), 30, viewer.SaveGif, row: row);
+        Button(Pin("B_WatchClose", bar, Top, 200, 80, 215, -208), Berry, null, Caption("close", "CLOSE"), 30, viewer.Close, row: row);
+        viewer.gifLine = Label(Pin("txt_watchGif", bar, Top, 660, 48, 0, -284), null, "", 22, Color.White);
         viewer.Show();
         if (engine.GetService<UiSystem>() is { } ui) ui.Solo = canvas;
     }
@@ -98,6 +109,32 @@ public sealed class ReplayViewer : Behaviour
     {
         watch?.Restart();
         Show();
+    }
+
+    /// <summary>Asks the host to save the run as a GIF; without a window there is none to draw it in, and the line says so.</summary>
+    void SaveGif()
+    {
+        gifAsked = true;
+        if (Engine.GetService<IReplayGifs>() is { } gifs) gifs.Save(source, stage);
+        ShowGif();
+    }
+
+    /// <summary>The line about the GIF asked for, and the button held while one is being saved.</summary>
+    void ShowGif()
+    {
+        var gifs = Engine.GetService<IReplayGifs>();
+        var status = gifs?.Status ?? GifSave.None;
+        if (saveGif != null) saveGif.Interactable = gifs is null || status.State != GifSaveState.Saving;
+        if (gifLine == null || !gifAsked) return;
+        gifLine.text = gifs is null ? Caption("watchGifNeedsWindow", "Saving a GIF needs the game's window")
+            : status.State switch
+            {
+                GifSaveState.Saving => Caption("watchGifSaving", "Saving the GIF…"),
+                GifSaveState.Saved => Caption("watchGifSaved", "Saved to {0}").Replace("{0}", status.File, StringComparison.Ordinal),
+                GifSaveState.Failed => Caption("watchGifFailed", "The GIF was not saved: {0}").Replace("{0}", status.Reason, StringComparison.Ordinal),
+                _ => "",
+            };
+        gifLine.Color = status.State == GifSaveState.Failed || gifs is null ? Orange : Color.White;
     }
 
     /// <summary>Back to the card the viewer came from.</summary>
@@ -129,6 +166,7 @@ public sealed class ReplayViewer : Behaviour
 
     protected override void Update()
     {
+        ShowGif();
         if (backed) Close();
         else backed = Input.GetKeyUp(KeyCode.Back);
     }
