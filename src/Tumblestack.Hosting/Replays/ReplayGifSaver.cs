@@ -30,24 +30,27 @@ public sealed class ReplayGifSaver : IReplayGifs, IDisposable
     volatile GifSave status = GifSave.None;
     Task? saving;
 
-    ReplayGifSaver(Engine owner, ReplayWatch watch)
+    readonly Func<string> pictures;
+
+    ReplayGifSaver(Engine owner, ReplayWatch watch, Func<string> pictures)
     {
         this.owner = owner;
         this.watch = watch;
+        this.pictures = pictures;
     }
 
-    /// <summary>Gives <paramref name="owner"/>'s game a way to save the runs <paramref name="watch"/> plays as GIFs.</summary>
-    public static ReplayGifSaver Attach(Engine owner, ReplayWatch watch)
+    /// <summary>
+    /// Gives <paramref name="owner"/>'s game a way to save the runs <paramref name="watch"/> plays as GIFs, into
+    /// <paramref name="pictures"/> (null: the player's pictures folder, looked up at each save).
+    /// </summary>
+    public static ReplayGifSaver Attach(Engine owner, ReplayWatch watch, string? pictures = null)
     {
-        var saver = new ReplayGifSaver(owner, watch);
+        var saver = new ReplayGifSaver(owner, watch, pictures is null ? PicturesFolder.Find : () => pictures);
         owner.AddService<IReplayGifs>(saver);
         return saver;
     }
 
     public GifSave Status => status;
-
-    /// <summary>The clock the file's name reads (tests set it).</summary>
-    public Func<DateTime> Now { get; init; } = () => DateTime.Now;
 
     public GifSave Save(WatchSource source, int stage)
     {
@@ -55,7 +58,7 @@ public sealed class ReplayGifSaver : IReplayGifs, IDisposable
         if (watch.Launch(source, stage) is not { } launch)
             return status = new GifSave(GifSaveState.Failed, Reason: "there is no such run to save");
         string target;
-        try { target = Reserve(PicturesFolder.Find(), stage, Now()); }
+        try { target = Reserve(pictures(), stage, DateTime.Now); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return status = new GifSave(GifSaveState.Failed, Reason: $"the pictures folder cannot be written ({e.Message})");
@@ -206,6 +209,5 @@ public sealed class ReplayGifSaver : IReplayGifs, IDisposable
         quitting.Cancel();
         try { saving?.Wait(TimeSpan.FromSeconds(10)); }
         catch (AggregateException) { }
-        quitting.Dispose();
     }
 }

@@ -1,9 +1,13 @@
+using System.Text.Json.Nodes;
 using ImageMagick;
 using Tumblestack.Hosting.Replays;
 
 namespace Tumblestack.Tests.Window;
 
-/// <summary><c>export-replay</c>: the replay drawn by the game's own renderer in a hidden window, as an animated GIF.</summary>
+/// <summary>
+/// <c>export-replay</c>: the replay drawn by the game's own renderer in a hidden window, as an animated GIF; and the
+/// replay viewer's "Save as GIF", which runs it from the game's window.
+/// </summary>
 [LongRunning]
 public class ReplayExportTests
 {
@@ -40,5 +44,35 @@ public class ReplayExportTests
         // And each picture follows from the one before: the film moves.
         int moving = film.Zip(film.Skip(1), (a, b) => a.Compare(b, ErrorMetric.RootMeanSquared) > 0.001 ? 1 : 0).Sum();
         Assert.True(moving > film.Count / 3, $"only {moving} of {film.Count} pictures differ from the one before");
+    }
+
+    /// <summary>
+    /// In the window, stage 1 cleared with the sample throws, its run watched and "Save as GIF" pressed: the game goes
+    /// on drawing while the export runs beside it, the GIF (many pictures of the run) lands in the pictures folder the
+    /// run is given, under the stage's name, and the viewer's line says where.
+    /// </summary>
+    [WindowFact]
+    public void Save_as_gif_in_the_viewer_writes_the_watched_run_into_the_pictures_folder()
+    {
+        using var display = VirtualDisplay.Start();
+        using var dir = new TempDir();
+        var steps = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "samples", "throw.json")))!.AsArray();
+        steps.Add(new JsonObject { ["frame"] = 300, ["click"] = "B_WatchReplay" });
+        steps.Add(new JsonObject { ["frame"] = 330, ["click"] = "B_SaveGif" });
+        File.WriteAllText(dir.File("watch.json"), steps.ToJsonString());
+        var pictures = dir.File("Pictures");
+
+        var run = GameProcess.Run(["--data-dir", dir.File("data"), "--scene", "1", "--script", dir.File("watch.json"), "--frames", "2400",
+            "--state", dir.File("state.json")],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, [PicturesFolder.OverrideVariable] = pictures }, TimeSpan.FromSeconds(300));
+        Assert.True(run.ExitCode == 0, run.Stderr);
+
+        var gif = Assert.Single(Directory.GetFiles(pictures));
+        Assert.Matches(@"^Tumblestack stage 1 \d{4}-\d\d-\d\d \d\d-\d\d\.gif$", Path.GetFileName(gif));
+        var labels = JsonNode.Parse(File.ReadAllText(dir.File("state.json")))!["labels"]!;
+        Assert.Equal($"Saved to {gif}", (string?)labels["txt_watchGif"]);
+        using var film = new MagickImageCollection(gif);
+        Assert.InRange(film.Count, 60, 130);
+        Assert.Equal(0u, film[0].AnimationIterations);
     }
 }
