@@ -61,7 +61,7 @@ public sealed class GameRun : IDisposable
     internal ReplayWatch? Watch { get; }
 
     /// <summary>The game's way to save watched runs as GIFs: only a run with a window has one.</summary>
-    public ReplayGifSaver? Gifs { get; }
+    internal ReplayGifSaver? Gifs { get; }
 
     GameRun(DataFolderLock folderLock, Engine engine, GameLaunch launch)
     {

@@ -16,7 +16,7 @@ namespace Tumblestack.Hosting.Replays;
 /// (<see cref="PicturesFolder"/>) under a name of its own, reserved before the export so that no file is overwritten.
 /// A game that quits ends a save still running and leaves nothing of it behind.
 /// </summary>
-public sealed class ReplayGifSaver : IReplayGifs, IDisposable
+internal sealed class ReplayGifSaver : IReplayGifs, IDisposable
 {
     /// <summary>The longest an export may take before it is stopped.</summary>
     public static readonly TimeSpan MaxExportTime = TimeSpan.FromMinutes(5);
