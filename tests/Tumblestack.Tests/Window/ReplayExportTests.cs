@@ -62,7 +62,8 @@ public class ReplayExportTests
         File.WriteAllText(dir.File("watch.json"), steps.ToJsonString());
         var pictures = dir.File("Pictures");
 
-        var run = GameProcess.Run(["--data-dir", dir.File("data"), "--scene", "1", "--script", dir.File("watch.json"), "--frames", "2400",
+        // 60 s of window: the export beside it takes about 11 s on a quiet machine, a few times that under load.
+        var run = GameProcess.Run(["--data-dir", dir.File("data"), "--scene", "1", "--script", dir.File("watch.json"), "--frames", "1800",
             "--state", dir.File("state.json")],
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display, [PicturesFolder.OverrideVariable] = pictures }, TimeSpan.FromSeconds(300));
         Assert.True(run.ExitCode == 0, run.Stderr);
