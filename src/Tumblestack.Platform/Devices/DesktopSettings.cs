@@ -84,14 +84,26 @@ public sealed class DesktopSettings
     {
         var settings = Load(engine.Options.DataDir);
         engine.AddService(settings);
-        engine.StateProviders.Add(("desktop", () => new State(settings.Volume, settings.ReduceMotion, settings.FullScreen, settings.AimGuide,
-            settings.CanMarks, settings.TextSize, settings.MuteInBackground, FrameRateText(settings.FrameRate), settings.VSync)));
+        engine.StateProviders.Add(("desktop", settings.StateOf));
         return settings;
     }
 
-    /// <summary>What the state dump shows of them.</summary>
-    public sealed record State(float Volume, bool ReduceMotion, bool FullScreen, bool AimGuide, bool CanMarks, int TextSize,
-        bool MuteInBackground, string FrameRate, bool VSync);
+    /// <summary>
+    /// What the state dump shows of them, as a dictionary: the dump writes such plain shapes by hand, where a record
+    /// would cost a headless start the serializer's first use.
+    /// </summary>
+    Dictionary<string, object?> StateOf() => new()
+    {
+        ["Volume"] = Volume,
+        ["ReduceMotion"] = ReduceMotion,
+        ["FullScreen"] = FullScreen,
+        ["AimGuide"] = AimGuide,
+        ["CanMarks"] = CanMarks,
+        ["TextSize"] = TextSize,
+        ["MuteInBackground"] = MuteInBackground,
+        ["FrameRate"] = FrameRateText(FrameRate),
+        ["VSync"] = VSync,
+    };
 
     /// <summary>The frame rate as the file writes it: "30", "60" or "display".</summary>
     public static string FrameRateText(FrameRateCap cap) => cap switch { FrameRateCap.Sixty => "60", FrameRateCap.Display => "display", _ => "30" };
